@@ -1,0 +1,106 @@
+namespace Lowlight.Engine;
+
+/// <summary>Everything a run of the game is started with. Tests and the headless runner pass a manual clock.</summary>
+public sealed class HostOptions
+{
+    public IRealTimeSource RealTime { get; init; } = new ManualRealTime();
+    public ISceneSource? Scenes { get; init; }
+    /// <summary>The content folder's assets; null finds the default folder on first use.</summary>
+    public ContentLibrary? Content { get; init; }
+    public ILog Log { get; init; } = new ConsoleLog();
+    public IDevice Device { get; init; } = new NullDevice();
+    public IAudioOutput Audio { get; init; } = new SilentAudioOutput();
+    /// <summary>The preferences file; null keeps preferences in memory only.</summary>
+    public string? PreferencesPath { get; init; }
+    public int Seed { get; init; } = 1;
+    /// <summary>
+    /// When on, an exception thrown by a component is logged once and the game goes on; tests turn it off so a
+    /// fault fails the test that caused it.
+    /// </summary>
+    public bool CatchComponentErrors { get; init; } = true;
+}
+
+/// <summary>
+/// One run of the game: the clock, input, preferences and the other app-wide services, and the current scene.
+/// <see cref="Frame"/> runs one frame in the fixed order of the frame loop.
+/// </summary>
+public sealed class GameHost
+{
+    readonly HashSet<(Type, string)> reportedErrors = new();
+
+    public GameHost(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Log = Options.Log;
+        Device = Options.Device;
+        AudioOutput = Options.Audio;
+        Random = new SeededRandom(Options.Seed);
+        content = Options.Content;
+        Preferences = new Preferences(Options.PreferencesPath, Log);
+        Scenes = new SceneManager(this, Options.Scenes ?? new EmptySceneSource());
+        Clock.StartAt(Options.RealTime.Seconds);
+    }
+
+    ContentLibrary? content;
+
+    public HostOptions Options { get; }
+    public ContentLibrary Content => content ??= new ContentLibrary(ContentLibrary.FindDefaultRoot());
+    public FrameClock Clock { get; } = new();
+    public VirtualInput Input { get; } = new();
+    public Preferences Preferences { get; }
+    public SeededRandom Random { get; }
+    public IDevice Device { get; }
+    public IAudioOutput AudioOutput { get; }
+    public ILog Log { get; }
+    public AppSwitches Switches { get; } = new();
+    public SceneManager Scenes { get; }
+    /// <summary>What happened in the current frame, as short lowerCamelCase lines for the trace.</summary>
+    public FrameEvents Events { get; } = new();
+    public Scene Scene => Scenes.Current;
+    /// <summary>Set by a quit request; the window or runner ends the run after this frame.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Runs one frame at the real-time source's current reading.</summary>
+    public void Frame()
+    {
+        Events.Clear();
+        var steps = Clock.BeginFrame(Options.RealTime.Seconds);
+        var scene = Scenes.Current;
+
+        Input.BeginFrame();
+        PressRouter.Dispatch(scene, Input);
+
+        for (var i = 0; i < steps; i++)
+        {
+            Clock.InPhysicsStep = true;
+            try { scene.RunPhysicsStep(); }
+            finally { Clock.InPhysicsStep = false; }
+        }
+
+        scene.RunFrame();
+        scene.Animation.Evaluate(Clock.DeltaTime);
+        scene.Navigation.Step(Clock.DeltaTime);
+        scene.RunAfterFrame();
+        scene.Tweens.Step(Clock.RealDeltaTime);
+        scene.Audio.Step(Clock.RealDeltaTime);
+        scene.FlushDestroys();
+        Preferences.FlushIfChanged();
+        Scenes.ApplyPending();
+    }
+
+    /// <summary>The app went to the background or came back.</summary>
+    public void SetAppPaused(bool paused) => Scenes.Current.SendAppPause(paused);
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        Device.Quit();
+    }
+
+    internal void ReportComponentError(Component c, Exception e)
+    {
+        // One line per fault and place, so a fault repeated every frame does not flood the log.
+        if (reportedErrors.Add((c.GetType(), e.GetType().FullName + e.Message)))
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject?.Name}' failed: {e}");
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Lowlight.Engine;
+
+/// <summary>A straight beam between two world points (laser shots, laser fences).</summary>
+public sealed class LineRenderer : Component
+{
+    readonly Vector3[] points = new Vector3[2];
+
+    public Vector3 Color { get; set; } = new(1f, 0.1f, 0.1f);
+    public float Width { get; set; } = 0.05f;
+
+    public Vector3 GetPosition(int index) => points[index];
+    public void SetPosition(int index, Vector3 position) => points[index] = position;
+}

@@ -1,0 +1,84 @@
+namespace Lowlight.Engine;
+
+/// <summary>
+/// A piece of behaviour or engine state that belongs to one <see cref="SceneObject"/> for its whole life.
+/// </summary>
+/// <remarks>
+/// The engine calls a hook only on classes that override it; it keeps one list per hook, in creation order.
+/// The lifecycle, frame by frame:
+/// <list type="number">
+/// <item><c>OnCreate</c>: once, when the scene is loaded (after code defaults and the scene's values are set and
+/// references resolved) or at once when the object is spawned during play; only for components of active objects.
+/// All creation calls of a scene run before any other call of that scene. Their order among components is not defined.</item>
+/// <item><c>OnEnabled</c>: right after <c>OnCreate</c>, and each time the component or its object becomes enabled and active.
+/// <c>OnDisabled</c> each time it stops being so.</item>
+/// <item><c>OnStart</c>: once, just before the component's first <c>OnFrame</c>, if it is enabled then.</item>
+/// <item>Per frame: input is latched; physics steps run (<c>OnPhysicsStep</c>, bodies move, then the trigger calls
+/// <c>OnTriggerEnter/Stay/Leave</c>); then <c>OnStart</c>/<c>OnFrame</c>; the animators evaluate (state behaviours,
+/// <c>OnRootMotion</c>, <c>OnAnimatorIK</c>); navigation agents move; then <c>OnAfterFrame</c>, tweens, deferred destroys
+/// and a requested scene load.</item>
+/// <item><c>OnDestroyed</c>: when the object is destroyed, also when its scene is unloaded.</item>
+/// </list>
+/// Per-frame and physics calls go only to enabled components of active objects. Trigger, press, root-motion and IK
+/// calls go to the components of the object concerned while it is active. Within one kind of call the order is the
+/// creation order, so runs repeat exactly; game code must not rely on any order among components.
+/// </remarks>
+public abstract class Component
+{
+    bool enabled = true;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public Scene Scene => SceneObject.Scene;
+    public string Name => SceneObject.Name;
+    public string Tag => SceneObject.Tag;
+
+    internal ComponentHooks Hooks;
+    internal bool Created;
+    internal bool Started;
+    internal bool IsDestroyed;
+    /// <summary>Whether OnEnabled has been delivered without a matching OnDisabled.</summary>
+    internal bool EnabledDelivered;
+
+    /// <summary>A disabled component gets no per-frame or physics-step calls.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            SceneObject?.Scene.RefreshEnabledState(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Frame clock of the running game: frame time, time scale, real time.</summary>
+    protected FrameClock Time => Scene.Host.Clock;
+    protected VirtualInput Input => Scene.Host.Input;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>() where T : class => SceneObject.GetComponentInChildren<T>();
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerLeave(Collider other) { }
+    protected internal virtual void OnPress() { }
+    /// <summary>During the animator's IK pass, once per evaluation of each layer with IK on.</summary>
+    protected internal virtual void OnAnimatorIK(int layer) { }
+    /// <summary>During the animator's root-motion pass; a class that overrides it applies the motion itself.</summary>
+    protected internal virtual void OnRootMotion() { }
+    protected internal virtual void OnAppPause(bool paused) { }
+    protected internal virtual void OnDestroyed() { }
+
+    public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";
+}

@@ -1,0 +1,399 @@
+namespace Lowlight.Engine;
+
+/// <summary>
+/// The objects of one loaded scene, the engine's per-scene worlds (physics, navigation, animation, audio, tweens)
+/// and the per-hook call lists. Structural changes made during a frame (destroys) take effect at its end.
+/// </summary>
+public sealed partial class Scene
+{
+    readonly List<SceneObject> objects = new();
+    readonly List<Component> startList = new();
+    readonly List<Component> frameList = new();
+    readonly List<Component> physicsList = new();
+    readonly List<Component> afterFrameList = new();
+    readonly List<Component> appPauseList = new();
+    readonly List<Component> pendingCreate = new();
+    readonly List<SceneObject> pendingDestroy = new();
+    readonly List<Component> scratch = new();
+    int buildDepth;
+    bool anyDestroyed;
+
+    internal Scene(GameHost host, int buildIndex, string name)
+    {
+        Host = host;
+        BuildIndex = buildIndex;
+        Name = name;
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(this);
+        Tweens = new TweenSystem(this);
+    }
+
+    public GameHost Host { get; }
+    /// <summary>Index in the build list, or -1 for a scene loaded from a file outside it.</summary>
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public AnimationSystem Animation { get; }
+    public AudioSystem Audio { get; }
+    public TweenSystem Tweens { get; }
+
+    /// <summary>True once the scene's creation calls have run; later additions are created at once.</summary>
+    public bool IsLive { get; private set; }
+
+    // ---- building -------------------------------------------------------------------------
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        objects.Add(obj);
+        if (parent != null) obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        return obj;
+    }
+
+    /// <summary>
+    /// Holds creation calls back until the matching <see cref="EndBuild"/>, so that the components of an object tree
+    /// built together can find each other in their creation calls.
+    /// </summary>
+    public void BeginBuild() => buildDepth++;
+
+    public void EndBuild()
+    {
+        if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--buildDepth > 0) return;
+        if (!IsLive) return;
+        FlushPendingCreates();
+    }
+
+    /// <summary>Runs the creation calls of everything built so far; the scene is live from then on.</summary>
+    internal void GoLive()
+    {
+        IsLive = true;
+        FlushPendingCreates();
+    }
+
+    void FlushPendingCreates()
+    {
+        // Creation calls may spawn more objects; those join the same pass.
+        for (var i = 0; i < pendingCreate.Count; i++)
+        {
+            var c = pendingCreate[i];
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Create(c);
+        }
+        for (var i = 0; i < pendingCreate.Count; i++)
+            DeliverEnabled(pendingCreate[i]);
+        pendingCreate.Clear();
+    }
+
+    internal void Register(Component c)
+    {
+        c.Hooks = ComponentHookTable.For(c.GetType());
+        if ((c.Hooks & ComponentHooks.Start) != 0) startList.Add(c);
+        if ((c.Hooks & ComponentHooks.Frame) != 0) frameList.Add(c);
+        if ((c.Hooks & ComponentHooks.PhysicsStep) != 0) physicsList.Add(c);
+        if ((c.Hooks & ComponentHooks.AfterFrame) != 0) afterFrameList.Add(c);
+        if ((c.Hooks & ComponentHooks.AppPause) != 0) appPauseList.Add(c);
+
+        if (IsLive && buildDepth == 0)
+        {
+            if (c.SceneObject.ActiveInHierarchy)
+            {
+                Create(c);
+                DeliverEnabled(c);
+            }
+        }
+        else pendingCreate.Add(c);
+    }
+
+    void Create(Component c)
+    {
+        if (c.Created) return;
+        c.Created = true;
+        if ((c.Hooks & ComponentHooks.Create) != 0) Invoke(c, static x => x.OnCreate());
+    }
+
+    internal void OnActiveChanged(SceneObject obj)
+    {
+        if (!IsLive) return;
+        foreach (var c in obj.Components)
+        {
+            if (obj.ActiveInHierarchy)
+            {
+                if (buildDepth > 0) continue;
+                Create(c);
+                DeliverEnabled(c);
+            }
+            else DeliverDisabled(c);
+        }
+    }
+
+    internal void RefreshEnabledState(Component c)
+    {
+        if (!IsLive || !c.Created) return;
+        if (c.IsActiveAndEnabled) DeliverEnabled(c);
+        else DeliverDisabled(c);
+    }
+
+    void DeliverEnabled(Component c)
+    {
+        if (c.EnabledDelivered || !c.Created || !c.IsActiveAndEnabled) return;
+        c.EnabledDelivered = true;
+        if ((c.Hooks & ComponentHooks.Enabled) != 0) Invoke(c, static x => x.OnEnabled());
+    }
+
+    void DeliverDisabled(Component c)
+    {
+        if (!c.EnabledDelivered) return;
+        c.EnabledDelivered = false;
+        if ((c.Hooks & ComponentHooks.Disabled) != 0) Invoke(c, static x => x.OnDisabled());
+    }
+
+    // ---- look-ups ------------------------------------------------------------------------
+
+    /// <summary>An active object that carries exactly this tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var obj in objects)
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.Tag == tag) return obj;
+        return null;
+    }
+
+    /// <summary>Every active object that carries exactly this tag, in creation order.</summary>
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        FindAllWithTag(tag, found);
+        return found.ToArray();
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        foreach (var obj in objects)
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.Tag == tag) results.Add(obj);
+    }
+
+    /// <summary>The first object of that name; active ones only unless <paramref name="includeInactive"/>.</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var obj in objects)
+            if (obj.Name == name && !obj.IsDestroyed && (includeInactive || obj.ActiveInHierarchy)) return obj;
+        return null;
+    }
+
+    /// <summary>The first component of the kind on any active object.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var obj in objects)
+        {
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
+            var c = obj.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var obj in objects)
+        {
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
+            foreach (var c in obj.Components)
+                if (c is T t && !c.IsDestroyed) results.Add(t);
+        }
+    }
+
+    // ---- destroy and survive -------------------------------------------------------------
+
+    /// <summary>Destroys the object and its descendants at the end of the current frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || pendingDestroy.Contains(obj)) return;
+        pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Marks a root object to move along into every scene loaded later.</summary>
+    public void SurviveSceneLoads(SceneObject obj)
+    {
+        if (obj.Parent != null) obj.Transform.SetParent(null);
+        obj.SurvivesSceneLoads = true;
+    }
+
+    internal void FlushDestroys()
+    {
+        for (var i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+        pendingDestroy.Clear();
+        if (!anyDestroyed) return;
+        anyDestroyed = false;
+        objects.RemoveAll(static o => o.IsDestroyed);
+        RemoveDestroyed(startList);
+        RemoveDestroyed(frameList);
+        RemoveDestroyed(physicsList);
+        RemoveDestroyed(afterFrameList);
+        RemoveDestroyed(appPauseList);
+    }
+
+    static void RemoveDestroyed(List<Component> list) => list.RemoveAll(static c => c.IsDestroyed);
+
+    void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(obj.Transform.Children[i].SceneObject);
+        foreach (var c in obj.Components) DeliverDisabled(c);
+        foreach (var c in obj.Components)
+        {
+            if (c.Created && (c.Hooks & ComponentHooks.Destroyed) != 0) Invoke(c, static x => x.OnDestroyed());
+            c.IsDestroyed = true;
+        }
+        obj.IsDestroyed = true;
+        obj.Transform.SetParent(null, keepWorld: false);
+        anyDestroyed = true;
+    }
+
+    /// <summary>Unloads the scene: every object but the survivors is destroyed; survivors are handed back.</summary>
+    internal List<SceneObject> Unload()
+    {
+        var survivors = new List<SceneObject>();
+        foreach (var obj in objects)
+            if (obj.SurvivesSceneLoads && obj.Parent == null && !obj.IsDestroyed) survivors.Add(obj);
+        foreach (var obj in objects)
+            if (obj.Parent == null && !obj.SurvivesSceneLoads) DestroyNow(obj);
+        objects.Clear();
+        return survivors;
+    }
+
+    /// <summary>
+    /// Takes over an object tree that survived the load of this scene; it keeps its state and gets no creation or
+    /// enable calls again. (Survivors are screen-space objects: colliders and agents do not move between worlds.)
+    /// </summary>
+    internal void Adopt(SceneObject root)
+    {
+        root.Scene = this;
+        objects.Add(root);
+        foreach (var c in root.Components) Register(c);
+        foreach (var child in root.Transform.Children) Adopt(child.SceneObject);
+    }
+
+    // ---- the frame phases, called by the host ----------------------------------------------
+
+    internal void RunPhysicsStep()
+    {
+        var count = physicsList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = physicsList[i];
+            if (c.IsActiveAndEnabled) Invoke(c, static x => x.OnPhysicsStep());
+        }
+        Physics.Step(Host.Clock.FixedDeltaTime);
+    }
+
+    internal void RunFrame()
+    {
+        var starts = startList.Count;
+        var anyStarted = false;
+        for (var i = 0; i < starts; i++)
+        {
+            var c = startList[i];
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            anyStarted = true;
+            Invoke(c, static x => x.OnStart());
+        }
+        if (anyStarted) startList.RemoveAll(static c => c.Started);
+
+        var count = frameList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = frameList[i];
+            if (c.IsActiveAndEnabled) Invoke(c, static x => x.OnFrame());
+        }
+    }
+
+    internal void RunAfterFrame()
+    {
+        var count = afterFrameList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = afterFrameList[i];
+            if (c.IsActiveAndEnabled) Invoke(c, static x => x.OnAfterFrame());
+        }
+    }
+
+    internal void SendAppPause(bool paused)
+    {
+        scratch.Clear();
+        scratch.AddRange(appPauseList);
+        foreach (var c in scratch)
+            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+                try { c.OnAppPause(paused); } catch (Exception e) when (Host.Options.CatchComponentErrors) { Host.ReportComponentError(c, e); }
+    }
+
+    // ---- per-object calls (triggers, presses, animator passes) ---------------------------
+
+    public void SendTriggerEnter(SceneObject target, Collider other) => SendToObject(target, ComponentHooks.TriggerEnter, other);
+    public void SendTriggerStay(SceneObject target, Collider other) => SendToObject(target, ComponentHooks.TriggerStay, other);
+    public void SendTriggerLeave(SceneObject target, Collider other) => SendToObject(target, ComponentHooks.TriggerLeave, other);
+    public void SendPress(SceneObject target) => SendToObject(target, ComponentHooks.Press, null);
+
+    /// <summary>Calls every enabled root-motion handler on the object; false when the object has none.</summary>
+    public bool SendRootMotion(SceneObject target)
+    {
+        if (!ObjectHas(target, ComponentHooks.RootMotion)) return false;
+        SendToObject(target, ComponentHooks.RootMotion, null);
+        return true;
+    }
+
+    public void SendAnimatorIK(SceneObject target, int layer)
+    {
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Hooks & ComponentHooks.AnimatorIK) != 0 && c.IsActiveAndEnabled)
+                try { c.OnAnimatorIK(layer); } catch (Exception e) when (Host.Options.CatchComponentErrors) { Host.ReportComponentError(c, e); }
+        }
+    }
+
+    internal static bool ObjectHas(SceneObject target, ComponentHooks hook)
+    {
+        foreach (var c in target.Components)
+            if ((c.Hooks & hook) != 0 && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    void SendToObject(SceneObject target, ComponentHooks hook, Collider? other)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Hooks & hook) == 0 || c.IsDestroyed) continue;
+            // Trigger and press calls go to behaviours that are switched off too; per-frame work does not.
+            if (hook == ComponentHooks.RootMotion && !c.Enabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case ComponentHooks.TriggerEnter: c.OnTriggerEnter(other!); break;
+                    case ComponentHooks.TriggerStay: c.OnTriggerStay(other!); break;
+                    case ComponentHooks.TriggerLeave: c.OnTriggerLeave(other!); break;
+                    case ComponentHooks.Press: c.OnPress(); break;
+                    case ComponentHooks.RootMotion: c.OnRootMotion(); break;
+                }
+            }
+            catch (Exception e) when (Host.Options.CatchComponentErrors) { Host.ReportComponentError(c, e); }
+        }
+    }
+
+    void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) when (Host.Options.CatchComponentErrors) { Host.ReportComponentError(c, e); }
+    }
+}

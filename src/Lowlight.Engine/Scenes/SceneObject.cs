@@ -1,0 +1,128 @@
+namespace Lowlight.Engine;
+
+/// <summary>One object of a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
+public sealed class SceneObject
+{
+    public const string DefaultTag = "Untagged";
+
+    readonly List<Component> components = new();
+    bool activeSelf = true;
+    int layer;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public Scene Scene { get; internal set; }
+    public string Name { get; set; }
+    /// <summary>Exactly one tag; compared by exact, case-sensitive string equality.</summary>
+    public string Tag { get; set; } = DefaultTag;
+    public Transform Transform { get; }
+    public IReadOnlyList<Component> Components => components;
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Marked to move along to the next scene when another one is loaded.</summary>
+    public bool SurvivesSceneLoads { get; internal set; }
+
+    /// <summary>0..31; layer 2 is left out of ray casts and overlaps by default.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0..31");
+            layer = value;
+        }
+    }
+
+    public bool ActiveSelf => activeSelf;
+    /// <summary>Active itself and under active parents: only such objects get calls and are found by tag.</summary>
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    public SceneObject? Parent => Transform.Parent?.SceneObject;
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active) return;
+        activeSelf = active;
+        RefreshActive();
+    }
+
+    internal void OnParentChanged() => RefreshActive();
+
+    void RefreshActive()
+    {
+        var now = activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        if (now == ActiveInHierarchy) return;
+        ActiveInHierarchy = now;
+        Scene.OnActiveChanged(this);
+        foreach (var child in Transform.Children) child.SceneObject.RefreshActive();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject != null) throw new InvalidOperationException($"{component.GetType().Name} already belongs to '{component.SceneObject.Name}'");
+        component.SceneObject = this;
+        components.Add(component);
+        Scene.Register(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with every component of the kind on this object; no allocation.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    /// <summary>The first component of the kind on this object or a descendant, depth first, self first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The direct child of that name, active or not.</summary>
+    public SceneObject? FindChild(string childName) => Transform.Find(childName)?.SceneObject;
+
+    /// <summary>A descendant by a slash-separated path of child names ("Gun/Muzzle").</summary>
+    public SceneObject? FindPath(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            current = current.FindChild(part);
+            if (current == null) return null;
+        }
+        return current;
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    public override string ToString() => Name;
+}
