@@ -56,6 +56,8 @@ public sealed class GameHost
     public SceneManager Scenes { get; }
     /// <summary>What happened in the current frame, as short lowerCamelCase lines for the trace.</summary>
     public FrameEvents Events { get; } = new();
+    /// <summary>What the headless trace writes about the game, beside the frame, scene, time scale and events.</summary>
+    public TraceContributors Trace { get; } = new();
     public Scene Scene => Scenes.Current;
     /// <summary>Set by a quit request; the window or runner ends the run after this frame.</summary>
     public bool QuitRequested { get; internal set; }

@@ -1,0 +1,12 @@
+using Lowlight.Engine;
+
+namespace Lowlight.Game;
+
+/// <summary>Plugs the game into a freshly made host: its component types, trace keys and asset kinds.</summary>
+public static class GameModule
+{
+    public static void Install(GameHost host)
+    {
+        TypeCatalog.AddAssembly(typeof(GameModule).Assembly);
+    }
+}
