@@ -111,14 +111,14 @@ public sealed partial class Scene
 
     void Create(Component c)
     {
-        if (c.Created) return;
+        if (c.Created || c.IsDestroyed) return;
         c.Created = true;
         if ((c.Hooks & ComponentHooks.Create) != 0) Invoke(c, static x => x.OnCreate());
     }
 
     internal void OnActiveChanged(SceneObject obj)
     {
-        if (!IsLive) return;
+        if (!IsLive || obj.IsDestroyed) return;
         foreach (var c in obj.Components)
         {
             if (obj.ActiveInHierarchy)
