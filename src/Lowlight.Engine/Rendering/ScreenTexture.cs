@@ -12,7 +12,8 @@ public sealed class ScreenTexture : Component
     public string Texture { get; set; } = "white";
     /// <summary>Red, green, blue, alpha, each 0..1.</summary>
     public Vector4 Color { get; set; } = Vector4.One;
-    public PixelRect PixelInset { get; set; }
+    /// <summary>Where it is drawn, in screen pixels from the top left.</summary>
+    public PixelRect PixelRect { get; set; }
 
     public float Alpha
     {
