@@ -81,7 +81,7 @@ public sealed class CameraTests
         protected internal override void OnPress() => Presses++;
     }
 
-    [Fact(Skip = "needs the physics ray cast, which lands on the physics branch")]
+    [Fact]
     public void A_press_reaches_the_object_whose_collider_is_under_the_pointer()
     {
         PressCounter button = null!;
