@@ -97,3 +97,24 @@ public sealed class AnimatorByNameTests
         Assert.Contains(problem, e.Problem);
     }
 }
+
+public sealed class AssetCheckTests
+{
+    [Fact]
+    public void The_shipped_controllers_sounds_and_materials_pass_the_content_check() =>
+        Assert.Empty(AssetCheck.Run(TestContent.Library()));
+
+    [Fact]
+    public void A_scene_animator_with_a_missing_controller_or_child_is_reported()
+    {
+        var host = new GameHost(new HostOptions { Content = TestContent.Library(), Log = new MemoryLog() });
+        var scene = new Scene(host, 0, "check");
+        scene.CreateObject("gate").AddComponent<Animator>().Controller = "gate";
+        scene.CreateObject("door").AddComponent<Animator>().Controller = "door";
+        var problems = new List<string>();
+        AssetCheck.CheckScene(scene, "scene 0", problems);
+        Assert.Equal(3, problems.Count);
+        Assert.Contains("no animator controller named 'gate'", problems[0]);
+        Assert.Contains("'panel_left'", problems[1]);
+    }
+}
