@@ -72,8 +72,7 @@ public sealed partial class Animator
         layer.CurrentLength = StateLength(layer, layer.Current, layer.CurrentWeights);
         layer.PreviousTime = layer.Time;
         layer.Time += seconds * states[layer.Current].Speed / layer.CurrentLength;
-        var wasInTransition = layer.Next >= 0;
-        if (wasInTransition)
+        if (layer.Next >= 0)
         {
             layer.NextLength = StateLength(layer, layer.Next, layer.NextWeights);
             layer.NextTime += seconds * states[layer.Next].Speed / layer.NextLength;
@@ -86,9 +85,9 @@ public sealed partial class Animator
             if (transition != null) StartTransition(index, layer, transition);
         }
 
-        // States entered in this evaluation get their first update in the next one.
-        if (layer.Next < 0 || wasInTransition) CallUpdate(index, layer, layer.Current, layer.CurrentInfo());
-        if (layer.Next >= 0 && wasInTransition) CallUpdate(index, layer, layer.Next, layer.NextInfo());
+        // Every state that plays gets one update per evaluation, after its enter call when it started in this one.
+        CallUpdate(index, layer, layer.Current, layer.CurrentInfo());
+        if (layer.Next >= 0) CallUpdate(index, layer, layer.Next, layer.NextInfo());
         UpdatePose(layer);
     }
 
