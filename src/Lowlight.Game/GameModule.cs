@@ -8,5 +8,6 @@ public static class GameModule
     public static void Install(GameHost host)
     {
         TypeCatalog.AddAssembly(typeof(GameModule).Assembly);
+        host.Trace.Add(new LevelCoreTrace());
     }
 }

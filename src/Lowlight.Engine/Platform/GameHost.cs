@@ -53,6 +53,8 @@ public sealed class GameHost
     public IAudioOutput AudioOutput { get; }
     public ILog Log { get; }
     public AppSwitches Switches { get; } = new();
+    /// <summary>The view's size in pixels, for screen-space drawing.</summary>
+    public ScreenSize Screen { get; } = new();
     public SceneManager Scenes { get; }
     /// <summary>What happened in the current frame, as short lowerCamelCase lines for the trace.</summary>
     public FrameEvents Events { get; } = new();
