@@ -13,6 +13,8 @@ public sealed class TestLevel
     public int Sirens { get; init; } = 2;
     /// <summary>The player carries <see cref="PlayerMovement1"/> (with the weapon) instead of <see cref="PlayerMovement"/>.</summary>
     public bool Weapon { get; init; }
+    /// <summary>The player carries neither controller: health only.</summary>
+    public bool NoController { get; init; }
     public bool Player { get; init; } = true;
     public bool Camera { get; init; }
     public Vector3 PlayerPosition { get; init; }
@@ -87,7 +89,8 @@ public sealed class TestLevel
         var footsteps = player.AddComponent<AudioSource>();
         footsteps.Clip = Clip("footsteps");
         footsteps.Loop = true;
-        if (Weapon)
+        if (NoController) { }
+        else if (Weapon)
         {
             var controller = player.AddComponent<PlayerMovement1>();
             controller.shoutingClip = Clip("shout");
