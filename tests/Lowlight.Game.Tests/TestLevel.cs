@@ -89,14 +89,13 @@ public sealed class TestLevel
         var footsteps = player.AddComponent<AudioSource>();
         footsteps.Clip = Clip("footsteps");
         footsteps.Loop = true;
-        if (NoController) { }
-        else if (Weapon)
+        if (Weapon && !NoController)
         {
             var controller = player.AddComponent<PlayerMovement1>();
             controller.shoutingClip = Clip("shout");
             controller.laserShotClip = Clip("laser_shot");
         }
-        else player.AddComponent<PlayerMovement>().shoutingClip = Clip("shout");
+        else if (!NoController) player.AddComponent<PlayerMovement>().shoutingClip = Clip("shout");
         player.AddComponent<PlayerHealth>().deathClip = Clip("death");
 
         var gun = scene.CreateObject("gun", player);
