@@ -17,4 +17,7 @@ public sealed class CharacterBody : Component
 
     /// <summary>Adds a world displacement that the next physics step carries out, with collisions.</summary>
     public void AddMotion(Vector3 worldDelta) => Transform.Position += worldDelta;
+
+    /// <summary>Adds a world turn (the animation's root rotation) that the body carries out with its next move.</summary>
+    public void AddRotation(Quaternion worldDelta) => Transform.Rotation = Quaternion.Normalize(worldDelta * Transform.Rotation);
 }
