@@ -18,6 +18,8 @@ public sealed class TestLevel
     public bool Player { get; init; } = true;
     public bool Camera { get; init; }
     public Vector3 PlayerPosition { get; init; }
+    /// <summary>Plays this controller on the player instead of content's "player".</summary>
+    public AnimatorController? PlayerAnimator { get; init; }
     public Vector3 CameraPosition { get; init; } = new(0f, 10f, -10f);
     /// <summary>Runs last, on the built scene, before it goes live: extra walls, changed fields.</summary>
     public Action<Scene>? Extra { get; init; }
@@ -85,7 +87,9 @@ public sealed class TestLevel
         player.Transform.Position = PlayerPosition;
         player.AddComponent<CapsuleCollider>();
         player.AddComponent<CharacterBody>();
-        player.AddComponent<Animator>().Controller = "player";
+        var animator = player.AddComponent<Animator>();
+        animator.Controller = "player";
+        if (PlayerAnimator != null) animator.ControllerAsset = PlayerAnimator;
         var footsteps = player.AddComponent<AudioSource>();
         footsteps.Clip = Clip("footsteps");
         footsteps.Loop = true;

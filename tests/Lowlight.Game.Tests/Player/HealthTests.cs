@@ -160,4 +160,34 @@ public class HealthTests
         game.Step(3);
         Assert.Single(game.Events, "playerDied");
     }
+
+    [Fact]
+    public void Dead_stays_true_from_the_dying_frame_until_the_base_layer_is_in_Dying_and_Speed_is_held_at_0()
+    {
+        var game = Level();
+        PastStartFade(game);
+        var anim = game.WithTag<Animator>(Tags.player);
+        var ids = game.WithTag<HashIDs>(Tags.gameController);
+        game.Hold(InputNames.Vertical, 1f);
+        game.Step(30);
+
+        Health(game).TakeDamage(100f);
+        game.Step();
+        Assert.True(anim.GetBool(ids.deadBool));
+
+        var frames = 0;
+        while (anim.GetCurrentStateId(0) != ids.dyingState && frames++ < 120)
+        {
+            game.Step();
+            Assert.True(anim.GetBool(ids.deadBool));
+            Assert.Equal(0f, anim.GetFloat(ids.speedFloat));
+        }
+        Assert.Equal(ids.dyingState, anim.GetCurrentStateId(0));
+
+        game.Step(); // the first frame call that sees the dying state
+        Assert.False(anim.GetBool(ids.deadBool));
+        game.Step(60);
+        Assert.False(anim.GetBool(ids.deadBool));
+        Assert.Equal(ids.dyingState, anim.GetCurrentStateId(0));
+    }
 }
