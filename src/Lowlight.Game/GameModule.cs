@@ -9,5 +9,6 @@ public static class GameModule
     {
         TypeCatalog.AddAssembly(typeof(GameModule).Assembly);
         host.Trace.Add(new LevelCoreTrace());
+        host.Trace.Add(new EnemiesTrace());
     }
 }
