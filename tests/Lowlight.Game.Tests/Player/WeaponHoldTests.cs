@@ -97,6 +97,20 @@ public class WeaponHoldTests
     }
 
     [Fact]
+    public void A_target_on_the_player_s_own_spot_gives_no_direction_and_keeps_the_facing()
+    {
+        var target = game.Object("target");
+        Player.Rotation = MathUtil.LookRotation(Vector3.UnitX);
+        target.Transform.Position = Player.Position;
+        StartWeaponAnimation();
+        var start = Player.Rotation;
+
+        for (var i = 0; i < 20; i++) StepWithTarget(target);
+
+        Assert.Equal(start, Player.Rotation);
+    }
+
+    [Fact]
     public void A_destroyed_target_is_no_target()
     {
         var target = game.Object("target");
