@@ -3,22 +3,154 @@ using System.Numerics;
 namespace Lowlight.Engine;
 
 /// <summary>The navigation mesh of one scene and the agents that walk it.</summary>
+/// <remarks>
+/// The mesh is baked at first use, from the scene's <see cref="NavFloor"/> rectangles and its static solid colliders
+/// (see <see cref="Collider"/>): trigger volumes, colliders of moving objects (bodies, agents, anything under a
+/// <see cref="KinematicBody"/>, such as door panels) and colliders under a <see cref="NavIgnore"/> are not obstacles.
+/// Each agent radius gets its own bake. A change of floors or static colliders rebakes at the next use.
+/// A doorway lets an agent through when its clear width exceeds twice the agent radius plus a cell.
+/// </remarks>
 public sealed class NavigationWorld
 {
+    public const float DefaultAgentRadius = 0.4f;
+
+    readonly List<NavFloor> floors = new();
+    readonly List<NavAgent> agents = new();
+    readonly List<NavGrid.FloorRect> floorRects = new();
+    readonly List<ShapeData> obstacles = new();
+    readonly Dictionary<float, NavPathfinder> meshes = new();
+    int floorVersion;
+    int bakedFloorVersion = -1;
+    int bakedStaticVersion = -1;
+    bool warnedNoFloor;
+    float cellSize = 0.25f;
+
     internal NavigationWorld(Scene scene) => Scene = scene;
 
     public Scene Scene { get; }
 
-    /// <summary>Computes a path of straight corners between two points; false when no path exists.</summary>
-    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    /// <summary>Edge length of the mesh's cells in world units; a change rebakes.</summary>
+    public float CellSize
     {
-        path.Clear();
+        get => cellSize;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "a cell size is above 0");
+            cellSize = value;
+            floorVersion++;
+        }
+    }
+
+    internal void AddFloor(NavFloor floor)
+    {
+        if (!floors.Contains(floor)) floors.Add(floor);
+        floorVersion++;
+    }
+
+    internal void RemoveFloor(NavFloor floor)
+    {
+        if (floors.Remove(floor)) floorVersion++;
+    }
+
+    internal void AddAgent(NavAgent agent)
+    {
+        if (!agents.Contains(agent)) agents.Add(agent);
+    }
+
+    internal void RemoveAgent(NavAgent agent) => agents.Remove(agent);
+
+    /// <summary>Computes a path of straight corners between two points; false when no path exists.</summary>
+    /// <remarks>
+    /// The corners run from the start (taken onto the mesh) to the end. An end off the mesh is taken to the nearest
+    /// walkable point, an unreachable one to the nearest point reachable from the start (<see cref="NavPath.IsPartial"/>).
+    /// False only when the scene has no walkable floor.
+    /// </remarks>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => CalculatePath(from, to, path, DefaultAgentRadius);
+
+    /// <summary>As <see cref="CalculatePath(Vector3, Vector3, NavPath)"/>, for an agent of the given radius.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path, float agentRadius)
+    {
+        var mesh = MeshFor(agentRadius);
+        if (mesh == null)
+        {
+            path.Clear();
+            return false;
+        }
+        return mesh.FindPath(from, to, path);
+    }
+
+    /// <summary>The walkable point nearest to <paramref name="point"/>, for an agent of the given radius.</summary>
+    public bool TryGetNearestWalkable(Vector3 point, out Vector3 nearest, float agentRadius = DefaultAgentRadius)
+    {
+        nearest = default;
+        var mesh = MeshFor(agentRadius);
+        return mesh != null && mesh.Grid.TryNearest(point, 0, out nearest, out _);
+    }
+
+    /// <summary>Whether the straight line between two points stays on the mesh.</summary>
+    public bool HasStraightPath(Vector3 from, Vector3 to, float agentRadius = DefaultAgentRadius)
+    {
+        var mesh = MeshFor(agentRadius);
+        return mesh != null && mesh.Grid.LineOfSight(from, to);
+    }
+
+    /// <summary>Forgets every baked mesh; the next use bakes again.</summary>
+    internal void DropMeshes() => meshes.Clear();
+
+    internal NavPathfinder? MeshFor(float agentRadius)
+    {
+        var physics = Scene.Physics;
+        if (bakedFloorVersion != floorVersion || bakedStaticVersion != physics.StaticVersion)
+        {
+            meshes.Clear();
+            bakedFloorVersion = floorVersion;
+            bakedStaticVersion = physics.StaticVersion;
+        }
+        if (meshes.TryGetValue(agentRadius, out var mesh)) return mesh;
+        if (floors.Count == 0)
+        {
+            if (!warnedNoFloor)
+            {
+                warnedNoFloor = true;
+                Scene.Host.Log.Warn($"scene '{Scene.Name}' has no NavFloor: navigation agents have nowhere to walk");
+            }
+            return null;
+        }
+        mesh = new NavPathfinder(Bake(agentRadius));
+        meshes[agentRadius] = mesh;
+        return mesh;
+    }
+
+    NavGrid Bake(float agentRadius)
+    {
+        floorRects.Clear();
+        foreach (var floor in floors)
+            if (floor.TryGetRectangle(out var center, out var ax, out var az, out var half))
+                floorRects.Add(new NavGrid.FloorRect(center, ax, az, half));
+        obstacles.Clear();
+        var solids = Scene.Physics.StaticSolids;
+        solids.EnsureBuilt();
+        foreach (var c in solids.Members)
+            if (c.InWorld && !Ignored(c.SceneObject)) obstacles.Add(ShapeData.Of(c));
+        return NavGrid.Bake(floorRects, obstacles, agentRadius, cellSize);
+    }
+
+    static bool Ignored(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<NavIgnore>() != null) return true;
         return false;
     }
 
     /// <summary>Each frame: agents move by their velocity and stay on the mesh.</summary>
     internal void Step(float frameSeconds)
     {
+        if (!(frameSeconds > 0f)) return;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var agent = agents[i];
+            if (agent.IsActiveAndEnabled) agent.Advance(frameSeconds);
+        }
     }
 }
 
@@ -29,7 +161,25 @@ public sealed class NavPath
 
     public IReadOnlyList<Vector3> Corners => corners;
     public int CornerCount => corners.Count;
+    /// <summary>The target could not be reached; the path ends at the nearest point that can.</summary>
+    public bool IsPartial { get; internal set; }
 
-    internal void Clear() => corners.Clear();
+    /// <summary>The length along the corners.</summary>
+    public float Length
+    {
+        get
+        {
+            var length = 0f;
+            for (var i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+            return length;
+        }
+    }
+
+    internal void Clear()
+    {
+        corners.Clear();
+        IsPartial = false;
+    }
+
     internal void Add(Vector3 corner) => corners.Add(corner);
 }

@@ -2,34 +2,97 @@ using System.Numerics;
 
 namespace Lowlight.Engine;
 
-/// <summary>A collision shape on its object. A trigger volume reports overlaps instead of blocking.</summary>
+/// <summary>
+/// A collision shape on its object. A trigger volume reports overlaps instead of blocking.
+/// </summary>
+/// <remarks>
+/// A collider takes part in the scene's physics while it is enabled and its object is active. It counts as moving
+/// when its object or an ancestor carries a <see cref="CharacterBody"/>, a <see cref="NavAgent"/> or a
+/// <see cref="KinematicBody"/>; moving colliders are followed every physics step, all others are static: they are
+/// expected to stay where the scene put them, and they are the obstacles the navigation mesh is baked from.
+/// Shape values (centre, size, radius, height) are in the object's local units and scaled by its transform.
+/// </remarks>
 public abstract class Collider : Component
 {
+    Vector3 center;
+    bool isTrigger;
+
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     /// <summary>A trigger volume: never blocks, never hit by queries, reports enter/stay/leave to its object.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; SetsChanged(); } }
     public int Layer => SceneObject.Layer;
+
+    /// <summary>Creation order within the scene's physics: the stable order of overlaps and trigger calls.</summary>
+    internal int Serial;
+    /// <summary>Registered with the physics world and switched on.</summary>
+    internal bool InWorld;
+    internal bool IsMoving;
+    /// <summary>The object carrying the body, agent or kinematic marker this collider moves with; null when static.</summary>
+    internal SceneObject? Owner;
+    /// <summary>The world shape: refreshed every step for moving colliders, at grid build for static ones.</summary>
+    internal ShapeData Shape;
+    internal int GridIndex = -1;
+    internal bool InGrid;
+    internal bool GridIsTrigger;
+    /// <summary>Keys of the trigger pairs this collider is in now (entered and not yet left).</summary>
+    internal List<long>? LivePairs;
+    internal long PoseKey = long.MinValue;
+    internal Transform? PoseParent;
+    internal int ShapeVersion;
+
+    protected internal override void OnEnabled() => Scene.Physics.Register(this);
+    protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
+    protected internal override void OnDestroyed() => Scene.Physics.Forget(this);
+
+    protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        if (InWorld && !IsMoving) SceneObject.Scene.Physics.StaticShapeChanged();
+    }
+
+    void SetsChanged()
+    {
+        if (SceneObject == null || !InWorld) return;
+        Scene.Physics.Reclassify(this);
+    }
 }
 
 public sealed class BoxCollider : Collider
 {
+    Vector3 size = Vector3.One;
+
     /// <summary>Full edge lengths in local space, scaled by the object's scale.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 }
 
 public sealed class SphereCollider : Collider
 {
+    float radius = 0.5f;
+
     /// <summary>Radius in local units, scaled by the largest axis of the object's scale.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 }
 
 /// <summary>An upright capsule (along the local y axis).</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    /// <summary>Full height, end cap to end cap.</summary>
-    public float Height { get; set; } = 2f;
+    float radius = 0.5f;
+    float height = 2f;
+
+    /// <summary>Radius in local units, scaled by the larger of the object's x and z scale.</summary>
+    public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+    /// <summary>Full height, end cap to end cap, scaled by the object's y scale.</summary>
+    public float Height { get => height; set { height = value; ShapeChanged(); } }
+}
+
+/// <summary>
+/// Marks an object (and everything below it) as moved by script or animation: a lift car, a door panel. Its colliders
+/// are followed every physics step, take part in trigger calls and are not baked into the navigation mesh.
+/// </summary>
+public sealed class KinematicBody : Component
+{
+    protected internal override void OnEnabled() => Scene.Physics.ReclassifyBelow(SceneObject);
 }
 
 /// <summary>The first thing a ray met.</summary>

@@ -4,22 +4,177 @@ namespace Lowlight.Engine;
 
 /// <summary>
 /// The colliders of one scene: ray casts, sphere overlaps, trigger calls and the movement of character bodies.
-/// Queries ignore trigger volumes; the default mask takes every layer but 2 ("IgnoreRaycast").
+/// Queries ignore trigger volumes; the default mask takes every layer but 2 ("IgnoreRaycast"). Queries allocate
+/// nothing: overlaps fill the caller's list, and a ray's hit comes back by value.
 /// </summary>
+/// <remarks>
+/// Static colliders sit in a uniform grid built at the first query or step (and rebuilt when static colliders are
+/// added or removed later); moving colliders (see <see cref="Collider"/>) are kept in a short list and re-read from
+/// their transforms whenever those have changed.
+/// </remarks>
 public sealed class PhysicsWorld
 {
     public const int IgnoreRaycastLayer = 2;
     public const int DefaultMask = ~(1 << IgnoreRaycastLayer);
 
-    internal PhysicsWorld(Scene scene) => Scene = scene;
+    readonly StaticGrid solids = new();
+    readonly StaticGrid triggers = new();
+    readonly List<Collider> moving = new();
+    readonly List<CharacterBody> bodies = new();
+    readonly TriggerTracker tracker;
+    int nextSerial = 1;
+
+    /// <summary>Scratch lists of the body sweep, kept so that a step allocates nothing.</summary>
+    internal readonly List<int> SweepStatics = new();
+    internal readonly List<Collider> SweepMovers = new();
+
+    internal PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        tracker = new TriggerTracker(this);
+    }
 
     public Scene Scene { get; }
 
+    /// <summary>Changes whenever the set or shape of static solid colliders changes; the navigation mesh rebakes on it.</summary>
+    internal int StaticVersion { get; private set; }
+
+    internal StaticGrid StaticSolids => solids;
+    internal StaticGrid StaticTriggers => triggers;
+    internal List<Collider> Moving => moving;
+
+    // ---- registration ---------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.InWorld) return;
+        if (c.Serial == 0) c.Serial = nextSerial++;
+        Classify(c);
+        c.InWorld = true;
+        if (c.IsMoving)
+        {
+            moving.Add(c);
+            c.PoseKey = long.MinValue;
+        }
+        else
+        {
+            if (c.InGrid && c.GridIsTrigger != c.IsTrigger) LeaveGrid(c);
+            if (!c.InGrid)
+            {
+                SetFor(c).Add(c);
+                c.InGrid = true;
+                c.GridIsTrigger = c.IsTrigger;
+            }
+            if (!c.IsTrigger) StaticVersion++;
+        }
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.InWorld) return;
+        c.InWorld = false;
+        if (c.IsMoving) moving.Remove(c);
+        else if (!c.IsTrigger) StaticVersion++;
+        tracker.Drop(c);
+    }
+
+    /// <summary>A destroyed collider leaves the static grid for good.</summary>
+    internal void Forget(Collider c)
+    {
+        Unregister(c);
+        if (c.InGrid) LeaveGrid(c);
+    }
+
+    void LeaveGrid(Collider c)
+    {
+        (c.GridIsTrigger ? triggers : solids).Remove(c);
+        c.InGrid = false;
+        c.GridIndex = -1;
+    }
+
+    StaticGrid SetFor(Collider c) => c.IsTrigger ? triggers : solids;
+
+    void Classify(Collider c)
+    {
+        c.Owner = null;
+        for (var obj = c.SceneObject; obj != null; obj = obj.Parent)
+        {
+            if (obj.GetComponent<CharacterBody>() != null || obj.GetComponent<NavAgent>() != null || obj.GetComponent<KinematicBody>() != null)
+            {
+                c.Owner = obj;
+                break;
+            }
+        }
+        c.IsMoving = c.Owner != null;
+    }
+
+    /// <summary>Moves a registered collider between the static and moving sets after its trigger flag or ancestry changed.</summary>
+    internal void Reclassify(Collider c)
+    {
+        if (!c.InWorld) return;
+        if (c.IsMoving) moving.Remove(c);
+        else
+        {
+            LeaveGrid(c);
+            StaticVersion++;
+        }
+        c.InWorld = false;
+        Register(c);
+    }
+
+    /// <summary>A body, agent or kinematic marker arrived: the colliders on and below its object now move with it.</summary>
+    internal void ReclassifyBelow(SceneObject root)
+    {
+        foreach (var component in root.Components)
+            if (component is Collider c && c.InWorld && !c.IsMoving) Reclassify(c);
+        foreach (var child in root.Transform.Children) ReclassifyBelow(child.SceneObject);
+    }
+
+    internal void StaticShapeChanged()
+    {
+        solids.MarkDirty();
+        triggers.MarkDirty();
+        StaticVersion++;
+    }
+
+    internal void AddBody(CharacterBody body)
+    {
+        if (!bodies.Contains(body)) bodies.Add(body);
+        ReclassifyBelow(body.SceneObject);
+    }
+
+    internal void RemoveBody(CharacterBody body) => bodies.Remove(body);
+
+    // ---- queries --------------------------------------------------------------------------
+
     /// <summary>The first non-trigger collider on the ray within <paramref name="maxDistance"/>, on the mask's layers.</summary>
+    /// <remarks>A collider that the ray starts inside is not hit; the ray goes on to whatever lies beyond it.</remarks>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultMask)
     {
         hit = default;
-        return false;
+        var lengthSquared = direction.LengthSquared();
+        if (!(lengthSquared > 0f) || !(maxDistance >= 0f)) return false;
+        var unit = direction / MathF.Sqrt(lengthSquared);
+
+        var best = maxDistance;
+        var normal = Vector3.Zero;
+        Collider? found = null;
+        solids.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var c = moving[i];
+            if (c.IsTrigger || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            RefreshPose(c);
+            if (ShapeTests.Raycast(c.Shape, origin, unit, best, out var d, out var n) && d < best)
+            {
+                best = d;
+                normal = n;
+                found = c;
+            }
+        }
+        if (found == null) return false;
+        hit = new RaycastHit { Collider = found, Distance = best, Normal = normal, Point = origin + unit * best };
+        return true;
     }
 
     /// <summary>
@@ -29,11 +184,66 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = DefaultMask)
     {
         results.Clear();
-        return 0;
+        if (!(radius >= 0f)) return 0;
+        solids.OverlapSphere(center, radius, layerMask, results);
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var c = moving[i];
+            if (c.IsTrigger || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            RefreshPose(c);
+            if (ShapeTests.OverlapsSphere(c.Shape, center, radius)) results.Add(c);
+        }
+        SortBySerial(results);
+        return results.Count;
     }
+
+    static void SortBySerial(List<Collider> list)
+    {
+        // Insertion sort: the lists are short and mostly in order already, and it allocates nothing.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Serial > item.Serial)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    // ---- the physics step -----------------------------------------------------------------
 
     /// <summary>One fixed physics step: bodies move (rotation, root motion, collisions), then trigger calls.</summary>
     internal void Step(float stepSeconds)
     {
+        solids.EnsureBuilt();
+        triggers.EnsureBuilt();
+        RefreshMoving();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.IsActiveAndEnabled) body.RunStep(this);
+        }
+        RefreshMoving();
+        tracker.Step();
+    }
+
+    void RefreshMoving()
+    {
+        for (var i = 0; i < moving.Count; i++) RefreshPose(moving[i]);
+    }
+
+    /// <summary>Re-reads a moving collider's world shape when its transform chain or shape values changed.</summary>
+    internal static void RefreshPose(Collider c)
+    {
+        long key = c.ShapeVersion;
+        var t = c.Transform;
+        for (var p = t; p != null; p = p.Parent) key = key * 31 + p.Version;
+        if (key == c.PoseKey && t.Parent == c.PoseParent) return;
+        c.PoseKey = key;
+        c.PoseParent = t.Parent;
+        c.Shape = ShapeData.Of(c);
     }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Text.Json;
+using Lowlight.Engine;
+
+namespace Lowlight.Bench.Physics;
+
+/// <summary>
+/// The shared benchmark level (300 static boxes on a 40 x 40 floor, with its rays, overlaps and path queries), built
+/// into a live scene exactly as the file gives it.
+/// </summary>
+public sealed class BenchLevel
+{
+    public const string FileName = "level300.json";
+
+    public readonly record struct Ray(Vector3 Origin, Vector3 Direction, float Length);
+    public readonly record struct Overlap(Vector3 Center, float Radius);
+    public readonly record struct PathQuery(Vector3 Start, Vector3 End);
+
+    public required GameHost Host { get; init; }
+    public required Ray[] Rays { get; init; }
+    public required Overlap[] Overlaps { get; init; }
+    public required PathQuery[] Paths { get; init; }
+    public required float AgentRadius { get; init; }
+    public Scene Scene => Host.Scene;
+
+    /// <summary>The file at /work/shared/bench, or in shared/bench beside the repository (found upwards from here).</summary>
+    public static string FindFile()
+    {
+        var absolute = Path.Combine("/work/shared/bench", FileName);
+        if (File.Exists(absolute)) return absolute;
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                if (!File.Exists(Path.Combine(dir.FullName, "Lowlight.sln"))) continue;
+                var candidate = Path.Combine(dir.FullName, "..", "shared", "bench", FileName);
+                if (File.Exists(candidate)) return Path.GetFullPath(candidate);
+            }
+        throw new FileNotFoundException($"{FileName} not found in /work/shared/bench nor in ../shared/bench beside the repository");
+    }
+
+    public static BenchLevel Load()
+    {
+        var file = FindFile();
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        var root = doc.RootElement;
+        var floorMin = Vec(root.GetProperty("floor").GetProperty("min"));
+        var floorMax = Vec(root.GetProperty("floor").GetProperty("max"));
+        var boxes = root.GetProperty("boxes").EnumerateArray()
+            .Select(b => (Center: Vec(b.GetProperty("center")), Size: Vec(b.GetProperty("size")), Yaw: b.GetProperty("yawDegrees").GetSingle()))
+            .ToArray();
+
+        void Build(Scene scene)
+        {
+            var floor = scene.CreateObject("floor");
+            floor.Transform.Position = (floorMin + floorMax) * 0.5f;
+            floor.AddComponent<NavFloor>().Size = new Vector2(floorMax.X - floorMin.X, floorMax.Z - floorMin.Z);
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                var obj = scene.CreateObject($"box{i}");
+                obj.Transform.Position = boxes[i].Center;
+                obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, boxes[i].Yaw * MathF.PI / 180f);
+                obj.AddComponent<BoxCollider>().Size = boxes[i].Size;
+            }
+        }
+
+        var host = new GameHost(new HostOptions { Scenes = new DelegateSceneSource().Add("level300", Build) });
+        host.Scenes.LoadNow(0);
+        return new BenchLevel
+        {
+            Host = host,
+            AgentRadius = root.GetProperty("agentRadius").GetSingle(),
+            Rays = root.GetProperty("rays").EnumerateArray()
+                .Select(r => new Ray(Vec(r.GetProperty("origin")), Vec(r.GetProperty("direction")), r.GetProperty("length").GetSingle())).ToArray(),
+            Overlaps = root.GetProperty("overlaps").EnumerateArray()
+                .Select(o => new Overlap(Vec(o.GetProperty("center")), o.GetProperty("radius").GetSingle())).ToArray(),
+            Paths = root.GetProperty("paths").EnumerateArray()
+                .Select(p => new PathQuery(Vec(p.GetProperty("start")), Vec(p.GetProperty("end")))).ToArray(),
+        };
+    }
+
+    static Vector3 Vec(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Lowlight.Engine;
+
+/// <summary>
+/// The baked navigation mesh for one agent radius: a fine grid over the floors in which a cell is walkable when its
+/// centre lies on a floor and at least the agent radius away from every obstacle and from the floor's outer edge.
+/// Connected walkable regions are numbered, so unreachable targets are found without a search.
+/// </summary>
+internal sealed partial class NavGrid
+{
+    public float MinX { get; private set; }
+    public float MinZ { get; private set; }
+    public float CellSize { get; private set; }
+    public int Nx { get; private set; }
+    public int Nz { get; private set; }
+    public float Radius { get; private set; }
+    public int CellCount => Nx * Nz;
+
+    /// <summary>Walkable cells hold their region number (1 and up); 0 is not walkable.</summary>
+    internal int[] Region = [];
+    internal float[] Height = [];
+
+    public bool IsWalkable(int cell) => Region[cell] != 0;
+
+    public int CellOf(float x, float z)
+    {
+        var ix = (int)MathF.Floor((x - MinX) / CellSize);
+        var iz = (int)MathF.Floor((z - MinZ) / CellSize);
+        if ((uint)ix >= (uint)Nx || (uint)iz >= (uint)Nz) return -1;
+        return iz * Nx + ix;
+    }
+
+    public int CellOf(Vector3 p) => CellOf(p.X, p.Z);
+
+    public bool IsWalkable(Vector3 p)
+    {
+        var c = CellOf(p);
+        return c >= 0 && Region[c] != 0;
+    }
+
+    public Vector3 CellCenter(int cell)
+    {
+        var ix = cell % Nx;
+        var iz = cell / Nx;
+        return new Vector3(MinX + (ix + 0.5f) * CellSize, Height[cell], MinZ + (iz + 0.5f) * CellSize);
+    }
+
+    /// <summary>
+    /// Whether the straight line between two points crosses walkable cells only. Where the line passes exactly
+    /// through a cell corner, both cells beside the corner must be walkable.
+    /// </summary>
+    public bool LineOfSight(Vector3 from, Vector3 to)
+    {
+        var ix = (int)MathF.Floor((from.X - MinX) / CellSize);
+        var iz = (int)MathF.Floor((from.Z - MinZ) / CellSize);
+        var ex = (int)MathF.Floor((to.X - MinX) / CellSize);
+        var ez = (int)MathF.Floor((to.Z - MinZ) / CellSize);
+        if (!Open(ix, iz) || !Open(ex, ez)) return false;
+        if (ix == ex && iz == ez) return true;
+        var dx = to.X - from.X;
+        var dz = to.Z - from.Z;
+        var stepX = dx > 0f ? 1 : -1;
+        var stepZ = dz > 0f ? 1 : -1;
+        var tDeltaX = dx != 0f ? CellSize / MathF.Abs(dx) : float.PositiveInfinity;
+        var tDeltaZ = dz != 0f ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
+        var tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
+        var tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
+        while (true)
+        {
+            var tNext = MathF.Min(tMaxX, tMaxZ);
+            if (tNext > 1f) return true;
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                // Through a corner: both side cells count.
+                if (!Open(ix + stepX, iz) || !Open(ix, iz + stepZ)) return false;
+                ix += stepX; iz += stepZ;
+                tMaxX += tDeltaX; tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ) { ix += stepX; tMaxX += tDeltaX; }
+            else { iz += stepZ; tMaxZ += tDeltaZ; }
+            if (!Open(ix, iz)) return false;
+        }
+    }
+
+    bool Open(int ix, int iz) => (uint)ix < (uint)Nx && (uint)iz < (uint)Nz && Region[iz * Nx + ix] != 0;
+
+    /// <summary>
+    /// The walkable point nearest to <paramref name="p"/> (on the ground plane), within region <paramref name="region"/>
+    /// or any region when it is 0. Searches square rings of cells outwards until no nearer cell can follow.
+    /// </summary>
+    public bool TryNearest(Vector3 p, int region, out Vector3 nearest, out int cell)
+    {
+        nearest = default;
+        cell = -1;
+        if (CellCount == 0) return false;
+        var cx = Math.Clamp((int)MathF.Floor((p.X - MinX) / CellSize), 0, Nx - 1);
+        var cz = Math.Clamp((int)MathF.Floor((p.Z - MinZ) / CellSize), 0, Nz - 1);
+        var best = float.PositiveInfinity;
+        var maxRing = Math.Max(Nx, Nz);
+        for (var k = 0; k <= maxRing; k++)
+        {
+            if ((k - 1) * CellSize > best) break;
+            for (var iz = cz - k; iz <= cz + k; iz++)
+            {
+                if ((uint)iz >= (uint)Nz) continue;
+                var edgeRow = iz == cz - k || iz == cz + k;
+                for (var ix = cx - k; ix <= cx + k; ix += edgeRow ? 1 : 2 * k)
+                {
+                    if ((uint)ix < (uint)Nx)
+                    {
+                        var c = iz * Nx + ix;
+                        var r = Region[c];
+                        if (r != 0 && (region == 0 || r == region))
+                        {
+                            var q = NearestInCell(p, ix, iz);
+                            var d = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
+                            if (d < best) { best = d; nearest = q; cell = c; }
+                        }
+                    }
+                    if (k == 0) break;
+                }
+            }
+        }
+        if (cell < 0) return false;
+        nearest.Y = Height[cell];
+        return true;
+    }
+
+    /// <summary>The point of cell (ix, iz) nearest to p, kept a hair inside the cell.</summary>
+    Vector3 NearestInCell(Vector3 p, int ix, int iz)
+    {
+        var inset = CellSize * 1e-3f;
+        var x0 = MinX + ix * CellSize + inset;
+        var z0 = MinZ + iz * CellSize + inset;
+        var x1 = x0 + CellSize - 2f * inset;
+        var z1 = z0 + CellSize - 2f * inset;
+        return new Vector3(Math.Clamp(p.X, x0, x1), 0f, Math.Clamp(p.Z, z0, z1));
+    }
+
+    /// <summary>
+    /// Moves a point on the mesh by a displacement, sliding along the mesh's edge: in short sub-steps, each tried
+    /// whole, then along x only, then along z only. The height follows the floor.
+    /// </summary>
+    public Vector3 Move(Vector3 from, Vector3 delta)
+    {
+        var p = from;
+        var flat = new Vector2(delta.X, delta.Z);
+        var length = flat.Length();
+        if (length > 0f)
+        {
+            var steps = Math.Clamp((int)MathF.Ceiling(length / (CellSize * 0.5f)), 1, 4096);
+            var dx = delta.X / steps;
+            var dz = delta.Z / steps;
+            for (var s = 0; s < steps; s++)
+            {
+                if (IsWalkable(new Vector3(p.X + dx, 0f, p.Z + dz))) { p.X += dx; p.Z += dz; }
+                else if (dx != 0f && IsWalkable(new Vector3(p.X + dx, 0f, p.Z))) p.X += dx;
+                else if (dz != 0f && IsWalkable(new Vector3(p.X, 0f, p.Z + dz))) p.Z += dz;
+                else break;
+            }
+        }
+        var cell = CellOf(p);
+        if (cell >= 0 && Region[cell] != 0) p.Y = Height[cell];
+        return p;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Lowlight.Engine;
+
+internal sealed partial class NavGrid
+{
+    /// <summary>Obstacles lower than this above the floor are stepped over.</summary>
+    public const float StepHeight = 0.2f;
+    /// <summary>Obstacles higher than this above the floor are walked under.</summary>
+    public const float AgentHeight = 2f;
+
+    /// <summary>A walkable floor rectangle: centre (with its height), unit axes on the ground plane, half extents.</summary>
+    internal readonly record struct FloorRect(Vector3 Center, Vector2 AxisX, Vector2 AxisZ, Vector2 Half);
+
+    /// <summary>
+    /// Bakes the mesh: marks the cells whose centres lie on a floor, takes away those within the agent radius of the
+    /// floor's edge or of an obstacle's footprint (for obstacles in the agent's height band), then numbers the
+    /// connected regions.
+    /// </summary>
+    public static NavGrid Bake(IReadOnlyList<FloorRect> floors, IReadOnlyList<ShapeData> obstacles, float agentRadius, float cellSize)
+    {
+        var grid = new NavGrid { CellSize = cellSize, Radius = agentRadius };
+        if (floors.Count == 0) return grid;
+
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var f in floors)
+        {
+            var extent = Vector2.Abs(f.AxisX) * f.Half.X + Vector2.Abs(f.AxisZ) * f.Half.Y;
+            var c = new Vector2(f.Center.X, f.Center.Z);
+            min = Vector2.Min(min, c - extent);
+            max = Vector2.Max(max, c + extent);
+        }
+        grid.MinX = min.X;
+        grid.MinZ = min.Y;
+        grid.Nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
+        grid.Nz = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize));
+        var n = grid.Nx * grid.Nz;
+        var onFloor = new bool[n];
+        grid.Height = new float[n];
+        grid.Region = new int[n];
+        Array.Fill(grid.Height, float.NegativeInfinity);
+        foreach (var f in floors) grid.MarkFloor(f, onFloor);
+
+        var blocked = new bool[n];
+        grid.ErodeFloorEdge(onFloor, blocked);
+        foreach (var o in obstacles) grid.BlockObstacle(o, onFloor, blocked);
+        for (var i = 0; i < n; i++)
+            if (!onFloor[i]) grid.Height[i] = 0f;
+        grid.NumberRegions(onFloor, blocked);
+        return grid;
+    }
+
+    void CellRange(Vector2 min, Vector2 max, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor((min.X - MinX) / CellSize));
+        z0 = Math.Max(0, (int)MathF.Floor((min.Y - MinZ) / CellSize));
+        x1 = Math.Min(Nx - 1, (int)MathF.Floor((max.X - MinX) / CellSize));
+        z1 = Math.Min(Nz - 1, (int)MathF.Floor((max.Y - MinZ) / CellSize));
+    }
+
+    Vector2 Centre2(int ix, int iz) => new(MinX + (ix + 0.5f) * CellSize, MinZ + (iz + 0.5f) * CellSize);
+
+    void MarkFloor(in FloorRect f, bool[] onFloor)
+    {
+        var c = new Vector2(f.Center.X, f.Center.Z);
+        var extent = Vector2.Abs(f.AxisX) * f.Half.X + Vector2.Abs(f.AxisZ) * f.Half.Y;
+        CellRange(c - extent, c + extent, out var x0, out var z0, out var x1, out var z1);
+        for (var iz = z0; iz <= z1; iz++)
+            for (var ix = x0; ix <= x1; ix++)
+            {
+                var d = Centre2(ix, iz) - c;
+                if (MathF.Abs(Vector2.Dot(d, f.AxisX)) > f.Half.X || MathF.Abs(Vector2.Dot(d, f.AxisZ)) > f.Half.Y) continue;
+                var i = iz * Nx + ix;
+                onFloor[i] = true;
+                if (f.Center.Y > Height[i]) Height[i] = f.Center.Y;
+            }
+    }
+
+    /// <summary>A floor cell within the agent radius of a cell off the floor is not walkable.</summary>
+    void ErodeFloorEdge(bool[] onFloor, bool[] blocked)
+    {
+        var reach = (int)MathF.Ceiling(Radius / CellSize + 0.5f);
+        Span<(int dx, int dz)> offsets = stackalloc (int, int)[(2 * reach + 1) * (2 * reach + 1)];
+        var count = 0;
+        for (var dz = -reach; dz <= reach; dz++)
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                // Distance from this cell's centre to the nearest point of the other cell.
+                var gx = MathF.Max(MathF.Abs(dx) - 0.5f, 0f) * CellSize;
+                var gz = MathF.Max(MathF.Abs(dz) - 0.5f, 0f) * CellSize;
+                if ((dx != 0 || dz != 0) && gx * gx + gz * gz < Radius * Radius) offsets[count++] = (dx, dz);
+            }
+        for (var iz = 0; iz < Nz; iz++)
+            for (var ix = 0; ix < Nx; ix++)
+            {
+                if (!onFloor[iz * Nx + ix]) continue;
+                for (var k = 0; k < count; k++)
+                {
+                    var x = ix + offsets[k].dx;
+                    var z = iz + offsets[k].dz;
+                    if ((uint)x >= (uint)Nx || (uint)z >= (uint)Nz || !onFloor[z * Nx + x])
+                    {
+                        blocked[iz * Nx + ix] = true;
+                        break;
+                    }
+                }
+            }
+    }
+
+    void BlockObstacle(in ShapeData o, bool[] onFloor, bool[] blocked)
+    {
+        var r = new Vector2(Radius);
+        CellRange(new Vector2(o.Min.X, o.Min.Z) - r, new Vector2(o.Max.X, o.Max.Z) + r, out var x0, out var z0, out var x1, out var z1);
+        var upright = o.Kind == ShapeKind.Box && MathF.Abs(o.AxisY.Y) > 0.999f;
+        var radiusSquared = Radius * Radius;
+        for (var iz = z0; iz <= z1; iz++)
+            for (var ix = x0; ix <= x1; ix++)
+            {
+                var i = iz * Nx + ix;
+                if (!onFloor[i] || blocked[i]) continue;
+                var floor = Height[i];
+                if (o.Max.Y <= floor + StepHeight || o.Min.Y >= floor + AgentHeight) continue;
+                if (FootprintDistanceSquared(o, Centre2(ix, iz), upright) < radiusSquared) blocked[i] = true;
+            }
+    }
+
+    /// <summary>Squared distance on the ground plane from a point to the shape's footprint (0 inside it).</summary>
+    static float FootprintDistanceSquared(in ShapeData o, Vector2 p, bool upright)
+    {
+        switch (o.Kind)
+        {
+            case ShapeKind.Box when upright:
+            {
+                var d = p - new Vector2(o.Center.X, o.Center.Z);
+                var ax = Vector2.Normalize(new Vector2(o.AxisX.X, o.AxisX.Z));
+                var az = Vector2.Normalize(new Vector2(o.AxisZ.X, o.AxisZ.Z));
+                var gx = MathF.Max(MathF.Abs(Vector2.Dot(d, ax)) - o.HalfExtents.X, 0f);
+                var gz = MathF.Max(MathF.Abs(Vector2.Dot(d, az)) - o.HalfExtents.Z, 0f);
+                return gx * gx + gz * gz;
+            }
+            case ShapeKind.Box:
+            {
+                // A tilted box: its bounding rectangle stands in for the footprint.
+                var gx = MathF.Max(MathF.Max(o.Min.X - p.X, p.X - o.Max.X), 0f);
+                var gz = MathF.Max(MathF.Max(o.Min.Z - p.Y, p.Y - o.Max.Z), 0f);
+                return gx * gx + gz * gz;
+            }
+            default:
+            {
+                var a = new Vector2(o.SegmentA.X, o.SegmentA.Z);
+                var b = new Vector2(o.SegmentB.X, o.SegmentB.Z);
+                var ab = b - a;
+                var t = ab.LengthSquared() > 1e-12f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+                var gap = MathF.Max(Vector2.Distance(p, a + ab * t) - o.Radius, 0f);
+                return gap * gap;
+            }
+        }
+    }
+
+    /// <summary>Numbers the 4-connected walkable regions (diagonal moves need both side cells, so they agree).</summary>
+    void NumberRegions(bool[] onFloor, bool[] blocked)
+    {
+        var n = Nx * Nz;
+        var stack = new int[n];
+        var region = 0;
+        for (var start = 0; start < n; start++)
+        {
+            if (!onFloor[start] || blocked[start] || Region[start] != 0) continue;
+            region++;
+            var top = 0;
+            stack[top++] = start;
+            Region[start] = region;
+            while (top > 0)
+            {
+                var c = stack[--top];
+                var ix = c % Nx;
+                var iz = c / Nx;
+                if (ix > 0) Visit(c - 1);
+                if (ix < Nx - 1) Visit(c + 1);
+                if (iz > 0) Visit(c - Nx);
+                if (iz < Nz - 1) Visit(c + Nx);
+            }
+
+            void Visit(int c)
+            {
+                if (!onFloor[c] || blocked[c] || Region[c] != 0) return;
+                Region[c] = region;
+                stack[top++] = c;
+            }
+        }
+    }
+}
