@@ -361,8 +361,10 @@ public sealed partial class Scene
 
     internal static bool ObjectHas(SceneObject target, ComponentHooks hook)
     {
-        foreach (var c in target.Components)
-            if ((c.Hooks & hook) != 0 && c.IsActiveAndEnabled) return true;
+        // Indexed rather than foreach: the animator passes ask this for every animated object each frame.
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+            if ((list[i].Hooks & hook) != 0 && list[i].IsActiveAndEnabled) return true;
         return false;
     }
 
