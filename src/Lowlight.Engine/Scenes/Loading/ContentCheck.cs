@@ -1,0 +1,26 @@
+namespace Lowlight.Engine;
+
+/// <summary>
+/// Validates the game's content without running it: every scene of the build list and every template is built
+/// into a throwaway scene that never goes live, so no component code runs beyond its constructor.
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>One line per problem found, each naming the file, where in it and what is wrong; empty when all is well.</summary>
+    public static IReadOnlyList<string> Run(GameHost host, ISceneSource scenes)
+    {
+        var problems = new List<string>();
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            try { scenes.Build(new Scene(host, i, scenes.NameOf(i)), i); }
+            catch (ContentException e) { problems.Add($"scene {i}: {e.Message}"); }
+        }
+        foreach (var name in host.Content.TemplateNames())
+        {
+            try { new Scene(host, -1, "template check").CheckTemplate(host.Content.Resolve<ObjectTemplate>(name)); }
+            catch (ContentException e) { problems.Add($"template {name}: {e.Message}"); }
+            catch (KeyNotFoundException e) { problems.Add($"template {name}: {e.Message}"); }
+        }
+        return problems;
+    }
+}
