@@ -13,9 +13,13 @@ public sealed class TestLevel
     public int Sirens { get; init; } = 2;
     /// <summary>The player carries <see cref="PlayerMovement1"/> (with the weapon) instead of <see cref="PlayerMovement"/>.</summary>
     public bool Weapon { get; init; }
+    /// <summary>The player carries neither controller: health only.</summary>
+    public bool NoController { get; init; }
     public bool Player { get; init; } = true;
     public bool Camera { get; init; }
     public Vector3 PlayerPosition { get; init; }
+    /// <summary>Plays this controller on the player instead of content's "player".</summary>
+    public AnimatorController? PlayerAnimator { get; init; }
     public Vector3 CameraPosition { get; init; } = new(0f, 10f, -10f);
     /// <summary>Runs last, on the built scene, before it goes live: extra walls, changed fields.</summary>
     public Action<Scene>? Extra { get; init; }
@@ -83,17 +87,19 @@ public sealed class TestLevel
         player.Transform.Position = PlayerPosition;
         player.AddComponent<CapsuleCollider>();
         player.AddComponent<CharacterBody>();
-        player.AddComponent<Animator>().Controller = "player";
+        var animator = player.AddComponent<Animator>();
+        animator.Controller = "player";
+        if (PlayerAnimator != null) animator.ControllerAsset = PlayerAnimator;
         var footsteps = player.AddComponent<AudioSource>();
         footsteps.Clip = Clip("footsteps");
         footsteps.Loop = true;
-        if (Weapon)
+        if (Weapon && !NoController)
         {
             var controller = player.AddComponent<PlayerMovement1>();
             controller.shoutingClip = Clip("shout");
             controller.laserShotClip = Clip("laser_shot");
         }
-        else player.AddComponent<PlayerMovement>().shoutingClip = Clip("shout");
+        else if (!NoController) player.AddComponent<PlayerMovement>().shoutingClip = Clip("shout");
         player.AddComponent<PlayerHealth>().deathClip = Clip("death");
 
         var gun = scene.CreateObject("gun", player);

@@ -27,12 +27,11 @@ public sealed partial class PlayerMovement1 : Component
 
     Animator anim = null!;
     HashIDs hash = null!;
-#pragma warning disable CS0169, CS0414, CS0649 // read and written by the weapon step
+    // The weapon's references and flags; the weapon step (PlayerMovement1.Weapon.cs) uses them.
     LineRenderer laserShotLine = null!;
     Light laserShotLight = null!;
     bool shooting;
     bool enemyInRange;
-#pragma warning restore CS0169, CS0414, CS0649
     CharacterBody body = null!;
     AudioSource footsteps = null!;
 
