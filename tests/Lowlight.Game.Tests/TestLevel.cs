@@ -97,7 +97,7 @@ public sealed class TestLevel
         {
             var controller = player.AddComponent<PlayerMovement1>();
             controller.shoutingClip = Clip("shout");
-            controller.laserShotClip = Clip("laser_shot");
+            controller.laserShotClip = Clip("laser_shot_player");
         }
         else if (!NoController) player.AddComponent<PlayerMovement>().shoutingClip = Clip("shout");
         player.AddComponent<PlayerHealth>().deathClip = Clip("death");
