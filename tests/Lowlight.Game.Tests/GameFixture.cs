@@ -11,6 +11,9 @@ public sealed class GameFixture
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    // Synthesising the sounds is the slow part of starting a game; each test thread keeps one content library.
+    static readonly ThreadLocal<ContentLibrary> sharedContent = new(() => new ContentLibrary(ContentRoot));
+
     readonly ManualRealTime clock = new();
     readonly List<string> events = new();
 
@@ -27,7 +30,7 @@ public sealed class GameFixture
     /// </summary>
     public static GameFixture FromFile(string scenePath)
     {
-        var content = new ContentLibrary(ContentRoot);
+        var content = sharedContent.Value!;
         var game = new GameFixture(new JsonSceneSource(content), content);
         var path = Path.Combine(content.Root, "scenes", scenePath);
         game.Host.Scenes.LoadFileNow(path);
@@ -49,7 +52,7 @@ public sealed class GameFixture
             Scenes = source,
             Log = Log,
             Audio = Audio,
-            Content = content,
+            Content = content ?? sharedContent.Value,
             CatchComponentErrors = false,
         });
         GameModule.Install(Host);

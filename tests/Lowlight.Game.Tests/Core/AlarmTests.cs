@@ -88,8 +88,9 @@ public class AlarmTests
     [Fact]
     public void A_siren_whose_clip_ends_during_the_alarm_starts_again_so_it_repeats_without_looping()
     {
+        var clipSeconds = Sirens.First().Clip!.LengthSeconds;
         Record.position = Sighting;
-        game.AdvanceSeconds(2.5); // the test sirens' clips last 1 s and do not loop
+        game.AdvanceSeconds(2.5 * clipSeconds); // into the third play
 
         Assert.Equal(2 * 3, game.Audio.CountOf("siren"));
         Assert.All(Sirens, s => Assert.False(s.Loop));
