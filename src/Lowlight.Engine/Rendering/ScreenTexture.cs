@@ -13,7 +13,7 @@ public sealed class ScreenTexture : Component
     /// <summary>Red, green, blue, alpha, each 0..1.</summary>
     public Vector4 Color { get; set; } = Vector4.One;
     /// <summary>Where it is drawn, in screen pixels from the top left.</summary>
-    public PixelRect PixelRect { get; set; }
+    public PixelRect PixelInset { get; set; }
 
     public float Alpha
     {
