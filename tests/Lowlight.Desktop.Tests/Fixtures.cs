@@ -3,7 +3,7 @@ using Lowlight.Engine;
 namespace Lowlight.Desktop.Tests;
 
 /// <summary>Turns what it reads from the virtual input into frame events, so a trace shows the input arrived.</summary>
-public sealed class InputEcho : Component
+public sealed class CliInputEcho : Component
 {
     float lastHorizontal;
 
@@ -20,13 +20,13 @@ public sealed class InputEcho : Component
 }
 
 /// <summary>Reports one random integer each frame, to show a seed repeats a run.</summary>
-public sealed class RandomEcho : Component
+public sealed class CliRandomEcho : Component
 {
     protected override void OnFrame() => Scene.Host.Events.Add($"random {Scene.Host.Random.Range(0, 1000000)}");
 }
 
 /// <summary>Sets a preference in its first frame.</summary>
-public sealed class ProgressWriter : Component
+public sealed class CliProgressWriter : Component
 {
     public string key = "lvl2";
 
@@ -34,7 +34,7 @@ public sealed class ProgressWriter : Component
 }
 
 /// <summary>Asks for the next scene in its first frame.</summary>
-public sealed class NextScene : Component
+public sealed class CliNextScene : Component
 {
     public int index = 1;
 

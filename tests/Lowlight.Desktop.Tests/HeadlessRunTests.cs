@@ -7,9 +7,9 @@ public class HeadlessRunTests
     static TempContent Content() => new TempContent()
         .Write("scenes/build.json", """{ "scenes": ["first.json", "second.json"] }""")
         .Write("scenes/first.json", """
-            { "objects": [ { "name": "echo", "components": [ { "type": "InputEcho" }, { "type": "RandomEcho" } ] } ] }
+            { "objects": [ { "name": "echo", "components": [ { "type": "CliInputEcho" }, { "type": "CliRandomEcho" } ] } ] }
             """)
-        .Write("scenes/second.json", """{ "objects": [ { "name": "next", "components": [ { "type": "NextScene", "index": 0 } ] } ] }""");
+        .Write("scenes/second.json", """{ "objects": [ { "name": "next", "components": [ { "type": "CliNextScene", "index": 0 } ] } ] }""");
 
     [Fact]
     public void A_headless_run_writes_one_trace_line_per_frame_with_frame_scene_time_scale_and_events()
@@ -47,7 +47,7 @@ public class HeadlessRunTests
     {
         using var content = Content()
             .Write("scenes/second.json", """
-                { "objects": [ { "name": "p", "components": [ { "type": "ProgressWriter", "key": "lvl3" }, { "type": "NextScene", "index": 0 } ] } ] }
+                { "objects": [ { "name": "p", "components": [ { "type": "CliProgressWriter", "key": "lvl3" }, { "type": "CliNextScene", "index": 0 } ] } ] }
                 """);
         var trace = content.PathOf("run.jsonl");
         var prefs = content.PathOf("save/preferences.json");
@@ -65,15 +65,15 @@ public class HeadlessRunTests
     public void A_scene_file_outside_the_build_list_runs_and_a_broken_one_exits_2_with_its_error()
     {
         using var content = Content()
-            .Write("elsewhere/room.json", """{ "objects": [ { "name": "echo", "components": [ { "type": "InputEcho" } ] } ] }""")
-            .Write("elsewhere/broken.json", """{ "objects": [ { "name": "echo", "components": [ { "type": "InputEcho", "volume": 3 } ] } ] }""");
+            .Write("elsewhere/room.json", """{ "objects": [ { "name": "echo", "components": [ { "type": "CliInputEcho" } ] } ] }""")
+            .Write("elsewhere/broken.json", """{ "objects": [ { "name": "echo", "components": [ { "type": "CliInputEcho", "volume": 3 } ] } ] }""");
         var fine = CliRun.Of("--headless", "--frames", "1", "--content", content.Root, "--scene-file", content.PathOf("elsewhere/room.json"), "--trace", "-");
         Assert.Equal(0, fine.ExitCode);
         Assert.Contains("\"scene\":-1", fine.Out);
 
         var broken = CliRun.Of("--headless", "--frames", "1", "--content", content.Root, "--scene-file", content.PathOf("elsewhere/broken.json"));
         Assert.Equal(2, broken.ExitCode);
-        Assert.Contains("broken.json: $.objects[0].components[0].volume: InputEcho has no public field or settable property 'volume'", broken.Err);
+        Assert.Contains("broken.json: $.objects[0].components[0].volume: CliInputEcho has no public field or settable property 'volume'", broken.Err);
     }
 
     [Theory]

@@ -83,6 +83,17 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void An_older_damaged_copy_is_kept_too()
+    {
+        Directory.CreateDirectory(folder);
+        System.IO.File.WriteAllText(File + ".bad", "first damage");
+        System.IO.File.WriteAllText(File, "second damage");
+        _ = new Engine.Preferences(File, new MemoryLog());
+        Assert.Equal("first damage", System.IO.File.ReadAllText(File + ".bad"));
+        Assert.Equal("second damage", System.IO.File.ReadAllText(File + ".bad.2"));
+    }
+
+    [Fact]
     public void A_file_that_cannot_be_written_is_retried_with_one_warning()
     {
         // A folder stands where the file should be: every write fails.
