@@ -109,4 +109,19 @@ public class HeadlessRunTests
         Assert.Equal(2, noList.ExitCode);
         Assert.Contains("the build list is missing", noList.Err);
     }
+
+    [Fact]
+    public void Sounds_are_exported_as_wav_files_and_a_content_folder_without_sounds_exits_2()
+    {
+        using var content = Content();
+        var folder = content.PathOf("sounds");
+        var run = CliRun.Of("--export-sounds", folder);
+        Assert.Equal(0, run.ExitCode);
+        Assert.NotEmpty(run.OutLines);
+        Assert.All(run.OutLines, path => Assert.True(new FileInfo(path).Length > 44, path));
+
+        var none = CliRun.Of("--export-sounds", folder, "--content", content.Root);
+        Assert.Equal(2, none.ExitCode);
+        Assert.Contains("sounds.json", none.Err);
+    }
 }
