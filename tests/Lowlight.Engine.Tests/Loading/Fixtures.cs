@@ -56,6 +56,7 @@ public sealed class ValueKindsProbe : Component
     public List<SceneObject> group = new();
     public ObjectTemplate? spawnable;
     public int? maybe;
+    public PixelRect inset;
     public float Range { get; set; } = 1f;
     public float ReadOnlyLength => 3f;
 }
