@@ -120,6 +120,7 @@ public class HeadlessRunTests
         Assert.NotEmpty(run.OutLines);
         Assert.All(run.OutLines, path => Assert.True(new FileInfo(path).Length > 44, path));
 
+        File.Delete(content.PathOf("sounds.json"));
         var none = CliRun.Of("--export-sounds", folder, "--content", content.Root);
         Assert.Equal(2, none.ExitCode);
         Assert.Contains("sounds.json", none.Err);
