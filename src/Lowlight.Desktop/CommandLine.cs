@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Lowlight.Desktop.Window;
 
 namespace Lowlight.Desktop;
 
@@ -66,8 +67,8 @@ public sealed class CommandLine
             RunMode.CheckContent => ContentCommands.Check(options, stdout, stderr),
             RunMode.ExportSounds => ContentCommands.ExportSounds(options, stdout, stderr),
             RunMode.PrefsStress => PrefsStress.Run(result.GetValue(prefsStress)!, stdout, stderr),
-            RunMode.Screenshot => Unavailable(stderr, "--screenshot draws through the game window, which this build does not have yet"),
-            _ => WindowUnavailable(stdout),
+            RunMode.Screenshot => WindowRunner.Screenshot(options, stdout, stderr),
+            _ => WindowRunner.Play(options, stdout, stderr),
         };
     }
 

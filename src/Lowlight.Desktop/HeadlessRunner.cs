@@ -61,7 +61,7 @@ public static class HeadlessRunner
         return ExitCode.Ok;
     }
 
-    static bool LoadFirstScene(GameHost host, JsonSceneSource scenes, RunOptions options, TextWriter stderr)
+    internal static bool LoadFirstScene(GameHost host, JsonSceneSource scenes, RunOptions options, TextWriter stderr)
     {
         var before = host.Scene;
         if (options.SceneFile != null)

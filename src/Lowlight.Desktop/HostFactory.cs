@@ -7,7 +7,7 @@ namespace Lowlight.Desktop;
 public static class HostFactory
 {
     /// <summary>Throws <see cref="ContentException"/> when the build list cannot be read.</summary>
-    public static (GameHost Host, JsonSceneSource Scenes) Create(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath)
+    public static (GameHost Host, JsonSceneSource Scenes) Create(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath, IAudioOutput? audio = null)
     {
         var content = new ContentLibrary(options.ContentFolder ?? ContentLibrary.FindDefaultRoot());
         var scenes = new JsonSceneSource(content);
@@ -19,6 +19,7 @@ public static class HostFactory
             Log = log,
             PreferencesPath = prefsPath,
             Seed = options.Seed,
+            Audio = audio ?? new SilentAudioOutput(),
         });
         GameModule.Install(host);
         return (host, scenes);

@@ -23,6 +23,8 @@ public sealed class FrameClock
     /// <summary>Scaled seconds since the app started.</summary>
     public double TimeSeconds { get; private set; }
     public int FrameCount { get; private set; }
+    /// <summary>Physics steps run since the app started; a renderer sees a new step when this changes.</summary>
+    public long StepCount { get; private set; }
     public bool InPhysicsStep { get; internal set; }
     /// <summary>Between the last physics step and the next, 0..1, for drawing moving bodies smoothly.</summary>
     public float StepFraction => accumulator.Fraction;
@@ -59,6 +61,8 @@ public sealed class FrameClock
         frameSeconds = (float)Math.Min(realDelta * timeScale, MaxFrameSeconds);
         TimeSeconds += frameSeconds;
         FrameCount++;
-        return accumulator.Advance(frameSeconds);
+        var steps = accumulator.Advance(frameSeconds);
+        StepCount += steps;
+        return steps;
     }
 }

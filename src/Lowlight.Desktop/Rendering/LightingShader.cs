@@ -1,0 +1,133 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Lowlight.Desktop.Rendering;
+
+/// <summary>
+/// The lit-surface shader (OpenGL 3.3 core): a small constant ambient, directional lights with a soft wrap so faces
+/// turned away stay readable, and point lights that fade to nothing at their range. Colours come in already
+/// multiplied by the light's intensity.
+/// </summary>
+public sealed unsafe class LightingShader : IDisposable
+{
+    public const int MaxDirectional = 4;
+    public const int MaxPoint = 16;
+
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        void main() {
+            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = normalize(mat3(transpose(inverse(matModel))) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 ambient;
+        uniform vec3 viewPosition;
+        uniform float shininess;
+        uniform int directionalCount;
+        uniform vec3 directionalDirection[4];
+        uniform vec3 directionalColor[4];
+        uniform int pointCount;
+        uniform vec3 pointPosition[16];
+        uniform vec3 pointColor[16];
+        uniform float pointRange[16];
+        out vec4 finalColor;
+        void main() {
+            vec3 n = normalize(worldNormal);
+            vec3 toEye = normalize(viewPosition - worldPosition);
+            vec3 light = ambient;
+            vec3 shine = vec3(0.0);
+            for (int i = 0; i < directionalCount; i++) {
+                vec3 toLight = -directionalDirection[i];
+                float wrap = 0.3 + 0.7 * max(dot(n, toLight), 0.0);
+                light += directionalColor[i] * wrap;
+                shine += directionalColor[i] * pow(max(dot(n, normalize(toLight + toEye)), 0.0), shininess) * 0.3;
+            }
+            for (int i = 0; i < pointCount; i++) {
+                vec3 offset = pointPosition[i] - worldPosition;
+                float d = length(offset);
+                float fade = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                float facing = 0.25 + 0.75 * max(dot(n, offset / max(d, 0.0001)), 0.0);
+                light += pointColor[i] * fade * fade * facing;
+            }
+            vec3 colour = colDiffuse.rgb * light + shine + emission;
+            // Gamma, so dim rooms keep their shapes instead of sinking into black.
+            finalColor = vec4(pow(colour, vec3(1.0 / 2.2)), colDiffuse.a);
+        }
+        """;
+
+    readonly int emissionLoc, ambientLoc, viewLoc, shininessLoc, dirCountLoc, dirDirLoc, dirColorLoc;
+    readonly int pointCountLoc, pointPosLoc, pointColorLoc, pointRangeLoc;
+
+    public LightingShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+        emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
+        ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
+        viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
+        shininessLoc = Raylib.GetShaderLocation(Shader, "shininess");
+        dirCountLoc = Raylib.GetShaderLocation(Shader, "directionalCount");
+        dirDirLoc = Raylib.GetShaderLocation(Shader, "directionalDirection");
+        dirColorLoc = Raylib.GetShaderLocation(Shader, "directionalColor");
+        pointCountLoc = Raylib.GetShaderLocation(Shader, "pointCount");
+        pointPosLoc = Raylib.GetShaderLocation(Shader, "pointPosition");
+        pointColorLoc = Raylib.GetShaderLocation(Shader, "pointColor");
+        pointRangeLoc = Raylib.GetShaderLocation(Shader, "pointRange");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The shader compiled and linked; raylib falls back to its own default shader otherwise.</summary>
+    public bool IsReady => Raylib.IsShaderValid(Shader) && emissionLoc >= 0;
+
+    public void SetScene(in SceneLights lights, Vector3 glViewPosition)
+    {
+        Set(ambientLoc, lights.Ambient);
+        Set(viewLoc, glViewPosition);
+        Raylib.SetShaderValue(Shader, dirCountLoc, lights.DirectionalCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, pointCountLoc, lights.PointCount, ShaderUniformDataType.Int);
+        if (lights.DirectionalCount > 0)
+        {
+            SetVectors(dirDirLoc, lights.DirectionalDirections, lights.DirectionalCount);
+            SetVectors(dirColorLoc, lights.DirectionalColors, lights.DirectionalCount);
+        }
+        if (lights.PointCount > 0)
+        {
+            SetVectors(pointPosLoc, lights.PointPositions, lights.PointCount);
+            SetVectors(pointColorLoc, lights.PointColors, lights.PointCount);
+            fixed (float* ranges = lights.PointRanges)
+                Raylib.SetShaderValueV(Shader, pointRangeLoc, ranges, ShaderUniformDataType.Float, lights.PointCount);
+        }
+    }
+
+    /// <summary>Per surface: its glow and how sharp its highlight is (smooth surfaces shine more narrowly).</summary>
+    public void SetSurface(Vector3 emission, float roughness)
+    {
+        Set(emissionLoc, emission);
+        Raylib.SetShaderValue(Shader, shininessLoc, 4f + (1f - roughness) * 60f, ShaderUniformDataType.Float);
+    }
+
+    void Set(int loc, Vector3 value) => Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
+
+    void SetVectors(int loc, Vector3[] values, int count)
+    {
+        fixed (Vector3* data = values)
+            Raylib.SetShaderValueV(Shader, loc, data, ShaderUniformDataType.Vec3, count);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

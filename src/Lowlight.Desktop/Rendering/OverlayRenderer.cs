@@ -1,0 +1,85 @@
+using System.Numerics;
+using Lowlight.Engine;
+using Raylib_cs;
+
+namespace Lowlight.Desktop.Rendering;
+
+/// <summary>
+/// Screen textures and texts over the 3D view. Pictures that cover the whole view (the fader) go on top of
+/// everything, so a fade to black hides the texts too; smaller pictures (on-screen buttons) go under the texts.
+/// </summary>
+public sealed class OverlayRenderer : IDisposable
+{
+    const string FontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    const int FontBaseSize = 64;
+
+    readonly List<ScreenTexture> textures = new();
+    readonly List<UiText> texts = new();
+    readonly Font font;
+    readonly bool ownFont;
+
+    public OverlayRenderer()
+    {
+        ownFont = File.Exists(FontFile);
+        font = ownFont ? Raylib.LoadFontEx(FontFile, FontBaseSize, null!, 0) : Raylib.GetFontDefault();
+        if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Draw(Scene scene, ScreenSize screen)
+    {
+        scene.FindComponents(textures);
+        scene.FindComponents(texts);
+        foreach (var t in textures)
+            if (t.IsActiveAndEnabled && !CoversScreen(Rect(t, screen), screen)) Picture(t, Rect(t, screen));
+        foreach (var text in texts)
+            if (text.IsActiveAndEnabled && text.Color.W > 0f && text.Text.Length > 0) Text(text, screen);
+        foreach (var t in textures)
+            if (t.IsActiveAndEnabled && CoversScreen(Rect(t, screen), screen)) Picture(t, Rect(t, screen));
+    }
+
+    /// <summary>A picture without a rectangle covers the whole view.</summary>
+    public static PixelRect Rect(ScreenTexture t, ScreenSize screen) =>
+        t.PixelInset.Width > 0f && t.PixelInset.Height > 0f ? t.PixelInset : new PixelRect(0f, 0f, screen.Width, screen.Height);
+
+    static bool CoversScreen(PixelRect r, ScreenSize screen) =>
+        r.X <= 0f && r.Y <= 0f && r.X + r.Width >= screen.Width && r.Y + r.Height >= screen.Height;
+
+    void Picture(ScreenTexture t, PixelRect r)
+    {
+        if (t.Color.W <= 0f) return;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var colour = SceneRenderer.ToColor(t.Color);
+        // Named pictures other than plain white are on-screen buttons: a rounded pad with its name on it.
+        const string buttonPrefix = "button_";
+        if (t.Texture.StartsWith(buttonPrefix, StringComparison.Ordinal))
+        {
+            Raylib.DrawRectangleRounded(rect, 0.35f, 8, colour with { A = (byte)(colour.A * 0.6f) });
+            Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, 2f, colour);
+            var label = t.Texture[buttonPrefix.Length..].ToUpperInvariant();
+            var size = MathF.Min(r.Height * 0.35f, 28f);
+            var measured = Raylib.MeasureTextEx(font, label, size, 1f);
+            Raylib.DrawTextEx(font, label, new Vector2(r.X + (r.Width - measured.X) / 2f, r.Y + (r.Height - measured.Y) / 2f), size, 1f, Color.White);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(rect, colour);
+        }
+    }
+
+    /// <summary>Centred on its object's local position, in pixels from the screen centre with y up.</summary>
+    void Text(UiText text, ScreenSize screen)
+    {
+        var place = text.Transform.LocalPosition;
+        var size = MathF.Max(text.FontSize, 4f);
+        var measured = Raylib.MeasureTextEx(font, text.Text, size, 1f);
+        var at = new Vector2(screen.Width / 2f + place.X - measured.X / 2f, screen.Height / 2f - place.Y - measured.Y / 2f);
+        var colour = SceneRenderer.ToColor(text.Color);
+        Raylib.DrawTextEx(font, text.Text, at + new Vector2(2f, 2f), size, 1f, new Color(0, 0, 0, (int)(colour.A * 0.6f)));
+        Raylib.DrawTextEx(font, text.Text, at, size, 1f, colour);
+    }
+
+    public void Dispose()
+    {
+        if (ownFont) Raylib.UnloadFont(font);
+    }
+}

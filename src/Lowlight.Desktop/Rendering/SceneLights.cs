@@ -1,0 +1,46 @@
+using System.Numerics;
+using Lowlight.Engine;
+
+namespace Lowlight.Desktop.Rendering;
+
+/// <summary>The enabled lights of a scene, in OpenGL space, as the lighting shader takes them.</summary>
+public sealed class SceneLights
+{
+    // A faint blue night level, so a room whose lights are all off still shows its walls.
+    public static readonly Vector3 BaseAmbient = new(0.035f, 0.04f, 0.055f);
+    // Engine intensities are small (a lit room's main light is about 0.25); this makes that a well-lit room.
+    public const float DirectionalGain = 3f;
+    public const float PointGain = 2.5f;
+
+    public Vector3 Ambient = BaseAmbient;
+    public int DirectionalCount, PointCount;
+    public readonly Vector3[] DirectionalDirections = new Vector3[LightingShader.MaxDirectional];
+    public readonly Vector3[] DirectionalColors = new Vector3[LightingShader.MaxDirectional];
+    public readonly Vector3[] PointPositions = new Vector3[LightingShader.MaxPoint];
+    public readonly Vector3[] PointColors = new Vector3[LightingShader.MaxPoint];
+    public readonly float[] PointRanges = new float[LightingShader.MaxPoint];
+
+    readonly List<Light> found = new();
+
+    public void Collect(Scene scene)
+    {
+        DirectionalCount = PointCount = 0;
+        scene.FindComponents(found);
+        foreach (var light in found)
+        {
+            if (!light.IsActiveAndEnabled || light.Intensity <= 0f) continue;
+            var colour = light.Color * light.Intensity;
+            if (light.Kind == LightKind.Directional && DirectionalCount < LightingShader.MaxDirectional)
+            {
+                DirectionalDirections[DirectionalCount] = Vector3.Normalize(GlSpace.Direction(light.Transform.Forward));
+                DirectionalColors[DirectionalCount++] = colour * DirectionalGain;
+            }
+            else if (light.Kind == LightKind.Point && PointCount < LightingShader.MaxPoint && light.Range > 0f)
+            {
+                PointPositions[PointCount] = GlSpace.Point(light.Transform.Position);
+                PointColors[PointCount] = colour * PointGain;
+                PointRanges[PointCount++] = light.Range;
+            }
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Lowlight.Engine;
+using Raylib_cs;
+
+namespace Lowlight.Desktop.Rendering;
+
+/// <summary>
+/// Draws the current scene from its engine components alone: the main camera's view, lit primitives, bare colliders
+/// as level geometry, characters built from boxes, beams, then the screen textures and texts on top.
+/// Call between BeginDrawing and EndDrawing, once per frame after the frame has run.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    static readonly Color Background = new(10, 12, 18, 255);
+
+    readonly LightingShader shader = new();
+    readonly PrimitiveMeshes meshes = new();
+    readonly SceneLights lights = new();
+    readonly PoseInterpolator interpolator = new();
+    readonly OverlayRenderer overlay = new();
+    readonly List<(float Distance, PrimitiveShape Shape, Matrix4x4 World, SurfaceLook Look)> transparent = new();
+    readonly List<FigurePiece> pieces = new();
+    readonly List<AnimatorPose> poses = new();
+    readonly List<LineRenderer> beams = new();
+    SurfaceLooks? looks;
+
+    public SceneRenderer()
+    {
+        meshes.Material.Shader = shader.Shader;
+    }
+
+    public bool ShaderReady => shader.IsReady;
+
+    public void Draw(GameHost host)
+    {
+        var scene = host.Scene;
+        looks ??= new SurfaceLooks(host.Content);
+        interpolator.BeginFrame(host.Clock.StepCount, scene);
+        var fraction = host.Clock.StepFraction;
+
+        Raylib.ClearBackground(Background);
+        var view = ViewOf(scene, fraction);
+        if (view != null)
+        {
+            var (eye, camera) = view.Value;
+            lights.Collect(scene);
+            Raylib.BeginMode3D(camera);
+            shader.SetScene(lights, GlSpace.Point(eye));
+            DrawWorld(scene, eye, fraction);
+            DrawBeams(scene);
+            Raylib.EndMode3D();
+        }
+        overlay.Draw(scene, host.ScreenSize);
+    }
+
+    (Vector3 Eye, Camera3D Camera)? ViewOf(Scene scene, float fraction)
+    {
+        var camera = Camera.FindMain(scene);
+        var obj = camera?.SceneObject ?? scene.FindWithTag(Camera.MainCameraTag);
+        if (obj == null) return null;
+        var (position, rotation) = interpolator.Pose(obj, fraction);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var view = new Camera3D(GlSpace.Point(position), GlSpace.Point(position + forward), GlSpace.Direction(up),
+            camera?.FieldOfView ?? 60f, CameraProjection.Perspective);
+        return (position, view);
+    }
+
+    void DrawWorld(Scene scene, Vector3 eye, float fraction)
+    {
+        transparent.Clear();
+        foreach (var obj in scene.Objects)
+        {
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
+            var renderer = obj.GetComponent<MeshRenderer>();
+            if (renderer != null)
+            {
+                if (!renderer.Enabled) continue;
+                var look = renderer.Material != null ? SurfaceLook.Of(renderer.Material) : SurfaceLook.DefaultGrey;
+                Surface(renderer.Shape, WorldOf(obj, fraction), look, eye);
+            }
+            else if (obj.GetComponent<Animator>() is { } animator)
+            {
+                DrawCharacter(obj, animator, fraction);
+            }
+            else if (obj.GetComponent<BoxCollider>() is { IsTrigger: false, Enabled: true } box)
+            {
+                var size = box.Size * obj.Transform.LossyScale;
+                var world = Matrix4x4.CreateScale(box.Size) * Matrix4x4.CreateTranslation(box.Center) * WorldOf(obj, fraction);
+                Surface(PrimitiveShape.Cube, world, looks!.ForBox(size), eye);
+            }
+        }
+        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, shape, world, look) in transparent) Solid(shape, world, look);
+    }
+
+    void Surface(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look, Vector3 eye)
+    {
+        if (look.IsTransparent) transparent.Add((Vector3.Distance(world.Translation, eye), shape, world, look));
+        else Solid(shape, world, look);
+    }
+
+    void Solid(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look)
+    {
+        shader.SetSurface(look.Emission, look.Roughness);
+        meshes.Draw(shape, world, ToColor(look.Color));
+    }
+
+    /// <summary>Objects moved by physics steps are drawn between their last two step poses.</summary>
+    Matrix4x4 WorldOf(SceneObject obj, float fraction)
+    {
+        var t = obj.Transform;
+        if (obj.GetComponent<CharacterBody>() == null) return GlSpace.EngineTrs(t.Position, t.Rotation, t.LossyScale);
+        var (position, rotation) = interpolator.Pose(obj, fraction);
+        return GlSpace.EngineTrs(position, rotation, t.LossyScale);
+    }
+
+    void DrawCharacter(SceneObject obj, Animator animator, float fraction)
+    {
+        poses.Clear();
+        for (var layer = 0; layer < animator.LayerCount; layer++) poses.Add(animator.GetPose(layer));
+        var capsule = obj.GetComponent<CapsuleCollider>();
+        var height = capsule?.Height ?? 1.8f;
+        CharacterFigure.Build(LimbAngles.From(poses), height, pieces);
+        var world = WorldOf(obj, fraction);
+        var (suit, skin) = looks!.ForCharacter(obj.Tag);
+        foreach (var piece in pieces)
+        {
+            var (shape, look) = piece.Part switch
+            {
+                FigurePart.Head => (PrimitiveShape.Sphere, skin),
+                FigurePart.Gun => (PrimitiveShape.Cube, looks.Gun),
+                _ => (PrimitiveShape.Cube, suit),
+            };
+            Solid(shape, piece.Local * world, look);
+        }
+    }
+
+    /// <summary>Beams glow on their own: a bright core inside a faint wider sheath, not lit by the scene.</summary>
+    void DrawBeams(Scene scene)
+    {
+        scene.FindComponents(beams);
+        foreach (var beam in beams)
+        {
+            if (!beam.IsActiveAndEnabled) continue;
+            var from = GlSpace.Point(beam.GetPosition(0));
+            var to = GlSpace.Point(beam.GetPosition(1));
+            if (Vector3.DistanceSquared(from, to) < 1e-8f) continue;
+            var colour = new Vector4(beam.Color, 1f);
+            var radius = MathF.Max(beam.Width, 0.005f) * 0.5f;
+            Raylib.DrawCylinderEx(from, to, radius, radius, 8, ToColor(Vector4.Lerp(colour, Vector4.One, 0.35f)));
+            Raylib.DrawCylinderEx(from, to, radius * 2.5f, radius * 2.5f, 8, ToColor(colour with { W = 0.3f }));
+        }
+    }
+
+    public static Color ToColor(Vector4 c) => new(
+        (byte)(Math.Clamp(c.X, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.Z, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.W, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        overlay.Dispose();
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Text.Json;
+using Lowlight.Engine;
+
+namespace Lowlight.Desktop.Window;
+
+/// <summary>
+/// The desktop's own settings (not game progress): window size, fullscreen and master volume, kept in
+/// $XDG_CONFIG_HOME/lowlight/settings.json (or ~/.config/lowlight/settings.json). A damaged file is kept beside it
+/// as settings.json.bad, a warning names what is wrong, and the defaults are used.
+/// </summary>
+public sealed record DesktopSettings
+{
+    public const int MinWindowSide = 200;
+    public const int MaxWindowSide = 16384;
+
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>0..1 over every sound.</summary>
+    public float MasterVolume { get; init; } = 1f;
+
+    public static string DefaultPath() => DefaultPath(
+        Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"),
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config"));
+
+    /// <summary>A relative or empty XDG_CONFIG_HOME is ignored, as the XDG rules say.</summary>
+    public static string DefaultPath(string? xdgConfigHome, string fallbackConfigHome)
+    {
+        var root = !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathRooted(xdgConfigHome) ? xdgConfigHome : fallbackConfigHome;
+        return Path.Combine(root, "lowlight", "settings.json");
+    }
+
+    /// <summary>The settings in the file; the defaults when there is none or it is damaged (then kept as .bad).</summary>
+    public static DesktopSettings Load(string path, ILog log)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return new DesktopSettings();
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"cannot read the settings {path}: {e.Message}; using the defaults");
+            return new DesktopSettings();
+        }
+
+        if (Parse(text, out var settings) is { } problem)
+        {
+            var bad = path + ".bad";
+            try { File.Move(path, bad, overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bad = "(could not be moved aside: " + e.Message + ")"; }
+            log.Warn($"the settings {path} are damaged ({problem}); kept as {bad}, using the defaults");
+            return new DesktopSettings();
+        }
+        return settings;
+    }
+
+    /// <summary>Null when the text is good settings, else what is wrong and where (a JSON path or line).</summary>
+    public static string? Parse(string text, out DesktopSettings settings)
+    {
+        settings = new DesktopSettings();
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { return $"line {(e.LineNumber ?? 0) + 1}: not valid JSON"; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "$: must be an object";
+            var result = settings;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var at = "$." + p.Name;
+                switch (p.Name)
+                {
+                    case "windowWidth":
+                        if (!Side(p.Value, out var w)) return $"{at}: must be a whole number {MinWindowSide}..{MaxWindowSide}";
+                        result = result with { WindowWidth = w };
+                        break;
+                    case "windowHeight":
+                        if (!Side(p.Value, out var h)) return $"{at}: must be a whole number {MinWindowSide}..{MaxWindowSide}";
+                        result = result with { WindowHeight = h };
+                        break;
+                    case "fullscreen":
+                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
+                        result = result with { Fullscreen = p.Value.GetBoolean() };
+                        break;
+                    case "masterVolume":
+                        if (p.Value.ValueKind != JsonValueKind.Number || p.Value.GetDouble() is < 0 or > 1) return $"{at}: must be a number 0..1";
+                        result = result with { MasterVolume = (float)p.Value.GetDouble() };
+                        break;
+                    default:
+                        // A setting of a newer or other build: left alone, so it never makes the file count as damaged.
+                        break;
+                }
+            }
+            settings = result;
+            return null;
+        }
+    }
+
+    static bool Side(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value) && value is >= MinWindowSide and <= MaxWindowSide;
+    }
+
+    public string ToJson() =>
+        "{\n" +
+        $"  \"windowWidth\": {WindowWidth},\n" +
+        $"  \"windowHeight\": {WindowHeight},\n" +
+        $"  \"fullscreen\": {(Fullscreen ? "true" : "false")},\n" +
+        $"  \"masterVolume\": {MasterVolume.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)}\n" +
+        "}\n";
+
+    /// <summary>Writes the settings whole or not at all; a failure is a warning, the game goes on.</summary>
+    public void Save(string path, ILog log)
+    {
+        try { AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(ToJson())); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"could not save the settings to {path}: {e.Message}");
+        }
+    }
+}
