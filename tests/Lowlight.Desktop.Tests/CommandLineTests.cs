@@ -25,24 +25,6 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Without_a_mode_it_says_the_window_is_not_in_this_build_and_exits_0()
-    {
-        var run = CliRun.Of();
-        Assert.Equal(0, run.ExitCode);
-        Assert.Single(run.OutLines);
-        Assert.Contains("window is not part of this build", run.Out);
-    }
-
-    [Fact]
-    public void A_screenshot_needs_the_window_build_and_fails_plainly()
-    {
-        var run = CliRun.Of("--screenshot", "shot.png", "--frames", "3");
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("--screenshot draws through the game window", run.Err);
-        Assert.False(File.Exists("shot.png"));
-    }
-
-    [Fact]
     public void Help_lists_every_option_on_standard_output()
     {
         var run = CliRun.Of("--help");

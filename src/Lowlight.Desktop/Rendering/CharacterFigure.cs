@@ -23,9 +23,10 @@ public static class CharacterFigure
         var hip = new Vector3(0f, (0.9f - a.Crouch) * s, 0f);
         var legLength = 0.9f * s - a.Crouch * 0.5f * s;
         var upper = Matrix4x4.CreateTranslation(-hip) * Matrix4x4.CreateRotationX(a.Lean) * Matrix4x4.CreateTranslation(hip);
-        // Backwards about the heels: the head goes to -z.
-        var whole = Matrix4x4.CreateTranslation(0f, 0f, 0.15f * s) * Matrix4x4.CreateRotationX(-a.Fall * MathF.PI / 2f)
-            * Matrix4x4.CreateTranslation(0f, 0.12f * s * a.Fall, -0.15f * s * a.Fall);
+        // Falls backwards about the heels (the head goes to -z), raised by the body's thickness to lie on the floor.
+        var heels = new Vector3(0f, 0f, -0.12f * s);
+        var whole = Matrix4x4.CreateTranslation(-heels) * Matrix4x4.CreateRotationX(-a.Fall * MathF.PI / 2f)
+            * Matrix4x4.CreateTranslation(heels + new Vector3(0f, 0.12f * s * a.Fall, 0f));
 
         for (var side = -1; side <= 1; side += 2)
         {

@@ -52,7 +52,7 @@ public sealed unsafe class LightingShader : IDisposable
             vec3 shine = vec3(0.0);
             for (int i = 0; i < directionalCount; i++) {
                 vec3 toLight = -directionalDirection[i];
-                float wrap = 0.3 + 0.7 * max(dot(n, toLight), 0.0);
+                float wrap = 0.15 + 0.85 * max(dot(n, toLight), 0.0);
                 light += directionalColor[i] * wrap;
                 shine += directionalColor[i] * pow(max(dot(n, normalize(toLight + toEye)), 0.0), shininess) * 0.3;
             }
@@ -63,8 +63,9 @@ public sealed unsafe class LightingShader : IDisposable
                 float facing = 0.25 + 0.75 * max(dot(n, offset / max(d, 0.0001)), 0.0);
                 light += pointColor[i] * fade * fade * facing;
             }
-            vec3 colour = colDiffuse.rgb * light + shine + emission;
-            // Gamma, so dim rooms keep their shapes instead of sinking into black.
+            // Material colours are authored as seen on screen: light them in linear space, show them in sRGB.
+            vec3 albedo = pow(colDiffuse.rgb, vec3(2.2));
+            vec3 colour = albedo * light + shine + pow(emission, vec3(2.2));
             finalColor = vec4(pow(colour, vec3(1.0 / 2.2)), colDiffuse.a);
         }
         """;

@@ -1,0 +1,87 @@
+using Lowlight.Desktop.Window;
+using Lowlight.Engine;
+
+namespace Lowlight.Desktop.Tests.Window;
+
+public sealed class DesktopSettingsTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-settings-" + Guid.NewGuid().ToString("N"));
+    readonly RecordingLog log = new();
+
+    string File(string text)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "settings.json");
+        System.IO.File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void Settings_round_trip_through_their_file()
+    {
+        var path = Path.Combine(folder, "lowlight", "settings.json");
+        var saved = new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f };
+        saved.Save(path, log);
+        Assert.Equal(saved, DesktopSettings.Load(path, log));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_quietly()
+    {
+        var loaded = DesktopSettings.Load(Path.Combine(folder, "none.json"), log);
+        Assert.Equal(new DesktopSettings(), loaded);
+        Assert.Equal((1280, 720, false, 1f), (loaded.WindowWidth, loaded.WindowHeight, loaded.Fullscreen, loaded.MasterVolume));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("{ \"windowWidth\": 1280,", "line")]
+    [InlineData("[1, 2]", "$")]
+    [InlineData("{ \"windowWidth\": 10 }", "$.windowWidth")]
+    [InlineData("{ \"windowHeight\": 720.5 }", "$.windowHeight")]
+    [InlineData("{ \"fullscreen\": \"yes\" }", "$.fullscreen")]
+    [InlineData("{ \"masterVolume\": 1.5 }", "$.masterVolume")]
+    public void A_damaged_file_is_kept_as_bad_with_a_warning_naming_the_place_and_defaults_are_used(string text, string where)
+    {
+        var path = File(text);
+        Assert.Equal(new DesktopSettings(), DesktopSettings.Load(path, log));
+        Assert.False(System.IO.File.Exists(path));
+        Assert.Equal(text, System.IO.File.ReadAllText(path + ".bad"));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(path, warning);
+        Assert.Contains(where, warning);
+    }
+
+    [Fact]
+    public void Settings_it_does_not_know_are_left_alone()
+    {
+        var path = File("{ \"windowWidth\": 1024, \"advertising\": false }");
+        Assert.Equal(1024, DesktopSettings.Load(path, log).WindowWidth);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Theory]
+    [InlineData("/x/config", "/home/u/.config", "/x/config/lowlight/settings.json")]
+    [InlineData("", "/home/u/.config", "/home/u/.config/lowlight/settings.json")]
+    [InlineData("relative/dir", "/home/u/.config", "/home/u/.config/lowlight/settings.json")]
+    [InlineData(null, "/home/u/.config", "/home/u/.config/lowlight/settings.json")]
+    public void The_file_lives_under_XDG_CONFIG_HOME_when_that_is_an_absolute_path(string? xdg, string fallback, string expected)
+    {
+        Assert.Equal(expected, DesktopSettings.DefaultPath(xdg, fallback));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    sealed class RecordingLog : ILog
+    {
+        public List<string> Warnings { get; } = new();
+        public void Info(string message) { }
+        public void Warn(string message) => Warnings.Add(message);
+        public void Error(string message) => Warnings.Add(message);
+    }
+}
