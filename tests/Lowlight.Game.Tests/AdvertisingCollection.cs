@@ -10,12 +10,23 @@ public sealed class AdvertisingCollection
     public const string Name = "advertising";
 }
 
-/// <summary>A facade that records what the requests hand over, and answers as it is told.</summary>
+/// <summary>
+/// A facade that records what the requests hand over, and answers as it is told. It is live only on the thread of
+/// the test that plugged it in, so a request from a test running beside it meets no facade, as it would alone.
+/// </summary>
 public sealed class RecordingFacade : IAdsFacade, IDisposable
 {
+    readonly int ownerThread = Environment.CurrentManagedThreadId;
+    bool live = true;
+
     public RecordingFacade() => AdsController.SetFacade(this);
 
-    public bool IsLive { get; set; } = true;
+    public bool IsLive
+    {
+        get => live && Environment.CurrentManagedThreadId == ownerThread;
+        set => live = value;
+    }
+
     public bool InterstitialLoaded { get; set; }
     public bool VideoLoaded { get; set; }
     public List<string> Calls { get; } = new();

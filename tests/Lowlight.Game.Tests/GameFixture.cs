@@ -11,6 +11,9 @@ public sealed class GameFixture
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    // Synthesising the sounds is the slow part of starting a game; each test thread keeps one content library.
+    static readonly ThreadLocal<ContentLibrary> sharedContent = new(() => new ContentLibrary(ContentRoot));
+
     readonly ManualRealTime clock = new();
     readonly List<string> events = new();
 
@@ -21,7 +24,25 @@ public sealed class GameFixture
         Host.Scenes.LoadNow(0);
     }
 
-    GameFixture(ISceneSource source)
+    /// <summary>
+    /// A game on the content folder's build list that starts in a scene file, named relative to content/scenes
+    /// ("fixtures/player_room.json").
+    /// </summary>
+    public static GameFixture FromFile(string scenePath)
+    {
+        var content = sharedContent.Value!;
+        var game = new GameFixture(new JsonSceneSource(content), content);
+        var path = Path.Combine(content.Root, "scenes", scenePath);
+        game.Host.Scenes.LoadFileNow(path);
+        if (game.Scene.Name != Path.GetFileNameWithoutExtension(path))
+            throw new InvalidOperationException(string.Join(Environment.NewLine, game.Log.Lines));
+        return game;
+    }
+
+    /// <summary>The content folder copied beside the test binaries.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    GameFixture(ISceneSource source, ContentLibrary? content = null)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudioOutput();
@@ -31,6 +52,7 @@ public sealed class GameFixture
             Scenes = source,
             Log = Log,
             Audio = Audio,
+            Content = content ?? sharedContent.Value,
             CatchComponentErrors = false,
         });
         GameModule.Install(Host);

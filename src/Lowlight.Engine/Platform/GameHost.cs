@@ -53,14 +53,14 @@ public sealed class GameHost
     public IAudioOutput AudioOutput { get; }
     public ILog Log { get; }
     public AppSwitches Switches { get; } = new();
-    /// <summary>The view's size in pixels, for screen-space drawing.</summary>
-    public ScreenSize Screen { get; } = new();
     public SceneManager Scenes { get; }
     /// <summary>What happened in the current frame, as short lowerCamelCase lines for the trace.</summary>
     public FrameEvents Events { get; } = new();
     /// <summary>What the headless trace writes about the game, beside the frame, scene, time scale and events.</summary>
     public TraceContributors Trace { get; } = new();
     public Scene Scene => Scenes.Current;
+    /// <summary>The view's size in pixels: screen-space layout and presses use it; the window sets it when it resizes.</summary>
+    public ScreenSize ScreenSize { get; set; } = ScreenSize.Default;
     /// <summary>Set by a quit request; the window or runner ends the run after this frame.</summary>
     public bool QuitRequested { get; internal set; }
 

@@ -1,8 +1,7 @@
 namespace Lowlight.Engine;
 
-/// <summary>The size of the view in pixels; the window keeps it current, headless runs keep the default.</summary>
-public sealed class ScreenSize
+/// <summary>The size of the game's view in pixels; the desktop sets it from its window, headless runs keep the default.</summary>
+public readonly record struct ScreenSize(int Width, int Height)
 {
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
+    public static ScreenSize Default { get; } = new(1280, 720);
 }

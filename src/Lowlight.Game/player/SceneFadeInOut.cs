@@ -26,8 +26,8 @@ public sealed class SceneFadeInOut : Component
     protected override void OnCreate()
     {
         texture = GetComponent<ScreenTexture>()!;
-        var screen = Scene.Host.Screen;
-        texture.PixelRect = new PixelRect(0f, 0f, screen.Width, screen.Height);
+        var screen = Scene.Host.ScreenSize;
+        texture.PixelInset = new PixelRect(0f, 0f, screen.Width, screen.Height);
         // A level loaded from a paused screen starts at normal speed.
         Time.TimeScale = 1f;
     }

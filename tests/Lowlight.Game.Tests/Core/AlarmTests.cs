@@ -86,16 +86,14 @@ public class AlarmTests
     }
 
     [Fact]
-    public void A_siren_whose_clip_ended_during_the_alarm_starts_again_in_the_next_frame()
+    public void A_siren_whose_clip_ends_during_the_alarm_starts_again_so_it_repeats_without_looping()
     {
+        var clipSeconds = Sirens.First().Clip!.LengthSeconds;
         Record.position = Sighting;
-        game.Step();
-        var siren = Sirens.First();
-        siren.Stop(); // as when a clip that does not loop comes to its end
+        game.AdvanceSeconds(2.5 * clipSeconds); // into the third play
 
-        game.Step();
-
-        Assert.True(siren.IsPlaying);
+        Assert.Equal(2 * 3, game.Audio.CountOf("siren"));
+        Assert.All(Sirens, s => Assert.False(s.Loop));
     }
 
     [Fact]

@@ -19,11 +19,16 @@ public class FaderTests
     static ScreenTexture Texture(GameFixture game) => game.WithTag<ScreenTexture>(Tags.fader);
 
     [Fact]
-    public void The_texture_covers_the_screen_at_creation()
+    public void The_texture_covers_the_screen_as_it_is_at_creation()
     {
-        var game = new GameFixture(Room());
-        var screen = game.Host.Screen;
-        Assert.Equal(new PixelRect(0f, 0f, screen.Width, screen.Height), Texture(game).PixelRect);
+        var game = new GameFixture(Room(), Room());
+        Assert.Equal(new PixelRect(0f, 0f, 1280f, 720f), Texture(game).PixelInset);
+
+        game.Host.ScreenSize = new ScreenSize(1920, 1080);
+        game.Host.Scenes.LoadScene(1);
+        game.Step();
+
+        Assert.Equal(new PixelRect(0f, 0f, 1920f, 1080f), Texture(game).PixelInset);
     }
 
     [Fact]

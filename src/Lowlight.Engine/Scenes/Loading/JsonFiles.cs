@@ -64,7 +64,12 @@ public static class JsonFiles
 
     static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut].TrimEnd() : message;
+        // The reader appends its own position ("LineNumber: 2 | BytePositionInLine: 1."); ours is already given.
+        foreach (var marker in new[] { " LineNumber:", " Path:" })
+        {
+            var cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut].TrimEnd();
+        }
+        return message;
     }
 }
