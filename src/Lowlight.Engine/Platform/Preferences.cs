@@ -37,13 +37,16 @@ public sealed class Preferences
     /// The default file: $XDG_DATA_HOME/lowlight/preferences.json, or ~/.local/share/lowlight/preferences.json
     /// (the local application data folder on Windows).
     /// </summary>
-    public static string DefaultPath()
+    public static string DefaultPath() => DefaultPath(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        OperatingSystem.IsWindows()
+            ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"));
+
+    /// <summary>A relative or empty XDG_DATA_HOME is ignored, as the XDG rules say.</summary>
+    internal static string DefaultPath(string? xdgDataHome, string fallbackDataHome)
     {
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
-            dataHome = OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        var dataHome = string.IsNullOrEmpty(xdgDataHome) || !System.IO.Path.IsPathRooted(xdgDataHome) ? fallbackDataHome : xdgDataHome;
         return System.IO.Path.Combine(dataHome, "lowlight", FileName);
     }
 

@@ -67,6 +67,14 @@ public sealed class SpawnProbe : Component
     public int value = 1;
     public bool createdWithMuzzle;
     public int created;
+    int charges;
+
+    /// <summary>Refuses a negative count, as an engine property refuses a value out of its range.</summary>
+    public int Charges
+    {
+        get => charges;
+        set => charges = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "charges are 0 or more");
+    }
 
     protected internal override void OnCreate()
     {
