@@ -5,7 +5,7 @@ namespace Lowlight.Game.Tests.Enemies;
 
 public class FixtureSceneTests
 {
-    [Theory(Skip = "waits for sound assets: the level-frame templates name clips that no loader resolves yet")]
+    [Theory]
     [InlineData("enemies_route")]
     [InlineData("enemies_two_guards")]
     [InlineData("enemies_thin_wall")]
