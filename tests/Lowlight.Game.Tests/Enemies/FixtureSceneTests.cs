@@ -17,3 +17,37 @@ public class FixtureSceneTests
         Assert.DoesNotContain(game.Log.Lines, l => !l.StartsWith("info: ", StringComparison.Ordinal));
     }
 }
+
+public class FixtureSceneBehaviourTests
+{
+    [Fact]
+    public void The_guard_on_a_route_walks_its_four_waypoints_round_the_crate()
+    {
+        var game = FixtureScenes.Load("enemies_route");
+        var agent = game.Get<NavAgent>("guard_a");
+        var names = new[] { "wp_a1", "wp_a2", "wp_a3", "wp_a4" };
+        var visits = new List<string>();
+        for (var frame = 0; frame < 60 * 60 && visits.Count < 6; frame++)
+        {
+            game.Step();
+            var target = names.First(n => game.Object(n).Transform.Position == agent.Destination);
+            if (visits.Count == 0 || visits[^1] != target) visits.Add(target);
+        }
+        Assert.Equal(new[] { "wp_a1", "wp_a2", "wp_a3", "wp_a4", "wp_a1", "wp_a2" }, visits);
+        Assert.False(game.WithTag<LastPlayerSighting>(Tags.gameController).AlarmIsOn);
+    }
+
+    [Fact]
+    public void A_shout_three_units_behind_a_thin_wall_with_a_long_way_round_goes_unheard()
+    {
+        var game = FixtureScenes.Load("enemies_thin_wall");
+        var sight = game.Get<EnemySight>("guard_long_way");
+        var player = game.Object("player").Transform.Position;
+        Assert.True(sight.CalculatePathLength(player) > 20f);
+
+        game.Press(InputNames.Shout);
+        game.Step(30);
+        Assert.Equal(game.WithTag<LastPlayerSighting>(Tags.gameController).resetPosition, sight.personalLastSighting);
+        Assert.Equal("patrol", game.Get<EnemyAI>("guard_long_way").Mode);
+    }
+}

@@ -6,7 +6,8 @@ namespace Lowlight.Game.Tests.Enemies;
 /// <summary>
 /// The whole alarm from start to end, played by input: the player runs into one guard's sight across a low counter,
 /// the alarm rises, the player turns back and hides far off, both guards run round the counter to the report, the
-/// first to finish its wait gives up, the alarm falls and both guards go back to their patrols.
+/// first to finish its wait gives up, the alarm falls and both guards go back to their patrols. Played in
+/// content/scenes/fixtures/enemies_two_guards.json.
 /// </summary>
 public class TypicalEventTests
 {
@@ -14,21 +15,12 @@ public class TypicalEventTests
     static readonly Vector3 RouteB1 = new(12f, 0f, 14f);
     static readonly Vector3 RouteB2 = new(16f, 0f, 14f);
 
-    /// <summary>The layout of content/scenes/fixtures/enemies_two_guards.json.</summary>
-    static void TwoGuardsAndACounter(Scene scene)
-    {
-        // Low enough to be seen over from a guard's eyes, one unit up; too long to walk round quickly.
-        GuardRoom.Wall(scene, "counter", new Vector3(-4f, 0.4f, -3f), new Vector3(0.6f, 0.8f, 34f));
-        GuardRoom.Guard(scene, "guard_a", PostA, -Vector3.UnitX, GuardRoom.Waypoint(scene, "post_a", PostA));
-        GuardRoom.Guard(scene, "guard_b", RouteB1, Vector3.UnitX,
-            GuardRoom.Waypoint(scene, "wp_b1", RouteB1), GuardRoom.Waypoint(scene, "wp_b2", RouteB2));
-        scene.Find("player")!.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitZ);
-    }
-
     [Fact]
     public void Seen_alarm_chase_failed_search_and_back_to_patrol()
     {
-        var game = GuardRoom.Level(new Vector3(-8f, 0f, 12f), TwoGuardsAndACounter);
+        // Guard "guard_a" stands at its post looking west over a low counter; "guard_b" walks a route far to the
+        // north-east; the player starts west of the counter, north of guard_a's sphere, facing south.
+        var game = FixtureScenes.Load("enemies_two_guards");
         var alarm = game.WithTag<LastPlayerSighting>(Tags.gameController);
         var guardA = game.Get<EnemyAI>("guard_a");
         var guardB = game.Get<EnemyAI>("guard_b");
