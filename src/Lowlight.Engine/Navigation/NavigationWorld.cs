@@ -131,7 +131,7 @@ public sealed class NavigationWorld
         var solids = Scene.Physics.StaticSolids;
         solids.EnsureBuilt();
         foreach (var c in solids.Members)
-            if (c.InWorld && !Ignored(c.SceneObject)) obstacles.Add(ShapeData.Of(c));
+            if (c.InWorld && !c.IsMoving && !c.IsTrigger && !Ignored(c.SceneObject)) obstacles.Add(ShapeData.Of(c));
         return NavGrid.Bake(floorRects, obstacles, agentRadius, cellSize);
     }
 

@@ -51,8 +51,10 @@ public sealed class PhysicsWorld
         if (c.Serial == 0) c.Serial = nextSerial++;
         Classify(c);
         c.InWorld = true;
+        if (c.InGrid && !c.IsMoving) (c.GridIsTrigger ? triggers : solids).Refresh(c);
         if (c.IsMoving)
         {
+            if (c.InGrid) LeaveGrid(c);
             moving.Add(c);
             c.PoseKey = long.MinValue;
         }
@@ -73,6 +75,7 @@ public sealed class PhysicsWorld
     {
         if (!c.InWorld) return;
         c.InWorld = false;
+        if (c.InGrid) (c.GridIsTrigger ? triggers : solids).Refresh(c);
         if (c.IsMoving) moving.Remove(c);
         else if (!c.IsTrigger) StaticVersion++;
         tracker.Drop(c);
@@ -186,6 +189,7 @@ public sealed class PhysicsWorld
         results.Clear();
         if (!(radius >= 0f)) return 0;
         solids.OverlapSphere(center, radius, layerMask, results);
+        var fromGrid = results.Count;
         for (var i = 0; i < moving.Count; i++)
         {
             var c = moving[i];
@@ -193,7 +197,7 @@ public sealed class PhysicsWorld
             RefreshPose(c);
             if (ShapeTests.OverlapsSphere(c.Shape, center, radius)) results.Add(c);
         }
-        SortBySerial(results);
+        if (results.Count > fromGrid) SortBySerial(results);
         return results.Count;
     }
 
