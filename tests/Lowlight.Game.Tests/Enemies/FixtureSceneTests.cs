@@ -9,6 +9,7 @@ public class FixtureSceneTests
     [InlineData("enemies_route")]
     [InlineData("enemies_two_guards")]
     [InlineData("enemies_thin_wall")]
+    [InlineData("enemies_ten_guards")]
     public void Each_guard_fixture_loads_and_runs(string scene)
     {
         var game = FixtureScenes.Load(scene);
@@ -49,5 +50,27 @@ public class FixtureSceneBehaviourTests
         game.Step(30);
         Assert.Equal(game.WithTag<LastPlayerSighting>(Tags.gameController).resetPosition, sight.personalLastSighting);
         Assert.Equal("patrol", game.Get<EnemyAI>("guard_long_way").Mode);
+    }
+}
+
+public class TenGuardsFixtureTests
+{
+    [Fact]
+    public void Ten_guards_patrol_without_raising_the_alarm_and_one_chases_a_moving_lead()
+    {
+        var game = FixtureScenes.Load("enemies_ten_guards");
+        var chaser = game.Get<EnemySight>("guard_0");
+        var modes = new HashSet<string>();
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            chaser.personalLastSighting = frame / 540 % 2 == 0 ? new Vector3(-22f, 0f, 22f) : new Vector3(22f, 0f, 22f);
+            game.Step();
+            modes.Add(game.Get<EnemyAI>("guard_0").Mode);
+        }
+        Assert.Equal(new[] { "chase" }, modes);
+        Assert.False(game.WithTag<LastPlayerSighting>(Tags.gameController).AlarmIsOn);
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("searchFailed", StringComparison.Ordinal));
+        Assert.All(Enumerable.Range(1, 9), i => Assert.Equal("patrol", game.Get<EnemyAI>($"guard_{i}").Mode));
+        Assert.True(Vector3.Distance(game.Object("guard_0").Transform.Position, new Vector3(-14f, 0f, -14f)) > 5f);
     }
 }
