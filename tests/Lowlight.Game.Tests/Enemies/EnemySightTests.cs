@@ -156,12 +156,26 @@ public class EnemySightTests
         Assert.False(game.WithTag<LastPlayerSighting>(Tags.gameController).AlarmIsOn);
     }
 
-    [Fact]
-    public void A_player_standing_still_and_quiet_is_not_heard_however_close()
+    /// <summary>Behind the guard, so it cannot be seen: only its footsteps or a shout can give it away.</summary>
+    [Theory]
+    [InlineData("stand", false)]
+    [InlineData("walk", true)]
+    [InlineData("sneak", false)]
+    [InlineData("shout", true)]
+    public void Only_footsteps_and_shouts_are_heard(string doing, bool heard)
     {
-        var game = GuardAndPlayer(new Vector3(0f, 0f, -2f));
+        var game = GuardAndPlayer(new Vector3(-2f, 0f, -3f));
+        switch (doing)
+        {
+            case "walk": game.Hold(InputNames.Horizontal, 1f); break;
+            case "sneak": game.HoldButton(InputNames.Sneak); game.Hold(InputNames.Horizontal, 1f); break;
+            case "shout": game.Press(InputNames.Shout); break;
+        }
         game.Step(30);
-        Assert.Equal(Sentinel(game), game.Get<EnemySight>("guard").personalLastSighting);
+
+        var sight = game.Get<EnemySight>("guard");
+        Assert.False(sight.playerInSight);
+        Assert.Equal(heard, sight.personalLastSighting != Sentinel(game));
     }
 
     [Fact]
