@@ -10,6 +10,7 @@ public sealed partial class Animator
     float[] bindingValues = [];
     float[] layerParameterSamples = [];
     float[] layerBindingSamples = [];
+    bool bound = true;
 
     void Build(AnimatorController controller)
     {
@@ -21,16 +22,28 @@ public sealed partial class Animator
         for (var i = 0; i < layers.Length; i++) layers[i] = new LayerState(controller.Layers[i], controller.MaxClipsPerState);
         layerParameterSamples = new float[parameters.Length];
 
-        var bindings = controller.Bindings;
-        boundTransforms = new Transform?[bindings.Length];
-        restValues = new float[bindings.Length];
-        bindingValues = new float[bindings.Length];
-        layerBindingSamples = new float[bindings.Length];
+        var count = controller.Bindings.Length;
+        boundTransforms = new Transform?[count];
+        restValues = new float[count];
+        bindingValues = new float[count];
+        layerBindingSamples = new float[count];
+        bound = count == 0;
+    }
+
+    /// <summary>
+    /// Finds the children that curves move and notes where the scene placed them. Done at creation (or the first
+    /// evaluation), once the object's whole tree exists.
+    /// </summary>
+    void BindCurves()
+    {
+        if (bound) return;
+        bound = true;
+        var bindings = asset!.Bindings;
         for (var i = 0; i < bindings.Length; i++)
         {
-            var child = SceneObject?.FindPath(bindings[i].Path)
-                ?? throw new ContentException($"animators/{controller.Name}.json", $"curve on '{bindings[i].Path}'",
-                    $"object '{SceneObject?.Name}' has no child '{bindings[i].Path}' for the controller to move");
+            var child = SceneObject.FindPath(bindings[i].Path)
+                ?? throw new ContentException($"animators/{asset.Name}.json", $"curve on '{bindings[i].Path}'",
+                    $"object '{SceneObject.Name}' has no child '{bindings[i].Path}' for the controller to move");
             boundTransforms[i] = child.Transform;
             restValues[i] = Axis(child.Transform.LocalPosition, bindings[i].Axis);
         }
@@ -40,6 +53,7 @@ public sealed partial class Animator
     internal void Evaluate(float seconds)
     {
         EnsureLoaded();
+        BindCurves();
         for (var i = 0; i < layers.Length; i++) StepLayer(i, layers[i], seconds);
         ApplyCurves();
         ComputeRootMotion(seconds);
@@ -58,8 +72,7 @@ public sealed partial class Animator
         layer.CurrentLength = StateLength(layer, layer.Current, layer.CurrentWeights);
         layer.PreviousTime = layer.Time;
         layer.Time += seconds * states[layer.Current].Speed / layer.CurrentLength;
-        var wasInTransition = layer.Next >= 0;
-        if (wasInTransition)
+        if (layer.Next >= 0)
         {
             layer.NextLength = StateLength(layer, layer.Next, layer.NextWeights);
             layer.NextTime += seconds * states[layer.Next].Speed / layer.NextLength;
@@ -72,9 +85,9 @@ public sealed partial class Animator
             if (transition != null) StartTransition(index, layer, transition);
         }
 
-        // States entered in this evaluation get their first update in the next one.
-        if (layer.Next < 0 || wasInTransition) CallUpdate(index, layer, layer.Current, layer.CurrentInfo());
-        if (layer.Next >= 0 && wasInTransition) CallUpdate(index, layer, layer.Next, layer.NextInfo());
+        // Every state that plays gets one update per evaluation, after its enter call when it started in this one.
+        CallUpdate(index, layer, layer.Current, layer.CurrentInfo());
+        if (layer.Next >= 0) CallUpdate(index, layer, layer.Next, layer.NextInfo());
         UpdatePose(layer);
     }
 

@@ -26,6 +26,7 @@ public sealed partial class Animator : Component
     float[] velocities = [];
     LayerState[] layers = [];
     HashSet<int>? warnedIds;
+    ContentException? loadError;
 
     /// <summary>The controller's name in content/animators (without ".json").</summary>
     public string Controller { get; set; } = "";
@@ -48,8 +49,9 @@ public sealed partial class Animator : Component
 
     protected internal override void OnCreate()
     {
-        EnsureLoaded();
         Scene.Animation.Add(this);
+        EnsureLoaded();
+        BindCurves();
     }
 
     protected internal override void OnDestroyed() => Scene.Animation.Remove(this);
@@ -57,9 +59,19 @@ public sealed partial class Animator : Component
     void EnsureLoaded()
     {
         if (asset != null) return;
-        if (Controller.Length == 0)
-            throw new ContentException($"object '{Name}'", "Animator.Controller", "the animator names no controller");
-        ControllerAsset = Scene.Host.Content.GetAnimatorController(Controller);
+        // A controller that failed to load fails every use the same way, without reading the file again.
+        if (loadError != null) throw loadError;
+        try
+        {
+            if (Controller.Length == 0)
+                throw new ContentException($"object '{Name}'", "Animator.Controller", "the animator names no controller");
+            ControllerAsset = Scene.Host.Content.GetAnimatorController(Controller);
+        }
+        catch (ContentException e)
+        {
+            loadError = e;
+            throw;
+        }
     }
 
     // ---- parameters -------------------------------------------------------------------------

@@ -5,7 +5,8 @@ public sealed class AudioSource : Component
 {
     float volume = 1f;
     int voice;
-    int startFrame;
+    /// <summary>Real time of the play call; playback time is read from the clock's double-precision real time.</summary>
+    double startedAt;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -37,8 +38,7 @@ public sealed class AudioSource : Component
         if (Clip == null) return;
         voice = Scene.Host.AudioOutput.Play(Clip, volume, Loop, Transform.Position, Spatial);
         IsPlaying = true;
-        // Playback counts from the end of the frame that started it.
-        startFrame = Scene.Host.Clock.FrameCount;
+        startedAt = Scene.Host.Clock.RealTimeSeconds;
         Scene.Audio.Track(this);
     }
 
@@ -58,23 +58,19 @@ public sealed class AudioSource : Component
     protected internal override void OnDisabled() => Stop();
     protected internal override void OnDestroyed() => Stop();
 
-    /// <summary>Moves playback on; a clip that does not loop stops at its end. False once it stopped.</summary>
-    internal bool Advance(float realSeconds)
+    /// <summary>Brings playback up to the clock's real time; a clip that does not loop stops at its end. False once stopped.</summary>
+    internal bool Advance()
     {
         if (!IsPlaying) return false;
-        if (Scene.Host.Clock.FrameCount == startFrame) return true;
-        PlaybackSeconds += realSeconds;
+        var elapsed = (float)(Scene.Host.Clock.RealTimeSeconds - startedAt);
         var length = Clip!.LengthSeconds;
-        if (PlaybackSeconds >= length)
+        if (elapsed >= length && !Loop)
         {
-            if (!Loop)
-            {
-                PlaybackSeconds = length;
-                Stop();
-                return false;
-            }
-            PlaybackSeconds %= length;
+            PlaybackSeconds = length;
+            Stop();
+            return false;
         }
+        PlaybackSeconds = Loop ? elapsed % length : elapsed;
         if (Spatial) Scene.Host.AudioOutput.SetPosition(voice, Transform.Position);
         return true;
     }

@@ -10,9 +10,7 @@ public sealed class AudioSystem
 {
     readonly List<AudioSource> playing = new();
     readonly List<OneShotSound> oneShots = new();
-    readonly List<int> oneShotVoices = new();
-    int oneShotsThisFrame;
-    int frameOfLastOneShot = -1;
+    readonly List<(int Voice, double StartedAt)> oneShotVoices = new();
     Camera? listener;
 
     internal AudioSystem(Scene scene) => Scene = scene;
@@ -29,12 +27,9 @@ public sealed class AudioSystem
     {
         ArgumentNullException.ThrowIfNull(clip);
         volume = MathUtil.Clamp01(volume);
-        oneShotVoices.Add(Scene.Host.AudioOutput.Play(clip, volume, false, position, true));
+        oneShotVoices.Add((Scene.Host.AudioOutput.Play(clip, volume, false, position, true), Scene.Host.Clock.RealTimeSeconds));
         oneShots.Add(new OneShotSound(clip, position, volume, clip.LengthSeconds));
         OneShotsPlayed++;
-        var frame = Scene.Host.Clock.FrameCount;
-        oneShotsThisFrame = frame == frameOfLastOneShot ? oneShotsThisFrame + 1 : 1;
-        frameOfLastOneShot = frame;
     }
 
     internal void Track(AudioSource source)
@@ -42,23 +37,23 @@ public sealed class AudioSystem
         if (!playing.Contains(source)) playing.Add(source);
     }
 
+    /// <summary>Brings sources and one-shots up to the clock's real time (the frame's length is not needed).</summary>
     internal void Step(float realSeconds)
     {
         UpdateListener();
         for (var i = playing.Count - 1; i >= 0; i--)
-            if (!playing[i].Advance(realSeconds)) playing.RemoveAt(i);
-        // Shots started in this frame count from its end.
-        var fresh = frameOfLastOneShot == Scene.Host.Clock.FrameCount ? oneShotsThisFrame : 0;
-        for (var i = oneShots.Count - 1 - fresh; i >= 0; i--)
+            if (!playing[i].Advance()) playing.RemoveAt(i);
+        var now = Scene.Host.Clock.RealTimeSeconds;
+        for (var i = oneShots.Count - 1; i >= 0; i--)
         {
             var shot = oneShots[i];
-            var remaining = shot.RemainingSeconds - realSeconds;
+            var remaining = shot.Clip.LengthSeconds - (float)(now - oneShotVoices[i].StartedAt);
             if (remaining > 0f)
             {
                 oneShots[i] = shot with { RemainingSeconds = remaining };
                 continue;
             }
-            Scene.Host.AudioOutput.Stop(oneShotVoices[i]);
+            Scene.Host.AudioOutput.Stop(oneShotVoices[i].Voice);
             oneShots.RemoveAt(i);
             oneShotVoices.RemoveAt(i);
         }

@@ -12,6 +12,7 @@ public sealed class ScreenTexture : Component
     public string Texture { get; set; } = "white";
     /// <summary>Red, green, blue, alpha, each 0..1.</summary>
     public Vector4 Color { get; set; } = Vector4.One;
+    /// <summary>Where it is drawn, in screen pixels from the top left.</summary>
     public PixelRect PixelInset { get; set; }
 
     public float Alpha

@@ -15,8 +15,8 @@ public sealed class TweenSystem
         public required Vector3 To;
         public required float Seconds;
         public required Ease Ease;
-        public required int StartFrame;
-        public float Elapsed;
+        /// <summary>Real time at the start; elapsed time is read from the clock's double-precision real time, so it does not drift.</summary>
+        public required double StartRealSeconds;
     }
 
     readonly List<Tween> tweens = new();
@@ -58,28 +58,27 @@ public sealed class TweenSystem
         var tween = new Tween
         {
             Target = target, Kind = kind, From = from, To = to, Seconds = MathF.Max(0f, seconds), Ease = ease,
-            StartFrame = Scene.Host.Clock.FrameCount,
+            StartRealSeconds = Scene.Host.Clock.RealTimeSeconds,
         };
         tweens.Add(tween);
         if (tween.Seconds == 0f) Finish(tween);
     }
 
+    /// <summary>Brings every tween to where it should be at the clock's real time (the frame's length is not needed).</summary>
     internal void Step(float realSeconds)
     {
-        var frame = Scene.Host.Clock.FrameCount;
+        var now = Scene.Host.Clock.RealTimeSeconds;
         for (var i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
             if (t.Target.IsDestroyed) { tweens.RemoveAt(i--); continue; }
-            // A tween counts its time from the end of the frame that started it.
-            if (t.StartFrame == frame) continue;
-            t.Elapsed += realSeconds;
-            if (t.Elapsed >= t.Seconds)
+            var elapsed = (float)(now - t.StartRealSeconds);
+            if (elapsed >= t.Seconds - 1e-6f)
             {
                 Apply(t, 1f);
                 tweens.RemoveAt(i--);
             }
-            else Apply(t, Easing.Apply(t.Ease, t.Elapsed / t.Seconds));
+            else Apply(t, Easing.Apply(t.Ease, elapsed / t.Seconds));
         }
     }
 

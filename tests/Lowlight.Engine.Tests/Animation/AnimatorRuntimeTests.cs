@@ -123,17 +123,16 @@ public sealed class AnimatorRuntimeTests
         Assert.Equal(2, subject.Game.Log.Lines.Count(l => l.StartsWith("warning:")));
     }
 
-    [Fact]
-    public void State_behaviours_are_told_enter_then_each_update_with_normalised_time_then_exit()
+    [Theory]
+    [InlineData("0", new[] { "enter 0.00", "update 0.20", "update 0.40", "exit 0.60" })]
+    [InlineData("0.3", new[] { "enter 0.00", "update 0.20", "update 0.40", "update 0.60", "update 0.80", "exit 1.00" })]
+    public void State_behaviours_are_told_enter_then_each_update_with_normalised_time_then_exit(string duration, string[] expected)
     {
         var subject = AnimatedObject.FromJson(Controller(
-            """{ "from": "A", "to": "B", "exitTime": 0.5 }""",
+            $$"""{ "from": "A", "to": "B", "exitTime": 0.5, "duration": {{duration}} }""",
             """{ "name": "A", "clip": "one", "behaviours": ["RecordingBehaviour"] }"""),
             obj => obj.AddComponent<CallRecorder>());
-        subject.Game.Step(3, 0.2);
-        var calls = subject.Object.GetComponent<CallRecorder>()!.Calls;
-        Assert.Equal(["enter 0.00", "update 0.20", "update 0.40", "exit 0.60"], calls);
-        subject.Game.Step(2, 0.2);
-        Assert.Equal(4, calls.Count);
+        subject.Game.Step(8, 0.2);
+        Assert.Equal(expected, subject.Object.GetComponent<CallRecorder>()!.Calls);
     }
 }

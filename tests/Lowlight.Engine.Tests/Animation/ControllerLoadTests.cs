@@ -53,3 +53,68 @@ public sealed class ControllerLoadTests
         Assert.Throws<ContentException>(() => content.GetAnimatorController("missing"));
     }
 }
+
+public sealed class AnimatorByNameTests
+{
+    static GameHost Host(string controller, bool withPanels)
+    {
+        var host = new GameHost(new HostOptions
+        {
+            Content = TestContent.Library(),
+            Log = new MemoryLog(),
+            CatchComponentErrors = false,
+            Scenes = new DelegateSceneSource().Add("door", scene =>
+            {
+                var door = scene.CreateObject("door");
+                door.AddComponent<Animator>().Controller = controller;
+                if (withPanels)
+                {
+                    scene.CreateObject("panel_left", door);
+                    scene.CreateObject("panel_right", door);
+                }
+            }),
+        });
+        return host;
+    }
+
+    [Fact]
+    public void An_animator_loads_its_controller_by_name_at_creation()
+    {
+        var host = Host("door", withPanels: true);
+        host.Scenes.LoadNow(0);
+        var animator = host.Scene.Find("door")!.GetComponent<Animator>()!;
+        Assert.Equal("door", animator.ControllerAsset!.Name);
+        Assert.Equal(AnimatorId.Of("Base Layer.Closed"), animator.GetCurrentStateId(0));
+    }
+
+    [Theory]
+    [InlineData("gate", true, "no animator controller named 'gate'")]
+    [InlineData("door", false, "has no child 'panel_left'")]
+    public void A_missing_controller_or_curve_target_is_a_content_error(string controller, bool withPanels, string problem)
+    {
+        var host = Host(controller, withPanels);
+        var e = Assert.Throws<ContentException>(() => host.Scenes.LoadNow(0));
+        Assert.Contains(problem, e.Problem);
+    }
+}
+
+public sealed class AssetCheckTests
+{
+    [Fact]
+    public void The_shipped_controllers_sounds_and_materials_pass_the_content_check() =>
+        Assert.Empty(AssetCheck.Run(TestContent.Library()));
+
+    [Fact]
+    public void A_scene_animator_with_a_missing_controller_or_child_is_reported()
+    {
+        var host = new GameHost(new HostOptions { Content = TestContent.Library(), Log = new MemoryLog() });
+        var scene = new Scene(host, 0, "check");
+        scene.CreateObject("gate").AddComponent<Animator>().Controller = "gate";
+        scene.CreateObject("door").AddComponent<Animator>().Controller = "door";
+        var problems = new List<string>();
+        AssetCheck.CheckScene(scene, "scene 0", problems);
+        Assert.Equal(3, problems.Count);
+        Assert.Contains("no animator controller named 'gate'", problems[0]);
+        Assert.Contains("'panel_left'", problems[1]);
+    }
+}

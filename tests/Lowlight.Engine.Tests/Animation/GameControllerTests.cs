@@ -126,6 +126,28 @@ public sealed class GameControllerTests
         Assert.Equal(1f, guard.Animator.RootRotation.Y / MathF.Sin(yaw / 2f), 0.05f);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 0f)]
+    [InlineData(3.5f, 0f)]
+    [InlineData(5f, 0f)]
+    [InlineData(5.5f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(2f, -2f)]
+    [InlineData(5f, 3f)]
+    [InlineData(0f, 0.5f)]
+    public void Guard_blend_produces_the_pace_and_turn_its_parameters_ask_for(float speed, float angularSpeed)
+    {
+        var guard = AnimatedObject.FromContent("guard");
+        guard.Set("Speed", speed);
+        guard.Set("AngularSpeed", angularSpeed);
+        guard.Step();
+        Assert.Equal(speed, guard.Animator.RootSpeed, 0.15f + speed * 0.05f);
+        var turn = 2f * MathF.Asin(guard.Animator.DeltaRotation.Y) / (float)TestGame.FrameSeconds;
+        Assert.Equal(angularSpeed, turn, 0.1f + MathF.Abs(angularSpeed) * 0.1f);
+    }
+
     [Fact]
     public void Guard_seeing_the_player_raises_the_gun_into_a_looping_firing_state_whose_shot_sweeps_each_loop()
     {

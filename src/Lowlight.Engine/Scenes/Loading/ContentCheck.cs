@@ -12,8 +12,10 @@ public static class ContentCheck
         var problems = new List<string>();
         for (var i = 0; i < scenes.Count; i++)
         {
-            try { scenes.Build(new Scene(host, i, scenes.NameOf(i)), i); }
-            catch (ContentException e) { problems.Add($"scene {i}: {e.Message}"); }
+            var scene = new Scene(host, i, scenes.NameOf(i));
+            try { scenes.Build(scene, i); }
+            catch (ContentException e) { problems.Add($"scene {i}: {e.Message}"); continue; }
+            AssetCheck.CheckScene(scene, $"scene {i}", problems);
         }
         foreach (var name in host.Content.TemplateNames())
         {
@@ -21,6 +23,7 @@ public static class ContentCheck
             catch (ContentException e) { problems.Add($"template {name}: {e.Message}"); }
             catch (KeyNotFoundException e) { problems.Add($"template {name}: {e.Message}"); }
         }
+        problems.AddRange(AssetCheck.Run(host.Content));
         return problems;
     }
 }
