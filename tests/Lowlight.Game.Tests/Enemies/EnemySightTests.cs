@@ -53,7 +53,7 @@ public class EnemySightTests
         Assert.True(game.Get<EnemySight>("guard").playerInSight);
     }
 
-    public static TheoryData<string> Obstacles => new() { "wall", "crate", "guard" };
+    public static TheoryData<string> Obstacles => new() { "wall", "crate", "guard", "the player's own shield" };
 
     [Theory]
     [MemberData(nameof(Obstacles))]
@@ -67,6 +67,12 @@ public class EnemySightTests
                 // Just higher than the eyes, which sit one unit above the guard's feet.
                 case "crate": GuardRoom.Wall(scene, "crate", new Vector3(0f, 0.6f, 3f), new Vector3(1f, 1.2f, 1f)); break;
                 case "guard": GuardRoom.Guard(scene, "other", new Vector3(0f, 0f, 3f), -Ahead); break;
+                // A collider on a child of the player is not the player itself.
+                case "the player's own shield":
+                    var shield = scene.CreateObject("shield", scene.Find("player"));
+                    shield.Transform.Position = new Vector3(0f, 1f, 5f);
+                    shield.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.5f, 0.1f);
+                    break;
             }
         });
         game.Step(6);
