@@ -40,6 +40,8 @@ public abstract class Collider : Component
     internal long PoseKey = long.MinValue;
     internal Transform? PoseParent;
     internal int ShapeVersion;
+    /// <summary>Moved while it counted as static: followed as moving from then on.</summary>
+    internal bool SeenMoving;
 
     protected internal override void OnEnabled() => Scene.Physics.Register(this);
     protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
