@@ -36,7 +36,16 @@ public sealed class CharacterBody : Component
     /// <summary>Displacement handed in and not yet carried out.</summary>
     public Vector3 PendingMotion => pendingMotion;
 
-    protected internal override void OnEnabled() => Scene.Physics.AddBody(this);
+    /// <summary>The pose before the last physics step: drawing blends from it to the current one by the step fraction.</summary>
+    public Vector3 PreviousPosition { get; private set; }
+    public Quaternion PreviousRotation { get; private set; } = Quaternion.Identity;
+
+    protected internal override void OnEnabled()
+    {
+        Scene.Physics.AddBody(this);
+        PreviousPosition = Transform.Position;
+        PreviousRotation = Transform.Rotation;
+    }
 
     protected internal override void OnDisabled()
     {
@@ -49,6 +58,8 @@ public sealed class CharacterBody : Component
 
     internal void RunStep(PhysicsWorld world)
     {
+        PreviousPosition = Transform.Position;
+        PreviousRotation = Transform.Rotation;
         if (pendingRotation is { } rotation) Transform.Rotation = rotation;
         pendingRotation = null;
         if (!addedRotation.IsIdentity) Transform.Rotation = Transform.Rotation * addedRotation;

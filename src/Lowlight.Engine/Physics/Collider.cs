@@ -88,15 +88,6 @@ public sealed class CapsuleCollider : Collider
     public float Height { get => height; set { height = value; ShapeChanged(); } }
 }
 
-/// <summary>
-/// Marks an object (and everything below it) as moved by script or animation: a lift car, a door panel. Its colliders
-/// are followed every physics step, take part in trigger calls and are not baked into the navigation mesh.
-/// </summary>
-public sealed class KinematicBody : Component
-{
-    protected internal override void OnEnabled() => Scene.Physics.ReclassifyBelow(SceneObject);
-}
-
 /// <summary>The first thing a ray met.</summary>
 public struct RaycastHit
 {
