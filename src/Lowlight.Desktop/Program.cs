@@ -2,9 +2,5 @@ namespace Lowlight.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("Lowlight: the command line is being built.");
-        return 0;
-    }
+    public static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
 }

@@ -8,5 +8,7 @@ public static class GameModule
     public static void Install(GameHost host)
     {
         TypeCatalog.AddAssembly(typeof(GameModule).Assembly);
+        host.Trace.Add(new LevelCoreTrace());
+        host.Trace.Add(new EnemiesTrace());
     }
 }

@@ -14,4 +14,8 @@ public sealed class AudioClip
     public short[] Samples { get; }
     public int SampleRate { get; }
     public float LengthSeconds => Samples.Length / (float)SampleRate;
+    /// <summary>The recipe was made to loop: its end runs on into its start without a seam.</summary>
+    public bool MadeToLoop { get; init; }
+
+    public override string ToString() => Name;
 }

@@ -44,6 +44,13 @@ public sealed class SystemDevice : IDevice
             log.Warn($"not opening '{url}': only http and https links are opened");
             return;
         }
+        try { using var _ = Process.Start(OpenerFor(url)); }
+        catch (Exception e) { log.Warn($"could not open '{url}': {e.Message}"); }
+    }
+
+    /// <summary>The system opener with the link as its one argument; no shell is involved.</summary>
+    internal static ProcessStartInfo OpenerFor(string url)
+    {
         var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer" : "xdg-open")
         {
             UseShellExecute = false,
@@ -51,8 +58,7 @@ public sealed class SystemDevice : IDevice
             RedirectStandardError = true,
         };
         start.ArgumentList.Add(url);
-        try { using var _ = Process.Start(start); }
-        catch (Exception e) { log.Warn($"could not open '{url}': {e.Message}"); }
+        return start;
     }
 
     public void Quit() => quit();

@@ -59,6 +59,8 @@ public sealed class GameHost
     /// <summary>What the headless trace writes about the game, beside the frame, scene, time scale and events.</summary>
     public TraceContributors Trace { get; } = new();
     public Scene Scene => Scenes.Current;
+    /// <summary>The view's size in pixels: screen-space layout and presses use it; the window sets it when it resizes.</summary>
+    public ScreenSize ScreenSize { get; set; } = ScreenSize.Default;
     /// <summary>Set by a quit request; the window or runner ends the run after this frame.</summary>
     public bool QuitRequested { get; internal set; }
 

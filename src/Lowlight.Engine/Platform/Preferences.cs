@@ -1,34 +1,141 @@
+using System.Text;
+using System.Text.Json;
+
 namespace Lowlight.Engine;
 
 /// <summary>
-/// Named 32-bit integers kept across runs. An absent key reads 0. Changes are written at the end of the frame, only
-/// when a value changed, atomically.
+/// Named 32-bit integers kept across runs (level unlocks, consent, seen prompts). An absent key reads 0. Changes
+/// are written at the end of the frame, only when a value changed, atomically (see <see cref="AtomicFile"/>).
+/// The file is a JSON object of integers. A damaged file is kept beside it as "NAME.bad", a warning is logged and
+/// the game goes on with empty progress; a file that cannot be read at all is left alone and nothing is written over it.
 /// </summary>
 public sealed class Preferences
 {
-    readonly Dictionary<string, int> values = new();
-    bool dirty;
+    public const string FileName = "preferences.json";
 
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly ILog log;
+    bool dirty;
+    bool writeFailureReported;
+    // Off when the file could not be read: writing would destroy progress that may still be there.
+    bool writable;
+
+    /// <param name="path">The file; null keeps preferences in memory only.</param>
     public Preferences(string? path, ILog log)
     {
-        Path = path;
+        Path = path == null ? null : System.IO.Path.GetFullPath(path);
+        this.log = log;
+        writable = Path != null;
+        if (Path != null) Load(Path);
     }
 
     public string? Path { get; }
+    /// <summary>How many times the file has been written in this run.</summary>
+    internal int WriteCount { get; private set; }
+
+    /// <summary>
+    /// The default file: $XDG_DATA_HOME/lowlight/preferences.json, or ~/.local/share/lowlight/preferences.json
+    /// (the local application data folder on Windows).
+    /// </summary>
+    public static string DefaultPath()
+    {
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
+            dataHome = OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(dataHome, "lowlight", FileName);
+    }
 
     public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
     public bool HasKey(string key) => values.ContainsKey(key);
+    public IReadOnlyDictionary<string, int> Values => values;
 
     public void SetInt(string key, int value)
     {
+        ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old == value) return;
         values[key] = value;
         dirty = true;
     }
 
+    /// <summary>Called once at the end of each frame: writes the file if anything changed since the last write.</summary>
     internal void FlushIfChanged()
     {
-        if (!dirty) return;
-        dirty = false;
+        if (!dirty || !writable) return;
+        try
+        {
+            AtomicFile.WriteAllBytes(Path!, Serialise());
+            dirty = false;
+            WriteCount++;
+            writeFailureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Kept dirty: the next frame tries again. One warning per run of failures, not one per frame.
+            if (!writeFailureReported) log.Warn($"could not save preferences to {Path}: {e.Message}; will keep trying");
+            writeFailureReported = true;
+        }
+    }
+
+    byte[] Serialise()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var key in values.Keys.Order(StringComparer.Ordinal)) json.WriteNumber(key, values[key]);
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    void Load(string path)
+    {
+        if (!File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            log.Warn($"could not read preferences {path}: {e.Message}; playing without saving progress this run");
+            return;
+        }
+
+        var problem = Parse(text);
+        if (problem == null) return;
+        values.Clear();
+        var bad = path + ".bad";
+        try
+        {
+            File.Move(path, bad, overwrite: true);
+            log.Warn($"preferences {path} are damaged ({problem}); kept them as {bad} and started with empty progress");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            log.Warn($"preferences {path} are damaged ({problem}) and could not be moved aside ({e.Message}); playing without saving progress this run");
+        }
+    }
+
+    /// <summary>Fills the values from the file's text; returns what is wrong with it, or null.</summary>
+    string? Parse(string text)
+    {
+        JsonDocument document;
+        try { document = JsonDocument.Parse(text); }
+        catch (JsonException e) { return $"broken JSON at line {(e.LineNumber ?? 0) + 1}"; }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "expected an object of named integers";
+            foreach (var property in root.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
+                    return $"'{property.Name}' is not a 32-bit integer";
+                values[property.Name] = value;
+            }
+        }
+        return null;
     }
 }

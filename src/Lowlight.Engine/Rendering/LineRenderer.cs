@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lowlight.Engine;
 
-/// <summary>A straight beam between two world points (laser shots, laser fences).</summary>
+/// <summary>A straight beam between two world points (laser shots, laser fences). Drawn only while enabled.</summary>
 public sealed class LineRenderer : Component
 {
     readonly Vector3[] points = new Vector3[2];
@@ -10,6 +10,7 @@ public sealed class LineRenderer : Component
     public Vector3 Color { get; set; } = new(1f, 0.1f, 0.1f);
     public float Width { get; set; } = 0.05f;
 
+    /// <summary>Point 0 or 1, in world space.</summary>
     public Vector3 GetPosition(int index) => points[index];
     public void SetPosition(int index, Vector3 position) => points[index] = position;
 }

@@ -14,6 +14,7 @@ public sealed partial class ContentLibrary
         Root = Path.GetFullPath(root);
         RegisterSounds();
         RegisterAnimators();
+        RegisterMaterials();
         RegisterTemplates();
     }
 
@@ -24,6 +25,7 @@ public sealed partial class ContentLibrary
 
     partial void RegisterSounds();
     partial void RegisterAnimators();
+    partial void RegisterMaterials();
     partial void RegisterTemplates();
 
     /// <summary>Lets fields of type <typeparamref name="T"/> be set from a name in a scene file.</summary>

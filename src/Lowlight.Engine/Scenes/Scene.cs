@@ -111,14 +111,14 @@ public sealed partial class Scene
 
     void Create(Component c)
     {
-        if (c.Created) return;
+        if (c.Created || c.IsDestroyed) return;
         c.Created = true;
         if ((c.Hooks & ComponentHooks.Create) != 0) Invoke(c, static x => x.OnCreate());
     }
 
     internal void OnActiveChanged(SceneObject obj)
     {
-        if (!IsLive) return;
+        if (!IsLive || obj.IsDestroyed) return;
         foreach (var c in obj.Components)
         {
             if (obj.ActiveInHierarchy)
@@ -361,8 +361,10 @@ public sealed partial class Scene
 
     internal static bool ObjectHas(SceneObject target, ComponentHooks hook)
     {
-        foreach (var c in target.Components)
-            if ((c.Hooks & hook) != 0 && c.IsActiveAndEnabled) return true;
+        // Indexed rather than foreach: the animator passes ask this for every animated object each frame.
+        var list = target.Components;
+        for (var i = 0; i < list.Count; i++)
+            if ((list[i].Hooks & hook) != 0 && list[i].IsActiveAndEnabled) return true;
         return false;
     }
 

@@ -1,0 +1,136 @@
+using System.CommandLine;
+
+namespace Lowlight.Desktop;
+
+/// <summary>
+/// The executable's options. A wrong option or value prints what is wrong and the usage, and exits 2.
+/// </summary>
+public sealed class CommandLine
+{
+    readonly RootCommand root = new("Lowlight: a third-person infiltration game.");
+    readonly Option<int?> scene = WholeNumber("--scene", "Start at this build index (0 start-up, 1 menu, 2-16 levels 1-15)", "N");
+    readonly Option<string?> sceneFile = new("--scene-file") { Description = "Start in a scene file outside the build list", HelpName = "FILE" };
+    readonly Option<bool> headless = new("--headless") { Description = "Run without a window, at a fixed 1/60 s frame" };
+    readonly Option<int?> frames = WholeNumber("--frames", "How many frames to run (--headless, --screenshot)", "N");
+    readonly Option<string?> input = new("--input") { Description = "An input script to feed, one command a line", HelpName = "FILE" };
+    readonly Option<string?> trace = new("--trace") { Description = "Write a JSON Lines trace, one line per frame (- for standard output)", HelpName = "FILE" };
+    readonly Option<int?> seed = WholeNumber("--seed", "Seed of the random numbers (default 1)", "S");
+    readonly Option<string?> screenshot = new("--screenshot") { Description = "Draw N frames, save a PNG and exit (needs the window)", HelpName = "FILE.png" };
+    readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
+    readonly Option<string?> exportSounds = new("--export-sounds") { Description = "Write every synthesised sound as a WAV file", HelpName = "DIR" };
+    readonly Option<string?> prefs = new("--prefs") { Description = "Keep progress in this file (headless runs keep it in memory otherwise)", HelpName = "FILE" };
+    readonly Option<string?> content = new("--content") { Description = "Use this content folder instead of the one beside the game", HelpName = "DIR" };
+    readonly Option<string?> prefsStress = new("--prefs-stress") { Hidden = true };
+
+    CommandLine()
+    {
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, screenshot, checkContent, exportSounds, prefs, content, prefsStress })
+            root.Options.Add(option);
+    }
+
+    static Option<int?> WholeNumber(string name, string description, string helpName) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (int.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
+            result.AddError($"{name} {token}: expected a whole number");
+            return null;
+        },
+    };
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => new CommandLine().Execute(args, stdout, stderr);
+
+    int Execute(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var result = root.Parse(args);
+        var problems = result.Errors.Select(e => e.Message).ToList();
+        if (problems.Count == 0 && result.Action != null)
+            return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr }); // --help, --version
+
+        RunOptions? options = null;
+        if (problems.Count == 0) options = Read(result, problems);
+        if (options == null || problems.Count > 0)
+        {
+            foreach (var problem in problems) stderr.WriteLine($"lowlight: {problem}");
+            stderr.WriteLine();
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+            return ExitCode.BadInput;
+        }
+
+        return options.Mode switch
+        {
+            RunMode.Headless => HeadlessRunner.Run(options, stdout, stderr),
+            RunMode.CheckContent => ContentCommands.Check(options, stdout, stderr),
+            RunMode.ExportSounds => ContentCommands.ExportSounds(options, stdout, stderr),
+            RunMode.PrefsStress => PrefsStress.Run(result.GetValue(prefsStress)!, stdout, stderr),
+            RunMode.Screenshot => Unavailable(stderr, "--screenshot draws through the game window, which this build does not have yet"),
+            _ => WindowUnavailable(stdout),
+        };
+    }
+
+    /// <summary>The options as one consistent request, or null with the reasons added to <paramref name="problems"/>.</summary>
+    RunOptions? Read(ParseResult result, List<string> problems)
+    {
+        var modes = new List<(string Name, RunMode Mode)>();
+        if (result.GetValue(headless)) modes.Add(("--headless", RunMode.Headless));
+        if (result.GetValue(screenshot) != null) modes.Add(("--screenshot", RunMode.Screenshot));
+        if (result.GetValue(checkContent)) modes.Add(("--check-content", RunMode.CheckContent));
+        if (result.GetValue(exportSounds) != null) modes.Add(("--export-sounds", RunMode.ExportSounds));
+        if (result.GetValue(prefsStress) != null) modes.Add(("--prefs-stress", RunMode.PrefsStress));
+        if (modes.Count > 1)
+        {
+            problems.Add($"{string.Join(" and ", modes.Select(m => m.Name))} cannot be used together");
+            return null;
+        }
+        var mode = modes.Count == 1 ? modes[0].Mode : RunMode.Window;
+        var runsFrames = mode is RunMode.Headless or RunMode.Screenshot;
+
+        var options = new RunOptions
+        {
+            Mode = mode,
+            Scene = result.GetValue(scene),
+            SceneFile = result.GetValue(sceneFile),
+            Frames = result.GetValue(frames),
+            InputFile = result.GetValue(input),
+            TraceFile = result.GetValue(trace),
+            Seed = result.GetValue(seed) ?? 1,
+            PrefsFile = result.GetValue(prefs),
+            ContentFolder = result.GetValue(content),
+            ScreenshotFile = result.GetValue(screenshot),
+            SoundsFolder = result.GetValue(exportSounds),
+        };
+
+        if (options.Scene is < 0) problems.Add($"--scene {options.Scene}: a build index is 0 or more");
+        if (options.Scene != null && options.SceneFile != null) problems.Add("--scene and --scene-file cannot be used together");
+        if (options.Frames is < 0) problems.Add($"--frames {options.Frames}: the number of frames is 0 or more");
+        if (runsFrames && options.Frames == null) problems.Add($"{modes[0].Name} needs --frames N");
+        if (!runsFrames)
+        {
+            if (options.Frames != null) problems.Add("--frames works only with --headless or --screenshot");
+            if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
+        }
+        if (mode != RunMode.Headless)
+        {
+            if (options.TraceFile != null) problems.Add("--trace works only with --headless");
+            if (result.GetValue(seed) != null && mode != RunMode.Screenshot) problems.Add("--seed works only with --headless or --screenshot");
+        }
+        if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))
+            problems.Add($"{modes[0].Name} takes no scene");
+        return problems.Count == 0 ? options : null;
+    }
+
+    static int WindowUnavailable(TextWriter stdout)
+    {
+        stdout.WriteLine("Lowlight: the game window is not part of this build yet; try --headless --frames N, --check-content or --help.");
+        return ExitCode.Ok;
+    }
+
+    static int Unavailable(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"lowlight: {message}");
+        return ExitCode.Failed;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Lowlight.Desktop;
+
+/// <summary>What the command line asked for, checked for consistency.</summary>
+public sealed record RunOptions
+{
+    public RunMode Mode { get; init; } = RunMode.Window;
+    /// <summary>Build index to start at; null for the start-up scene (or the scene file).</summary>
+    public int? Scene { get; init; }
+    public string? SceneFile { get; init; }
+    public int? Frames { get; init; }
+    public string? InputFile { get; init; }
+    /// <summary>JSON Lines trace file; "-" for standard output.</summary>
+    public string? TraceFile { get; init; }
+    public int Seed { get; init; } = 1;
+    /// <summary>Preferences file; null for the default one (the window) or none (headless runs).</summary>
+    public string? PrefsFile { get; init; }
+    /// <summary>Content folder; null for the one beside the game.</summary>
+    public string? ContentFolder { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public string? SoundsFolder { get; init; }
+}
+
+public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress }
+
+/// <summary>Exit codes of the executable.</summary>
+public static class ExitCode
+{
+    public const int Ok = 0;
+    /// <summary>Something went wrong while running (a file could not be written, a feature is not in this build).</summary>
+    public const int Failed = 1;
+    /// <summary>A wrong option or value, or bad content.</summary>
+    public const int BadInput = 2;
+}

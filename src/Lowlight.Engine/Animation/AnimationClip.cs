@@ -1,0 +1,121 @@
+namespace Lowlight.Engine;
+
+/// <summary>
+/// A procedural clip: its length, the root motion it produces (forward speed, turn rate), curves on child
+/// transforms and float parameters, and the pose name the renderer swings limbs by.
+/// </summary>
+internal sealed class AnimationClip
+{
+    public required string Name { get; init; }
+    public required float LengthSeconds { get; init; }
+    /// <summary>Metres per second along the object's forward axis.</summary>
+    public required float ForwardSpeed { get; init; }
+    /// <summary>Radians per second about world up; positive turns to the right.</summary>
+    public required float TurnRate { get; init; }
+    public required string Pose { get; init; }
+    public required ClipCurve[] Curves { get; init; }
+}
+
+/// <summary>
+/// Keys (time in seconds, value) sampled with a smooth step between neighbours, or linearly. For a parameter
+/// curve the target is the parameter's index; for a transform curve, the binding's index.
+/// </summary>
+internal sealed class ClipCurve
+{
+    public required bool DrivesParameter { get; init; }
+    public required int Target { get; init; }
+    public required float[] Times { get; init; }
+    public required float[] Values { get; init; }
+    public required bool Smooth { get; init; }
+
+    public float Sample(float seconds)
+    {
+        var times = Times;
+        if (seconds <= times[0]) return Values[0];
+        var last = times.Length - 1;
+        if (seconds >= times[last]) return Values[last];
+        var i = 1;
+        while (times[i] < seconds) i++;
+        var t = (seconds - times[i - 1]) / (times[i] - times[i - 1]);
+        if (Smooth) t = t * t * (3f - 2f * t);
+        return Values[i - 1] + (Values[i] - Values[i - 1]) * t;
+    }
+}
+
+/// <summary>What a state plays: one clip, or a blend of clips weighted by one or two parameters.</summary>
+internal abstract class Motion
+{
+    public required AnimationClip[] Clips { get; init; }
+
+    /// <summary>Writes a weight per clip (summing to 1) into <paramref name="weights"/>.</summary>
+    public abstract void Weigh(float[] floats, Span<float> weights);
+}
+
+internal sealed class SingleClip : Motion
+{
+    public override void Weigh(float[] floats, Span<float> weights) => weights[0] = 1f;
+}
+
+/// <summary>Clips at rising thresholds of one parameter; the two around the value share the weight linearly.</summary>
+internal sealed class BlendTree1D : Motion
+{
+    public required int Parameter { get; init; }
+    public required float[] Thresholds { get; init; }
+
+    public override void Weigh(float[] floats, Span<float> weights)
+    {
+        var value = floats[Parameter];
+        var last = Thresholds.Length - 1;
+        weights[..Clips.Length].Clear();
+        if (value <= Thresholds[0]) { weights[0] = 1f; return; }
+        if (value >= Thresholds[last]) { weights[last] = 1f; return; }
+        var i = 1;
+        while (Thresholds[i] < value) i++;
+        var t = (value - Thresholds[i - 1]) / (Thresholds[i] - Thresholds[i - 1]);
+        weights[i - 1] = 1f - t;
+        weights[i] = t;
+    }
+}
+
+/// <summary>
+/// Clips at points of a plane of two parameters, weighted by gradient bands: each clip's weight falls off
+/// linearly towards every other clip's point, so a value on a clip's point plays that clip alone.
+/// </summary>
+internal sealed class BlendTree2D : Motion
+{
+    public required int ParameterX { get; init; }
+    public required int ParameterY { get; init; }
+    public required float[] X { get; init; }
+    public required float[] Y { get; init; }
+
+    public override void Weigh(float[] floats, Span<float> weights)
+    {
+        var px = floats[ParameterX];
+        var py = floats[ParameterY];
+        var n = Clips.Length;
+        var total = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var w = 1f;
+            for (var j = 0; j < n && w > 0f; j++)
+            {
+                if (j == i) continue;
+                var ex = X[j] - X[i];
+                var ey = Y[j] - Y[i];
+                var h = 1f - ((px - X[i]) * ex + (py - Y[i]) * ey) / (ex * ex + ey * ey);
+                if (h < w) w = h;
+            }
+            w = MathF.Max(0f, w);
+            weights[i] = w;
+            total += w;
+        }
+        if (total <= 0f)
+        {
+            // Cannot happen for distinct points, but keep a sane pose if it does.
+            weights[..n].Clear();
+            weights[0] = 1f;
+            return;
+        }
+        for (var i = 0; i < n; i++) weights[i] /= total;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Text.Json;
+
+namespace Lowlight.Engine;
+
+public enum Waveform { Sine, Square, Saw, Triangle, Noise }
+
+/// <summary>One sounding part of a clip: a tone or noise with an envelope, a glide, a wobble and simple filters.</summary>
+internal sealed record SoundPart
+{
+    public Waveform Wave { get; init; }
+    public float StartSeconds { get; init; }
+    public float DurationSeconds { get; init; }
+    public float Frequency { get; init; } = 440f;
+    /// <summary>Glides exponentially from <see cref="Frequency"/> to this over the part; 0 keeps the pitch.</summary>
+    public float FrequencyEnd { get; init; }
+    public float VibratoRate { get; init; }
+    public float VibratoDepth { get; init; }
+    public float Volume { get; init; } = 1f;
+    public float AttackSeconds { get; init; }
+    public float ReleaseSeconds { get; init; }
+    /// <summary>Time for the level to fall to 1/e after the attack; 0 holds it.</summary>
+    public float DecaySeconds { get; init; }
+    public float LowPass { get; init; }
+    public float HighPass { get; init; }
+    public int Seed { get; init; } = 1;
+}
+
+/// <summary>A clip's recipe: its length, whether it is made to loop, its peak level and its parts.</summary>
+internal sealed record SoundRecipe(string Name, float LengthSeconds, bool Loop, float Peak, IReadOnlyList<SoundPart> Parts);
+
+/// <summary>Reads content/sounds.json: the sample rate and a recipe per clip name.</summary>
+internal static class SoundRecipeReader
+{
+    // Shortest fade in and out of any part, so no part starts or stops with a click.
+    const float MinimumRamp = 0.003f;
+
+    public static (int SampleRate, Dictionary<string, SoundRecipe> Recipes) Parse(string json, string file)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}", "is not valid JSON: " + e.Message, e); }
+        using (doc)
+        {
+            ContentException Error(string path, string problem) => new(file, path, problem);
+            var root = doc.RootElement;
+            AssetJson.Keys(root, "$", Error, "sampleRate", "clips");
+            var rate = (int)AssetJson.Number(root, "sampleRate", "$", Error, 22050);
+            if (rate is < 8000 or > 96000) throw Error("$.sampleRate", "must be 8000..96000");
+            if (!root.TryGetProperty("clips", out var clips) || clips.ValueKind != JsonValueKind.Object)
+                throw Error("$.clips", "must be an object of recipes by clip name");
+            var recipes = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
+            foreach (var clip in clips.EnumerateObject())
+                recipes[clip.Name] = Recipe(clip.Name, clip.Value, $"$.clips.{clip.Name}", Error);
+            return (rate, recipes);
+        }
+    }
+
+    static SoundRecipe Recipe(string name, JsonElement c, string path, AssetJson.ErrorAt error)
+    {
+        AssetJson.Keys(c, path, error, "length", "loop", "peak", "parts");
+        var length = AssetJson.Number(c, "length", path, error);
+        if (!(length > 0f && length <= 60f)) throw error(path + ".length", "must be above 0 and at most 60 seconds");
+        var peak = AssetJson.Number(c, "peak", path, error, 0.8f);
+        if (!(peak > 0f && peak < 1f)) throw error(path + ".peak", "must be above 0 and below 1 (full scale)");
+        var parts = new List<SoundPart>();
+        var partsJson = AssetJson.Array(c, "parts", path, error);
+        if (partsJson.Count == 0) throw error(path + ".parts", "a sound needs at least one part");
+        for (var i = 0; i < partsJson.Count; i++) ReadPart(partsJson[i], $"{path}.parts[{i}]", length, parts, error);
+        return new SoundRecipe(name, length, AssetJson.Bool(c, "loop", path, error, false), peak, parts);
+    }
+
+    static void ReadPart(JsonElement p, string path, float clipLength, List<SoundPart> parts, AssetJson.ErrorAt error)
+    {
+        AssetJson.Keys(p, path, error, "wave", "start", "duration", "frequency", "frequencyEnd", "vibrato", "volume",
+            "attack", "release", "decay", "lowpass", "highpass", "seed", "repeat", "notes", "step");
+        var waveName = AssetJson.String(p, "wave", path, error);
+        if (!Enum.TryParse<Waveform>(waveName, ignoreCase: true, out var wave) || !char.IsLetter(waveName[0]))
+            throw error(path + ".wave", $"'{waveName}' is not a wave (sine, square, saw, triangle, noise)");
+        var start = AssetJson.Number(p, "start", path, error, 0f);
+        if (start < 0f || start >= clipLength) throw error(path + ".start", "must lie inside the clip");
+        float vibratoRate = 0f, vibratoDepth = 0f;
+        if (p.TryGetProperty("vibrato", out var vib))
+        {
+            AssetJson.Keys(vib, path + ".vibrato", error, "rate", "depth");
+            vibratoRate = AssetJson.Number(vib, "rate", path + ".vibrato", error);
+            vibratoDepth = AssetJson.Number(vib, "depth", path + ".vibrato", error);
+        }
+        var part = new SoundPart
+        {
+            Wave = wave,
+            StartSeconds = start,
+            DurationSeconds = AssetJson.Number(p, "duration", path, error, clipLength - start),
+            Frequency = Positive(AssetJson.Number(p, "frequency", path, error, 440f), path + ".frequency", error),
+            FrequencyEnd = AssetJson.Number(p, "frequencyEnd", path, error, 0f),
+            VibratoRate = vibratoRate,
+            VibratoDepth = vibratoDepth,
+            Volume = AssetJson.Number(p, "volume", path, error, 1f),
+            AttackSeconds = MathF.Max(MinimumRamp, AssetJson.Number(p, "attack", path, error, 0f)),
+            ReleaseSeconds = MathF.Max(MinimumRamp, AssetJson.Number(p, "release", path, error, 0f)),
+            DecaySeconds = AssetJson.Number(p, "decay", path, error, 0f),
+            LowPass = AssetJson.Number(p, "lowpass", path, error, 0f),
+            HighPass = AssetJson.Number(p, "highpass", path, error, 0f),
+            Seed = (int)AssetJson.Number(p, "seed", path, error, 1f),
+        };
+        if (!(part.DurationSeconds > 0f)) throw error(path + ".duration", "must be above 0");
+
+        if (p.TryGetProperty("notes", out _))
+        {
+            // A melody line: one token per step, a note ("C4", "F#3", "Bb2"), "." for a rest, "-" to hold the last note.
+            var step = AssetJson.Number(p, "step", path, error);
+            if (!(step > 0f)) throw error(path + ".step", "must be above 0 seconds");
+            var tokens = AssetJson.String(p, "notes", path, error).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            for (var i = 0; i < tokens.Length; i++)
+            {
+                if (tokens[i] is "." or "-") continue;
+                var frequency = NoteFrequency(tokens[i]) ?? throw error(path + ".notes", $"'{tokens[i]}' is not a note (like C4, F#3, Bb2), '.' or '-'");
+                var held = 1;
+                while (i + held < tokens.Length && tokens[i + held] == "-") held++;
+                parts.Add(part with { StartSeconds = start + i * step, DurationSeconds = held * step, Frequency = frequency, FrequencyEnd = 0f });
+            }
+            return;
+        }
+        if (p.TryGetProperty("repeat", out var repeat))
+        {
+            AssetJson.Keys(repeat, path + ".repeat", error, "every", "count");
+            var every = AssetJson.Number(repeat, "every", path + ".repeat", error);
+            var count = (int)AssetJson.Number(repeat, "count", path + ".repeat", error);
+            if (!(every > 0f) || count < 1) throw error(path + ".repeat", "needs \"every\" above 0 seconds and \"count\" of 1 or more");
+            for (var k = 0; k < count; k++) parts.Add(part with { StartSeconds = start + k * every, Seed = part.Seed + k });
+            return;
+        }
+        parts.Add(part);
+    }
+
+    static float Positive(float value, string path, AssetJson.ErrorAt error) =>
+        value > 0f ? value : throw error(path, "must be above 0 Hz");
+
+    /// <summary>Equal temperament, A4 = 440 Hz.</summary>
+    internal static float? NoteFrequency(string note)
+    {
+        if (note.Length < 2) return null;
+        int semitone = char.ToUpperInvariant(note[0]) switch
+        {
+            'C' => -9, 'D' => -7, 'E' => -5, 'F' => -4, 'G' => -2, 'A' => 0, 'B' => 2, _ => int.MinValue,
+        };
+        if (semitone == int.MinValue) return null;
+        var i = 1;
+        if (note[i] == '#') { semitone++; i++; }
+        else if (note[i] == 'b') { semitone--; i++; }
+        if (!int.TryParse(note.AsSpan(i), out var octave) || octave is < 0 or > 8) return null;
+        return 440f * MathF.Pow(2f, (semitone + (octave - 4) * 12) / 12f);
+    }
+}

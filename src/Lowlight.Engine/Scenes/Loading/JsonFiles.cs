@@ -1,0 +1,75 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Lowlight.Engine;
+
+/// <summary>Reading content JSON: comments and trailing commas are allowed, errors name the file and the line.</summary>
+public static class JsonFiles
+{
+    static readonly JsonDocumentOptions options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Parses the file into a detached element; throws <see cref="ContentException"/> when it cannot be read.</summary>
+    public static JsonElement Read(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, "file", $"cannot be read: {e.Message}", e);
+        }
+        return Parse(text, path);
+    }
+
+    public static JsonElement Parse(string text, string file)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text, options);
+            return document.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            // The reader counts lines and columns from 0.
+            var line = (e.LineNumber ?? 0) + 1;
+            var column = (e.BytePositionInLine ?? 0) + 1;
+            throw new ContentException(file, $"line {line}", $"broken JSON at column {column}: {FirstSentence(e.Message)}", e);
+        }
+    }
+
+    /// <summary>The path of a property below <paramref name="path"/>, in the $.a.b[2]['odd/key'] form.</summary>
+    public static string Key(string path, string key)
+    {
+        foreach (var ch in key)
+            if (!(char.IsLetterOrDigit(ch) || ch == '_'))
+                return $"{path}['{key.Replace("'", "\\'")}']";
+        return key.Length == 0 ? $"{path}['']" : $"{path}.{key}";
+    }
+
+    public static string Index(string path, int index) => $"{path}[{index}]";
+
+    public static string KindName(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    static string FirstSentence(string message)
+    {
+        // The reader appends its own position ("LineNumber: 2 | BytePositionInLine: 1."); ours is already given.
+        foreach (var marker in new[] { " LineNumber:", " Path:" })
+        {
+            var cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut > 0) message = message[..cut].TrimEnd();
+        }
+        return message;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Lowlight.Engine;
+
+/// <summary>A kind of scene file, chosen by the file's extension (".json" scenes; level files add their own).</summary>
+public interface ISceneFileFormat
+{
+    /// <summary>Builds the file's objects into a scene that is not live yet; throws <see cref="ContentException"/> on bad content.</summary>
+    void Build(Scene scene, string path);
+}
+
+/// <summary>
+/// The JSON scene format of docs/content-format.md. The whole file is read and checked (types, fields, values,
+/// templates, references) before the first object is built, so a bad file builds nothing.
+/// </summary>
+public sealed class JsonSceneFile : ISceneFileFormat
+{
+    public void Build(Scene scene, string path)
+    {
+        var json = JsonFiles.Read(path);
+        var roots = new ObjectPlanner(scene.Host.Content).PlanScene(json, path);
+        ReferenceCheck.Resolve(roots, live: null);
+        var builder = new PlanBuilder(scene);
+        foreach (var root in roots) builder.Build(root);
+        builder.AssignReferences();
+    }
+}

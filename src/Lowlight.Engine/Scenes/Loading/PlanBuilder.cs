@@ -1,0 +1,154 @@
+using System.Collections;
+
+namespace Lowlight.Engine;
+
+/// <summary>
+/// Finds the object that each reference of a set of plans names, before anything is built, so that a missing
+/// reference fails the whole load. Paths are looked up first inside the owner's template instance, then among the
+/// planned root objects, then among the root objects already in the scene.
+/// </summary>
+internal static class ReferenceCheck
+{
+    /// <param name="outsideOptional">Leave references that point outside their template instance unresolved
+    /// (checking a template on its own, without the scene it will be placed in).</param>
+    public static void Resolve(IReadOnlyList<ObjectPlan> roots, Scene? live, bool outsideOptional = false)
+    {
+        foreach (var plan in Walk(roots))
+            foreach (var component in plan.Components)
+                foreach (var assignment in component.Assignments.Values)
+                    if (assignment is ReferenceAssignment reference)
+                        foreach (var entry in reference.Entries)
+                            ResolveEntry(reference, entry, roots, live, outsideOptional);
+    }
+
+    public static IEnumerable<ObjectPlan> Walk(IEnumerable<ObjectPlan> plans)
+    {
+        foreach (var plan in plans)
+        {
+            yield return plan;
+            foreach (var child in Walk(plan.Children)) yield return child;
+        }
+    }
+
+    static void ResolveEntry(ReferenceAssignment reference, ReferenceEntry entry, IReadOnlyList<ObjectPlan> roots, Scene? live, bool outsideOptional)
+    {
+        if (entry.Path == null) return;
+        var path = entry.Path;
+        var slash = path.IndexOf('/');
+        var first = slash < 0 ? path : path[..slash];
+        var rest = slash < 0 ? null : path[(slash + 1)..];
+
+        var planned = reference.Owner.InstanceRoot?.FindPath(path);
+        if (planned == null)
+        {
+            var root = roots.FirstOrDefault(r => r.Name == first);
+            planned = root == null ? null : rest == null ? root : root.FindPath(rest);
+        }
+        SceneObject? existing = null;
+        if (planned == null && live != null)
+        {
+            var root = live.Objects.FirstOrDefault(o => o.Parent == null && !o.IsDestroyed && o.Name == first);
+            existing = root == null ? null : rest == null ? root : root.FindPath(rest);
+        }
+
+        if (planned == null && existing == null)
+        {
+            if (outsideOptional && reference.Owner.InstanceRoot != null) return;
+            var where = reference.Owner.InstanceRoot != null ? $"inside the template instance '{reference.Owner.InstanceRoot.Name}' or " : "";
+            throw new ContentException(reference.File, entry.JsonPath, $"no object '{path}' {where}among the scene's root objects");
+        }
+
+        var type = reference.ElementType;
+        if (typeof(Component).IsAssignableFrom(type))
+        {
+            var has = planned != null ? planned.HasComponent(type) : existing!.Components.Any(c => type.IsInstanceOfType(c) && !c.IsDestroyed);
+            if (!has) throw new ContentException(reference.File, entry.JsonPath, $"'{path}' has no {type.Name} component");
+        }
+        entry.PlannedTarget = planned;
+        entry.LiveTarget = existing;
+    }
+}
+
+/// <summary>
+/// Builds checked plans into a scene: objects, components with their code defaults, then the file's values; then,
+/// once every object exists, the references. Creation calls are left to the scene (going live, or EndBuild).
+/// </summary>
+internal sealed class PlanBuilder
+{
+    readonly Scene scene;
+    readonly Dictionary<ObjectPlan, SceneObject> built = new();
+    readonly List<(Component Component, ComponentPlan Plan)> made = new();
+
+    public PlanBuilder(Scene scene) => this.scene = scene;
+
+    /// <summary>Root objects built so far, also after a failure (to take them away again).</summary>
+    public List<SceneObject> Roots { get; } = new();
+
+    public SceneObject Build(ObjectPlan plan) => Build(plan, null);
+
+    SceneObject Build(ObjectPlan plan, SceneObject? parent)
+    {
+        var obj = scene.CreateObject(plan.Name, parent);
+        if (parent == null) Roots.Add(obj);
+        built[plan] = obj;
+        obj.Tag = plan.Tag;
+        obj.Layer = plan.Layer;
+        obj.Transform.LocalPosition = plan.Position;
+        obj.Transform.LocalRotation = plan.Rotation;
+        obj.Transform.LocalScale = plan.Scale;
+
+        foreach (var componentPlan in plan.Components)
+        {
+            var component = (Component)Activator.CreateInstance(componentPlan.Type)!;
+            obj.AddComponent(component);
+            made.Add((component, componentPlan));
+            foreach (var assignment in componentPlan.Assignments.Values)
+                if (assignment is ValueAssignment value) Set(component, assignment, value.Value);
+        }
+        foreach (var child in plan.Children) Build(child, obj);
+        if (!plan.Active) obj.SetActive(false);
+        return obj;
+    }
+
+    public void AssignReferences()
+    {
+        foreach (var (component, plan) in made)
+            foreach (var assignment in plan.Assignments.Values)
+                if (assignment is ReferenceAssignment reference) Set(component, assignment, Value(reference));
+    }
+
+    object? Value(ReferenceAssignment reference)
+    {
+        var entries = reference.Entries;
+        if (reference.Shape == ReferenceShape.Single) return Target(entries[0], reference.ElementType);
+        if (reference.Shape == ReferenceShape.Array)
+        {
+            var array = Array.CreateInstance(reference.ElementType, entries.Count);
+            for (var i = 0; i < entries.Count; i++) array.SetValue(Target(entries[i], reference.ElementType), i);
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(reference.ElementType))!;
+        foreach (var entry in entries) list.Add(Target(entry, reference.ElementType));
+        return list;
+    }
+
+    object? Target(ReferenceEntry entry, Type type)
+    {
+        var obj = entry.PlannedTarget != null ? built[entry.PlannedTarget] : entry.LiveTarget;
+        if (obj == null) return null;
+        if (type == typeof(SceneObject)) return obj;
+        if (type == typeof(Transform)) return obj.Transform;
+        foreach (var c in obj.Components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    static void Set(Component component, Assignment assignment, object? value)
+    {
+        try { assignment.Member.Set(component, value); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+        {
+            throw new ContentException(assignment.File, assignment.JsonPath, $"{component.GetType().Name}.{assignment.Member.Name} refused the value: {e.Message}", e);
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Lowlight.Engine;
+
+/// <summary>
+/// Turns a JSON value into the value of a component member: numbers, booleans, strings, enums by name, vectors,
+/// Euler rotations, colours, assets by name, lists of these, and object references by path.
+/// </summary>
+internal sealed class ValueReader
+{
+    readonly ContentLibrary content;
+
+    public ValueReader(ContentLibrary content) => this.content = content;
+
+    public Assignment Read(ComponentMember member, JsonElement json, string file, string path, ObjectPlan owner)
+    {
+        var (elementType, shape) = Shape(member.Type);
+        if (IsReference(elementType))
+            return new ReferenceAssignment(member, file, path, owner, elementType, shape, ReadPaths(json, shape, file, path));
+        return new ValueAssignment(member, file, path, ReadValue(member.Type, json, file, path));
+    }
+
+    public static bool IsReference(Type type) =>
+        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
+
+    static (Type Element, ReferenceShape Shape) Shape(Type type)
+    {
+        if (type.IsArray) return (type.GetElementType()!, ReferenceShape.Array);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return (type.GetGenericArguments()[0], ReferenceShape.List);
+        return (type, ReferenceShape.Single);
+    }
+
+    static List<ReferenceEntry> ReadPaths(JsonElement json, ReferenceShape shape, string file, string path)
+    {
+        var entries = new List<ReferenceEntry>();
+        if (shape == ReferenceShape.Single)
+        {
+            entries.Add(new ReferenceEntry(ReadPath(json, file, path), path));
+            return entries;
+        }
+        if (json.ValueKind != JsonValueKind.Array)
+            throw new ContentException(file, path, $"expected a list of object paths, found {JsonFiles.KindName(json.ValueKind)}");
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            var itemPath = JsonFiles.Index(path, i++);
+            entries.Add(new ReferenceEntry(ReadPath(item, file, itemPath), itemPath));
+        }
+        return entries;
+    }
+
+    static string? ReadPath(JsonElement json, string file, string path)
+    {
+        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind != JsonValueKind.String)
+            throw new ContentException(file, path, $"expected an object path such as \"player/gun\", found {JsonFiles.KindName(json.ValueKind)}");
+        var text = json.GetString()!;
+        if (text.Length == 0 || text.Split('/').Any(part => part.Length == 0))
+            throw new ContentException(file, path, $"'{text}' is not an object path (names joined by '/')");
+        return text;
+    }
+
+    public object? ReadValue(Type type, JsonElement json, string file, string path)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null) return json.ValueKind == JsonValueKind.Null ? null : ReadValue(underlying, json, file, path);
+
+        if (type == typeof(float)) return (float)ReadNumber(json, file, path, float.MaxValue);
+        if (type == typeof(double)) return ReadNumber(json, file, path, double.MaxValue);
+        if (type == typeof(int)) return (int)ReadInteger(json, file, path, int.MinValue, int.MaxValue);
+        if (type == typeof(long)) return ReadInteger(json, file, path, long.MinValue, long.MaxValue);
+        if (type == typeof(bool))
+        {
+            if (json.ValueKind is JsonValueKind.True or JsonValueKind.False) return json.GetBoolean();
+            throw Wrong(file, path, "true or false", json);
+        }
+        if (type == typeof(string))
+        {
+            if (json.ValueKind == JsonValueKind.Null) return null;
+            if (json.ValueKind == JsonValueKind.String) return json.GetString();
+            throw Wrong(file, path, "a string", json);
+        }
+        if (type.IsEnum) return ReadEnum(type, json, file, path);
+        if (type == typeof(Vector2))
+        {
+            var v = ReadNumbers(json, file, path, 2, 2, "[x, y]");
+            return new Vector2(v[0], v[1]);
+        }
+        if (type == typeof(Vector3))
+        {
+            var v = ReadNumbers(json, file, path, 3, 3, "[x, y, z]");
+            return new Vector3(v[0], v[1], v[2]);
+        }
+        if (type == typeof(Vector4))
+        {
+            // Colours: [r, g, b] is opaque.
+            var v = ReadNumbers(json, file, path, 3, 4, "a colour [r, g, b] or [r, g, b, a]");
+            return new Vector4(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+        }
+        if (type == typeof(Quaternion))
+        {
+            var v = ReadNumbers(json, file, path, 3, 3, "Euler degrees [x, y, z]");
+            return MathUtil.FromEulerDegrees(new Vector3(v[0], v[1], v[2]));
+        }
+        if (content.IsAssetType(type)) return ReadAsset(type, json, file, path);
+        if (type.IsArray) return ReadList(type.GetElementType()!, json, file, path, asArray: true);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return ReadList(type.GetGenericArguments()[0], json, file, path, asArray: false);
+        throw new ContentException(file, path, $"a field of type {type.Name} cannot be set from a file");
+    }
+
+    object ReadList(Type element, JsonElement json, string file, string path, bool asArray)
+    {
+        if (json.ValueKind != JsonValueKind.Array) throw Wrong(file, path, "a list", json);
+        var items = new List<object?>();
+        var i = 0;
+        foreach (var item in json.EnumerateArray()) items.Add(ReadValue(element, item, file, JsonFiles.Index(path, i++)));
+        if (asArray)
+        {
+            var array = Array.CreateInstance(element, items.Count);
+            for (var k = 0; k < items.Count; k++) array.SetValue(items[k], k);
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
+        foreach (var item in items) list.Add(item);
+        return list;
+    }
+
+    object? ReadAsset(Type type, JsonElement json, string file, string path)
+    {
+        if (json.ValueKind == JsonValueKind.Null) return null;
+        if (json.ValueKind != JsonValueKind.String) throw Wrong(file, path, $"the name of a {type.Name}", json);
+        try { return content.ResolveAsset(type, json.GetString()!); }
+        catch (KeyNotFoundException e) { throw new ContentException(file, path, e.Message, e); }
+    }
+
+    static object ReadEnum(Type type, JsonElement json, string file, string path)
+    {
+        var names = Enum.GetNames(type);
+        if (json.ValueKind == JsonValueKind.String && names.Contains(json.GetString(), StringComparer.Ordinal))
+            return Enum.Parse(type, json.GetString()!);
+        throw Wrong(file, path, $"one of {string.Join(", ", names)}", json);
+    }
+
+    static double ReadNumber(JsonElement json, string file, string path, double limit)
+    {
+        if (json.ValueKind != JsonValueKind.Number) throw Wrong(file, path, "a number", json);
+        var value = json.GetDouble();
+        if (!double.IsFinite(value) || Math.Abs(value) > limit) throw new ContentException(file, path, $"{json.GetRawText()} is out of range");
+        return value;
+    }
+
+    static long ReadInteger(JsonElement json, string file, string path, long min, long max)
+    {
+        if (json.ValueKind != JsonValueKind.Number) throw Wrong(file, path, "a whole number", json);
+        if (!json.TryGetInt64(out var value)) throw new ContentException(file, path, $"expected a whole number, found {json.GetRawText()}");
+        if (value < min || value > max) throw new ContentException(file, path, $"{value} is out of range ({min}..{max})");
+        return value;
+    }
+
+    static float[] ReadNumbers(JsonElement json, string file, string path, int min, int max, string what)
+    {
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() < min || json.GetArrayLength() > max)
+            throw Wrong(file, path, what, json);
+        var values = new float[json.GetArrayLength()];
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            values[i] = (float)ReadNumber(item, file, JsonFiles.Index(path, i), float.MaxValue);
+            i++;
+        }
+        return values;
+    }
+
+    static ContentException Wrong(string file, string path, string expected, JsonElement found)
+    {
+        var shown = found.ValueKind is JsonValueKind.Array or JsonValueKind.Object
+            ? JsonFiles.KindName(found.ValueKind) + (found.ValueKind == JsonValueKind.Array ? $" of {found.GetArrayLength()}" : "")
+            : found.GetRawText();
+        return new ContentException(file, path, $"expected {expected}, found {shown}");
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using System.Text.Json;
+using Lowlight.Engine;
+
+namespace Lowlight.Game;
+
+/// <summary>
+/// The headless trace's keys of the level core and the player: the player's position and health, the alarm position
+/// (null at the sentinel), and the alarm and main light intensities. A key whose object is absent is left out.
+/// </summary>
+public sealed class LevelCoreTrace : ITraceContributor
+{
+    public void Write(Utf8JsonWriter json, Scene scene)
+    {
+        var player = scene.FindWithTag(Tags.player);
+        if (player != null)
+        {
+            json.WriteStartObject("player");
+            WriteVector(json, "position", player.Transform.Position);
+            if (player.GetComponent<PlayerHealth>() is { } health) json.WriteNumber("health", health.health);
+            json.WriteEndObject();
+        }
+
+        var sighting = scene.FindWithTag(Tags.gameController)?.GetComponent<LastPlayerSighting>();
+        if (sighting != null)
+        {
+            if (sighting.AlarmIsOn) WriteVector(json, "alarm", sighting.position);
+            else json.WriteNull("alarm");
+        }
+
+        if (scene.FindWithTag(Tags.alarm)?.GetComponent<Light>() is { } alarmLight)
+            json.WriteNumber("alarmLight", Round(alarmLight.Intensity));
+        if (scene.FindWithTag(Tags.mainLight)?.GetComponent<Light>() is { } mainLight)
+            json.WriteNumber("mainLight", Round(mainLight.Intensity));
+    }
+
+    static void WriteVector(Utf8JsonWriter json, string name, Vector3 v)
+    {
+        json.WriteStartArray(name);
+        json.WriteNumberValue(Round(v.X));
+        json.WriteNumberValue(Round(v.Y));
+        json.WriteNumberValue(Round(v.Z));
+        json.WriteEndArray();
+    }
+
+    // Four decimals keep the lines short and stable across runs.
+    static double Round(float value) => Math.Round(value, 4);
+}

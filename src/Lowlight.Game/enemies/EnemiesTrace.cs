@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Text.Json;
+using Lowlight.Engine;
+
+namespace Lowlight.Game;
+
+/// <summary>
+/// The headless trace's "guards" key: each guard's name, position, the mode its decision takes (patrol, chase,
+/// shoot, down) and its lead, null at the alarm record's sentinel. Left out when the scene has no guards.
+/// </summary>
+public sealed class EnemiesTrace : ITraceContributor
+{
+    readonly List<EnemyAI> guards = new();
+
+    public void Write(Utf8JsonWriter json, Scene scene)
+    {
+        scene.FindComponents(guards);
+        if (guards.Count == 0) return;
+        var sighting = scene.FindWithTag(Tags.gameController)?.GetComponent<LastPlayerSighting>();
+
+        json.WriteStartArray("guards");
+        foreach (var guard in guards)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", guard.Name);
+            WriteVector(json, "position", guard.Transform.Position);
+            json.WriteString("mode", guard.Mode);
+            var sight = guard.GetComponent<EnemySight>();
+            if (sight == null || sighting == null || MathUtil.Approximately(sight.personalLastSighting, sighting.resetPosition))
+                json.WriteNull("lead");
+            else WriteVector(json, "lead", sight.personalLastSighting);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        guards.Clear();
+    }
+
+    static void WriteVector(Utf8JsonWriter json, string name, Vector3 v)
+    {
+        json.WriteStartArray(name);
+        json.WriteNumberValue(Round(v.X));
+        json.WriteNumberValue(Round(v.Y));
+        json.WriteNumberValue(Round(v.Z));
+        json.WriteEndArray();
+    }
+
+    // Four decimals, as the rest of the trace.
+    static double Round(float value) => Math.Round(value, 4);
+}

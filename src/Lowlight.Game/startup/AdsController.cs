@@ -1,0 +1,50 @@
+using Lowlight.Engine;
+
+namespace Lowlight.Game;
+
+/// <summary>
+/// The one door through which the game asks for advertisements. Every request returns at once. While no live
+/// facade exists each answers at once as if nothing were shown: an interstitial request runs its closed action
+/// inside the call, so the game goes on the same with or without advertising.
+/// </summary>
+public sealed partial class AdsController : Component
+{
+    /// <summary>The single live facade, or none. Class-wide: it outlives scenes; reset for each new app run.</summary>
+    static IAdsFacade? AdInstance;
+    static Action<bool>? doNothing;
+
+    static IAdsFacade? Live => AdInstance is { IsLive: true } facade ? facade : null;
+
+    /// <summary>Makes <paramref name="facade"/> the live facade (null: none). A new app run starts with none.</summary>
+    internal static void SetFacade(IAdsFacade? facade) => AdInstance = facade;
+
+    /// <summary>
+    /// An interstitial due <paramref name="delay"/> real seconds from now. <paramref name="InterstitialClosed"/> runs
+    /// exactly once when it is over or not shown; without a facade, inside this call.
+    /// </summary>
+    public static void s_ShowInterstitial(float delay, Action? InterstitialClosed)
+    {
+        if (Live is { } facade) facade._ShowInterstitial(delay, InterstitialClosed);
+        else InterstitialClosed?.Invoke();
+    }
+
+    public static void AdsBannerShow(bool bShow, BannerPosition pos)
+    {
+        if (bShow) s_ShowBannerView(pos);
+        else s_HideBannerView();
+    }
+
+    public static void s_ShowBannerView(BannerPosition pos) => Live?._ShowBannerView(pos);
+
+    public static void s_HideBannerView() => Live?._HideBannerView();
+
+    public static bool s_IsInterstitialAvailable() => Live?.IsInterstitialAvailable() ?? false;
+
+    public static bool s_IsVideoReady() => Live?._IsVideoReady() ?? false;
+
+    public static void s_ShowRewardVideo(Action<bool> onReward) => Live?._ShowRewardVideo(onReward);
+
+    /// <summary>A rewarded video or an interstitial due <paramref name="val"/> real seconds from now.</summary>
+    public static void s_ShowInterstitialOrVideo(float val) =>
+        Live?.ShowInterstitialOrVideo(doNothing ??= static _ => { }, val);
+}

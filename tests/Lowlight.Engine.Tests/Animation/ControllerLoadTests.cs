@@ -1,0 +1,120 @@
+namespace Lowlight.Engine.Tests.Animation;
+
+public sealed class ControllerLoadTests
+{
+    const string Good = """
+        {
+          "parameters": [ { "name": "Go", "type": "bool" }, { "name": "Speed", "type": "float" } ],
+          "clips": { "one": { "length": 1 } },
+          "layers": [ { "name": "Base Layer", "states": [ { "name": "A", "clip": "one" }, { "name": "B", "clip": "one" } ],
+                        "transitions": [ { "from": "A", "to": "B", "when": ["Go"] } ] } ]
+        }
+        """;
+
+    [Theory]
+    [InlineData("\"to\": \"B\"", "\"to\": \"Nowhere\"", "$.layers[0].transitions[0].to", "unknown state 'Nowhere'")]
+    [InlineData("\"from\": \"A\"", "\"from\": \"Q\"", "$.layers[0].transitions[0].from", "unknown state 'Q'")]
+    [InlineData("[\"Go\"]", "[\"Run\"]", "$.layers[0].transitions[0].when[0]", "unknown parameter 'Run'")]
+    [InlineData("[\"Go\"]", "[\"Go > 1\"]", "$.layers[0].transitions[0].when[0]", "is a bool, not a float")]
+    [InlineData("[\"Go\"]", "[\"Speed\"]", "$.layers[0].transitions[0].when[0]", "is a float, not a bool")]
+    [InlineData("[\"Go\"]", "[\"Speed >= 1\"]", "$.layers[0].transitions[0].when[0]", "cannot read the condition")]
+    [InlineData("\"clip\": \"one\" }, { \"name\": \"B\"", "\"clip\": \"two\" }, { \"name\": \"B\"", "$.layers[0].states[0].clip", "unknown clip 'two'")]
+    [InlineData("{ \"name\": \"A\", \"clip\": \"one\" }", "{ \"name\": \"A\", \"clip\": \"one\", \"behaviours\": [\"NoSuchBehaviour\"] }", "$.layers[0].states[0].behaviours[0]", "unknown state behaviour 'NoSuchBehaviour'")]
+    [InlineData("\"length\": 1", "\"length\": 0", "$.clips.one.length", "must be above 0")]
+    [InlineData("\"length\": 1", "\"lenght\": 1", "$.clips.one.lenght", "unknown key")]
+    [InlineData("\"type\": \"float\"", "\"type\": \"int\"", "$.parameters[1].type", "not a parameter type")]
+    public void A_bad_controller_fails_at_load_with_the_file_and_json_path(string find, string replace, string where, string problem)
+    {
+        Assert.Contains(find, Good);
+        var e = Assert.Throws<ContentException>(() => AnimatorControllerLoader.Parse(Good.Replace(find, replace), "animators/bad.json"));
+        Assert.Equal("animators/bad.json", e.File);
+        Assert.Equal(where, e.Where);
+        Assert.Contains(problem, e.Problem);
+    }
+
+    [Fact]
+    public void Broken_json_names_the_line()
+    {
+        var e = Assert.Throws<ContentException>(() => AnimatorControllerLoader.Parse("{\n \"layers\": [\n }", "x.json"));
+        Assert.StartsWith("line ", e.Where);
+    }
+
+    [Fact]
+    public void Every_controller_in_the_content_folder_loads()
+    {
+        var content = TestContent.Library();
+        var names = content.AnimatorControllerNames();
+        Assert.Contains("player", names);
+        Assert.Contains("guard", names);
+        Assert.Contains("door", names);
+        foreach (var name in names) Assert.Same(content.GetAnimatorController(name), content.GetAnimatorController(name));
+        var e = Assert.Throws<ContentException>(() => content.GetAnimatorController("../sounds"));
+        Assert.Contains("not a controller name", e.Problem);
+        Assert.Throws<ContentException>(() => content.GetAnimatorController("missing"));
+    }
+}
+
+public sealed class AnimatorByNameTests
+{
+    static GameHost Host(string controller, bool withPanels)
+    {
+        var host = new GameHost(new HostOptions
+        {
+            Content = TestContent.Library(),
+            Log = new MemoryLog(),
+            CatchComponentErrors = false,
+            Scenes = new DelegateSceneSource().Add("door", scene =>
+            {
+                var door = scene.CreateObject("door");
+                door.AddComponent<Animator>().Controller = controller;
+                if (withPanels)
+                {
+                    scene.CreateObject("panel_left", door);
+                    scene.CreateObject("panel_right", door);
+                }
+            }),
+        });
+        return host;
+    }
+
+    [Fact]
+    public void An_animator_loads_its_controller_by_name_at_creation()
+    {
+        var host = Host("door", withPanels: true);
+        host.Scenes.LoadNow(0);
+        var animator = host.Scene.Find("door")!.GetComponent<Animator>()!;
+        Assert.Equal("door", animator.ControllerAsset!.Name);
+        Assert.Equal(AnimatorId.Of("Base Layer.Closed"), animator.GetCurrentStateId(0));
+    }
+
+    [Theory]
+    [InlineData("gate", true, "no animator controller named 'gate'")]
+    [InlineData("door", false, "has no child 'panel_left'")]
+    public void A_missing_controller_or_curve_target_is_a_content_error(string controller, bool withPanels, string problem)
+    {
+        var host = Host(controller, withPanels);
+        var e = Assert.Throws<ContentException>(() => host.Scenes.LoadNow(0));
+        Assert.Contains(problem, e.Problem);
+    }
+}
+
+public sealed class AssetCheckTests
+{
+    [Fact]
+    public void The_shipped_controllers_sounds_and_materials_pass_the_content_check() =>
+        Assert.Empty(AssetCheck.Run(TestContent.Library()));
+
+    [Fact]
+    public void A_scene_animator_with_a_missing_controller_or_child_is_reported()
+    {
+        var host = new GameHost(new HostOptions { Content = TestContent.Library(), Log = new MemoryLog() });
+        var scene = new Scene(host, 0, "check");
+        scene.CreateObject("gate").AddComponent<Animator>().Controller = "gate";
+        scene.CreateObject("door").AddComponent<Animator>().Controller = "door";
+        var problems = new List<string>();
+        AssetCheck.CheckScene(scene, "scene 0", problems);
+        Assert.Equal(3, problems.Count);
+        Assert.Contains("no animator controller named 'gate'", problems[0]);
+        Assert.Contains("'panel_left'", problems[1]);
+    }
+}

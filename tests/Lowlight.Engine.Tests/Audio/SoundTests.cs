@@ -1,0 +1,107 @@
+using Lowlight.Engine.Tests.Animation;
+
+namespace Lowlight.Engine.Tests.Audio;
+
+public sealed class SoundTests
+{
+    static readonly ContentLibrary content = TestContent.Library();
+
+    public static TheoryData<string> GameSounds => new()
+    {
+        "footsteps", "shout", "siren", "music_main", "music_alarm", "laser_shot_player", "laser_shot_guard", "death",
+        "door_swish", "access_denied", "key_grab", "switch", "lift", "button_click", "bleep", "sparks",
+    };
+
+    [Theory]
+    [MemberData(nameof(GameSounds))]
+    public void Every_game_sound_is_made_has_sound_in_it_stays_below_full_scale_and_starts_and_ends_without_a_click(string name)
+    {
+        var clip = content.GetSound(name);
+        Assert.Equal(name, clip.Name);
+        Assert.InRange(clip.LengthSeconds, 0.05f, 10f);
+        var peak = clip.Samples.Max(s => Math.Abs((int)s));
+        Assert.InRange(peak, 8000, 32000);
+        if (clip.MadeToLoop)
+            AssertSeamless(clip);
+        else
+        {
+            // Silence at both ends: a clip that starts or stops mid-wave clicks.
+            Assert.InRange(Math.Abs((int)clip.Samples[0]), 0, 200);
+            Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, 200);
+        }
+    }
+
+    [Theory]
+    [InlineData("music_main")]
+    [InlineData("music_alarm")]
+    [InlineData("footsteps")]
+    [InlineData("lift")]
+    public void Loops_are_made_to_loop(string name) => Assert.True(content.GetSound(name).MadeToLoop);
+
+    /// <summary>Across the loop point the wave moves no more than it does between neighbouring samples inside the clip.</summary>
+    static void AssertSeamless(AudioClip clip)
+    {
+        var s = clip.Samples;
+        var jumpAtLoop = Math.Abs(s[0] - s[^1]);
+        Assert.True(jumpAtLoop < 2000, $"{clip.Name}: the loop point jumps by {jumpAtLoop}");
+        var window = 64;
+        for (var i = 0; i < window; i++)
+        {
+            var a = s[(s.Length - window / 2 + i) % s.Length];
+            var b = s[(s.Length - window / 2 + i + 1) % s.Length];
+            Assert.True(Math.Abs(a - b) < 4000, $"{clip.Name}: a jump of {Math.Abs(a - b)} near the loop point");
+        }
+    }
+
+    [Fact]
+    public void Export_writes_a_readable_16_bit_mono_wav_per_sound()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lowlight-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var written = SoundExport.WriteAll(content, dir);
+            Assert.Equal(content.SoundNames().Count, written.Count);
+            var bytes = File.ReadAllBytes(Path.Combine(dir, "bleep.wav"));
+            var clip = content.GetSound("bleep");
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal(1, BitConverter.ToInt16(bytes, 22));          // channels
+            Assert.Equal(clip.SampleRate, BitConverter.ToInt32(bytes, 24));
+            Assert.Equal(16, BitConverter.ToInt16(bytes, 34));         // bits per sample
+            Assert.Equal(clip.Samples.Length * 2, BitConverter.ToInt32(bytes, 40));
+            Assert.Equal(44 + clip.Samples.Length * 2, bytes.Length);
+            Assert.Equal(clip.Samples[100], BitConverter.ToInt16(bytes, 44 + 200));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("\"length\": 0.2", "\"length\": 0", "$.clips.beep.length")]
+    [InlineData("\"wave\": \"sine\"", "\"wave\": \"hum\"", "$.clips.beep.parts[0].wave")]
+    [InlineData("\"wave\": \"sine\"", "\"wave\": \"sine\", \"notes\": \"H9\", \"step\": 0.1", "$.clips.beep.parts[0].notes")]
+    [InlineData("\"wave\": \"sine\"", "\"wave\": \"sine\", \"volum\": 1", "$.clips.beep.parts[0].volum")]
+    [InlineData("\"peak\": 0.5", "\"peak\": 1.5", "$.clips.beep.peak")]
+    public void A_bad_recipe_fails_with_its_json_path(string find, string replace, string where)
+    {
+        const string good = """{ "clips": { "beep": { "length": 0.2, "peak": 0.5, "parts": [ { "wave": "sine", "frequency": 880 } ] } } }""";
+        Assert.Contains(find, good);
+        var e = Assert.Throws<ContentException>(() => SoundRecipeReader.Parse(good.Replace(find, replace), "sounds.json"));
+        Assert.Equal(where, e.Where);
+    }
+
+    [Fact]
+    public void Unknown_sound_names_say_so()
+    {
+        var e = Assert.Throws<ContentException>(() => content.GetSound("kazoo"));
+        Assert.Contains("kazoo", e.Problem);
+        Assert.Same(content.GetSound("bleep"), content.Resolve<AudioClip>("bleep"));
+    }
+
+    [Theory]
+    [InlineData("A4", 440f)]
+    [InlineData("A3", 220f)]
+    [InlineData("C4", 261.63f)]
+    [InlineData("F#3", 185f)]
+    [InlineData("Bb2", 116.54f)]
+    public void Notes_are_equal_tempered_from_a_440(string note, float hz) =>
+        Assert.Equal(hz, SoundRecipeReader.NoteFrequency(note)!.Value, 0.05f);
+}

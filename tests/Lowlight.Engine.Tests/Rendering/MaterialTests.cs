@@ -1,0 +1,29 @@
+using Lowlight.Engine.Tests.Animation;
+
+namespace Lowlight.Engine.Tests.Rendering;
+
+public sealed class MaterialTests
+{
+    [Fact]
+    public void Materials_load_by_name_with_their_colour()
+    {
+        var content = TestContent.Library();
+        var laser = content.Resolve<Material>("laser");
+        Assert.Equal(0.8f, laser.Color.W);
+        Assert.Equal(1f, laser.Emission.X);
+        Assert.Equal(1f, content.GetMaterial("wall").Color.W);
+        Assert.Contains("floor", content.MaterialNames());
+        Assert.Throws<ContentException>(() => content.GetMaterial("chrome"));
+    }
+
+    [Theory]
+    [InlineData("""{ "a": { "color": [1, 2, 0] } }""", "$.a.color[1]")]
+    [InlineData("""{ "a": { "color": [1, 0] } }""", "$.a.color")]
+    [InlineData("""{ "a": { } }""", "$.a")]
+    [InlineData("""{ "a": { "color": [1, 0, 0], "shine": 1 } }""", "$.a.shine")]
+    public void A_bad_material_fails_with_its_json_path(string json, string where)
+    {
+        var e = Assert.Throws<ContentException>(() => ContentLibrary.ParseMaterials(json, "materials.json"));
+        Assert.Equal(where, e.Where);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Lowlight.Engine;
+
+namespace Lowlight.Game.Tests.Core;
+
+public class TraceTests
+{
+    static JsonElement Line(GameFixture game)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            foreach (var contributor in game.Host.Trace.Items) contributor.Write(json, game.Scene);
+            json.WriteEndObject();
+        }
+        return JsonDocument.Parse(Encoding.UTF8.GetString(buffer.ToArray())).RootElement;
+    }
+
+    [Fact]
+    public void The_trace_shows_the_player_the_alarm_and_both_lights()
+    {
+        var game = new GameFixture(new TestLevel { PlayerPosition = new Vector3(1.5f, 0f, -3.25f) }.Build);
+        game.Step();
+
+        var calm = Line(game);
+        Assert.Equal("[1.5,0,-3.25]", calm.GetProperty("player").GetProperty("position").GetRawText());
+        Assert.Equal(100, calm.GetProperty("player").GetProperty("health").GetDouble());
+        Assert.Equal(JsonValueKind.Null, calm.GetProperty("alarm").ValueKind);
+        Assert.Equal(0.25, calm.GetProperty("mainLight").GetDouble());
+        Assert.Equal(0, calm.GetProperty("alarmLight").GetDouble());
+
+        game.WithTag<LastPlayerSighting>(Tags.gameController).position = new Vector3(4f, 0f, 2f);
+        game.Step(10);
+        var alarm = Line(game);
+        Assert.Equal("[4,0,2]", alarm.GetProperty("alarm").GetRawText());
+        Assert.True(alarm.GetProperty("alarmLight").GetDouble() > 0);
+        Assert.True(alarm.GetProperty("mainLight").GetDouble() < 0.25);
+    }
+
+    [Fact]
+    public void Keys_whose_subject_is_absent_are_left_out()
+    {
+        var game = new GameFixture(scene => scene.CreateObject("empty"));
+        game.Step();
+        Assert.Empty(Line(game).EnumerateObject());
+    }
+
+    [Fact]
+    public void A_shout_is_a_trace_event_of_its_frame()
+    {
+        var game = new GameFixture(new TestLevel().Build);
+        game.Step();
+        game.Press(InputNames.Shout);
+        game.Step();
+        Assert.Equal(new[] { "shout" }, game.Host.Events.Items);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Lowlight.Engine;
+
+namespace Lowlight.Game.Tests.Enemies;
+
+public class EnemyAnimationTests
+{
+    const float Pi = MathF.PI;
+
+    public static TheoryData<Vector3, Vector3, float> Angles => new()
+    {
+        { Vector3.UnitZ, Vector3.UnitX, Pi / 2f },
+        { Vector3.UnitZ, -Vector3.UnitX, -Pi / 2f },
+        // Straight behind: a zero cross product counts as a turn to the right.
+        { Vector3.UnitZ, -Vector3.UnitZ, Pi },
+        { Vector3.UnitZ, Vector3.Zero, 0f },
+        { Vector3.UnitZ, new Vector3(1f, 0f, 1f), Pi / 4f },
+        // Height counts: nothing is flattened onto the ground.
+        { Vector3.UnitZ, new Vector3(0f, 1f, 1f), Pi / 4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Angles))]
+    public void FindAngle_is_signed_positive_to_the_right(Vector3 from, Vector3 to, float expected) =>
+        Assert.Equal(expected, new EnemyAnimation().FindAngle(from, to, Vector3.UnitY), 4);
+
+    static GameFixture GuardHeadingFor(Vector3 destination, float deadZoneDegrees = 5f)
+    {
+        var game = GuardRoom.Level(new Vector3(18f, 0f, 18f), scene =>
+        {
+            var guard = GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ);
+            guard.GetComponent<EnemyAnimation>()!.deadZone = deadZoneDegrees;
+        });
+        // No route: the guard halts each frame, so the test steers its agent by hand.
+        game.Get<EnemyAI>("guard").Enabled = false;
+        game.Get<NavAgent>("guard").Destination = destination;
+        return game;
+    }
+
+    static Vector3 Toward(float degrees, float distance)
+    {
+        var r = degrees * Pi / 180f;
+        return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * distance;
+    }
+
+    [Theory]
+    [InlineData(3f, 5f, true)]
+    [InlineData(-4.5f, 5f, true)]
+    [InlineData(6f, 5f, false)]
+    [InlineData(8f, 10f, true)]
+    public void A_small_turn_onto_the_path_snaps_and_a_larger_one_is_animated(float degrees, float deadZone, bool snaps)
+    {
+        var game = GuardHeadingFor(Toward(degrees, 15f), deadZone);
+        Assert.Equal(deadZone * 0.017453292f, game.Get<EnemyAnimation>("guard").deadZone, 6);
+        game.Step();
+
+        var forward = game.Object("guard").Transform.Forward;
+        var hash = game.WithTag<HashIDs>(Tags.gameController);
+        var angular = game.Get<Animator>("guard").GetFloat(hash.angularSpeedFloat);
+        if (snaps)
+        {
+            Assert.True(MathUtil.Angle(forward, Toward(degrees, 1f)) < 0.05f);
+            Assert.Equal(0f, angular, 4);
+        }
+        else
+        {
+            Assert.True(MathUtil.Angle(forward, Vector3.UnitZ) < 1f);
+            // Driven towards the signed angle over 0.6 s, damped: on its way, with the angle's sign.
+            Assert.True(angular > 0f);
+        }
+    }
+
+    [Fact]
+    public void Without_a_wish_the_guard_keeps_its_facing_and_settles_to_rest()
+    {
+        var game = GuardRoom.Level(new Vector3(18f, 0f, 18f),
+            scene => GuardRoom.Guard(scene, "guard", Vector3.Zero, new Vector3(1f, 0f, 1f)));
+        game.AdvanceSeconds(3);
+
+        var hash = game.WithTag<HashIDs>(Tags.gameController);
+        var anim = game.Get<Animator>("guard");
+        Assert.True(MathUtil.Angle(game.Object("guard").Transform.Forward, new Vector3(1f, 0f, 1f)) < 0.5f);
+        Assert.Equal(0f, anim.GetFloat(hash.speedFloat), 3);
+        Assert.Equal(0f, anim.GetFloat(hash.angularSpeedFloat), 3);
+    }
+
+    [Fact]
+    public void A_guard_walks_by_its_animation_towards_its_destination()
+    {
+        var game = GuardHeadingFor(new Vector3(0f, 0f, 10f));
+        game.AdvanceSeconds(2);
+
+        var hash = game.WithTag<HashIDs>(Tags.gameController);
+        Assert.True(game.Get<Animator>("guard").GetFloat(hash.speedFloat) > 1f);
+        Assert.True(game.Object("guard").Transform.Position.Z > 1f);
+    }
+
+    [Fact]
+    public void A_seen_player_stops_the_legs_whatever_the_agent_wishes()
+    {
+        var game = GuardRoom.Level(new Vector3(0f, 0f, 5f), scene => GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ));
+        game.Get<PlayerHealth>("player").health = 10000f;
+        game.Get<EnemyAI>("guard").Enabled = false;
+        game.Get<NavAgent>("guard").Destination = new Vector3(0f, 0f, -10f);
+        game.AdvanceSeconds(1);
+
+        var hash = game.WithTag<HashIDs>(Tags.gameController);
+        Assert.True(game.Get<EnemySight>("guard").playerInSight);
+        Assert.Equal(0f, game.Get<Animator>("guard").GetFloat(hash.speedFloat), 2);
+    }
+
+    [Fact]
+    public void No_root_motion_is_applied_while_frame_time_is_zero()
+    {
+        var game = GuardHeadingFor(new Vector3(10f, 0f, 10f));
+        game.AdvanceSeconds(0.5);
+        var agent = game.Get<NavAgent>("guard");
+        var guard = game.Object("guard");
+
+        game.TimeScale = 0f;
+        game.Step();
+        var velocity = new Vector3(0.5f, 0f, 0.25f);
+        agent.Velocity = velocity;
+        var rotation = guard.Transform.Rotation;
+        game.Scene.SendRootMotion(guard);
+
+        Assert.Equal(velocity, agent.Velocity);
+        Assert.Equal(rotation, guard.Transform.Rotation);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Lowlight.Engine;
+
+namespace Lowlight.Game.Tests.Enemies;
+
+/// <summary>
+/// Builds guard rooms by code, object for object as content/templates/guard.json lays a guard out: a floor to walk
+/// on, walls and crates, waypoints and guards with their sphere of sight and hearing, body, agent, animator and gun.
+/// </summary>
+public static class GuardRoom
+{
+    public const float SightRadius = 10f;
+    /// <summary>The layer the guards' bodies are on, which the player's weapon mask takes in.</summary>
+    public const int GuardLayer = 8;
+    public const int GuardMask = 1 << GuardLayer;
+
+    public static void Floor(Scene scene, float size = 40f)
+    {
+        var floor = scene.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+        floor.AddComponent<NavFloor>();
+    }
+
+    /// <summary>A static box standing on the floor; <paramref name="size"/> is its full extent.</summary>
+    public static SceneObject Wall(Scene scene, string name, Vector3 center, Vector3 size)
+    {
+        var wall = scene.CreateObject(name);
+        wall.Transform.Position = center;
+        wall.AddComponent<BoxCollider>().Size = size;
+        return wall;
+    }
+
+    public static SceneObject Waypoint(Scene scene, string name, Vector3 position)
+    {
+        var waypoint = scene.CreateObject(name);
+        waypoint.Transform.Position = position;
+        return waypoint;
+    }
+
+    /// <summary>A guard at <paramref name="position"/>, facing along <paramref name="facing"/> (flat).</summary>
+    public static SceneObject Guard(Scene scene, string name, Vector3 position, Vector3 facing, params SceneObject[] route)
+    {
+        var guard = scene.CreateObject(name);
+        guard.Tag = Tags.enemy;
+        guard.Layer = GuardLayer;
+        guard.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(facing, Vector3.UnitY));
+
+        // The sphere comes first: going down turns off the first collider found, and then the body.
+        var sphere = guard.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = SightRadius;
+        sphere.Center = new Vector3(0f, 1f, 0f);
+        var body = guard.AddComponent<CapsuleCollider>();
+        body.Radius = 0.3f;
+        body.Height = 1.9f;
+        body.Center = new Vector3(0f, 0.95f, 0f);
+        var agent = guard.AddComponent<NavAgent>();
+        agent.StoppingDistance = 0.5f;
+        agent.Radius = 0.4f;
+        guard.AddComponent<Animator>().Controller = "guard";
+
+        guard.AddComponent<EnemySight>();
+        var ai = guard.AddComponent<EnemyAI>();
+        ai.patrolWayPoints.AddRange(route);
+        guard.AddComponent<EnemyAnimation>();
+        guard.AddComponent<EnemyShooting>();
+
+        var gun = scene.CreateObject("gun", guard);
+        gun.Transform.LocalPosition = new Vector3(0.25f, 1.3f, 0.5f);
+        gun.AddComponent<LineRenderer>();
+        gun.AddComponent<Light>().Intensity = 0f;
+        return guard;
+    }
+
+    /// <summary>
+    /// The level frame with the player at <paramref name="playerAt"/> on a floor; <paramref name="build"/> adds guards,
+    /// walls and waypoints. The player's body stands on its feet, its collider from the floor up.
+    /// </summary>
+    public static GameFixture Level(Vector3 playerAt, Action<Scene> build, bool weapon = false) =>
+        new(new TestLevel
+        {
+            PlayerPosition = playerAt,
+            Weapon = weapon,
+            Extra = scene =>
+            {
+                Floor(scene);
+                var player = scene.Find("player")!;
+                player.GetComponent<CapsuleCollider>()!.Center = new Vector3(0f, 1f, 0f);
+                player.GetComponent<CapsuleCollider>()!.Radius = 0.3f;
+                if (weapon) player.GetComponent<PlayerMovement1>()!.mask = GuardMask;
+                build(scene);
+            },
+        }.Build);
+}
