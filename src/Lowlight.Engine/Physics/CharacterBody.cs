@@ -27,8 +27,11 @@ public sealed class CharacterBody : Component
     /// <summary>Turns the body to this rotation as part of the current (or next) physics step.</summary>
     public void MoveRotation(Quaternion rotation) => pendingRotation = Quaternion.Normalize(rotation);
 
-    /// <summary>Turns the body by <paramref name="delta"/> (in its own frame) in the next physics step, after any MoveRotation.</summary>
-    public void AddRotation(Quaternion delta) => addedRotation = Quaternion.Normalize(addedRotation * delta);
+    /// <summary>
+    /// Turns the body by <paramref name="delta"/>, a turn in world axes (as the animator's delta rotation is), in the
+    /// next physics step, after any MoveRotation.
+    /// </summary>
+    public void AddRotation(Quaternion delta) => addedRotation = Quaternion.Normalize(delta * addedRotation);
 
     /// <summary>Adds a world displacement that the next physics step carries out, with collisions.</summary>
     public void AddMotion(Vector3 worldDelta) => pendingMotion += worldDelta;
@@ -62,7 +65,7 @@ public sealed class CharacterBody : Component
         PreviousRotation = Transform.Rotation;
         if (pendingRotation is { } rotation) Transform.Rotation = rotation;
         pendingRotation = null;
-        if (!addedRotation.IsIdentity) Transform.Rotation = Transform.Rotation * addedRotation;
+        if (!addedRotation.IsIdentity) Transform.Rotation = addedRotation * Transform.Rotation;
         addedRotation = Quaternion.Identity;
 
         var motion = pendingMotion;
