@@ -87,6 +87,7 @@ internal sealed class StaticGrid
             shapes[i] = ShapeData.Of(c);
             c.Shape = shapes[i];
             c.GridIndex = i;
+            c.PoseKey = PhysicsWorld.PoseKeyOf(c);
             bounds[i] = new Bounds(shapes[i].Min, shapes[i].Max);
             serials[i] = c.Serial;
             active[i] = c.InWorld;

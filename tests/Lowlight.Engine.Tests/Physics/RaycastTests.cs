@@ -118,4 +118,30 @@ public class RaycastTests
         door!.Transform.Position = new Vector3(0, 1, 5);
         Assert.Equal("door", First());
     }
+
+    [Fact]
+    public void An_unmarked_collider_that_a_script_moves_is_followed_from_the_next_step_on()
+    {
+        BoxCollider? panel = null;
+        var game = new TestGame(scene => panel = PhysicsScene.Box(scene, "panel", new Vector3(0, 1, 5), new Vector3(2, 2, 0.2f)));
+        var physics = game.Scene.Physics;
+        Assert.True(physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        panel!.Transform.Position = new Vector3(3, 1, 5);
+        game.Step(1, 0.02);
+        Assert.False(physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _));
+        Assert.True(physics.Raycast(new Vector3(3, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.Equal(4.9f, hit.Distance, 0.001f);
+    }
+
+    [Fact]
+    public void A_ray_asked_to_include_triggers_hits_the_first_volume()
+    {
+        var game = new TestGame(scene =>
+        {
+            PhysicsScene.Box(scene, "button", new Vector3(0, 1, 2), Vector3.One, trigger: true);
+            PhysicsScene.Box(scene, "wall", new Vector3(0, 1, 5), new Vector3(4, 2, 0.2f));
+        });
+        Assert.True(game.Scene.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 100f, PhysicsWorld.DefaultMask, includeTriggers: true));
+        Assert.Equal("button", hit.SceneObject.Name);
+    }
 }
