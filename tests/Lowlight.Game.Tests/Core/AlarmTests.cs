@@ -211,6 +211,22 @@ public class AlarmTests
         Assert.All(Sirens, s => Assert.False(s.IsPlaying));
     }
 
+    [Theory]
+    [InlineData(1000f, 0f, false)]
+    [InlineData(1000f, 6.1035156e-5f, true)] // the next float above 1000: near the sentinel only the exact value is equal
+    [InlineData(0f, 9e-6f, false)]           // less than 1e-5 apart: the same point
+    [InlineData(0f, 1.1e-5f, true)]
+    public void The_alarm_is_on_while_the_position_differs_from_the_sentinel_by_more_than_the_game_s_equality(
+        float sentinel, float offset, bool alarmOn)
+    {
+        Record.resetPosition = new Vector3(sentinel);
+        Record.position = new Vector3(sentinel, sentinel, sentinel + offset);
+        game.Step();
+
+        Assert.Equal(alarmOn, game.WithTag<AlarmLight>(Tags.alarm).alarmOn);
+        Assert.All(Sirens, s => Assert.Equal(alarmOn, s.IsPlaying));
+    }
+
     [Fact]
     public void A_level_without_sirens_runs_its_alarm_all_the_same()
     {
