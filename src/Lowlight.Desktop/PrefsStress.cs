@@ -1,4 +1,5 @@
 using Lowlight.Engine;
+using Lowlight.Game;
 
 namespace Lowlight.Desktop;
 
@@ -15,6 +16,7 @@ public static class PrefsStress
     {
         var clock = new ManualRealTime();
         var host = new GameHost(new HostOptions { RealTime = clock, PreferencesPath = file, Log = new WriterLog(stderr) });
+        GameModule.Install(host);
         var prefs = host.Preferences;
         for (var i = prefs.GetInt("count") + 1; i < int.MaxValue; i++)
         {

@@ -61,6 +61,9 @@ public sealed class AudioSystem
 
     void UpdateListener()
     {
+        // Finding the main camera scans the scene; a scene without one (start-up) would pay that every frame
+        // for nothing while it has no sound to place.
+        if (playing.Count == 0 && oneShots.Count == 0) return;
         if (listener == null || !listener.IsActiveAndEnabled) listener = Camera.FindMain(Scene);
         if (listener == null) return;
         var t = listener.Transform;

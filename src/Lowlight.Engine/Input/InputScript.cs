@@ -68,16 +68,12 @@ public sealed class InputScript
     {
         ContentException Error(string problem) => new(file, $"line {line}", problem);
 
-        if (words.Length != 3 && !(words.Length == 4 && words[1] == "click"))
-            throw Error($"expected 'FRAME NAME VALUE' or 'FRAME click X Y', found {words.Length} words");
+        var isClick = words.Length > 1 && words[1] == "click";
+        if (isClick && words.Length != 4) throw Error($"click takes a screen point: 'FRAME click X Y', found {words.Length} words");
+        if (!isClick && words.Length != 3) throw Error($"expected 'FRAME NAME VALUE' or 'FRAME click X Y', found {words.Length} words");
         if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
             throw Error($"'{words[0]}' is not a frame number (a whole number, 0 or more)");
-
-        if (words[1] == "click")
-        {
-            if (words.Length != 4) throw Error("click takes a screen point: 'FRAME click X Y'");
-            return new ClickCommand(frame, line, new Vector2(Pixel(words[2]), Pixel(words[3])));
-        }
+        if (isClick) return new ClickCommand(frame, line, new Vector2(Pixel(words[2]), Pixel(words[3])));
 
         var name = words[1];
         switch (words[2])

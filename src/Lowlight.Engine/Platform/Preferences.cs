@@ -37,13 +37,16 @@ public sealed class Preferences
     /// The default file: $XDG_DATA_HOME/lowlight/preferences.json, or ~/.local/share/lowlight/preferences.json
     /// (the local application data folder on Windows).
     /// </summary>
-    public static string DefaultPath()
+    public static string DefaultPath() => DefaultPath(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        OperatingSystem.IsWindows()
+            ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+            : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"));
+
+    /// <summary>A relative or empty XDG_DATA_HOME is ignored, as the XDG rules say.</summary>
+    internal static string DefaultPath(string? xdgDataHome, string fallbackDataHome)
     {
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathRooted(dataHome))
-            dataHome = OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        var dataHome = string.IsNullOrEmpty(xdgDataHome) || !System.IO.Path.IsPathRooted(xdgDataHome) ? fallbackDataHome : xdgDataHome;
         return System.IO.Path.Combine(dataHome, "lowlight", FileName);
     }
 
@@ -106,10 +109,10 @@ public sealed class Preferences
         var problem = Parse(text);
         if (problem == null) return;
         values.Clear();
-        var bad = path + ".bad";
+        var bad = FreeBadName(path);
         try
         {
-            File.Move(path, bad, overwrite: true);
+            File.Move(path, bad);
             log.Warn($"preferences {path} are damaged ({problem}); kept them as {bad} and started with empty progress");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -117,6 +120,14 @@ public sealed class Preferences
             writable = false;
             log.Warn($"preferences {path} are damaged ({problem}) and could not be moved aside ({e.Message}); playing without saving progress this run");
         }
+    }
+
+    /// <summary>"NAME.bad", or "NAME.bad.2" and on when an older damaged copy is already kept there.</summary>
+    static string FreeBadName(string path)
+    {
+        var bad = path + ".bad";
+        for (var n = 2; File.Exists(bad) || Directory.Exists(bad); n++) bad = $"{path}.bad.{n}";
+        return bad;
     }
 
     /// <summary>Fills the values from the file's text; returns what is wrong with it, or null.</summary>

@@ -10,6 +10,9 @@ public sealed class ContentFolder : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "lowlight-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "scenes"));
         Directory.CreateDirectory(Path.Combine(Root, "templates"));
+        // The asset files every content folder has, empty.
+        File.WriteAllText(Path.Combine(Root, "sounds.json"), """{ "sampleRate": 22050, "clips": {} }""");
+        File.WriteAllText(Path.Combine(Root, "materials.json"), "{}");
     }
 
     public string Root { get; }

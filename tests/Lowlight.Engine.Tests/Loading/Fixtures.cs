@@ -56,6 +56,7 @@ public sealed class ValueKindsProbe : Component
     public List<SceneObject> group = new();
     public ObjectTemplate? spawnable;
     public int? maybe;
+    public PixelRect inset;
     public float Range { get; set; } = 1f;
     public float ReadOnlyLength => 3f;
 }
@@ -67,6 +68,14 @@ public sealed class SpawnProbe : Component
     public int value = 1;
     public bool createdWithMuzzle;
     public int created;
+    int charges;
+
+    /// <summary>Refuses a negative count, as an engine property refuses a value out of its range.</summary>
+    public int Charges
+    {
+        get => charges;
+        set => charges = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "charges are 0 or more");
+    }
 
     protected internal override void OnCreate()
     {

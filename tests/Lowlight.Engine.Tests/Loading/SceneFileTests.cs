@@ -56,7 +56,7 @@ public class SceneFileTests
                     "aString": "hello", "mood": "Alert", "aVector2": [4, 5], "aVector": [1, 0, -1], "aRotation": [0, 180, 0],
                     "colour": [0.5, 0.25, 1], "numbers": [1, 2.5], "counts": [3, 4], "words": ["x", "y"],
                     "target": "holder/eye", "thing": "other", "other": "other", "route": ["wp1", "wp2", "holder/eye"],
-                    "group": ["wp1", null], "spawnable": "marker", "maybe": 3, "range": 12
+                    "group": ["wp1", null], "spawnable": "marker", "maybe": 3, "range": 12, "inset": [10, 20, 64, 32.5]
                   } ],
                   "children": [ { "name": "eye", "active": false, "position": [0, 1, 0] } ] },
                 { "name": "other", "components": [ { "type": "ValueKindsProbe", "aString": null } ] },
@@ -96,6 +96,7 @@ public class SceneFileTests
         Assert.Equal("marker", probe.spawnable!.Name);
         Assert.Equal(3, probe.maybe);
         Assert.Equal(12f, probe.Range);
+        Assert.Equal(new PixelRect(10, 20, 64, 32.5f), probe.inset);
         Assert.Null(other.GetComponent<ValueKindsProbe>()!.aString);
     }
 
@@ -159,6 +160,8 @@ public class SceneFileTests
           "$.objects[0].components[0].aFloat", "expected a number, found \"fast\"" },
         { "fraction for an int", """{ "objects": [ { "name": "a", "components": [ { "type": "ValueKindsProbe", "anInt": 1.5 } ] } ] }""",
           "$.objects[0].components[0].anInt", "expected a whole number" },
+        { "short rectangle", """{ "objects": [ { "name": "a", "components": [ { "type": "ValueKindsProbe", "inset": [1, 2, 3] } ] } ] }""",
+          "$.objects[0].components[0].inset", "expected a PixelRect [X, Y, Width, Height]" },
         { "short vector", """{ "objects": [ { "name": "a", "position": [1, 2] } ] }""",
           "$.objects[0].position", "expected [x, y, z]" },
         { "unknown enum name", """{ "objects": [ { "name": "a", "components": [ { "type": "ValueKindsProbe", "mood": "calm" } ] } ] }""",

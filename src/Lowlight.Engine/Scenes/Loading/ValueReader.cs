@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Lowlight.Engine;
@@ -105,6 +106,7 @@ internal sealed class ValueReader
             return MathUtil.FromEulerDegrees(new Vector3(v[0], v[1], v[2]));
         }
         if (content.IsAssetType(type)) return ReadAsset(type, json, file, path);
+        if (type.IsValueType && NumbersConstructor(type) is { } constructor) return ReadRecord(type, constructor, json, file, path);
         if (type.IsArray) return ReadList(type.GetElementType()!, json, file, path, asArray: true);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return ReadList(type.GetGenericArguments()[0], json, file, path, asArray: false);
@@ -126,6 +128,36 @@ internal sealed class ValueReader
         var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
         foreach (var item in items) list.Add(item);
         return list;
+    }
+
+    /// <summary>
+    /// A small record of numbers (a pixel rectangle) is written as the list of its constructor's numbers:
+    /// <c>[x, y, width, height]</c>.
+    /// </summary>
+    static ConstructorInfo? NumbersConstructor(Type type)
+    {
+        var found = type.GetConstructors().Where(c => c.GetParameters().Length > 0
+            && c.GetParameters().All(p => p.ParameterType == typeof(float) || p.ParameterType == typeof(int))).ToList();
+        return found.Count == 1 ? found[0] : null;
+    }
+
+    static object ReadRecord(Type type, ConstructorInfo constructor, JsonElement json, string file, string path)
+    {
+        var parameters = constructor.GetParameters();
+        var names = string.Join(", ", parameters.Select(p => p.Name));
+        if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != parameters.Length)
+            throw Wrong(file, path, $"a {type.Name} [{names}]", json);
+        var arguments = new object[parameters.Length];
+        var i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            var itemPath = JsonFiles.Index(path, i);
+            arguments[i] = parameters[i].ParameterType == typeof(int)
+                ? (int)ReadInteger(item, file, itemPath, int.MinValue, int.MaxValue)
+                : (float)ReadNumber(item, file, itemPath, float.MaxValue);
+            i++;
+        }
+        return constructor.Invoke(arguments);
     }
 
     object? ReadAsset(Type type, JsonElement json, string file, string path)

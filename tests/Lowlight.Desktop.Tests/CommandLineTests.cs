@@ -1,0 +1,54 @@
+namespace Lowlight.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "Unrecognized command or argument '--bogus'")]
+    [InlineData(new[] { "--headless", "--frames", "ten" }, "--frames ten: expected a whole number")]
+    [InlineData(new[] { "--headless", "--frames", "-1" }, "--frames -1: the number of frames is 0 or more")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    [InlineData(new[] { "--headless", "--frames", "2", "--scene", "-4" }, "--scene -4: a build index is 0 or more")]
+    [InlineData(new[] { "--headless", "--frames", "2", "--scene", "1", "--scene-file", "x.json" }, "--scene and --scene-file cannot be used together")]
+    [InlineData(new[] { "--headless", "--check-content", "--frames", "2" }, "--headless and --check-content cannot be used together")]
+    [InlineData(new[] { "--frames", "10" }, "--frames works only with --headless or --screenshot")]
+    [InlineData(new[] { "--trace", "t.jsonl" }, "--trace works only with --headless")]
+    [InlineData(new[] { "--check-content", "--scene", "2" }, "--check-content takes no scene")]
+    [InlineData(new[] { "--scene" }, "--scene")]
+    public void A_wrong_option_or_value_says_what_is_wrong_shows_the_usage_and_exits_2(string[] args, string problem)
+    {
+        var run = CliRun.Of(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(problem, run.Err);
+        Assert.Contains("Usage:", run.Err);
+        Assert.Contains("--headless", run.Err);
+        Assert.Equal("", run.Out);
+    }
+
+    [Fact]
+    public void Without_a_mode_it_says_the_window_is_not_in_this_build_and_exits_0()
+    {
+        var run = CliRun.Of();
+        Assert.Equal(0, run.ExitCode);
+        Assert.Single(run.OutLines);
+        Assert.Contains("window is not part of this build", run.Out);
+    }
+
+    [Fact]
+    public void A_screenshot_needs_the_window_build_and_fails_plainly()
+    {
+        var run = CliRun.Of("--screenshot", "shot.png", "--frames", "3");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--screenshot draws through the game window", run.Err);
+        Assert.False(File.Exists("shot.png"));
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_standard_output()
+    {
+        var run = CliRun.Of("--help");
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--scene", "--scene-file", "--headless", "--frames", "--input", "--trace", "--seed", "--screenshot", "--check-content", "--export-sounds", "--prefs" })
+            Assert.Contains(option, run.Out);
+        Assert.DoesNotContain("--prefs-stress", run.Out);
+    }
+}

@@ -1,0 +1,42 @@
+using Lowlight.Engine;
+
+namespace Lowlight.Desktop.Tests;
+
+/// <summary>Turns what it reads from the virtual input into frame events, so a trace shows the input arrived.</summary>
+public sealed class CliInputEcho : Component
+{
+    float lastHorizontal;
+
+    protected override void OnFrame()
+    {
+        var events = Scene.Host.Events;
+        if (Input.GetButtonDown("Shout")) events.Add("shoutPressed");
+        if (Input.GetButtonUp("Shout")) events.Add("shoutReleased");
+        var horizontal = Input.GetAxis("Horizontal");
+        if (horizontal != lastHorizontal) events.Add($"horizontal {horizontal}");
+        lastHorizontal = horizontal;
+        foreach (var point in Input.PointerPresses) events.Add($"click {point.X} {point.Y}");
+    }
+}
+
+/// <summary>Reports one random integer each frame, to show a seed repeats a run.</summary>
+public sealed class CliRandomEcho : Component
+{
+    protected override void OnFrame() => Scene.Host.Events.Add($"random {Scene.Host.Random.Range(0, 1000000)}");
+}
+
+/// <summary>Sets a preference in its first frame.</summary>
+public sealed class CliProgressWriter : Component
+{
+    public string key = "lvl2";
+
+    protected override void OnStart() => Scene.Host.Preferences.SetInt(key, 1);
+}
+
+/// <summary>Asks for the next scene in its first frame.</summary>
+public sealed class CliNextScene : Component
+{
+    public int index = 1;
+
+    protected override void OnStart() => Scene.Host.Scenes.LoadScene(index);
+}

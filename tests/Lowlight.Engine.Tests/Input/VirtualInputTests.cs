@@ -1,0 +1,47 @@
+using System.Numerics;
+using Lowlight.Engine;
+
+namespace Lowlight.Engine.Tests.Input;
+
+public class VirtualInputTests
+{
+    static (bool Held, bool Down, bool Up) Read(VirtualInput input, string name) =>
+        (input.GetButton(name), input.GetButtonDown(name), input.GetButtonUp(name));
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_report_both_in_that_frame_and_nothing_after()
+    {
+        var game = new TestGame(_ => { });
+        game.Input.SetButton("Shout", true);
+        game.Input.SetButton("Shout", false);
+        game.Step();
+        Assert.Equal((false, true, true), Read(game.Input, "Shout"));
+        game.Step();
+        Assert.Equal((false, false, false), Read(game.Input, "Shout"));
+    }
+
+    [Fact]
+    public void A_held_button_reports_its_press_once_then_holds_until_released()
+    {
+        var game = new TestGame(_ => { });
+        game.Input.SetButton("Sneak", true);
+        game.Step();
+        Assert.Equal((true, true, false), Read(game.Input, "Sneak"));
+        game.Step(3);
+        Assert.Equal((true, false, false), Read(game.Input, "Sneak"));
+        game.Input.SetButton("Sneak", false);
+        game.Step();
+        Assert.Equal((false, false, true), Read(game.Input, "Sneak"));
+    }
+
+    [Fact]
+    public void Axes_hold_their_value_and_unfed_names_read_at_rest()
+    {
+        var game = new TestGame(_ => { });
+        game.Input.SetAxis("Horizontal", -0.5f);
+        Assert.Equal(0f, game.Input.GetAxis("Horizontal")); // not before the next frame
+        game.Step(5);
+        Assert.Equal(-0.5f, game.Input.GetAxis("Horizontal"));
+        Assert.Equal((0f, false), (game.Input.GetAxis("Vertical"), game.Input.GetButton("Use")));
+    }
+}
