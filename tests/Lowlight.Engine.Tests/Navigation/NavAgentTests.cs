@@ -147,4 +147,33 @@ public class NavAgentTests
         Assert.Equal(new Vector3(-8, 0, -5), agent.Transform.Position);
         Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
     }
+
+    [Theory]
+    [InlineData(1.4f)]
+    [InlineData(2f)]
+    public void A_guard_driven_by_swinging_root_motion_passes_a_doorway(float doorwayWidth)
+    {
+        var (game, agent) = GuardAt(new Vector3(6, 0, -6), scene =>
+        {
+            PhysicsScene.Floor(scene, Vector3.Zero, 20, 20);
+            var half = doorwayWidth / 2f;
+            PhysicsScene.Box(scene, "wall_left", new Vector3(-5 - half, 1, 0), new Vector3(10, 2, 0.3f));
+            PhysicsScene.Box(scene, "wall_right", new Vector3(5 + half, 1, 0), new Vector3(10, 2, 0.3f));
+            PhysicsScene.Box(scene, "door_panel", new Vector3(0, 1, 0), new Vector3(doorwayWidth, 2, 0.1f)).SceneObject.AddComponent<KinematicBody>();
+        });
+        agent.UpdateRotation = false;
+        agent.StoppingDistance = 0.3f;
+        var heading = Vector3.UnitX;
+        agent.GetComponent<VelocityDriver>()!.Velocity = a =>
+        {
+            var desired = a.DesiredVelocity;
+            if (desired == Vector3.Zero) return Vector3.Zero;
+            heading = Vector3.Normalize(Vector3.Lerp(heading, Vector3.Normalize(desired), 0.1f));
+            return heading * 5f;
+        };
+        agent.Destination = new Vector3(-6, 0, 6);
+        game.AdvanceSeconds(8);
+        Assert.True(agent.RemainingDistance <= 0.5f, $"stuck at {agent.Transform.Position}, {agent.RemainingDistance} to go");
+        Assert.True(agent.Transform.Position.Z > 5f);
+    }
 }

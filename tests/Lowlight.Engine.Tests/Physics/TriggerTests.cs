@@ -143,4 +143,29 @@ public class TriggerTests
         Assert.Equal(["enter door", "enter wall"], guard!.Calls.Order());
         Assert.Empty(crate!.Calls);
     }
+
+    [Fact]
+    public void A_guard_perception_sphere_reports_the_player_body_and_its_eye_ray_passes_its_own_body_to_the_player()
+    {
+        TriggerLog? guard = null;
+        CharacterBody? player = null;
+        var game = new TestGame(scene =>
+        {
+            var sphere = PhysicsScene.Sphere(scene, "guard", Vector3.Zero, 5f, trigger: true);
+            var body = sphere.SceneObject.AddComponent<CapsuleCollider>();
+            body.Radius = 0.4f;
+            body.Center = new Vector3(0, 1, 0);
+            sphere.SceneObject.AddComponent<NavAgent>();
+            guard = sphere.SceneObject.AddComponent<TriggerLog>();
+            player = PhysicsScene.Body(scene, "player", new Vector3(0, 0, 8));
+        });
+        game.Step(1, Step);
+        Assert.Empty(guard!.Calls);
+        player!.Transform.Position = new Vector3(0, 0, 4);
+        game.Step(2, Step);
+        Assert.Equal(["enter player", "stay player"], guard.Calls);
+
+        Assert.True(game.Scene.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 5f));
+        Assert.Same(player.SceneObject, hit.SceneObject);
+    }
 }
