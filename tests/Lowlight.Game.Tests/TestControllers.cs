@@ -6,8 +6,9 @@ namespace Lowlight.Game.Tests;
 public static class TestControllers
 {
     /// <summary>
-    /// The player's parameters and layers, with two test switches: "TestWeapon" holds layer 2 in
-    /// "Shooting.WeaponShoot" and "TestDying" holds the base layer in "Base Layer.Dying". "Speed" above 0.1 walks.
+    /// The player's parameters and layers, with test switches: "TestWeapon" holds layer 2 in "Shooting.WeaponShoot"
+    /// ("TestRaise" and "TestLower" in "Shooting.WeaponRaise" and "Shooting.WeaponLower"), and "TestDying" holds the base
+    /// layer in "Base Layer.Dying". "Speed" above 0.1 walks.
     /// </summary>
     public static AnimatorController PlayerSwitches() => AnimatorControllerLoader.Parse("""
         {
@@ -16,7 +17,8 @@ public static class TestControllers
             { "name": "Shouting", "type": "bool" }, { "name": "Dead", "type": "bool" },
             { "name": "ShootButton", "type": "bool" }, { "name": "EnemyInRange", "type": "bool" },
             { "name": "Charge", "type": "float" }, { "name": "Shot", "type": "float" },
-            { "name": "TestWeapon", "type": "bool" }, { "name": "TestDying", "type": "bool" }
+            { "name": "TestWeapon", "type": "bool" }, { "name": "TestDying", "type": "bool" },
+            { "name": "TestRaise", "type": "bool" }, { "name": "TestLower", "type": "bool" }
           ],
           "clips": { "still": { "length": 1 } },
           "layers": [
@@ -29,10 +31,15 @@ public static class TestControllers
                 { "from": "Locomotion", "to": "Idle", "when": ["Speed < 0.1"], "duration": 0 } ] },
             { "name": "Shouting", "weight": 0, "states": [ { "name": "Empty", "clip": "still", "loop": true } ] },
             { "name": "Shooting", "weight": 0, "defaultState": "Empty",
-              "states": [ { "name": "Empty", "clip": "still", "loop": true }, { "name": "WeaponShoot", "clip": "still", "loop": true } ],
+              "states": [ { "name": "Empty", "clip": "still", "loop": true }, { "name": "WeaponShoot", "clip": "still", "loop": true },
+                          { "name": "WeaponRaise", "clip": "still", "loop": true }, { "name": "WeaponLower", "clip": "still", "loop": true } ],
               "transitions": [
                 { "from": "Empty", "to": "WeaponShoot", "when": ["TestWeapon"], "duration": 0 },
-                { "from": "WeaponShoot", "to": "Empty", "when": ["!TestWeapon"], "duration": 0 } ] },
+                { "from": "WeaponShoot", "to": "Empty", "when": ["!TestWeapon"], "duration": 0 },
+                { "from": "Empty", "to": "WeaponRaise", "when": ["TestRaise"], "duration": 0 },
+                { "from": "WeaponRaise", "to": "Empty", "when": ["!TestRaise"], "duration": 0 },
+                { "from": "Empty", "to": "WeaponLower", "when": ["TestLower"], "duration": 0 },
+                { "from": "WeaponLower", "to": "Empty", "when": ["!TestLower"], "duration": 0 } ] },
             { "name": "Gun", "weight": 0, "states": [ { "name": "Hold", "clip": "still", "loop": true } ] }
           ]
         }

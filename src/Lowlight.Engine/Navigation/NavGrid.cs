@@ -94,6 +94,13 @@ internal sealed partial class NavGrid
         nearest = default;
         cell = -1;
         if (CellCount == 0) return false;
+        var own = CellOf(p);
+        if (own >= 0 && Region[own] != 0 && (region == 0 || Region[own] == region))
+        {
+            nearest = new Vector3(p.X, Height[own], p.Z);
+            cell = own;
+            return true;
+        }
         var cx = Math.Clamp((int)MathF.Floor((p.X - MinX) / CellSize), 0, Nx - 1);
         var cz = Math.Clamp((int)MathF.Floor((p.Z - MinZ) / CellSize), 0, Nz - 1);
         var best = float.PositiveInfinity;

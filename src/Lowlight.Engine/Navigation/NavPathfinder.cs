@@ -3,39 +3,56 @@ using System.Numerics;
 namespace Lowlight.Engine;
 
 /// <summary>
-/// Paths on one <see cref="NavGrid"/>: A* over the cells (eight neighbours, no cutting past a blocked corner), then
-/// string pulling so that the path is a few straight corners. Keeps its search arrays between queries, so a query
-/// allocates nothing.
+/// Paths on one <see cref="NavGrid"/>: a jump point search (A* over the cells with eight neighbours and no cutting
+/// past a blocked corner, jumping along straight and diagonal runs), then string pulling so that the path is a few
+/// straight corners. Keeps its search state between queries, so a query allocates nothing.
 /// </summary>
 internal sealed class NavPathfinder
 {
     const float Diagonal = 1.41421356f;
 
     readonly NavGrid grid;
-    readonly float[] g;
-    readonly int[] parent;
-    readonly int[] seen;
-    readonly bool[] closed;
-    readonly int[] heap;
-    readonly float[] f;
-    readonly int[] heapIndex;
+    readonly NavJumpTable jumps;
+    readonly ushort[] cellX;
+    readonly ushort[] cellZ;
+    readonly bool[] open;
+    readonly Node[] nodes;
+    HeapItem[] heap;
     readonly List<int> cells = new();
     readonly List<Vector3> turns = new();
     int heapCount;
-    int goalCell = -1;
     int stamp;
+    int goalCell = -1;
+    int goalX, goalZ;
+
+    /// <summary>The search state of one cell; the stamps say which query it belongs to.</summary>
+    struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Closed;
+    }
+
+    readonly record struct HeapItem(float F, int Cell);
 
     public NavPathfinder(NavGrid grid)
     {
         this.grid = grid;
+        jumps = new NavJumpTable(grid);
         var n = grid.CellCount;
-        g = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new bool[n];
-        heap = new int[n];
-        f = new float[n];
-        heapIndex = new int[n];
+        // Cell coordinates by index: the search would otherwise divide for them at every step.
+        cellX = new ushort[n];
+        cellZ = new ushort[n];
+        open = new bool[n];
+        for (var i = 0; i < n; i++)
+        {
+            cellX[i] = (ushort)(i % grid.Nx);
+            cellZ[i] = (ushort)(i / grid.Nx);
+            open[i] = grid.IsWalkable(i);
+        }
+        nodes = new Node[n];
+        heap = new HeapItem[Math.Max(16, n / 4)];
     }
 
     public NavGrid Grid => grid;
@@ -50,21 +67,14 @@ internal sealed class NavPathfinder
         path.Clear();
         if (!grid.TryNearest(from, 0, out var start, out var startCell)) return false;
         if (!grid.TryNearest(to, 0, out var end, out var endCell)) return false;
-        var partial = false;
         var region = grid.Region[startCell];
         if (grid.Region[endCell] != region)
         {
             grid.TryNearest(to, region, out end, out endCell);
-            partial = true;
+            path.IsPartial = true;
         }
-        path.IsPartial = partial;
         path.Add(start);
-        if (startCell == endCell || grid.LineOfSight(start, end))
-        {
-            path.Add(end);
-            return true;
-        }
-        if (!Search(startCell, endCell))
+        if (startCell == endCell || grid.LineOfSight(start, end) || !Search(startCell, endCell))
         {
             path.Add(end);
             return true;
@@ -73,135 +83,164 @@ internal sealed class NavPathfinder
         return true;
     }
 
-    bool Search(int startCell, int goalCell)
+    bool Search(int startCell, int goal)
     {
-        if (++stamp == int.MaxValue) { Array.Clear(seen); stamp = 1; }
-        var nx = grid.Nx;
-        var nz = grid.Nz;
-        var size = grid.CellSize;
-        var gx = goalCell % nx;
-        var gz = goalCell / nx;
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(nodes);
+            stamp = 1;
+        }
+        goalX = cellX[goal];
+        goalZ = cellZ[goal];
         heapCount = 0;
-        Open(startCell, 0f, -1, Heuristic(startCell % nx, startCell / nx, gx, gz, size));
+        ref var first = ref nodes[startCell];
+        first.G = 0f;
+        first.Parent = -1;
+        first.Seen = stamp;
+        Push(Heuristic(cellX[startCell], cellZ[startCell]), startCell);
+        Span<int> directions = stackalloc int[16];
         while (heapCount > 0)
         {
             var c = Pop();
-            if (c == goalCell) { this.goalCell = goalCell; return true; }
-            closed[c] = true;
-            var ix = c % nx;
-            var iz = c / nx;
-            var west = ix > 0 && grid.IsWalkable(c - 1);
-            var east = ix < nx - 1 && grid.IsWalkable(c + 1);
-            var south = iz > 0 && grid.IsWalkable(c - nx);
-            var north = iz < nz - 1 && grid.IsWalkable(c + nx);
-            var gc = g[c];
-            if (west) Relax(c - 1, c, gc + size, ix - 1, iz, gx, gz, size);
-            if (east) Relax(c + 1, c, gc + size, ix + 1, iz, gx, gz, size);
-            if (south) Relax(c - nx, c, gc + size, ix, iz - 1, gx, gz, size);
-            if (north) Relax(c + nx, c, gc + size, ix, iz + 1, gx, gz, size);
-            var diagonal = gc + size * Diagonal;
-            if (west && south && grid.IsWalkable(c - nx - 1)) Relax(c - nx - 1, c, diagonal, ix - 1, iz - 1, gx, gz, size);
-            if (east && south && grid.IsWalkable(c - nx + 1)) Relax(c - nx + 1, c, diagonal, ix + 1, iz - 1, gx, gz, size);
-            if (west && north && grid.IsWalkable(c + nx - 1)) Relax(c + nx - 1, c, diagonal, ix - 1, iz + 1, gx, gz, size);
-            if (east && north && grid.IsWalkable(c + nx + 1)) Relax(c + nx + 1, c, diagonal, ix + 1, iz + 1, gx, gz, size);
+            ref var node = ref nodes[c];
+            // A cell may sit in the heap more than once; only its best entry counts.
+            if (node.Closed == stamp) continue;
+            if (c == goal)
+            {
+                goalCell = goal;
+                return true;
+            }
+            node.Closed = stamp;
+            int x = cellX[c];
+            int z = cellZ[c];
+            var count = Directions(node.Parent, x, z, directions);
+            for (var k = 0; k < count; k++)
+            {
+                var jump = jumps.Jump(x + directions[2 * k], z + directions[2 * k + 1], directions[2 * k], directions[2 * k + 1], goalX, goalZ);
+                if (jump < 0) continue;
+                ref var next = ref nodes[jump];
+                if (next.Closed == stamp) continue;
+                int jx = cellX[jump];
+                int jz = cellZ[jump];
+                var cost = node.G + Octile(Math.Abs(jx - x), Math.Abs(jz - z));
+                if (next.Seen == stamp && cost >= next.G) continue;
+                next.G = cost;
+                next.Parent = c;
+                next.Seen = stamp;
+                Push(cost + Heuristic(jx, jz), jump);
+            }
         }
         return false;
     }
 
-    static float Heuristic(int x, int z, int gx, int gz, float size)
+    /// <summary>The directions worth searching from a cell, given the one it was reached in (pruned neighbours).</summary>
+    int Directions(int parent, int x, int z, Span<int> d)
     {
-        var dx = Math.Abs(x - gx);
-        var dz = Math.Abs(z - gz);
-        // Octile distance, nudged up a hair so that ties go to the cell nearer the goal.
-        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * size * 1.001f;
-    }
-
-    void Relax(int n, int from, float cost, int x, int z, int gx, int gz, float size)
-    {
-        if (seen[n] != stamp)
+        var n = 0;
+        if (parent < 0)
         {
-            Open(n, cost, from, cost + Heuristic(x, z, gx, gz, size));
-            return;
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    if (!Walkable(x + dx, z + dz)) continue;
+                    if (dx != 0 && dz != 0 && (!Walkable(x + dx, z) || !Walkable(x, z + dz))) continue;
+                    d[n++] = dx; d[n++] = dz;
+                }
+            return n / 2;
         }
-        if (closed[n] || cost >= g[n]) return;
-        g[n] = cost;
-        parent[n] = from;
-        f[n] = cost + Heuristic(x, z, gx, gz, size);
-        Up(heapIndex[n]);
+        var sx = Math.Sign(x - cellX[parent]);
+        var sz = Math.Sign(z - cellZ[parent]);
+        if (sx != 0 && sz != 0)
+        {
+            var alongZ = Walkable(x, z + sz);
+            var alongX = Walkable(x + sx, z);
+            if (alongZ) { d[n++] = 0; d[n++] = sz; }
+            if (alongX) { d[n++] = sx; d[n++] = 0; }
+            if (alongZ && alongX && Walkable(x + sx, z + sz)) { d[n++] = sx; d[n++] = sz; }
+        }
+        else if (sx != 0)
+        {
+            var ahead = Walkable(x + sx, z);
+            var up = Walkable(x, z + 1);
+            var down = Walkable(x, z - 1);
+            if (ahead)
+            {
+                d[n++] = sx; d[n++] = 0;
+                if (up && Walkable(x + sx, z + 1)) { d[n++] = sx; d[n++] = 1; }
+                if (down && Walkable(x + sx, z - 1)) { d[n++] = sx; d[n++] = -1; }
+            }
+            if (up) { d[n++] = 0; d[n++] = 1; }
+            if (down) { d[n++] = 0; d[n++] = -1; }
+        }
+        else
+        {
+            var ahead = Walkable(x, z + sz);
+            var right = Walkable(x + 1, z);
+            var left = Walkable(x - 1, z);
+            if (ahead)
+            {
+                d[n++] = 0; d[n++] = sz;
+                if (right && Walkable(x + 1, z + sz)) { d[n++] = 1; d[n++] = sz; }
+                if (left && Walkable(x - 1, z + sz)) { d[n++] = -1; d[n++] = sz; }
+            }
+            if (right) { d[n++] = 1; d[n++] = 0; }
+            if (left) { d[n++] = -1; d[n++] = 0; }
+        }
+        return n / 2;
     }
 
-    void Open(int n, float cost, int from, float estimate)
+    bool Walkable(int x, int z) => (uint)x < (uint)grid.Nx && (uint)z < (uint)grid.Nz && open[z * grid.Nx + x];
+
+    float Octile(int dx, int dz) => (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * grid.CellSize;
+
+    // Octile distance weighted by 1.1: the search opens far fewer cells, and a path can come out at most 10 % longer
+    // than the shortest (about 0.3 % on a cluttered test level), before string pulling straightens it.
+    float Heuristic(int x, int z) => Octile(Math.Abs(x - goalX), Math.Abs(z - goalZ)) * 1.1f;
+
+    void Push(float f, int cell)
     {
-        seen[n] = stamp;
-        closed[n] = false;
-        g[n] = cost;
-        parent[n] = from;
-        f[n] = estimate;
-        heap[heapCount] = n;
-        heapIndex[n] = heapCount;
-        Up(heapCount++);
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        var i = heapCount++;
+        while (i > 0)
+        {
+            var p = (i - 1) >> 1;
+            if (heap[p].F <= f) break;
+            heap[i] = heap[p];
+            i = p;
+        }
+        heap[i] = new HeapItem(f, cell);
     }
 
     int Pop()
     {
-        var top = heap[0];
-        heap[0] = heap[--heapCount];
-        heapIndex[heap[0]] = 0;
-        Down(0);
-        return top;
-    }
-
-    void Up(int i)
-    {
-        var item = heap[i];
-        var key = f[item];
-        while (i > 0)
-        {
-            var p = (i - 1) >> 1;
-            if (f[heap[p]] <= key) break;
-            heap[i] = heap[p];
-            heapIndex[heap[i]] = i;
-            i = p;
-        }
-        heap[i] = item;
-        heapIndex[item] = i;
-    }
-
-    void Down(int i)
-    {
-        if (heapCount == 0) return;
-        var item = heap[i];
-        var key = f[item];
+        var top = heap[0].Cell;
+        var last = heap[--heapCount];
+        var i = 0;
         while (true)
         {
             var l = 2 * i + 1;
             if (l >= heapCount) break;
             var r = l + 1;
-            var m = r < heapCount && f[heap[r]] < f[heap[l]] ? r : l;
-            if (f[heap[m]] >= key) break;
+            var m = r < heapCount && heap[r].F < heap[l].F ? r : l;
+            if (heap[m].F >= last.F) break;
             heap[i] = heap[m];
-            heapIndex[heap[i]] = i;
             i = m;
         }
-        heap[i] = item;
-        heapIndex[item] = i;
+        if (heapCount > 0) heap[i] = last;
+        return top;
     }
 
     /// <summary>
-    /// String pulling: from the cell path keep the centres of the cells where its direction turns (with the start and
-    /// end cells, so that each point sees the next), then walk them from the start, keeping a corner only where the
-    /// straight view from the last corner is lost.
+    /// String pulling: the centres of the jump points (from the start cell to the end cell, each in straight view of
+    /// the next), walked from the start, keeping a corner only where the straight view from the last corner is lost.
     /// </summary>
     void Pull(Vector3 start, Vector3 end, NavPath path)
     {
         cells.Clear();
-        for (var c = goalCell; c >= 0; c = parent[c]) cells.Add(c);
-        cells.Reverse();
+        for (var c = goalCell; c >= 0; c = nodes[c].Parent) cells.Add(c);
         turns.Clear();
-        turns.Add(grid.CellCenter(cells[0]));
-        for (var k = 1; k < cells.Count - 1; k++)
-            if (cells[k] - cells[k - 1] != cells[k + 1] - cells[k]) turns.Add(grid.CellCenter(cells[k]));
-        turns.Add(grid.CellCenter(cells[^1]));
+        for (var k = cells.Count - 1; k >= 0; k--) turns.Add(grid.CellCenter(cells[k]));
         turns.Add(end);
 
         var anchor = start;

@@ -27,8 +27,11 @@ public sealed class CharacterBody : Component
     /// <summary>Turns the body to this rotation as part of the current (or next) physics step.</summary>
     public void MoveRotation(Quaternion rotation) => pendingRotation = Quaternion.Normalize(rotation);
 
-    /// <summary>Turns the body by <paramref name="delta"/> (in its own frame) in the next physics step, after any MoveRotation.</summary>
-    public void AddRotation(Quaternion delta) => addedRotation = Quaternion.Normalize(addedRotation * delta);
+    /// <summary>
+    /// Turns the body by <paramref name="delta"/>, a turn in world axes (as the animator's delta rotation is), in the
+    /// next physics step, after any MoveRotation.
+    /// </summary>
+    public void AddRotation(Quaternion delta) => addedRotation = Quaternion.Normalize(delta * addedRotation);
 
     /// <summary>Adds a world displacement that the next physics step carries out, with collisions.</summary>
     public void AddMotion(Vector3 worldDelta) => pendingMotion += worldDelta;
@@ -36,7 +39,16 @@ public sealed class CharacterBody : Component
     /// <summary>Displacement handed in and not yet carried out.</summary>
     public Vector3 PendingMotion => pendingMotion;
 
-    protected internal override void OnEnabled() => Scene.Physics.AddBody(this);
+    /// <summary>The pose before the last physics step: drawing blends from it to the current one by the step fraction.</summary>
+    public Vector3 PreviousPosition { get; private set; }
+    public Quaternion PreviousRotation { get; private set; } = Quaternion.Identity;
+
+    protected internal override void OnEnabled()
+    {
+        Scene.Physics.AddBody(this);
+        PreviousPosition = Transform.Position;
+        PreviousRotation = Transform.Rotation;
+    }
 
     protected internal override void OnDisabled()
     {
@@ -49,9 +61,11 @@ public sealed class CharacterBody : Component
 
     internal void RunStep(PhysicsWorld world)
     {
+        PreviousPosition = Transform.Position;
+        PreviousRotation = Transform.Rotation;
         if (pendingRotation is { } rotation) Transform.Rotation = rotation;
         pendingRotation = null;
-        if (!addedRotation.IsIdentity) Transform.Rotation = Transform.Rotation * addedRotation;
+        if (!addedRotation.IsIdentity) Transform.Rotation = addedRotation * Transform.Rotation;
         addedRotation = Quaternion.Identity;
 
         var motion = pendingMotion;

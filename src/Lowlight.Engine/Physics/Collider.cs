@@ -40,6 +40,8 @@ public abstract class Collider : Component
     internal long PoseKey = long.MinValue;
     internal Transform? PoseParent;
     internal int ShapeVersion;
+    /// <summary>Moved while it counted as static: followed as moving from then on.</summary>
+    internal bool SeenMoving;
 
     protected internal override void OnEnabled() => Scene.Physics.Register(this);
     protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
@@ -84,15 +86,6 @@ public sealed class CapsuleCollider : Collider
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
     /// <summary>Full height, end cap to end cap, scaled by the object's y scale.</summary>
     public float Height { get => height; set { height = value; ShapeChanged(); } }
-}
-
-/// <summary>
-/// Marks an object (and everything below it) as moved by script or animation: a lift car, a door panel. Its colliders
-/// are followed every physics step, take part in trigger calls and are not baked into the navigation mesh.
-/// </summary>
-public sealed class KinematicBody : Component
-{
-    protected internal override void OnEnabled() => Scene.Physics.ReclassifyBelow(SceneObject);
 }
 
 /// <summary>The first thing a ray met.</summary>

@@ -51,8 +51,10 @@ public sealed class PhysicsWorld
         if (c.Serial == 0) c.Serial = nextSerial++;
         Classify(c);
         c.InWorld = true;
+        if (c.InGrid && !c.IsMoving) (c.GridIsTrigger ? triggers : solids).Refresh(c);
         if (c.IsMoving)
         {
+            if (c.InGrid) LeaveGrid(c);
             moving.Add(c);
             c.PoseKey = long.MinValue;
         }
@@ -73,6 +75,7 @@ public sealed class PhysicsWorld
     {
         if (!c.InWorld) return;
         c.InWorld = false;
+        if (c.InGrid) (c.GridIsTrigger ? triggers : solids).Refresh(c);
         if (c.IsMoving) moving.Remove(c);
         else if (!c.IsTrigger) StaticVersion++;
         tracker.Drop(c);
@@ -105,6 +108,8 @@ public sealed class PhysicsWorld
                 break;
             }
         }
+        // A static collider that was seen to move counts as moving for good, with its own object as the owner.
+        if (c.Owner == null && c.SeenMoving) c.Owner = c.SceneObject;
         c.IsMoving = c.Owner != null;
     }
 
@@ -149,7 +154,11 @@ public sealed class PhysicsWorld
 
     /// <summary>The first non-trigger collider on the ray within <paramref name="maxDistance"/>, on the mask's layers.</summary>
     /// <remarks>A collider that the ray starts inside is not hit; the ray goes on to whatever lies beyond it.</remarks>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultMask)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultMask) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, includeTriggers: false);
+
+    /// <summary>As the plain ray cast, but with <paramref name="includeTriggers"/> trigger volumes are hit too (presses on objects).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool includeTriggers)
     {
         hit = default;
         var lengthSquared = direction.LengthSquared();
@@ -160,10 +169,11 @@ public sealed class PhysicsWorld
         var normal = Vector3.Zero;
         Collider? found = null;
         solids.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
+        if (includeTriggers) triggers.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
         for (var i = 0; i < moving.Count; i++)
         {
             var c = moving[i];
-            if (c.IsTrigger || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            if ((c.IsTrigger && !includeTriggers) || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             RefreshPose(c);
             if (ShapeTests.Raycast(c.Shape, origin, unit, best, out var d, out var n) && d < best)
             {
@@ -186,6 +196,7 @@ public sealed class PhysicsWorld
         results.Clear();
         if (!(radius >= 0f)) return 0;
         solids.OverlapSphere(center, radius, layerMask, results);
+        var fromGrid = results.Count;
         for (var i = 0; i < moving.Count; i++)
         {
             var c = moving[i];
@@ -193,7 +204,7 @@ public sealed class PhysicsWorld
             RefreshPose(c);
             if (ShapeTests.OverlapsSphere(c.Shape, center, radius)) results.Add(c);
         }
-        SortBySerial(results);
+        if (results.Count > fromGrid) SortBySerial(results);
         return results.Count;
     }
 
@@ -220,6 +231,8 @@ public sealed class PhysicsWorld
     {
         solids.EnsureBuilt();
         triggers.EnsureBuilt();
+        PromoteMovedStatics(solids);
+        PromoteMovedStatics(triggers);
         RefreshMoving();
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -230,6 +243,23 @@ public sealed class PhysicsWorld
         tracker.Step();
     }
 
+    /// <summary>
+    /// A collider left static (no body, agent or kinematic marker above it) that a script or animation moved anyway is
+    /// followed as a moving one from then on, so that queries and trigger calls see where it really is. (The
+    /// navigation mesh then drops it as an obstacle; content should mark such movers up front.)
+    /// </summary>
+    void PromoteMovedStatics(StaticGrid grid)
+    {
+        var members = grid.Members;
+        for (var i = members.Count - 1; i >= 0; i--)
+        {
+            var c = members[i];
+            if (!c.InWorld || PoseKeyOf(c) == c.PoseKey) continue;
+            c.SeenMoving = true;
+            Reclassify(c);
+        }
+    }
+
     void RefreshMoving()
     {
         for (var i = 0; i < moving.Count; i++) RefreshPose(moving[i]);
@@ -238,12 +268,19 @@ public sealed class PhysicsWorld
     /// <summary>Re-reads a moving collider's world shape when its transform chain or shape values changed.</summary>
     internal static void RefreshPose(Collider c)
     {
-        long key = c.ShapeVersion;
+        var key = PoseKeyOf(c);
         var t = c.Transform;
-        for (var p = t; p != null; p = p.Parent) key = key * 31 + p.Version;
         if (key == c.PoseKey && t.Parent == c.PoseParent) return;
         c.PoseKey = key;
         c.PoseParent = t.Parent;
         c.Shape = ShapeData.Of(c);
+    }
+
+    /// <summary>Changes whenever the collider's shape values or any transform from it up to the root change.</summary>
+    internal static long PoseKeyOf(Collider c)
+    {
+        long key = c.ShapeVersion;
+        for (var p = c.Transform; p != null; p = p.Parent) key = key * 1_000_003 + p.Version;
+        return key;
     }
 }

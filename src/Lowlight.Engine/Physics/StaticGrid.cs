@@ -5,25 +5,37 @@ namespace Lowlight.Engine;
 /// <summary>
 /// The broad phase of colliders that do not move: a uniform grid over the ground plane (x, z), each cell listing the
 /// colliders whose bounds touch it. Built once from its members and again only when members are added or removed;
-/// switching a member off and on only flags it.
+/// switching a member off and on only flips its flag.
 /// </summary>
+/// <remarks>
+/// Queries read compact per-member arrays (bounds, flags) before the shapes, and reach into the collider's object
+/// only for the layer of a candidate that passed the geometric test. Boxes that stand square to the world axes are
+/// their own bounds, so their tests end at the bounds.
+/// </remarks>
 internal sealed class StaticGrid
 {
     const int MaxCells = 1 << 16;
 
     readonly List<Collider> members = new();
     ShapeData[] shapes = [];
+    Bounds[] bounds = [];
+    int[] serials = [];
+    bool[] active = [];
+    bool[] square = [];
     Collider[] items = [];
+    SceneObject[] owners = [];
     int[] stamps = [];
     int[] cellStart = [];
     int[] cellItems = [];
+    int[] hits = new int[64];
     float cellSize = 1f;
     float minX, minZ;
     int nx, nz;
     int stamp;
     bool dirty = true;
 
-    public int Count => members.Count;
+    readonly record struct Bounds(Vector3 Min, Vector3 Max);
+
     public IReadOnlyList<Collider> Members => members;
 
     public void Add(Collider c)
@@ -39,6 +51,12 @@ internal sealed class StaticGrid
 
     public void MarkDirty() => dirty = true;
 
+    /// <summary>A member was switched on or off.</summary>
+    public void Refresh(Collider c)
+    {
+        if (!dirty && (uint)c.GridIndex < (uint)items.Length && items[c.GridIndex] == c) active[c.GridIndex] = c.InWorld;
+    }
+
     /// <summary>The stored world shape of a member by its item index.</summary>
     public ref readonly ShapeData Shape(int index) => ref shapes[index];
     public Collider Item(int index) => items[index];
@@ -49,7 +67,12 @@ internal sealed class StaticGrid
         dirty = false;
         var n = members.Count;
         shapes = new ShapeData[n];
+        bounds = new Bounds[n];
+        serials = new int[n];
+        active = new bool[n];
+        square = new bool[n];
         items = new Collider[n];
+        owners = new SceneObject[n];
         stamps = new int[n];
         stamp = 0;
         if (n == 0) { nx = nz = 0; cellStart = [0]; cellItems = []; return; }
@@ -58,10 +81,17 @@ internal sealed class StaticGrid
         var max = new Vector3(float.NegativeInfinity);
         for (var i = 0; i < n; i++)
         {
-            items[i] = members[i];
-            shapes[i] = ShapeData.Of(members[i]);
-            members[i].Shape = shapes[i];
-            members[i].GridIndex = i;
+            var c = members[i];
+            items[i] = c;
+            owners[i] = c.SceneObject;
+            shapes[i] = ShapeData.Of(c);
+            c.Shape = shapes[i];
+            c.GridIndex = i;
+            c.PoseKey = PhysicsWorld.PoseKeyOf(c);
+            bounds[i] = new Bounds(shapes[i].Min, shapes[i].Max);
+            serials[i] = c.Serial;
+            active[i] = c.InWorld;
+            square[i] = IsSquare(shapes[i]);
             min = Vector3.Min(min, shapes[i].Min);
             max = Vector3.Max(max, shapes[i].Max);
         }
@@ -78,7 +108,7 @@ internal sealed class StaticGrid
         cellStart = new int[nx * nz + 1];
         for (var i = 0; i < n; i++)
         {
-            CellRange(shapes[i].Min, shapes[i].Max, out var x0, out var z0, out var x1, out var z1);
+            CellRange(bounds[i].Min, bounds[i].Max, out var x0, out var z0, out var x1, out var z1);
             for (var z = z0; z <= z1; z++)
                 for (var x = x0; x <= x1; x++) cellStart[z * nx + x + 1]++;
         }
@@ -87,7 +117,7 @@ internal sealed class StaticGrid
         var fill = new int[nx * nz];
         for (var i = 0; i < n; i++)
         {
-            CellRange(shapes[i].Min, shapes[i].Max, out var x0, out var z0, out var x1, out var z1);
+            CellRange(bounds[i].Min, bounds[i].Max, out var x0, out var z0, out var x1, out var z1);
             for (var z = z0; z <= z1; z++)
                 for (var x = x0; x <= x1; x++)
                 {
@@ -95,6 +125,14 @@ internal sealed class StaticGrid
                     cellItems[cellStart[c] + fill[c]++] = i;
                 }
         }
+    }
+
+    /// <summary>A box whose axes are the world axes (in some order and sign) fills its bounds exactly.</summary>
+    static bool IsSquare(in ShapeData s)
+    {
+        if (s.Kind != ShapeKind.Box) return false;
+        static bool Unit(Vector3 a) => MathF.Max(MathF.Abs(a.X), MathF.Max(MathF.Abs(a.Y), MathF.Abs(a.Z))) > 0.999999f;
+        return Unit(s.AxisX) && Unit(s.AxisY) && Unit(s.AxisZ);
     }
 
     int Cells(float extent) => Math.Max(1, (int)MathF.Ceiling(extent / cellSize));
@@ -130,15 +168,16 @@ internal sealed class StaticGrid
         float t0 = 0f, t1 = bestDistance;
         if (!Clip(origin.X, direction.X, minX, maxX, ref t0, ref t1) || !Clip(origin.Z, direction.Z, minZ, maxZ, ref t0, ref t1)) return false;
 
+        var inverse = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
         var start = origin + direction * t0;
         var ix = Math.Clamp((int)MathF.Floor((start.X - minX) / cellSize), 0, nx - 1);
         var iz = Math.Clamp((int)MathF.Floor((start.Z - minZ) / cellSize), 0, nz - 1);
         var stepX = direction.X > 0f ? 1 : -1;
         var stepZ = direction.Z > 0f ? 1 : -1;
-        var tMaxX = BoundaryT(origin.X, direction.X, minX + (ix + (stepX > 0 ? 1 : 0)) * cellSize);
-        var tMaxZ = BoundaryT(origin.Z, direction.Z, minZ + (iz + (stepZ > 0 ? 1 : 0)) * cellSize);
-        var tDeltaX = direction.X != 0f ? cellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
-        var tDeltaZ = direction.Z != 0f ? cellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
+        var tMaxX = direction.X != 0f ? (minX + (ix + (stepX > 0 ? 1 : 0)) * cellSize - origin.X) * inverse.X : float.PositiveInfinity;
+        var tMaxZ = direction.Z != 0f ? (minZ + (iz + (stepZ > 0 ? 1 : 0)) * cellSize - origin.Z) * inverse.Z : float.PositiveInfinity;
+        var tDeltaX = direction.X != 0f ? cellSize * MathF.Abs(inverse.X) : float.PositiveInfinity;
+        var tDeltaZ = direction.Z != 0f ? cellSize * MathF.Abs(inverse.Z) : float.PositiveInfinity;
 
         var s = NextStamp();
         var found = false;
@@ -150,21 +189,58 @@ internal sealed class StaticGrid
                 var i = cellItems[k];
                 if (stamps[i] == s) continue;
                 stamps[i] = s;
-                var c = items[i];
-                if (!c.InWorld || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-                if (ShapeTests.Raycast(shapes[i], origin, direction, bestDistance, out var d, out var normal) && d < bestDistance)
+                if (!active[i]) continue;
+                ref readonly var b = ref bounds[i];
+                if (!RayBounds(origin, inverse, b.Min, b.Max, bestDistance, out var enter, out var axis, out var inside)) continue;
+                float d;
+                Vector3 normal;
+                if (square[i])
                 {
-                    bestDistance = d;
-                    bestNormal = normal;
-                    bestCollider = c;
-                    found = true;
+                    // A ray that starts inside a collider does not hit it.
+                    if (inside) continue;
+                    d = enter;
+                    normal = axis == 0 ? new Vector3(-MathF.Sign(direction.X), 0, 0)
+                        : axis == 1 ? new Vector3(0, -MathF.Sign(direction.Y), 0) : new Vector3(0, 0, -MathF.Sign(direction.Z));
                 }
+                else if (!ShapeTests.Raycast(shapes[i], origin, direction, bestDistance, out d, out normal) || d >= bestDistance) continue;
+                if ((layerMask & (1 << owners[i].Layer)) == 0) continue;
+                bestDistance = d;
+                bestNormal = normal;
+                bestCollider = items[i];
+                found = true;
             }
             var exit = MathF.Min(tMaxX, tMaxZ);
             if (bestDistance <= exit || exit > t1) return found;
             if (tMaxX < tMaxZ) { ix += stepX; tMaxX += tDeltaX; if ((uint)ix >= (uint)nx) return found; }
             else { iz += stepZ; tMaxZ += tDeltaZ; if ((uint)iz >= (uint)nz) return found; }
         }
+    }
+
+    static float Inverse(float d) => d != 0f ? 1f / d : (BitConverter.SingleToInt32Bits(d) < 0 ? float.NegativeInfinity : float.PositiveInfinity);
+
+    /// <summary>Slab test of a ray against bounds: the entry distance and axis, and whether the origin is inside.</summary>
+    static bool RayBounds(Vector3 origin, Vector3 inverse, Vector3 min, Vector3 max, float maxDistance, out float enter, out int axis, out bool inside)
+    {
+        enter = float.NegativeInfinity;
+        axis = 0;
+        inside = false;
+        var exit = float.PositiveInfinity;
+        if (!Slab(origin.X, inverse.X, min.X, max.X, 0, ref enter, ref exit, ref axis)) return false;
+        if (!Slab(origin.Y, inverse.Y, min.Y, max.Y, 1, ref enter, ref exit, ref axis)) return false;
+        if (!Slab(origin.Z, inverse.Z, min.Z, max.Z, 2, ref enter, ref exit, ref axis)) return false;
+        inside = enter < 0f;
+        return exit >= 0f && enter <= maxDistance;
+    }
+
+    static bool Slab(float o, float inverse, float min, float max, int index, ref float enter, ref float exit, ref int axis)
+    {
+        if (float.IsInfinity(inverse)) return o >= min && o <= max;
+        var a = (min - o) * inverse;
+        var b = (max - o) * inverse;
+        if (a > b) (a, b) = (b, a);
+        if (a > enter) { enter = a; axis = index; }
+        if (b < exit) exit = b;
+        return enter <= exit;
     }
 
     static bool Clip(float o, float d, float min, float max, ref float t0, ref float t1)
@@ -178,9 +254,7 @@ internal sealed class StaticGrid
         return t0 <= t1;
     }
 
-    static float BoundaryT(float o, float d, float boundary) => d != 0f ? (boundary - o) / d : float.PositiveInfinity;
-
-    /// <summary>Appends every switched-on member on the mask that overlaps the sphere.</summary>
+    /// <summary>Appends every switched-on member on the mask that overlaps the sphere, in creation order.</summary>
     public void OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
         EnsureBuilt();
@@ -188,6 +262,8 @@ internal sealed class StaticGrid
         var r = new Vector3(radius);
         CellRange(center - r, center + r, out var x0, out var z0, out var x1, out var z1);
         var s = NextStamp();
+        var count = 0;
+        var radiusSquared = radius * radius;
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
@@ -197,14 +273,32 @@ internal sealed class StaticGrid
                     var i = cellItems[k];
                     if (stamps[i] == s) continue;
                     stamps[i] = s;
-                    var c = items[i];
-                    if (!c.InWorld || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-                    ref readonly var shape = ref shapes[i];
-                    var nearest = Vector3.Clamp(center, shape.Min, shape.Max);
-                    if ((nearest - center).LengthSquared() > radius * radius) continue;
-                    if (ShapeTests.OverlapsSphere(shape, center, radius)) results.Add(c);
+                    if (!active[i]) continue;
+                    ref readonly var b = ref bounds[i];
+                    if ((Vector3.Clamp(center, b.Min, b.Max) - center).LengthSquared() > radiusSquared) continue;
+                    if (!square[i] && !ShapeTests.OverlapsSphere(shapes[i], center, radius)) continue;
+                    if (count == hits.Length) Array.Resize(ref hits, count * 2);
+                    hits[count++] = i;
                 }
             }
+        // Creation order: insertion sort on the serials, which arrive nearly sorted.
+        for (var a = 1; a < count; a++)
+        {
+            var item = hits[a];
+            var key = serials[item];
+            var j = a - 1;
+            while (j >= 0 && serials[hits[j]] > key)
+            {
+                hits[j + 1] = hits[j];
+                j--;
+            }
+            hits[j + 1] = item;
+        }
+        for (var a = 0; a < count; a++)
+        {
+            var i = hits[a];
+            if ((layerMask & (1 << owners[i].Layer)) != 0) results.Add(items[i]);
+        }
     }
 
     /// <summary>Appends the item index of every switched-on member whose bounds touch the given bounds.</summary>
@@ -223,10 +317,10 @@ internal sealed class StaticGrid
                     var i = cellItems[k];
                     if (stamps[i] == s) continue;
                     stamps[i] = s;
-                    ref readonly var shape = ref shapes[i];
-                    if (!items[i].InWorld) continue;
-                    if (shape.Min.X > max.X || shape.Max.X < min.X || shape.Min.Y > max.Y || shape.Max.Y < min.Y
-                        || shape.Min.Z > max.Z || shape.Max.Z < min.Z) continue;
+                    if (!active[i]) continue;
+                    ref readonly var b = ref bounds[i];
+                    if (b.Min.X > max.X || b.Max.X < min.X || b.Min.Y > max.Y || b.Max.Y < min.Y
+                        || b.Min.Z > max.Z || b.Max.Z < min.Z) continue;
                     results.Add(i);
                 }
             }

@@ -19,16 +19,12 @@ internal sealed class TriggerTracker
     List<Pair> next = new();
     readonly List<Pair> pendingLeaves = new();
     readonly List<int> candidates = new();
-    static readonly PairOrder order = new();
+    // A cached delegate: sorting with an IComparer makes a new delegate on every call.
+    static readonly Comparison<Pair> order = static (a, b) => a.Key.CompareTo(b.Key);
 
     public TriggerTracker(PhysicsWorld world) => this.world = world;
 
     readonly record struct Pair(long Key, Collider Trigger, Collider Other);
-
-    sealed class PairOrder : IComparer<Pair>
-    {
-        public int Compare(Pair a, Pair b) => a.Key.CompareTo(b.Key);
-    }
 
     static long KeyOf(Collider trigger, Collider other) => ((long)trigger.Serial << 32) | (uint)other.Serial;
 

@@ -6,7 +6,8 @@ namespace Lowlight.Game;
 
 /// <summary>
 /// The headless trace's keys of the level core and the player: the player's position and health, the alarm position
-/// (null at the sentinel), and the alarm and main light intensities. A key whose object is absent is left out.
+/// (null at the sentinel), the alarm and main light intensities, and where the main camera stands. A key whose object
+/// is absent is left out.
 /// </summary>
 public sealed class LevelCoreTrace : ITraceContributor
 {
@@ -32,6 +33,8 @@ public sealed class LevelCoreTrace : ITraceContributor
             json.WriteNumber("alarmLight", Round(alarmLight.Intensity));
         if (scene.FindWithTag(Tags.mainLight)?.GetComponent<Light>() is { } mainLight)
             json.WriteNumber("mainLight", Round(mainLight.Intensity));
+        if (Camera.FindMain(scene) is { } camera)
+            WriteVector(json, "camera", camera.Transform.Position);
     }
 
     static void WriteVector(Utf8JsonWriter json, string name, Vector3 v)

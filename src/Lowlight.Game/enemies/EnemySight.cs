@@ -54,6 +54,9 @@ public sealed class EnemySight : Component
 
     protected override void OnTriggerStay(Collider other)
     {
+        // Trigger calls reach switched-off components too: a guard that is down must not see or hear, even when
+        // its sphere is not the collider that going down turned off.
+        if (!Enabled) return;
         if (other.SceneObject != player) return;
         // A dead player keeps whatever was last decided, sight included.
         if (playerHealth.health <= 0f) return;

@@ -160,6 +160,36 @@ public class AlarmTests
     }
 
     [Fact]
+    public void The_alarm_light_flips_only_strictly_inside_its_margin_and_keeps_its_target_between_alarms()
+    {
+        // Quarter-second frames at fadeSpeed 3 cover exactly 0.75 of the way, so every value below is exact.
+        AlarmLight? lamp = null;
+        var bare = new GameFixture(scene =>
+        {
+            var obj = scene.CreateObject("alarm_light");
+            obj.AddComponent<Light>();
+            lamp = obj.AddComponent<AlarmLight>();
+            (lamp.fadeSpeed, lamp.highIntensity, lamp.lowIntensity, lamp.changeMargin) = (3f, 2f, 0.5f, 0.5f);
+        });
+        var light = bare.Get<Light>("alarm_light");
+
+        var frames = new (bool AlarmOn, float Intensity)[]
+        {
+            (true, 1.5f),          // exactly 0.5 short of the top: not inside the margin, still rising
+            (true, 1.875f),        // inside: the target flips to the bottom
+            (true, 0.84375f),      // inside the bottom's margin: back to the top
+            (false, 0.2109375f),   // alarm off: towards 0 at the same rate
+            (true, 1.552734375f),  // the next alarm goes on towards the top it had
+        };
+        foreach (var (alarmOn, intensity) in frames)
+        {
+            lamp!.alarmOn = alarmOn;
+            bare.Step(1, 0.25);
+            Assert.Equal(intensity, light.Intensity);
+        }
+    }
+
+    [Fact]
     public void Equal_main_light_intensities_leave_the_main_light_unchanged_by_the_alarm()
     {
         Record.lightLowIntensity = Record.lightHighIntensity;
@@ -179,6 +209,22 @@ public class AlarmTests
         game.Step();
         Assert.False(Record.AlarmIsOn);
         Assert.All(Sirens, s => Assert.False(s.IsPlaying));
+    }
+
+    [Theory]
+    [InlineData(1000f, 0f, false)]
+    [InlineData(1000f, 6.1035156e-5f, true)] // the next float above 1000: near the sentinel only the exact value is equal
+    [InlineData(0f, 9e-6f, false)]           // less than 1e-5 apart: the same point
+    [InlineData(0f, 1.1e-5f, true)]
+    public void The_alarm_is_on_while_the_position_differs_from_the_sentinel_by_more_than_the_game_s_equality(
+        float sentinel, float offset, bool alarmOn)
+    {
+        Record.resetPosition = new Vector3(sentinel);
+        Record.position = new Vector3(sentinel, sentinel, sentinel + offset);
+        game.Step();
+
+        Assert.Equal(alarmOn, game.WithTag<AlarmLight>(Tags.alarm).alarmOn);
+        Assert.All(Sirens, s => Assert.Equal(alarmOn, s.IsPlaying));
     }
 
     [Fact]

@@ -20,6 +20,18 @@ public class PlayerRoomFileTests
         Assert.NotNull(game.WithTag<PlayerMovement>(Tags.player));
         Assert.NotNull(game.WithTag<PlayerHealth>(Tags.player));
         Assert.NotNull(game.Get<CameraMovement>("main_camera"));
+        // The follow camera is the view: screen panels, presses and the listener all go through the main camera.
+        Assert.Same(game.Object("main_camera"), Camera.FindMain(game.Scene)?.SceneObject);
+    }
+
+    [Theory]
+    [InlineData("music_main")]
+    [InlineData("music_alarm")]
+    public void Both_music_tracks_play_from_the_start_loop_and_do_not_fade_with_distance(string clip)
+    {
+        var track = Assert.Single(game.Audio.Started, v => v.Clip.Name == clip);
+        Assert.True(track.Loop);
+        Assert.False(track.Spatial);
     }
 
     [Fact]

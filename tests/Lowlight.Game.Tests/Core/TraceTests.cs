@@ -20,12 +20,14 @@ public class TraceTests
     }
 
     [Fact]
-    public void The_trace_shows_the_player_the_alarm_and_both_lights()
+    public void The_trace_shows_the_player_the_alarm_both_lights_and_the_camera()
     {
-        var game = new GameFixture(new TestLevel { PlayerPosition = new Vector3(1.5f, 0f, -3.25f) }.Build);
+        var game = new GameFixture(new TestLevel { PlayerPosition = new Vector3(1.5f, 0f, -3.25f), Camera = true }.Build);
         game.Step();
 
         var calm = Line(game);
+        var camera = game.Object("main_camera").Transform.Position;
+        Assert.Equal(camera.Z, calm.GetProperty("camera")[2].GetSingle(), 3);
         Assert.Equal("[1.5,0,-3.25]", calm.GetProperty("player").GetProperty("position").GetRawText());
         Assert.Equal(100, calm.GetProperty("player").GetProperty("health").GetDouble());
         Assert.Equal(JsonValueKind.Null, calm.GetProperty("alarm").ValueKind);

@@ -174,3 +174,56 @@ public class EnemyAITests
         Assert.Equal(new Vector3(-6f, 0f, -6f), game.Get<NavAgent>("guard").Destination);
     }
 }
+
+public class EnemyAIEdgeTests
+{
+    [Fact]
+    public void A_guard_without_a_route_stands_guard_where_it_is()
+    {
+        var game = GuardRoom.Level(new Vector3(18f, 0f, 18f), scene => GuardRoom.Guard(scene, "guard", new Vector3(2f, 0f, 3f), Vector3.UnitX));
+        game.AdvanceSeconds(3);
+        Assert.Equal("patrol", game.Get<EnemyAI>("guard").Mode);
+        Assert.True(Vector3.Distance(game.Object("guard").Transform.Position, new Vector3(2f, 0f, 3f)) < 0.1f);
+    }
+
+    [Fact]
+    public void Going_down_leaves_one_spark_effect_of_its_own_at_the_guard()
+    {
+        var game = GuardRoom.Level(new Vector3(18f, 0f, 18f), scene => GuardRoom.Guard(scene, "guard", new Vector3(2f, 0f, 3f), Vector3.UnitX));
+        var ai = game.Get<EnemyAI>("guard");
+        Assert.NotNull(ai.sparks);
+        ai.HasBeenShot();
+        game.Step(5);
+        ai.HasBeenShot();
+        game.Step(5);
+
+        var effect = Assert.Single(game.Scene.Objects, o => o.Name == "sparks");
+        Assert.Null(effect.Parent);
+        var guard = game.Object("guard").Transform;
+        Assert.Equal(guard.Position, effect.Transform.Position);
+        Assert.True(Quaternion.Dot(guard.Rotation, effect.Transform.Rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void A_downed_guard_sees_nothing_even_when_its_sphere_stayed_on()
+    {
+        var game = GuardRoom.Level(new Vector3(0f, 0f, -6f), scene =>
+        {
+            var guard = GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ);
+            // A second sphere: going down turns off the first collider and the capsule, so this one stays on.
+            var sphere = guard.GetComponent<SphereCollider>()!;
+            var copy = guard.AddComponent<SphereCollider>();
+            copy.IsTrigger = true;
+            copy.Radius = sphere.Radius;
+            copy.Center = sphere.Center;
+        });
+        game.Get<EnemyAI>("guard").HasBeenShot();
+        game.Step(3);
+        Assert.False(game.Get<SphereCollider>("guard").Enabled);
+
+        game.Object("player").Transform.Position = new Vector3(0f, 0f, 5f);
+        game.Step(10);
+        Assert.False(game.Get<EnemySight>("guard").playerInSight);
+        Assert.False(game.WithTag<LastPlayerSighting>(Tags.gameController).AlarmIsOn);
+    }
+}

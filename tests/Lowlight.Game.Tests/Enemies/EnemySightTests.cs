@@ -53,7 +53,7 @@ public class EnemySightTests
         Assert.True(game.Get<EnemySight>("guard").playerInSight);
     }
 
-    public static TheoryData<string> Obstacles => new() { "wall", "crate", "guard" };
+    public static TheoryData<string> Obstacles => new() { "wall", "crate", "guard", "the player's own shield" };
 
     [Theory]
     [MemberData(nameof(Obstacles))]
@@ -67,6 +67,12 @@ public class EnemySightTests
                 // Just higher than the eyes, which sit one unit above the guard's feet.
                 case "crate": GuardRoom.Wall(scene, "crate", new Vector3(0f, 0.6f, 3f), new Vector3(1f, 1.2f, 1f)); break;
                 case "guard": GuardRoom.Guard(scene, "other", new Vector3(0f, 0f, 3f), -Ahead); break;
+                // A collider on a child of the player is not the player itself.
+                case "the player's own shield":
+                    var shield = scene.CreateObject("shield", scene.Find("player"));
+                    shield.Transform.Position = new Vector3(0f, 1f, 5f);
+                    shield.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.5f, 0.1f);
+                    break;
             }
         });
         game.Step(6);
@@ -156,12 +162,26 @@ public class EnemySightTests
         Assert.False(game.WithTag<LastPlayerSighting>(Tags.gameController).AlarmIsOn);
     }
 
-    [Fact]
-    public void A_player_standing_still_and_quiet_is_not_heard_however_close()
+    /// <summary>Behind the guard, so it cannot be seen: only its footsteps or a shout can give it away.</summary>
+    [Theory]
+    [InlineData("stand", false)]
+    [InlineData("walk", true)]
+    [InlineData("sneak", false)]
+    [InlineData("shout", true)]
+    public void Only_footsteps_and_shouts_are_heard(string doing, bool heard)
     {
-        var game = GuardAndPlayer(new Vector3(0f, 0f, -2f));
+        var game = GuardAndPlayer(new Vector3(-2f, 0f, -3f));
+        switch (doing)
+        {
+            case "walk": game.Hold(InputNames.Horizontal, 1f); break;
+            case "sneak": game.HoldButton(InputNames.Sneak); game.Hold(InputNames.Horizontal, 1f); break;
+            case "shout": game.Press(InputNames.Shout); break;
+        }
         game.Step(30);
-        Assert.Equal(Sentinel(game), game.Get<EnemySight>("guard").personalLastSighting);
+
+        var sight = game.Get<EnemySight>("guard");
+        Assert.False(sight.playerInSight);
+        Assert.Equal(heard, sight.personalLastSighting != Sentinel(game));
     }
 
     [Fact]

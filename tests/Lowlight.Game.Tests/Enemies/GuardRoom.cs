@@ -4,8 +4,8 @@ using Lowlight.Engine;
 namespace Lowlight.Game.Tests.Enemies;
 
 /// <summary>
-/// Builds guard rooms by code, object for object as content/templates/guard.json lays a guard out: a floor to walk
-/// on, walls and crates, waypoints and guards with their sphere of sight and hearing, body, agent, animator and gun.
+/// Builds guard rooms by code: a floor to walk on, walls and crates, waypoints, and guards made from content's guard
+/// template (sphere of sight and hearing, body, agent, animator and gun), in the level frame of <see cref="TestLevel"/>.
 /// </summary>
 public static class GuardRoom
 {
@@ -38,38 +38,13 @@ public static class GuardRoom
         return waypoint;
     }
 
-    /// <summary>A guard at <paramref name="position"/>, facing along <paramref name="facing"/> (flat).</summary>
+    /// <summary>A guard from content's template at <paramref name="position"/>, facing along <paramref name="facing"/>.</summary>
     public static SceneObject Guard(Scene scene, string name, Vector3 position, Vector3 facing, params SceneObject[] route)
     {
-        var guard = scene.CreateObject(name);
-        guard.Tag = Tags.enemy;
-        guard.Layer = GuardLayer;
-        guard.Transform.SetPositionAndRotation(position, MathUtil.LookRotation(facing, Vector3.UnitY));
-
-        // The sphere comes first: going down turns off the first collider found, and then the body.
-        var sphere = guard.AddComponent<SphereCollider>();
-        sphere.IsTrigger = true;
-        sphere.Radius = SightRadius;
-        sphere.Center = new Vector3(0f, 1f, 0f);
-        var body = guard.AddComponent<CapsuleCollider>();
-        body.Radius = 0.3f;
-        body.Height = 1.9f;
-        body.Center = new Vector3(0f, 0.95f, 0f);
-        var agent = guard.AddComponent<NavAgent>();
-        agent.StoppingDistance = 0.5f;
-        agent.Radius = 0.4f;
-        guard.AddComponent<Animator>().Controller = "guard";
-
-        guard.AddComponent<EnemySight>();
-        var ai = guard.AddComponent<EnemyAI>();
-        ai.patrolWayPoints.AddRange(route);
-        guard.AddComponent<EnemyAnimation>();
-        guard.AddComponent<EnemyShooting>();
-
-        var gun = scene.CreateObject("gun", guard);
-        gun.Transform.LocalPosition = new Vector3(0.25f, 1.3f, 0.5f);
-        gun.AddComponent<LineRenderer>();
-        gun.AddComponent<Light>().Intensity = 0f;
+        var template = scene.Host.Content.Resolve<ObjectTemplate>("guard");
+        var guard = scene.Spawn(template, position, MathUtil.LookRotation(facing, Vector3.UnitY));
+        guard.Name = name;
+        guard.GetComponent<EnemyAI>()!.patrolWayPoints.AddRange(route);
         return guard;
     }
 

@@ -44,10 +44,15 @@ public class CameraTests
         var game = Room();
         Player(game).Position = new Vector3(3f, 0f, 2f);
         var before = Camera(game).Position;
+        var turnedFrom = Camera(game).Rotation;
 
         game.Step(1, StepFrame);
         var target = new Vector3(3f, 10f, -8f);
         AssertNear(before + (target - before) * 0.04f, Camera(game).Position, 1e-4f);
+        // It turns smoothly too: 0.04 of the way towards looking at the player from where it now stands.
+        var look = MathUtil.LookRotation(Player(game).Position - Camera(game).Position);
+        var turned = MathUtil.Nlerp(turnedFrom, look, 0.04f);
+        Assert.True(MathF.Abs(Quaternion.Dot(turned, Camera(game).Rotation)) > 0.99999f, $"{Camera(game).Rotation} is not {turned}");
 
         AssertNear(target, Settled(game));
         var forward = Camera(game).Forward;
@@ -67,6 +72,15 @@ public class CameraTests
     public void A_wall_more_than_7_units_from_the_player_raises_the_camera_to_the_first_clear_candidate(float wallTop, float fraction)
     {
         var game = Room((new Vector3(0f, wallTop / 2f, -6.5f), new Vector3(6f, wallTop, 0.4f)));
+        AssertNear(Vector3.Lerp(Standard, Above, fraction), Settled(game));
+    }
+
+    [Theory]
+    [InlineData(-5.5f, 5f, 0.75f)]   // a slab over the line from the first three candidates
+    [InlineData(-4.4f, 7.2f, 1f)]    // over every slanted line: only the overhead ray is left, and it meets the player
+    public void A_slab_over_the_lines_of_sight_raises_the_camera_further(float slabCentreZ, float slabDepth, float fraction)
+    {
+        var game = Room((new Vector3(0f, 6.2f, slabCentreZ), new Vector3(6f, 0.4f, slabDepth)));
         AssertNear(Vector3.Lerp(Standard, Above, fraction), Settled(game));
     }
 

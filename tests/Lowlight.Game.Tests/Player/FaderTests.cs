@@ -56,6 +56,47 @@ public class FaderTests
         Assert.False(Texture(game).Enabled);
     }
 
+    // Quarter-second frames at fadeSpeed 2 cover exactly half the way, so the thresholds are met exactly.
+    const double QuarterSecond = 0.25;
+
+    [Theory]
+    [InlineData(0.1f, true)]     // halves to 0.05 exactly: clear enough
+    [InlineData(0.1001f, false)]
+    public void The_start_fade_ends_at_an_alpha_of_0_05_or_less(float startAlpha, bool ends)
+    {
+        var game = new GameFixture(new TestLevel
+        {
+            Player = false,
+            Extra = s =>
+            {
+                var fader = s.FindWithTag(Tags.fader)!;
+                fader.GetComponent<SceneFadeInOut>()!.fadeSpeed = 2f;
+                fader.GetComponent<ScreenTexture>()!.Color = new Vector4(0f, 0f, 0f, startAlpha);
+            },
+        }.Build);
+
+        game.Step(1, QuarterSecond);
+
+        Assert.Equal(!ends, Texture(game).Enabled);
+        Assert.Equal(ends ? 0f : startAlpha / 2f, Texture(game).Color.W, 6);
+    }
+
+    [Theory]
+    [InlineData(0.9f, true)]     // half the way to black is 0.95 exactly: black enough
+    [InlineData(0.8999f, false)]
+    public void The_end_fade_loads_its_scene_at_an_alpha_of_0_95_or_more(float startAlpha, bool loads)
+    {
+        var game = new GameFixture(Room(fadeSpeed: 2f, levelToLoad: 1), Room());
+        game.Step(150);
+        var caller = EndSceneCaller.On(game);
+        Texture(game).Color = new Vector4(0f, 0f, 0f, startAlpha);
+
+        caller.Calls = 1;
+        game.Step(1, QuarterSecond);
+
+        Assert.Equal(loads ? 1 : 0, game.Scene.BuildIndex);
+    }
+
     [Fact]
     public void A_level_loaded_while_time_stands_still_starts_at_time_scale_1()
     {

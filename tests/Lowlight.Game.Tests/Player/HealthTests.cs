@@ -90,7 +90,10 @@ public class HealthTests
         PastStartFade(game);
         var footsteps = game.Get<AudioSource>("player");
         Record(game).position = new Vector3(1f, 0f, 1f);
-        footsteps.Play();
+        // Running, so the footsteps play and only the health step is left to stop them.
+        game.Hold(InputNames.Vertical, 1f);
+        game.Step(30);
+        Assert.True(footsteps.IsPlaying);
 
         Health(game).TakeDamage(100f);
         game.Step(2);
@@ -123,17 +126,26 @@ public class HealthTests
         Assert.Equal(1, game.Scene.BuildIndex);
     }
 
-    [Fact]
-    public void With_no_wait_the_end_fade_begins_one_frame_after_the_dying_step()
+    [Theory]
+    [InlineData(0f, 1)]    // no wait: from the first frame of the dead handling, one frame after the dying step
+    [InlineData(0.5f, 2)]  // the timer reaches the wait exactly: that frame already fades
+    [InlineData(0.6f, 3)]
+    public void The_end_fade_begins_in_the_first_dead_frame_whose_timer_has_reached_the_wait(float wait, int deadFrames)
     {
-        var game = Level(resetAfterDeathTime: 0f);
+        // Quarter-second frames, so the timer sums exactly.
+        const double QuarterSecond = 0.25;
+        var game = Level(resetAfterDeathTime: wait);
         PastStartFade(game);
         var texture = game.WithTag<ScreenTexture>(Tags.fader);
 
         Health(game).TakeDamage(100f);
-        game.Step();
-        Assert.False(texture.Enabled);
-        game.Step();
+        game.Step(1, QuarterSecond); // dying
+        for (var i = 1; i < deadFrames; i++)
+        {
+            game.Step(1, QuarterSecond);
+            Assert.False(texture.Enabled);
+        }
+        game.Step(1, QuarterSecond);
         Assert.True(texture.Enabled);
     }
 

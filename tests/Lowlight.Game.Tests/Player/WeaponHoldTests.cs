@@ -20,11 +20,12 @@ public class WeaponHoldTests
     HashIDs Ids => game.WithTag<HashIDs>(Tags.gameController);
     Transform Player => game.Scene.FindWithTag(Tags.player)!.Transform;
 
-    void StartWeaponAnimation()
+    void StartWeaponAnimation(string testSwitch = "TestWeapon")
     {
-        TestControllers.Switch(Anim, "TestWeapon", true);
+        TestControllers.Switch(Anim, testSwitch, true);
         game.Step(1, StepFrame); // the animator enters the state at the end of this frame
-        Assert.Equal(Ids.shotState, Anim.GetCurrentStateId(2));
+        var state = Anim.GetCurrentStateId(2);
+        Assert.Contains(state, new[] { Ids.raiseState, Ids.shotState, Ids.lowerState });
     }
 
     /// <summary>One physics step with a target; the weapon's range test may overwrite it in the frame call after.</summary>
@@ -34,10 +35,13 @@ public class WeaponHoldTests
         game.Step(1, StepFrame);
     }
 
-    [Fact]
-    public void The_stick_is_ignored_and_the_player_turns_towards_the_target_at_the_damping_rate()
+    [Theory]
+    [InlineData("TestRaise")]
+    [InlineData("TestWeapon")]
+    [InlineData("TestLower")]
+    public void In_each_weapon_state_the_stick_is_ignored_and_the_player_turns_towards_the_target_at_the_damping_rate(string testSwitch)
     {
-        StartWeaponAnimation();
+        StartWeaponAnimation(testSwitch);
         game.Hold(InputNames.Vertical, 1f);
         var start = Player.Rotation;
 
