@@ -37,6 +37,9 @@ public sealed unsafe class LightingShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 viewPosition;
         uniform float shininess;
+        uniform float glossiness;
+        uniform float gridStrength;
+        uniform float rimStrength;
         uniform int directionalCount;
         uniform vec3 directionalDirection[4];
         uniform vec3 directionalColor[4];
@@ -54,7 +57,7 @@ public sealed unsafe class LightingShader : IDisposable
                 vec3 toLight = -directionalDirection[i];
                 float wrap = 0.15 + 0.85 * max(dot(n, toLight), 0.0);
                 light += directionalColor[i] * wrap;
-                shine += directionalColor[i] * pow(max(dot(n, normalize(toLight + toEye)), 0.0), shininess) * 0.3;
+                shine += directionalColor[i] * pow(max(dot(n, normalize(toLight + toEye)), 0.0), shininess) * glossiness;
             }
             for (int i = 0; i < pointCount; i++) {
                 vec3 offset = pointPosition[i] - worldPosition;
@@ -65,12 +68,20 @@ public sealed unsafe class LightingShader : IDisposable
             }
             // Material colours are authored as seen on screen: light them in linear space, show them in sRGB.
             vec3 albedo = pow(colDiffuse.rgb, vec3(2.2));
+            // Floors get faint metre lines, so distance and motion read at a glance.
+            if (gridStrength > 0.0 && n.y > 0.9) {
+                vec2 cell = fract(worldPosition.xz);
+                float edge = min(min(cell.x, 1.0 - cell.x), min(cell.y, 1.0 - cell.y));
+                albedo *= 1.0 - gridStrength * (1.0 - smoothstep(0.0, 0.025, edge));
+            }
             vec3 colour = albedo * light + shine + pow(emission, vec3(2.2));
+            // A cool rim on characters keeps them apart from a dark room.
+            colour += rimStrength * pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * vec3(0.10, 0.13, 0.18);
             finalColor = vec4(pow(colour, vec3(1.0 / 2.2)), colDiffuse.a);
         }
         """;
 
-    readonly int emissionLoc, ambientLoc, viewLoc, shininessLoc, dirCountLoc, dirDirLoc, dirColorLoc;
+    readonly int emissionLoc, ambientLoc, viewLoc, shininessLoc, glossLoc, gridLoc, rimLoc, dirCountLoc, dirDirLoc, dirColorLoc;
     readonly int pointCountLoc, pointPosLoc, pointColorLoc, pointRangeLoc;
 
     public LightingShader()
@@ -81,6 +92,9 @@ public sealed unsafe class LightingShader : IDisposable
         ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
         viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
         shininessLoc = Raylib.GetShaderLocation(Shader, "shininess");
+        glossLoc = Raylib.GetShaderLocation(Shader, "glossiness");
+        gridLoc = Raylib.GetShaderLocation(Shader, "gridStrength");
+        rimLoc = Raylib.GetShaderLocation(Shader, "rimStrength");
         dirCountLoc = Raylib.GetShaderLocation(Shader, "directionalCount");
         dirDirLoc = Raylib.GetShaderLocation(Shader, "directionalDirection");
         dirColorLoc = Raylib.GetShaderLocation(Shader, "directionalColor");
@@ -115,11 +129,17 @@ public sealed unsafe class LightingShader : IDisposable
         }
     }
 
-    /// <summary>Per surface: its glow and how sharp its highlight is (smooth surfaces shine more narrowly).</summary>
-    public void SetSurface(Vector3 emission, float roughness)
+    /// <summary>
+    /// Per surface: its glow, how sharp its highlight is (smooth surfaces shine more narrowly), the floor lines
+    /// and the character rim (0 for none, 1 for full).
+    /// </summary>
+    public void SetSurface(Vector3 emission, float roughness, float grid, float rim)
     {
         Set(emissionLoc, emission);
         Raylib.SetShaderValue(Shader, shininessLoc, 4f + (1f - roughness) * 60f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, glossLoc, (1f - roughness) * 0.4f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, gridLoc, grid, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, rimLoc, rim, ShaderUniformDataType.Float);
     }
 
     void Set(int loc, Vector3 value) => Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);

@@ -11,6 +11,12 @@ public sealed class SceneLights
     // Engine intensities are small (a lit room's main light is about 0.25); this makes that a well-lit room.
     public const float DirectionalGain = 3f;
     public const float PointGain = 2.5f;
+    // Strong lights (a pulsing alarm light reaches about 1.7) are eased towards this, so they tint a room without
+    // washing it out.
+    public const float Ceiling = 1.3f;
+
+    /// <summary>Light strength for the shader: about gain × intensity while small, never above <see cref="Ceiling"/>.</summary>
+    public static float Strength(float intensity, float gain) => Ceiling * MathF.Tanh(gain * intensity / Ceiling);
 
     public Vector3 Ambient = BaseAmbient;
     public int DirectionalCount, PointCount;
@@ -29,16 +35,16 @@ public sealed class SceneLights
         foreach (var light in found)
         {
             if (!light.IsActiveAndEnabled || light.Intensity <= 0f) continue;
-            var colour = light.Color * light.Intensity;
+            var colour = light.Color;
             if (light.Kind == LightKind.Directional && DirectionalCount < LightingShader.MaxDirectional)
             {
                 DirectionalDirections[DirectionalCount] = Vector3.Normalize(GlSpace.Direction(light.Transform.Forward));
-                DirectionalColors[DirectionalCount++] = colour * DirectionalGain;
+                DirectionalColors[DirectionalCount++] = colour * Strength(light.Intensity, DirectionalGain);
             }
             else if (light.Kind == LightKind.Point && PointCount < LightingShader.MaxPoint && light.Range > 0f)
             {
                 PointPositions[PointCount] = GlSpace.Point(light.Transform.Position);
-                PointColors[PointCount] = colour * PointGain;
+                PointColors[PointCount] = colour * Strength(light.Intensity, PointGain) * 2f;
                 PointRanges[PointCount++] = light.Range;
             }
         }

@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<FigurePiece> pieces = new();
     readonly List<AnimatorPose> poses = new();
     readonly List<LineRenderer> beams = new();
+    readonly List<(Vector3 Feet, float Radius)> shadows = new();
     SurfaceLooks? looks;
 
     public SceneRenderer()
@@ -47,6 +48,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.BeginMode3D(camera);
             shader.SetScene(lights, GlSpace.Point(eye));
             DrawWorld(scene, eye, fraction);
+            DrawShadows();
             DrawBeams(scene);
             Raylib.EndMode3D();
         }
@@ -77,6 +79,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (!renderer.Enabled) continue;
                 var look = renderer.Material != null ? SurfaceLook.Of(renderer.Material) : SurfaceLook.DefaultGrey;
+                if (renderer.Material?.Name == "floor") look = look with { Grid = SurfaceLook.FloorGrid };
                 Surface(renderer.Shape, WorldOf(obj, fraction), look, eye);
             }
             else if (obj.GetComponent<Animator>() is { } animator)
@@ -100,9 +103,9 @@ public sealed class SceneRenderer : IDisposable
         else Solid(shape, world, look);
     }
 
-    void Solid(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look)
+    void Solid(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look, float rim = 0f)
     {
-        shader.SetSurface(look.Emission, look.Roughness);
+        shader.SetSurface(look.Emission, look.Roughness, look.Grid, rim);
         meshes.Draw(shape, world, ToColor(look.Color));
     }
 
@@ -132,8 +135,21 @@ public sealed class SceneRenderer : IDisposable
                 FigurePart.Gun => (PrimitiveShape.Cube, looks.Gun),
                 _ => (PrimitiveShape.Cube, suit),
             };
-            Solid(shape, piece.Local * world, look);
+            Solid(shape, piece.Local * world, look, rim: 1f);
         }
+        shadows.Add((world.Translation, (capsule?.Radius ?? 0.3f) * 1.6f));
+    }
+
+    /// <summary>A soft dark disc under each character, so it stands on the floor instead of floating over it.</summary>
+    void DrawShadows()
+    {
+        foreach (var (feet, radius) in shadows)
+        {
+            var at = GlSpace.Point(feet) + new Vector3(0f, 0.015f, 0f);
+            Raylib.DrawCylinder(at, radius, radius, 0.002f, 20, new Color(0, 0, 0, 70));
+            Raylib.DrawCylinder(at + new Vector3(0f, 0.002f, 0f), radius * 0.65f, radius * 0.65f, 0.002f, 20, new Color(0, 0, 0, 60));
+        }
+        shadows.Clear();
     }
 
     /// <summary>Beams glow on their own: a bright core inside a faint wider sheath, not lit by the scene.</summary>
