@@ -36,7 +36,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput { MasterVolume = masterVolume };
-        Raylib.CloseAudioDevice();
         log.Warn("no sound device could be opened; the game runs silent");
         return new SilentAudioOutput();
     }

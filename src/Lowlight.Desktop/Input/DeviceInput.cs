@@ -33,6 +33,9 @@ public sealed class DeviceInput
         input.SetAxis(KeyBindings.Vertical, KeyBindings.AxisValue(KeyBindings.Vertical, KeyDown, stickY));
 
         foreach (var name in buttonNames) input.SetButton(name, IsButtonDown(name, pad));
+        // A key pressed and let go between two polls still counts as a press.
+        foreach (var (key, button) in KeyBindings.Buttons)
+            if (Raylib.IsKeyPressed(key) && !Raylib.IsKeyDown(key)) input.Tap(button);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressAt(Raylib.GetMousePosition());
     }

@@ -2,6 +2,7 @@ using Lowlight.Desktop.Audio;
 using Lowlight.Desktop.Input;
 using Lowlight.Desktop.Rendering;
 using Lowlight.Engine;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Lowlight.Desktop.Window;
@@ -43,7 +44,12 @@ public static class WindowRunner
             WarnIfUnlit(renderer, log);
             var devices = new DeviceInput();
             var meter = new FrameMeter();
-            while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+            // A session that ends (logout, Ctrl+C, kill) closes the window the same way as its close button.
+            var stopRequested = false;
+            void RequestStop(PosixSignalContext context) { context.Cancel = true; stopRequested = true; }
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+            while (!Raylib.WindowShouldClose() && !host.QuitRequested && !stopRequested)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(ref settings);
                 devices.Feed(host.Input);
@@ -154,6 +160,8 @@ public static class WindowRunner
     /// <summary>The frame being drawn, read back before it is shown.</summary>
     static bool Save(string file, TextWriter stderr)
     {
+        // Raylib batches flat shapes and text until the frame ends; draw them now so the picture has them.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
