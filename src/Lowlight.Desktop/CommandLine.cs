@@ -67,7 +67,7 @@ public sealed class CommandLine
             RunMode.CheckContent => ContentCommands.Check(options, stdout, stderr),
             RunMode.ExportSounds => ContentCommands.ExportSounds(options, stdout, stderr),
             RunMode.PrefsStress => PrefsStress.Run(result.GetValue(prefsStress)!, stdout, stderr),
-            RunMode.Screenshot => WindowRunner.Screenshot(options, stdout, stderr),
+            RunMode.Screenshot => ScreenshotRunner.Run(options, stdout, stderr),
             _ => WindowRunner.Play(options, stdout, stderr),
         };
     }

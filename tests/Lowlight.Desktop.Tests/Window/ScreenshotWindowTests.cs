@@ -47,6 +47,19 @@ public sealed class ScreenshotWindowTests(ITestOutputHelper output) : IDisposabl
         }
     }
 
+    [Theory]
+    [InlineData("shot.jpg", null, "shot.jpg: the picture is saved as PNG")]
+    [InlineData("shot.png", "missing-input.txt", "missing-input.txt")]
+    public void A_wrong_request_is_refused_before_any_window_opens(string file, string? input, string message)
+    {
+        var args = new List<string> { "--screenshot", Path.Combine(folder, file), "--frames", "1" };
+        if (input != null) args.AddRange(["--input", Path.Combine(folder, input)]);
+        var run = CliRun.Of([.. args]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Err);
+        Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any());
+    }
+
     static (int Code, string Err) RunGame(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
