@@ -65,6 +65,9 @@ public sealed class SceneRenderer : IDisposable
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var view = new Camera3D(GlSpace.Point(position), GlSpace.Point(position + forward), GlSpace.Direction(up),
             camera?.FieldOfView ?? 60f, CameraProjection.Perspective);
+        // BeginMode3D builds its projection from these.
+        if (camera != null && camera.NearClip > 0f && camera.FarClip > camera.NearClip) Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        else Rlgl.SetClipPlanes(0.05, 1000.0);
         return (position, view);
     }
 
