@@ -18,9 +18,10 @@ public static class ContentCommands
 
         var problems = ContentCheck.Run(host, scenes);
         var templates = host.Content.TemplateNames().Count;
+        var examples = ContentCheck.ExtraSceneFiles(host.Content, scenes).Count;
         if (problems.Count == 0)
         {
-            stdout.WriteLine($"content is fine: {scenes.Count} scenes, {templates} templates ({host.Content.Root})");
+            stdout.WriteLine($"content is fine: {scenes.Count} scenes, {examples} example scenes, {templates} templates ({host.Content.Root})");
             return ExitCode.Ok;
         }
         foreach (var problem in problems) stderr.WriteLine(problem);

@@ -125,4 +125,21 @@ public class BuildListTests
         Assert.Contains("wrong.json: $.components[0].value", problems[1]);
         Assert.Equal(-1, host.Scene.BuildIndex); // nothing was entered
     }
+
+    [Fact]
+    public void The_content_check_also_builds_example_scenes_outside_the_build_list()
+    {
+        using var folder = new ContentFolder()
+            .Scene("good.json", """{ "objects": [ { "name": "a" } ] }""")
+            .BuildList("good.json");
+        Directory.CreateDirectory(folder.PathOf("scenes/fixtures"));
+        File.WriteAllText(folder.PathOf("scenes/fixtures/room.json"), """{ "objects": [ { "name": "b", "layer": 40 } ] }""");
+        var (host, _, _) = folder.Host();
+
+        var problems = ContentCheck.Run(host, host.Scenes.Source);
+
+        var problem = Assert.Single(problems);
+        Assert.StartsWith("scene " + Path.Combine("scenes", "fixtures", "room.json") + ": ", problem);
+        Assert.Contains("$.objects[0].layer", problem);
+    }
 }

@@ -1,8 +1,9 @@
 namespace Lowlight.Engine;
 
 /// <summary>
-/// Validates the game's content without running it: every scene of the build list and every template is built
-/// into a throwaway scene that never goes live, so no component code runs beyond its constructor.
+/// Validates the game's content without running it: every scene of the build list, every other scene file in the
+/// scenes folder (the example rooms) and every template is built into a throwaway scene that never goes live, so no
+/// component code runs beyond its constructor.
 /// </summary>
 public static class ContentCheck
 {
@@ -17,6 +18,14 @@ public static class ContentCheck
             catch (ContentException e) { problems.Add($"scene {i}: {e.Message}"); continue; }
             AssetCheck.CheckScene(scene, $"scene {i}", problems);
         }
+        foreach (var path in ExtraSceneFiles(host.Content, scenes))
+        {
+            var name = Path.GetRelativePath(host.Content.Root, path);
+            var scene = new Scene(host, -1, name);
+            try { scenes.BuildFile(scene, path); }
+            catch (ContentException e) { problems.Add($"scene {name}: {e.Message}"); continue; }
+            AssetCheck.CheckScene(scene, $"scene {name}", problems);
+        }
         foreach (var name in host.Content.TemplateNames())
         {
             try { new Scene(host, -1, "template check").CheckTemplate(host.Content.Resolve<ObjectTemplate>(name)); }
@@ -25,5 +34,19 @@ public static class ContentCheck
         }
         problems.AddRange(AssetCheck.Run(host.Content));
         return problems;
+    }
+
+    /// <summary>The scene files under content/scenes that the build list does not name, in a stable order.</summary>
+    public static IReadOnlyList<string> ExtraSceneFiles(ContentLibrary content, ISceneSource scenes)
+    {
+        var folder = content.PathOf("scenes");
+        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        var listed = new HashSet<string>(scenes is JsonSceneSource json ? json.Files : Array.Empty<string>());
+        listed.Add(Path.GetFullPath(content.PathOf(JsonSceneSource.BuildListFile)));
+        return Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
+            .Select(Path.GetFullPath)
+            .Where(p => !listed.Contains(p))
+            .Order(StringComparer.Ordinal)
+            .ToList();
     }
 }
