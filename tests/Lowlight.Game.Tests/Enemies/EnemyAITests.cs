@@ -53,6 +53,33 @@ public class EnemyAITests
         Assert.True(Vector3.Distance(game.Object("guard").Transform.Position, new Vector3(3f, 0f, 3f)) < 1f);
     }
 
+    /// <summary>
+    /// The guard stands on its first waypoint, so each wait starts at once; frames of a quarter second add up exactly,
+    /// and a wait of one second ends in the fourth frame, the one whose time reaches it.
+    /// </summary>
+    [Theory]
+    [InlineData("chase")]
+    [InlineData("patrol")]
+    public void A_wait_ends_in_the_frame_that_reaches_its_time(string waiting)
+    {
+        var game = GuardRoom.Level(FarCorner, scene =>
+            GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ,
+                GuardRoom.Waypoint(scene, "here", Vector3.Zero), GuardRoom.Waypoint(scene, "there", new Vector3(6f, 0f, 0f))));
+        var ai = game.Get<EnemyAI>("guard");
+        ai.chaseWaitTime = 1f;
+        ai.patrolWaitTime = 1f;
+        // A lead within two units: the guard stays where it stands and waits there.
+        if (waiting == "chase") game.Get<EnemySight>("guard").personalLastSighting = new Vector3(0.2f, 0f, 0f);
+        bool Over() => waiting == "chase"
+            ? game.Events.Contains("searchFailed guard")
+            : game.Get<NavAgent>("guard").Destination == new Vector3(6f, 0f, 0f);
+
+        game.Step(3, seconds: 0.25);
+        Assert.False(Over());
+        game.Step(1, seconds: 0.25);
+        Assert.True(Over());
+    }
+
     [Fact]
     public void A_lead_within_two_units_leaves_the_destination_alone_but_sets_chase_speed()
     {
