@@ -96,6 +96,37 @@ public class EnemyAITests
         Assert.Equal(5f, agent.Speed);
     }
 
+    /// <summary>
+    /// Seen from close by, the player vanishes: the lead is within two units, so the destination stays the waypoint
+    /// ahead, and the guard that halted to shoot must head on (soon far enough from the lead to turn back to it),
+    /// wait and give up, rather than stand frozen in its chase with the alarm on for good.
+    /// </summary>
+    [Fact]
+    public void A_guard_that_halted_for_a_close_sighting_heads_on_for_its_destination_and_gives_up()
+    {
+        var game = GuardRoom.Level(FarCorner, scene =>
+            GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ, GuardRoom.Waypoint(scene, "far", new Vector3(0f, 0f, 8f))));
+        game.Get<PlayerHealth>("player").health = 100000f;
+        game.Step(3);
+        var guard = game.Object("guard").Transform;
+        var player = game.Object("player").Transform;
+        player.Position = guard.Position + guard.Forward * 1.5f;
+        game.Step(8);
+        Assert.True(game.Get<NavAgent>("guard").IsHalted);
+
+        player.Position = FarCorner;
+        game.Step(3);
+        Assert.Equal("chase", game.Get<EnemyAI>("guard").Mode);
+        Assert.Equal(new Vector3(0f, 0f, 8f), game.Get<NavAgent>("guard").Destination);
+        var halted = guard.Position;
+        game.AdvanceSeconds(1);
+        Assert.True(Vector3.Distance(guard.Position, halted) > 1f, $"the guard stands at {guard.Position}");
+
+        game.AdvanceSeconds(9);
+        Assert.Contains("searchFailed guard", game.Events);
+        Assert.False(Alarm(game).AlarmIsOn);
+    }
+
     [Fact]
     public void A_guard_that_sees_the_player_halts_and_runs_to_where_it_last_saw_it()
     {
