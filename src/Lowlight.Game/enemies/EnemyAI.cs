@@ -92,6 +92,9 @@ public sealed class EnemyAI : Component
     {
         var lead = enemySight.personalLastSighting;
         if ((Transform.Position - lead).LengthSquared() > LeadNearSquared) nav.Destination = lead;
+        // A lead this close leaves the destination alone, but a guard that halted to shoot must still head on for
+        // it: setting the same destination again only resumes the agent.
+        else if (nav.IsHalted) nav.Destination = nav.Destination;
         nav.Speed = chaseSpeed;
 
         if (nav.RemainingDistance < nav.StoppingDistance)

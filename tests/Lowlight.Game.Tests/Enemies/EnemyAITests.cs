@@ -53,6 +53,33 @@ public class EnemyAITests
         Assert.True(Vector3.Distance(game.Object("guard").Transform.Position, new Vector3(3f, 0f, 3f)) < 1f);
     }
 
+    /// <summary>
+    /// The guard stands on its first waypoint, so each wait starts at once; frames of a quarter second add up exactly,
+    /// and a wait of one second ends in the fourth frame, the one whose time reaches it.
+    /// </summary>
+    [Theory]
+    [InlineData("chase")]
+    [InlineData("patrol")]
+    public void A_wait_ends_in_the_frame_that_reaches_its_time(string waiting)
+    {
+        var game = GuardRoom.Level(FarCorner, scene =>
+            GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ,
+                GuardRoom.Waypoint(scene, "here", Vector3.Zero), GuardRoom.Waypoint(scene, "there", new Vector3(6f, 0f, 0f))));
+        var ai = game.Get<EnemyAI>("guard");
+        ai.chaseWaitTime = 1f;
+        ai.patrolWaitTime = 1f;
+        // A lead within two units: the guard stays where it stands and waits there.
+        if (waiting == "chase") game.Get<EnemySight>("guard").personalLastSighting = new Vector3(0.2f, 0f, 0f);
+        bool Over() => waiting == "chase"
+            ? game.Events.Contains("searchFailed guard")
+            : game.Get<NavAgent>("guard").Destination == new Vector3(6f, 0f, 0f);
+
+        game.Step(3, seconds: 0.25);
+        Assert.False(Over());
+        game.Step(1, seconds: 0.25);
+        Assert.True(Over());
+    }
+
     [Fact]
     public void A_lead_within_two_units_leaves_the_destination_alone_but_sets_chase_speed()
     {
@@ -67,6 +94,37 @@ public class EnemyAITests
 
         Assert.Equal(new Vector3(0f, 0f, 12f), agent.Destination);
         Assert.Equal(5f, agent.Speed);
+    }
+
+    /// <summary>
+    /// Seen from close by, the player vanishes: the lead is within two units, so the destination stays the waypoint
+    /// ahead, and the guard that halted to shoot must head on (soon far enough from the lead to turn back to it),
+    /// wait and give up, rather than stand frozen in its chase with the alarm on for good.
+    /// </summary>
+    [Fact]
+    public void A_guard_that_halted_for_a_close_sighting_heads_on_for_its_destination_and_gives_up()
+    {
+        var game = GuardRoom.Level(FarCorner, scene =>
+            GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ, GuardRoom.Waypoint(scene, "far", new Vector3(0f, 0f, 8f))));
+        game.Get<PlayerHealth>("player").health = 100000f;
+        game.Step(3);
+        var guard = game.Object("guard").Transform;
+        var player = game.Object("player").Transform;
+        player.Position = guard.Position + guard.Forward * 1.5f;
+        game.Step(8);
+        Assert.True(game.Get<NavAgent>("guard").IsHalted);
+
+        player.Position = FarCorner;
+        game.Step(3);
+        Assert.Equal("chase", game.Get<EnemyAI>("guard").Mode);
+        Assert.Equal(new Vector3(0f, 0f, 8f), game.Get<NavAgent>("guard").Destination);
+        var halted = guard.Position;
+        game.AdvanceSeconds(1);
+        Assert.True(Vector3.Distance(guard.Position, halted) > 1f, $"the guard stands at {guard.Position}");
+
+        game.AdvanceSeconds(9);
+        Assert.Contains("searchFailed guard", game.Events);
+        Assert.False(Alarm(game).AlarmIsOn);
     }
 
     [Fact]

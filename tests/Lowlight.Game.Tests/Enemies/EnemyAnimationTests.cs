@@ -70,6 +70,28 @@ public class EnemyAnimationTests
         }
     }
 
+    /// <summary>
+    /// "Speed" is driven towards the length of the wish's projection on the facing: a wish straight behind asks for
+    /// the full speed, as one straight ahead does, and one at a right angle for none.
+    /// </summary>
+    [Theory]
+    [InlineData(180f, 1f)]
+    [InlineData(120f, 0.5f)]
+    [InlineData(-90f, 0f)]
+    public void The_speed_asked_for_is_the_wish_along_the_facing_never_negative(float degrees, float share)
+    {
+        static float FirstSpeed(float towards)
+        {
+            var game = GuardHeadingFor(Toward(towards, 10f));
+            game.Step();
+            return game.Get<Animator>("guard").GetFloat(game.WithTag<HashIDs>(Tags.gameController).speedFloat);
+        }
+
+        var ahead = FirstSpeed(0f);
+        Assert.True(ahead > 0f);
+        Assert.Equal(share * ahead, FirstSpeed(degrees), 3);
+    }
+
     [Fact]
     public void Without_a_wish_the_guard_keeps_its_facing_and_settles_to_rest()
     {

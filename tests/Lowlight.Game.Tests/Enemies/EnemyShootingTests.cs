@@ -143,3 +143,32 @@ public class EnemyShootingTests
         Assert.Equal(1f, anim.GetFloat(range.Hash.shotFloat));
     }
 }
+
+public class DownedGuardGunTests
+{
+    [Fact]
+    public void A_guard_shot_while_it_fires_falls_with_its_gun_down_and_fires_no_more()
+    {
+        var game = GuardRoom.Level(new Vector3(0f, 0f, 5f), scene => GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ));
+        var health = game.Get<PlayerHealth>("player");
+        health.health = 100000f;
+        game.AdvanceSeconds(2);
+        Assert.Contains(game.Events, e => e.StartsWith("guardShot", StringComparison.Ordinal));
+
+        game.Get<EnemyAI>("guard").HasBeenShot();
+        game.AdvanceSeconds(1);
+        var anim = game.Get<Animator>("guard");
+        var hash = game.WithTag<HashIDs>(Tags.gameController);
+        var empty = AnimatorId.Of("Shooting.Empty");
+        var hurt = health.health;
+        // Its sight went off with it, still holding the player in view: the gun must not rise again all the same.
+        for (var frame = 0; frame < 120; frame++)
+        {
+            game.Step();
+            Assert.Equal(empty, anim.GetCurrentStateId(1));
+            Assert.False(anim.IsInTransition(1), $"frame {frame}: the gun layer moves again");
+            Assert.Equal(0f, anim.GetFloat(hash.aimWeightFloat));
+        }
+        Assert.Equal(hurt, health.health);
+    }
+}

@@ -193,6 +193,22 @@ public class EnemySightTests
         Assert.Equal(3f, game.Get<EnemySight>("guard").CalculatePathLength(new Vector3(0f, 0f, 3f)), 4);
     }
 
+    /// <summary>Straight behind the guard with its agent off, so the walking distance is the plain distance.</summary>
+    [Theory]
+    [InlineData(9.9f, true)]
+    [InlineData(10f, true)]
+    [InlineData(10.1f, false)]
+    public void A_shout_is_heard_up_to_exactly_the_radius(float behind, bool heard)
+    {
+        var game = GuardAndPlayer(new Vector3(0f, 0f, -behind));
+        game.Get<NavAgent>("guard").Enabled = false;
+        game.Press(InputNames.Shout);
+        game.Step(20);
+
+        var sight = game.Get<EnemySight>("guard");
+        Assert.Equal(heard, sight.personalLastSighting != Sentinel(game));
+    }
+
     [Fact]
     public void Every_guard_takes_over_every_change_of_the_alarm_position_within_a_frame()
     {
