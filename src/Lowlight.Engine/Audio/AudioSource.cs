@@ -61,6 +61,8 @@ public sealed class AudioSource : Component
     /// <summary>Brings playback up to the clock's real time; a clip that does not loop stops at its end. False once stopped.</summary>
     internal bool Advance()
     {
+        // A source that was never created (its object never switched on) gets no destroy call.
+        if (IsDestroyed) Stop();
         if (!IsPlaying) return false;
         var elapsed = (float)(Scene.Host.Clock.RealTimeSeconds - startedAt);
         var length = Clip!.LengthSeconds;

@@ -37,6 +37,20 @@ public sealed class AudioSystem
         if (!playing.Contains(source)) playing.Add(source);
     }
 
+    /// <summary>
+    /// The scene is being left: its one-shots fall silent, and sources still playing (on objects that move on into
+    /// the next scene) are advanced by the next scene from now on.
+    /// </summary>
+    internal void Unload(AudioSystem next)
+    {
+        foreach (var (voice, _) in oneShotVoices) Scene.Host.AudioOutput.Stop(voice);
+        oneShotVoices.Clear();
+        oneShots.Clear();
+        foreach (var source in playing)
+            if (source.IsPlaying) next.Track(source);
+        playing.Clear();
+    }
+
     /// <summary>Brings sources and one-shots up to the clock's real time (the frame's length is not needed).</summary>
     internal void Step(float realSeconds)
     {

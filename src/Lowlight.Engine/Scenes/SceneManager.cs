@@ -161,6 +161,7 @@ public sealed class SceneManager
         }
 
         var survivors = Current.Unload();
+        Current.Audio.Unload(next.Audio);
         Current = next;
         foreach (var s in survivors) next.Adopt(s);
         next.GoLive();
