@@ -8,25 +8,12 @@ namespace Lowlight.Engine;
 /// </summary>
 public static class AnimatorControllerLoader
 {
-    static readonly JsonDocumentOptions options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    public static AnimatorController LoadFile(string path)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new ContentException(path, "file", "cannot be read: " + e.Message, e); }
-        return Parse(text, path);
-    }
+    public static AnimatorController LoadFile(string path) => Read(JsonFiles.Read(path), path);
 
     /// <summary>Parses controller JSON; <paramref name="file"/> names the source in errors and gives the controller's name.</summary>
-    public static AnimatorController Parse(string json, string file)
-    {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, options); }
-        catch (JsonException e) { throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}", "is not valid JSON: " + e.Message, e); }
-        using (doc)
-            return new Reader(file).Controller(doc.RootElement);
-    }
+    public static AnimatorController Parse(string json, string file) => Read(JsonFiles.Parse(json, file), file);
+
+    static AnimatorController Read(JsonElement root, string file) => new Reader(file).Controller(root);
 
     sealed class Reader(string file)
     {

@@ -31,11 +31,7 @@ public sealed partial class ContentLibrary
     Dictionary<string, SoundRecipe> SoundRecipes()
     {
         if (soundRecipes != null) return soundRecipes;
-        var path = PathOf("sounds.json");
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new ContentException(path, "file", "cannot be read: " + e.Message, e); }
-        (soundSampleRate, soundRecipes) = SoundRecipeReader.Parse(text, path);
+        (soundSampleRate, soundRecipes) = SoundRecipeReader.Read(PathOf("sounds.json"));
         return soundRecipes;
     }
 }

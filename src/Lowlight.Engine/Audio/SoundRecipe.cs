@@ -34,25 +34,23 @@ internal static class SoundRecipeReader
     // Shortest fade in and out of any part, so no part starts or stops with a click.
     const float MinimumRamp = 0.003f;
 
-    public static (int SampleRate, Dictionary<string, SoundRecipe> Recipes) Parse(string json, string file)
+    public static (int SampleRate, Dictionary<string, SoundRecipe> Recipes) Read(string path) => Read(JsonFiles.Read(path), path);
+
+    public static (int SampleRate, Dictionary<string, SoundRecipe> Recipes) Parse(string json, string file) =>
+        Read(JsonFiles.Parse(json, file), file);
+
+    static (int SampleRate, Dictionary<string, SoundRecipe> Recipes) Read(JsonElement root, string file)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}", "is not valid JSON: " + e.Message, e); }
-        using (doc)
-        {
-            ContentException Error(string path, string problem) => new(file, path, problem);
-            var root = doc.RootElement;
-            AssetJson.Keys(root, "$", Error, "sampleRate", "clips");
-            var rate = (int)AssetJson.Number(root, "sampleRate", "$", Error, 22050);
-            if (rate is < 8000 or > 96000) throw Error("$.sampleRate", "must be 8000..96000");
-            if (!root.TryGetProperty("clips", out var clips) || clips.ValueKind != JsonValueKind.Object)
-                throw Error("$.clips", "must be an object of recipes by clip name");
-            var recipes = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
-            foreach (var clip in clips.EnumerateObject())
-                recipes[clip.Name] = Recipe(clip.Name, clip.Value, $"$.clips.{clip.Name}", Error);
-            return (rate, recipes);
-        }
+        ContentException Error(string path, string problem) => new(file, path, problem);
+        AssetJson.Keys(root, "$", Error, "sampleRate", "clips");
+        var rate = (int)AssetJson.Number(root, "sampleRate", "$", Error, 22050);
+        if (rate is < 8000 or > 96000) throw Error("$.sampleRate", "must be 8000..96000");
+        if (!root.TryGetProperty("clips", out var clips) || clips.ValueKind != JsonValueKind.Object)
+            throw Error("$.clips", "must be an object of recipes by clip name");
+        var recipes = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
+        foreach (var clip in clips.EnumerateObject())
+            recipes[clip.Name] = Recipe(clip.Name, clip.Value, $"$.clips.{clip.Name}", Error);
+        return (rate, recipes);
     }
 
     static SoundRecipe Recipe(string name, JsonElement c, string path, AssetJson.ErrorAt error)

@@ -26,38 +26,31 @@ public sealed partial class ContentLibrary
     {
         if (materials != null) return materials;
         var path = PathOf("materials.json");
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new ContentException(path, "file", "cannot be read: " + e.Message, e); }
-        materials = ParseMaterials(text, path);
+        materials = ReadMaterials(JsonFiles.Read(path), path);
         return materials;
     }
 
     /// <summary>{ "name": { "color": [r, g, b] or [r, g, b, a], "emission": [r, g, b], "roughness": 0..1 }, ... }</summary>
-    internal static Dictionary<string, Material> ParseMaterials(string json, string file)
+    internal static Dictionary<string, Material> ParseMaterials(string json, string file) => ReadMaterials(JsonFiles.Parse(json, file), file);
+
+    static Dictionary<string, Material> ReadMaterials(JsonElement root, string file)
     {
         ContentException Error(string where, string problem) => new(file, where, problem);
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}", "is not valid JSON: " + e.Message, e); }
-        using (doc)
+        if (root.ValueKind != JsonValueKind.Object) throw Error("$", "must be an object of materials by name");
+        var result = new Dictionary<string, Material>(StringComparer.Ordinal);
+        foreach (var m in root.EnumerateObject())
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw Error("$", "must be an object of materials by name");
-            var result = new Dictionary<string, Material>(StringComparer.Ordinal);
-            foreach (var m in doc.RootElement.EnumerateObject())
-            {
-                var at = "$." + m.Name;
-                AssetJson.Keys(m.Value, at, Error, "color", "emission", "roughness");
-                var color = Components(m.Value, "color", at, Error, 3, 4) ?? throw Error(at, "\"color\" is missing");
-                var emission = Components(m.Value, "emission", at, Error, 3, 3) ?? [0f, 0f, 0f];
-                var roughness = AssetJson.Number(m.Value, "roughness", at, Error, 0.8f);
-                result[m.Name] = new Material(m.Name,
-                    new Vector4(color[0], color[1], color[2], color.Length == 4 ? color[3] : 1f),
-                    new Vector3(emission[0], emission[1], emission[2]),
-                    MathUtil.Clamp01(roughness));
-            }
-            return result;
+            var at = "$." + m.Name;
+            AssetJson.Keys(m.Value, at, Error, "color", "emission", "roughness");
+            var color = Components(m.Value, "color", at, Error, 3, 4) ?? throw Error(at, "\"color\" is missing");
+            var emission = Components(m.Value, "emission", at, Error, 3, 3) ?? [0f, 0f, 0f];
+            var roughness = AssetJson.Number(m.Value, "roughness", at, Error, 0.8f);
+            result[m.Name] = new Material(m.Name,
+                new Vector4(color[0], color[1], color[2], color.Length == 4 ? color[3] : 1f),
+                new Vector3(emission[0], emission[1], emission[2]),
+                MathUtil.Clamp01(roughness));
         }
+        return result;
     }
 
     static float[]? Components(JsonElement e, string key, string path, AssetJson.ErrorAt error, int min, int max)
