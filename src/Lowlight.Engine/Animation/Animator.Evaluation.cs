@@ -62,14 +62,13 @@ public sealed partial class Animator
     void StepLayer(int index, LayerState layer, float seconds)
     {
         var states = layer.Data.States;
+        layer.CurrentLength = StateLength(layer, layer.Current, layer.CurrentWeights);
         if (!layer.Entered)
         {
             layer.Entered = true;
-            layer.CurrentLength = StateLength(layer, layer.Current, layer.CurrentWeights);
-            CallEnter(index, layer, layer.Current, layer.CurrentInfo());
+            CallBehaviours(StateCall.Enter, index, layer, next: false);
         }
 
-        layer.CurrentLength = StateLength(layer, layer.Current, layer.CurrentWeights);
         layer.PreviousTime = layer.Time;
         layer.Time += seconds * states[layer.Current].Speed / layer.CurrentLength;
         if (layer.Next >= 0)
@@ -86,8 +85,8 @@ public sealed partial class Animator
         }
 
         // Every state that plays gets one update per evaluation, after its enter call when it started in this one.
-        CallUpdate(index, layer, layer.Current, layer.CurrentInfo());
-        if (layer.Next >= 0) CallUpdate(index, layer, layer.Next, layer.NextInfo());
+        CallBehaviours(StateCall.Update, index, layer, next: false);
+        if (layer.Next >= 0) CallBehaviours(StateCall.Update, index, layer, next: true);
         UpdatePose(layer);
     }
 
@@ -147,13 +146,13 @@ public sealed partial class Animator
         layer.Elapsed = 0f;
         layer.Duration = t.DurationSeconds;
         layer.NextLength = StateLength(layer, layer.Next, layer.NextWeights);
-        CallEnter(index, layer, layer.Next, layer.NextInfo());
+        CallBehaviours(StateCall.Enter, index, layer, next: true);
         if (t.DurationSeconds <= 0f) FinishTransition(index, layer);
     }
 
     void FinishTransition(int index, LayerState layer)
     {
-        CallExit(index, layer, layer.Current, layer.CurrentInfo());
+        CallBehaviours(StateCall.Exit, index, layer, next: false);
         layer.Current = layer.Next;
         layer.Time = layer.NextTime;
         layer.PreviousTime = layer.NextTime;
@@ -163,25 +162,27 @@ public sealed partial class Animator
         layer.Elapsed = 0f;
     }
 
-    void CallEnter(int index, LayerState layer, int state, AnimatorStateInfo info)
-    {
-        foreach (var b in layer.Behaviours[state])
-            try { b.OnStateEnter(this, info, index); }
-            catch (Exception e) when (Scene.Host.Options.CatchComponentErrors) { Scene.Host.ReportComponentError(this, e); }
-    }
+    enum StateCall { Enter, Update, Exit }
 
-    void CallUpdate(int index, LayerState layer, int state, AnimatorStateInfo info)
+    /// <summary>Calls the behaviours of the layer's current state, or of the state its transition leads into.</summary>
+    void CallBehaviours(StateCall call, int index, LayerState layer, bool next)
     {
-        foreach (var b in layer.Behaviours[state])
-            try { b.OnStateUpdate(this, info, index); }
+        var behaviours = layer.Behaviours[next ? layer.Next : layer.Current];
+        if (behaviours.Length == 0) return;
+        var info = next ? layer.NextInfo() : layer.CurrentInfo();
+        foreach (var b in behaviours)
+        {
+            try
+            {
+                switch (call)
+                {
+                    case StateCall.Enter: b.OnStateEnter(this, info, index); break;
+                    case StateCall.Update: b.OnStateUpdate(this, info, index); break;
+                    default: b.OnStateExit(this, info, index); break;
+                }
+            }
             catch (Exception e) when (Scene.Host.Options.CatchComponentErrors) { Scene.Host.ReportComponentError(this, e); }
-    }
-
-    void CallExit(int index, LayerState layer, int state, AnimatorStateInfo info)
-    {
-        foreach (var b in layer.Behaviours[state])
-            try { b.OnStateExit(this, info, index); }
-            catch (Exception e) when (Scene.Host.Options.CatchComponentErrors) { Scene.Host.ReportComponentError(this, e); }
+        }
     }
 
     void UpdatePose(LayerState layer)
@@ -204,8 +205,8 @@ public sealed partial class Animator
     /// </summary>
     void ApplyCurves()
     {
-        var parameters = asset!.Parameters;
-        if (boundTransforms.Length == 0 && !AnyCurveDriven(parameters)) return;
+        if (!asset!.HasCurves) return;
+        var parameters = asset.Parameters;
         Array.Clear(bindingValues);
         var parameterValues = layerParameterSamples;
         for (var p = 0; p < parameters.Length; p++)
@@ -234,13 +235,6 @@ public sealed partial class Animator
             var moved = WithAxis(local, bindings[b].Axis, restValues[b] + bindingValues[b]);
             if (moved != local) t.LocalPosition = moved;
         }
-    }
-
-    static bool AnyCurveDriven(AnimatorParameter[] parameters)
-    {
-        foreach (var p in parameters)
-            if (p.CurveDriven) return true;
-        return false;
     }
 
     void SampleState(LayerState layer, int state, float time, float[] weights, float share)

@@ -23,6 +23,7 @@ public sealed class AnimatorController
             foreach (var state in layer.States)
                 maxClips = Math.Max(maxClips, state.Motion.Clips.Length);
         MaxClipsPerState = maxClips;
+        HasCurves = bindings.Length > 0 || Array.Exists(parameters, static p => p.CurveDriven);
     }
 
     public string Name { get; }
@@ -31,6 +32,8 @@ public sealed class AnimatorController
     /// <summary>Child transforms that clip curves move, shared by index.</summary>
     internal CurveBinding[] Bindings { get; }
     internal int MaxClipsPerState { get; }
+    /// <summary>Some clip moves a child or drives a parameter, so evaluation has curves to apply.</summary>
+    internal bool HasCurves { get; }
 
     public int LayerCount => Layers.Length;
     public string LayerName(int layer) => Layers[layer].Name;
