@@ -162,6 +162,7 @@ public sealed class SceneManager
 
         var survivors = Current.Unload();
         Current.Audio.Unload(next.Audio);
+        Current.Tweens.Unload(next.Tweens);
         Current = next;
         foreach (var s in survivors) next.Adopt(s);
         next.GoLive();

@@ -64,6 +64,14 @@ public sealed class TweenSystem
         if (tween.Seconds == 0f) Finish(tween);
     }
 
+    /// <summary>The scene is being left: tweens of objects that move on into the next scene go on there.</summary>
+    internal void Unload(TweenSystem next)
+    {
+        foreach (var t in tweens)
+            if (!t.Target.IsDestroyed) next.tweens.Add(t);
+        tweens.Clear();
+    }
+
     /// <summary>Brings every tween to where it should be at the clock's real time (the frame's length is not needed).</summary>
     internal void Step(float realSeconds)
     {

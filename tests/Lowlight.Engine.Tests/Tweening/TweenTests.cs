@@ -58,4 +58,37 @@ public sealed class TweenTests
         Assert.Equal(0.5f, fader.Alpha);
         Assert.Throws<InvalidOperationException>(() => game.Scene.Tweens.FadeAlpha(game.Scene.CreateObject("bare"), 0f, 1f));
     }
+
+    [Fact]
+    public void A_fade_of_an_object_that_survives_a_scene_load_goes_on_to_its_end_in_the_next_scene()
+    {
+        var clock = new ManualRealTime();
+        var host = new GameHost(new HostOptions
+        {
+            RealTime = clock,
+            CatchComponentErrors = false,
+            Scenes = new DelegateSceneSource()
+                .Add("first", scene =>
+                {
+                    scene.CreateObject("toast_text").AddComponent<UiText>();
+                    scene.CreateObject("local").AddComponent<UiText>();
+                })
+                .Add("second", _ => { }),
+        });
+        host.Scenes.LoadNow(0);
+        var toast = host.Scene.Find("toast_text")!;
+        host.Scene.SurviveSceneLoads(toast);
+        host.Scene.Tweens.FadeAlpha(toast, 0f, 1f);
+        host.Scene.Tweens.FadeAlpha(host.Scene.Find("local")!, 0f, 1f);
+
+        host.Scenes.LoadScene(1);
+        for (var i = 0; i < 63; i++)
+        {
+            clock.Advance(TestGame.FrameSeconds);
+            host.Frame();
+        }
+        Assert.Equal(1, host.Scene.BuildIndex);
+        Assert.Equal(0f, toast.GetComponent<UiText>()!.Alpha);
+        Assert.Equal(0, host.Scene.Tweens.Count);
+    }
 }
