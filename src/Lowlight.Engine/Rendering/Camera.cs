@@ -26,6 +26,9 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Half the view's height at one unit in front of the camera.</summary>
+    float TanHalfFieldOfView => MathF.Tan(FieldOfView * (MathF.PI / 360f));
+
     /// <summary>The first enabled camera of an active object that is marked main or tagged "MainCamera", or null.</summary>
     public static Camera? FindMain(Scene scene)
     {
@@ -45,7 +48,7 @@ public sealed class Camera : Component
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
         var t = Transform;
-        var halfHeight = viewport.Z * MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        var halfHeight = viewport.Z * TanHalfFieldOfView;
         var halfWidth = halfHeight * Aspect;
         return t.Position + t.Forward * viewport.Z
             + t.Right * ((viewport.X * 2f - 1f) * halfWidth)
@@ -58,7 +61,7 @@ public sealed class Camera : Component
         var t = Transform;
         var local = Vector3.Transform(world - t.Position, Quaternion.Inverse(t.Rotation));
         if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(0.5f, 0.5f, local.Z);
-        var tan = MathF.Tan(FieldOfView * (MathF.PI / 360f));
+        var tan = TanHalfFieldOfView;
         return new Vector3(
             local.X / (local.Z * tan * Aspect) * 0.5f + 0.5f,
             local.Y / (local.Z * tan) * 0.5f + 0.5f,
