@@ -62,13 +62,15 @@ public sealed partial class Animator
     void StepLayer(int index, LayerState layer, float seconds)
     {
         var states = layer.Data.States;
-        layer.CurrentLength = StateLength(layer, layer.Current, layer.CurrentWeights);
         if (!layer.Entered)
         {
             layer.Entered = true;
+            layer.CurrentLength = StateLength(layer, layer.Current, layer.CurrentWeights);
             CallBehaviours(StateCall.Enter, index, layer, next: false);
         }
 
+        // Weighed again after a first enter call too: it may have set the parameters the blend is weighed by.
+        layer.CurrentLength = StateLength(layer, layer.Current, layer.CurrentWeights);
         layer.PreviousTime = layer.Time;
         layer.Time += seconds * states[layer.Current].Speed / layer.CurrentLength;
         if (layer.Next >= 0)
