@@ -49,9 +49,17 @@ internal static class SoundRecipeReader
             throw Error("$.clips", "must be an object of recipes by clip name");
         var recipes = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
         foreach (var clip in clips.EnumerateObject())
+        {
+            // Clip names become file names when the sounds are exported, so they may not reach outside a folder.
+            if (!IsClipName(clip.Name))
+                throw Error($"$.clips.{clip.Name}", "a clip name is lower-case letters, digits and underscores");
             recipes[clip.Name] = Recipe(clip.Name, clip.Value, $"$.clips.{clip.Name}", Error);
+        }
         return (rate, recipes);
     }
+
+    static bool IsClipName(string name) =>
+        name.Length > 0 && name.All(ch => ch is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_');
 
     static SoundRecipe Recipe(string name, JsonElement c, string path, AssetJson.ErrorAt error)
     {

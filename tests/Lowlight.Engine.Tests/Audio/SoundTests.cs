@@ -80,6 +80,7 @@ public sealed class SoundTests
     [InlineData("\"wave\": \"sine\"", "\"wave\": \"sine\", \"notes\": \"H9\", \"step\": 0.1", "$.clips.beep.parts[0].notes")]
     [InlineData("\"wave\": \"sine\"", "\"wave\": \"sine\", \"volum\": 1", "$.clips.beep.parts[0].volum")]
     [InlineData("\"peak\": 0.5", "\"peak\": 1.5", "$.clips.beep.peak")]
+    [InlineData("\"beep\":", "\"../beep\":", "$.clips.../beep")]
     public void A_bad_recipe_fails_with_its_json_path(string find, string replace, string where)
     {
         const string good = """{ "clips": { "beep": { "length": 0.2, "peak": 0.5, "parts": [ { "wave": "sine", "frequency": 880 } ] } } }""";
