@@ -122,16 +122,4 @@ public sealed class CommandLine
             problems.Add($"{modes[0].Name} takes no scene");
         return problems.Count == 0 ? options : null;
     }
-
-    static int WindowUnavailable(TextWriter stdout)
-    {
-        stdout.WriteLine("Lowlight: the game window is not part of this build yet; try --headless --frames N, --check-content or --help.");
-        return ExitCode.Ok;
-    }
-
-    static int Unavailable(TextWriter stderr, string message)
-    {
-        stderr.WriteLine($"lowlight: {message}");
-        return ExitCode.Failed;
-    }
 }

@@ -26,7 +26,7 @@ public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, 
 public static class ExitCode
 {
     public const int Ok = 0;
-    /// <summary>Something went wrong while running (a file could not be written, a feature is not in this build).</summary>
+    /// <summary>Something went wrong while running (a file could not be written, no window could be opened).</summary>
     public const int Failed = 1;
     /// <summary>A wrong option or value, or bad content.</summary>
     public const int BadInput = 2;
