@@ -31,10 +31,9 @@ public static class ContentCommands
 
     public static int ExportSounds(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var content = new ContentLibrary(options.ContentFolder ?? ContentLibrary.FindDefaultRoot());
+        var content = HostFactory.Content(options);
         try
         {
-            Directory.CreateDirectory(options.SoundsFolder!);
             var written = SoundExport.WriteAll(content, options.SoundsFolder!);
             foreach (var path in written) stdout.WriteLine(path);
             stderr.WriteLine($"info: wrote {written.Count} sound(s) to {Path.GetFullPath(options.SoundsFolder!)}");

@@ -14,22 +14,10 @@ public static class HeadlessRunner
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var log = new WriterLog(stderr);
-        InputScriptDriver? input = null;
-        GameHost host;
-        JsonSceneSource scenes;
         var clock = new ManualRealTime();
-        try
-        {
-            if (options.InputFile != null) input = new InputScriptDriver(InputScript.Load(options.InputFile));
-            (host, scenes) = HostFactory.Create(options, clock, log, options.PrefsFile);
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine($"lowlight: {e.Message}");
+        if (!TryLoadInput(options, stderr, out var input)
+            || !HostFactory.TryStart(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host))
             return ExitCode.BadInput;
-        }
-
-        if (!LoadFirstScene(host, scenes, options, stderr)) return ExitCode.BadInput;
         var loadEvents = host.Events.Items.ToList();
 
         TextWriter? traceFile = null;
@@ -61,24 +49,20 @@ public static class HeadlessRunner
         return ExitCode.Ok;
     }
 
-    internal static bool LoadFirstScene(GameHost host, JsonSceneSource scenes, RunOptions options, TextWriter stderr)
+    /// <summary>The --input script, if any; false with the reason on <paramref name="stderr"/> when it cannot be read.</summary>
+    internal static bool TryLoadInput(RunOptions options, TextWriter stderr, out InputScriptDriver? input)
     {
-        var before = host.Scene;
-        if (options.SceneFile != null)
+        input = null;
+        if (options.InputFile == null) return true;
+        try
         {
-            host.Scenes.LoadFileNow(options.SceneFile);
+            input = new InputScriptDriver(InputScript.Load(options.InputFile));
+            return true;
         }
-        else
+        catch (ContentException e)
         {
-            var index = options.Scene ?? 0;
-            if (index >= scenes.Count)
-            {
-                stderr.WriteLine($"lowlight: --scene {index}: the build list holds scenes 0 to {scenes.Count - 1}");
-                return false;
-            }
-            host.Scenes.LoadNow(index);
+            stderr.WriteLine($"lowlight: {e.Message}");
+            return false;
         }
-        // A scene that fails to build is not entered; the loader has logged why.
-        return !ReferenceEquals(before, host.Scene);
     }
 }

@@ -36,7 +36,7 @@ public static class WindowRunner
         var audio = RaylibAudioOutput.OpenOrSilent(log, settings.MasterVolume);
         try
         {
-            if (!TryCreateHost(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out var host))
+            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out var host))
                 return ExitCode.BadInput;
             using var renderer = new SceneRenderer();
             WarnIfUnlit(renderer, log);
@@ -75,20 +75,6 @@ public static class WindowRunner
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
-    }
-
-    internal static bool TryCreateHost(RunOptions options, IRealTimeSource clock, ILog log, string? prefsPath, IAudioOutput audio,
-        TextWriter stderr, out GameHost host)
-    {
-        host = null!;
-        JsonSceneSource scenes;
-        try { (host, scenes) = HostFactory.Create(options, clock, log, prefsPath, audio); }
-        catch (ContentException e)
-        {
-            stderr.WriteLine($"lowlight: {e.Message}");
-            return false;
-        }
-        return HeadlessRunner.LoadFirstScene(host, scenes, options, stderr);
     }
 
     static void ToggleFullscreen(ref DesktopSettings settings)
