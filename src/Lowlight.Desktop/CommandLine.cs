@@ -63,9 +63,8 @@ public sealed class CommandLine
         if (problems.Count == 0 && result.Action != null)
             return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr }); // --help, --version
 
-        RunOptions? options = null;
-        if (problems.Count == 0) options = Read(result, problems);
-        if (options == null || problems.Count > 0)
+        var options = problems.Count == 0 ? Read(result, problems) : null;
+        if (options == null)
         {
             foreach (var problem in problems) stderr.WriteLine($"lowlight: {problem}");
             stderr.WriteLine();
@@ -125,11 +124,8 @@ public sealed class CommandLine
             if (options.Frames != null) problems.Add("--frames works only with --headless or --screenshot");
             if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
         }
-        if (mode != RunMode.Headless)
-        {
-            if (options.TraceFile != null) problems.Add("--trace works only with --headless");
-            if (result.GetValue(seed) != null && mode != RunMode.Screenshot) problems.Add("--seed works only with --headless or --screenshot");
-        }
+        if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
+        if (!runsFrames && result.GetValue(seed) != null) problems.Add("--seed works only with --headless or --screenshot");
         if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))
             problems.Add($"{modes[0].Name} takes no scene");
         return problems.Count == 0 ? options : null;
