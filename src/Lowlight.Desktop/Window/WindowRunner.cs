@@ -64,8 +64,7 @@ public static class WindowRunner
                 Raylib.EndDrawing();
                 meter.End();
             }
-            if (!settings.Fullscreen)
-                settings = settings with { WindowWidth = Raylib.GetScreenWidth(), WindowHeight = Raylib.GetScreenHeight() };
+            if (!settings.Fullscreen) settings = settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             settings.Save(settingsPath, log);
             log.Info(meter.Summary());
             return ExitCode.Ok;
@@ -82,7 +81,7 @@ public static class WindowRunner
         if (!Raylib.IsWindowFullscreen())
         {
             // Remember the windowed size to come back to, then fill the monitor at its own resolution.
-            settings = settings with { WindowWidth = Raylib.GetScreenWidth(), WindowHeight = Raylib.GetScreenHeight(), Fullscreen = true };
+            settings = settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) with { Fullscreen = true };
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
