@@ -125,4 +125,16 @@ public class HeadlessRunTests
         Assert.Equal(2, none.ExitCode);
         Assert.Contains("sounds.json", none.Err);
     }
+
+    [Fact]
+    public void A_clip_name_that_is_not_a_plain_file_name_is_refused_and_nothing_is_written_outside_the_folder()
+    {
+        using var content = Content().Write("sounds.json", """
+            { "sampleRate": 22050, "clips": { "../escaped": { "length": 0.1, "parts": [ { "wave": "sine", "frequency": 440, "duration": 0.1 } ] } } }
+            """);
+        var run = CliRun.Of("--export-sounds", content.PathOf("out"), "--content", content.Root);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("sounds.json: $.clips.../escaped: ", run.Err);
+        Assert.False(File.Exists(content.PathOf("escaped.wav")));
+    }
 }
