@@ -89,7 +89,7 @@ public sealed record DesktopSettings
                         result = result with { MasterVolume = (float)p.Value.GetDouble() };
                         break;
                     default:
-                        // A setting of a newer or other build: left alone, so it never makes the file count as damaged.
+                        // A setting of a newer or other build is skipped, so it never makes the file count as damaged.
                         break;
                 }
             }
