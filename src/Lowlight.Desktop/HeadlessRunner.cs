@@ -20,12 +20,11 @@ public static class HeadlessRunner
             return ExitCode.BadInput;
         var loadEvents = host.Events.Items.ToList();
 
-        TextWriter? traceFile = null;
         try
         {
-            TraceWriter? trace = null;
-            if (options.TraceFile == "-") trace = new TraceWriter(stdout);
-            else if (options.TraceFile != null) trace = new TraceWriter(traceFile = new StreamWriter(options.TraceFile));
+            // Closed inside the try: its last lines are written then, and that can fail too (a full disk).
+            using var traceFile = options.TraceFile is null or "-" ? null : new StreamWriter(options.TraceFile);
+            var trace = options.TraceFile == "-" ? new TraceWriter(stdout) : traceFile != null ? new TraceWriter(traceFile) : null;
 
             var frames = options.Frames ?? 0;
             for (var frame = 1; frame <= frames && !host.QuitRequested; frame++)
@@ -40,10 +39,6 @@ public static class HeadlessRunner
         {
             stderr.WriteLine($"lowlight: cannot write the trace {options.TraceFile}: {e.Message}");
             return ExitCode.Failed;
-        }
-        finally
-        {
-            traceFile?.Dispose();
         }
         log.Info($"ran {host.Clock.FrameCount} frames; now in scene {host.Scene.BuildIndex} ({host.Scene.Name})");
         return ExitCode.Ok;

@@ -89,6 +89,19 @@ public class HeadlessRunTests
         Assert.Contains(problem, run.Err);
     }
 
+    [Theory]
+    [InlineData("1")] // fails only when the last lines are flushed at the end
+    [InlineData("100")] // fails during the run
+    public void A_trace_that_cannot_be_written_exits_1_naming_the_file(string frames)
+    {
+        const string full = "/dev/full"; // every write fails with "no space left on device"
+        if (!File.Exists(full)) return;
+        using var content = Content();
+        var run = CliRun.Of("--headless", "--frames", frames, "--content", content.Root, "--trace", full);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"cannot write the trace {full}", run.Err);
+    }
+
     [Fact]
     public void The_content_check_passes_the_shipped_content_and_fails_broken_content_with_each_error()
     {
