@@ -12,7 +12,7 @@ public sealed record RunOptions
     /// <summary>JSON Lines trace file; "-" for standard output.</summary>
     public string? TraceFile { get; init; }
     public int Seed { get; init; } = 1;
-    /// <summary>Preferences file; null for the default one (the window) or none (headless runs).</summary>
+    /// <summary>Preferences file; null for the default one (the window) or none (headless and screenshot runs).</summary>
     public string? PrefsFile { get; init; }
     /// <summary>Content folder; null for the one beside the game.</summary>
     public string? ContentFolder { get; init; }
