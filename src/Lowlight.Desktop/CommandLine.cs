@@ -10,18 +10,18 @@ public sealed class CommandLine
 {
     readonly RootCommand root = new("Lowlight: a third-person infiltration game.");
     readonly Option<int?> scene = WholeNumber("--scene", "Start at this build index (0 start-up, 1 menu, 2-16 levels 1-15)", "N");
-    readonly Option<string?> sceneFile = new("--scene-file") { Description = "Start in a scene file outside the build list", HelpName = "FILE" };
+    readonly Option<string?> sceneFile = PathName("--scene-file", "Start in a scene file outside the build list", "FILE");
     readonly Option<bool> headless = new("--headless") { Description = "Run without a window, at a fixed 1/60 s frame" };
     readonly Option<int?> frames = WholeNumber("--frames", "How many frames to run (--headless, --screenshot)", "N");
-    readonly Option<string?> input = new("--input") { Description = "An input script to feed, one command a line", HelpName = "FILE" };
-    readonly Option<string?> trace = new("--trace") { Description = "Write a JSON Lines trace, one line per frame (- for standard output)", HelpName = "FILE" };
+    readonly Option<string?> input = PathName("--input", "An input script to feed, one command a line", "FILE");
+    readonly Option<string?> trace = PathName("--trace", "Write a JSON Lines trace, one line per frame (- for standard output)", "FILE");
     readonly Option<int?> seed = WholeNumber("--seed", "Seed of the random numbers (default 1)", "S");
-    readonly Option<string?> screenshot = new("--screenshot") { Description = "Draw N frames, save a PNG and exit (needs the window)", HelpName = "FILE.png" };
+    readonly Option<string?> screenshot = PathName("--screenshot", "Draw N frames, save a PNG and exit (needs the window)", "FILE.png");
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
-    readonly Option<string?> exportSounds = new("--export-sounds") { Description = "Write every synthesised sound as a WAV file", HelpName = "DIR" };
-    readonly Option<string?> prefs = new("--prefs") { Description = "Keep progress in this file (headless runs keep it in memory otherwise)", HelpName = "FILE" };
-    readonly Option<string?> content = new("--content") { Description = "Use this content folder instead of the one beside the game", HelpName = "DIR" };
-    readonly Option<string?> prefsStress = new("--prefs-stress") { Hidden = true };
+    readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
+    readonly Option<string?> prefs = PathName("--prefs", "Keep progress in this file (headless runs keep it in memory otherwise)", "FILE");
+    readonly Option<string?> content = PathName("--content", "Use this content folder instead of the one beside the game", "DIR");
+    readonly Option<string?> prefsStress = PathName("--prefs-stress", "", "FILE", hidden: true);
 
     CommandLine()
     {
@@ -42,6 +42,18 @@ public sealed class CommandLine
         },
     };
 
+    /// <summary>A file or folder name; an empty one (an unset shell variable, say) is refused here, naming the option.</summary>
+    static Option<string?> PathName(string name, string description, string helpName, bool hidden = false)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName, Hidden = hidden };
+        var kind = helpName == "DIR" ? "folder" : "file";
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count == 1 && result.Tokens[0].Value.Length == 0) result.AddError($"{name} \"\": expected a {kind} name");
+        });
+        return option;
+    }
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => new CommandLine().Execute(args, stdout, stderr);
 
     int Execute(string[] args, TextWriter stdout, TextWriter stderr)
@@ -51,9 +63,8 @@ public sealed class CommandLine
         if (problems.Count == 0 && result.Action != null)
             return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr }); // --help, --version
 
-        RunOptions? options = null;
-        if (problems.Count == 0) options = Read(result, problems);
-        if (options == null || problems.Count > 0)
+        var options = problems.Count == 0 ? Read(result, problems) : null;
+        if (options == null)
         {
             foreach (var problem in problems) stderr.WriteLine($"lowlight: {problem}");
             stderr.WriteLine();
@@ -113,25 +124,10 @@ public sealed class CommandLine
             if (options.Frames != null) problems.Add("--frames works only with --headless or --screenshot");
             if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
         }
-        if (mode != RunMode.Headless)
-        {
-            if (options.TraceFile != null) problems.Add("--trace works only with --headless");
-            if (result.GetValue(seed) != null && mode != RunMode.Screenshot) problems.Add("--seed works only with --headless or --screenshot");
-        }
+        if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
+        if (!runsFrames && result.GetValue(seed) != null) problems.Add("--seed works only with --headless or --screenshot");
         if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))
             problems.Add($"{modes[0].Name} takes no scene");
         return problems.Count == 0 ? options : null;
-    }
-
-    static int WindowUnavailable(TextWriter stdout)
-    {
-        stdout.WriteLine("Lowlight: the game window is not part of this build yet; try --headless --frames N, --check-content or --help.");
-        return ExitCode.Ok;
-    }
-
-    static int Unavailable(TextWriter stderr, string message)
-    {
-        stderr.WriteLine($"lowlight: {message}");
-        return ExitCode.Failed;
     }
 }

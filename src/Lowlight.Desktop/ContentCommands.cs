@@ -31,10 +31,10 @@ public static class ContentCommands
 
     public static int ExportSounds(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var content = new ContentLibrary(options.ContentFolder ?? ContentLibrary.FindDefaultRoot());
+        var content = HostFactory.Content(options);
         try
         {
-            Directory.CreateDirectory(options.SoundsFolder!);
+            RefuseUnsafeClipNames(content);
             var written = SoundExport.WriteAll(content, options.SoundsFolder!);
             foreach (var path in written) stdout.WriteLine(path);
             stderr.WriteLine($"info: wrote {written.Count} sound(s) to {Path.GetFullPath(options.SoundsFolder!)}");
@@ -50,5 +50,13 @@ public static class ContentCommands
             stderr.WriteLine($"lowlight: cannot write sounds to {options.SoundsFolder}: {e.Message}");
             return ExitCode.Failed;
         }
+    }
+
+    /// <summary>Each clip becomes NAME.wav in the folder, so a name holding a path could write anywhere else.</summary>
+    static void RefuseUnsafeClipNames(ContentLibrary content)
+    {
+        foreach (var name in content.SoundNames())
+            if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+                throw new ContentException(content.PathOf("sounds.json"), $"$.clips.{name}", "a clip name must be a plain file name to be exported");
     }
 }

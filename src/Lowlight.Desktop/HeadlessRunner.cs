@@ -14,30 +14,17 @@ public static class HeadlessRunner
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var log = new WriterLog(stderr);
-        InputScriptDriver? input = null;
-        GameHost host;
-        JsonSceneSource scenes;
         var clock = new ManualRealTime();
-        try
-        {
-            if (options.InputFile != null) input = new InputScriptDriver(InputScript.Load(options.InputFile));
-            (host, scenes) = HostFactory.Create(options, clock, log, options.PrefsFile);
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine($"lowlight: {e.Message}");
+        if (!TryLoadInput(options, stderr, out var input)
+            || !HostFactory.TryStart(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host))
             return ExitCode.BadInput;
-        }
-
-        if (!LoadFirstScene(host, scenes, options, stderr)) return ExitCode.BadInput;
         var loadEvents = host.Events.Items.ToList();
 
-        TextWriter? traceFile = null;
         try
         {
-            TraceWriter? trace = null;
-            if (options.TraceFile == "-") trace = new TraceWriter(stdout);
-            else if (options.TraceFile != null) trace = new TraceWriter(traceFile = new StreamWriter(options.TraceFile));
+            // Closed inside the try: its last lines are written then, and that can fail too (a full disk).
+            using var traceFile = options.TraceFile is null or "-" ? null : new StreamWriter(options.TraceFile);
+            var trace = options.TraceFile == "-" ? new TraceWriter(stdout) : traceFile != null ? new TraceWriter(traceFile) : null;
 
             var frames = options.Frames ?? 0;
             for (var frame = 1; frame <= frames && !host.QuitRequested; frame++)
@@ -53,32 +40,24 @@ public static class HeadlessRunner
             stderr.WriteLine($"lowlight: cannot write the trace {options.TraceFile}: {e.Message}");
             return ExitCode.Failed;
         }
-        finally
-        {
-            traceFile?.Dispose();
-        }
         log.Info($"ran {host.Clock.FrameCount} frames; now in scene {host.Scene.BuildIndex} ({host.Scene.Name})");
         return ExitCode.Ok;
     }
 
-    internal static bool LoadFirstScene(GameHost host, JsonSceneSource scenes, RunOptions options, TextWriter stderr)
+    /// <summary>The --input script, if any; false with the reason on <paramref name="stderr"/> when it cannot be read.</summary>
+    internal static bool TryLoadInput(RunOptions options, TextWriter stderr, out InputScriptDriver? input)
     {
-        var before = host.Scene;
-        if (options.SceneFile != null)
+        input = null;
+        if (options.InputFile == null) return true;
+        try
         {
-            host.Scenes.LoadFileNow(options.SceneFile);
+            input = new InputScriptDriver(InputScript.Load(options.InputFile));
+            return true;
         }
-        else
+        catch (ContentException e)
         {
-            var index = options.Scene ?? 0;
-            if (index >= scenes.Count)
-            {
-                stderr.WriteLine($"lowlight: --scene {index}: the build list holds scenes 0 to {scenes.Count - 1}");
-                return false;
-            }
-            host.Scenes.LoadNow(index);
+            stderr.WriteLine($"lowlight: {e.Message}");
+            return false;
         }
-        // A scene that fails to build is not entered; the loader has logged why.
-        return !ReferenceEquals(before, host.Scene);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Lowlight.Engine;
 using Lowlight.Game;
 
@@ -6,10 +7,13 @@ namespace Lowlight.Desktop;
 /// <summary>Makes the hosts of the executable: content, build list and the game plugged in.</summary>
 public static class HostFactory
 {
+    /// <summary>The content folder of --content, or the one beside the game.</summary>
+    public static ContentLibrary Content(RunOptions options) => new(options.ContentFolder ?? ContentLibrary.FindDefaultRoot());
+
     /// <summary>Throws <see cref="ContentException"/> when the build list cannot be read.</summary>
     public static (GameHost Host, JsonSceneSource Scenes) Create(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath, IAudioOutput? audio = null)
     {
-        var content = new ContentLibrary(options.ContentFolder ?? ContentLibrary.FindDefaultRoot());
+        var content = Content(options);
         var scenes = new JsonSceneSource(content);
         var host = new GameHost(new HostOptions
         {
@@ -23,5 +27,44 @@ public static class HostFactory
         });
         GameModule.Install(host);
         return (host, scenes);
+    }
+
+    /// <summary>
+    /// A host already in the scene the options ask for; false when the content or that scene cannot be used, with
+    /// the reason on <paramref name="stderr"/> or in the log.
+    /// </summary>
+    internal static bool TryStart(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath, IAudioOutput audio,
+        TextWriter stderr, [NotNullWhen(true)] out GameHost? host)
+    {
+        JsonSceneSource scenes;
+        try { (host, scenes) = Create(options, realTime, log, prefsPath, audio); }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"lowlight: {e.Message}");
+            host = null;
+            return false;
+        }
+        return LoadFirstScene(host, scenes, options, stderr);
+    }
+
+    static bool LoadFirstScene(GameHost host, JsonSceneSource scenes, RunOptions options, TextWriter stderr)
+    {
+        var before = host.Scene;
+        if (options.SceneFile != null)
+        {
+            host.Scenes.LoadFileNow(options.SceneFile);
+        }
+        else
+        {
+            var index = options.Scene ?? 0;
+            if (index >= scenes.Count)
+            {
+                stderr.WriteLine($"lowlight: --scene {index}: the build list holds scenes 0 to {scenes.Count - 1}");
+                return false;
+            }
+            host.Scenes.LoadNow(index);
+        }
+        // A scene that fails to build is not entered; the loader has logged why.
+        return !ReferenceEquals(before, host.Scene);
     }
 }

@@ -12,7 +12,7 @@ public sealed record RunOptions
     /// <summary>JSON Lines trace file; "-" for standard output.</summary>
     public string? TraceFile { get; init; }
     public int Seed { get; init; } = 1;
-    /// <summary>Preferences file; null for the default one (the window) or none (headless runs).</summary>
+    /// <summary>Preferences file; null for the default one (the window) or none (headless and screenshot runs).</summary>
     public string? PrefsFile { get; init; }
     /// <summary>Content folder; null for the one beside the game.</summary>
     public string? ContentFolder { get; init; }
@@ -26,7 +26,7 @@ public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, 
 public static class ExitCode
 {
     public const int Ok = 0;
-    /// <summary>Something went wrong while running (a file could not be written, a feature is not in this build).</summary>
+    /// <summary>Something went wrong while running (a file could not be written, no window could be opened).</summary>
     public const int Failed = 1;
     /// <summary>A wrong option or value, or bad content.</summary>
     public const int BadInput = 2;

@@ -14,6 +14,13 @@ public class CommandLineTests
     [InlineData(new[] { "--trace", "t.jsonl" }, "--trace works only with --headless")]
     [InlineData(new[] { "--check-content", "--scene", "2" }, "--check-content takes no scene")]
     [InlineData(new[] { "--scene" }, "--scene")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--trace", "" }, "--trace \"\": expected a file name")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--prefs", "" }, "--prefs \"\": expected a file name")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--input", "" }, "--input \"\": expected a file name")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene-file", "" }, "--scene-file \"\": expected a file name")]
+    [InlineData(new[] { "--check-content", "--content", "" }, "--content \"\": expected a folder name")]
+    [InlineData(new[] { "--export-sounds", "" }, "--export-sounds \"\": expected a folder name")]
+    [InlineData(new[] { "--screenshot", "", "--frames", "1" }, "--screenshot \"\": expected a file name")]
     public void A_wrong_option_or_value_says_what_is_wrong_shows_the_usage_and_exits_2(string[] args, string problem)
     {
         var run = CliRun.Of(args);

@@ -89,6 +89,19 @@ public class HeadlessRunTests
         Assert.Contains(problem, run.Err);
     }
 
+    [Theory]
+    [InlineData("1")] // fails only when the last lines are flushed at the end
+    [InlineData("100")] // fails during the run
+    public void A_trace_that_cannot_be_written_exits_1_naming_the_file(string frames)
+    {
+        const string full = "/dev/full"; // every write fails with "no space left on device"
+        if (!File.Exists(full)) return;
+        using var content = Content();
+        var run = CliRun.Of("--headless", "--frames", frames, "--content", content.Root, "--trace", full);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"cannot write the trace {full}", run.Err);
+    }
+
     [Fact]
     public void The_content_check_passes_the_shipped_content_and_fails_broken_content_with_each_error()
     {
@@ -124,5 +137,17 @@ public class HeadlessRunTests
         var none = CliRun.Of("--export-sounds", folder, "--content", content.Root);
         Assert.Equal(2, none.ExitCode);
         Assert.Contains("sounds.json", none.Err);
+    }
+
+    [Fact]
+    public void A_clip_name_that_is_not_a_plain_file_name_is_refused_and_nothing_is_written_outside_the_folder()
+    {
+        using var content = Content().Write("sounds.json", """
+            { "sampleRate": 22050, "clips": { "../escaped": { "length": 0.1, "parts": [ { "wave": "sine", "frequency": 440, "duration": 0.1 } ] } } }
+            """);
+        var run = CliRun.Of("--export-sounds", content.PathOf("out"), "--content", content.Root);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("sounds.json: $.clips.../escaped: ", run.Err);
+        Assert.False(File.Exists(content.PathOf("escaped.wav")));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lowlight.Engine;
 
 namespace Lowlight.Desktop.Rendering;
 
@@ -49,7 +50,7 @@ public static class CharacterFigure
         {
             var pivot = new Vector3(0.31f * s * side, shoulderY, 0f);
             // Raised to aim: both arms point forward, the swing fades out.
-            var swing = Lerp(-a.ArmSwing * side, MathF.PI / 2f, a.AimRaise);
+            var swing = MathUtil.Lerp(-a.ArmSwing * side, MathF.PI / 2f, a.AimRaise);
             var spread = a.ArmsUp * 2.6f * side;
             pieces.Add(new FigurePiece(FigurePart.Arm, Limb(pivot, armLength, 0.13f * s, swing, spread) * upper * whole));
             if (side == 1 && a.HoldsGun)
@@ -69,6 +70,4 @@ public static class CharacterFigure
         * Matrix4x4.CreateRotationX(-swingForward)
         * Matrix4x4.CreateRotationZ(spreadOut)
         * Matrix4x4.CreateTranslation(pivot);
-
-    static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

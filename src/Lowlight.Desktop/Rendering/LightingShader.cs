@@ -28,7 +28,7 @@ public sealed unsafe class LightingShader : IDisposable
         }
         """;
 
-    const string Fragment = """
+    static readonly string Fragment = $$"""
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
@@ -41,12 +41,12 @@ public sealed unsafe class LightingShader : IDisposable
         uniform float gridStrength;
         uniform float rimStrength;
         uniform int directionalCount;
-        uniform vec3 directionalDirection[4];
-        uniform vec3 directionalColor[4];
+        uniform vec3 directionalDirection[{{MaxDirectional}}];
+        uniform vec3 directionalColor[{{MaxDirectional}}];
         uniform int pointCount;
-        uniform vec3 pointPosition[16];
-        uniform vec3 pointColor[16];
-        uniform float pointRange[16];
+        uniform vec3 pointPosition[{{MaxPoint}}];
+        uniform vec3 pointColor[{{MaxPoint}}];
+        uniform float pointRange[{{MaxPoint}}];
         out vec4 finalColor;
         void main() {
             vec3 n = normalize(worldNormal);

@@ -14,9 +14,8 @@ public readonly record struct LimbAngles(
     /// <summary>The base layer sets the gait; upper layers raise the arms by their weight.</summary>
     public static LimbAngles From(IReadOnlyList<AnimatorPose> layers)
     {
-        var a = Standing;
-        if (layers.Count == 0) return a;
-        a = Gait(layers[0]);
+        if (layers.Count == 0) return Standing;
+        var a = Gait(layers[0]);
         for (var i = 1; i < layers.Count; i++)
         {
             var pose = layers[i];

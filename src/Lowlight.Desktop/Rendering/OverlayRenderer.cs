@@ -15,6 +15,7 @@ public sealed class OverlayRenderer : IDisposable
 
     readonly List<ScreenTexture> textures = new();
     readonly List<UiText> texts = new();
+    readonly Dictionary<string, string> buttonLabels = new(StringComparer.Ordinal);
     readonly Font font;
     readonly bool ownFont;
 
@@ -29,12 +30,20 @@ public sealed class OverlayRenderer : IDisposable
     {
         scene.FindComponents(textures);
         scene.FindComponents(texts);
-        foreach (var t in textures)
-            if (t.IsActiveAndEnabled && !CoversScreen(Rect(t, screen), screen)) Picture(t, Rect(t, screen));
+        Pictures(screen, coveringScreen: false);
         foreach (var text in texts)
             if (text.IsActiveAndEnabled && text.Color.W > 0f && text.Text.Length > 0) Text(text, screen);
+        Pictures(screen, coveringScreen: true);
+    }
+
+    void Pictures(ScreenSize screen, bool coveringScreen)
+    {
         foreach (var t in textures)
-            if (t.IsActiveAndEnabled && CoversScreen(Rect(t, screen), screen)) Picture(t, Rect(t, screen));
+        {
+            if (!t.IsActiveAndEnabled) continue;
+            var rect = Rect(t, screen);
+            if (CoversScreen(rect, screen) == coveringScreen) Picture(t, rect);
+        }
     }
 
     /// <summary>A picture without a rectangle covers the whole view.</summary>
@@ -49,13 +58,14 @@ public sealed class OverlayRenderer : IDisposable
         if (t.Color.W <= 0f) return;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var colour = SceneRenderer.ToColor(t.Color);
-        // Named pictures other than plain white are on-screen buttons: a rounded pad with its name on it.
+        // A picture named button_NAME is an on-screen button, a rounded pad with NAME on it; any other is a flat block.
         const string buttonPrefix = "button_";
         if (t.Texture.StartsWith(buttonPrefix, StringComparison.Ordinal))
         {
             Raylib.DrawRectangleRounded(rect, 0.35f, 8, colour with { A = (byte)(colour.A * 0.6f) });
             Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, 2f, colour);
-            var label = t.Texture[buttonPrefix.Length..].ToUpperInvariant();
+            if (!buttonLabels.TryGetValue(t.Texture, out var label))
+                buttonLabels[t.Texture] = label = t.Texture[buttonPrefix.Length..].ToUpperInvariant();
             var size = MathF.Min(r.Height * 0.35f, 28f);
             var measured = Raylib.MeasureTextEx(font, label, size, 1f);
             Raylib.DrawTextEx(font, label, new Vector2(r.X + (r.Width - measured.X) / 2f, r.Y + (r.Height - measured.Y) / 2f), size, 1f, Color.White);

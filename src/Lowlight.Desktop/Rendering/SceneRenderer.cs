@@ -74,15 +74,17 @@ public sealed class SceneRenderer : IDisposable
     void DrawWorld(Scene scene, Vector3 eye, float fraction)
     {
         transparent.Clear();
-        foreach (var obj in scene.Objects)
+        // By index: a foreach over the scene's read-only list would allocate an enumerator every frame.
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
             var renderer = obj.GetComponent<MeshRenderer>();
             if (renderer != null)
             {
                 if (!renderer.Enabled) continue;
                 var look = renderer.Material != null ? SurfaceLook.Of(renderer.Material) : SurfaceLook.DefaultGrey;
-                if (renderer.Material?.Name == "floor") look = look with { Grid = SurfaceLook.FloorGrid };
                 Surface(renderer.Shape, WorldOf(obj, fraction), look, eye);
             }
             else if (obj.GetComponent<Animator>() is { } animator)

@@ -8,8 +8,10 @@ public readonly record struct SurfaceLook(Vector4 Color, Vector3 Emission, float
 {
     /// <summary>How much darker the metre lines of a floor are.</summary>
     public const float FloorGrid = 0.25f;
+    public const string FloorMaterial = "floor";
 
-    public static SurfaceLook Of(Material m) => new(m.Color, m.Emission, m.Roughness);
+    /// <summary>A material's look; the floor material has its metre lines wherever it is used.</summary>
+    public static SurfaceLook Of(Material m) => new(m.Color, m.Emission, m.Roughness, m.Name == FloorMaterial ? FloorGrid : 0f);
     public static readonly SurfaceLook DefaultGrey = new(new Vector4(0.6f, 0.6f, 0.6f, 1f), Vector3.Zero, 0.8f);
     public bool IsTransparent => Color.W < 0.999f;
 }
@@ -35,7 +37,7 @@ public sealed class SurfaceLooks
         return look;
     }
 
-    public SurfaceLook Floor => Named("floor", new(new Vector4(0.32f, 0.33f, 0.35f, 1f), Vector3.Zero, 0.9f)) with { Grid = SurfaceLook.FloorGrid };
+    public SurfaceLook Floor => Named(SurfaceLook.FloorMaterial, new(new Vector4(0.32f, 0.33f, 0.35f, 1f), Vector3.Zero, 0.9f, SurfaceLook.FloorGrid));
     public SurfaceLook Wall => Named("wall", new(new Vector4(0.55f, 0.56f, 0.58f, 1f), Vector3.Zero, 0.85f));
     public SurfaceLook Cover => Named("cover", new(new Vector4(0.42f, 0.36f, 0.28f, 1f), Vector3.Zero, 0.8f));
     public SurfaceLook Gun => Named("gun", new(new Vector4(0.1f, 0.1f, 0.12f, 1f), Vector3.Zero, 0.3f));

@@ -89,7 +89,7 @@ public sealed record DesktopSettings
                         result = result with { MasterVolume = (float)p.Value.GetDouble() };
                         break;
                     default:
-                        // A setting of a newer or other build: left alone, so it never makes the file count as damaged.
+                        // A setting of a newer or other build is skipped, so it never makes the file count as damaged.
                         break;
                 }
             }
@@ -101,8 +101,17 @@ public sealed record DesktopSettings
     static bool Side(JsonElement e, out int value)
     {
         value = 0;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value) && value is >= MinWindowSide and <= MaxWindowSide;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value) && IsSide(value);
     }
+
+    static bool IsSide(int pixels) => pixels is >= MinWindowSide and <= MaxWindowSide;
+
+    /// <summary>
+    /// These settings with the window's size now, unless that is no real window size (a minimised window can
+    /// measure 0): such a size would make the file count as damaged at the next start.
+    /// </summary>
+    public DesktopSettings WithWindowSize(int width, int height) =>
+        IsSide(width) && IsSide(height) ? this with { WindowWidth = width, WindowHeight = height } : this;
 
     public string ToJson() =>
         "{\n" +

@@ -22,16 +22,7 @@ public static class ScreenshotRunner
             stderr.WriteLine($"lowlight: --screenshot {file}: the picture is saved as PNG, so the name must end in .png");
             return ExitCode.BadInput;
         }
-        InputScriptDriver? script = null;
-        try
-        {
-            if (options.InputFile != null) script = new InputScriptDriver(InputScript.Load(options.InputFile));
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine($"lowlight: {e.Message}");
-            return ExitCode.BadInput;
-        }
+        if (!HeadlessRunner.TryLoadInput(options, stderr, out var script)) return ExitCode.BadInput;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
@@ -44,7 +35,7 @@ public static class ScreenshotRunner
         try
         {
             var clock = new ManualRealTime();
-            if (!WindowRunner.TryCreateHost(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host))
+            if (!HostFactory.TryStart(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host))
                 return ExitCode.BadInput;
             using var renderer = new SceneRenderer();
             WindowRunner.WarnIfUnlit(renderer, log);

@@ -36,7 +36,7 @@ public static class WindowRunner
         var audio = RaylibAudioOutput.OpenOrSilent(log, settings.MasterVolume);
         try
         {
-            if (!TryCreateHost(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out var host))
+            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out var host))
                 return ExitCode.BadInput;
             using var renderer = new SceneRenderer();
             WarnIfUnlit(renderer, log);
@@ -64,8 +64,7 @@ public static class WindowRunner
                 Raylib.EndDrawing();
                 meter.End();
             }
-            if (!settings.Fullscreen)
-                settings = settings with { WindowWidth = Raylib.GetScreenWidth(), WindowHeight = Raylib.GetScreenHeight() };
+            if (!settings.Fullscreen) settings = settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             settings.Save(settingsPath, log);
             log.Info(meter.Summary());
             return ExitCode.Ok;
@@ -77,26 +76,12 @@ public static class WindowRunner
         }
     }
 
-    internal static bool TryCreateHost(RunOptions options, IRealTimeSource clock, ILog log, string? prefsPath, IAudioOutput audio,
-        TextWriter stderr, out GameHost host)
-    {
-        host = null!;
-        JsonSceneSource scenes;
-        try { (host, scenes) = HostFactory.Create(options, clock, log, prefsPath, audio); }
-        catch (ContentException e)
-        {
-            stderr.WriteLine($"lowlight: {e.Message}");
-            return false;
-        }
-        return HeadlessRunner.LoadFirstScene(host, scenes, options, stderr);
-    }
-
     static void ToggleFullscreen(ref DesktopSettings settings)
     {
         if (!Raylib.IsWindowFullscreen())
         {
             // Remember the windowed size to come back to, then fill the monitor at its own resolution.
-            settings = settings with { WindowWidth = Raylib.GetScreenWidth(), WindowHeight = Raylib.GetScreenHeight(), Fullscreen = true };
+            settings = settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) with { Fullscreen = true };
             var monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();

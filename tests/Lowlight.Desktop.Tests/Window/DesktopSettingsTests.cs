@@ -26,6 +26,19 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Theory]
+    [InlineData(1600, 900, 1600, 900)]
+    [InlineData(0, 0, 1280, 720)] // minimised
+    [InlineData(1600, 0, 1280, 720)]
+    public void Only_a_real_window_size_is_kept_so_the_file_never_comes_back_damaged(int width, int height, int keptWidth, int keptHeight)
+    {
+        var path = Path.Combine(folder, "settings.json");
+        new DesktopSettings().WithWindowSize(width, height).Save(path, log);
+        var loaded = DesktopSettings.Load(path, log);
+        Assert.Equal((keptWidth, keptHeight), (loaded.WindowWidth, loaded.WindowHeight));
+        Assert.Empty(log.Warnings);
+    }
+
     [Fact]
     public void A_missing_file_gives_the_defaults_quietly()
     {
