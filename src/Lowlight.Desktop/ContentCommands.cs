@@ -34,7 +34,6 @@ public static class ContentCommands
         var content = HostFactory.Content(options);
         try
         {
-            RefuseUnsafeClipNames(content);
             var written = SoundExport.WriteAll(content, options.SoundsFolder!);
             foreach (var path in written) stdout.WriteLine(path);
             stderr.WriteLine($"info: wrote {written.Count} sound(s) to {Path.GetFullPath(options.SoundsFolder!)}");
@@ -50,13 +49,5 @@ public static class ContentCommands
             stderr.WriteLine($"lowlight: cannot write sounds to {options.SoundsFolder}: {e.Message}");
             return ExitCode.Failed;
         }
-    }
-
-    /// <summary>Each clip becomes NAME.wav in the folder, so a name holding a path could write anywhere else.</summary>
-    static void RefuseUnsafeClipNames(ContentLibrary content)
-    {
-        foreach (var name in content.SoundNames())
-            if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-                throw new ContentException(content.PathOf("sounds.json"), $"$.clips.{name}", "a clip name must be a plain file name to be exported");
     }
 }
