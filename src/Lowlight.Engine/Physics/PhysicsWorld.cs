@@ -51,7 +51,6 @@ public sealed class PhysicsWorld
         if (c.Serial == 0) c.Serial = nextSerial++;
         Classify(c);
         c.InWorld = true;
-        if (c.InGrid && !c.IsMoving) (c.GridIsTrigger ? triggers : solids).Refresh(c);
         if (c.IsMoving)
         {
             if (c.InGrid) LeaveGrid(c);
@@ -61,11 +60,12 @@ public sealed class PhysicsWorld
         else
         {
             if (c.InGrid && c.GridIsTrigger != c.IsTrigger) LeaveGrid(c);
-            if (!c.InGrid)
+            if (c.InGrid) GridOf(c).Refresh(c);
+            else
             {
-                SetFor(c).Add(c);
                 c.InGrid = true;
                 c.GridIsTrigger = c.IsTrigger;
+                GridOf(c).Add(c);
             }
             if (!c.IsTrigger) StaticVersion++;
         }
@@ -75,7 +75,7 @@ public sealed class PhysicsWorld
     {
         if (!c.InWorld) return;
         c.InWorld = false;
-        if (c.InGrid) (c.GridIsTrigger ? triggers : solids).Refresh(c);
+        if (c.InGrid) GridOf(c).Refresh(c);
         if (c.IsMoving) moving.Remove(c);
         else if (!c.IsTrigger) StaticVersion++;
         tracker.Drop(c);
@@ -90,12 +90,13 @@ public sealed class PhysicsWorld
 
     void LeaveGrid(Collider c)
     {
-        (c.GridIsTrigger ? triggers : solids).Remove(c);
+        GridOf(c).Remove(c);
         c.InGrid = false;
         c.GridIndex = -1;
     }
 
-    StaticGrid SetFor(Collider c) => c.IsTrigger ? triggers : solids;
+    /// <summary>The grid a static collider was filed in (its trigger flag may have changed since).</summary>
+    StaticGrid GridOf(Collider c) => c.GridIsTrigger ? triggers : solids;
 
     void Classify(Collider c)
     {
