@@ -60,7 +60,9 @@ public sealed class PhysicsWorld
         else
         {
             if (c.InGrid && c.GridIsTrigger != c.IsTrigger) LeaveGrid(c);
-            if (c.InGrid) GridOf(c).Refresh(c);
+            // Moved while switched off: placed anew, not moving, so the grid is built again around it.
+            if (c.InGrid && PoseKeyOf(c) != c.PoseKey) StaticShapeChanged();
+            else if (c.InGrid) GridOf(c).Refresh(c);
             else
             {
                 c.InGrid = true;
