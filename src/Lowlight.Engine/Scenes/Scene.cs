@@ -16,6 +16,8 @@ public sealed partial class Scene
     readonly List<SceneObject> pendingDestroy = new();
     readonly List<Component> scratch = new();
     int buildDepth;
+    /// <summary>Where the pending creations of the outermost build still open begin.</summary>
+    int buildStart;
     bool anyDestroyed;
 
     internal Scene(GameHost host, int buildIndex, string name)
@@ -59,34 +61,41 @@ public sealed partial class Scene
     /// Holds creation calls back until the matching <see cref="EndBuild"/>, so that the components of an object tree
     /// built together can find each other in their creation calls.
     /// </summary>
-    public void BeginBuild() => buildDepth++;
+    public void BeginBuild()
+    {
+        if (buildDepth++ == 0) buildStart = pendingCreate.Count;
+    }
 
     public void EndBuild()
     {
         if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--buildDepth > 0) return;
         if (!IsLive) return;
-        FlushPendingCreates();
+        FlushPendingCreates(buildStart);
     }
 
     /// <summary>Runs the creation calls of everything built so far; the scene is live from then on.</summary>
     internal void GoLive()
     {
         IsLive = true;
-        FlushPendingCreates();
+        FlushPendingCreates(0);
     }
 
-    void FlushPendingCreates()
+    /// <summary>
+    /// Creation, then enable calls for the pending components from <paramref name="from"/> on. A build finished
+    /// inside one of these calls (a spawn) sits at the end of the list and is flushed by its own EndBuild, so the
+    /// components before it keep their place in this pass.
+    /// </summary>
+    void FlushPendingCreates(int from)
     {
-        // Creation calls may spawn more objects; those join the same pass.
-        for (var i = 0; i < pendingCreate.Count; i++)
+        for (var i = from; i < pendingCreate.Count; i++)
         {
             var c = pendingCreate[i];
             if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Create(c);
         }
-        for (var i = 0; i < pendingCreate.Count; i++)
+        for (var i = from; i < pendingCreate.Count; i++)
             DeliverEnabled(pendingCreate[i]);
-        pendingCreate.Clear();
+        pendingCreate.RemoveRange(from, pendingCreate.Count - from);
     }
 
     internal void Register(Component c)
