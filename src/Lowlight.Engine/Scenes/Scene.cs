@@ -128,8 +128,11 @@ public sealed partial class Scene
     internal void OnActiveChanged(SceneObject obj)
     {
         if (!IsLive || obj.IsDestroyed) return;
-        foreach (var c in obj.Components)
+        // Indexed: an enable call may add a component to this object, which is then called at once.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (obj.ActiveInHierarchy)
             {
                 if (buildDepth > 0) continue;
