@@ -273,7 +273,8 @@ public sealed partial class Scene
         var survivors = new List<SceneObject>();
         foreach (var obj in objects)
             if (obj.SurvivesSceneLoads && obj.Parent == null && !obj.IsDestroyed) survivors.Add(obj);
-        foreach (var obj in objects)
+        // A copy: destroy calls may create objects (debris), which stay behind with this scene.
+        foreach (var obj in objects.ToArray())
             if (obj.Parent == null && !obj.SurvivesSceneLoads) DestroyNow(obj);
         objects.Clear();
         return survivors;

@@ -94,6 +94,27 @@ public class DestroyAndEnableTests
     }
 
     [Fact]
+    public void A_scene_whose_objects_leave_debris_when_destroyed_unloads_and_the_debris_stays_behind()
+    {
+        var source = new DelegateSceneSource()
+            .Add("first", scene => scene.CreateObject("crate").AddComponent<DebrisOnDestroy>())
+            .Add("second", _ => { });
+        var clock = new ManualRealTime();
+        var host = new GameHost(new HostOptions { RealTime = clock, Scenes = source, CatchComponentErrors = false });
+        var first = host.Scenes.LoadNow(0);
+
+        host.Scenes.LoadNow(1);
+        Assert.Equal(1, host.Scene.BuildIndex);
+        Assert.Empty(host.Scene.Objects);
+        Assert.Empty(first.Objects);
+    }
+
+    sealed class DebrisOnDestroy : Component
+    {
+        protected internal override void OnDestroyed() => Scene.CreateObject("debris").AddComponent<DebrisOnDestroy>();
+    }
+
+    [Fact]
     public void An_object_switched_on_whose_component_adds_another_one_gives_both_their_calls()
     {
         var calls = new List<string>();
