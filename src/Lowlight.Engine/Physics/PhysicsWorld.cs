@@ -9,7 +9,7 @@ namespace Lowlight.Engine;
 /// </summary>
 /// <remarks>
 /// Static colliders sit in a uniform grid built at the first query or step (and rebuilt when static colliders are
-/// added or removed later); moving colliders (see <see cref="Collider"/>) are kept in a short list and re-read from
+/// added, removed, reshaped, or moved while switched off); moving colliders (see <see cref="Collider"/>) are kept in a short list and re-read from
 /// their transforms whenever those have changed.
 /// </remarks>
 public sealed class PhysicsWorld
