@@ -137,7 +137,7 @@ public sealed class NavAgent : Component
 
     void Repath()
     {
-        hasPath = SceneObject.Scene.Navigation.CalculatePath(Transform.Position, destination, path, Radius) && path.CornerCount > 0;
+        hasPath = Scene.Navigation.CalculatePath(Transform.Position, destination, path, Radius) && path.CornerCount > 0;
         nextCorner = hasPath ? Math.Min(1, path.CornerCount - 1) : 0;
     }
 

@@ -49,6 +49,8 @@ internal static class BodySweep
         foreach (var c in world.Moving)
         {
             if (c.IsTrigger || !c.InWorld || c.Owner == capsule.Owner) continue;
+            // A body that moved earlier in this step has carried its colliders along.
+            PhysicsWorld.RefreshPose(c);
             var b = c.Shape;
             if (b.Min.X > max.X || b.Max.X < min.X || b.Min.Y > max.Y || b.Max.Y < min.Y || b.Min.Z > max.Z || b.Max.Z < min.Z) continue;
             movers.Add(c);

@@ -70,7 +70,7 @@ public sealed class CharacterBody : Component
 
         var motion = pendingMotion;
         pendingMotion = Vector3.Zero;
-        if (capsule == null || capsule.IsDestroyed || capsule.SceneObject != SceneObject) capsule = GetComponent<CapsuleCollider>();
+        if (capsule == null || capsule.IsDestroyed) capsule = GetComponent<CapsuleCollider>();
         if (capsule == null || !capsule.InWorld)
         {
             if (motion != Vector3.Zero) Transform.Position += motion;

@@ -50,7 +50,8 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeVersion++;
-        if (InWorld && !IsMoving) SceneObject.Scene.Physics.StaticShapeChanged();
+        // A static collider keeps its grid entry while switched off, so the grid must learn of the change then too.
+        if (InGrid) SceneObject.Scene.Physics.StaticShapeChanged();
     }
 
     void SetsChanged()

@@ -9,7 +9,7 @@ namespace Lowlight.Engine;
 /// </summary>
 /// <remarks>
 /// Static colliders sit in a uniform grid built at the first query or step (and rebuilt when static colliders are
-/// added or removed later); moving colliders (see <see cref="Collider"/>) are kept in a short list and re-read from
+/// added, removed, reshaped, or moved while switched off); moving colliders (see <see cref="Collider"/>) are kept in a short list and re-read from
 /// their transforms whenever those have changed.
 /// </remarks>
 public sealed class PhysicsWorld
@@ -51,7 +51,6 @@ public sealed class PhysicsWorld
         if (c.Serial == 0) c.Serial = nextSerial++;
         Classify(c);
         c.InWorld = true;
-        if (c.InGrid && !c.IsMoving) (c.GridIsTrigger ? triggers : solids).Refresh(c);
         if (c.IsMoving)
         {
             if (c.InGrid) LeaveGrid(c);
@@ -61,11 +60,14 @@ public sealed class PhysicsWorld
         else
         {
             if (c.InGrid && c.GridIsTrigger != c.IsTrigger) LeaveGrid(c);
-            if (!c.InGrid)
+            // Moved while switched off: placed anew, not moving, so the grid is built again around it.
+            if (c.InGrid && PoseKeyOf(c) != c.PoseKey) StaticShapeChanged();
+            else if (c.InGrid) GridOf(c).Refresh(c);
+            else
             {
-                SetFor(c).Add(c);
                 c.InGrid = true;
                 c.GridIsTrigger = c.IsTrigger;
+                GridOf(c).Add(c);
             }
             if (!c.IsTrigger) StaticVersion++;
         }
@@ -75,7 +77,7 @@ public sealed class PhysicsWorld
     {
         if (!c.InWorld) return;
         c.InWorld = false;
-        if (c.InGrid) (c.GridIsTrigger ? triggers : solids).Refresh(c);
+        if (c.InGrid) GridOf(c).Refresh(c);
         if (c.IsMoving) moving.Remove(c);
         else if (!c.IsTrigger) StaticVersion++;
         tracker.Drop(c);
@@ -90,12 +92,13 @@ public sealed class PhysicsWorld
 
     void LeaveGrid(Collider c)
     {
-        (c.GridIsTrigger ? triggers : solids).Remove(c);
+        GridOf(c).Remove(c);
         c.InGrid = false;
         c.GridIndex = -1;
     }
 
-    StaticGrid SetFor(Collider c) => c.IsTrigger ? triggers : solids;
+    /// <summary>The grid a static collider was filed in (its trigger flag may have changed since).</summary>
+    StaticGrid GridOf(Collider c) => c.GridIsTrigger ? triggers : solids;
 
     void Classify(Collider c)
     {

@@ -4,8 +4,8 @@ namespace Lowlight.Engine;
 
 /// <summary>
 /// The broad phase of colliders that do not move: a uniform grid over the ground plane (x, z), each cell listing the
-/// colliders whose bounds touch it. Built once from its members and again only when members are added or removed;
-/// switching a member off and on only flips its flag.
+/// colliders whose bounds touch it. Built once from its members and again only when members are added, removed or
+/// reshaped; switching a member off and on only flips its flag.
 /// </summary>
 /// <remarks>
 /// Queries read compact per-member arrays (bounds, flags) before the shapes, and reach into the collider's object

@@ -16,6 +16,8 @@ public sealed partial class Scene
     readonly List<SceneObject> pendingDestroy = new();
     readonly List<Component> scratch = new();
     int buildDepth;
+    /// <summary>Where the pending creations of the outermost build still open begin.</summary>
+    int buildStart;
     bool anyDestroyed;
 
     internal Scene(GameHost host, int buildIndex, string name)
@@ -59,34 +61,41 @@ public sealed partial class Scene
     /// Holds creation calls back until the matching <see cref="EndBuild"/>, so that the components of an object tree
     /// built together can find each other in their creation calls.
     /// </summary>
-    public void BeginBuild() => buildDepth++;
+    public void BeginBuild()
+    {
+        if (buildDepth++ == 0) buildStart = pendingCreate.Count;
+    }
 
     public void EndBuild()
     {
         if (buildDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
         if (--buildDepth > 0) return;
         if (!IsLive) return;
-        FlushPendingCreates();
+        FlushPendingCreates(buildStart);
     }
 
     /// <summary>Runs the creation calls of everything built so far; the scene is live from then on.</summary>
     internal void GoLive()
     {
         IsLive = true;
-        FlushPendingCreates();
+        FlushPendingCreates(0);
     }
 
-    void FlushPendingCreates()
+    /// <summary>
+    /// Creation, then enable calls for the pending components from <paramref name="from"/> on. A build finished
+    /// inside one of these calls (a spawn) sits at the end of the list and is flushed by its own EndBuild, so the
+    /// components before it keep their place in this pass.
+    /// </summary>
+    void FlushPendingCreates(int from)
     {
-        // Creation calls may spawn more objects; those join the same pass.
-        for (var i = 0; i < pendingCreate.Count; i++)
+        for (var i = from; i < pendingCreate.Count; i++)
         {
             var c = pendingCreate[i];
             if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Create(c);
         }
-        for (var i = 0; i < pendingCreate.Count; i++)
+        for (var i = from; i < pendingCreate.Count; i++)
             DeliverEnabled(pendingCreate[i]);
-        pendingCreate.Clear();
+        pendingCreate.RemoveRange(from, pendingCreate.Count - from);
     }
 
     internal void Register(Component c)
@@ -119,8 +128,11 @@ public sealed partial class Scene
     internal void OnActiveChanged(SceneObject obj)
     {
         if (!IsLive || obj.IsDestroyed) return;
-        foreach (var c in obj.Components)
+        // Indexed: an enable call may add a component to this object, which is then called at once.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (obj.ActiveInHierarchy)
             {
                 if (buildDepth > 0) continue;
@@ -261,7 +273,8 @@ public sealed partial class Scene
         var survivors = new List<SceneObject>();
         foreach (var obj in objects)
             if (obj.SurvivesSceneLoads && obj.Parent == null && !obj.IsDestroyed) survivors.Add(obj);
-        foreach (var obj in objects)
+        // A copy: destroy calls may create objects (debris), which stay behind with this scene.
+        foreach (var obj in objects.ToArray())
             if (obj.Parent == null && !obj.SurvivesSceneLoads) DestroyNow(obj);
         objects.Clear();
         return survivors;

@@ -122,7 +122,5 @@ public sealed class SceneObject
         return current;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
-
     public override string ToString() => Name;
 }

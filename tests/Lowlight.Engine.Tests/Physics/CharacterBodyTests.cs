@@ -109,4 +109,20 @@ public class CharacterBodyTests
         game.Step(1, 0.02);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, body.Rotation)) > 0.99999f);
     }
+
+    [Fact]
+    public void A_body_is_stopped_where_another_body_moved_to_in_the_same_step()
+    {
+        CharacterBody? first = null, second = null;
+        var game = new TestGame(scene =>
+        {
+            first = PhysicsScene.Body(scene, "first", Vector3.Zero);
+            second = PhysicsScene.Body(scene, "second", new Vector3(1f, 0, 0));
+        });
+        first!.AddMotion(new Vector3(0.3f, 0, 0));
+        second!.AddMotion(new Vector3(-0.3f, 0, 0));
+        game.Step(1, 0.02);
+        Assert.Equal(0.3f, first.Position.X, 0.001f);
+        Assert.True(second.Position.X - first.Position.X >= 0.6f - 0.001f, $"bodies at {first.Position.X} and {second.Position.X} overlap");
+    }
 }

@@ -133,6 +133,30 @@ public class RaycastTests
         Assert.Equal(4.9f, hit.Distance, 0.001f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_resized_or_moved_while_switched_off_is_hit_where_it_now_stands_and_stays_an_obstacle(bool moved)
+    {
+        BoxCollider? wall = null;
+        var game = new TestGame(scene =>
+        {
+            PhysicsScene.Floor(scene, Vector3.Zero, 10, 10);
+            wall = PhysicsScene.Box(scene, "wall", new Vector3(3, 1, 0), new Vector3(1, 2, 0.4f));
+        });
+        var origin = new Vector3(0, 1, -4);
+        Assert.False(game.Scene.Physics.Raycast(origin, Vector3.UnitZ, out _));
+
+        wall!.Enabled = false;
+        if (moved) wall.Transform.Position = new Vector3(0, 1, 0);
+        else wall.Size = new Vector3(20, 2, 0.4f);
+        wall.Enabled = true;
+        Assert.True(game.Scene.Physics.Raycast(origin, Vector3.UnitZ, out var hit));
+        Assert.Equal(3.8f, hit.Distance, 0.001f);
+        game.Step(2, 0.02);
+        Assert.False(game.Scene.Navigation.HasStraightPath(new Vector3(0, 0, -3), new Vector3(0, 0, 3)));
+    }
+
     [Fact]
     public void A_ray_asked_to_include_triggers_hits_the_first_volume()
     {

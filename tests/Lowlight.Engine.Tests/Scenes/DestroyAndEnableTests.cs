@@ -94,6 +94,55 @@ public class DestroyAndEnableTests
     }
 
     [Fact]
+    public void A_scene_whose_objects_leave_debris_when_destroyed_unloads_and_the_debris_stays_behind()
+    {
+        var source = new DelegateSceneSource()
+            .Add("first", scene => scene.CreateObject("crate").AddComponent<DebrisOnDestroy>())
+            .Add("second", _ => { });
+        var clock = new ManualRealTime();
+        var host = new GameHost(new HostOptions { RealTime = clock, Scenes = source, CatchComponentErrors = false });
+        var first = host.Scenes.LoadNow(0);
+
+        host.Scenes.LoadNow(1);
+        Assert.Equal(1, host.Scene.BuildIndex);
+        Assert.Empty(host.Scene.Objects);
+        Assert.Empty(first.Objects);
+    }
+
+    sealed class DebrisOnDestroy : Component
+    {
+        protected internal override void OnDestroyed() => Scene.CreateObject("debris").AddComponent<DebrisOnDestroy>();
+    }
+
+    [Fact]
+    public void An_object_switched_on_whose_component_adds_another_one_gives_both_their_calls()
+    {
+        var calls = new List<string>();
+        var game = new TestGame(_ => { });
+        var obj = game.Scene.CreateObject("guard");
+        obj.SetActive(false);
+        obj.AddComponent<JournalAdder>().Calls = calls;
+        obj.SetActive(true);
+        Assert.Equal(["create added", "enabled added"], calls);
+        Assert.NotNull(obj.GetComponent<Journal>());
+    }
+
+    /// <summary>Adds a journal to its own object when switched on, as a component that fits out its object would.</summary>
+    sealed class JournalAdder : Component
+    {
+        public List<string> Calls = null!;
+
+        protected internal override void OnEnabled()
+        {
+            if (GetComponent<Journal>() != null) return;
+            Scene.BeginBuild();
+            var j = SceneObject.AddComponent<Journal>();
+            (j.Calls, j.Label) = (Calls, "added");
+            Scene.EndBuild();
+        }
+    }
+
+    [Fact]
     public void A_scene_load_keeps_survivors_and_destroys_the_rest()
     {
         var calls = new List<string>();

@@ -88,6 +88,52 @@ public class LifecycleTests
         Assert.Same(hidden, game.Scene.FindWithTag("Enemy"));
     }
 
+    [Theory]
+    [InlineData(false, new[] { "create a", "create copy", "enable copy", "created a", "create b", "enable a", "enable b" })]
+    [InlineData(true, new[] { "create a", "create b", "enable a", "create copy", "enable copy", "enabled a", "enable b" })]
+    public void A_copy_built_during_a_creation_or_enable_call_gets_its_own_calls_at_once_and_the_scene_keeps_its_order(bool inEnable, string[] expected)
+    {
+        var calls = new List<string>();
+        new TestGame(scene =>
+        {
+            var a = scene.CreateObject("a").AddComponent<CopyBuilder>();
+            (a.Calls, a.Label, a.BuildsInEnable, a.BuildsCopy) = (calls, "a", inEnable, true);
+            var b = scene.CreateObject("b").AddComponent<CopyBuilder>();
+            (b.Calls, b.Label) = (calls, "b");
+        });
+        Assert.Equal(expected, calls);
+    }
+
+    /// <summary>Writes its creation and enable calls; one of them may build a copy of itself, as a spawn does.</summary>
+    sealed class CopyBuilder : Component
+    {
+        public List<string> Calls = null!;
+        public string Label = "";
+        public bool BuildsCopy;
+        public bool BuildsInEnable;
+
+        protected internal override void OnCreate()
+        {
+            Calls.Add($"create {Label}");
+            if (BuildsCopy && !BuildsInEnable) BuildCopy("created");
+        }
+
+        protected internal override void OnEnabled()
+        {
+            Calls.Add($"enable {Label}");
+            if (BuildsCopy && BuildsInEnable) BuildCopy("enabled");
+        }
+
+        void BuildCopy(string done)
+        {
+            Scene.BeginBuild();
+            var copy = Scene.CreateObject("copy").AddComponent<CopyBuilder>();
+            (copy.Calls, copy.Label) = (Calls, "copy");
+            Scene.EndBuild();
+            Calls.Add($"{done} {Label}");
+        }
+    }
+
     sealed class Probe : Component
     {
         public Action<FrameClock>? Frame;

@@ -38,9 +38,12 @@ internal sealed class ObjectPlanner
     }
 
     /// <summary>A fresh instance of the template: its own file's objects, unchanged.</summary>
-    public ObjectPlan PlanTemplate(ObjectTemplate template)
+    public ObjectPlan PlanTemplate(ObjectTemplate template) => PlanInstance(template, template.File, "$");
+
+    /// <summary>An instance of the template, used at <paramref name="path"/> of <paramref name="file"/>; a template that uses itself fails there.</summary>
+    ObjectPlan PlanInstance(ObjectTemplate template, string file, string path)
     {
-        Enter(template, template.File, "$");
+        Enter(template, file, path);
         try { return PlanObject(template.Root, template.File, "$", null, asInstanceRoot: true); }
         finally { templatesInUse.RemoveAt(templatesInUse.Count - 1); }
     }
@@ -54,10 +57,8 @@ internal sealed class ObjectPlanner
         ObjectPlan plan;
         if (isUse)
         {
-            var template = ResolveTemplate(templateName, file, JsonFiles.Key(path, "template"));
-            Enter(template, file, JsonFiles.Key(path, "template"));
-            try { plan = PlanObject(template.Root, template.File, "$", null, asInstanceRoot: true); }
-            finally { templatesInUse.RemoveAt(templatesInUse.Count - 1); }
+            var templatePath = JsonFiles.Key(path, "template");
+            plan = PlanInstance(ResolveTemplate(templateName, file, templatePath), file, templatePath);
             if (json.TryGetProperty("name", out var rename)) plan.Name = ReadName(rename, file, JsonFiles.Key(path, "name"));
         }
         else

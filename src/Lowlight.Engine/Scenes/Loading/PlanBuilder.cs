@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Lowlight.Engine;
 
 /// <summary>
@@ -54,15 +52,9 @@ internal sealed class PlanBuilder
     {
         var entries = reference.Entries;
         if (reference.Shape == ReferenceShape.Single) return Target(entries[0], reference.ElementType);
-        if (reference.Shape == ReferenceShape.Array)
-        {
-            var array = Array.CreateInstance(reference.ElementType, entries.Count);
-            for (var i = 0; i < entries.Count; i++) array.SetValue(Target(entries[i], reference.ElementType), i);
-            return array;
-        }
-        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(reference.ElementType))!;
-        foreach (var entry in entries) list.Add(Target(entry, reference.ElementType));
-        return list;
+        var targets = new object?[entries.Count];
+        for (var i = 0; i < entries.Count; i++) targets[i] = Target(entries[i], reference.ElementType);
+        return ValueReader.Collection(reference.ElementType, reference.Shape == ReferenceShape.Array, targets);
     }
 
     object? Target(ReferenceEntry entry, Type type)

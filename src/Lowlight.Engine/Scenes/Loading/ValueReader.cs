@@ -119,6 +119,12 @@ internal sealed class ValueReader
         var items = new List<object?>();
         var i = 0;
         foreach (var item in json.EnumerateArray()) items.Add(ReadValue(element, item, file, JsonFiles.Index(path, i++)));
+        return Collection(element, asArray, items);
+    }
+
+    /// <summary>The items as an array of <paramref name="element"/>, or as a <c>List</c> of it.</summary>
+    public static object Collection(Type element, bool asArray, IReadOnlyList<object?> items)
+    {
         if (asArray)
         {
             var array = Array.CreateInstance(element, items.Count);
