@@ -32,8 +32,11 @@ public sealed class Camera : Component
     /// <summary>The first enabled camera of an active object that is marked main or tagged "MainCamera", or null.</summary>
     public static Camera? FindMain(Scene scene)
     {
-        foreach (var obj in scene.Objects)
+        // Indexed: asked every frame by the renderer and the audio listener, and the interface's enumerator allocates.
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
             var camera = obj.GetComponent<Camera>();
             if (camera != null && camera.Enabled && (camera.IsMain || obj.Tag == MainCameraTag)) return camera;

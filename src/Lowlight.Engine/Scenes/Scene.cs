@@ -209,14 +209,17 @@ public sealed partial class Scene
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> with the components of the kind on every active object; no allocation.</summary>
     public void FindComponents<T>(List<T> results) where T : class
     {
         results.Clear();
         foreach (var obj in objects)
         {
             if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
-            foreach (var c in obj.Components)
-                if (c is T t && !c.IsDestroyed) results.Add(t);
+            // Indexed: the renderer asks this several times a frame, and the interface's enumerator is an allocation.
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
         }
     }
 
