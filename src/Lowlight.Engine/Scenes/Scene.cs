@@ -259,9 +259,12 @@ public sealed partial class Scene
     {
         if (obj.IsDestroyed) return;
         for (var i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(obj.Transform.Children[i].SceneObject);
-        foreach (var c in obj.Components) DeliverDisabled(c);
-        foreach (var c in obj.Components)
+        // Indexed: a disable or destroy call may add a component to its own object, which a foreach would not survive.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) DeliverDisabled(components[i]);
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.Created && (c.Hooks & ComponentHooks.Destroyed) != 0) Invoke(c, static x => x.OnDestroyed());
             c.IsDestroyed = true;
         }

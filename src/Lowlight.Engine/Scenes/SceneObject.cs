@@ -58,7 +58,9 @@ public sealed class SceneObject
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         Scene.OnActiveChanged(this);
-        foreach (var child in Transform.Children) child.SceneObject.RefreshActive();
+        // Indexed: an enable or disable call may add a child, which a foreach would not survive.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());

@@ -143,6 +143,39 @@ public class DestroyAndEnableTests
     }
 
     [Fact]
+    public void Components_and_children_added_from_disable_and_destroy_calls_do_not_break_the_pass()
+    {
+        var game = new TestGame(scene =>
+        {
+            var parent = scene.CreateObject("parent");
+            parent.AddComponent<AddsOnTheWayOut>();
+            scene.CreateObject("child", parent).AddComponent<AddsOnTheWayOut>();
+        });
+        var parent = game.Scene.Find("parent")!;
+
+        parent.SetActive(false);
+        Assert.Equal(2, parent.Transform.ChildCount); // the child's disable call added a sibling under the parent
+        parent.SetActive(true);
+        game.Scene.Destroy(parent);
+        game.Step();
+        Assert.True(parent.IsDestroyed);
+    }
+
+    /// <summary>On its way out it leaves something behind: a marker child when switched off, a component when destroyed.</summary>
+    sealed class AddsOnTheWayOut : Component
+    {
+        protected internal override void OnDisabled()
+        {
+            if (Name == "child" && SceneObject.Parent is { } parent && parent.FindChild("marker") == null)
+                Scene.CreateObject("marker", parent);
+        }
+
+        protected internal override void OnDestroyed() => SceneObject.AddComponent<Marker>();
+    }
+
+    sealed class Marker : Component { }
+
+    [Fact]
     public void A_scene_load_keeps_survivors_and_destroys_the_rest()
     {
         var calls = new List<string>();
