@@ -104,7 +104,8 @@ public sealed class GameHost
     internal void ReportComponentError(Component c, Exception e)
     {
         // One line per fault and place, so a fault repeated every frame does not flood the log.
-        if (reportedErrors.Add((c.GetType(), e.GetType().FullName + e.Message)))
+        // Keyed by the place and the kind of fault, not the message, which may hold changing numbers.
+        if (reportedErrors.Add((c.GetType(), e.GetType().FullName + " " + e.TargetSite?.Name)))
             Log.Error($"{c.GetType().Name} on '{c.SceneObject?.Name}' failed: {e}");
     }
 }
