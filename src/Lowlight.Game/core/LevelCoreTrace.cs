@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Lowlight.Engine;
+using static Lowlight.Game.TraceNumbers;
 
 namespace Lowlight.Game;
 
@@ -36,16 +37,4 @@ public sealed class LevelCoreTrace : ITraceContributor
         if (Camera.FindMain(scene) is { } camera)
             WriteVector(json, "camera", camera.Transform.Position);
     }
-
-    static void WriteVector(Utf8JsonWriter json, string name, Vector3 v)
-    {
-        json.WriteStartArray(name);
-        json.WriteNumberValue(Round(v.X));
-        json.WriteNumberValue(Round(v.Y));
-        json.WriteNumberValue(Round(v.Z));
-        json.WriteEndArray();
-    }
-
-    // Four decimals keep the lines short and stable across runs.
-    static double Round(float value) => Math.Round(value, 4);
 }

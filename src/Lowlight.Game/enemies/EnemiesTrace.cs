@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Lowlight.Engine;
+using static Lowlight.Game.TraceNumbers;
 
 namespace Lowlight.Game;
 
@@ -34,16 +35,4 @@ public sealed class EnemiesTrace : ITraceContributor
         json.WriteEndArray();
         guards.Clear();
     }
-
-    static void WriteVector(Utf8JsonWriter json, string name, Vector3 v)
-    {
-        json.WriteStartArray(name);
-        json.WriteNumberValue(Round(v.X));
-        json.WriteNumberValue(Round(v.Y));
-        json.WriteNumberValue(Round(v.Z));
-        json.WriteEndArray();
-    }
-
-    // Four decimals, as the rest of the trace.
-    static double Round(float value) => Math.Round(value, 4);
 }
