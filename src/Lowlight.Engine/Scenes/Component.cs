@@ -62,6 +62,12 @@ public abstract class Component
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
     public T? GetComponentInChildren<T>() where T : class => SceneObject.GetComponentInChildren<T>();
 
+    /// <summary>
+    /// Once the scene (or a spawned copy) is built and before any creation call, also in the content check: say what
+    /// this component's creation and later calls rely on (tagged objects, children, build indices), so that a scene
+    /// missing one fails to load with the file and place named. Runs no game logic and changes nothing.
+    /// </summary>
+    protected internal virtual void OnCheckScene(SceneCheck check) { }
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnStart() { }
     protected internal virtual void OnFrame() { }

@@ -21,10 +21,11 @@ public sealed partial class Scene
     {
         var plan = new ObjectPlanner(Host.Content).PlanTemplate(template);
         ReferenceCheck.Resolve([plan], this, outsideOptional: true);
-        Build(plan, plan.Position, plan.Rotation);
+        // On its own a template has none of the scene around it that its components look for.
+        Build(plan, plan.Position, plan.Rotation, checkScene: false);
     }
 
-    SceneObject Build(ObjectPlan plan, Vector3 position, Quaternion rotation)
+    SceneObject Build(ObjectPlan plan, Vector3 position, Quaternion rotation, bool checkScene = true)
     {
         var builder = new PlanBuilder(this);
         BeginBuild();
@@ -33,6 +34,7 @@ public sealed partial class Scene
             var root = builder.Build(plan);
             root.Transform.SetPositionAndRotation(position, rotation);
             builder.AssignReferences();
+            if (checkScene) SceneCheck.Run(this, builder.Made());
             return root;
         }
         catch

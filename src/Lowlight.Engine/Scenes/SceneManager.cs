@@ -13,10 +13,19 @@ public interface ISceneSource
 }
 
 /// <summary>A problem in a content file: the file, where in it, and what is wrong.</summary>
-public sealed class ContentException : Exception
+public class ContentException : Exception
 {
     public ContentException(string file, string where, string problem, Exception? inner = null)
         : base($"{file}: {where}: {problem}", inner)
+    {
+        File = file;
+        Where = where;
+        Problem = problem;
+    }
+
+    /// <summary>For problems whose message already names the file and place of each line.</summary>
+    protected ContentException(string file, string where, string problem, string message)
+        : base(message)
     {
         File = file;
         Where = where;

@@ -113,3 +113,21 @@ public sealed class SpawnerProbe : Component
         spawnedCreatedCalls = spawned.GetComponent<SpawnProbe>()!.created;
     }
 }
+
+/// <summary>Relies on a tagged object with a named child and on a build index, as level components do.</summary>
+public sealed class NeedsProbe : Component
+{
+    public int sceneToLoad;
+    public bool warnMe;
+    public static int CreateCalls;
+
+    protected internal override void OnCheckScene(SceneCheck check)
+    {
+        var controller = check.Tagged("GameController");
+        if (controller != null) check.Child(controller, "secondaryMusic");
+        check.BuildIndex(sceneToLoad, nameof(sceneToLoad));
+        if (warnMe) check.Warn("asked to warn");
+    }
+
+    protected internal override void OnCreate() => CreateCalls++;
+}

@@ -15,7 +15,7 @@ public static class ContentCheck
         {
             var scene = new Scene(host, i, scenes.NameOf(i));
             try { scenes.Build(scene, i); }
-            catch (ContentException e) { problems.Add($"scene {i}: {e.Message}"); continue; }
+            catch (ContentException e) { Add(problems, $"scene {i}", e); continue; }
             AssetCheck.CheckScene(scene, $"scene {i}", problems);
         }
         foreach (var path in ExtraSceneFiles(host.Content, scenes))
@@ -23,7 +23,7 @@ public static class ContentCheck
             var name = Path.GetRelativePath(host.Content.Root, path);
             var scene = new Scene(host, -1, name);
             try { scenes.BuildFile(scene, path); }
-            catch (ContentException e) { problems.Add($"scene {name}: {e.Message}"); continue; }
+            catch (ContentException e) { Add(problems, $"scene {name}", e); continue; }
             AssetCheck.CheckScene(scene, $"scene {name}", problems);
         }
         foreach (var name in host.Content.TemplateNames())
@@ -34,6 +34,13 @@ public static class ContentCheck
         }
         problems.AddRange(AssetCheck.Run(host.Content));
         return problems;
+    }
+
+    static void Add(List<string> problems, string label, ContentException e)
+    {
+        if (e is SceneCheckException check)
+            foreach (var problem in check.Problems) problems.Add($"{label}: {problem}");
+        else problems.Add($"{label}: {e.Message}");
     }
 
     /// <summary>The scene files under content/scenes that the build list does not name, in a stable order.</summary>

@@ -21,5 +21,6 @@ public sealed class JsonSceneFile : ISceneFileFormat
         var builder = new PlanBuilder(scene);
         foreach (var root in roots) builder.Build(root);
         builder.AssignReferences();
+        SceneCheck.Run(scene, builder.Made());
     }
 }

@@ -45,9 +45,17 @@ internal sealed class ObjectPlan
 /// <summary>A component to construct, with the values and references to give it, keyed by member name.</summary>
 internal sealed class ComponentPlan
 {
-    public ComponentPlan(Type type) => Type = type;
+    public ComponentPlan(Type type, string file, string jsonPath)
+    {
+        Type = type;
+        File = file;
+        JsonPath = jsonPath;
+    }
 
     public Type Type { get; }
+    /// <summary>Where the component is written: its scene or template file and JSON path.</summary>
+    public string File { get; }
+    public string JsonPath { get; }
     /// <summary>In file order; a later override of the same member replaces the earlier entry.</summary>
     public Dictionary<string, Assignment> Assignments { get; } = new();
 }

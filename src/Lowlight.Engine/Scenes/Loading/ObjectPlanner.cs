@@ -125,7 +125,7 @@ internal sealed class ObjectPlanner
             ?? throw new ContentException(file, JsonFiles.Key(path, "type"), $"there is no component type '{name}'");
         if (type.GetConstructor(Type.EmptyTypes) == null)
             throw new ContentException(file, JsonFiles.Key(path, "type"), $"{name} has no public constructor without parameters");
-        var plan = new ComponentPlan(type);
+        var plan = new ComponentPlan(type, file, path);
         ReadFields(plan, json, file, path, owner, skipType: true);
         return plan;
     }

@@ -41,6 +41,14 @@ internal sealed class PlanBuilder
         return obj;
     }
 
+    /// <summary>Every component built, with where its file writes it, in build order.</summary>
+    public IReadOnlyList<(Component Component, string File, string JsonPath)> Made()
+    {
+        var list = new List<(Component, string, string)>(made.Count);
+        foreach (var (component, plan) in made) list.Add((component, plan.File, plan.JsonPath));
+        return list;
+    }
+
     public void AssignReferences()
     {
         foreach (var (component, plan) in made)
