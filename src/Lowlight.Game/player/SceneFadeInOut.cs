@@ -49,6 +49,9 @@ public sealed class SceneFadeInOut : Component
     /// <summary>One frame of the fade to black; the caller calls it every frame until the scene is replaced.</summary>
     public void EndScene()
     {
+        // A death wait shorter than the start fade would otherwise have both fades pull the one colour towards
+        // their own target each frame until they balance short of black, and the level would never reload.
+        sceneStarting = false;
         texture.Enabled = true;
         FadeToBlack();
         if (texture.Color.W >= BlackEnough) Scene.Host.Scenes.LoadScene(levelToLoad);
