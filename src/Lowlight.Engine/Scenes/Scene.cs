@@ -46,6 +46,8 @@ public sealed partial class Scene
 
     /// <summary>True once the scene's creation calls have run; later additions are created at once.</summary>
     public bool IsLive { get; private set; }
+    /// <summary>Its file's loader has run the scene check with the file's places; other scenes are checked whole on entry.</summary>
+    internal bool CheckedWhileBuilt { get; set; }
 
     // ---- building -------------------------------------------------------------------------
 

@@ -22,5 +22,6 @@ public sealed class JsonSceneFile : ISceneFileFormat
         foreach (var root in roots) builder.Build(root);
         builder.AssignReferences();
         SceneCheck.Run(scene, builder.Made());
+        scene.CheckedWhileBuilt = true;
     }
 }
