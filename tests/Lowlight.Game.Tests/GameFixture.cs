@@ -25,6 +25,17 @@ public sealed class GameFixture
     }
 
     /// <summary>
+    /// As the game itself runs: a component fault is logged once and the game goes on, so a test sees what a player
+    /// would instead of the first exception.
+    /// </summary>
+    public static GameFixture WithGamePolicy(params Action<Scene>[] buildList)
+    {
+        var game = new GameFixture(SourceOf(buildList), catchComponentErrors: true);
+        game.Host.Scenes.LoadNow(0);
+        return game;
+    }
+
+    /// <summary>
     /// A game on the content folder's build list that starts in a scene file, named relative to content/scenes
     /// ("fixtures/player_room.json").
     /// </summary>
@@ -42,7 +53,7 @@ public sealed class GameFixture
     /// <summary>The content folder copied beside the test binaries.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    GameFixture(ISceneSource source, ContentLibrary? content = null)
+    GameFixture(ISceneSource source, ContentLibrary? content = null, bool catchComponentErrors = false)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudioOutput();
@@ -53,7 +64,7 @@ public sealed class GameFixture
             Log = Log,
             Audio = Audio,
             Content = content ?? sharedContent.Value,
-            CatchComponentErrors = false,
+            CatchComponentErrors = catchComponentErrors,
         });
         GameModule.Install(Host);
     }

@@ -23,6 +23,12 @@ public sealed class SceneFadeInOut : Component
 
     ScreenTexture texture = null!;
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<ScreenTexture>(SceneObject);
+        check.BuildIndex(levelToLoad, nameof(levelToLoad));
+    }
+
     protected override void OnCreate()
     {
         texture = GetComponent<ScreenTexture>()!;

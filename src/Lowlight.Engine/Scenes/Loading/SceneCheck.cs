@@ -48,6 +48,14 @@ public sealed class SceneCheck
         return found;
     }
 
+    /// <summary>A component of kind <typeparamref name="T"/> on <paramref name="obj"/> or below it.</summary>
+    public T? InChildren<T>(SceneObject obj) where T : class
+    {
+        var found = obj.GetComponentInChildren<T>();
+        if (found == null) Fail($"needs a {typeof(T).Name} on '{obj.Name}' or one of its children");
+        return found;
+    }
+
     /// <summary>The direct child of that name; a problem when there is none.</summary>
     public SceneObject? Child(SceneObject parent, string name)
     {
