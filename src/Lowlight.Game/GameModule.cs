@@ -10,5 +10,6 @@ public static class GameModule
         TypeCatalog.AddAssembly(typeof(GameModule).Assembly);
         host.Trace.Add(new LevelCoreTrace());
         host.Trace.Add(new EnemiesTrace());
+        if (host.Scenes.Source is JsonSceneSource scenes) scenes.RegisterFormat(LevelSceneFormat.Extension, new LevelSceneFormat());
     }
 }

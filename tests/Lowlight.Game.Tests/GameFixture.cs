@@ -50,6 +50,15 @@ public sealed class GameFixture
         return game;
     }
 
+    /// <summary>A game that tried to start in a scene or level file at a full path; a failed load leaves the empty scene and the log.</summary>
+    public static GameFixture FromFileOrFailure(string path)
+    {
+        var content = sharedContent.Value!;
+        var game = new GameFixture(new JsonSceneSource(content), content);
+        game.Host.Scenes.LoadFileNow(path);
+        return game;
+    }
+
     /// <summary>The content folder copied beside the test binaries.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
