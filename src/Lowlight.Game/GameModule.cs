@@ -7,7 +7,7 @@ public static class GameModule
 {
     public static void Install(GameHost host)
     {
-        TypeCatalog.AddAssembly(typeof(GameModule).Assembly);
+        host.Types.Add(typeof(GameModule).Assembly);
         host.Trace.Add(new LevelCoreTrace());
         host.Trace.Add(new EnemiesTrace());
         if (host.Scenes.Source is JsonSceneSource scenes) scenes.RegisterFormat(LevelSceneFormat.Extension, new LevelSceneFormat());
