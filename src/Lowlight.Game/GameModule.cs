@@ -10,5 +10,6 @@ public static class GameModule
         TypeCatalog.AddAssembly(typeof(GameModule).Assembly);
         host.Trace.Add(new LevelCoreTrace());
         host.Trace.Add(new EnemiesTrace());
+        host.Trace.Add(new MenusTrace());
     }
 }
