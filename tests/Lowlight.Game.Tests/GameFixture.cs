@@ -26,12 +26,13 @@ public sealed class GameFixture
 
     /// <summary>
     /// A game on the content folder's build list that starts in a scene file, named relative to content/scenes
-    /// ("fixtures/player_room.json").
+    /// ("fixtures/player_room.json"). <paramref name="preferencesPath"/>: keep preferences in that file, as an
+    /// installed game does; <paramref name="catchComponentErrors"/>: the game's own policy, a fault is logged and play goes on.
     /// </summary>
-    public static GameFixture FromFile(string scenePath)
+    public static GameFixture FromFile(string scenePath, string? preferencesPath = null, bool catchComponentErrors = false)
     {
         var content = sharedContent.Value!;
-        var game = new GameFixture(new JsonSceneSource(content), content);
+        var game = new GameFixture(new JsonSceneSource(content), content, preferencesPath, catchComponentErrors);
         var path = Path.Combine(content.Root, "scenes", scenePath);
         game.Host.Scenes.LoadFileNow(path);
         if (game.Scene.Name != Path.GetFileNameWithoutExtension(path))
@@ -42,7 +43,7 @@ public sealed class GameFixture
     /// <summary>The content folder copied beside the test binaries.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    GameFixture(ISceneSource source, ContentLibrary? content = null)
+    GameFixture(ISceneSource source, ContentLibrary? content = null, string? preferencesPath = null, bool catchComponentErrors = false)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudioOutput();
@@ -53,7 +54,8 @@ public sealed class GameFixture
             Log = Log,
             Audio = Audio,
             Content = content ?? sharedContent.Value,
-            CatchComponentErrors = false,
+            PreferencesPath = preferencesPath,
+            CatchComponentErrors = catchComponentErrors,
         });
         GameModule.Install(Host);
     }
