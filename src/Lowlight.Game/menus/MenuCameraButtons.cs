@@ -8,8 +8,8 @@ namespace Lowlight.Game;
 /// </summary>
 public abstract class MenuCameraButton : Component
 {
-    protected SceneObject menuCamera = null!;
-    protected MenuCameraMovement cameraScript = null!;
+    SceneObject menuCamera = null!;
+    MenuCameraMovement cameraScript = null!;
     AudioSource click = null!;
 
     protected override void OnCheckScene(SceneCheck check)
