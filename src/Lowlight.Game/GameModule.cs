@@ -10,6 +10,7 @@ public static class GameModule
         host.Types.Add(typeof(GameModule).Assembly);
         host.Trace.Add(new LevelCoreTrace());
         host.Trace.Add(new EnemiesTrace());
+        host.Trace.Add(new MenusTrace());
         if (host.Scenes.Source is JsonSceneSource scenes) scenes.RegisterFormat(LevelSceneFormat.Extension, new LevelSceneFormat());
     }
 }

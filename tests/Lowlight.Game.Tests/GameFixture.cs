@@ -37,12 +37,13 @@ public sealed class GameFixture
 
     /// <summary>
     /// A game on the content folder's build list that starts in a scene file, named relative to content/scenes
-    /// ("fixtures/player_room.json").
+    /// ("fixtures/player_room.json"). <paramref name="preferencesPath"/>: keep preferences in that file, as an
+    /// installed game does; <paramref name="catchComponentErrors"/>: the game's own policy, a fault is logged and play goes on.
     /// </summary>
-    public static GameFixture FromFile(string scenePath)
+    public static GameFixture FromFile(string scenePath, string? preferencesPath = null, bool catchComponentErrors = false)
     {
         var content = sharedContent.Value!;
-        var game = new GameFixture(new JsonSceneSource(content), content);
+        var game = new GameFixture(new JsonSceneSource(content), content, preferencesPath, catchComponentErrors);
         var path = Path.Combine(content.Root, "scenes", scenePath);
         game.Host.Scenes.LoadFileNow(path);
         if (game.Scene.Name != Path.GetFileNameWithoutExtension(path))
@@ -62,7 +63,7 @@ public sealed class GameFixture
     /// <summary>The content folder copied beside the test binaries.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    GameFixture(ISceneSource source, ContentLibrary? content = null, bool catchComponentErrors = false)
+    GameFixture(ISceneSource source, ContentLibrary? content = null, string? preferencesPath = null, bool catchComponentErrors = false)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudioOutput();
@@ -73,6 +74,7 @@ public sealed class GameFixture
             Log = Log,
             Audio = Audio,
             Content = content ?? sharedContent.Value,
+            PreferencesPath = preferencesPath,
             CatchComponentErrors = catchComponentErrors,
         });
         GameModule.Install(Host);
