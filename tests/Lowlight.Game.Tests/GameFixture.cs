@@ -25,6 +25,16 @@ public sealed class GameFixture
     }
 
     /// <summary>
+    /// As above, but with the game's own error policy when <paramref name="catchComponentErrors"/> is on: a component
+    /// fault is logged once and the game goes on, as in a real run.
+    /// </summary>
+    public GameFixture(bool catchComponentErrors, params Action<Scene>[] buildList)
+        : this(SourceOf(buildList), catchComponentErrors: catchComponentErrors)
+    {
+        Host.Scenes.LoadNow(0);
+    }
+
+    /// <summary>
     /// A game on the content folder's build list that starts in a scene file, named relative to content/scenes
     /// ("fixtures/player_room.json").
     /// </summary>
@@ -42,7 +52,7 @@ public sealed class GameFixture
     /// <summary>The content folder copied beside the test binaries.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    GameFixture(ISceneSource source, ContentLibrary? content = null)
+    GameFixture(ISceneSource source, ContentLibrary? content = null, bool catchComponentErrors = false)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudioOutput();
@@ -53,7 +63,7 @@ public sealed class GameFixture
             Log = Log,
             Audio = Audio,
             Content = content ?? sharedContent.Value,
-            CatchComponentErrors = false,
+            CatchComponentErrors = catchComponentErrors,
         });
         GameModule.Install(Host);
     }
