@@ -18,7 +18,8 @@ public static class ScreenPanel
     /// <summary>A button is pressed through a collider on its own object, and clicks with its own audio source.</summary>
     public static void CheckButton(SceneCheck check, SceneObject button)
     {
-        check.On<Collider>(button);
+        if (check.On<Collider>(button) is { IsTrigger: true })
+            check.Fail($"presses never reach '{button.Name}': its collider is a trigger volume, which press rays pass through");
         check.On<AudioSource>(button);
     }
 }

@@ -28,14 +28,14 @@ public sealed class LiftTests : IDisposable
     /// <summary>Opens the outer doors through their animator, as the level's door device does; a second later they stand open.</summary>
     static void OpenOuterDoors(GameFixture game)
     {
-        game.Get<Animator>("lift/outer_doors").SetBool(AnimatorId.Of("Open"), true);
+        game.Get<Animator>("lift").SetBool(AnimatorId.Of("Open"), true);
         game.Step(60);
     }
 
     /// <summary>Moves the outer doors by hand one unit apart, with their animator switched off so that it holds still.</summary>
     static void ShiftOuterDoors(GameFixture game)
     {
-        game.Get<Animator>("lift/outer_doors").Enabled = false;
+        game.Get<Animator>("lift").Enabled = false;
         Door(game, LiftDoorTracking.LeftOuterName).Position += new Vector3(-1f, 0f, 0f);
         Door(game, LiftDoorTracking.RightOuterName).Position += new Vector3(1f, 0f, 0f);
     }

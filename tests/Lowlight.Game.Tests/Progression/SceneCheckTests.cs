@@ -14,6 +14,8 @@ public class EndLevelSceneCheckTests
         "NextLevelScript on 'next_button': nextLevelToLoad is 7, outside the build list (0..0)")]
     [InlineData("{ \"template\": \"player\",", "{ \"template\": \"player\", \"tag\": \"Untagged\",",
         "LiftTrigger on 'lift_car': needs an active object tagged \"Player\"")]
+    [InlineData("{ \"template\": \"pause_button\" }", "{ \"template\": \"pause_button\", \"overrides\": { \"BoxCollider\": { \"IsTrigger\": true } } }",
+        "PauseButtonScript on 'pause_button': presses never reach 'pause_button': its collider is a trigger volume")]
     public void A_lift_level_missing_what_the_end_of_a_level_relies_on_fails_to_load(string find, string replace, string problem)
     {
         Assert.Contains(find, Fixture);
