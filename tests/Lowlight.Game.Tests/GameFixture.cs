@@ -25,15 +25,20 @@ public sealed class GameFixture
     }
 
     /// <summary>
+    /// As above, but with the game's own error policy when <paramref name="catchComponentErrors"/> is on: a component
+    /// fault is logged once and the game goes on, as in a real run.
+    /// </summary>
+    public GameFixture(bool catchComponentErrors, params Action<Scene>[] buildList)
+        : this(SourceOf(buildList), catchComponentErrors: catchComponentErrors)
+    {
+        Host.Scenes.LoadNow(0);
+    }
+
+    /// <summary>
     /// As the game itself runs: a component fault is logged once and the game goes on, so a test sees what a player
     /// would instead of the first exception.
     /// </summary>
-    public static GameFixture WithGamePolicy(params Action<Scene>[] buildList)
-    {
-        var game = new GameFixture(SourceOf(buildList), catchComponentErrors: true);
-        game.Host.Scenes.LoadNow(0);
-        return game;
-    }
+    public static GameFixture WithGamePolicy(params Action<Scene>[] buildList) => new(true, buildList);
 
     /// <summary>
     /// A game on the content folder's build list that starts in a scene file, named relative to content/scenes
