@@ -19,7 +19,16 @@ public sealed class GameFixture
 
     /// <summary>A game whose build list is the given scenes built by code; scene 0 is loaded.</summary>
     public GameFixture(params Action<Scene>[] buildList)
-        : this(SourceOf(buildList))
+        : this(false, buildList)
+    {
+    }
+
+    /// <summary>
+    /// As above; with <paramref name="catchComponentErrors"/> the game's own error policy holds instead: a component
+    /// fault is logged and the frame goes on.
+    /// </summary>
+    public GameFixture(bool catchComponentErrors, params Action<Scene>[] buildList)
+        : this(SourceOf(buildList), catchComponentErrors: catchComponentErrors)
     {
         Host.Scenes.LoadNow(0);
     }
@@ -42,7 +51,7 @@ public sealed class GameFixture
     /// <summary>The content folder copied beside the test binaries.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    GameFixture(ISceneSource source, ContentLibrary? content = null)
+    GameFixture(ISceneSource source, ContentLibrary? content = null, bool catchComponentErrors = false)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudioOutput();
@@ -53,7 +62,7 @@ public sealed class GameFixture
             Log = Log,
             Audio = Audio,
             Content = content ?? sharedContent.Value,
-            CatchComponentErrors = false,
+            CatchComponentErrors = catchComponentErrors,
         });
         GameModule.Install(Host);
     }
