@@ -21,9 +21,9 @@ public sealed class DoorAnimation : Component
     AudioSource audio = null!;
     /// <summary>Characters counted inside the volume; never below 0.</summary>
     int count;
-    // Only a player who was counted on entry is taken off on leaving. Taking off a refused player too would let the
-    // count reach 0 while a guard still stands in the doorway, and the door would shut on the guard.
-    bool playerCounted;
+    // Entries of the player that were counted: only those are taken off on leaving. Taking off a refused player too
+    // would let the count reach 0 while a guard still stands in the doorway, and the door would shut on the guard.
+    int playerCounted;
     // The "Open" value last written, so the trace hears of each opening and closing once.
     bool open;
 
@@ -61,7 +61,7 @@ public sealed class DoorAnimation : Component
                 return;
             }
             count++;
-            playerCounted = true;
+            playerCounted++;
         }
         else if (IsGuardBody(other))
         {
@@ -73,8 +73,8 @@ public sealed class DoorAnimation : Component
     {
         if (other.SceneObject == player)
         {
-            if (!playerCounted) return;
-            playerCounted = false;
+            if (playerCounted == 0) return;
+            playerCounted--;
             count = Math.Max(0, count - 1);
         }
         else if (IsGuardBody(other))

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lowlight.Engine;
 
 namespace Lowlight.Game;
@@ -19,9 +20,9 @@ public sealed class LaserBeamLine : Component
         var box = GetComponent<BoxCollider>()!;
         var line = GetComponent<LineRenderer>()!;
         var size = box.Size;
-        var half = size.X >= size.Y && size.X >= size.Z ? new System.Numerics.Vector3(size.X * 0.5f, 0f, 0f)
-            : size.Y >= size.Z ? new System.Numerics.Vector3(0f, size.Y * 0.5f, 0f)
-            : new System.Numerics.Vector3(0f, 0f, size.Z * 0.5f);
+        var half = size.X >= size.Y && size.X >= size.Z ? new Vector3(size.X * 0.5f, 0f, 0f)
+            : size.Y >= size.Z ? new Vector3(0f, size.Y * 0.5f, 0f)
+            : new Vector3(0f, 0f, size.Z * 0.5f);
         line.SetPosition(0, Transform.TransformPoint(box.Center - half));
         line.SetPosition(1, Transform.TransformPoint(box.Center + half));
     }

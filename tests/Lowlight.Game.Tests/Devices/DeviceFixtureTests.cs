@@ -102,4 +102,15 @@ public class DeviceFixtureTests
         Assert.True(PlayerZ(game) < -0.3f, $"{game.Object("player").Transform.Position} {string.Join(", ", game.Events)}");
         Assert.Equal(new[] { "accessDenied door_1" }, game.Events.Where(e => e.StartsWith("access", StringComparison.Ordinal) || e.StartsWith("door", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void The_guard_on_his_round_opens_the_locked_door_without_a_key()
+    {
+        var game = DeviceFixtures.Load("devices_locked_door");
+        var guard = game.Object("guard_1").Transform;
+        for (var frame = 0; frame < 60 * 10 && !game.Events.Contains("doorOpened door_1"); frame++) game.Step();
+        Assert.Contains("doorOpened door_1", game.Events);
+        Assert.False(game.Get<PlayerInventory>("player").hasKey);
+        Assert.InRange(guard.Position.Z, -2f, 2f);
+    }
 }

@@ -207,6 +207,22 @@ public class DoorTests : IDisposable
     }
 
     [Fact]
+    public void An_access_denied_sound_replaces_a_swish_that_is_playing()
+    {
+        var game = Door(requireKey: true, extra: GuardBody);
+        game.MoveTo("guard_body", GuardIn);
+        game.Steps(5);
+        var source = game.Get<AudioSource>("door_1");
+        Assert.Equal("door_swish", source.Clip?.Name);
+        Assert.True(source.IsPlaying);
+
+        game.MoveTo("player", PlayerIn);
+        game.Steps();
+        Assert.Equal("access_denied", source.Clip?.Name);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void A_closed_door_blocks_the_player_and_an_open_one_lets_them_through()
     {
         var game = Door(requireKey: true, playerAt: new Vector3(0f, 0f, -3f));
