@@ -19,9 +19,8 @@ public sealed class GameFixture
 
     /// <summary>A game whose build list is the given scenes built by code; scene 0 is loaded.</summary>
     public GameFixture(params Action<Scene>[] buildList)
-        : this(SourceOf(buildList))
+        : this(false, buildList)
     {
-        Host.Scenes.LoadNow(0);
     }
 
     /// <summary>
