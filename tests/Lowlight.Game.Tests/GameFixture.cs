@@ -85,6 +85,8 @@ public sealed class GameFixture
     }
 
     public GameHost Host { get; }
+    /// <summary>The manual real-time source the fixture's frames advance.</summary>
+    public ManualRealTime RealTime => clock;
     public MemoryLog Log { get; }
     /// <summary>Every sound started on the audio device, one-shots included.</summary>
     public RecordingAudioOutput Audio { get; }

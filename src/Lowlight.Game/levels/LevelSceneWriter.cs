@@ -56,9 +56,14 @@ public sealed class LevelSceneWriter
             throw level.Error(level.FirstRowLine + openRow, $"column {openColumn + 1}: the floor is open to the outside here; close it with a wall");
         foreach (var entry in level.Legend.Values)
         {
+            if (entry.To is { } to)
+            {
+                if (!level.Legend.ContainsKey(to)) throw level.Error(entry.Line, $"to '{to}': no legend line gives that letter");
+                continue;
+            }
             var count = map.GroupsOf(entry.Letter).Count;
             if (count == 0) throw level.Error(entry.Line, $"'{entry.Letter}' is not on the map");
-            if (count > 1 && (entry.Kind is "player" or "player_armed" or "guard" or "waypoint" || entry.Name != null))
+            if (count > 1 && (entry.Kind is "player" or "player_armed" or "guard" or "waypoint" or LevelRoute.PointKind || entry.Name != null))
                 throw level.Error(entry.Line, $"'{entry.Letter}' ({entry.Kind}{(entry.Name != null ? " " + entry.Name : "")}) stands on the map {count} times; it must stand once");
         }
         var players = level.Legend.Values.Where(e => e.Kind is "player" or "player_armed").ToList();
@@ -77,7 +82,8 @@ public sealed class LevelSceneWriter
         json.WriteStartArray("objects");
         WriteFrame();
         WriteGeometry();
-        foreach (var entry in level.Legend.Values.OrderBy(e => e.Line)) WriteThings(entry);
+        // Route points are for the route recorder; nothing stands there in the level.
+        foreach (var entry in level.Legend.Values.Where(e => e.Kind != LevelRoute.PointKind).OrderBy(e => e.Line)) WriteThings(entry);
         json.WriteEndArray();
         json.WriteEndObject();
         json.Flush();

@@ -51,3 +51,42 @@ public class KeyDoorLiftTests
         Assert.True(game.Scene.FindWithTag(Tags.player)!.Transform.Position.Z < 5.4f, "the player got through the shut door");
     }
 }
+
+/// <summary>A level's route points recorded as an input script, and the script replayed in a fresh game.</summary>
+[Collection(AdvertisingCollection.Name)]
+public class LevelRouteTests
+{
+    [Fact]
+    public void A_recorded_route_replays_frame_for_frame_to_the_completion_screen()
+    {
+        var path = Path.Combine(GameFixture.ContentRoot, "scenes", "fixtures", "key_door_lift.level");
+        var recording = GameFixture.FromFileOrFailure(path);
+        var script = LevelRoute.Record(recording.Host, recording.RealTime, GameFixture.FrameSeconds, LevelFile.Read(path));
+
+        var replay = GameFixture.FromFileOrFailure(path);
+        var driver = new InputScriptDriver(InputScript.Parse(script, "route"));
+        var frames = recording.Host.Clock.FrameCount;
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            driver.Feed(frame, replay.Input);
+            replay.Step();
+        }
+
+        Assert.Contains("levelCompleted lvl0", replay.Events);
+        Assert.Equal(recording.Scene.FindWithTag(Tags.player)!.Transform.Position, replay.Scene.FindWithTag(Tags.player)!.Transform.Position);
+        Assert.Contains("Horizontal", script);
+    }
+
+    [Fact]
+    public void A_route_point_the_player_cannot_reach_is_named_by_its_line()
+    {
+        const string level = "name Walled in\nscene 0\nnext 0\ncell 1.2\nmap\n#######\n#S.#1.#\n#######\nend\nS player\n1 routepoint\n";
+        var path = Path.Combine(Path.GetTempPath(), $"walled-{Guid.NewGuid():N}.level");
+        File.WriteAllText(path, level);
+        var game = GameFixture.FromFileOrFailure(path);
+
+        var error = Assert.Throws<ContentException>(() => LevelRoute.Record(game.Host, game.RealTime, GameFixture.FrameSeconds, LevelFile.Read(path)));
+        Assert.Equal("line 11", error.Where);
+        Assert.Contains("cannot reach this route point", error.Problem);
+    }
+}
