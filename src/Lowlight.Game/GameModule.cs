@@ -8,6 +8,7 @@ public static class GameModule
     public static void Install(GameHost host)
     {
         TypeCatalog.AddAssembly(typeof(GameModule).Assembly);
+        StartupRun.Begin(host);
         host.Trace.Add(new LevelCoreTrace());
         host.Trace.Add(new EnemiesTrace());
     }
