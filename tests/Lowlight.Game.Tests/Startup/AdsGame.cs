@@ -112,5 +112,13 @@ public sealed class AdsGame
         Step();
     }
 
+    /// <summary>The events that <paramref name="call"/>, made between frames, adds to the coming frame's list.</summary>
+    public List<string> During(Action call)
+    {
+        var before = Host.Events.Items.Count;
+        call();
+        return Host.Events.Items.Skip(before).ToList();
+    }
+
     public int Count(string prefix) => events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 }
