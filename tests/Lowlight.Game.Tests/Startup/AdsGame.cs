@@ -104,12 +104,18 @@ public sealed class AdsGame
     /// <summary>Presses the close control of every card that has one showing, as a player would, and steps a frame.</summary>
     public void CloseCards()
     {
+        PressCloseControls();
+        Step();
+    }
+
+    /// <summary>Queues a press on the close control of every card that has one showing, for the next frame.</summary>
+    public void PressCloseControls()
+    {
         foreach (var card in Cards().Where(c => c.CanClose))
         {
             var r = card.CloseRect;
             Host.Input.PressAt(new System.Numerics.Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
         }
-        Step();
     }
 
     /// <summary>The events that <paramref name="call"/>, made between frames, adds to the coming frame's list.</summary>
