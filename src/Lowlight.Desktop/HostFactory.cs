@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using Lowlight.Engine;
 using Lowlight.Game;
 
@@ -7,6 +8,9 @@ namespace Lowlight.Desktop;
 /// <summary>Makes the hosts of the executable: content, build list and the game plugged in.</summary>
 public static class HostFactory
 {
+    /// <summary>Assemblies whose classes content may name besides the game's: the command-line tests' probes.</summary>
+    internal static Assembly[] ExtraTypes { get; set; } = [];
+
     /// <summary>The content folder of --content, or the one beside the game.</summary>
     public static ContentLibrary Content(RunOptions options) => new(options.ContentFolder ?? ContentLibrary.FindDefaultRoot());
 
@@ -26,6 +30,7 @@ public static class HostFactory
             Audio = audio ?? new SilentAudioOutput(),
         });
         GameModule.Install(host);
+        foreach (var assembly in ExtraTypes) host.Types.Add(assembly);
         return (host, scenes);
     }
 

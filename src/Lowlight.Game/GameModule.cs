@@ -7,9 +7,11 @@ public static class GameModule
 {
     public static void Install(GameHost host)
     {
-        TypeCatalog.AddAssembly(typeof(GameModule).Assembly);
+        host.Types.Add(typeof(GameModule).Assembly);
         StartupRun.Begin(host);
         host.Trace.Add(new LevelCoreTrace());
         host.Trace.Add(new EnemiesTrace());
+        host.Trace.Add(new MenusTrace());
+        if (host.Scenes.Source is JsonSceneSource scenes) scenes.RegisterFormat(LevelSceneFormat.Extension, new LevelSceneFormat());
     }
 }

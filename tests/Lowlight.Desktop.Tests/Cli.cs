@@ -5,6 +5,9 @@ namespace Lowlight.Desktop.Tests;
 /// <summary>Runs the executable's command line in-process and keeps what it printed.</summary>
 public sealed record CliRun(int ExitCode, string Out, string Err)
 {
+    // The scenes these tests write name the probe components of this assembly.
+    static CliRun() => HostFactory.ExtraTypes = [typeof(CliRun).Assembly];
+
     public static CliRun Of(params string[] args)
     {
         var stdout = new StringWriter();

@@ -111,12 +111,20 @@ public class HeadlessRunTests
 
         using var content = Content()
             .Write("scenes/second.json", """{ "objects": [ { "template": "nobody" } ] }""")
-            .Write("templates/lamp.json", """{ "name": "lamp", "components": [ { "type": "Light", "Kind": "Spot" } ] }""");
+            .Write("templates/lamp.json", """{ "name": "lamp", "components": [ { "type": "Light", "Kind": "Spot" } ] }""")
+            // Loads as a file, but would fail in play: a death that loads no scene, a door with no controller.
+            .Write("scenes/third.json", """
+                { "objects": [
+                    { "name": "fader", "tag": "Fader", "components": [ { "type": "ScreenTexture" }, { "type": "SceneFadeInOut", "levelToLoad": 9 } ] },
+                    { "name": "door", "components": [ { "type": "Animator", "Controller": "gate" } ] } ] }
+                """);
         var broken = CliRun.Of("--check-content", "--content", content.Root);
         Assert.Equal(2, broken.ExitCode);
         Assert.Contains("second.json: $.objects[0].template: there is no template 'nobody'", broken.Err);
         Assert.Contains("lamp.json: $.components[0].Kind: expected one of Directional, Point, found \"Spot\"", broken.Err);
-        Assert.Contains("2 problem(s)", broken.Err);
+        Assert.Contains("third.json: $.objects[0].components[1]: SceneFadeInOut on 'fader': levelToLoad is 9, outside the build list (0..1)", broken.Err);
+        Assert.Contains("third.json: $.objects[1].components[0]: Animator on 'door': Controller 'gate':", broken.Err);
+        Assert.Contains("4 problem(s)", broken.Err);
 
         var noList = CliRun.Of("--check-content", "--content", content.PathOf("templates"));
         Assert.Equal(2, noList.ExitCode);

@@ -21,6 +21,7 @@ public sealed class TestGame
             PreferencesPath = prefsPath,
             CatchComponentErrors = false,
         });
+        TestTypes.Install(Host);
         Host.Scenes.LoadNow(0);
     }
 

@@ -19,19 +19,35 @@ public sealed class GameFixture
 
     /// <summary>A game whose build list is the given scenes built by code; scene 0 is loaded.</summary>
     public GameFixture(params Action<Scene>[] buildList)
-        : this(SourceOf(buildList))
+        : this(false, buildList)
+    {
+    }
+
+    /// <summary>
+    /// As above, but with the game's own error policy when <paramref name="catchComponentErrors"/> is on: a component
+    /// fault is logged once and the game goes on, as in a real run.
+    /// </summary>
+    public GameFixture(bool catchComponentErrors, params Action<Scene>[] buildList)
+        : this(SourceOf(buildList), catchComponentErrors: catchComponentErrors)
     {
         Host.Scenes.LoadNow(0);
     }
 
     /// <summary>
-    /// A game on the content folder's build list that starts in a scene file, named relative to content/scenes
-    /// ("fixtures/player_room.json").
+    /// As the game itself runs: a component fault is logged once and the game goes on, so a test sees what a player
+    /// would instead of the first exception.
     /// </summary>
-    public static GameFixture FromFile(string scenePath)
+    public static GameFixture WithGamePolicy(params Action<Scene>[] buildList) => new(true, buildList);
+
+    /// <summary>
+    /// A game on the content folder's build list that starts in a scene file, named relative to content/scenes
+    /// ("fixtures/player_room.json"). <paramref name="preferencesPath"/>: keep preferences in that file, as an
+    /// installed game does; <paramref name="catchComponentErrors"/>: the game's own policy, a fault is logged and play goes on.
+    /// </summary>
+    public static GameFixture FromFile(string scenePath, string? preferencesPath = null, bool catchComponentErrors = false)
     {
         var content = sharedContent.Value!;
-        var game = new GameFixture(new JsonSceneSource(content), content);
+        var game = new GameFixture(new JsonSceneSource(content), content, preferencesPath, catchComponentErrors);
         var path = Path.Combine(content.Root, "scenes", scenePath);
         game.Host.Scenes.LoadFileNow(path);
         if (game.Scene.Name != Path.GetFileNameWithoutExtension(path))
@@ -39,10 +55,19 @@ public sealed class GameFixture
         return game;
     }
 
+    /// <summary>A game that tried to start in a scene or level file at a full path; a failed load leaves the empty scene and the log.</summary>
+    public static GameFixture FromFileOrFailure(string path)
+    {
+        var content = sharedContent.Value!;
+        var game = new GameFixture(new JsonSceneSource(content), content);
+        game.Host.Scenes.LoadFileNow(path);
+        return game;
+    }
+
     /// <summary>The content folder copied beside the test binaries.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    GameFixture(ISceneSource source, ContentLibrary? content = null)
+    GameFixture(ISceneSource source, ContentLibrary? content = null, string? preferencesPath = null, bool catchComponentErrors = false)
     {
         Log = new MemoryLog();
         Audio = new RecordingAudioOutput();
@@ -53,7 +78,8 @@ public sealed class GameFixture
             Log = Log,
             Audio = Audio,
             Content = content ?? sharedContent.Value,
-            CatchComponentErrors = false,
+            PreferencesPath = preferencesPath,
+            CatchComponentErrors = catchComponentErrors,
         });
         GameModule.Install(Host);
     }

@@ -49,13 +49,12 @@ public class AnimatorBench
     [Benchmark]
     public void EvaluateFiftyGuards() => scene.Animation.Evaluate(1f / 60f);
 
-    /// <summary>The guard controller; with the game's shot-following behaviour when the game provides it.</summary>
+    /// <summary>The guard controller, with the game's shot-following behaviour.</summary>
     static AnimatorController GuardController()
     {
         var content = new ContentLibrary(FindContent());
-        if (TypeCatalog.Find<StateBehaviour>("StateFollow") != null) return content.GetAnimatorController("guard");
-        var json = File.ReadAllText(content.PathOf("animators/guard.json")).Replace("\"StateFollow\"", $"\"{nameof(BenchShotFollow)}\"");
-        return AnimatorControllerLoader.Parse(json, "guard.json");
+        content.Types.Add(typeof(Lowlight.Game.GameModule).Assembly);
+        return content.GetAnimatorController("guard");
     }
 
     static string FindContent()
@@ -77,14 +76,4 @@ public sealed class AimAtPoint : Component
         animator.SetIKPosition(IKGoal.RightHand, new Vector3(0f, 1f, 10f));
         animator.SetIKPositionWeight(IKGoal.RightHand, animator.GetFloat(aimWeight));
     }
-}
-
-/// <summary>Stands in for the game's shot-following behaviour when the game does not have it yet.</summary>
-public sealed class BenchShotFollow : StateBehaviour
-{
-    static readonly int shot = AnimatorId.Of("Shot");
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layer) => animator.SetFloat(shot, 0f);
-    public override void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layer) =>
-        animator.SetFloat(shot, state.NormalizedTime - MathF.Floor(state.NormalizedTime));
-    public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layer) => animator.SetFloat(shot, 1f);
 }

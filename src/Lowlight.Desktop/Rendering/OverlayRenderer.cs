@@ -15,6 +15,7 @@ public sealed class OverlayRenderer : IDisposable
 
     readonly List<ScreenTexture> textures = new();
     readonly List<UiText> texts = new();
+    readonly List<WorldText> worldTexts = new();
     readonly Dictionary<string, string> buttonLabels = new(StringComparer.Ordinal);
     readonly Font font;
     readonly bool ownFont;
@@ -30,6 +31,7 @@ public sealed class OverlayRenderer : IDisposable
     {
         scene.FindComponents(textures);
         scene.FindComponents(texts);
+        WorldLabels.Draw(scene, screen, font, worldTexts);
         Pictures(screen, coveringScreen: false);
         foreach (var text in texts)
             if (text.IsActiveAndEnabled && text.Color.W > 0f && text.Text.Length > 0) Text(text, screen);
@@ -58,14 +60,17 @@ public sealed class OverlayRenderer : IDisposable
         if (t.Color.W <= 0f) return;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var colour = SceneRenderer.ToColor(t.Color);
-        // A picture named button_NAME is an on-screen button, a rounded pad with NAME on it; any other is a flat block.
+        // A picture named button_NAME is an on-screen button, a rounded pad with NAME on it (button_NAME_pressed: the
+        // same pad held down, filled brighter); any other is a flat block.
         const string buttonPrefix = "button_";
+        const string pressedSuffix = "_pressed";
         if (t.Texture.StartsWith(buttonPrefix, StringComparison.Ordinal))
         {
-            Raylib.DrawRectangleRounded(rect, 0.35f, 8, colour with { A = (byte)(colour.A * 0.6f) });
+            var pressed = t.Texture.EndsWith(pressedSuffix, StringComparison.Ordinal);
+            Raylib.DrawRectangleRounded(rect, 0.35f, 8, colour with { A = (byte)(colour.A * (pressed ? 1f : 0.6f)) });
             Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, 2f, colour);
             if (!buttonLabels.TryGetValue(t.Texture, out var label))
-                buttonLabels[t.Texture] = label = t.Texture[buttonPrefix.Length..].ToUpperInvariant();
+                buttonLabels[t.Texture] = label = t.Texture[buttonPrefix.Length..(pressed ? t.Texture.Length - pressedSuffix.Length : t.Texture.Length)].ToUpperInvariant();
             var size = MathF.Min(r.Height * 0.35f, 28f);
             var measured = Raylib.MeasureTextEx(font, label, size, 1f);
             Raylib.DrawTextEx(font, label, new Vector2(r.X + (r.Width - measured.X) / 2f, r.Y + (r.Height - measured.Y) / 2f), size, 1f, Color.White);

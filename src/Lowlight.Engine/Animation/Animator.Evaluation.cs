@@ -172,18 +172,20 @@ public sealed partial class Animator
         var behaviours = layer.Behaviours[next ? layer.Next : layer.Current];
         if (behaviours.Length == 0) return;
         var info = next ? layer.NextInfo() : layer.CurrentInfo();
-        foreach (var b in behaviours)
+        foreach (var b in behaviours) Scene.Guarded(this, new BehaviourCall(b, call, info, index));
+    }
+
+    /// <summary>A state behaviour's call, made behind the scene's error guard on behalf of this animator.</summary>
+    readonly struct BehaviourCall(StateBehaviour behaviour, StateCall call, AnimatorStateInfo info, int layer) : IComponentCall
+    {
+        public void Call(Component animator)
         {
-            try
+            switch (call)
             {
-                switch (call)
-                {
-                    case StateCall.Enter: b.OnStateEnter(this, info, index); break;
-                    case StateCall.Update: b.OnStateUpdate(this, info, index); break;
-                    default: b.OnStateExit(this, info, index); break;
-                }
+                case StateCall.Enter: behaviour.OnStateEnter((Animator)animator, info, layer); break;
+                case StateCall.Update: behaviour.OnStateUpdate((Animator)animator, info, layer); break;
+                default: behaviour.OnStateExit((Animator)animator, info, layer); break;
             }
-            catch (Exception e) when (Scene.Host.Options.CatchComponentErrors) { Scene.Host.ReportComponentError(this, e); }
         }
     }
 

@@ -47,6 +47,28 @@ public sealed partial class Animator : Component
         }
     }
 
+    /// <summary>Loads the named controller before the scene goes live, so a bad name or file fails the load, not a frame.</summary>
+    protected internal override void OnCheckScene(SceneCheck check)
+    {
+        if (asset == null)
+        {
+            if (Controller.Length == 0)
+            {
+                check.Fail("names no controller (Controller)");
+                return;
+            }
+            try { ControllerAsset = Scene.Host.Content.GetAnimatorController(Controller); }
+            catch (ContentException e)
+            {
+                check.Fail($"Controller '{Controller}': {e.Message}");
+                return;
+            }
+        }
+        foreach (var binding in asset!.Bindings)
+            if (SceneObject.FindPath(binding.Path) == null)
+                check.Fail($"controller '{asset.Name}' moves a child '{binding.Path}' that the object does not have");
+    }
+
     protected internal override void OnCreate()
     {
         Scene.Animation.Add(this);

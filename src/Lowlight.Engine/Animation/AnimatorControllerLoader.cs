@@ -8,14 +8,15 @@ namespace Lowlight.Engine;
 /// </summary>
 public static class AnimatorControllerLoader
 {
-    public static AnimatorController LoadFile(string path) => Read(JsonFiles.Read(path), path);
+    /// <param name="types">The classes its behaviours may name; null takes the engine's own.</param>
+    public static AnimatorController LoadFile(string path, TypeCatalog? types = null) => Read(JsonFiles.Read(path), path, types);
 
     /// <summary>Parses controller JSON; <paramref name="file"/> names the source in errors and gives the controller's name.</summary>
-    public static AnimatorController Parse(string json, string file) => Read(JsonFiles.Parse(json, file), file);
+    public static AnimatorController Parse(string json, string file, TypeCatalog? types = null) => Read(JsonFiles.Parse(json, file), file, types);
 
-    static AnimatorController Read(JsonElement root, string file) => new Reader(file).Controller(root);
+    static AnimatorController Read(JsonElement root, string file, TypeCatalog? types) => new Reader(file, types ?? new TypeCatalog()).Controller(root);
 
-    sealed class Reader(string file)
+    sealed class Reader(string file, TypeCatalog types)
     {
         readonly List<AnimatorParameter> parameters = new();
         readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
@@ -221,7 +222,7 @@ public static class AnimatorControllerLoader
                 var at = $"{path}.behaviours[{i}]";
                 if (behavioursJson[i].ValueKind != JsonValueKind.String) throw Error(at, "a behaviour is named by its type");
                 var typeName = behavioursJson[i].GetString()!;
-                var type = TypeCatalog.Find<StateBehaviour>(typeName) ?? throw Error(at, $"unknown state behaviour '{typeName}'");
+                var type = types.Find<StateBehaviour>(typeName, problem => Error(at, problem)) ?? throw Error(at, $"unknown state behaviour '{typeName}'");
                 if (type.GetConstructor(Type.EmptyTypes) == null) throw Error(at, $"state behaviour '{typeName}' has no parameterless constructor");
                 behaviours[i] = type;
             }

@@ -16,7 +16,7 @@ public sealed partial class ContentLibrary
         var path = Path.Combine(PathOf("animators"), name + ".json");
         if (!File.Exists(path))
             throw new ContentException(path, "file", $"no animator controller named '{name}'");
-        var controller = AnimatorControllerLoader.LoadFile(path);
+        var controller = AnimatorControllerLoader.LoadFile(path, Types);
         animatorControllers[name] = controller;
         return controller;
     }

@@ -109,7 +109,7 @@ internal sealed class TriggerTracker
     {
         var target = p.Trigger.SceneObject;
         if (target.ActiveInHierarchy) world.Scene.SendTriggerLeave(target, p.Other);
-        else TriggerCalls.LeaveInactive(target, p.Other);
+        else world.Scene.SendTriggerLeaveWhileInactive(target, p.Other);
     }
 
     /// <summary>Every overlapping pair with a trigger on at least one side and a moving collider on at least one side.</summary>

@@ -38,6 +38,7 @@ public sealed class GameHost
         AudioOutput = Options.Audio;
         Random = new SeededRandom(Options.Seed);
         content = Options.Content;
+        Types = content?.Types ?? new TypeCatalog();
         Preferences = new Preferences(Options.PreferencesPath, Log);
         Scenes = new SceneManager(this, Options.Scenes ?? new EmptySceneSource());
         Ads = new AdServices(this, Options.Ads);
@@ -47,7 +48,12 @@ public sealed class GameHost
     ContentLibrary? content;
 
     public HostOptions Options { get; }
-    public ContentLibrary Content => content ??= new ContentLibrary(ContentLibrary.FindDefaultRoot());
+    public ContentLibrary Content => content ??= new ContentLibrary(ContentLibrary.FindDefaultRoot(), Types);
+    /// <summary>
+    /// The classes content may name: the engine's, and those of each module installed (a module adds its assembly).
+    /// The same catalog as <see cref="Content"/>'s, so a content library shared by hosts is shared by hosts of one game.
+    /// </summary>
+    public TypeCatalog Types { get; }
     public FrameClock Clock { get; } = new();
     public VirtualInput Input { get; } = new();
     public Preferences Preferences { get; }

@@ -20,7 +20,8 @@ namespace Lowlight.Engine;
 /// <item><c>OnDestroyed</c>: when the object is destroyed, also when its scene is unloaded.</item>
 /// </list>
 /// Per-frame and physics calls go only to enabled components of active objects. Trigger, press, root-motion and IK
-/// calls go to the components of the object concerned while it is active. Within one kind of call the order is the
+/// calls go to the components of the object concerned while it is active; trigger, press and app-pause calls reach
+/// its switched-off components too, root-motion and IK calls only its enabled ones. Within one kind of call the order is the
 /// creation order, so runs repeat exactly; game code must not rely on any order among components.
 /// </remarks>
 public abstract class Component

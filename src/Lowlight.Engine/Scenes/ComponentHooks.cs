@@ -27,6 +27,15 @@ internal enum ComponentHooks
 
 internal static class ComponentHookTable
 {
+    /// <summary>
+    /// The hooks that reach a switched-off component (<see cref="Component.Enabled"/> false) of an active object: the
+    /// calls about the object itself (a trigger touched it, it was pressed, the app paused). All others (per-frame work,
+    /// physics steps, root motion, IK) go to enabled components only. Creation, enable, disable and destroy calls are
+    /// not a matter of reach: they follow each component's own life (see <see cref="Scene"/>).
+    /// </summary>
+    public const ComponentHooks ReachSwitchedOff =
+        ComponentHooks.TriggerEnter | ComponentHooks.TriggerStay | ComponentHooks.TriggerLeave | ComponentHooks.Press | ComponentHooks.AppPause;
+
     static readonly ConcurrentDictionary<Type, ComponentHooks> cache = new();
 
     static readonly (string Method, ComponentHooks Hook)[] hooks =

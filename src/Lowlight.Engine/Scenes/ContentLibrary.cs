@@ -9,9 +9,11 @@ public sealed partial class ContentLibrary
 {
     readonly Dictionary<Type, Func<string, object>> resolvers = new();
 
-    public ContentLibrary(string root)
+    /// <param name="types">The classes its files may name; null makes a catalog of the engine's own.</param>
+    public ContentLibrary(string root, TypeCatalog? types = null)
     {
         Root = Path.GetFullPath(root);
+        Types = types ?? new TypeCatalog();
         RegisterSounds();
         RegisterAnimators();
         RegisterMaterials();
@@ -20,6 +22,9 @@ public sealed partial class ContentLibrary
 
     /// <summary>The content folder: scenes/, templates/, animators/, levels/, sounds.json, materials.json.</summary>
     public string Root { get; }
+
+    /// <summary>The classes that scene, template and controller files name by type; the host installs into it.</summary>
+    public TypeCatalog Types { get; }
 
     public string PathOf(string relative) => Path.Combine(Root, relative);
 

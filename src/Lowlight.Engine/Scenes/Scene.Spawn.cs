@@ -34,7 +34,8 @@ public sealed partial class Scene
             var root = builder.Build(plan);
             root.Transform.SetPositionAndRotation(position, rotation);
             builder.AssignReferences();
-            if (checkScene) SceneCheck.Run(this, builder.Made());
+            // A scene still being built is checked whole once it is complete; its other objects may not exist yet.
+            if (checkScene && IsLive) SceneCheck.Run(this, builder.Made());
             return root;
         }
         catch

@@ -14,7 +14,6 @@ public sealed partial class Scene
     readonly List<Component> appPauseList = new();
     readonly List<Component> pendingCreate = new();
     readonly List<SceneObject> pendingDestroy = new();
-    readonly List<Component> scratch = new();
     int buildDepth;
     /// <summary>Where the pending creations of the outermost build still open begin.</summary>
     int buildStart;
@@ -46,6 +45,8 @@ public sealed partial class Scene
 
     /// <summary>True once the scene's creation calls have run; later additions are created at once.</summary>
     public bool IsLive { get; private set; }
+    /// <summary>Its file's loader has run the scene check with the file's places; other scenes are checked whole on entry.</summary>
+    internal bool CheckedWhileBuilt { get; set; }
 
     // ---- building -------------------------------------------------------------------------
 
@@ -122,7 +123,7 @@ public sealed partial class Scene
     {
         if (c.Created || c.IsDestroyed) return;
         c.Created = true;
-        if ((c.Hooks & ComponentHooks.Create) != 0) Invoke(c, static x => x.OnCreate());
+        Deliver(c, new CreateCall());
     }
 
     internal void OnActiveChanged(SceneObject obj)
@@ -154,14 +155,14 @@ public sealed partial class Scene
     {
         if (c.EnabledDelivered || !c.Created || !c.IsActiveAndEnabled) return;
         c.EnabledDelivered = true;
-        if ((c.Hooks & ComponentHooks.Enabled) != 0) Invoke(c, static x => x.OnEnabled());
+        Deliver(c, new EnabledCall());
     }
 
     void DeliverDisabled(Component c)
     {
         if (!c.EnabledDelivered) return;
         c.EnabledDelivered = false;
-        if ((c.Hooks & ComponentHooks.Disabled) != 0) Invoke(c, static x => x.OnDisabled());
+        Deliver(c, new DisabledCall());
     }
 
     // ---- look-ups ------------------------------------------------------------------------
@@ -265,7 +266,7 @@ public sealed partial class Scene
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.Created && (c.Hooks & ComponentHooks.Destroyed) != 0) Invoke(c, static x => x.OnDestroyed());
+            if (c.Created) Deliver(c, new DestroyedCall());
             c.IsDestroyed = true;
         }
         obj.IsDestroyed = true;
@@ -302,12 +303,7 @@ public sealed partial class Scene
 
     internal void RunPhysicsStep()
     {
-        var count = physicsList.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = physicsList[i];
-            if (c.IsActiveAndEnabled) Invoke(c, static x => x.OnPhysicsStep());
-        }
+        DeliverToList(physicsList, new PhysicsStepCall());
         Physics.Step(Host.Clock.FixedDeltaTime);
     }
 
@@ -318,103 +314,17 @@ public sealed partial class Scene
         for (var i = 0; i < starts; i++)
         {
             var c = startList[i];
-            if (c.Started || !c.IsActiveAndEnabled) continue;
+            if (c.Started || !Reaches(c, ComponentHooks.Start)) continue;
             c.Started = true;
             anyStarted = true;
-            Invoke(c, static x => x.OnStart());
+            Guarded(c, new StartCall());
         }
         if (anyStarted) startList.RemoveAll(static c => c.Started);
 
-        var count = frameList.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = frameList[i];
-            if (c.IsActiveAndEnabled) Invoke(c, static x => x.OnFrame());
-        }
+        DeliverToList(frameList, new FrameCall());
     }
 
-    internal void RunAfterFrame()
-    {
-        var count = afterFrameList.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = afterFrameList[i];
-            if (c.IsActiveAndEnabled) Invoke(c, static x => x.OnAfterFrame());
-        }
-    }
+    internal void RunAfterFrame() => DeliverToList(afterFrameList, new AfterFrameCall());
 
-    internal void SendAppPause(bool paused)
-    {
-        scratch.Clear();
-        scratch.AddRange(appPauseList);
-        foreach (var c in scratch)
-            if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
-                try { c.OnAppPause(paused); } catch (Exception e) when (Host.Options.CatchComponentErrors) { Host.ReportComponentError(c, e); }
-    }
-
-    // ---- per-object calls (triggers, presses, animator passes) ---------------------------
-
-    public void SendTriggerEnter(SceneObject target, Collider other) => SendToObject(target, ComponentHooks.TriggerEnter, other);
-    public void SendTriggerStay(SceneObject target, Collider other) => SendToObject(target, ComponentHooks.TriggerStay, other);
-    public void SendTriggerLeave(SceneObject target, Collider other) => SendToObject(target, ComponentHooks.TriggerLeave, other);
-    public void SendPress(SceneObject target) => SendToObject(target, ComponentHooks.Press, null);
-
-    /// <summary>Calls every enabled root-motion handler on the object; false when the object has none.</summary>
-    public bool SendRootMotion(SceneObject target)
-    {
-        if (!ObjectHas(target, ComponentHooks.RootMotion)) return false;
-        SendToObject(target, ComponentHooks.RootMotion, null);
-        return true;
-    }
-
-    public void SendAnimatorIK(SceneObject target, int layer)
-    {
-        var list = target.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if ((c.Hooks & ComponentHooks.AnimatorIK) != 0 && c.IsActiveAndEnabled)
-                try { c.OnAnimatorIK(layer); } catch (Exception e) when (Host.Options.CatchComponentErrors) { Host.ReportComponentError(c, e); }
-        }
-    }
-
-    internal static bool ObjectHas(SceneObject target, ComponentHooks hook)
-    {
-        // Indexed rather than foreach: the animator passes ask this for every animated object each frame.
-        var list = target.Components;
-        for (var i = 0; i < list.Count; i++)
-            if ((list[i].Hooks & hook) != 0 && list[i].IsActiveAndEnabled) return true;
-        return false;
-    }
-
-    void SendToObject(SceneObject target, ComponentHooks hook, Collider? other)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return;
-        var list = target.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if ((c.Hooks & hook) == 0 || c.IsDestroyed) continue;
-            // Trigger and press calls go to behaviours that are switched off too; per-frame work does not.
-            if (hook == ComponentHooks.RootMotion && !c.Enabled) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case ComponentHooks.TriggerEnter: c.OnTriggerEnter(other!); break;
-                    case ComponentHooks.TriggerStay: c.OnTriggerStay(other!); break;
-                    case ComponentHooks.TriggerLeave: c.OnTriggerLeave(other!); break;
-                    case ComponentHooks.Press: c.OnPress(); break;
-                    case ComponentHooks.RootMotion: c.OnRootMotion(); break;
-                }
-            }
-            catch (Exception e) when (Host.Options.CatchComponentErrors) { Host.ReportComponentError(c, e); }
-        }
-    }
-
-    void Invoke(Component c, Action<Component> call)
-    {
-        try { call(c); }
-        catch (Exception e) when (Host.Options.CatchComponentErrors) { Host.ReportComponentError(c, e); }
-    }
+    internal void SendAppPause(bool paused) => DeliverToList(appPauseList, new AppPauseCall(paused));
 }

@@ -161,6 +161,7 @@ public sealed class SceneManager
         {
             if (file != null) source.BuildFile(next, file);
             else source.Build(next, buildIndex);
+            SceneCheck.AfterBuild(next);
         }
         catch (ContentException e)
         {

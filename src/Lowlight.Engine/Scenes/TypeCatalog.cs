@@ -1,48 +1,66 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Lowlight.Engine;
 
 /// <summary>
-/// Finds the classes that content files name (components, state behaviours) by their simple name, in the engine and
-/// in every assembly added here or loaded into the process. Names are resolved once, at load.
+/// The classes that content files name (components, state behaviours), by their simple name. Each game host has
+/// one, shared with the content library it reads from: the engine's own classes are in it from the start, and each
+/// module adds its assembly when it installs itself. An assembly is read once, when it is added: every public
+/// concrete component and state-behaviour class in it is filed then, so a new class needs no registration of its own.
 /// </summary>
-public static class TypeCatalog
+/// <remarks>
+/// Two classes of one kind with one simple name cannot both be named by content: a file that names such a name fails
+/// to load with both classes named, rather than getting whichever was found first.
+/// </remarks>
+public sealed class TypeCatalog
 {
-    static readonly ConcurrentDictionary<Assembly, byte> assemblies = new();
-    static readonly ConcurrentDictionary<(Type, string), Type?> cache = new();
+    static readonly Type[] kinds = [typeof(Component), typeof(StateBehaviour)];
 
-    static TypeCatalog() => AddAssembly(typeof(TypeCatalog).Assembly);
+    readonly Lock gate = new();
+    readonly HashSet<Assembly> assemblies = new();
+    readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
 
-    public static void AddAssembly(Assembly assembly)
+    /// <summary>A catalog holding the engine's own classes.</summary>
+    public TypeCatalog() => Add(typeof(TypeCatalog).Assembly);
+
+    /// <summary>Files the assembly's public concrete component and state-behaviour classes; a second call does nothing.</summary>
+    public void Add(Assembly assembly)
     {
-        if (assemblies.TryAdd(assembly, 0)) cache.Clear();
+        lock (gate)
+        {
+            if (!assemblies.Add(assembly)) return;
+            foreach (var type in assembly.GetExportedTypes())
+            {
+                if (!type.IsClass || type.IsAbstract || type.ContainsGenericParameters) continue;
+                if (!Array.Exists(kinds, kind => kind.IsAssignableFrom(type))) continue;
+                if (!byName.TryGetValue(type.Name, out var list)) byName[type.Name] = list = new List<Type>(1);
+                list.Add(type);
+            }
+        }
     }
 
-    /// <summary>The concrete class of that simple name that derives from <typeparamref name="TBase"/>, or null.</summary>
-    public static Type? Find<TBase>(string name) => Find(typeof(TBase), name);
+    /// <summary>
+    /// The class of that simple name that derives from <typeparamref name="TBase"/>, or null when there is none. When
+    /// more than one does, throws the exception <paramref name="clash"/> makes from a message naming all of them.
+    /// </summary>
+    public Type? Find<TBase>(string name, Func<string, Exception> clash) => Find(typeof(TBase), name, clash);
 
-    public static Type? Find(Type baseType, string name)
+    public Type? Find(Type baseType, string name, Func<string, Exception> clash)
     {
-        if (cache.TryGetValue((baseType, name), out var known) && known != null) return known;
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-            if (!assembly.IsDynamic && assembly.GetReferencedAssemblies().Any(a => a.Name == typeof(TypeCatalog).Assembly.GetName().Name))
-                AddAssembly(assembly);
         Type? found = null;
-        foreach (var assembly in assemblies.Keys.OrderBy(a => a.FullName, StringComparer.Ordinal))
+        List<Type>? all = null;
+        lock (gate)
         {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-            foreach (var type in types)
-                if (type.Name == name && !type.IsAbstract && baseType.IsAssignableFrom(type))
-                {
-                    found = type;
-                    break;
-                }
-            if (found != null) break;
+            if (!byName.TryGetValue(name, out var list)) return null;
+            foreach (var type in list)
+            {
+                if (!baseType.IsAssignableFrom(type)) continue;
+                if (found == null) found = type;
+                else (all ??= [found]).Add(type);
+            }
         }
-        cache[(baseType, name)] = found;
-        return found;
+        if (all == null) return found;
+        var names = all.Select(t => t.FullName ?? t.Name).Order(StringComparer.Ordinal);
+        throw clash($"'{name}' names more than one {baseType.Name} class ({string.Join(", ", names)}); rename all but one");
     }
 }

@@ -17,6 +17,8 @@ public sealed class AlarmLight : Component
     // Always highIntensity or lowIntensity after creation; kept between alarms, so the next pulse goes on from it.
     float targetIntensity;
 
+    protected override void OnCheckScene(SceneCheck check) => check.On<Light>(SceneObject);
+
     protected override void OnCreate()
     {
         OwnLight().Intensity = 0f;

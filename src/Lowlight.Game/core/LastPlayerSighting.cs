@@ -30,6 +30,19 @@ public sealed class LastPlayerSighting : Component
     /// <summary>Whether a sighting is reported now; compared with the record's own sentinel, never a literal.</summary>
     public bool AlarmIsOn => !MathUtil.Approximately(position, resetPosition);
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.Tagged<AlarmLight>(Tags.alarm);
+        check.Tagged<Light>(Tags.mainLight);
+        var secondary = check.Child(SceneObject, "secondaryMusic");
+        if (secondary != null) check.On<AudioSource>(secondary);
+        check.On<AudioSource>(SceneObject);
+        foreach (var siren in Scene.FindAllWithTag(Tags.siren)) check.On<AudioSource>(siren);
+        // Read before any creation call, so the scene's values stand as the level starts.
+        if (!MathUtil.Approximately(position, resetPosition))
+            check.Warn($"resetPosition {resetPosition} was moved without position {position}: the level starts with the alarm on");
+    }
+
     protected override void OnCreate()
     {
         alarm = Scene.FindWithTag(Tags.alarm)?.GetComponent<AlarmLight>()!;

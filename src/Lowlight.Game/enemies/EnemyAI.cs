@@ -49,6 +49,17 @@ public sealed class EnemyAI : Component
 
     bool HasLead => !MathUtil.Approximately(enemySight.personalLastSighting, lastPlayerSighting.resetPosition);
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<EnemySight>(SceneObject);
+        check.On<NavAgent>(SceneObject);
+        check.On<CapsuleCollider>(SceneObject);
+        check.On<Animator>(SceneObject);
+        check.Tagged<PlayerHealth>(Tags.player);
+        check.Tagged<LastPlayerSighting>(Tags.gameController);
+        check.Tagged<HashIDs>(Tags.gameController);
+    }
+
     protected override void OnCreate()
     {
         enemySight = GetComponent<EnemySight>()!;

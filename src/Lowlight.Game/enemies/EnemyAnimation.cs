@@ -22,6 +22,15 @@ public sealed class EnemyAnimation : Component
     HashIDs hash = null!;
     AnimatorSetup animSetup = null!;
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<EnemySight>(SceneObject);
+        check.On<NavAgent>(SceneObject);
+        check.On<Animator>(SceneObject);
+        check.Tagged(Tags.player);
+        check.Tagged<HashIDs>(Tags.gameController);
+    }
+
     protected override void OnCreate()
     {
         player = Scene.FindWithTag(Tags.player)?.Transform!;

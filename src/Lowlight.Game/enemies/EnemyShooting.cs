@@ -35,6 +35,15 @@ public sealed class EnemyShooting : Component
     bool shooting;
     float scaledDamage;
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<Animator>(SceneObject);
+        check.On<SphereCollider>(SceneObject);
+        if (check.InChildren<LineRenderer>(SceneObject) is { } line) check.On<Light>(line.SceneObject);
+        check.Tagged<PlayerHealth>(Tags.player);
+        check.Tagged<HashIDs>(Tags.gameController);
+    }
+
     protected override void OnCreate()
     {
         anim = GetComponent<Animator>()!;

@@ -28,6 +28,20 @@ public sealed class EnemySight : Component
     // Reused for every hearing test, so listening costs no allocation per physics step.
     readonly NavPath path = new();
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<NavAgent>(SceneObject);
+        check.On<SphereCollider>(SceneObject);
+        check.On<Animator>(SceneObject);
+        check.Tagged<LastPlayerSighting>(Tags.gameController);
+        check.Tagged<HashIDs>(Tags.gameController);
+        if (check.Tagged(Tags.player) is { } player)
+        {
+            check.On<Animator>(player);
+            check.On<PlayerHealth>(player);
+        }
+    }
+
     protected override void OnCreate()
     {
         nav = GetComponent<NavAgent>()!;

@@ -21,6 +21,8 @@ public sealed class CameraMovement : Component
     float relCameraPosMag;
     Vector3 newPos;
 
+    protected override void OnCheckScene(SceneCheck check) => check.Tagged(Tags.player);
+
     protected override void OnCreate()
     {
         player = Scene.FindWithTag(Tags.player)!.Transform;

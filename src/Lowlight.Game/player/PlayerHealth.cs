@@ -30,6 +30,15 @@ public sealed class PlayerHealth : Component
     /// <summary>Lowers health by a shot's damage; no lower bound, also after death.</summary>
     public void TakeDamage(float amount) => health -= amount;
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<Animator>(SceneObject);
+        check.On<AudioSource>(SceneObject);
+        check.Tagged<HashIDs>(Tags.gameController);
+        check.Tagged<LastPlayerSighting>(Tags.gameController);
+        check.Tagged<SceneFadeInOut>(Tags.fader);
+    }
+
     protected override void OnCreate()
     {
         anim = GetComponent<Animator>()!;

@@ -17,6 +17,14 @@ public sealed class PlayerMovement : Component
     CharacterBody body = null!;
     AudioSource footsteps = null!;
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<Animator>(SceneObject);
+        check.On<CharacterBody>(SceneObject);
+        check.On<AudioSource>(SceneObject);
+        check.Tagged<HashIDs>(Tags.gameController);
+    }
+
     protected override void OnCreate()
     {
         anim = GetComponent<Animator>()!;

@@ -35,6 +35,16 @@ public sealed partial class PlayerMovement1 : Component
     CharacterBody body = null!;
     AudioSource footsteps = null!;
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<Animator>(SceneObject);
+        check.On<CharacterBody>(SceneObject);
+        check.On<AudioSource>(SceneObject);
+        check.Tagged<HashIDs>(Tags.gameController);
+        // The gun's beam and its flash light.
+        if (check.InChildren<LineRenderer>(SceneObject) is { } line) check.On<Light>(line.SceneObject);
+    }
+
     protected override void OnCreate()
     {
         anim = GetComponent<Animator>()!;

@@ -23,6 +23,12 @@ public sealed class SceneFadeInOut : Component
 
     ScreenTexture texture = null!;
 
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<ScreenTexture>(SceneObject);
+        check.BuildIndex(levelToLoad, nameof(levelToLoad));
+    }
+
     protected override void OnCreate()
     {
         texture = GetComponent<ScreenTexture>()!;
@@ -49,6 +55,9 @@ public sealed class SceneFadeInOut : Component
     /// <summary>One frame of the fade to black; the caller calls it every frame until the scene is replaced.</summary>
     public void EndScene()
     {
+        // A death wait shorter than the start fade would otherwise have both fades pull the one colour towards
+        // their own target each frame until they balance short of black, and the level would never reload.
+        sceneStarting = false;
         texture.Enabled = true;
         FadeToBlack();
         if (texture.Color.W >= BlackEnough) Scene.Host.Scenes.LoadScene(levelToLoad);

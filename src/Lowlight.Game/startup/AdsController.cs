@@ -29,10 +29,13 @@ public sealed partial class AdsController : Component
     /// <summary>Makes <paramref name="facade"/> the live facade (null: none). A new app run starts with none.</summary>
     internal static void SetFacade(IAdsFacade? facade) => AdInstance = facade;
 
-    /// <summary>A new app run: no facade, and the configuration step still to come.</summary>
+    /// <summary>
+    /// A new app run: the facade of an earlier run is gone, and the configuration step is still to come. A facade
+    /// plugged in by hand (<see cref="SetFacade"/>) belongs to no run and stays until it is unplugged.
+    /// </summary>
     internal static void ResetForNewRun()
     {
-        AdInstance = null;
+        if (AdInstance is AdsController) AdInstance = null;
         s_bRequireFinsihed = false;
     }
 

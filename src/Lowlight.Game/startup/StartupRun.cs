@@ -16,5 +16,6 @@ internal static class StartupRun
         StoreView.ResetForNewRun(host);
         ATTCheck.sIsATTDone = false;
         ATTScript.sIsATTDone = false;
+        HostPartnerServices.Begin(host);
     }
 }

@@ -7,7 +7,7 @@ public static class TestContent
 {
     public static string Root { get; } = Find();
 
-    public static ContentLibrary Library() => new(Root);
+    public static ContentLibrary Library() => TestTypes.Library(Root);
 
     static string Find()
     {
@@ -39,7 +39,7 @@ public sealed class AnimatedObject
         new(TestContent.Library().GetAnimatorController(controller), dress);
 
     public static AnimatedObject FromJson(string json, Action<SceneObject>? dress = null) =>
-        new(AnimatorControllerLoader.Parse(json, "test.json"), dress);
+        new(AnimatorControllerLoader.Parse(json, "test.json", TestTypes.Catalog()), dress);
 
     public void Step(int frames = 1) => Game.Step(frames);
     public void Seconds(double seconds) => Game.AdvanceSeconds(seconds);

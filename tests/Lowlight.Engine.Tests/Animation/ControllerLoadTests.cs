@@ -56,13 +56,13 @@ public sealed class ControllerLoadTests
 
 public sealed class AnimatorByNameTests
 {
-    static GameHost Host(string controller, bool withPanels)
+    static GameHost Host(string controller, bool withPanels, bool catchErrors = false)
     {
         var host = new GameHost(new HostOptions
         {
             Content = TestContent.Library(),
             Log = new MemoryLog(),
-            CatchComponentErrors = false,
+            CatchComponentErrors = catchErrors,
             Scenes = new DelegateSceneSource().Add("door", scene =>
             {
                 var door = scene.CreateObject("door");
@@ -87,14 +87,23 @@ public sealed class AnimatorByNameTests
         Assert.Equal(AnimatorId.Of("Base Layer.Closed"), animator.GetCurrentStateId(0));
     }
 
+    // With the game's own error policy too: a bad controller used to load, then throw out of the first frame.
     [Theory]
-    [InlineData("gate", true, "no animator controller named 'gate'")]
-    [InlineData("door", false, "has no child 'panel_left'")]
-    public void A_missing_controller_or_curve_target_is_a_content_error(string controller, bool withPanels, string problem)
+    [InlineData("gate", true, false, "no animator controller named 'gate'")]
+    [InlineData("gate", true, true, "no animator controller named 'gate'")]
+    [InlineData("door", false, true, "moves a child 'panel_left' that the object does not have")]
+    [InlineData("", true, true, "names no controller")]
+    public void A_missing_controller_or_curve_target_fails_the_load_and_no_frame_sees_it(string controller, bool withPanels, bool catchErrors, string problem)
     {
-        var host = Host(controller, withPanels);
-        var e = Assert.Throws<ContentException>(() => host.Scenes.LoadNow(0));
-        Assert.Contains(problem, e.Problem);
+        var host = Host(controller, withPanels, catchErrors);
+        host.Scenes.LoadNow(0);
+
+        Assert.Equal(-1, host.Scene.BuildIndex);
+        var log = (MemoryLog)host.Log;
+        Assert.Contains(log.Lines, l => l.StartsWith("error: scene 0 not loaded", StringComparison.Ordinal)
+            && l.Contains("Animator on 'door'", StringComparison.Ordinal) && l.Contains(problem, StringComparison.Ordinal));
+        host.Frame();
+        host.Frame();
     }
 }
 
@@ -105,16 +114,16 @@ public sealed class AssetCheckTests
         Assert.Empty(AssetCheck.Run(TestContent.Library()));
 
     [Fact]
-    public void A_scene_animator_with_a_missing_controller_or_child_is_reported()
+    public void A_scene_file_whose_animator_names_a_missing_controller_fails_the_check_naming_file_and_component()
     {
-        var host = new GameHost(new HostOptions { Content = TestContent.Library(), Log = new MemoryLog() });
-        var scene = new Scene(host, 0, "check");
-        scene.CreateObject("gate").AddComponent<Animator>().Controller = "gate";
-        scene.CreateObject("door").AddComponent<Animator>().Controller = "door";
-        var problems = new List<string>();
-        AssetCheck.CheckScene(scene, "scene 0", problems);
-        Assert.Equal(3, problems.Count);
-        Assert.Contains("no animator controller named 'gate'", problems[0]);
-        Assert.Contains("'panel_left'", problems[1]);
+        using var folder = new Loading.ContentFolder().Scene("gate.json", """
+            { "name": "gate", "objects": [ { "name": "gate", "components": [ { "type": "Animator", "Controller": "gate" } ] } ] }
+            """).BuildList("gate.json");
+        var (host, _, _) = folder.Host();
+
+        var problem = Assert.Single(ContentCheck.Run(host, host.Scenes.Source), p => p.Contains("gate.json", StringComparison.Ordinal));
+
+        Assert.Contains("gate.json: $.objects[0].components[0]: Animator on 'gate': Controller 'gate':", problem);
+        Assert.Contains("no animator controller named 'gate'", problem);
     }
 }

@@ -42,7 +42,7 @@ public sealed class ContentFolder : IDisposable
     /// <summary>A host over this folder on a manual clock; component faults fail the test.</summary>
     public (GameHost Host, ManualRealTime Clock, MemoryLog Log) Host()
     {
-        var content = new ContentLibrary(Root);
+        var content = TestTypes.Library(Root);
         var clock = new ManualRealTime();
         var log = new MemoryLog();
         var host = new GameHost(new HostOptions

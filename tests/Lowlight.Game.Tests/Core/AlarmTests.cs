@@ -45,6 +45,23 @@ public class AlarmTests
         Assert.True(game.WithTag<AlarmLight>(Tags.alarm).alarmOn);
     }
 
+    [Theory]
+    [InlineData(1f)] // the default
+    [InlineData(3f)]
+    [InlineData(0.25f)]
+    public void Each_frame_the_music_cross_fades_by_musicFadeSpeed(float musicFadeSpeed)
+    {
+        Record.musicFadeSpeed = musicFadeSpeed;
+        game.Step(600); // calm: the main track at full volume, the alarm track silent
+        Record.position = Sighting;
+
+        game.Step();
+
+        var share = musicFadeSpeed / 60f;
+        Assert.Equal(0.8f - 0.8f * share, MainMusic.Volume, 5);
+        Assert.Equal(0.8f * share, AlarmMusic.Volume, 5);
+    }
+
     [Fact]
     public void A_long_alarm_cross_fades_the_music_to_the_alarm_track_and_pulses_the_alarm_light_within_its_margins()
     {
@@ -159,10 +176,31 @@ public class AlarmTests
         Assert.Equal(settled, fresh.WithTag<Light>(Tags.alarm).Intensity, 3);
     }
 
-    [Fact]
-    public void The_alarm_light_flips_only_strictly_inside_its_margin_and_keeps_its_target_between_alarms()
+    // Quarter-second frames at fadeSpeed 3 cover exactly 0.75 of the way, so every value below is exact.
+    public static TheoryData<(bool AlarmOn, float Intensity)[]> PulseRuns => new()
     {
-        // Quarter-second frames at fadeSpeed 3 cover exactly 0.75 of the way, so every value below is exact.
+        new[]
+        {
+            (true, 1.5f),          // exactly 0.5 short of the top: not inside the margin, still rising
+            (true, 1.875f),        // inside: the target flips to the bottom
+            (true, 0.84375f),      // inside the bottom's margin: back to the top
+            (false, 0.2109375f),   // alarm off: towards 0 at the same rate
+            (true, 1.552734375f),  // the next alarm goes on towards the top it had
+        },
+        new[]
+        {
+            (true, 1.5f),
+            (true, 1.875f),        // the target flips to the bottom
+            (false, 0.46875f),     // the alarm ends while the light is headed down
+            (true, 0.4921875f),    // the next alarm goes on down, towards the bottom it had, not back to the top
+            (true, 1.623046875f),  // inside the bottom's margin: up again
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(PulseRuns))]
+    public void The_alarm_light_flips_only_strictly_inside_its_margin_and_keeps_its_target_between_alarms((bool AlarmOn, float Intensity)[] frames)
+    {
         AlarmLight? lamp = null;
         var bare = new GameFixture(scene =>
         {
@@ -173,14 +211,6 @@ public class AlarmTests
         });
         var light = bare.Get<Light>("alarm_light");
 
-        var frames = new (bool AlarmOn, float Intensity)[]
-        {
-            (true, 1.5f),          // exactly 0.5 short of the top: not inside the margin, still rising
-            (true, 1.875f),        // inside: the target flips to the bottom
-            (true, 0.84375f),      // inside the bottom's margin: back to the top
-            (false, 0.2109375f),   // alarm off: towards 0 at the same rate
-            (true, 1.552734375f),  // the next alarm goes on towards the top it had
-        };
         foreach (var (alarmOn, intensity) in frames)
         {
             lamp!.alarmOn = alarmOn;

@@ -38,23 +38,29 @@ public class CameraTests
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 0.01f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
-    [Fact]
-    public void With_a_clear_view_the_camera_keeps_its_world_offset_gliding_0_04_of_the_way_per_step()
+    [Theory]
+    [InlineData(2f)] // the default: 0.04 of the way per 0.02 s step
+    [InlineData(5f)]
+    [InlineData(0.5f)]
+    public void With_a_clear_view_the_camera_keeps_its_world_offset_gliding_smooth_times_the_step_of_the_way(float smooth)
     {
         var game = Room();
+        game.Get<CameraMovement>("main_camera").smooth = smooth;
+        var share = smooth * (float)StepFrame;
         Player(game).Position = new Vector3(3f, 0f, 2f);
         var before = Camera(game).Position;
         var turnedFrom = Camera(game).Rotation;
 
         game.Step(1, StepFrame);
         var target = new Vector3(3f, 10f, -8f);
-        AssertNear(before + (target - before) * 0.04f, Camera(game).Position, 1e-4f);
-        // It turns smoothly too: 0.04 of the way towards looking at the player from where it now stands.
+        AssertNear(before + (target - before) * share, Camera(game).Position, 1e-4f);
+        // It turns by the same share towards looking at the player from where it now stands.
         var look = MathUtil.LookRotation(Player(game).Position - Camera(game).Position);
-        var turned = MathUtil.Nlerp(turnedFrom, look, 0.04f);
+        var turned = MathUtil.Nlerp(turnedFrom, look, share);
         Assert.True(MathF.Abs(Quaternion.Dot(turned, Camera(game).Rotation)) > 0.99999f, $"{Camera(game).Rotation} is not {turned}");
 
-        AssertNear(target, Settled(game));
+        game.Step(3000, StepFrame);
+        AssertNear(target, Camera(game).Position);
         var forward = Camera(game).Forward;
         AssertNear(Vector3.Normalize(Player(game).Position - Camera(game).Position), forward);
     }

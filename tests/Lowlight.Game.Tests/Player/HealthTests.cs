@@ -149,6 +149,20 @@ public class HealthTests
         Assert.True(texture.Enabled);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void A_death_wait_shorter_than_the_start_fade_still_fades_to_black_and_reloads(float wait)
+    {
+        var game = Level(resetAfterDeathTime: wait, levelToLoad: 1);
+        game.Step(10); // the start fade has a long way to go
+        Health(game).TakeDamage(100f);
+
+        game.Step(240);
+
+        Assert.Equal(1, game.Scene.BuildIndex);
+    }
+
     [Fact]
     public void While_paused_the_death_timer_stands_still()
     {

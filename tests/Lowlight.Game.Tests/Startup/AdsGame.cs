@@ -17,7 +17,9 @@ public sealed class AdsGame
     public static readonly AdSettings AlwaysFills = new() { LoadLatencySeconds = 0f, FillRate = 1f, CardSeconds = 0f, VideoSeconds = 0f };
 
     /// <param name="beforeLoad">Runs on the host before scene 0 is loaded.</param>
-    public AdsGame(AdSettings? ads = null, int seed = 1, bool catchComponentErrors = false, ISceneSource? scenes = null, Action<GameHost>? beforeLoad = null)
+    /// <param name="content">The content library that <paramref name="scenes"/> reads, which the host must share.</param>
+    public AdsGame(AdSettings? ads = null, int seed = 1, bool catchComponentErrors = false, ISceneSource? scenes = null,
+        Action<GameHost>? beforeLoad = null, ContentLibrary? content = null)
     {
         Log = new MemoryLog();
         Device = new NullDevice();
@@ -30,7 +32,7 @@ public sealed class AdsGame
             Seed = seed,
             Ads = ads ?? AlwaysFills,
             CatchComponentErrors = catchComponentErrors,
-            Content = scenes == null ? null : new ContentLibrary(GameFixture.ContentRoot),
+            Content = content,
         });
         GameModule.Install(Host);
         beforeLoad?.Invoke(Host);

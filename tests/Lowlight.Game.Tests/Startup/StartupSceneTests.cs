@@ -7,9 +7,9 @@ namespace Lowlight.Game.Tests.Startup;
 public class StartupSceneTests
 {
     /// <summary>The content build list's start-up scene as scene 0 and a stand-in for the main menu as scene 1.</summary>
-    sealed class StartupThenMenu : ISceneSource
+    sealed class StartupThenMenu(ContentLibrary library) : ISceneSource
     {
-        readonly JsonSceneSource content = new(new ContentLibrary(GameFixture.ContentRoot));
+        readonly JsonSceneSource content = new(library);
 
         public int Count => 2;
         public string NameOf(int buildIndex) => buildIndex == 0 ? "startup" : "menu_stand_in";
@@ -23,12 +23,18 @@ public class StartupSceneTests
         public void BuildFile(Scene scene, string path) => content.BuildFile(scene, path);
     }
 
-    static AdsGame Start() => new(new AdSettings(), catchComponentErrors: true, scenes: new StartupThenMenu(), beforeLoad: host =>
+    static AdsGame Start()
+    {
+        var library = new ContentLibrary(GameFixture.ContentRoot);
+        return new(new AdSettings(), catchComponentErrors: true, scenes: new StartupThenMenu(library), content: library, beforeLoad: TurnSwitchesOn);
+    }
+
+    static void TurnSwitchesOn(GameHost host)
     {
         // Whatever the platform started with, start-up switches it off.
         host.Switches.AnalyticsEnabled = host.Switches.AnalyticsDeviceStatsEnabled = host.Switches.AnalyticsInitializeOnStartup = true;
         host.Switches.AnalyticsLimitUserTracking = host.Switches.PerformanceReportingEnabled = true;
-    });
+    }
 
     [Fact]
     public void Start_up_reaches_the_menu_at_once_with_a_live_facade_and_the_consent_recorded()

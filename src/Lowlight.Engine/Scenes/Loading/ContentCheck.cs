@@ -14,17 +14,23 @@ public static class ContentCheck
         for (var i = 0; i < scenes.Count; i++)
         {
             var scene = new Scene(host, i, scenes.NameOf(i));
-            try { scenes.Build(scene, i); }
-            catch (ContentException e) { Add(problems, $"scene {i}", e); continue; }
-            AssetCheck.CheckScene(scene, $"scene {i}", problems);
+            try
+            {
+                scenes.Build(scene, i);
+                SceneCheck.AfterBuild(scene);
+            }
+            catch (ContentException e) { Add(problems, $"scene {i}", e); }
         }
         foreach (var path in ExtraSceneFiles(host.Content, scenes))
         {
             var name = Path.GetRelativePath(host.Content.Root, path);
             var scene = new Scene(host, -1, name);
-            try { scenes.BuildFile(scene, path); }
-            catch (ContentException e) { Add(problems, $"scene {name}", e); continue; }
-            AssetCheck.CheckScene(scene, $"scene {name}", problems);
+            try
+            {
+                scenes.BuildFile(scene, path);
+                SceneCheck.AfterBuild(scene);
+            }
+            catch (ContentException e) { Add(problems, $"scene {name}", e); }
         }
         foreach (var name in host.Content.TemplateNames())
         {

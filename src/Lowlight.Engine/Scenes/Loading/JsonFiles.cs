@@ -13,15 +13,16 @@ public static class JsonFiles
     };
 
     /// <summary>Parses the file into a detached element; throws <see cref="ContentException"/> when it cannot be read.</summary>
-    public static JsonElement Read(string path)
+    public static JsonElement Read(string path) => Parse(ReadText(path), path);
+
+    /// <summary>A content file's text; throws <see cref="ContentException"/> when it cannot be read.</summary>
+    public static string ReadText(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try { return File.ReadAllText(path, Encoding.UTF8); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(path, "file", $"cannot be read: {e.Message}", e);
         }
-        return Parse(text, path);
     }
 
     public static JsonElement Parse(string text, string file)

@@ -13,14 +13,20 @@ public interface ISceneFileFormat
 /// </summary>
 public sealed class JsonSceneFile : ISceneFileFormat
 {
-    public void Build(Scene scene, string path)
+    public void Build(Scene scene, string path) => BuildDocument(scene, JsonFiles.Read(path), path);
+
+    /// <summary>
+    /// Builds a scene document that another format made (a level file turned into objects). Errors name
+    /// <paramref name="file"/> and the document's JSON paths, for that format to turn into its own places.
+    /// </summary>
+    public static void BuildDocument(Scene scene, System.Text.Json.JsonElement json, string file)
     {
-        var json = JsonFiles.Read(path);
-        var roots = new ObjectPlanner(scene.Host.Content).PlanScene(json, path);
+        var roots = new ObjectPlanner(scene.Host.Content).PlanScene(json, file);
         ReferenceCheck.Resolve(roots, live: null);
         var builder = new PlanBuilder(scene);
         foreach (var root in roots) builder.Build(root);
         builder.AssignReferences();
         SceneCheck.Run(scene, builder.Made());
+        scene.CheckedWhileBuilt = true;
     }
 }

@@ -121,7 +121,7 @@ internal sealed class ObjectPlanner
         if (!json.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw new ContentException(file, path, "a component needs a \"type\" naming its class");
         var name = typeName.GetString()!;
-        var type = TypeCatalog.Find<Component>(name)
+        var type = content.Types.Find<Component>(name, problem => new ContentException(file, JsonFiles.Key(path, "type"), problem))
             ?? throw new ContentException(file, JsonFiles.Key(path, "type"), $"there is no component type '{name}'");
         if (type.GetConstructor(Type.EmptyTypes) == null)
             throw new ContentException(file, JsonFiles.Key(path, "type"), $"{name} has no public constructor without parameters");

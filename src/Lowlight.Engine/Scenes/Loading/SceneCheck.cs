@@ -48,6 +48,14 @@ public sealed class SceneCheck
         return found;
     }
 
+    /// <summary>A component of kind <typeparamref name="T"/> on <paramref name="obj"/> or below it.</summary>
+    public T? InChildren<T>(SceneObject obj) where T : class
+    {
+        var found = obj.GetComponentInChildren<T>();
+        if (found == null) Fail($"needs a {typeof(T).Name} on '{obj.Name}' or one of its children");
+        return found;
+    }
+
     /// <summary>The direct child of that name; a problem when there is none.</summary>
     public SceneObject? Child(SceneObject parent, string name)
     {
@@ -73,6 +81,28 @@ public sealed class SceneCheck
 
     /// <summary>Something that loads and plays but is most likely not what the scene's author meant.</summary>
     public void Warn(string warning) => warnings.Add($"{where}: {warning}");
+
+    /// <summary>
+    /// After a source built a scene: a scene file's loader has checked it with the file's places already; a scene
+    /// built by code is checked whole, each component named by the scene and its object's path.
+    /// </summary>
+    internal static void AfterBuild(Scene scene)
+    {
+        if (scene.CheckedWhileBuilt) return;
+        var made = new List<(Component, string, string)>();
+        foreach (var root in scene.Objects)
+            if (root.Transform.Parent == null) Collect(root, $"scene '{scene.Name}'", made);
+        Run(scene, made);
+    }
+
+    static void Collect(SceneObject obj, string file, List<(Component, string, string)> made)
+    {
+        foreach (var component in obj.Components) made.Add((component, file, $"object '{PathOf(obj)}'"));
+        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, file, made);
+    }
+
+    static string PathOf(SceneObject obj) =>
+        obj.Transform.Parent == null ? obj.Name : PathOf(obj.Transform.Parent.SceneObject) + "/" + obj.Name;
 
     /// <summary>Asks every built component what it relies on; logs the warnings and throws when something is missing.</summary>
     internal static void Run(Scene scene, IReadOnlyList<(Component Component, string File, string JsonPath)> made)

@@ -1,0 +1,15 @@
+using Lowlight.Engine;
+
+namespace Lowlight.Game;
+
+/// <summary>Plays the click and asks the device to end the app.</summary>
+public sealed class QuitButton : Component
+{
+    protected override void OnCheckScene(SceneCheck check) => MenuPress.Check(check, this);
+
+    protected override void OnPress()
+    {
+        MenuPress.Click(this);
+        Scene.Host.Quit();
+    }
+}

@@ -1,0 +1,15 @@
+using Lowlight.Engine;
+
+namespace Lowlight.Game;
+
+/// <summary>Plays the click and asks the store view to open the game's store page for a rating; the menu stays.</summary>
+public sealed class RateBtn : Component
+{
+    protected override void OnCheckScene(SceneCheck check) => MenuPress.Check(check, this);
+
+    protected override void OnPress()
+    {
+        MenuPress.Click(this);
+        StoreRating.RateGame();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Lowlight.Engine;
+
+namespace Lowlight.Game.Tests.Levels;
+
+[Collection(AdvertisingCollection.Name)]
+public class LevelFileTests
+{
+    const string Header = "name Test\nscene 0\nnext 0\ncell 2\n";
+
+    static string Level(string map, string legend) => Header + "map\n" + map + "\nend\n" + legend;
+
+    const string Room = """
+        #######
+        #S...a#
+        #..=..#
+        #g...b#
+        #######
+        """;
+    const string RoomLegend = "S player facing 90\ng guard route ab\na waypoint\nb waypoint\n";
+
+    static GameFixture Load(string text, out string path)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "lowlight-levels");
+        Directory.CreateDirectory(folder);
+        path = Path.Combine(folder, $"{Guid.NewGuid():N}.level");
+        File.WriteAllText(path, text);
+        return GameFixture.FromFileOrFailure(path);
+    }
+
+    [Fact]
+    public void A_level_file_builds_its_frame_its_merged_geometry_and_its_things_on_their_cells()
+    {
+        var game = Load(Level(Room, RoomLegend), out _);
+
+        Assert.NotNull(game.Scene.FindWithTag(Tags.gameController));
+        Assert.Equal(0, game.WithTag<SceneFadeInOut>(Tags.fader).levelToLoad);
+        var player = game.Scene.FindWithTag(Tags.player)!;
+        // Cell (1, 1) of a 5-row map at 2 m a cell: x = 3, z = (5 - 1 - 0.5) x 2 = 7.
+        Assert.Equal(new Vector3(3f, 0f, 7f), player.Transform.Position);
+        var guard = game.Get<EnemyAI>("guard_g");
+        Assert.Equal(["wp_a", "wp_b"], guard.patrolWayPoints.Select(t => t.Name));
+        // The outer walls merge into four boxes, the floor into few.
+        Assert.Equal(4, game.Scene.Objects.Count(o => o.Name.StartsWith("wall_", StringComparison.Ordinal)));
+        Assert.Single(game.Scene.Objects, o => o.Name.StartsWith("crate_", StringComparison.Ordinal));
+
+        game.Step(120);
+    }
+
+    [Theory]
+    [InlineData("#######\n#S...a#\n#..=...\n#g...b#\n#######", RoomLegend, "line 8: column 7: the floor is open to the outside here")]
+    [InlineData("#######\n#S...a#\n#..x..#\n#g...b#\n#######", RoomLegend, "line 8: column 4: 'x' is not a map character")]
+    [InlineData(Room, RoomLegend + "S player\n", "line 16: 'S' is given a legend twice (first on line 12)")]
+    [InlineData(Room, "S player\ng guard route aS\na waypoint\nb waypoint\n", "line 13: route stop 'S' is not a waypoint letter")]
+    [InlineData(Room, "S player\ng guard\na waypoint\nb waypoint\nz waypoint\n", "line 16: 'z' is not on the map")]
+    [InlineData(Room, "S player\ng guard EnemyAI.patrolSpeed=fast\na waypoint\nb waypoint\n", "line 13: EnemyAI.patrolSpeed=fast: the value is not a JSON value")]
+    [InlineData(Room, "S player\ng guard EnemyAI.patrolSpede=3\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
+    [InlineData(Room, "S player\ng guard facing east\na waypoint\nb waypoint\n", "line 13: 'east' is not a number")]
+    [InlineData(Room, "S player\ng guard\na waypoint\nb waypoint\nwalls grey\n", "line 16: unknown line 'walls'")]
+    [InlineData(Room, "S player\ng gate\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
+    public void A_faulty_level_fails_to_load_naming_its_file_and_line(string map, string legend, string problem)
+    {
+        var game = Load(Level(map, legend), out var path);
+
+        Assert.Equal(-1, game.Scene.BuildIndex);
+        Assert.Equal("empty", game.Scene.Name);
+        var error = Assert.Single(game.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.Contains(path, error);
+        Assert.Contains(problem, error);
+    }
+
+    [Fact]
+    public void Every_scene_of_the_build_list_loads_and_runs()
+    {
+        var content = new ContentLibrary(GameFixture.ContentRoot);
+        var scenes = new JsonSceneSource(content);
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var game = GameFixture.FromFileOrFailure(scenes.Files[i]);
+            Assert.True(game.Scene.Name == scenes.NameOf(i), string.Join(Environment.NewLine, game.Log.Lines));
+            game.Step(60);
+        }
+    }
+}
