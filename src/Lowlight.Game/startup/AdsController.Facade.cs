@@ -71,7 +71,7 @@ public sealed partial class AdsController : IAdsFacade
         m_InterstitialClosed = InterstitialClosed;
         bShowInterstitial = true;
         fShowInterstitialTime = Now + delay;
-        Scene.Host.Events.Add($"interstitialRequested {delay.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        Scene.Host.Events.Add($"interstitialRequested {Seconds(delay)}");
     }
 
     public void ShowInterstitialOrVideo(Action<bool> onVideoClosed, float delay)
@@ -81,12 +81,16 @@ public sealed partial class AdsController : IAdsFacade
             this.onVideoClosed = onVideoClosed;
             bShowVideo = true;
             fShowVideoTime = Now + delay;
+            Scene.Host.Events.Add($"videoRequested {Seconds(delay)}");
             return;
         }
         m_InterstitialClosed = onVideoClosed == null ? null : () => onVideoClosed(true);
         bShowInterstitial = true;
         fShowInterstitialTime = Now + delay;
+        Scene.Host.Events.Add($"interstitialRequested {Seconds(delay)}");
     }
+
+    static string Seconds(float delay) => delay.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void _ShowRewardVideo(Action<bool> onReward)
     {

@@ -56,4 +56,40 @@ public class SecondNetworkTests
         Assert.Equal(1, game.Host.Ads.Rewards.MissionsCompleted);
         Assert.Equal(new[] { "rewardsMissionCompleted" }, events);
     }
+
+    [Fact]
+    public void The_pause_button_s_and_the_lift_s_partner_calls_reach_the_run_s_second_network_and_rewards_service()
+    {
+        var game = Started(Key);
+        game.Advance(1.05);
+
+        PartnerCalls.Services.NotifyMissionCompleted();
+        PartnerCalls.Services.ShowSecondNetworkAd();
+
+        Assert.Equal(1, game.Host.Ads.Rewards.MissionsCompleted);
+        Assert.Equal("showAd", game.Host.Ads.SecondNetwork.Calls[^1]);
+        Assert.NotNull(game.Host.Ads.SecondNetwork.Card);
+    }
+
+    sealed class HandPlugged : IPartnerServices
+    {
+        public void ShowSecondNetworkAd() { }
+        public void NotifyMissionCompleted() { }
+    }
+
+    [Fact]
+    public void Partner_services_plugged_in_by_hand_stay_when_a_new_run_starts()
+    {
+        var mine = new HandPlugged();
+        PartnerCalls.Use(mine);
+        try
+        {
+            Started(Key);
+            Assert.Same(mine, PartnerCalls.Services);
+        }
+        finally
+        {
+            PartnerCalls.Use(null);
+        }
+    }
 }
