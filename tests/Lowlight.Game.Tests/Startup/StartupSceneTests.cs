@@ -76,4 +76,25 @@ public class StartupSceneTests
             Assert.True(game.Scene.Find(name, includeInactive: true)!.ActiveSelf, name);
         Assert.False(ATTCheck.sIsATTDone || ATTScript.sIsATTDone);
     }
+
+    [Fact]
+    public void A_gate_with_no_advertising_objects_still_switches_itself_off_and_the_game_runs_without_advertising()
+    {
+        var game = new AdsGame(catchComponentErrors: true, scenes: new DelegateSceneSource().Add("gate", scene =>
+        {
+            var gate = scene.CreateObject("att_check").AddComponent<ATTCheck>();
+            gate.adsObjs.Add(null); // an empty entry is passed over
+            var active = scene.CreateObject("already_active");
+            gate.adsObjs.Add(active);
+        }));
+
+        game.Step();
+        var runs = 0;
+        AdsController.s_ShowInterstitial(0.1f, () => runs++);
+
+        Assert.False(game.Scene.Find("att_check", includeInactive: true)!.ActiveSelf);
+        Assert.True(game.Scene.Find("already_active")!.ActiveSelf);
+        Assert.Equal(1, runs);
+        Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
 }
