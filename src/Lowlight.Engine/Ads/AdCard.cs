@@ -16,6 +16,7 @@ public sealed class AdCard : Component
     double endsAtRealSeconds;
     bool skippable;
     bool done;
+    int shownSeconds = -1;
     ScreenTexture panel = null!;
     ScreenPressTarget panelTarget = null!;
     UiText title = null!;
@@ -101,7 +102,13 @@ public sealed class AdCard : Component
     {
         var left = endsAtRealSeconds - Scene.Host.Clock.RealTimeSeconds;
         var over = left <= 0;
-        countdown.Text = over ? "" : $"{Math.Ceiling(left):0}";
+        // The text changes once a second, not every frame.
+        var seconds = over ? 0 : (int)Math.Ceiling(left);
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            countdown.Text = over ? "" : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         closeControl.SetActive(over || skippable);
         closePicture.Texture = over ? CloseTexture : SkipTexture;
         Layout(Scene.Host.ScreenSize);

@@ -26,7 +26,7 @@ public sealed partial class AdsController : Component
 
     static IAdsFacade? Live => AdInstance is { IsLive: true } facade ? facade : null;
 
-    /// <summary>Makes <paramref name="facade"/> the live facade (null: none). A new app run starts with none.</summary>
+    /// <summary>Makes <paramref name="facade"/> the live facade (null: none), as tests plug one in by hand.</summary>
     internal static void SetFacade(IAdsFacade? facade) => AdInstance = facade;
 
     /// <summary>
