@@ -11,6 +11,8 @@ public sealed record LevelLegend(char Letter, string Kind, int Line)
     public float Facing { get; init; }
     /// <summary>Height above the floor of the thing's origin.</summary>
     public float Y { get; init; }
+    /// <summary>Where on its block of cells the thing stands: "centre", or the middle of the "north", "south", "east" or "west" edge.</summary>
+    public string Edge { get; init; } = "centre";
     /// <summary>The map letters of a guard's waypoints, in patrol order.</summary>
     public string Route { get; init; } = "";
     /// <summary>
@@ -124,7 +126,10 @@ public sealed class LevelFile
                 "facing" => entry with { Facing = Number(value, number, -360f, 360f) },
                 "y" => entry with { Y = Number(value, number, -1f, 20f) },
                 "route" => entry with { Route = value },
-                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, y, route and Type.field=value settings)"),
+                "edge" => value is "centre" or "north" or "south" or "east" or "west"
+                    ? entry with { Edge = value }
+                    : throw Error(number, $"edge '{value}': one of centre, north, south, east, west"),
+                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, y, edge, route and Type.field=value settings)"),
             };
         }
         Legend[letter] = entry;

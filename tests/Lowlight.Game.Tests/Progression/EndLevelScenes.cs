@@ -18,6 +18,11 @@ public sealed class EndLevelScene
     /// <summary>Runs on the lift's trigger before the level goes live.</summary>
     public Action<LiftTrigger>? Tune { get; init; }
     public bool Mission { get; init; } = true;
+    /// <summary>
+    /// The lift's own door device opens the outer doors as someone comes near. Off, the tests move the outer doors
+    /// themselves, to see the inner doors follow.
+    /// </summary>
+    public bool OuterDoorDevice { get; init; }
 
     public void Build(Scene scene) => new TestLevel { Camera = true, Extra = AddScreens }.Build(scene);
 
@@ -34,6 +39,7 @@ public sealed class EndLevelScene
         if (!Lift) return;
         var lift = Spawn(scene, "lift");
         lift.Transform.Position = LiftPosition;
+        lift.GetComponent<DoorAnimation>()!.Enabled = OuterDoorDevice;
         var trigger = lift.FindPath("lift_car")!.GetComponent<LiftTrigger>()!;
         if (!Mission) trigger.mission = null;
         Tune?.Invoke(trigger);

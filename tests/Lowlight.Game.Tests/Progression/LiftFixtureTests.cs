@@ -25,7 +25,8 @@ public class LiftFixtureTests
         Assert.Equal(0f, game.TimeScale);
         Assert.Equal(1, game.Host.Preferences.GetInt("lvl3"));
         Assert.True(title.Enabled);
-        Assert.Equal(new[] { "liftStarted lift_car", "missionCompleted mission", "levelCompleted lvl3", "panelShown win_screen" },
+        // The lift's doors open as the player comes and close behind the player stepping into the car.
+        Assert.Equal(new[] { "doorOpened lift", "doorClosed lift", "liftStarted lift_car", "missionCompleted mission", "levelCompleted lvl3", "panelShown win_screen" },
             game.Events.Where(e => !e.StartsWith("sceneLoaded", StringComparison.Ordinal)));
         Assert.Equal(1, partners.SecondNetworkAds);
         var screen = Camera.FindMain(game.Scene)!.WorldToViewportPoint(game.Object("main_camera/win_screen").Transform.Position);
