@@ -18,6 +18,8 @@ public sealed class HostOptions
     /// fault fails the test that caused it.
     /// </summary>
     public bool CatchComponentErrors { get; init; } = true;
+    /// <summary>The simulated advertising: latency, fill rate, card length, on or off, and the build's advertising identifiers.</summary>
+    public AdSettings Ads { get; init; } = new();
 }
 
 /// <summary>
@@ -39,6 +41,7 @@ public sealed class GameHost
         Types = content?.Types ?? new TypeCatalog();
         Preferences = new Preferences(Options.PreferencesPath, Log);
         Scenes = new SceneManager(this, Options.Scenes ?? new EmptySceneSource());
+        Ads = new AdServices(this, Options.Ads);
         Clock.StartAt(Options.RealTime.Seconds);
     }
 
@@ -59,6 +62,8 @@ public sealed class GameHost
     public IAudioOutput AudioOutput { get; }
     public ILog Log { get; }
     public AppSwitches Switches { get; } = new();
+    /// <summary>The advertising networks and the rewards service, simulated.</summary>
+    public AdServices Ads { get; }
     public SceneManager Scenes { get; }
     /// <summary>What happened in the current frame, as short lowerCamelCase lines for the trace.</summary>
     public FrameEvents Events { get; } = new();
