@@ -34,8 +34,8 @@ public class MenuButtonTests
     [InlineData("\"tag\": \"LevelPos\"", "\"tag\": \"Untagged\"", "MenuCameraMovement on 'menu_camera': needs an active object tagged \"LevelPos\"")]
     [InlineData("\"tag\": \"InstructPos\"", "\"tag\": \"Untagged\"", "MenuCameraMovement on 'menu_camera': needs an active object tagged \"InstructPos\"")]
     [InlineData("{ \"template\": \"menu_camera\", \"position\": [0, 6, -14] },", "", "StartButtonScript on 'start': needs an active object tagged \"MenuCamera\"")]
-    [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": 7", "LoadLevelScript on 'level_1': levelToLoad is 7, outside the build list (0..0)")]
-    [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": -1", "LoadLevelScript on 'level_1': levelToLoad is -1, outside the build list (0..0)")]
+    [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": 70", "LoadLevelScript on 'level_1': levelToLoad is 70, outside the build list")]
+    [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": -1", "LoadLevelScript on 'level_1': levelToLoad is -1, outside the build list")]
     [InlineData("\"screen\": \"tip\"", "\"screen\": null", "InstructionsStart on 'dismiss': screen is not set: nothing to hide")]
     public void A_menu_missing_what_its_buttons_rely_on_fails_to_load_naming_the_file_and_the_component(string find, string replace, string problem)
     {

@@ -10,8 +10,8 @@ public class EndLevelSceneCheckTests
         "LiftTrigger on 'lift_car': needs an active object tagged \"WinScreen\"")]
     [InlineData("{ \"template\": \"pause_panel\",", "{ \"template\": \"pause_panel\", \"active\": false,",
         "PauseButtonScript on 'pause_button': needs an active object tagged \"PauseScreen\"")]
-    [InlineData("\"nextLevelToLoad\": 0", "\"nextLevelToLoad\": 7",
-        "NextLevelScript on 'next_button': nextLevelToLoad is 7, outside the build list (0..0)")]
+    [InlineData("\"nextLevelToLoad\": 0", "\"nextLevelToLoad\": 70",
+        "NextLevelScript on 'next_button': nextLevelToLoad is 70, outside the build list")]
     [InlineData("{ \"template\": \"player\",", "{ \"template\": \"player\", \"tag\": \"Untagged\",",
         "LiftTrigger on 'lift_car': needs an active object tagged \"Player\"")]
     [InlineData("{ \"template\": \"pause_button\" }", "{ \"template\": \"pause_button\", \"overrides\": { \"BoxCollider\": { \"IsTrigger\": true } } }",
