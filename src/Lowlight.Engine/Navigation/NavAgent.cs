@@ -11,7 +11,8 @@ namespace Lowlight.Engine;
 /// the agent had none), so <see cref="RemainingDistance"/> is valid in the same frame. Off-mesh destinations go to
 /// the nearest walkable point, unreachable ones to the nearest reachable point.</para>
 /// <para>Each frame, after the animators: when something set <see cref="Velocity"/> since the last frame (a guard's
-/// root motion does, every frame), the agent moves its object by that velocity; otherwise it moves itself along its
+/// root motion does, every frame), the agent moves its object by that velocity, keeping to its path while it has
+/// one (only the part along the way to the next corner counts, never backwards); otherwise it moves itself along its
 /// corners at <see cref="Speed"/>, stopping <see cref="StoppingDistance"/> short of the end, and
 /// <see cref="Velocity"/> reads what it did. Either way the object stays on the mesh, sliding along its edge, and
 /// takes the floor's height. A halted or arrived agent does not move itself, but a velocity set from outside still
@@ -151,7 +152,7 @@ public sealed class NavAgent : Component
 
         if (velocitySetOutside)
         {
-            var delta = velocity * seconds;
+            var delta = AlongPath(velocity) * seconds;
             position = mesh != null ? mesh.Move(position, delta) : position + delta;
         }
         else
@@ -165,6 +166,20 @@ public sealed class NavAgent : Component
         var moved = Flat(position - start);
         if (UpdateRotation && moved.LengthSquared() > 1e-12f) Transform.Rotation = MathUtil.LookRotation(moved);
         if (mesh != null) Steer(mesh, position);
+    }
+
+    /// <summary>
+    /// The part of a velocity set from outside that runs along the way to the next corner, never backwards along it.
+    /// Root motion turns slower than it runs: without this a guard coming along a wall runs past a narrow doorway
+    /// before it has turned into it, and then away from it while it turns back. Without a wish (halted, arrived, no
+    /// path) the velocity moves the object as it is.
+    /// </summary>
+    Vector3 AlongPath(Vector3 outside)
+    {
+        var wish = DesiredVelocity;
+        if (wish.LengthSquared() < 1e-10f) return outside;
+        var way = Vector3.Normalize(wish);
+        return way * MathF.Max(0f, Vector3.Dot(outside, way)) + new Vector3(0f, outside.Y, 0f);
     }
 
     /// <summary>Moves along the corners by this frame's share of <see cref="Speed"/>, stopping short of the end.</summary>

@@ -89,6 +89,30 @@ public class NavAgentTests
         Assert.True(agent.RemainingDistance < 0.01f);
     }
 
+    /// <summary>
+    /// On its way, a velocity set from outside (root motion) carries the agent only along the way to its next corner,
+    /// never sideways off it nor backwards; a guard that has not yet turned into a doorway does not run past it.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 0f, 1f)]
+    [InlineData(2f, 2f, 1f)]
+    [InlineData(2f, -1f, 1f)]
+    [InlineData(0f, 2f, 0f)]
+    [InlineData(-2f, 0f, 0f)]
+    [InlineData(-2f, 2f, 0f)]
+    public void A_velocity_set_from_outside_counts_only_along_the_path(float x, float z, float expectedX)
+    {
+        var (game, agent) = GuardAt(new Vector3(-8, 0, -5));
+        agent.UpdateRotation = false;
+        agent.Destination = new Vector3(8, 0, -5);
+        agent.GetComponent<VelocityDriver>()!.Velocity = _ => new Vector3(x, 0, z);
+        game.AdvanceSeconds(0.5);
+
+        var moved = agent.Transform.Position - new Vector3(-8, 0, -5);
+        Assert.Equal(expectedX, moved.X, 0.02f);
+        Assert.Equal(0f, moved.Z, 0.001f);
+    }
+
     [Fact]
     public void A_wide_swinging_guard_drops_passed_corners_and_takes_later_ones_in_view_so_it_never_circles()
     {

@@ -71,14 +71,16 @@ public class EnemyAnimationTests
     }
 
     /// <summary>
-    /// "Speed" is driven towards the length of the wish's projection on the facing: a wish straight behind asks for
-    /// the full speed, as one straight ahead does, and one at a right angle for none.
+    /// "Speed" is driven towards the part of the wish ahead of the guard: a wish at a right angle or behind asks for
+    /// none, so the guard stands and turns instead of running off the way it faces.
     /// </summary>
     [Theory]
-    [InlineData(180f, 1f)]
-    [InlineData(120f, 0.5f)]
+    [InlineData(60f, 0.5f)]
+    [InlineData(-45f, 0.70710677f)]
     [InlineData(-90f, 0f)]
-    public void The_speed_asked_for_is_the_wish_along_the_facing_never_negative(float degrees, float share)
+    [InlineData(120f, 0f)]
+    [InlineData(180f, 0f)]
+    public void The_speed_asked_for_is_the_wish_ahead_of_the_guard_and_none_for_a_wish_behind(float degrees, float share)
     {
         static float FirstSpeed(float towards)
         {
