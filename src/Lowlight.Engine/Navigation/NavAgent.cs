@@ -64,9 +64,22 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Towards the next corner, level, at <see cref="Speed"/>; zero once within <see cref="StoppingDistance"/> of the
-    /// end, while halted or switched off, and without a path.
+    /// end, while halted or switched off, without a path, and while other agents stand on the spot it is heading for
+    /// (see <see cref="NavigationWorld"/>).
     /// </summary>
-    public Vector3 DesiredVelocity
+    public Vector3 DesiredVelocity => IsCrowdedOut ? Vector3.Zero : OwnWish;
+
+    /// <summary>
+    /// Whether the agent stands because others already stand where it is heading; it keeps its destination and path
+    /// and walks on once there is room.
+    /// </summary>
+    public bool IsCrowdedOut { get; internal set; }
+
+    /// <summary>Set by the crowd each frame: the agent has no wish of its own (arrived, halted, no path).</summary>
+    internal bool StandsOfItself { get; set; }
+
+    /// <summary>The wish of the agent's own path, whoever stands in the way.</summary>
+    internal Vector3 OwnWish
     {
         get
         {
@@ -123,6 +136,7 @@ public sealed class NavAgent : Component
     protected internal override void OnDisabled()
     {
         Scene.Navigation.RemoveAgent(this);
+        IsCrowdedOut = false;
         velocity = Vector3.Zero;
         velocitySetOutside = false;
     }
@@ -132,6 +146,7 @@ public sealed class NavAgent : Component
         IsHalted = false;
         if (hasDestination && hasPath && MathUtil.Approximately(target, destination)) return;
         destination = target;
+        IsCrowdedOut = false;
         hasDestination = true;
         Repath();
     }
@@ -185,7 +200,7 @@ public sealed class NavAgent : Component
     /// <summary>Moves along the corners by this frame's share of <see cref="Speed"/>, stopping short of the end.</summary>
     Vector3 WalkPath(NavGrid? mesh, Vector3 position, float seconds)
     {
-        if (!hasPath || IsHalted || mesh == null) return position;
+        if (!hasPath || IsHalted || IsCrowdedOut || mesh == null) return position;
         var budget = MathF.Min(Speed * seconds, MathF.Max(0f, RemainingDistance - StoppingDistance));
         var corners = path.Corners;
         while (budget > 1e-6f)

@@ -16,7 +16,7 @@ public class EnemyShootingTests
             Game = GuardRoom.Level(playerAt, scene =>
             {
                 for (var i = 0; i < guards; i++)
-                    GuardRoom.Guard(scene, $"guard_{i}", new Vector3(i * 0.5f, 0f, 0f), Vector3.UnitZ);
+                    GuardRoom.Guard(scene, $"guard_{i}", new Vector3(i * 1f, 0f, 0f), Vector3.UnitZ);
             });
             // Out of the way of the bodies: the damage depends on the pivots' distance alone.
             Game.Get<CapsuleCollider>("player").Enabled = false;
@@ -114,7 +114,7 @@ public class EnemyShootingTests
             range.Game.Get<Animator>(guard).SetFloat(range.Hash.shotFloat, 0.6f);
         range.Game.Step();
 
-        var distance = Vector3.Distance(new Vector3(0.5f, 0f, 0f), new Vector3(0f, 0f, -5f));
+        var distance = Vector3.Distance(new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, -5f));
         var second = 75f * ((10f - distance) / 10f) + 45f;
         Assert.Equal(1000f - 82.5f - second, range.Health.health, 3);
     }
