@@ -94,6 +94,38 @@ public class EnemyAnimationTests
         Assert.Equal(share * ahead, FirstSpeed(degrees), 3);
     }
 
+    /// <summary>
+    /// Frame by frame, "Speed" follows its target critically damped over 0.1 s, and "AngularSpeed" follows the rate
+    /// that would close the angle in 0.6 s, damped over 0.7 s; each by its own time, none by the other's.
+    /// </summary>
+    [Theory]
+    [InlineData(5f, 1.5707964f, 1)]
+    [InlineData(2f, -0.7853982f, 6)]
+    [InlineData(5.5f, 3.1415927f, 30)]
+    [InlineData(0f, 0.5f, 90)]
+    public void AnimatorSetup_damps_each_parameter_over_its_own_time(float speed, float angle, int frames)
+    {
+        var game = GuardRoom.Level(new Vector3(18f, 0f, 18f), scene => GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ));
+        // Nothing else writes the two parameters.
+        game.Get<EnemyAnimation>("guard").Enabled = false;
+        game.Step();
+        var hash = game.WithTag<HashIDs>(Tags.gameController);
+        var anim = game.Get<Animator>("guard");
+        var setup = new AnimatorSetup(anim, hash);
+        Assert.Equal((0.1f, 0.7f, 0.6f), (setup.speedDampTime, setup.angularSpeedDampTime, setup.angleResponseTime));
+
+        var seconds = game.Clock.DeltaTime;
+        float expectedSpeed = 0f, speedRate = 0f, expectedTurn = 0f, turnRate = 0f;
+        for (var f = 0; f < frames; f++)
+        {
+            setup.Setup(speed, angle);
+            expectedSpeed = MathUtil.SmoothDamp(expectedSpeed, speed, ref speedRate, 0.1f, seconds);
+            expectedTurn = MathUtil.SmoothDamp(expectedTurn, angle / 0.6f, ref turnRate, 0.7f, seconds);
+        }
+        Assert.Equal(expectedSpeed, anim.GetFloat(hash.speedFloat), 5);
+        Assert.Equal(expectedTurn, anim.GetFloat(hash.angularSpeedFloat), 5);
+    }
+
     [Fact]
     public void Without_a_wish_the_guard_keeps_its_facing_and_settles_to_rest()
     {
