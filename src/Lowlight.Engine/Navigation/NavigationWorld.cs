@@ -9,6 +9,7 @@ namespace Lowlight.Engine;
 /// <see cref="KinematicBody"/>, such as door panels) and colliders under a <see cref="NavIgnore"/> are not obstacles.
 /// Each agent radius gets its own bake. A change of floors or static colliders rebakes at the next use.
 /// A doorway lets an agent through when its clear width exceeds twice the agent radius plus a cell.
+/// Agents do not stand inside each other (see <see cref="NavCrowd"/>).
 /// </remarks>
 public sealed class NavigationWorld
 {
@@ -19,6 +20,7 @@ public sealed class NavigationWorld
     readonly List<NavGrid.FloorRect> floorRects = new();
     readonly List<ShapeData> obstacles = new();
     readonly Dictionary<float, NavPathfinder> meshes = new();
+    readonly NavCrowd crowd = new();
     int floorVersion;
     int bakedFloorVersion = -1;
     int bakedStaticVersion = -1;
@@ -142,7 +144,7 @@ public sealed class NavigationWorld
         return false;
     }
 
-    /// <summary>Each frame: agents move by their velocity and stay on the mesh.</summary>
+    /// <summary>Each frame: agents move by their velocity and stay on the mesh, then make room for each other.</summary>
     internal void Step(float frameSeconds)
     {
         if (!(frameSeconds > 0f)) return;
@@ -151,5 +153,6 @@ public sealed class NavigationWorld
             var agent = agents[i];
             if (agent.IsActiveAndEnabled) agent.Advance(frameSeconds);
         }
+        crowd.Step(agents, frameSeconds);
     }
 }
