@@ -37,7 +37,7 @@ public sealed record DesktopSettings
         try
         {
             if (!File.Exists(path)) return new DesktopSettings();
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, RegularFile.SmallCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

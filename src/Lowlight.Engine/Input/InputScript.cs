@@ -38,7 +38,7 @@ public sealed class InputScript
     public static InputScript Load(string path)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try { text = RegularFile.ReadAllText(path, RegularFile.ContentCap); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(path, "file", $"cannot be read: {e.Message}", e);

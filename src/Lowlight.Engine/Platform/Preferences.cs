@@ -98,7 +98,7 @@ public sealed class Preferences
     {
         if (!File.Exists(path)) return;
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try { text = RegularFile.ReadAllText(path, RegularFile.SmallCap); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writable = false;

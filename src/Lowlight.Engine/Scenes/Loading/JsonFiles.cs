@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Lowlight.Engine;
@@ -16,7 +15,7 @@ public static class JsonFiles
     public static JsonElement Read(string path)
     {
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try { text = RegularFile.ReadAllText(path, RegularFile.ContentCap); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(path, "file", $"cannot be read: {e.Message}", e);
