@@ -20,6 +20,7 @@ public sealed class NavFloor : Component
 
     protected internal override void OnEnabled() => Scene.Navigation.AddFloor(this);
     protected internal override void OnDisabled() => Scene.Navigation.RemoveFloor(this);
+    protected internal override void OnCheckScene(SceneCheck check) => NavBounds.CheckFloors(check, this);
 
     /// <summary>The rectangle in world space: centre (with its height), unit axes and half extents; false without one.</summary>
     internal bool TryGetRectangle(out Vector3 center, out Vector2 axisX, out Vector2 axisZ, out Vector2 half)
