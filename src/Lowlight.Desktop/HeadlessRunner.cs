@@ -61,7 +61,9 @@ public static class HeadlessRunner
         if (options.InputFile == null) return true;
         try
         {
-            input = new InputScriptDriver(InputScript.Load(options.InputFile));
+            var script = InputScript.Load(options.InputFile);
+            script.CheckNames(Game.InputNames.All);
+            input = new InputScriptDriver(script);
             return true;
         }
         catch (ContentException e)

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 
 namespace Lowlight.Engine;
@@ -16,6 +17,7 @@ public sealed class NavFloor : Component
     /// <summary>Centre of the rectangle in the object's local space.</summary>
     public Vector3 Center { get; set; }
     /// <summary>Local extents along the object's x and z axes (scaled by the object's scale); zero takes the floor box.</summary>
+    [Range(0f, float.MaxValue)]
     public Vector2 Size { get; set; }
 
     protected internal override void OnEnabled() => Scene.Navigation.AddFloor(this);

@@ -29,7 +29,7 @@ public sealed class TemplateLimitTests
     {
         using var folder = new ContentFolder();
         for (var i = 0; i < 24; i++)
-            folder.Template($"t{i}", $$"""{ "name": "n", "children": [ { "template": "t{{i + 1}}" }, { "template": "t{{i + 1}}" } ] }""");
+            folder.Template($"t{i}", $$"""{ "name": "n", "children": [ { "template": "t{{i + 1}}", "name": "a" }, { "template": "t{{i + 1}}", "name": "b" } ] }""");
         folder.Template("t24", """{ "name": "leaf" }""");
         var e = LoadFails(folder);
         Assert.EndsWith("s.json", e.File);
@@ -42,7 +42,7 @@ public sealed class TemplateLimitTests
     {
         using var folder = new ContentFolder();
         folder.Template("t0", """{ "name": "crate" }""");
-        var uses = string.Join(", ", Enumerable.Repeat("""{ "template": "t0" }""", ObjectPlanner.MaxObjects + 1));
+        var uses = string.Join(", ", Enumerable.Range(0, ObjectPlanner.MaxObjects + 1).Select(i => $$"""{ "template": "t0", "name": "crate{{i}}" }"""));
         folder.Scene("many.json", $$"""{ "objects": [ {{uses}} ] }""").BuildList("many.json");
         var (host, _, _) = folder.Host();
         var e = Assert.Throws<ContentException>(() => new JsonSceneFile().Build(new Scene(host, -1, "probe"), folder.PathOf("scenes/many.json")));

@@ -106,7 +106,13 @@ internal sealed class ObjectPlanner
         if (json.TryGetProperty("rotation", out var rotation))
             plan.Rotation = (Quaternion)values.ReadValue(typeof(Quaternion), rotation, file, JsonFiles.Key(path, "rotation"))!;
         if (json.TryGetProperty("scale", out var scale))
-            plan.Scale = (Vector3)values.ReadValue(typeof(Vector3), scale, file, JsonFiles.Key(path, "scale"))!;
+        {
+            var scalePath = JsonFiles.Key(path, "scale");
+            plan.Scale = (Vector3)values.ReadValue(typeof(Vector3), scale, file, scalePath)!;
+            // Zero flattens an object to nothing; a negative scale mirrors it, which colliders and the mesh do not follow.
+            if (!(plan.Scale.X > 0f && plan.Scale.Y > 0f && plan.Scale.Z > 0f))
+                throw new ContentException(file, scalePath, $"a scale is above 0 on every axis, found [{plan.Scale.X}, {plan.Scale.Y}, {plan.Scale.Z}]");
+        }
 
         if (json.TryGetProperty("components", out var components))
         {
@@ -124,8 +130,16 @@ internal sealed class ObjectPlanner
     {
         RequireKind(list, JsonValueKind.Array, file, path, "a list of objects");
         var i = 0;
+        var names = new HashSet<string>(into.Select(sibling => sibling.Name), StringComparer.Ordinal);
         foreach (var entry in list.EnumerateArray())
-            into.Add(PlanObject(entry, file, JsonFiles.Index(path, i++), instanceRoot));
+        {
+            var itemPath = JsonFiles.Index(path, i++);
+            var plan = PlanObject(entry, file, itemPath, instanceRoot);
+            // Paths name objects by their names: two siblings of one name would make a path, and the trace, ambiguous.
+            if (!names.Add(plan.Name))
+                throw new ContentException(file, itemPath, $"a sibling is already named '{plan.Name}'; objects side by side need names of their own");
+            into.Add(plan);
+        }
     }
 
     ComponentPlan PlanComponent(JsonElement json, string file, string path, ObjectPlan owner)
