@@ -16,6 +16,7 @@ public sealed class CommandLine
     readonly Option<string?> input = PathName("--input", "An input script to feed, one command a line", "FILE");
     readonly Option<string?> trace = PathName("--trace", "Write a JSON Lines trace, one line per frame (- for standard output)", "FILE");
     readonly Option<int?> seed = WholeNumber("--seed", "Seed of the random numbers (default 1)", "S");
+    readonly Option<double?> frameSeconds = Seconds("--frame-seconds", $"Seconds each headless frame lasts (default 1/60; above {MaxFrameSeconds} is refused)", "S");
     readonly Option<string?> screenshot = PathName("--screenshot", "Draw N frames, save a PNG and exit (needs the window)", "FILE.png");
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
@@ -25,7 +26,7 @@ public sealed class CommandLine
 
     CommandLine()
     {
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, screenshot, checkContent, exportSounds, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, checkContent, exportSounds, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -38,6 +39,24 @@ public sealed class CommandLine
             var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (int.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
             result.AddError($"{name} {token}: expected a whole number");
+            return null;
+        },
+    };
+
+    /// <summary>The longest headless frame: the clock caps a frame's scaled time at a third of a second anyway.</summary>
+    public const double MaxFrameSeconds = 10;
+
+    static Option<double?> Seconds(string name, string description, string helpName) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (double.TryParse(token, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
+                && value > 0 && value <= MaxFrameSeconds)
+                return value;
+            result.AddError($"{name} {token}: expected a number of seconds above 0 and at most {MaxFrameSeconds}");
             return null;
         },
     };
@@ -109,6 +128,7 @@ public sealed class CommandLine
             InputFile = result.GetValue(input),
             TraceFile = result.GetValue(trace),
             Seed = result.GetValue(seed) ?? 1,
+            FrameSeconds = result.GetValue(frameSeconds),
             PrefsFile = result.GetValue(prefs),
             ContentFolder = result.GetValue(content),
             ScreenshotFile = result.GetValue(screenshot),
@@ -125,6 +145,7 @@ public sealed class CommandLine
             if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
         }
         if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
+        if (mode != RunMode.Headless && options.FrameSeconds != null) problems.Add("--frame-seconds works only with --headless");
         if (!runsFrames && result.GetValue(seed) != null) problems.Add("--seed works only with --headless or --screenshot");
         if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))
             problems.Add($"{modes[0].Name} takes no scene");

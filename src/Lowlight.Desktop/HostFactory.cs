@@ -26,6 +26,7 @@ public static class HostFactory
             Content = content,
             Log = log,
             PreferencesPath = prefsPath,
+            LockPreferences = true,
             Seed = options.Seed,
             Audio = audio ?? new SilentAudioOutput(),
         });

@@ -12,6 +12,8 @@ public sealed record RunOptions
     /// <summary>JSON Lines trace file; "-" for standard output.</summary>
     public string? TraceFile { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>Real seconds each headless frame advances the clock; null for the fixed 1/60 s.</summary>
+    public double? FrameSeconds { get; init; }
     /// <summary>Preferences file; null for the default one (the window) or none (headless and screenshot runs).</summary>
     public string? PrefsFile { get; init; }
     /// <summary>Content folder; null for the one beside the game.</summary>

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 
 namespace Lowlight.Engine;
@@ -34,10 +35,13 @@ public sealed class NavAgent : Component
     bool velocitySetOutside;
 
     /// <summary>Units per second when the agent moves itself; the length of <see cref="DesiredVelocity"/>.</summary>
+    [Range(0f, float.MaxValue)]
     public float Speed { get; set; } = 3.5f;
     /// <summary>How far short of the end of the path the agent counts as arrived.</summary>
+    [Range(0f, float.MaxValue)]
     public float StoppingDistance { get; set; }
     /// <summary>The clearance the agent keeps from obstacles and floor edges (each radius has its own mesh).</summary>
+    [Range(0f, NavBounds.MaxAgentRadius)]
     public float Radius { get; set; } = NavigationWorld.DefaultAgentRadius;
     /// <summary>Whether the agent turns its object to face its movement when it moves itself.</summary>
     public bool UpdateRotation { get; set; } = true;

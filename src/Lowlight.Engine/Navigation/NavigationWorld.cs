@@ -21,6 +21,8 @@ public sealed class NavigationWorld
     readonly List<ShapeData> obstacles = new();
     readonly Dictionary<float, NavPathfinder> meshes = new();
     readonly NavCrowd crowd = new();
+    // Radii whose bake was refused (floors or radius beyond NavBounds): not tried again until floors change.
+    readonly HashSet<float> refused = new();
     int floorVersion;
     int bakedFloorVersion = -1;
     int bakedStaticVersion = -1;
@@ -105,6 +107,7 @@ public sealed class NavigationWorld
         if (bakedFloorVersion != floorVersion || bakedStaticVersion != physics.StaticVersion)
         {
             meshes.Clear();
+            refused.Clear();
             bakedFloorVersion = floorVersion;
             bakedStaticVersion = physics.StaticVersion;
         }
@@ -118,7 +121,14 @@ public sealed class NavigationWorld
             }
             return null;
         }
-        mesh = new NavPathfinder(Bake(agentRadius));
+        if (refused.Contains(agentRadius)) return null;
+        try { mesh = new NavPathfinder(Bake(agentRadius)); }
+        catch (NavBoundsException e)
+        {
+            refused.Add(agentRadius);
+            Scene.Host.Log.Error($"scene '{Scene.Name}': no navigation mesh for agents of radius {agentRadius}: {e.Message}");
+            return null;
+        }
         meshes[agentRadius] = mesh;
         return mesh;
     }
@@ -151,7 +161,10 @@ public sealed class NavigationWorld
         for (var i = 0; i < agents.Count; i++)
         {
             var agent = agents[i];
-            if (agent.IsActiveAndEnabled) agent.Advance(frameSeconds);
+            if (!agent.IsActiveAndEnabled) continue;
+            // Agents move in the frame like any component: a fault in one is reported, and the others walk on.
+            try { agent.Advance(frameSeconds); }
+            catch (Exception e) when (Scene.Host.Options.CatchComponentErrors) { Scene.Host.ReportComponentError(agent, e); }
         }
         crowd.Step(agents, frameSeconds);
     }

@@ -12,6 +12,8 @@ public sealed class HostOptions
     public IAudioOutput Audio { get; init; } = new SilentAudioOutput();
     /// <summary>The preferences file; null keeps preferences in memory only.</summary>
     public string? PreferencesPath { get; init; }
+    /// <summary>Hold the preferences file's lock for the run, so a second game on it saves nothing (the executable does).</summary>
+    public bool LockPreferences { get; init; }
     public int Seed { get; init; } = 1;
     /// <summary>
     /// When on, an exception thrown by a component is logged once and the game goes on; tests turn it off so a
@@ -39,7 +41,7 @@ public sealed class GameHost
         Random = new SeededRandom(Options.Seed);
         content = Options.Content;
         Types = content?.Types ?? new TypeCatalog();
-        Preferences = new Preferences(Options.PreferencesPath, Log);
+        Preferences = new Preferences(Options.PreferencesPath, Log, Options.LockPreferences);
         Scenes = new SceneManager(this, Options.Scenes ?? new EmptySceneSource());
         Ads = new AdServices(this, Options.Ads);
         Clock.StartAt(Options.RealTime.Seconds);

@@ -45,10 +45,11 @@ public sealed partial class ContentLibrary
             var color = Components(m.Value, "color", at, Error, 3, 4) ?? throw Error(at, "\"color\" is missing");
             var emission = Components(m.Value, "emission", at, Error, 3, 3) ?? [0f, 0f, 0f];
             var roughness = AssetJson.Number(m.Value, "roughness", at, Error, 0.8f);
+            if (roughness is < 0f or > 1f) throw Error(at + ".roughness", "must be a number 0..1");
             result[m.Name] = new Material(m.Name,
                 new Vector4(color[0], color[1], color[2], color.Length == 4 ? color[3] : 1f),
                 new Vector3(emission[0], emission[1], emission[2]),
-                MathUtil.Clamp01(roughness));
+                roughness);
         }
         return result;
     }
