@@ -20,13 +20,14 @@ public sealed class CommandLine
     readonly Option<string?> screenshot = PathName("--screenshot", "Draw N frames, save a PNG and exit (needs the window)", "FILE.png");
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
+    readonly Option<string?> recordRoute = PathName("--record-route", "Walk the level's route points headless and write the input script that replays it (with --scene or --scene-file)", "FILE");
     readonly Option<string?> prefs = PathName("--prefs", "Keep progress in this file (headless runs keep it in memory otherwise)", "FILE");
     readonly Option<string?> content = PathName("--content", "Use this content folder instead of the one beside the game", "DIR");
     readonly Option<string?> prefsStress = PathName("--prefs-stress", "", "FILE", hidden: true);
 
     CommandLine()
     {
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, checkContent, exportSounds, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, checkContent, exportSounds, recordRoute, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -98,6 +99,7 @@ public sealed class CommandLine
             RunMode.ExportSounds => ContentCommands.ExportSounds(options, stdout, stderr),
             RunMode.PrefsStress => PrefsStress.Run(result.GetValue(prefsStress)!, stdout, stderr),
             RunMode.Screenshot => ScreenshotRunner.Run(options, stdout, stderr),
+            RunMode.RecordRoute => RouteCommand.Run(options, stdout, stderr),
             _ => WindowRunner.Play(options, stdout, stderr),
         };
     }
@@ -111,6 +113,7 @@ public sealed class CommandLine
         if (result.GetValue(checkContent)) modes.Add(("--check-content", RunMode.CheckContent));
         if (result.GetValue(exportSounds) != null) modes.Add(("--export-sounds", RunMode.ExportSounds));
         if (result.GetValue(prefsStress) != null) modes.Add(("--prefs-stress", RunMode.PrefsStress));
+        if (result.GetValue(recordRoute) != null) modes.Add(("--record-route", RunMode.RecordRoute));
         if (modes.Count > 1)
         {
             problems.Add($"{string.Join(" and ", modes.Select(m => m.Name))} cannot be used together");
@@ -133,6 +136,7 @@ public sealed class CommandLine
             ContentFolder = result.GetValue(content),
             ScreenshotFile = result.GetValue(screenshot),
             SoundsFolder = result.GetValue(exportSounds),
+            RouteFile = result.GetValue(recordRoute),
         };
 
         if (options.Scene is < 0) problems.Add($"--scene {options.Scene}: a build index is 0 or more");
@@ -145,8 +149,9 @@ public sealed class CommandLine
             if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
         }
         if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
-        if (mode != RunMode.Headless && options.FrameSeconds != null) problems.Add("--frame-seconds works only with --headless");
-        if (!runsFrames && result.GetValue(seed) != null) problems.Add("--seed works only with --headless or --screenshot");
+        if (mode is not (RunMode.Headless or RunMode.RecordRoute) && options.FrameSeconds != null) problems.Add("--frame-seconds works only with --headless or --record-route");
+        if (mode == RunMode.RecordRoute && options.Scene == null && options.SceneFile == null) problems.Add("--record-route needs --scene N or --scene-file FILE naming a level");
+        if (!runsFrames && mode != RunMode.RecordRoute && result.GetValue(seed) != null) problems.Add("--seed works only with --headless, --screenshot or --record-route");
         if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))
             problems.Add($"{modes[0].Name} takes no scene");
         return problems.Count == 0 ? options : null;

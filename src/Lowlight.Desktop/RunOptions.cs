@@ -20,9 +20,11 @@ public sealed record RunOptions
     public string? ContentFolder { get; init; }
     public string? ScreenshotFile { get; init; }
     public string? SoundsFolder { get; init; }
+    /// <summary>Where --record-route writes the input script of the level's route.</summary>
+    public string? RouteFile { get; init; }
 }
 
-public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress }
+public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute }
 
 /// <summary>Exit codes of the executable.</summary>
 public static class ExitCode
