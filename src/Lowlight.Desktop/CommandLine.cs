@@ -17,6 +17,7 @@ public sealed class CommandLine
     readonly Option<string?> trace = PathName("--trace", "Write a JSON Lines trace, one line per frame (- for standard output)", "FILE");
     readonly Option<int?> seed = WholeNumber("--seed", "Seed of the random numbers (default 1)", "S");
     readonly Option<string?> screenshot = PathName("--screenshot", "Draw N frames, save a PNG and exit (needs the window)", "FILE.png");
+    readonly Option<(int Width, int Height)?> windowSize = PixelSize("--window-size", "Size of the --screenshot window in pixels (default 1280x720)", "WxH");
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
     readonly Option<string?> prefs = PathName("--prefs", "Keep progress in this file (headless runs keep it in memory otherwise)", "FILE");
@@ -25,7 +26,7 @@ public sealed class CommandLine
 
     CommandLine()
     {
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, screenshot, checkContent, exportSounds, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, screenshot, windowSize, checkContent, exportSounds, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -38,6 +39,26 @@ public sealed class CommandLine
             var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (int.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
             result.AddError($"{name} {token}: expected a whole number");
+            return null;
+        },
+    };
+
+    /// <summary>A width and height such as 1280x720, each within what a window can be.</summary>
+    static Option<(int Width, int Height)?> PixelSize(string name, string description, string helpName) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            var parts = token.Split('x', 'X');
+            const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            if (parts.Length == 2 && int.TryParse(parts[0], digits, culture, out var width) && int.TryParse(parts[1], digits, culture, out var height)
+                && width is >= DesktopSettings.MinWindowSide and <= DesktopSettings.MaxWindowSide
+                && height is >= DesktopSettings.MinWindowSide and <= DesktopSettings.MaxWindowSide)
+                return (width, height);
+            result.AddError($"{name} {token}: expected WIDTHxHEIGHT in pixels, each {DesktopSettings.MinWindowSide} to {DesktopSettings.MaxWindowSide}");
             return null;
         },
     };
@@ -112,6 +133,7 @@ public sealed class CommandLine
             PrefsFile = result.GetValue(prefs),
             ContentFolder = result.GetValue(content),
             ScreenshotFile = result.GetValue(screenshot),
+            WindowSize = result.GetValue(windowSize),
             SoundsFolder = result.GetValue(exportSounds),
         };
 
@@ -124,6 +146,7 @@ public sealed class CommandLine
             if (options.Frames != null) problems.Add("--frames works only with --headless or --screenshot");
             if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
         }
+        if (mode != RunMode.Screenshot && options.WindowSize != null) problems.Add("--window-size works only with --screenshot");
         if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
         if (!runsFrames && result.GetValue(seed) != null) problems.Add("--seed works only with --headless or --screenshot");
         if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))

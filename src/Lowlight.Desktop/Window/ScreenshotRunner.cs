@@ -6,7 +6,8 @@ namespace Lowlight.Desktop.Window;
 
 /// <summary>
 /// --screenshot: the game window at a fixed size, driven like the headless runner (a fixed 1/60 s clock, scripted
-/// input, no sound), so the same options always draw the same picture; the last frame is saved as a PNG.
+/// input, no sound), so the same options always draw the same picture; the last frame is saved as a PNG. The window
+/// is 1280 x 720 unless --window-size says otherwise.
 /// </summary>
 public static class ScreenshotRunner
 {
@@ -23,10 +24,17 @@ public static class ScreenshotRunner
             return ExitCode.BadInput;
         }
         if (!HeadlessRunner.TryLoadInput(options, stderr, out var script)) return ExitCode.BadInput;
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            stderr.WriteLine($"lowlight: --screenshot draws in a window, which cannot be opened: {noDisplay}; "
+                + "run it inside xvfb-run, or try --headless");
+            return ExitCode.Failed;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, WindowRunner.Title);
+        var (width, height) = options.WindowSize ?? (Width, Height);
+        Raylib.InitWindow(width, height, WindowRunner.Title);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("lowlight: --screenshot needs a display for its window (under CI, run it inside xvfb-run)");

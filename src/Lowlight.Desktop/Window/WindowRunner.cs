@@ -17,6 +17,11 @@ public static class WindowRunner
 
     public static int Play(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            stderr.WriteLine($"lowlight: the game window cannot be opened: {noDisplay}; try --headless");
+            return ExitCode.Failed;
+        }
         var log = new WriterLog(stderr);
         var settingsPath = DesktopSettings.DefaultPath();
         var settings = DesktopSettings.Load(settingsPath, log);
