@@ -161,10 +161,15 @@ public sealed class DrawListTests
         {
             if (obj.GetComponent<BoxCollider>() is { IsTrigger: false } box)
             {
-                var mesh = obj.GetComponent<MeshRenderer>();
-                Assert.True(mesh?.Material != null, $"{obj.Name}: a solid box without a material is invisible");
-                Assert.Equal(Vector3.One, box.Size); // the mesh is the object's scale, so the box must be too
-                Assert.Contains(obj.Transform.LocalToWorld, drawnMeshes);
+                // A device may draw its solid box with meshes of its children (a door's panels).
+                Assert.True(obj.GetComponentInChildren<MeshRenderer>() != null, $"{obj.Name}: a solid box that nothing draws is an invisible wall");
+                if (obj.GetComponent<MeshRenderer>() is { } mesh)
+                {
+                    Assert.True(mesh.Material != null, $"{obj.Name}: level geometry names its material");
+                    // The mesh is the object's scale, so the box must be a unit box at the object to match it.
+                    Assert.Equal((Vector3.One, Vector3.Zero), (box.Size, box.Center));
+                    Assert.Contains(obj.Transform.LocalToWorld, drawnMeshes);
+                }
             }
             if (obj.GetComponent<CharacterBody>() != null || obj.GetComponent<NavAgent>() != null)
             {
