@@ -41,7 +41,8 @@ public static class WindowRunner
         var audio = RaylibAudioOutput.OpenOrSilent(log, settings.MasterVolume);
         try
         {
-            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out var host))
+            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out var host,
+                    new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()))))
                 return ExitCode.BadInput;
             using var renderer = new SceneRenderer();
             WarnIfUnlit(renderer, log);
