@@ -18,6 +18,7 @@ public sealed class CommandLine
     readonly Option<int?> seed = WholeNumber("--seed", "Seed of the random numbers (default 1)", "S");
     readonly Option<double?> frameSeconds = Seconds("--frame-seconds", $"Seconds each headless frame lasts (default 1/60; above {MaxFrameSeconds} is refused)", "S");
     readonly Option<string?> screenshot = PathName("--screenshot", "Draw N frames, save a PNG and exit (needs the window)", "FILE.png");
+    readonly Option<(int Width, int Height)?> windowSize = PixelSize("--window-size", "Size of the --screenshot window in pixels (default 1280x720)", "WxH");
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
     readonly Option<string?> recordRoute = PathName("--record-route", "Walk the level's route points headless and write the input script that replays it (with --scene or --scene-file)", "FILE");
@@ -27,7 +28,7 @@ public sealed class CommandLine
 
     CommandLine()
     {
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, checkContent, exportSounds, recordRoute, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, windowSize, checkContent, exportSounds, recordRoute, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -58,6 +59,26 @@ public sealed class CommandLine
                 && value > 0 && value <= MaxFrameSeconds)
                 return value;
             result.AddError($"{name} {token}: expected a number of seconds above 0 and at most {MaxFrameSeconds}");
+            return null;
+        },
+    };
+
+    /// <summary>A width and height such as 1280x720, each within what a window can be.</summary>
+    static Option<(int Width, int Height)?> PixelSize(string name, string description, string helpName) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            var parts = token.Split('x', 'X');
+            const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            if (parts.Length == 2 && int.TryParse(parts[0], digits, culture, out var width) && int.TryParse(parts[1], digits, culture, out var height)
+                && width is >= DesktopSettings.MinWindowSide and <= DesktopSettings.MaxWindowSide
+                && height is >= DesktopSettings.MinWindowSide and <= DesktopSettings.MaxWindowSide)
+                return (width, height);
+            result.AddError($"{name} {token}: expected WIDTHxHEIGHT in pixels, each {DesktopSettings.MinWindowSide} to {DesktopSettings.MaxWindowSide}");
             return null;
         },
     };
@@ -135,6 +156,7 @@ public sealed class CommandLine
             PrefsFile = result.GetValue(prefs),
             ContentFolder = result.GetValue(content),
             ScreenshotFile = result.GetValue(screenshot),
+            WindowSize = result.GetValue(windowSize),
             SoundsFolder = result.GetValue(exportSounds),
             RouteFile = result.GetValue(recordRoute),
         };
@@ -148,6 +170,7 @@ public sealed class CommandLine
             if (options.Frames != null) problems.Add("--frames works only with --headless or --screenshot");
             if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
         }
+        if (mode != RunMode.Screenshot && options.WindowSize != null) problems.Add("--window-size works only with --screenshot");
         if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
         if (mode is not (RunMode.Headless or RunMode.RecordRoute) && options.FrameSeconds != null) problems.Add("--frame-seconds works only with --headless or --record-route");
         if (mode == RunMode.RecordRoute && options.Scene == null && options.SceneFile == null) problems.Add("--record-route needs --scene N or --scene-file FILE naming a level");

@@ -19,6 +19,8 @@ public sealed record RunOptions
     /// <summary>Content folder; null for the one beside the game.</summary>
     public string? ContentFolder { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>--window-size: the window's size in pixels; null for 1280 x 720 (--screenshot only).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public string? SoundsFolder { get; init; }
     /// <summary>Where --record-route writes the input script of the level's route.</summary>
     public string? RouteFile { get; init; }
