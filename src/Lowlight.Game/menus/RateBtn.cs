@@ -10,6 +10,6 @@ public sealed class RateBtn : Component
     protected override void OnPress()
     {
         MenuPress.Click(this);
-        StoreView.RateGame();
+        StoreView.RateGame(Scene.Host);
     }
 }
