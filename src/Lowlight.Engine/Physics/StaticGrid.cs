@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lowlight.Engine;
 
@@ -32,7 +33,7 @@ internal sealed class StaticGrid
     int[] stamps = [];
     int[] cellStart = [];
     int[] cellItems = [];
-    readonly List<int> hits = new(64);
+    int[] hits = new int[64];
     float cellSize = 1f;
     float minX, minZ;
     int nx, nz;
@@ -287,19 +288,9 @@ internal sealed class StaticGrid
     public void OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
         var r = new Vector3(radius);
-        hits.Clear();
-        QueryBounds(center - r, center + r, hits);
-        // Keep those the sphere itself touches, in place.
-        var count = 0;
-        var radiusSquared = radius * radius;
-        for (var a = 0; a < hits.Count; a++)
-        {
-            var i = hits[a];
-            ref readonly var b = ref bounds[i];
-            if ((Vector3.Clamp(center, b.Min, b.Max) - center).LengthSquared() > radiusSquared) continue;
-            if (!square[i] && !ShapeTests.OverlapsSphere(shapes[i], center, radius)) continue;
-            hits[count++] = i;
-        }
+        var sphere = new SphereFilter(this, center, radius);
+        WalkBounds(center - r, center + r, ref sphere);
+        var count = sphere.Count;
         // Creation order: insertion sort on the serials, which arrive nearly sorted.
         for (var a = 1; a < count; a++)
         {
@@ -323,6 +314,51 @@ internal sealed class StaticGrid
     /// <summary>Appends the item index of every switched-on member whose bounds touch the given bounds.</summary>
     public void QueryBounds(Vector3 min, Vector3 max, List<int> results)
     {
+        var touching = new BoundsFilter(this, min, max, results);
+        WalkBounds(min, max, ref touching);
+    }
+
+    /// <summary>Judges each switched-on member under the cells of a bounds walk.</summary>
+    interface IBoundsVisitor
+    {
+        void Visit(int index);
+    }
+
+    readonly struct BoundsFilter(StaticGrid grid, Vector3 min, Vector3 max, List<int> results) : IBoundsVisitor
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Visit(int i)
+        {
+            ref readonly var b = ref grid.bounds[i];
+            if (b.Min.X > max.X || b.Max.X < min.X || b.Min.Y > max.Y || b.Max.Y < min.Y
+                || b.Min.Z > max.Z || b.Max.Z < min.Z) return;
+            results.Add(i);
+        }
+    }
+
+    /// <summary>Keeps, in the grid's hit buffer, the members whose shape the sphere touches.</summary>
+    struct SphereFilter(StaticGrid grid, Vector3 center, float radius) : IBoundsVisitor
+    {
+        readonly float radiusSquared = radius * radius;
+        public int Count;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Visit(int i)
+        {
+            ref readonly var b = ref grid.bounds[i];
+            if ((Vector3.Clamp(center, b.Min, b.Max) - center).LengthSquared() > radiusSquared) return;
+            if (!grid.square[i] && !ShapeTests.OverlapsSphere(grid.shapes[i], center, radius)) return;
+            if (Count == grid.hits.Length) Array.Resize(ref grid.hits, Count * 2);
+            grid.hits[Count++] = i;
+        }
+    }
+
+    /// <summary>
+    /// The one walk over the cells under some bounds, shared by the bounds query and the sphere overlap: each
+    /// switched-on member filed in those cells is handed to the visitor once, in cell order.
+    /// </summary>
+    void WalkBounds<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoundsVisitor
+    {
         EnsureBuilt();
         if (nx == 0) return;
         CellRange(min, max, out var x0, out var z0, out var x1, out var z1);
@@ -336,11 +372,7 @@ internal sealed class StaticGrid
                     var i = cellItems[k];
                     if (stamps[i] == s) continue;
                     stamps[i] = s;
-                    if (!active[i]) continue;
-                    ref readonly var b = ref bounds[i];
-                    if (b.Min.X > max.X || b.Max.X < min.X || b.Min.Y > max.Y || b.Max.Y < min.Y
-                        || b.Min.Z > max.Z || b.Max.Z < min.Z) continue;
-                    results.Add(i);
+                    if (active[i]) visitor.Visit(i);
                 }
             }
     }
