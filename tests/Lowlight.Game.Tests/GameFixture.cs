@@ -56,6 +56,8 @@ public sealed class GameFixture
             CatchComponentErrors = false,
         });
         GameModule.Install(Host);
+        // Probe components of these tests may be named by their scene files, as the game's own are.
+        Host.Types.Add(typeof(GameFixture).Assembly);
     }
 
     public GameHost Host { get; }

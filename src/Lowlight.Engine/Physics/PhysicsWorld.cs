@@ -91,7 +91,7 @@ public sealed class PhysicsWorld
         GridHolding(c)?.Remove(c);
     }
 
-    /// <summary>Whether a static grid holds the collider, switched on or not; its shape is then part of that grid.</summary>
+    /// <summary>Whether a static grid holds the collider, switched on or not; a change of its shape then changes that grid.</summary>
     internal bool IsFiled(Collider c) => GridHolding(c) != null;
 
     /// <summary>The grid a static collider was filed in (its trigger flag may have changed since), or null.</summary>
