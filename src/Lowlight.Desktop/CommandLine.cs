@@ -23,7 +23,7 @@ public sealed class CommandLine
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
     readonly Option<string?> recordRoute = PathName("--record-route", "Walk the level's route points headless and write the input script that replays it (with --scene or --scene-file)", "FILE");
     readonly Option<bool> soak = new("--soak") { Description = "Play every scene headless with random input for --minutes each, checking every frame; exit 1 naming the seed, scene and frame of a failure" };
-    readonly Option<double?> minutes = Seconds("--minutes", "Simulated minutes --soak plays each scene (default 1)", "M", max: 600);
+    readonly Option<double?> minutes = Seconds("--minutes", "Simulated minutes --soak plays each scene (default 1)", "M", max: 600, unit: "minutes");
     readonly Option<string?> prefs = PathName("--prefs", "Keep progress in this file (headless runs keep it in memory otherwise)", "FILE");
     readonly Option<string?> content = PathName("--content", "Use this content folder instead of the one beside the game", "DIR");
     readonly Option<string?> prefsStress = PathName("--prefs-stress", "", "FILE", hidden: true);
@@ -50,7 +50,7 @@ public sealed class CommandLine
     /// <summary>The longest headless frame: the clock caps a frame's scaled time at a third of a second anyway.</summary>
     public const double MaxFrameSeconds = 10;
 
-    static Option<double?> Seconds(string name, string description, string helpName, double max = MaxFrameSeconds) => new(name)
+    static Option<double?> Seconds(string name, string description, string helpName, double max = MaxFrameSeconds, string unit = "seconds") => new(name)
     {
         Description = description,
         HelpName = helpName,
@@ -60,7 +60,7 @@ public sealed class CommandLine
             if (double.TryParse(token, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
                 && value > 0 && value <= max)
                 return value;
-            result.AddError($"{name} {token}: expected a number above 0 and at most {max}");
+            result.AddError($"{name} {token}: expected a number of {unit} above 0 and at most {max}");
             return null;
         },
     };

@@ -32,7 +32,7 @@ public class SoakTests
     }
 
     [Theory]
-    [InlineData("--minutes", "0", "--minutes 0: expected a number above 0")]
+    [InlineData("--minutes", "0", "--minutes 0: expected a number of minutes above 0")]
     [InlineData("--scene-file", "x.json", "--soak plays the build list's scenes")]
     public void Bad_soak_options_exit_2(string option, string value, string problem)
     {
