@@ -37,7 +37,7 @@ public class ReplayTests
     static string HashLine(string err) => err.Split('\n').Single(l => l.Contains("trace hash")).Trim();
 
     [Fact]
-    public void Two_processes_with_the_same_scene_input_and_seed_print_the_same_seed_and_hash_and_another_seed_another_hash()
+    public void Two_processes_with_the_same_scene_input_and_seed_print_the_same_seed_and_hash()
     {
         // The child processes know the game's components only: a shipped room with two guards, walked through.
         using var content = new TempContent().Write("walk.input", "2 Shout press\n3 Vertical 1\n40 Horizontal 0.5\n");
