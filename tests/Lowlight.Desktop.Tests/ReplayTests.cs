@@ -55,6 +55,16 @@ public class ReplayTests
     }
 
     [Fact]
+    public void The_seed_reaches_the_game_s_random_choices_so_another_seed_is_another_run()
+    {
+        // From start-up, the advertising networks draw whether each first load fills.
+        string Hash(string seed) => HashLine(CliRun.Of("--headless", "--frames", "300", "--seed", seed).Err)[^16..];
+
+        Assert.Equal(Hash("2"), Hash("2"));
+        Assert.NotEqual(Hash("1"), Hash("2"));
+    }
+
+    [Fact]
     public void Frame_seconds_sets_the_length_of_each_headless_frame_and_the_clock_caps_it()
     {
         using var content = Content();
