@@ -100,18 +100,19 @@ public sealed class PhysicsWorld
     /// <summary>Finds what the collider moves with; true when that makes it a moving one.</summary>
     static bool Classify(Collider c)
     {
-        c.Owner = null;
-        for (var obj = c.SceneObject; obj != null; obj = obj.Parent)
-        {
-            if (obj.GetComponent<CharacterBody>() != null || obj.GetComponent<NavAgent>() != null || obj.GetComponent<KinematicBody>() != null)
-            {
-                c.Owner = obj;
-                break;
-            }
-        }
+        c.Owner = MoverOf(c.SceneObject);
         // A static collider that was seen to move counts as moving for good, with its own object as the owner.
         if (c.Owner == null && c.SeenMoving) c.Owner = c.SceneObject;
         return c.Owner != null;
+    }
+
+    /// <summary>The object carrying the body, agent or kinematic marker that <paramref name="obj"/> moves with; null when it stands still.</summary>
+    internal static SceneObject? MoverOf(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<CharacterBody>() != null || o.GetComponent<NavAgent>() != null || o.GetComponent<KinematicBody>() != null)
+                return o;
+        return null;
     }
 
     /// <summary>Moves a registered collider between the static and moving sets after its trigger flag or ancestry changed.</summary>

@@ -120,11 +120,18 @@ public sealed class LevelSceneWriter
             json.WriteStartObject("CompletedScript");
             json.WriteString("levelToUnlock", level.SceneIndex.ToString(CultureInfo.InvariantCulture));
             json.WriteEndObject();
+            // Its best time is kept under the level's own number; a level standing below index 2 is no numbered level.
+            json.WriteStartObject("BestTimeRecord");
+            json.WriteNumber("level", LevelNumber(level.SceneIndex));
+            json.WriteEndObject();
             json.WriteStartObject("next_button/NextLevelScript");
             json.WriteNumber("nextLevelToLoad", level.NextIndex);
             json.WriteEndObject();
         });
     }
+
+    /// <summary>The number the player knows a level by: build index N + 1 holds level N; 0 for the indices before the levels.</summary>
+    public static int LevelNumber(int sceneIndex) => sceneIndex >= 2 ? sceneIndex - 1 : 0;
 
     void WriteGeometry()
     {
