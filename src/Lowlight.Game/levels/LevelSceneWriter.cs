@@ -175,7 +175,7 @@ public sealed class LevelSceneWriter
             if (groups.Count > 1) name = $"{name}_{k + 1}";
             LineOfName[name] = entry.Line;
             var at = map.PointOf(groups[k], entry.Edge) + new Vector3(0f, entry.Y, 0f);
-            var rotation = new Vector3(0f, entry.Facing, 0f);
+            var rotation = new Vector3(entry.Pitch, entry.Facing, 0f);
             if (entry.Kind == "waypoint")
             {
                 BeginObject(name, entry.Line);

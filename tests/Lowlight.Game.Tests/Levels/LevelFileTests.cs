@@ -47,6 +47,20 @@ public class LevelFileTests
         game.Step(120);
     }
 
+    [Fact]
+    public void A_camera_turned_by_facing_and_tilted_by_pitch_looks_down_at_the_floor_on_that_side()
+    {
+        var game = Load(Level(Room.Replace("#..=..#", "#c.=..#"), RoomLegend + "c cctv_camera facing 90 pitch 40 y 2.5\n"), out _);
+
+        var camera = game.Scene.Find("cctv_camera_c")!.Transform;
+        // Facing 90 is east (+x); 40 degrees down from the horizontal.
+        var forward = camera.Forward;
+        Assert.Equal(MathF.Cos(40f * MathF.PI / 180f), forward.X, 3);
+        Assert.Equal(-MathF.Sin(40f * MathF.PI / 180f), forward.Y, 3);
+        Assert.Equal(0f, forward.Z, 3);
+        Assert.Equal(2.5f, camera.Position.Y, 3);
+    }
+
     [Theory]
     [InlineData("#######\n#S...a#\n#..=...\n#g...b#\n#######", RoomLegend, "line 8: column 7: the floor is open to the outside here")]
     [InlineData("#######\n#S...a#\n#..x..#\n#g...b#\n#######", RoomLegend, "line 8: column 4: 'x' is not a map character")]
@@ -56,6 +70,7 @@ public class LevelFileTests
     [InlineData(Room, "S player\ng guard EnemyAI.patrolSpeed=fast\na waypoint\nb waypoint\n", "line 13: EnemyAI.patrolSpeed=fast: the value is not a JSON value")]
     [InlineData(Room, "S player\ng guard EnemyAI.patrolSpede=3\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
     [InlineData(Room, "S player\ng guard facing east\na waypoint\nb waypoint\n", "line 13: 'east' is not a number")]
+    [InlineData(Room, "S player\ng guard pitch 120\na waypoint\nb waypoint\n", "line 13: '120' is not a number from -90 to 90")]
     [InlineData(Room, "S player\ng guard\na waypoint\nb waypoint\nwalls grey\n", "line 16: unknown line 'walls'")]
     [InlineData(Room, "S player\ng gate\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
     public void A_faulty_level_fails_to_load_naming_its_file_and_line(string map, string legend, string problem)
