@@ -26,7 +26,7 @@ public static class SoakChecks
             // Riding the lift the player stands on the car, which carries no floor of its own to the physics.
             if (player.Transform.Parent == null && player.IsActiveInHierarchy())
             {
-                if (InsideWall(scene, player, at)) return $"the player stands inside a wall at {at}";
+                if (WallAt(scene, player, at) is { } wall) return $"the player stands inside a wall ('{wall.SceneObject.Name}') at {at}";
                 if (!scene.Physics.Raycast(at + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out _, 0.5f + FloorReach))
                     return $"the player is off the floor at {at}";
             }
@@ -38,14 +38,14 @@ public static class SoakChecks
         return null;
     }
 
-    static bool InsideWall(Scene scene, SceneObject player, Vector3 at)
+    static Collider? WallAt(Scene scene, SceneObject player, Vector3 at)
     {
         overlaps ??= new List<Collider>();
         overlaps.Clear();
         scene.Physics.OverlapSphere(at + Middle, CoreRadius, overlaps);
         foreach (var c in overlaps)
-            if (!c.IsTrigger && c.SceneObject != player && !Moves(c.SceneObject)) return true;
-        return false;
+            if (!c.IsTrigger && c.SceneObject != player && !Moves(c.SceneObject)) return c;
+        return null;
     }
 
     /// <summary>Doors and lifts move on purpose and may touch the player; only what stands still counts as a wall.</summary>

@@ -136,7 +136,7 @@ public sealed class LevelFile
             {
                 "name" => entry with { Name = value },
                 "facing" => entry with { Facing = Number(value, number, -360f, 360f) },
-                "tilt" => entry with { Tilt = Number(value, number, -90f, 90f) },
+                "tilt" or "pitch" => entry with { Tilt = Number(value, number, -90f, 90f) },
                 "y" => entry with { Y = Number(value, number, -1f, 20f) },
                 "route" => entry with { Route = value },
                 "wait" => entry with { Wait = (int)Number(value, number, 0f, 36000f) },
@@ -147,7 +147,7 @@ public sealed class LevelFile
                 "edge" => value is "centre" or "north" or "south" or "east" or "west"
                     ? entry with { Edge = value }
                     : throw Error(number, $"edge '{value}': one of centre, north, south, east, west"),
-                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, tilt, y, edge, route, wait, hold, press, sneak, to and Type.field=value settings)"),
+                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, tilt (or pitch), y, edge, route, wait, hold, press, sneak, to and Type.field=value settings)"),
             };
         }
         Legend[letter] = entry;

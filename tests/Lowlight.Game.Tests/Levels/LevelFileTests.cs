@@ -47,10 +47,12 @@ public class LevelFileTests
         game.Step(120);
     }
 
-    [Fact]
-    public void Tilt_pitches_a_thing_down_before_facing_turns_it_so_a_wall_camera_watches_the_floor()
+    [Theory]
+    [InlineData("tilt")]
+    [InlineData("pitch")] // the same word by another name
+    public void Tilt_pitches_a_thing_down_before_facing_turns_it_so_a_wall_camera_watches_the_floor(string word)
     {
-        var game = Load(Level(Room, RoomLegend + "c cctv_camera y 2.5 facing 90 tilt 40\n").Replace("#..=..#", "#c.=..#"), out _);
+        var game = Load(Level(Room, RoomLegend + $"c cctv_camera y 2.5 facing 90 {word} 40\n").Replace("#..=..#", "#c.=..#"), out _);
 
         var camera = game.Object("cctv_camera_c").Transform;
         Assert.Equal(2.5f, camera.Position.Y, 3);
@@ -70,6 +72,7 @@ public class LevelFileTests
     [InlineData(Room, "S player\ng guard EnemyAI.patrolSpede=3\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
     [InlineData(Room, "S player\ng guard facing east\na waypoint\nb waypoint\n", "line 13: 'east' is not a number")]
     [InlineData(Room, "S player\ng guard tilt 120\na waypoint\nb waypoint\n", "line 13: '120' is not a number from -90 to 90")]
+    [InlineData(Room, "S player\ng guard pitch 120\na waypoint\nb waypoint\n", "line 13: '120' is not a number from -90 to 90")]
     [InlineData(Room, "S player\ng guard\na waypoint\nb waypoint\nwalls grey\n", "line 16: unknown line 'walls'")]
     [InlineData(Room, "S player\ng gate\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
     public void A_faulty_level_fails_to_load_naming_its_file_and_line(string map, string legend, string problem)
