@@ -16,7 +16,7 @@ public static class SoakRunner
     /// <summary>A frame whose simulation takes longer than this (real seconds) has hung, not merely run slow.</summary>
     const double FrameBoundSeconds = 1.0;
 
-    public sealed record Totals(int Scenes, long Frames, int Deaths, int Completions, List<string> Failures);
+    public sealed record Totals(int Scenes, long Frames, int Deaths, int Completions, int Quits, List<string> Failures);
 
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -37,57 +37,63 @@ public static class SoakRunner
             return ExitCode.BadInput;
         }
 
-        var totals = new Totals(0, 0, 0, 0, new List<string>());
+        var totals = new Totals(0, 0, 0, 0, 0, new List<string>());
         foreach (var index in scenes) totals = Soak(options with { Scene = index, SceneFile = null }, index, seed, minutes, totals);
 
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak: seed {seed}, {minutes} simulated minutes a scene: {totals.Scenes} scenes, {totals.Frames} frames, {totals.Deaths} deaths, {totals.Completions} completions, {totals.Failures.Count} failures"));
+            $"soak: seed {seed}, {minutes} simulated minutes a scene: {totals.Scenes} scenes, {totals.Frames} frames, {totals.Deaths} deaths, {totals.Completions} completions, {totals.Quits} quits, {totals.Failures.Count} failures"));
         foreach (var failure in totals.Failures) stderr.WriteLine($"lowlight: soak failure: {failure}");
         return totals.Failures.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
 
     static Totals Soak(RunOptions options, int index, int seed, double minutes, Totals totals)
     {
-        var clock = new ManualRealTime();
-        var log = new MemoryLog();
         var failures = totals.Failures;
-        if (!HostFactory.TryStart(options, clock, log, null, new SilentAudioOutput(), new StringWriter(), out var host))
-        {
-            failures.Add($"seed {seed} scene {index}: the scene did not start: {string.Join(" / ", log.Lines)}");
-            return totals with { Scenes = totals.Scenes + 1 };
-        }
         var player = new RandomPlayer(new SeededRandom(unchecked(seed * 7919 + index)));
         var frames = (long)(minutes * 60 * 60);
-        var (deaths, completions) = (0, 0);
+        var (deaths, completions, quits) = (0, 0, 0);
         var stopwatch = new Stopwatch();
-        var errorsSeen = 0;
         long frame = 0;
-        while (frame < frames && !host.QuitRequested)
+        // A press on Quit ends the game; the soak starts the scene again and plays on until its minutes are up.
+        while (frame < frames)
         {
-            frame++;
-            var where = $"seed {seed} scene {index} frame {frame} (now in scene {host.Scene.BuildIndex} '{host.Scene.Name}')";
-            player.Feed(host);
-            clock.Advance(HeadlessRunner.FrameSeconds);
-            stopwatch.Restart();
-            try { host.Frame(); }
-            catch (Exception e)
+            var clock = new ManualRealTime();
+            var log = new MemoryLog();
+            if (!HostFactory.TryStart(options, clock, log, null, new SilentAudioOutput(), new StringWriter(), out var host))
             {
-                failures.Add($"{where}: {e.GetType().Name}: {e.Message}");
+                failures.Add($"seed {seed} scene {index}: the scene did not start: {string.Join(" / ", log.Lines)}");
                 break;
             }
-            if (stopwatch.Elapsed.TotalSeconds > FrameBoundSeconds)
-                failures.Add($"{where}: the frame took {stopwatch.Elapsed.TotalSeconds:0.00} s");
-            foreach (var e in host.Events.Items)
+            var errorsSeen = 0;
+            string? failure = null;
+            while (frame < frames && !host.QuitRequested && failure == null)
             {
-                if (e == "playerDied") deaths++;
-                else if (e.StartsWith("levelCompleted", StringComparison.Ordinal)) completions++;
+                frame++;
+                var where = $"seed {seed} scene {index} frame {frame} (now in scene {host.Scene.BuildIndex} '{host.Scene.Name}')";
+                player.Feed(host);
+                clock.Advance(HeadlessRunner.FrameSeconds);
+                stopwatch.Restart();
+                try { host.Frame(); }
+                catch (Exception e)
+                {
+                    failure = $"{where}: {e.GetType().Name}: {e.Message}";
+                    break;
+                }
+                if (stopwatch.Elapsed.TotalSeconds > FrameBoundSeconds)
+                    failures.Add($"{where}: the frame took {stopwatch.Elapsed.TotalSeconds:0.00} s");
+                foreach (var e in host.Events.Items)
+                {
+                    if (e == "playerDied") deaths++;
+                    else if (e.StartsWith("levelCompleted", StringComparison.Ordinal)) completions++;
+                }
+                if ((NewError(log, ref errorsSeen) ?? SoakChecks.Problem(host.Scene)) is { } problem) failure = $"{where}: {problem}";
             }
-            var problem = NewError(log, ref errorsSeen) ?? SoakChecks.Problem(host.Scene);
-            if (problem != null)
+            if (failure != null)
             {
-                failures.Add($"{where}: {problem}");
+                failures.Add(failure);
                 break;
             }
+            if (host.QuitRequested) quits++;
         }
         return totals with
         {
@@ -95,6 +101,7 @@ public static class SoakRunner
             Frames = totals.Frames + frame,
             Deaths = totals.Deaths + deaths,
             Completions = totals.Completions + completions,
+            Quits = totals.Quits + quits,
         };
     }
 
