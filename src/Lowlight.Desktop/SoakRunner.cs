@@ -86,7 +86,9 @@ public static class SoakRunner
                     if (e == "playerDied") deaths++;
                     else if (e.StartsWith("levelCompleted", StringComparison.Ordinal)) completions++;
                 }
-                if ((NewError(log, ref errorsSeen) ?? SoakChecks.Problem(host.Scene)) is { } problem) failure = $"{where}: {problem}";
+                // Named by the scene the frame ended in: a load in the frame is where the trouble shows.
+                if ((NewError(log, ref errorsSeen) ?? SoakChecks.Problem(host.Scene)) is { } problem)
+                    failure = $"seed {seed} scene {index} frame {frame} (now in scene {host.Scene.BuildIndex} '{host.Scene.Name}'): {problem}";
             }
             if (failure != null)
             {

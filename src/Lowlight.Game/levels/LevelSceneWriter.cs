@@ -59,6 +59,7 @@ public sealed class LevelSceneWriter
             if (entry.To is { } to)
             {
                 if (!level.Legend.ContainsKey(to)) throw level.Error(entry.Line, $"to '{to}': no legend line gives that letter");
+                if (map.GroupsOf(to).Count == 0) throw level.Error(entry.Line, $"to '{to}': that letter is not on the map");
                 continue;
             }
             var count = map.GroupsOf(entry.Letter).Count;

@@ -7,6 +7,8 @@ namespace Lowlight.Game;
 /// Keeps a level's best time in the preferences, in milliseconds under "best" + the level's number ("best3"),
 /// beside the unlock flags. A time is kept only when it beats the stored one; a stored value that cannot be a time
 /// (0 or less, written by hand or by something else) counts as none, and the new time replaces it.
+/// These keys are our own, beside the unlock flags that progression reads: players of the desktop game asked to see
+/// their best run per level on the completion screen, and nothing else reads or unlocks by them.
 /// </summary>
 public sealed class BestTimeRecord : Component
 {
