@@ -16,16 +16,19 @@ public sealed class CommandLine
     readonly Option<string?> input = PathName("--input", "An input script to feed, one command a line", "FILE");
     readonly Option<string?> trace = PathName("--trace", "Write a JSON Lines trace, one line per frame (- for standard output)", "FILE");
     readonly Option<int?> seed = WholeNumber("--seed", "Seed of the random numbers (default 1)", "S");
+    readonly Option<double?> frameSeconds = Seconds("--frame-seconds", $"Seconds each headless frame lasts (default 1/60; above {MaxFrameSeconds} is refused)", "S");
     readonly Option<string?> screenshot = PathName("--screenshot", "Draw N frames, save a PNG and exit (needs the window)", "FILE.png");
+    readonly Option<(int Width, int Height)?> windowSize = PixelSize("--window-size", "Size of the --screenshot window in pixels (default 1280x720)", "WxH");
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
+    readonly Option<string?> recordRoute = PathName("--record-route", "Walk the level's route points headless and write the input script that replays it (with --scene or --scene-file)", "FILE");
     readonly Option<string?> prefs = PathName("--prefs", "Keep progress in this file (headless runs keep it in memory otherwise)", "FILE");
     readonly Option<string?> content = PathName("--content", "Use this content folder instead of the one beside the game", "DIR");
     readonly Option<string?> prefsStress = PathName("--prefs-stress", "", "FILE", hidden: true);
 
     CommandLine()
     {
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, screenshot, checkContent, exportSounds, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, windowSize, checkContent, exportSounds, recordRoute, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -38,6 +41,44 @@ public sealed class CommandLine
             var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (int.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
             result.AddError($"{name} {token}: expected a whole number");
+            return null;
+        },
+    };
+
+    /// <summary>The longest headless frame: the clock caps a frame's scaled time at a third of a second anyway.</summary>
+    public const double MaxFrameSeconds = 10;
+
+    static Option<double?> Seconds(string name, string description, string helpName) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (double.TryParse(token, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
+                && value > 0 && value <= MaxFrameSeconds)
+                return value;
+            result.AddError($"{name} {token}: expected a number of seconds above 0 and at most {MaxFrameSeconds}");
+            return null;
+        },
+    };
+
+    /// <summary>A width and height such as 1280x720, each within what a window can be.</summary>
+    static Option<(int Width, int Height)?> PixelSize(string name, string description, string helpName) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            var parts = token.Split('x', 'X');
+            const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            if (parts.Length == 2 && int.TryParse(parts[0], digits, culture, out var width) && int.TryParse(parts[1], digits, culture, out var height)
+                && width is >= DesktopSettings.MinWindowSide and <= DesktopSettings.MaxWindowSide
+                && height is >= DesktopSettings.MinWindowSide and <= DesktopSettings.MaxWindowSide)
+                return (width, height);
+            result.AddError($"{name} {token}: expected WIDTHxHEIGHT in pixels, each {DesktopSettings.MinWindowSide} to {DesktopSettings.MaxWindowSide}");
             return null;
         },
     };
@@ -79,6 +120,7 @@ public sealed class CommandLine
             RunMode.ExportSounds => ContentCommands.ExportSounds(options, stdout, stderr),
             RunMode.PrefsStress => PrefsStress.Run(result.GetValue(prefsStress)!, stdout, stderr),
             RunMode.Screenshot => ScreenshotRunner.Run(options, stdout, stderr),
+            RunMode.RecordRoute => RouteCommand.Run(options, stdout, stderr),
             _ => WindowRunner.Play(options, stdout, stderr),
         };
     }
@@ -92,6 +134,7 @@ public sealed class CommandLine
         if (result.GetValue(checkContent)) modes.Add(("--check-content", RunMode.CheckContent));
         if (result.GetValue(exportSounds) != null) modes.Add(("--export-sounds", RunMode.ExportSounds));
         if (result.GetValue(prefsStress) != null) modes.Add(("--prefs-stress", RunMode.PrefsStress));
+        if (result.GetValue(recordRoute) != null) modes.Add(("--record-route", RunMode.RecordRoute));
         if (modes.Count > 1)
         {
             problems.Add($"{string.Join(" and ", modes.Select(m => m.Name))} cannot be used together");
@@ -109,10 +152,13 @@ public sealed class CommandLine
             InputFile = result.GetValue(input),
             TraceFile = result.GetValue(trace),
             Seed = result.GetValue(seed) ?? 1,
+            FrameSeconds = result.GetValue(frameSeconds),
             PrefsFile = result.GetValue(prefs),
             ContentFolder = result.GetValue(content),
             ScreenshotFile = result.GetValue(screenshot),
+            WindowSize = result.GetValue(windowSize),
             SoundsFolder = result.GetValue(exportSounds),
+            RouteFile = result.GetValue(recordRoute),
         };
 
         if (options.Scene is < 0) problems.Add($"--scene {options.Scene}: a build index is 0 or more");
@@ -124,8 +170,11 @@ public sealed class CommandLine
             if (options.Frames != null) problems.Add("--frames works only with --headless or --screenshot");
             if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
         }
+        if (mode != RunMode.Screenshot && options.WindowSize != null) problems.Add("--window-size works only with --screenshot");
         if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
-        if (!runsFrames && result.GetValue(seed) != null) problems.Add("--seed works only with --headless or --screenshot");
+        if (mode is not (RunMode.Headless or RunMode.RecordRoute) && options.FrameSeconds != null) problems.Add("--frame-seconds works only with --headless or --record-route");
+        if (mode == RunMode.RecordRoute && options.Scene == null && options.SceneFile == null) problems.Add("--record-route needs --scene N or --scene-file FILE naming a level");
+        if (!runsFrames && mode != RunMode.RecordRoute && result.GetValue(seed) != null) problems.Add("--seed works only with --headless, --screenshot or --record-route");
         if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))
             problems.Add($"{modes[0].Name} takes no scene");
         return problems.Count == 0 ? options : null;

@@ -20,19 +20,22 @@ public static class HeadlessRunner
             return ExitCode.BadInput;
         var loadEvents = host.Events.Items.ToList();
 
+        TraceWriter trace;
         try
         {
             // Closed inside the try: its last lines are written then, and that can fail too (a full disk).
             using var traceFile = options.TraceFile is null or "-" ? null : new StreamWriter(options.TraceFile);
-            var trace = options.TraceFile == "-" ? new TraceWriter(stdout) : traceFile != null ? new TraceWriter(traceFile) : null;
+            using var piped = options.TraceFile == "-" && ReferenceEquals(stdout, Console.Out) ? StandardOutput.Open() : null;
+            trace = new TraceWriter(options.TraceFile == "-" ? piped ?? stdout : traceFile, stderr);
 
             var frames = options.Frames ?? 0;
+            var frameSeconds = options.FrameSeconds ?? FrameSeconds;
             for (var frame = 1; frame <= frames && !host.QuitRequested; frame++)
             {
                 input?.Feed(frame, host.Input);
-                clock.Advance(FrameSeconds);
+                clock.Advance(frameSeconds);
                 host.Frame();
-                trace?.WriteFrame(host, frame == 1 ? loadEvents : null);
+                trace.WriteFrame(host, frame == 1 ? loadEvents : null);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -41,6 +44,13 @@ public static class HeadlessRunner
             return ExitCode.Failed;
         }
         log.Info($"ran {host.Clock.FrameCount} frames; now in scene {host.Scene.BuildIndex} ({host.Scene.Name})");
+        // Enough to repeat the run: the same scene, input, seed and frame length give the same trace and hash.
+        log.Info($"seed {options.Seed}; trace hash {trace.Hash()}");
+        if (trace.Failures > 0)
+        {
+            stderr.WriteLine($"lowlight: {trace.Failures} number(s) in the trace were not finite");
+            return ExitCode.Failed;
+        }
         return ExitCode.Ok;
     }
 
@@ -51,7 +61,9 @@ public static class HeadlessRunner
         if (options.InputFile == null) return true;
         try
         {
-            input = new InputScriptDriver(InputScript.Load(options.InputFile));
+            var script = InputScript.Load(options.InputFile);
+            script.CheckNames(Game.InputNames.All);
+            input = new InputScriptDriver(script);
             return true;
         }
         catch (ContentException e)

@@ -26,6 +26,7 @@ public static class HostFactory
             Content = content,
             Log = log,
             PreferencesPath = prefsPath,
+            LockPreferences = true,
             Seed = options.Seed,
             Audio = audio ?? new SilentAudioOutput(),
         });
@@ -36,10 +37,11 @@ public static class HostFactory
 
     /// <summary>
     /// A host already in the scene the options ask for; false when the content or that scene cannot be used, with
-    /// the reason on <paramref name="stderr"/> or in the log.
+    /// the reason on <paramref name="stderr"/> or in the log. With a <paramref name="screen"/> size (the window's)
+    /// the first scene is built at that size, so what it sizes to the screen at creation (the fader) fits the window.
     /// </summary>
     internal static bool TryStart(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath, IAudioOutput audio,
-        TextWriter stderr, [NotNullWhen(true)] out GameHost? host)
+        TextWriter stderr, [NotNullWhen(true)] out GameHost? host, ScreenSize? screen = null)
     {
         JsonSceneSource scenes;
         try { (host, scenes) = Create(options, realTime, log, prefsPath, audio); }
@@ -49,6 +51,7 @@ public static class HostFactory
             host = null;
             return false;
         }
+        if (screen is { } size) host.ScreenSize = size;
         return LoadFirstScene(host, scenes, options, stderr);
     }
 

@@ -12,15 +12,21 @@ public sealed record RunOptions
     /// <summary>JSON Lines trace file; "-" for standard output.</summary>
     public string? TraceFile { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>Real seconds each headless frame advances the clock; null for the fixed 1/60 s.</summary>
+    public double? FrameSeconds { get; init; }
     /// <summary>Preferences file; null for the default one (the window) or none (headless and screenshot runs).</summary>
     public string? PrefsFile { get; init; }
     /// <summary>Content folder; null for the one beside the game.</summary>
     public string? ContentFolder { get; init; }
     public string? ScreenshotFile { get; init; }
+    /// <summary>--window-size: the window's size in pixels; null for 1280 x 720 (--screenshot only).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
     public string? SoundsFolder { get; init; }
+    /// <summary>Where --record-route writes the input script of the level's route.</summary>
+    public string? RouteFile { get; init; }
 }
 
-public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress }
+public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute }
 
 /// <summary>Exit codes of the executable.</summary>
 public static class ExitCode

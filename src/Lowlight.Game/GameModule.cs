@@ -8,6 +8,7 @@ public static class GameModule
     public static void Install(GameHost host)
     {
         host.Types.Add(typeof(GameModule).Assembly);
+        StartupRun.Begin(host);
         host.Trace.Add(new LevelCoreTrace());
         host.Trace.Add(new EnemiesTrace());
         host.Trace.Add(new MenusTrace());

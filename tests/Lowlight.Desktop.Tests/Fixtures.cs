@@ -40,3 +40,9 @@ public sealed class CliNextScene : Component
 
     protected override void OnStart() => Scene.Host.Scenes.LoadScene(index);
 }
+
+/// <summary>Reports each frame's length in seconds, to show what --frame-seconds gives the game.</summary>
+public sealed class CliFrameTimeEcho : Component
+{
+    protected override void OnFrame() => Scene.Host.Events.Add($"deltaTime {Scene.Host.Clock.DeltaTime:0.###}");
+}

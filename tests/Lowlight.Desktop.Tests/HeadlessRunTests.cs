@@ -89,6 +89,22 @@ public class HeadlessRunTests
         Assert.Contains(problem, run.Err);
     }
 
+    [Fact]
+    public void Nonsense_the_game_would_take_quietly_exits_2_naming_the_file_and_place()
+    {
+        using var content = Content()
+            .Write("hurt.json", """{ "objects": [ { "name": "player", "tag": "Player", "components": [ { "type": "PlayerHealth", "health": -50 } ] } ] }""")
+            .Write("typo.input", "1 Shout press\n4 Horizantal 1\n");
+
+        var hurt = CliRun.Of("--headless", "--frames", "1", "--content", content.Root, "--scene-file", content.PathOf("hurt.json"));
+        Assert.Equal(2, hurt.ExitCode);
+        Assert.Contains("hurt.json: $.objects[0].components[0].health: -50 means nothing here: health is at least 0", hurt.Err);
+
+        var typo = CliRun.Of("--headless", "--frames", "1", "--content", content.Root, "--input", content.PathOf("typo.input"));
+        Assert.Equal(2, typo.ExitCode);
+        Assert.Contains("typo.input: line 2: the game reads no input named 'Horizantal'", typo.Err);
+    }
+
     [Theory]
     [InlineData("1")] // fails only when the last lines are flushed at the end
     [InlineData("100")] // fails during the run

@@ -19,7 +19,16 @@ public sealed class GameFixture
 
     /// <summary>A game whose build list is the given scenes built by code; scene 0 is loaded.</summary>
     public GameFixture(params Action<Scene>[] buildList)
-        : this(SourceOf(buildList))
+        : this(false, buildList)
+    {
+    }
+
+    /// <summary>
+    /// As above, but with the game's own error policy when <paramref name="catchComponentErrors"/> is on: a component
+    /// fault is logged once and the game goes on, as in a real run.
+    /// </summary>
+    public GameFixture(bool catchComponentErrors, params Action<Scene>[] buildList)
+        : this(SourceOf(buildList), catchComponentErrors: catchComponentErrors)
     {
         Host.Scenes.LoadNow(0);
     }
@@ -28,12 +37,7 @@ public sealed class GameFixture
     /// As the game itself runs: a component fault is logged once and the game goes on, so a test sees what a player
     /// would instead of the first exception.
     /// </summary>
-    public static GameFixture WithGamePolicy(params Action<Scene>[] buildList)
-    {
-        var game = new GameFixture(SourceOf(buildList), catchComponentErrors: true);
-        game.Host.Scenes.LoadNow(0);
-        return game;
-    }
+    public static GameFixture WithGamePolicy(params Action<Scene>[] buildList) => new(true, buildList);
 
     /// <summary>
     /// A game on the content folder's build list that starts in a scene file, named relative to content/scenes
@@ -81,6 +85,8 @@ public sealed class GameFixture
     }
 
     public GameHost Host { get; }
+    /// <summary>The manual real-time source the fixture's frames advance.</summary>
+    public ManualRealTime RealTime => clock;
     public MemoryLog Log { get; }
     /// <summary>Every sound started on the audio device, one-shots included.</summary>
     public RecordingAudioOutput Audio { get; }

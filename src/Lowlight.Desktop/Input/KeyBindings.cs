@@ -7,7 +7,8 @@ public static class KeyBindings
 {
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
-    public const string Pause = "Pause";
+    /// <summary>The game's pause: Esc and a pad's start press its pause button.</summary>
+    public const string Pause = Lowlight.Game.InputNames.Pause;
 
     /// <summary>An axis made of a key pair: the positive key gives +1, the negative -1, both 0.</summary>
     public readonly record struct AxisKeys(string Axis, KeyboardKey Positive, KeyboardKey Negative);

@@ -81,16 +81,34 @@ public sealed class OverlayRenderer : IDisposable
         }
     }
 
-    /// <summary>Centred on its object's local position, in pixels from the screen centre with y up.</summary>
     void Text(UiText text, ScreenSize screen)
     {
         var place = text.Transform.LocalPosition;
         var size = MathF.Max(text.FontSize, 4f);
         var measured = Raylib.MeasureTextEx(font, text.Text, size, 1f);
-        var at = new Vector2(screen.Width / 2f + place.X - measured.X / 2f, screen.Height / 2f - place.Y - measured.Y / 2f);
+        var at = TextCorner(new Vector2(place.X, place.Y), measured, screen);
         var colour = SceneRenderer.ToColor(text.Color);
         Raylib.DrawTextEx(font, text.Text, at + new Vector2(2f, 2f), size, 1f, new Color(0, 0, 0, (int)(colour.A * 0.6f)));
         Raylib.DrawTextEx(font, text.Text, at, size, 1f, colour);
+    }
+
+    /// <summary>
+    /// The top left of a text of <paramref name="measured"/> pixels centred at <paramref name="place"/> (pixels from
+    /// the screen centre, y up). A text placed for a taller or wider window than this one is pulled in to stay
+    /// <see cref="EdgeMargin"/> inside its edge, so it is not lost off a small window; one wider than the window is centred.
+    /// </summary>
+    public static Vector2 TextCorner(Vector2 place, Vector2 measured, ScreenSize screen)
+    {
+        var at = new Vector2(screen.Width / 2f + place.X - measured.X / 2f, screen.Height / 2f - place.Y - measured.Y / 2f);
+        return new Vector2(Inside(at.X, measured.X, screen.Width), Inside(at.Y, measured.Y, screen.Height));
+    }
+
+    public const float EdgeMargin = 8f;
+
+    static float Inside(float start, float length, float screen)
+    {
+        var last = screen - EdgeMargin - length;
+        return last < EdgeMargin ? (screen - length) / 2f : Math.Clamp(start, EdgeMargin, last);
     }
 
     public void Dispose()

@@ -5,13 +5,15 @@ using Raylib_cs;
 namespace Lowlight.Desktop.Rendering;
 
 /// <summary>
-/// Draws the current scene from its engine components alone: the main camera's view, lit primitives, bare colliders
-/// as level geometry, characters built from boxes, beams, then the screen textures and texts on top.
+/// Draws the current scene as its renderer components say (see <see cref="DrawList"/>): the main camera's view, lit
+/// primitives, figures built from boxes, beams, then the screen textures and texts on top.
 /// Call between BeginDrawing and EndDrawing, once per frame after the frame has run.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     static readonly Color Background = new(10, 12, 18, 255);
+    // A figure's shadow disc reaches about half a metre out from the feet of a person of 1.8 m.
+    const float ShadowRadiusPerMetre = 0.27f;
 
     readonly LightingShader shader = new();
     readonly PrimitiveMeshes meshes = new();
@@ -19,11 +21,9 @@ public sealed class SceneRenderer : IDisposable
     readonly PoseInterpolator interpolator = new();
     readonly OverlayRenderer overlay = new();
     readonly List<(float Distance, PrimitiveShape Shape, Matrix4x4 World, SurfaceLook Look)> transparent = new();
+    readonly DrawList drawList = new();
     readonly List<FigurePiece> pieces = new();
-    readonly List<AnimatorPose> poses = new();
-    readonly List<LineRenderer> beams = new();
     readonly List<(Vector3 Feet, float Radius)> shadows = new();
-    SurfaceLooks? looks;
 
     public SceneRenderer()
     {
@@ -35,7 +35,6 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameHost host)
     {
         var scene = host.Scene;
-        looks ??= new SurfaceLooks(host.Content);
         interpolator.BeginFrame(host.Clock.StepCount, scene);
         var fraction = host.Clock.StepFraction;
 
@@ -45,11 +44,12 @@ public sealed class SceneRenderer : IDisposable
         {
             var (eye, camera) = view.Value;
             lights.Collect(scene);
+            drawList.Collect(scene, interpolator, fraction);
             Raylib.BeginMode3D(camera);
             shader.SetScene(lights, GlSpace.Point(eye));
-            DrawWorld(scene, eye, fraction);
+            DrawWorld(eye);
             DrawShadows();
-            DrawBeams(scene);
+            DrawBeams();
             Raylib.EndMode3D();
         }
         overlay.Draw(scene, host.ScreenSize);
@@ -71,33 +71,11 @@ public sealed class SceneRenderer : IDisposable
         return (position, view);
     }
 
-    void DrawWorld(Scene scene, Vector3 eye, float fraction)
+    void DrawWorld(Vector3 eye)
     {
         transparent.Clear();
-        // By index: a foreach over the scene's read-only list would allocate an enumerator every frame.
-        var objects = scene.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
-            var renderer = obj.GetComponent<MeshRenderer>();
-            if (renderer != null)
-            {
-                if (!renderer.Enabled) continue;
-                var look = renderer.Material != null ? SurfaceLook.Of(renderer.Material) : SurfaceLook.DefaultGrey;
-                Surface(renderer.Shape, WorldOf(obj, fraction), look, eye);
-            }
-            else if (obj.GetComponent<Animator>() is { } animator)
-            {
-                DrawCharacter(obj, animator, fraction);
-            }
-            else if (obj.GetComponent<BoxCollider>() is { IsTrigger: false, Enabled: true } box)
-            {
-                var size = box.Size * obj.Transform.LossyScale;
-                var world = Matrix4x4.CreateScale(box.Size) * Matrix4x4.CreateTranslation(box.Center) * WorldOf(obj, fraction);
-                Surface(PrimitiveShape.Cube, world, looks!.ForBox(size), eye);
-            }
-        }
+        foreach (var mesh in drawList.Meshes) Surface(mesh.Shape, mesh.World, SurfaceLook.Of(mesh.Material), eye);
+        foreach (var figure in drawList.Figures) DrawFigure(figure);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, shape, world, look) in transparent) Solid(shape, world, look);
     }
@@ -114,35 +92,25 @@ public sealed class SceneRenderer : IDisposable
         meshes.Draw(shape, world, ToColor(look.Color));
     }
 
-    /// <summary>Objects moved by physics steps are drawn between their last two step poses.</summary>
-    Matrix4x4 WorldOf(SceneObject obj, float fraction)
+    void DrawFigure(FigureDraw figure)
     {
-        var t = obj.Transform;
-        if (obj.GetComponent<CharacterBody>() == null) return GlSpace.EngineTrs(t.Position, t.Rotation, t.LossyScale);
-        var (position, rotation) = interpolator.Pose(obj, fraction);
-        return GlSpace.EngineTrs(position, rotation, t.LossyScale);
-    }
-
-    void DrawCharacter(SceneObject obj, Animator animator, float fraction)
-    {
-        poses.Clear();
-        for (var layer = 0; layer < animator.LayerCount; layer++) poses.Add(animator.GetPose(layer));
-        var capsule = obj.GetComponent<CapsuleCollider>();
-        var height = capsule?.Height ?? 1.8f;
-        CharacterFigure.Build(LimbAngles.From(poses), height, pieces);
-        var world = WorldOf(obj, fraction);
-        var (suit, skin) = looks!.ForCharacter(obj.Tag);
+        var renderer = figure.Renderer;
+        var height = renderer.Height > 0f ? renderer.Height : 1.8f;
+        CharacterFigure.Build(figure.Pose, height, pieces);
+        var suit = SurfaceLook.Of(renderer.Suit);
+        var skin = SurfaceLook.Of(renderer.Skin);
+        var gun = SurfaceLook.Of(renderer.Gun, SurfaceLook.DefaultGun);
         foreach (var piece in pieces)
         {
             var (shape, look) = piece.Part switch
             {
                 FigurePart.Head => (PrimitiveShape.Sphere, skin),
-                FigurePart.Gun => (PrimitiveShape.Cube, looks.Gun),
+                FigurePart.Gun => (PrimitiveShape.Cube, gun),
                 _ => (PrimitiveShape.Cube, suit),
             };
-            Solid(shape, piece.Local * world, look, rim: 1f);
+            Solid(shape, piece.Local * figure.World, look, rim: 1f);
         }
-        shadows.Add((world.Translation, (capsule?.Radius ?? 0.3f) * 1.6f));
+        shadows.Add((figure.World.Translation, ShadowRadiusPerMetre * height));
     }
 
     /// <summary>A soft dark disc under each character, so it stands on the floor instead of floating over it.</summary>
@@ -158,12 +126,10 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Beams glow on their own: a bright core inside a faint wider sheath, not lit by the scene.</summary>
-    void DrawBeams(Scene scene)
+    void DrawBeams()
     {
-        scene.FindComponents(beams);
-        foreach (var beam in beams)
+        foreach (var beam in drawList.Beams)
         {
-            if (!beam.IsActiveAndEnabled) continue;
             var from = GlSpace.Point(beam.GetPosition(0));
             var to = GlSpace.Point(beam.GetPosition(1));
             if (Vector3.DistanceSquared(from, to) < 1e-8f) continue;

@@ -6,7 +6,7 @@ namespace Lowlight.Desktop.Window;
 /// <summary>
 /// The desktop's own settings (not game progress): window size, fullscreen and master volume, kept in
 /// $XDG_CONFIG_HOME/lowlight/settings.json (or ~/.config/lowlight/settings.json). A damaged file is kept beside it
-/// as settings.json.bad, a warning names what is wrong, and the defaults are used.
+/// as settings.json.bad (.bad.2 and on for later damage), a warning names what is wrong, and the defaults are used.
 /// </summary>
 public sealed record DesktopSettings
 {
@@ -37,7 +37,7 @@ public sealed record DesktopSettings
         try
         {
             if (!File.Exists(path)) return new DesktopSettings();
-            text = File.ReadAllText(path);
+            text = RegularFile.ReadAllText(path, RegularFile.SmallCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -47,8 +47,8 @@ public sealed record DesktopSettings
 
         if (Parse(text, out var settings) is { } problem)
         {
-            var bad = path + ".bad";
-            try { File.Move(path, bad, overwrite: true); }
+            var bad = BadCopy.FreePath(path);
+            try { File.Move(path, bad); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bad = "(could not be moved aside: " + e.Message + ")"; }
             log.Warn($"the settings {path} are damaged ({problem}); kept as {bad}, using the defaults");
             return new DesktopSettings();

@@ -6,7 +6,8 @@ namespace Lowlight.Desktop.Window;
 
 /// <summary>
 /// --screenshot: the game window at a fixed size, driven like the headless runner (a fixed 1/60 s clock, scripted
-/// input, no sound), so the same options always draw the same picture; the last frame is saved as a PNG.
+/// input, no sound), so the same options always draw the same picture; the last frame is saved as a PNG. The window
+/// is 1280 x 720 unless --window-size says otherwise.
 /// </summary>
 public static class ScreenshotRunner
 {
@@ -23,10 +24,17 @@ public static class ScreenshotRunner
             return ExitCode.BadInput;
         }
         if (!HeadlessRunner.TryLoadInput(options, stderr, out var script)) return ExitCode.BadInput;
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            stderr.WriteLine($"lowlight: --screenshot draws in a window, which cannot be opened: {noDisplay}; "
+                + "run it inside xvfb-run, or try --headless");
+            return ExitCode.Failed;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, WindowRunner.Title);
+        var (width, height) = options.WindowSize ?? (Width, Height);
+        Raylib.InitWindow(width, height, WindowRunner.Title);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("lowlight: --screenshot needs a display for its window (under CI, run it inside xvfb-run)");
@@ -35,11 +43,12 @@ public static class ScreenshotRunner
         try
         {
             var clock = new ManualRealTime();
-            if (!HostFactory.TryStart(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host))
+            if (!HostFactory.TryStart(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host,
+                    new ScreenSize(width, height)))
                 return ExitCode.BadInput;
             using var renderer = new SceneRenderer();
             WindowRunner.WarnIfUnlit(renderer, log);
-            host.ScreenSize = new ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            using var target = new ShotTarget(width, height, log);
             var frames = options.Frames ?? 0;
             var saved = false;
             var meter = new FrameMeter();
@@ -49,19 +58,11 @@ public static class ScreenshotRunner
                 clock.Advance(HeadlessRunner.FrameSeconds);
                 meter.Begin();
                 host.Frame();
-                Raylib.BeginDrawing();
-                renderer.Draw(host);
-                if (frame == frames || host.QuitRequested) saved = Save(file, stderr);
-                Raylib.EndDrawing();
+                var last = frame == frames || host.QuitRequested;
+                saved = target.Draw(() => renderer.Draw(host), last ? file : null, stderr) || saved;
                 meter.End();
             }
-            if (frames == 0)
-            {
-                Raylib.BeginDrawing();
-                renderer.Draw(host);
-                saved = Save(file, stderr);
-                Raylib.EndDrawing();
-            }
+            if (frames == 0) saved = target.Draw(() => renderer.Draw(host), file, stderr);
             if (!saved) return ExitCode.Failed;
             log.Info($"drew {host.Clock.FrameCount} frames into {file}; {meter.Summary()}");
             return ExitCode.Ok;
@@ -72,12 +73,68 @@ public static class ScreenshotRunner
         }
     }
 
-    /// <summary>The frame being drawn, read back before it is shown.</summary>
-    static bool Save(string file, TextWriter stderr)
+    /// <summary>
+    /// Where a screenshot is drawn: the window itself, multisampled, when it fits on the monitor; otherwise a picture
+    /// of the same size off screen, because the part of a window beyond the monitor's edge reads back undefined.
+    /// </summary>
+    sealed class ShotTarget : IDisposable
     {
-        // Raylib batches flat shapes and text until the frame ends; draw them now so the picture has them.
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        readonly RenderTexture2D? texture;
+
+        public ShotTarget(int width, int height, ILog log)
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight)) return;
+            texture = Raylib.LoadRenderTexture(width, height);
+            log.Info($"the {width}x{height} picture is larger than the {monitorWidth}x{monitorHeight} monitor, so it is drawn off screen (without multisampling)");
+        }
+
+        /// <summary>Draws one frame; with a file, saves it there and tells whether that worked.</summary>
+        public bool Draw(Action draw, string? file, TextWriter stderr)
+        {
+            var saved = false;
+            Raylib.BeginDrawing();
+            if (texture is { } target)
+            {
+                Raylib.BeginTextureMode(target);
+                draw();
+                Raylib.EndTextureMode();
+                if (file != null)
+                {
+                    var image = Raylib.LoadImageFromTexture(target.Texture);
+                    Raylib.ImageFlipVertical(ref image); // textures are stored bottom row first
+                    // Blended shadows and beams leave the texture's alpha below 1; the window shows it opaque.
+                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                    saved = Save(image, file, stderr);
+                }
+                Raylib.ClearBackground(Color.Black);
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
+                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0f, Color.White);
+            }
+            else
+            {
+                draw();
+                if (file != null)
+                {
+                    // Raylib batches flat shapes and text until the frame ends; draw them now so the picture has them.
+                    Rlgl.DrawRenderBatchActive();
+                    saved = Save(Raylib.LoadImageFromScreen(), file, stderr);
+                }
+            }
+            Raylib.EndDrawing();
+            return saved;
+        }
+
+        public void Dispose()
+        {
+            if (texture is { } target) Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>Writes the picture as a PNG and frees it.</summary>
+    static bool Save(Image image, string file, TextWriter stderr)
+    {
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(file));

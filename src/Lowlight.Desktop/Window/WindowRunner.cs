@@ -17,6 +17,11 @@ public static class WindowRunner
 
     public static int Play(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            stderr.WriteLine($"lowlight: the game window cannot be opened: {noDisplay}; try --headless");
+            return ExitCode.Failed;
+        }
         var log = new WriterLog(stderr);
         var settingsPath = DesktopSettings.DefaultPath();
         var settings = DesktopSettings.Load(settingsPath, log);
@@ -36,7 +41,8 @@ public static class WindowRunner
         var audio = RaylibAudioOutput.OpenOrSilent(log, settings.MasterVolume);
         try
         {
-            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out var host))
+            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out var host,
+                    new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()))))
                 return ExitCode.BadInput;
             using var renderer = new SceneRenderer();
             WarnIfUnlit(renderer, log);

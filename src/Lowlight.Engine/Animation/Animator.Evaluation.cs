@@ -234,7 +234,8 @@ public sealed partial class Animator
         var bindings = asset.Bindings;
         for (var b = 0; b < boundTransforms.Length; b++)
         {
-            var t = boundTransforms[b]!;
+            // Null when binding failed (reported once, at creation): that curve moves nothing.
+            if (boundTransforms[b] is not { } t) continue;
             var local = t.LocalPosition;
             var moved = WithAxis(local, bindings[b].Axis, restValues[b] + bindingValues[b]);
             if (moved != local) t.LocalPosition = moved;

@@ -85,7 +85,7 @@ public sealed partial class Animator : Component
         if (loadError != null) throw loadError;
         try
         {
-            if (Controller.Length == 0)
+            if (string.IsNullOrEmpty(Controller))
                 throw new ContentException($"object '{Name}'", "Animator.Controller", "the animator names no controller");
             ControllerAsset = Scene.Host.Content.GetAnimatorController(Controller);
         }

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 namespace Lowlight.Engine;
 
 /// <summary>Plays a clip at its object. Playback runs on real time, so it goes on while the game is paused.</summary>
@@ -11,6 +12,7 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
 
+    [Range(0f, 1f)]
     public float Volume
     {
         get => volume;

@@ -6,6 +6,10 @@ namespace Lowlight.Engine;
 public static class SoundExport
 {
     /// <summary>Returns the paths written.</summary>
+    /// <remarks>
+    /// Each file is written under a fresh temporary name and renamed into place, so a symbolic link that already
+    /// stands at a sound's name is replaced by the sound, and the file it pointed at is left alone.
+    /// </remarks>
     public static IReadOnlyList<string> WriteAll(ContentLibrary content, string directory)
     {
         Directory.CreateDirectory(directory);
@@ -13,7 +17,17 @@ public static class SoundExport
         foreach (var name in content.SoundNames())
         {
             var path = Path.Combine(directory, name + ".wav");
-            using (var file = File.Create(path)) WriteWav(content.GetSound(name), file);
+            var temporary = Path.Combine(directory, $".{name}.wav.tmp-{Guid.NewGuid():N}");
+            try
+            {
+                using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                    WriteWav(content.GetSound(name), file);
+                File.Move(temporary, path, overwrite: true);
+            }
+            finally
+            {
+                if (File.Exists(temporary)) File.Delete(temporary);
+            }
             written.Add(path);
         }
         return written;

@@ -33,6 +33,15 @@ internal static class SoundRecipeReader
 {
     // Shortest fade in and out of any part, so no part starts or stops with a click.
     const float MinimumRamp = 0.003f;
+    const float MaxLengthSeconds = 60f;
+    // Far above hearing; a sound's numbers are bounded so that none can make its rendering huge or slow.
+    const float MaxFrequency = 20000f;
+    const float MaxVibratoRate = 100f;
+    const int MaxRepeats = 1000;
+    // Seeds stay exact as floats, and a repeat's seed (seed + copy) cannot overflow.
+    const int MaxSeed = 1 << 24;
+    // Seconds of parts one clip may mix in all: music of many notes stays far below it.
+    const float MaxPartSeconds = 600f;
 
     public static (int SampleRate, Dictionary<string, SoundRecipe> Recipes) Read(string path) => Read(JsonFiles.Read(path), path);
 
@@ -65,13 +74,21 @@ internal static class SoundRecipeReader
     {
         AssetJson.Keys(c, path, error, "length", "loop", "peak", "parts");
         var length = AssetJson.Number(c, "length", path, error);
-        if (!(length > 0f && length <= 60f)) throw error(path + ".length", "must be above 0 and at most 60 seconds");
+        if (!(length > 0f && length <= MaxLengthSeconds)) throw error(path + ".length", $"must be above 0 and at most {MaxLengthSeconds} seconds");
         var peak = AssetJson.Number(c, "peak", path, error, 0.8f);
         if (!(peak > 0f && peak < 1f)) throw error(path + ".peak", "must be above 0 and below 1 (full scale)");
         var parts = new List<SoundPart>();
         var partsJson = AssetJson.Array(c, "parts", path, error);
         if (partsJson.Count == 0) throw error(path + ".parts", "a sound needs at least one part");
-        for (var i = 0; i < partsJson.Count; i++) ReadPart(partsJson[i], $"{path}.parts[{i}]", length, parts, error);
+        var total = 0f;
+        for (var i = 0; i < partsJson.Count; i++)
+        {
+            var before = parts.Count;
+            ReadPart(partsJson[i], $"{path}.parts[{i}]", length, parts, error);
+            for (var k = before; k < parts.Count; k++) total += parts[k].DurationSeconds;
+            if (total > MaxPartSeconds)
+                throw error($"{path}.parts[{i}]", $"the parts up to here last {total:0.#} s together; a clip mixes at most {MaxPartSeconds} s of parts");
+        }
         return new SoundRecipe(name, length, AssetJson.Bool(c, "loop", path, error, false), peak, parts);
     }
 
@@ -88,58 +105,74 @@ internal static class SoundRecipeReader
         if (p.TryGetProperty("vibrato", out var vib))
         {
             AssetJson.Keys(vib, path + ".vibrato", error, "rate", "depth");
-            vibratoRate = AssetJson.Number(vib, "rate", path + ".vibrato", error);
-            vibratoDepth = AssetJson.Number(vib, "depth", path + ".vibrato", error);
+            vibratoRate = Within(vib, "rate", path + ".vibrato", error, null, 0f, MaxVibratoRate, "Hz");
+            vibratoDepth = Within(vib, "depth", path + ".vibrato", error, null, 0f, MaxFrequency, "Hz");
         }
         var part = new SoundPart
         {
             Wave = wave,
             StartSeconds = start,
-            DurationSeconds = AssetJson.Number(p, "duration", path, error, clipLength - start),
-            Frequency = Positive(AssetJson.Number(p, "frequency", path, error, 440f), path + ".frequency", error),
-            FrequencyEnd = AssetJson.Number(p, "frequencyEnd", path, error, 0f),
+            // A looping clip may let a part run on past its end (it folds back onto the start).
+            DurationSeconds = Within(p, "duration", path, error, clipLength - start, 0f, MaxLengthSeconds, "seconds", above: true),
+            Frequency = Within(p, "frequency", path, error, 440f, 0f, MaxFrequency, "Hz", above: true),
+            FrequencyEnd = Within(p, "frequencyEnd", path, error, 0f, 0f, MaxFrequency, "Hz"),
             VibratoRate = vibratoRate,
             VibratoDepth = vibratoDepth,
-            Volume = AssetJson.Number(p, "volume", path, error, 1f),
-            AttackSeconds = MathF.Max(MinimumRamp, AssetJson.Number(p, "attack", path, error, 0f)),
-            ReleaseSeconds = MathF.Max(MinimumRamp, AssetJson.Number(p, "release", path, error, 0f)),
-            DecaySeconds = AssetJson.Number(p, "decay", path, error, 0f),
-            LowPass = AssetJson.Number(p, "lowpass", path, error, 0f),
-            HighPass = AssetJson.Number(p, "highpass", path, error, 0f),
-            Seed = (int)AssetJson.Number(p, "seed", path, error, 1f),
+            Volume = Within(p, "volume", path, error, 1f, 0f, 1f, "(full level)"),
+            AttackSeconds = MathF.Max(MinimumRamp, Within(p, "attack", path, error, 0f, 0f, MaxLengthSeconds, "seconds")),
+            ReleaseSeconds = MathF.Max(MinimumRamp, Within(p, "release", path, error, 0f, 0f, MaxLengthSeconds, "seconds")),
+            DecaySeconds = Within(p, "decay", path, error, 0f, 0f, MaxLengthSeconds, "seconds"),
+            LowPass = Within(p, "lowpass", path, error, 0f, 0f, MaxFrequency, "Hz"),
+            HighPass = Within(p, "highpass", path, error, 0f, 0f, MaxFrequency, "Hz"),
+            Seed = WholeNumber(p, "seed", path, error, 1, MaxSeed),
         };
-        if (!(part.DurationSeconds > 0f)) throw error(path + ".duration", "must be above 0");
 
         if (p.TryGetProperty("notes", out _))
         {
             // A melody line: one token per step, a note ("C4", "F#3", "Bb2"), "." for a rest, "-" to hold the last note.
-            var step = AssetJson.Number(p, "step", path, error);
-            if (!(step > 0f)) throw error(path + ".step", "must be above 0 seconds");
+            var step = Within(p, "step", path, error, null, 0f, clipLength, "seconds (the clip's length)", above: true);
             var tokens = AssetJson.String(p, "notes", path, error).Split(' ', StringSplitOptions.RemoveEmptyEntries);
             for (var i = 0; i < tokens.Length; i++)
             {
                 if (tokens[i] is "." or "-") continue;
                 var frequency = NoteFrequency(tokens[i]) ?? throw error(path + ".notes", $"'{tokens[i]}' is not a note (like C4, F#3, Bb2), '.' or '-'");
+                var noteStart = start + i * step;
+                if (noteStart >= clipLength)
+                    throw error(path + ".notes", $"note {i + 1} ('{tokens[i]}') starts at {noteStart:0.###} s, past the clip's end at {clipLength:0.###} s");
                 var held = 1;
                 while (i + held < tokens.Length && tokens[i + held] == "-") held++;
-                parts.Add(part with { StartSeconds = start + i * step, DurationSeconds = held * step, Frequency = frequency, FrequencyEnd = 0f });
+                parts.Add(part with { StartSeconds = noteStart, DurationSeconds = held * step, Frequency = frequency, FrequencyEnd = 0f });
             }
             return;
         }
         if (p.TryGetProperty("repeat", out var repeat))
         {
             AssetJson.Keys(repeat, path + ".repeat", error, "every", "count");
-            var every = AssetJson.Number(repeat, "every", path + ".repeat", error);
-            var count = (int)AssetJson.Number(repeat, "count", path + ".repeat", error);
-            if (!(every > 0f) || count < 1) throw error(path + ".repeat", "needs \"every\" above 0 seconds and \"count\" of 1 or more");
+            var every = Within(repeat, "every", path + ".repeat", error, null, 0f, clipLength, "seconds (the clip's length)", above: true);
+            var count = WholeNumber(repeat, "count", path + ".repeat", error, null, MaxRepeats, min: 1);
+            var lastStart = start + (count - 1) * every;
+            if (lastStart >= clipLength)
+                throw error(path + ".repeat", $"copy {count} starts at {lastStart:0.###} s, past the clip's end at {clipLength:0.###} s");
             for (var k = 0; k < count; k++) parts.Add(part with { StartSeconds = start + k * every, Seed = part.Seed + k });
             return;
         }
         parts.Add(part);
     }
 
-    static float Positive(float value, string path, AssetJson.ErrorAt error) =>
-        value > 0f ? value : throw error(path, "must be above 0 Hz");
+    /// <summary>The number under <paramref name="key"/>, refused outside min..max (above min when <paramref name="above"/>).</summary>
+    static float Within(JsonElement e, string key, string path, AssetJson.ErrorAt error, float? fallback, float min, float max, string unit, bool above = false)
+    {
+        var value = AssetJson.Number(e, key, path, error, fallback);
+        if ((above ? value > min : value >= min) && value <= max) return value;
+        throw error($"{path}.{key}", $"{value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range: must be {(above ? "above" : "at least")} {min} and at most {max} {unit}");
+    }
+
+    static int WholeNumber(JsonElement e, string key, string path, AssetJson.ErrorAt error, int? fallback, int max, int min = 0)
+    {
+        var value = AssetJson.Number(e, key, path, error, fallback);
+        if (value == MathF.Floor(value) && value >= min && value <= max) return (int)value;
+        throw error($"{path}.{key}", $"{value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is out of range: must be a whole number {min}..{max}");
+    }
 
     /// <summary>Equal temperament, A4 = 440 Hz.</summary>
     internal static float? NoteFrequency(string note)

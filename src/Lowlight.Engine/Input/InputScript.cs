@@ -38,12 +38,26 @@ public sealed class InputScript
     public static InputScript Load(string path)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try { text = RegularFile.ReadAllText(path, RegularFile.ContentCap); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(path, "file", $"cannot be read: {e.Message}", e);
         }
         return Parse(text, path);
+    }
+
+    /// <summary>
+    /// Refuses a command whose name the game never reads ("Horizantal"): fed, it would change nothing, and the run
+    /// would look like one with that input.
+    /// </summary>
+    public void CheckNames(IReadOnlyCollection<string> known)
+    {
+        foreach (var command in Commands)
+        {
+            var name = command switch { AxisCommand a => a.Name, ButtonCommand b => b.Name, _ => null };
+            if (name != null && !known.Contains(name))
+                throw new ContentException(File, $"line {command.Line}", $"the game reads no input named '{name}' (it reads {string.Join(", ", known)})");
+        }
     }
 
     /// <summary>Reads a script's text; a bad line throws <see cref="ContentException"/> naming the file and the line.</summary>

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 
 namespace Lowlight.Engine;
@@ -11,7 +12,8 @@ namespace Lowlight.Engine;
 /// the agent had none), so <see cref="RemainingDistance"/> is valid in the same frame. Off-mesh destinations go to
 /// the nearest walkable point, unreachable ones to the nearest reachable point.</para>
 /// <para>Each frame, after the animators: when something set <see cref="Velocity"/> since the last frame (a guard's
-/// root motion does, every frame), the agent moves its object by that velocity; otherwise it moves itself along its
+/// root motion does, every frame), the agent moves its object by that velocity, keeping to its path while it has
+/// one (only the part along the way to the next corner counts, never backwards); otherwise it moves itself along its
 /// corners at <see cref="Speed"/>, stopping <see cref="StoppingDistance"/> short of the end, and
 /// <see cref="Velocity"/> reads what it did. Either way the object stays on the mesh, sliding along its edge, and
 /// takes the floor's height. A halted or arrived agent does not move itself, but a velocity set from outside still
@@ -33,10 +35,13 @@ public sealed class NavAgent : Component
     bool velocitySetOutside;
 
     /// <summary>Units per second when the agent moves itself; the length of <see cref="DesiredVelocity"/>.</summary>
+    [Range(0f, float.MaxValue)]
     public float Speed { get; set; } = 3.5f;
     /// <summary>How far short of the end of the path the agent counts as arrived.</summary>
+    [Range(0f, float.MaxValue)]
     public float StoppingDistance { get; set; }
     /// <summary>The clearance the agent keeps from obstacles and floor edges (each radius has its own mesh).</summary>
+    [Range(0f, NavBounds.MaxAgentRadius)]
     public float Radius { get; set; } = NavigationWorld.DefaultAgentRadius;
     /// <summary>Whether the agent turns its object to face its movement when it moves itself.</summary>
     public bool UpdateRotation { get; set; } = true;
@@ -63,9 +68,22 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// Towards the next corner, level, at <see cref="Speed"/>; zero once within <see cref="StoppingDistance"/> of the
-    /// end, while halted or switched off, and without a path.
+    /// end, while halted or switched off, without a path, and while other agents stand on the spot it is heading for
+    /// (see <see cref="NavigationWorld"/>).
     /// </summary>
-    public Vector3 DesiredVelocity
+    public Vector3 DesiredVelocity => IsCrowdedOut ? Vector3.Zero : OwnWish;
+
+    /// <summary>
+    /// Whether the agent stands because others already stand where it is heading; it keeps its destination and path
+    /// and walks on once there is room.
+    /// </summary>
+    public bool IsCrowdedOut { get; internal set; }
+
+    /// <summary>Set by the crowd each frame: the agent has no wish of its own (arrived, halted, no path).</summary>
+    internal bool StandsOfItself { get; set; }
+
+    /// <summary>The wish of the agent's own path, whoever stands in the way.</summary>
+    internal Vector3 OwnWish
     {
         get
         {
@@ -122,6 +140,7 @@ public sealed class NavAgent : Component
     protected internal override void OnDisabled()
     {
         Scene.Navigation.RemoveAgent(this);
+        IsCrowdedOut = false;
         velocity = Vector3.Zero;
         velocitySetOutside = false;
     }
@@ -131,6 +150,7 @@ public sealed class NavAgent : Component
         IsHalted = false;
         if (hasDestination && hasPath && MathUtil.Approximately(target, destination)) return;
         destination = target;
+        IsCrowdedOut = false;
         hasDestination = true;
         Repath();
     }
@@ -151,7 +171,7 @@ public sealed class NavAgent : Component
 
         if (velocitySetOutside)
         {
-            var delta = velocity * seconds;
+            var delta = AlongPath(velocity) * seconds;
             position = mesh != null ? mesh.Move(position, delta) : position + delta;
         }
         else
@@ -167,10 +187,24 @@ public sealed class NavAgent : Component
         if (mesh != null) Steer(mesh, position);
     }
 
+    /// <summary>
+    /// The part of a velocity set from outside that runs along the way to the next corner, never backwards along it.
+    /// Root motion turns slower than it runs: without this a guard coming along a wall runs past a narrow doorway
+    /// before it has turned into it, and then away from it while it turns back. Without a wish (halted, arrived, no
+    /// path) the velocity moves the object as it is.
+    /// </summary>
+    Vector3 AlongPath(Vector3 outside)
+    {
+        var wish = DesiredVelocity;
+        if (wish.LengthSquared() < 1e-10f) return outside;
+        var way = Vector3.Normalize(wish);
+        return way * MathF.Max(0f, Vector3.Dot(outside, way)) + new Vector3(0f, outside.Y, 0f);
+    }
+
     /// <summary>Moves along the corners by this frame's share of <see cref="Speed"/>, stopping short of the end.</summary>
     Vector3 WalkPath(NavGrid? mesh, Vector3 position, float seconds)
     {
-        if (!hasPath || IsHalted || mesh == null) return position;
+        if (!hasPath || IsHalted || IsCrowdedOut || mesh == null) return position;
         var budget = MathF.Min(Speed * seconds, MathF.Max(0f, RemainingDistance - StoppingDistance));
         var corners = path.Corners;
         while (budget > 1e-6f)

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 
 namespace Lowlight.Engine;
@@ -16,10 +17,12 @@ public sealed class NavFloor : Component
     /// <summary>Centre of the rectangle in the object's local space.</summary>
     public Vector3 Center { get; set; }
     /// <summary>Local extents along the object's x and z axes (scaled by the object's scale); zero takes the floor box.</summary>
+    [Range(0f, float.MaxValue)]
     public Vector2 Size { get; set; }
 
     protected internal override void OnEnabled() => Scene.Navigation.AddFloor(this);
     protected internal override void OnDisabled() => Scene.Navigation.RemoveFloor(this);
+    protected internal override void OnCheckScene(SceneCheck check) => NavBounds.CheckFloors(check, this);
 
     /// <summary>The rectangle in world space: centre (with its height), unit axes and half extents; false without one.</summary>
     internal bool TryGetRectangle(out Vector3 center, out Vector2 axisX, out Vector2 axisZ, out Vector2 half)

@@ -22,15 +22,8 @@ internal sealed partial class NavGrid
         var grid = new NavGrid { CellSize = cellSize, Radius = agentRadius };
         if (floors.Count == 0) return grid;
 
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var f in floors)
-        {
-            var extent = Vector2.Abs(f.AxisX) * f.Half.X + Vector2.Abs(f.AxisZ) * f.Half.Y;
-            var c = new Vector2(f.Center.X, f.Center.Z);
-            min = Vector2.Min(min, c - extent);
-            max = Vector2.Max(max, c + extent);
-        }
+        if (NavBounds.Problem(floors, agentRadius, cellSize) is { } problem) throw new NavBoundsException(problem);
+        var (min, max) = NavBounds.Extent(floors);
         grid.MinX = min.X;
         grid.MinZ = min.Y;
         grid.Nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
@@ -81,7 +74,8 @@ internal sealed partial class NavGrid
     void ErodeFloorEdge(bool[] onFloor, bool[] blocked)
     {
         var reach = (int)MathF.Ceiling(Radius / CellSize + 0.5f);
-        Span<(int dx, int dz)> offsets = stackalloc (int, int)[(2 * reach + 1) * (2 * reach + 1)];
+        // On the heap: the radius comes from content, and a wide one would overflow the stack.
+        var offsets = new (int dx, int dz)[(2 * reach + 1) * (2 * reach + 1)];
         var count = 0;
         for (var dz = -reach; dz <= reach; dz++)
             for (var dx = -reach; dx <= reach; dx++)
@@ -191,3 +185,6 @@ internal sealed partial class NavGrid
         }
     }
 }
+
+/// <summary>Floors or an agent radius beyond what one navigation mesh may cover (see <see cref="NavBounds"/>).</summary>
+public sealed class NavBoundsException(string message) : InvalidOperationException(message);

@@ -9,6 +9,7 @@ namespace Lowlight.Engine;
 /// <see cref="KinematicBody"/>, such as door panels) and colliders under a <see cref="NavIgnore"/> are not obstacles.
 /// Each agent radius gets its own bake. A change of floors or static colliders rebakes at the next use.
 /// A doorway lets an agent through when its clear width exceeds twice the agent radius plus a cell.
+/// Agents do not stand inside each other (see <see cref="NavCrowd"/>).
 /// </remarks>
 public sealed class NavigationWorld
 {
@@ -19,6 +20,9 @@ public sealed class NavigationWorld
     readonly List<NavGrid.FloorRect> floorRects = new();
     readonly List<ShapeData> obstacles = new();
     readonly Dictionary<float, NavPathfinder> meshes = new();
+    readonly NavCrowd crowd = new();
+    // Radii whose bake was refused (floors or radius beyond NavBounds): not tried again until floors change.
+    readonly HashSet<float> refused = new();
     int floorVersion;
     int bakedFloorVersion = -1;
     int bakedStaticVersion = -1;
@@ -103,6 +107,7 @@ public sealed class NavigationWorld
         if (bakedFloorVersion != floorVersion || bakedStaticVersion != physics.StaticVersion)
         {
             meshes.Clear();
+            refused.Clear();
             bakedFloorVersion = floorVersion;
             bakedStaticVersion = physics.StaticVersion;
         }
@@ -116,7 +121,14 @@ public sealed class NavigationWorld
             }
             return null;
         }
-        mesh = new NavPathfinder(Bake(agentRadius));
+        if (refused.Contains(agentRadius)) return null;
+        try { mesh = new NavPathfinder(Bake(agentRadius)); }
+        catch (NavBoundsException e)
+        {
+            refused.Add(agentRadius);
+            Scene.Host.Log.Error($"scene '{Scene.Name}': no navigation mesh for agents of radius {agentRadius}: {e.Message}");
+            return null;
+        }
         meshes[agentRadius] = mesh;
         return mesh;
     }
@@ -142,14 +154,18 @@ public sealed class NavigationWorld
         return false;
     }
 
-    /// <summary>Each frame: agents move by their velocity and stay on the mesh.</summary>
+    /// <summary>Each frame: agents move by their velocity and stay on the mesh, then make room for each other.</summary>
     internal void Step(float frameSeconds)
     {
         if (!(frameSeconds > 0f)) return;
         for (var i = 0; i < agents.Count; i++)
         {
             var agent = agents[i];
-            if (agent.IsActiveAndEnabled) agent.Advance(frameSeconds);
+            if (!agent.IsActiveAndEnabled) continue;
+            // Agents move in the frame like any component: a fault in one is reported, and the others walk on.
+            try { agent.Advance(frameSeconds); }
+            catch (Exception e) when (Scene.Host.Options.CatchComponentErrors) { Scene.Host.ReportComponentError(agent, e); }
         }
+        crowd.Step(agents, frameSeconds);
     }
 }

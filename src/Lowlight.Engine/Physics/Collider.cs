@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 
 namespace Lowlight.Engine;
@@ -66,6 +67,7 @@ public sealed class BoxCollider : Collider
     Vector3 size = Vector3.One;
 
     /// <summary>Full edge lengths in local space, scaled by the object's scale.</summary>
+    [Range(0f, float.MaxValue)]
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 }
 
@@ -74,6 +76,7 @@ public sealed class SphereCollider : Collider
     float radius = 0.5f;
 
     /// <summary>Radius in local units, scaled by the largest axis of the object's scale.</summary>
+    [Range(0f, float.MaxValue)]
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 }
 
@@ -84,8 +87,10 @@ public sealed class CapsuleCollider : Collider
     float height = 2f;
 
     /// <summary>Radius in local units, scaled by the larger of the object's x and z scale.</summary>
+    [Range(0f, float.MaxValue)]
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
     /// <summary>Full height, end cap to end cap, scaled by the object's y scale.</summary>
+    [Range(0f, float.MaxValue)]
     public float Height { get => height; set { height = value; ShapeChanged(); } }
 }
 

@@ -7,5 +7,8 @@ namespace Lowlight.Engine;
 public sealed class AppSwitches
 {
     public bool AnalyticsEnabled { get; set; }
+    public bool AnalyticsDeviceStatsEnabled { get; set; }
+    public bool AnalyticsInitializeOnStartup { get; set; }
+    public bool AnalyticsLimitUserTracking { get; set; }
     public bool PerformanceReportingEnabled { get; set; }
 }

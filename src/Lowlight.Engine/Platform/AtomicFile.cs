@@ -7,23 +7,52 @@ namespace Lowlight.Engine;
 /// mix: the bytes go to a temporary file in the same folder, are flushed to disk, renamed over the old file, and the
 /// folder itself is synced so the rename is durable too.
 /// </summary>
+/// <remarks>
+/// Each write has a temporary name of its own, created only if it does not exist yet, so two writers never share
+/// one (nor does a link planted under that name lead the bytes elsewhere). A path that is a symbolic link is
+/// written through: the file it points at is replaced, the link stays.
+/// </remarks>
 public static class AtomicFile
 {
-    public static string TemporaryPathOf(string path) => path + ".tmp";
+    /// <summary>The temporary files of writes to <paramref name="path"/> start with this.</summary>
+    public static string TemporaryPrefixOf(string path) => path + ".tmp-";
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
-        var full = Path.GetFullPath(path);
+        var full = FinalTarget(Path.GetFullPath(path));
         var folder = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(folder);
-        var temporary = TemporaryPathOf(full);
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temporary = TemporaryPrefixOf(full) + Guid.NewGuid().ToString("N")[..12];
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, full, overwrite: true);
         }
-        File.Move(temporary, full, overwrite: true);
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
         SyncFolder(folder);
+    }
+
+    /// <summary>Where a chain of symbolic links ends; the path itself when it is no link (or does not exist yet).</summary>
+    public static string FinalTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return path;
+        var target = info.ResolveLinkTarget(returnFinalTarget: true);
+        return target == null ? path : Path.GetFullPath(target.FullName);
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Makes a rename in the folder durable. Best effort: where the system offers no way, it does nothing.</summary>

@@ -12,12 +12,16 @@ public sealed class HostOptions
     public IAudioOutput Audio { get; init; } = new SilentAudioOutput();
     /// <summary>The preferences file; null keeps preferences in memory only.</summary>
     public string? PreferencesPath { get; init; }
+    /// <summary>Hold the preferences file's lock for the run, so a second game on it saves nothing (the executable does).</summary>
+    public bool LockPreferences { get; init; }
     public int Seed { get; init; } = 1;
     /// <summary>
     /// When on, an exception thrown by a component is logged once and the game goes on; tests turn it off so a
     /// fault fails the test that caused it.
     /// </summary>
     public bool CatchComponentErrors { get; init; } = true;
+    /// <summary>The simulated advertising: latency, fill rate, card length, on or off, and the build's advertising identifiers.</summary>
+    public AdSettings Ads { get; init; } = new();
 }
 
 /// <summary>
@@ -37,8 +41,9 @@ public sealed class GameHost
         Random = new SeededRandom(Options.Seed);
         content = Options.Content;
         Types = content?.Types ?? new TypeCatalog();
-        Preferences = new Preferences(Options.PreferencesPath, Log);
+        Preferences = new Preferences(Options.PreferencesPath, Log, Options.LockPreferences);
         Scenes = new SceneManager(this, Options.Scenes ?? new EmptySceneSource());
+        Ads = new AdServices(this, Options.Ads);
         Clock.StartAt(Options.RealTime.Seconds);
     }
 
@@ -59,6 +64,8 @@ public sealed class GameHost
     public IAudioOutput AudioOutput { get; }
     public ILog Log { get; }
     public AppSwitches Switches { get; } = new();
+    /// <summary>The advertising networks and the rewards service, simulated.</summary>
+    public AdServices Ads { get; }
     public SceneManager Scenes { get; }
     /// <summary>What happened in the current frame, as short lowerCamelCase lines for the trace.</summary>
     public FrameEvents Events { get; } = new();

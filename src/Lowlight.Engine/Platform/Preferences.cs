@@ -8,8 +8,10 @@ namespace Lowlight.Engine;
 /// are written at the end of the frame, only when a value changed, atomically (see <see cref="AtomicFile"/>).
 /// The file is a JSON object of integers. A damaged file is kept beside it as "NAME.bad", a warning is logged and
 /// the game goes on with empty progress; a file that cannot be read at all is left alone and nothing is written over it.
+/// A game run holds "NAME.lock" beside the file for as long as it runs: a second run on the same file reads the
+/// values but saves nothing, so two games never write over each other's progress.
 /// </summary>
-public sealed class Preferences
+public sealed class Preferences : IDisposable
 {
     public const string FileName = "preferences.json";
 
@@ -20,18 +22,52 @@ public sealed class Preferences
     // Off when the file could not be read: writing would destroy progress that may still be there.
     bool writable;
 
+    FileStream? lockFile;
+
     /// <param name="path">The file; null keeps preferences in memory only.</param>
-    public Preferences(string? path, ILog log)
+    /// <param name="exclusive">Take the lock beside the file (a game run does; a look at the file from a test does not).</param>
+    public Preferences(string? path, ILog log, bool exclusive = false)
     {
         Path = path == null ? null : System.IO.Path.GetFullPath(path);
         this.log = log;
         writable = Path != null;
-        if (Path != null) Load(Path);
+        if (Path == null) return;
+        if (exclusive) TakeLock(Path);
+        Load(Path);
+    }
+
+    /// <summary>Whether this run saves changes (false in memory, for a file that could not be read, or one another run holds).</summary>
+    public bool Saves => writable;
+
+    public static string LockPathOf(string path) => path + ".lock";
+
+    void TakeLock(string path)
+    {
+        var lockPath = LockPathOf(path);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            // The system's own lock on an open file: it goes with the process, so a killed game leaves none behind.
+            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writable = false;
+            log.Warn($"another game is running on the preferences {path} (it holds {lockPath}): this one reads them and saves nothing");
+        }
+    }
+
+    /// <summary>Lets the lock go; the run saves nothing more.</summary>
+    public void Dispose()
+    {
+        lockFile?.Dispose();
+        lockFile = null;
+        writable = false;
     }
 
     public string? Path { get; }
     /// <summary>How many times the file has been written in this run.</summary>
-    internal int WriteCount { get; private set; }
+    public int WriteCount { get; private set; }
 
     /// <summary>
     /// The default file: $XDG_DATA_HOME/lowlight/preferences.json, or ~/.local/share/lowlight/preferences.json
@@ -98,7 +134,7 @@ public sealed class Preferences
     {
         if (!File.Exists(path)) return;
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        try { text = RegularFile.ReadAllText(path, RegularFile.SmallCap); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writable = false;
@@ -109,7 +145,7 @@ public sealed class Preferences
         var problem = Parse(text);
         if (problem == null) return;
         values.Clear();
-        var bad = FreeBadName(path);
+        var bad = BadCopy.FreePath(path);
         try
         {
             File.Move(path, bad);
@@ -122,14 +158,6 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>"NAME.bad", or "NAME.bad.2" and on when an older damaged copy is already kept there.</summary>
-    static string FreeBadName(string path)
-    {
-        var bad = path + ".bad";
-        for (var n = 2; File.Exists(bad) || Directory.Exists(bad); n++) bad = $"{path}.bad.{n}";
-        return bad;
-    }
-
     /// <summary>Fills the values from the file's text; returns what is wrong with it, or null.</summary>
     string? Parse(string text)
     {
@@ -140,8 +168,10 @@ public sealed class Preferences
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "expected an object of named integers";
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in root.EnumerateObject())
             {
+                if (!seen.Add(property.Name)) return $"'{property.Name}' is given twice";
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
                     return $"'{property.Name}' is not a 32-bit integer";
                 values[property.Name] = value;

@@ -70,8 +70,9 @@ public sealed class EnemyAnimation : Component
         else
         {
             var desired = nav.DesiredVelocity;
-            // The projection's length, so a wish straight behind still asks for full speed.
-            speed = MathF.Abs(Vector3.Dot(desired, Transform.Forward));
+            // Only the part of the wish ahead of the guard: a guard whose way lies behind it stands and turns
+            // instead of running off the way it faces.
+            speed = MathF.Max(0f, Vector3.Dot(desired, Transform.Forward));
             angle = FindAngle(Transform.Forward, desired, Transform.Up);
             if (MathF.Abs(angle) < deadZone)
             {

@@ -11,6 +11,18 @@ public sealed record LevelLegend(char Letter, string Kind, int Line)
     public float Facing { get; init; }
     /// <summary>Height above the floor of the thing's origin.</summary>
     public float Y { get; init; }
+    /// <summary>Where on its block of cells the thing stands: "centre", or the middle of the "north", "south", "east" or "west" edge.</summary>
+    public string Edge { get; init; } = "centre";
+    /// <summary>Route points: frames to stand there once arrived.</summary>
+    public int Wait { get; init; }
+    /// <summary>Route points: a button held while standing there ("Use" at a switch panel).</summary>
+    public string? Hold { get; init; }
+    /// <summary>Route points: a button pressed on arrival ("Shoot", "Shout").</summary>
+    public string? Press { get; init; }
+    /// <summary>Route points: walk to the middle of this letter's cells (the lift's car) instead of a cell of its own.</summary>
+    public char? To { get; init; }
+    /// <summary>Route points: sneak on the way there.</summary>
+    public bool Sneak { get; init; }
     /// <summary>The map letters of a guard's waypoints, in patrol order.</summary>
     public string Route { get; init; } = "";
     /// <summary>
@@ -124,7 +136,15 @@ public sealed class LevelFile
                 "facing" => entry with { Facing = Number(value, number, -360f, 360f) },
                 "y" => entry with { Y = Number(value, number, -1f, 20f) },
                 "route" => entry with { Route = value },
-                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, y, route and Type.field=value settings)"),
+                "wait" => entry with { Wait = (int)Number(value, number, 0f, 36000f) },
+                "hold" => entry with { Hold = value },
+                "to" => value.Length == 1 ? entry with { To = value[0] } : throw Error(number, $"to '{value}': one map letter"),
+                "press" => entry with { Press = value },
+                "sneak" => value is "yes" or "no" ? entry with { Sneak = value == "yes" } : throw Error(number, $"sneak '{value}': yes or no"),
+                "edge" => value is "centre" or "north" or "south" or "east" or "west"
+                    ? entry with { Edge = value }
+                    : throw Error(number, $"edge '{value}': one of centre, north, south, east, west"),
+                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, y, edge, route, wait, hold, press, sneak, to and Type.field=value settings)"),
             };
         }
         Legend[letter] = entry;

@@ -91,6 +91,50 @@ public sealed class LevelMap
                 if (rows[row][column] == c) yield return (column, row);
     }
 
+    /// <summary>
+    /// The groups of side-by-side cells that hold this character, each with its bounding box in cells: a letter
+    /// written over two cells of a doorway is one door standing in the middle of them.
+    /// </summary>
+    public List<(int Column, int Row, int Width, int Depth)> GroupsOf(char c)
+    {
+        var seen = new HashSet<(int, int)>();
+        var groups = new List<(int, int, int, int)>();
+        foreach (var start in CellsOf(c))
+        {
+            if (!seen.Add(start)) continue;
+            var (minC, minR, maxC, maxR) = (start.Column, start.Row, start.Column, start.Row);
+            var open = new Stack<(int Column, int Row)>();
+            open.Push(start);
+            while (open.Count > 0)
+            {
+                var (column, row) = open.Pop();
+                (minC, minR, maxC, maxR) = (Math.Min(minC, column), Math.Min(minR, row), Math.Max(maxC, column), Math.Max(maxR, row));
+                foreach (var next in new[] { (column + 1, row), (column - 1, row), (column, row + 1), (column, row - 1) })
+                    if (At(next.Item1, next.Item2) == c && seen.Add(next)) open.Push(next);
+            }
+            groups.Add((minC, minR, maxC - minC + 1, maxR - minR + 1));
+        }
+        return groups;
+    }
+
+    /// <summary>The world point on the floor at the middle of a block of cells, or of one of its edges.</summary>
+    public Vector3 PointOf((int Column, int Row, int Width, int Depth) block, string edge)
+    {
+        var west = block.Column * Cell;
+        var east = (block.Column + block.Width) * Cell;
+        var north = (Depth - block.Row) * Cell;
+        var south = (Depth - block.Row - block.Depth) * Cell;
+        var (x, z) = ((west + east) / 2f, (north + south) / 2f);
+        return edge switch
+        {
+            "south" => new Vector3(x, 0f, south),
+            "north" => new Vector3(x, 0f, north),
+            "west" => new Vector3(west, 0f, z),
+            "east" => new Vector3(east, 0f, z),
+            _ => new Vector3(x, 0f, z),
+        };
+    }
+
     /// <summary>The characters in the map that are neither built in nor the given legend's.</summary>
     public IEnumerable<(char Letter, int Column, int Row)> Unknown(IReadOnlyDictionary<char, LevelLegend> legend)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Lowlight.Engine;
@@ -17,11 +18,14 @@ public sealed class LevelSceneWriter
     const float FloorThickness = 0.2f;
     const float CoverHeight = 1f;
     const float SirenHeight = 3f;
+    /// <summary>Behind the camera, out of view, until a panel parks itself at creation.</summary>
+    static readonly Vector3 PanelAway = new(0f, 0f, -50f);
 
     readonly LevelFile level;
     readonly LevelMap map;
     readonly MemoryStream buffer = new();
     readonly Utf8JsonWriter json;
+    int depth;
 
     LevelSceneWriter(LevelFile level)
     {
@@ -52,9 +56,14 @@ public sealed class LevelSceneWriter
             throw level.Error(level.FirstRowLine + openRow, $"column {openColumn + 1}: the floor is open to the outside here; close it with a wall");
         foreach (var entry in level.Legend.Values)
         {
-            var count = map.CellsOf(entry.Letter).Count();
+            if (entry.To is { } to)
+            {
+                if (!level.Legend.ContainsKey(to)) throw level.Error(entry.Line, $"to '{to}': no legend line gives that letter");
+                continue;
+            }
+            var count = map.GroupsOf(entry.Letter).Count;
             if (count == 0) throw level.Error(entry.Line, $"'{entry.Letter}' is not on the map");
-            if (count > 1 && (entry.Kind is "player" or "player_armed" or "guard" or "waypoint" || entry.Name != null))
+            if (count > 1 && (entry.Kind is "player" or "player_armed" or "guard" or "waypoint" or LevelRoute.PointKind || entry.Name != null))
                 throw level.Error(entry.Line, $"'{entry.Letter}' ({entry.Kind}{(entry.Name != null ? " " + entry.Name : "")}) stands on the map {count} times; it must stand once");
         }
         var players = level.Legend.Values.Where(e => e.Kind is "player" or "player_armed").ToList();
@@ -73,7 +82,8 @@ public sealed class LevelSceneWriter
         json.WriteStartArray("objects");
         WriteFrame();
         WriteGeometry();
-        foreach (var entry in level.Legend.Values.OrderBy(e => e.Line)) WriteThings(entry);
+        // Route points are for the route recorder; nothing stands there in the level.
+        foreach (var entry in level.Legend.Values.Where(e => e.Kind != LevelRoute.PointKind).OrderBy(e => e.Line)) WriteThings(entry);
         json.WriteEndArray();
         json.WriteEndObject();
         json.Flush();
@@ -95,8 +105,25 @@ public sealed class LevelSceneWriter
             json.WriteEndObject();
         });
         var player = level.Legend.Values.Single(e => e.Kind is "player" or "player_armed");
-        var (column, row) = map.CellsOf(player.Letter).Single();
-        Template("main_camera", null, 1, map.CentreOf(column, row) + CameraOffset, new Vector3(CameraPitch, 0f, 0f));
+        var start = map.PointOf(map.GroupsOf(player.Letter).Single(), player.Edge);
+        Template("main_camera", null, 1, start + CameraOffset, new Vector3(CameraPitch, 0f, 0f), children: WriteScreens);
+    }
+
+    // The screens ride with the camera, so they face the view whenever they come up and the pause button keeps its corner.
+    void WriteScreens()
+    {
+        Template("pause_button", null, 1);
+        Template("pause_panel", null, 1, PanelAway);
+        Template("win_screen", null, 1, PanelAway, overrides: () =>
+        {
+            // Level N stands at build index N + 1 and unlocks level N + 1: the key "lvl" + its own build index.
+            json.WriteStartObject("CompletedScript");
+            json.WriteString("levelToUnlock", level.SceneIndex.ToString(CultureInfo.InvariantCulture));
+            json.WriteEndObject();
+            json.WriteStartObject("next_button/NextLevelScript");
+            json.WriteNumber("nextLevelToLoad", level.NextIndex);
+            json.WriteEndObject();
+        });
     }
 
     void WriteGeometry()
@@ -141,13 +168,13 @@ public sealed class LevelSceneWriter
 
     void WriteThings(LevelLegend entry)
     {
-        var cells = map.CellsOf(entry.Letter).ToList();
-        for (var k = 0; k < cells.Count; k++)
+        var groups = map.GroupsOf(entry.Letter);
+        for (var k = 0; k < groups.Count; k++)
         {
             var name = entry.Name ?? DefaultName(entry);
-            if (cells.Count > 1) name = $"{name}_{k + 1}";
+            if (groups.Count > 1) name = $"{name}_{k + 1}";
             LineOfName[name] = entry.Line;
-            var at = map.CentreOf(cells[k].Column, cells[k].Row) + new Vector3(0f, entry.Y, 0f);
+            var at = map.PointOf(groups[k], entry.Edge) + new Vector3(0f, entry.Y, 0f);
             var rotation = new Vector3(0f, entry.Facing, 0f);
             if (entry.Kind == "waypoint")
             {
@@ -206,9 +233,10 @@ public sealed class LevelSceneWriter
         return "[" + string.Join(",", names.Select(n => JsonSerializer.Serialize(n))) + "]";
     }
 
-    void Template(string template, string? name, int line, Vector3? position = null, Vector3? rotation = null, Action? overrides = null)
+    void Template(string template, string? name, int line, Vector3? position = null, Vector3? rotation = null, Action? overrides = null, Action? children = null)
     {
-        Lines.Add(line);
+        // Only the scene's root objects have an index in its object list.
+        if (depth == 0) Lines.Add(line);
         json.WriteStartObject();
         json.WriteString("template", template);
         if (name != null) json.WriteString("name", name);
@@ -219,6 +247,14 @@ public sealed class LevelSceneWriter
             json.WriteStartObject("overrides");
             overrides();
             json.WriteEndObject();
+        }
+        if (children != null)
+        {
+            depth++;
+            json.WriteStartArray("children");
+            children();
+            json.WriteEndArray();
+            depth--;
         }
         json.WriteEndObject();
     }

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine;
 
 namespace Lowlight.Game;
@@ -13,6 +14,7 @@ public sealed class PlayerHealth : Component
     const float DeathInterstitialDelay = 1f;
 
     /// <summary>Guards read the player as alive while this is above 0.</summary>
+    [Range(0f, float.MaxValue)]
     public float health = 100f;
     public float resetAfterDeathTime = 5f;
     public AudioClip? deathClip;

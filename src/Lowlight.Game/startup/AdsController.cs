@@ -13,10 +13,31 @@ public sealed partial class AdsController : Component
     static IAdsFacade? AdInstance;
     static Action<bool>? doNothing;
 
+    /// <summary>Interstitials are shown when a draw of 0..99 is at most this.</summary>
+    public const int s_showInterstitial = 75;
+    /// <summary>Banners are shown when a draw of 0..99 is below this; below 2, never.</summary>
+    public const int s_showAdBar = 15;
+    /// <summary>An interstitial-or-video request picks the video when a draw of 0..99 is below this.</summary>
+    public const int s_showVideo = 10;
+    /// <summary>The mediation's configuration step has run; banners are refused until then. False at each new app run.</summary>
+    public static bool s_bRequireFinsihed { get; internal set; }
+
+    static Action<bool> DoNothing => doNothing ??= static _ => { };
+
     static IAdsFacade? Live => AdInstance is { IsLive: true } facade ? facade : null;
 
-    /// <summary>Makes <paramref name="facade"/> the live facade (null: none). A new app run starts with none.</summary>
+    /// <summary>Makes <paramref name="facade"/> the live facade (null: none), as tests plug one in by hand.</summary>
     internal static void SetFacade(IAdsFacade? facade) => AdInstance = facade;
+
+    /// <summary>
+    /// A new app run: the facade of an earlier run is gone, and the configuration step is still to come. A facade
+    /// plugged in by hand (<see cref="SetFacade"/>) belongs to no run and stays until it is unplugged.
+    /// </summary>
+    internal static void ResetForNewRun()
+    {
+        if (AdInstance is AdsController) AdInstance = null;
+        s_bRequireFinsihed = false;
+    }
 
     /// <summary>
     /// An interstitial due <paramref name="delay"/> real seconds from now. <paramref name="InterstitialClosed"/> runs
@@ -46,5 +67,5 @@ public sealed partial class AdsController : Component
 
     /// <summary>A rewarded video or an interstitial due <paramref name="val"/> real seconds from now.</summary>
     public static void s_ShowInterstitialOrVideo(float val) =>
-        Live?.ShowInterstitialOrVideo(doNothing ??= static _ => { }, val);
+        Live?.ShowInterstitialOrVideo(DoNothing, val);
 }

@@ -67,6 +67,18 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_second_damage_keeps_its_own_copy_beside_the_first()
+    {
+        var path = File("first damage");
+        DesktopSettings.Load(path, log);
+        File("second damage");
+        DesktopSettings.Load(path, log);
+        Assert.Equal("first damage", System.IO.File.ReadAllText(path + ".bad"));
+        Assert.Equal("second damage", System.IO.File.ReadAllText(path + ".bad.2"));
+        Assert.Contains(path + ".bad.2", log.Warnings[1]);
+    }
+
+    [Fact]
     public void Settings_it_does_not_know_are_left_alone()
     {
         var path = File("{ \"windowWidth\": 1024, \"advertising\": false }");

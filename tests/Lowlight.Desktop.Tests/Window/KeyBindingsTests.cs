@@ -35,4 +35,13 @@ public class KeyBindingsTests
         Assert.Contains((key, button), KeyBindings.Buttons);
         Assert.Contains(button, KeyBindings.ButtonNames());
     }
+
+    [Theory]
+    [InlineData(GamepadButton.MiddleRight, "Pause")] // the pad's start
+    [InlineData(GamepadButton.RightFaceRight, "Use")]
+    public void Pad_buttons_feed_the_named_buttons_of_the_game(GamepadButton pad, string button)
+    {
+        Assert.Contains((pad, button), KeyBindings.PadButtons);
+        Assert.Contains(button, KeyBindings.ButtonNames());
+    }
 }

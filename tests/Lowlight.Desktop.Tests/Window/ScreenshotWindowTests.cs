@@ -1,36 +1,36 @@
-using System.Diagnostics;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Lowlight.Desktop.Tests.Window;
 
 /// <summary>
-/// Draws a fixture scene through the real window, as the executable does, in a child process so the window and its
-/// OpenGL context stay out of the test process. Needs a display: CI runs the tests inside xvfb-run.
+/// Draws scenes through the real window, as the executable does, in a child process so the window and its OpenGL
+/// context stay out of the test process. Needs a display: CI runs the tests inside xvfb-run; without one these
+/// tests report themselves skipped.
 /// </summary>
-public sealed class ScreenshotWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class ScreenshotWindowTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-shot-" + Guid.NewGuid().ToString("N"));
 
-    [Fact]
-    public void A_screenshot_of_the_player_room_is_a_drawn_picture_of_the_window_size()
+    [SkippableTheory]
+    [InlineData("fixtures/player_room.json", null, 1280, 720)]
+    [InlineData("fixtures/enemies_two_guards.json", "800x600", 800, 600)]
+    [InlineData("startup.json", "1920x1080", 1920, 1080)]
+    public void A_screenshot_is_a_drawn_picture_of_the_window_size(string scene, string? size, int width, int height)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("No DISPLAY is set, so the window test did not run; run the tests inside xvfb-run -a to draw.");
-            return;
-        }
+        var noDisplay = GameProcess.NoDisplayReason();
+        Skip.If(noDisplay != null, $"the window test needs a display ({noDisplay}); run the tests inside xvfb-run -a");
         Directory.CreateDirectory(folder);
-        var png = Path.Combine(folder, "room.png");
-        var scene = Path.Combine(AppContext.BaseDirectory, "content", "scenes", "fixtures", "player_room.json");
+        var png = Path.Combine(folder, "shot.png");
+        var args = new List<string> { "--screenshot", png, "--frames", "20", "--scene-file", Path.Combine(AppContext.BaseDirectory, "content", "scenes", scene) };
+        if (size != null) args.AddRange(["--window-size", size]);
 
-        var (code, err) = RunGame("--screenshot", png, "--frames", "20", "--scene-file", scene);
+        var (code, output) = GameProcess.Run(null, [.. args]);
 
-        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.True(code == 0, $"exit {code}: {output}");
         var image = Raylib.LoadImage(png);
         try
         {
-            Assert.Equal((1280, 720), (image.Width, image.Height));
+            Assert.Equal((width, height), (image.Width, image.Height));
             var colours = new HashSet<(byte, byte, byte)>();
             for (var y = 10; y < image.Height; y += 40)
                 for (var x = 10; x < image.Width; x += 40)
@@ -38,7 +38,7 @@ public sealed class ScreenshotWindowTests(ITestOutputHelper output) : IDisposabl
                     var c = Raylib.GetImageColor(image, x, y);
                     colours.Add((c.R, c.G, c.B));
                 }
-            // Floor, walls, their shading and the player: many colours, where a failed draw gives one or two.
+            // Floor, walls, their shading and the characters: many colours, where a failed draw gives one or two.
             Assert.True(colours.Count >= 8, $"only {colours.Count} colours in the picture");
         }
         finally
@@ -60,20 +60,24 @@ public sealed class ScreenshotWindowTests(ITestOutputHelper output) : IDisposabl
         Assert.False(Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any());
     }
 
-    static (int Code, string Err) RunGame(params string[] args)
+    [Theory]
+    [InlineData("800", "--window-size 800: expected WIDTHxHEIGHT in pixels")]
+    [InlineData("800x-600", "--window-size 800x-600: expected WIDTHxHEIGHT")]
+    [InlineData("100x600", "each 200 to 16384")]
+    [InlineData("800x600x2", "--window-size 800x600x2: expected WIDTHxHEIGHT")]
+    public void A_wrong_window_size_is_refused_with_exit_2(string size, string message)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Lowlight.Desktop.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var err = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "the game did not finish within two minutes");
-        }
-        return (process.ExitCode, err.Result + stdout.Result);
+        var run = CliRun.Of("--screenshot", Path.Combine(folder, "shot.png"), "--frames", "1", "--window-size", size);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Err);
+    }
+
+    [Fact]
+    public void A_window_size_outside_a_screenshot_is_refused()
+    {
+        var run = CliRun.Of("--headless", "--frames", "1", "--window-size", "800x600");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--window-size works only with --screenshot", run.Err);
     }
 
     public void Dispose()

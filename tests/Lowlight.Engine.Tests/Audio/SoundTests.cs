@@ -81,6 +81,20 @@ public sealed class SoundTests
     [InlineData("\"wave\": \"sine\"", "\"wave\": \"sine\", \"volum\": 1", "$.clips.beep.parts[0].volum")]
     [InlineData("\"peak\": 0.5", "\"peak\": 1.5", "$.clips.beep.peak")]
     [InlineData("\"beep\":", "\"../beep\":", "$.clips.../beep")]
+    // Numbers beyond what a sound can mean: each used to crash, exhaust memory or take seconds to render.
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"repeat\": { \"every\": 2147483648, \"count\": 2 }", "$.clips.beep.parts[0].repeat.every")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"repeat\": { \"every\": 0.01, \"count\": 200000000 }", "$.clips.beep.parts[0].repeat.count")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"repeat\": { \"every\": 0.1, \"count\": 3 }", "$.clips.beep.parts[0].repeat")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"duration\": 1000000", "$.clips.beep.parts[0].duration")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"duration\": 50, \"repeat\": { \"every\": 0.0001, \"count\": 1000 }", "$.clips.beep.parts[0]")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 1e9", "$.clips.beep.parts[0].frequency")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"volume\": -5", "$.clips.beep.parts[0].volume")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"volume\": 1e6", "$.clips.beep.parts[0].volume")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"seed\": 1e30", "$.clips.beep.parts[0].seed")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"lowpass\": -1", "$.clips.beep.parts[0].lowpass")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"decay\": -1", "$.clips.beep.parts[0].decay")]
+    [InlineData("\"frequency\": 880", "\"frequency\": 880, \"vibrato\": { \"rate\": 1e7, \"depth\": 5 }", "$.clips.beep.parts[0].vibrato.rate")]
+    [InlineData("\"wave\": \"sine\"", "\"wave\": \"sine\", \"notes\": \"C4 D4 E4\", \"step\": 0.1", "$.clips.beep.parts[0].notes")]
     public void A_bad_recipe_fails_with_its_json_path(string find, string replace, string where)
     {
         const string good = """{ "clips": { "beep": { "length": 0.2, "peak": 0.5, "parts": [ { "wave": "sine", "frequency": 880 } ] } } }""";

@@ -89,6 +89,72 @@ public class NavAgentTests
         Assert.True(agent.RemainingDistance < 0.01f);
     }
 
+    /// <summary>
+    /// On its way, a velocity set from outside (root motion) carries the agent only along the way to its next corner,
+    /// never sideways off it nor backwards; a guard that has not yet turned into a doorway does not run past it.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 0f, 1f)]
+    [InlineData(2f, 2f, 1f)]
+    [InlineData(2f, -1f, 1f)]
+    [InlineData(0f, 2f, 0f)]
+    [InlineData(-2f, 0f, 0f)]
+    [InlineData(-2f, 2f, 0f)]
+    public void A_velocity_set_from_outside_counts_only_along_the_path(float x, float z, float expectedX)
+    {
+        var (game, agent) = GuardAt(new Vector3(-8, 0, -5));
+        agent.UpdateRotation = false;
+        agent.Destination = new Vector3(8, 0, -5);
+        agent.GetComponent<VelocityDriver>()!.Velocity = _ => new Vector3(x, 0, z);
+        game.AdvanceSeconds(0.5);
+
+        var moved = agent.Transform.Position - new Vector3(-8, 0, -5);
+        Assert.Equal(expectedX, moved.X, 0.02f);
+        Assert.Equal(0f, moved.Z, 0.001f);
+    }
+
+    [Fact]
+    public void Agents_sent_to_one_point_stand_round_it_apart_and_walk_on_to_a_new_one()
+    {
+        var agents = new List<NavAgent>();
+        var game = new TestGame(scene =>
+        {
+            NavigationScene.FloorWithWall(scene);
+            for (var i = 0; i < 8; i++)
+            {
+                var guard = PhysicsScene.Capsule(scene, $"agent_{i}", new Vector3(-8 + 2 * i, 0, -6), 0.3f, 1.8f).SceneObject;
+                agents.Add(guard.AddComponent<NavAgent>());
+            }
+        });
+        var point = new Vector3(0, 0, -3);
+        foreach (var agent in agents)
+        {
+            agent.StoppingDistance = 0.3f;
+            agent.Destination = point;
+        }
+        game.AdvanceSeconds(10);
+
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            Assert.Equal(point, a.Destination);
+            // Each is there, or stands because the others fill the spot.
+            Assert.True(a.RemainingDistance <= 0.31f || a.IsCrowdedOut, $"agent_{i} {a.RemainingDistance} to go");
+            Assert.Equal(Vector3.Zero, a.DesiredVelocity);
+            for (var j = i + 1; j < agents.Count; j++)
+            {
+                var d = a.Transform.Position - agents[j].Transform.Position;
+                Assert.True(new Vector2(d.X, d.Z).Length() >= 2 * NavigationScene.Radius - 0.02f, $"agents {i} and {j} {d.Length()} apart");
+            }
+        }
+
+        var next = new Vector3(0, 0, 6);
+        agents[3].Destination = next;
+        Assert.False(agents[3].IsCrowdedOut);
+        game.AdvanceSeconds(8);
+        Assert.True(agents[3].RemainingDistance <= 0.31f, $"{agents[3].RemainingDistance} to go from {agents[3].Transform.Position}, path {agents[3].HasPath}, crowded {agents[3].IsCrowdedOut}");
+    }
+
     [Fact]
     public void A_wide_swinging_guard_drops_passed_corners_and_takes_later_ones_in_view_so_it_never_circles()
     {

@@ -62,6 +62,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ \"lvl2\": \"yes\" }")]
     [InlineData("{ \"lvl2\": 1.5 }")]
     [InlineData("{ \"lvl2\": 99999999999 }")]
+    [InlineData("{ \"lvl2\": 1, \"lvl3\": 1, \"lvl2\": 0 }")] // which one would count?
     public void A_damaged_file_is_kept_as_bad_with_a_warning_and_the_game_starts_empty(string damaged)
     {
         Directory.CreateDirectory(folder);

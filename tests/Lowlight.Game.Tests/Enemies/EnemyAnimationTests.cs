@@ -71,14 +71,16 @@ public class EnemyAnimationTests
     }
 
     /// <summary>
-    /// "Speed" is driven towards the length of the wish's projection on the facing: a wish straight behind asks for
-    /// the full speed, as one straight ahead does, and one at a right angle for none.
+    /// "Speed" is driven towards the part of the wish ahead of the guard: a wish at a right angle or behind asks for
+    /// none, so the guard stands and turns instead of running off the way it faces.
     /// </summary>
     [Theory]
-    [InlineData(180f, 1f)]
-    [InlineData(120f, 0.5f)]
+    [InlineData(60f, 0.5f)]
+    [InlineData(-45f, 0.70710677f)]
     [InlineData(-90f, 0f)]
-    public void The_speed_asked_for_is_the_wish_along_the_facing_never_negative(float degrees, float share)
+    [InlineData(120f, 0f)]
+    [InlineData(180f, 0f)]
+    public void The_speed_asked_for_is_the_wish_ahead_of_the_guard_and_none_for_a_wish_behind(float degrees, float share)
     {
         static float FirstSpeed(float towards)
         {
@@ -90,6 +92,38 @@ public class EnemyAnimationTests
         var ahead = FirstSpeed(0f);
         Assert.True(ahead > 0f);
         Assert.Equal(share * ahead, FirstSpeed(degrees), 3);
+    }
+
+    /// <summary>
+    /// Frame by frame, "Speed" follows its target critically damped over 0.1 s, and "AngularSpeed" follows the rate
+    /// that would close the angle in 0.6 s, damped over 0.7 s; each by its own time, none by the other's.
+    /// </summary>
+    [Theory]
+    [InlineData(5f, 1.5707964f, 1)]
+    [InlineData(2f, -0.7853982f, 6)]
+    [InlineData(5.5f, 3.1415927f, 30)]
+    [InlineData(0f, 0.5f, 90)]
+    public void AnimatorSetup_damps_each_parameter_over_its_own_time(float speed, float angle, int frames)
+    {
+        var game = GuardRoom.Level(new Vector3(18f, 0f, 18f), scene => GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ));
+        // Nothing else writes the two parameters.
+        game.Get<EnemyAnimation>("guard").Enabled = false;
+        game.Step();
+        var hash = game.WithTag<HashIDs>(Tags.gameController);
+        var anim = game.Get<Animator>("guard");
+        var setup = new AnimatorSetup(anim, hash);
+        Assert.Equal((0.1f, 0.7f, 0.6f), (setup.speedDampTime, setup.angularSpeedDampTime, setup.angleResponseTime));
+
+        var seconds = game.Clock.DeltaTime;
+        float expectedSpeed = 0f, speedRate = 0f, expectedTurn = 0f, turnRate = 0f;
+        for (var f = 0; f < frames; f++)
+        {
+            setup.Setup(speed, angle);
+            expectedSpeed = MathUtil.SmoothDamp(expectedSpeed, speed, ref speedRate, 0.1f, seconds);
+            expectedTurn = MathUtil.SmoothDamp(expectedTurn, angle / 0.6f, ref turnRate, 0.7f, seconds);
+        }
+        Assert.Equal(expectedSpeed, anim.GetFloat(hash.speedFloat), 5);
+        Assert.Equal(expectedTurn, anim.GetFloat(hash.angularSpeedFloat), 5);
     }
 
     [Fact]

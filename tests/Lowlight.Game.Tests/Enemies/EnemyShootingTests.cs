@@ -16,7 +16,7 @@ public class EnemyShootingTests
             Game = GuardRoom.Level(playerAt, scene =>
             {
                 for (var i = 0; i < guards; i++)
-                    GuardRoom.Guard(scene, $"guard_{i}", new Vector3(i * 0.5f, 0f, 0f), Vector3.UnitZ);
+                    GuardRoom.Guard(scene, $"guard_{i}", new Vector3(i * 1f, 0f, 0f), Vector3.UnitZ);
             });
             // Out of the way of the bodies: the damage depends on the pivots' distance alone.
             Game.Get<CapsuleCollider>("player").Enabled = false;
@@ -114,17 +114,42 @@ public class EnemyShootingTests
             range.Game.Get<Animator>(guard).SetFloat(range.Hash.shotFloat, 0.6f);
         range.Game.Step();
 
-        var distance = Vector3.Distance(new Vector3(0.5f, 0f, 0f), new Vector3(0f, 0f, -5f));
+        var distance = Vector3.Distance(new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, -5f));
         var second = 75f * ((10f - distance) / 10f) + 45f;
         Assert.Equal(1000f - 82.5f - second, range.Health.health, 3);
     }
 
     [Fact]
-    public void The_right_hand_aims_above_the_player_at_the_animation_weight()
+    public void The_right_hand_aims_a_unit_above_the_player_even_unseen()
     {
         var range = new Range(new Vector3(0f, 0f, -4f));
         var anim = range.Game.Get<Animator>("guard_0");
         Assert.Equal(new Vector3(0f, 1f, -4f), anim.GetIKPosition(IKGoal.RightHand));
+        Assert.Equal(0f, anim.GetIKPositionWeight(IKGoal.RightHand));
+    }
+
+    /// <summary>
+    /// A seen player: the gun rises and "AimWeight" climbs from 0 to 1 with it; in every frame the hand is pulled by
+    /// exactly the weight the animation gives, none at first, part of the way while the gun rises.
+    /// </summary>
+    [Fact]
+    public void The_right_hand_is_pulled_by_the_aim_weight_of_each_frame()
+    {
+        var game = GuardRoom.Level(new Vector3(0f, 0f, 5f), scene => GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ));
+        game.Get<PlayerHealth>("player").health = 100000f;
+        var anim = game.Get<Animator>("guard");
+        var hash = game.WithTag<HashIDs>(Tags.gameController);
+        var weights = new List<float>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Step();
+            var weight = anim.GetFloat(hash.aimWeightFloat);
+            Assert.Equal(weight, anim.GetIKPositionWeight(IKGoal.RightHand), 5);
+            weights.Add(weight);
+        }
+        Assert.Equal(0f, weights[0]);
+        Assert.Contains(weights, w => w > 0.2f && w < 0.8f);
+        Assert.Equal(1f, weights[^1], 3);
     }
 
     [Fact]

@@ -81,8 +81,37 @@ public class EnemySightTests
         Assert.False(game.WithTag<LastPlayerSighting>(Tags.gameController).AlarmIsOn);
     }
 
+    /// <summary>
+    /// A guard on a balcony 8 m up, looking out over the player below: the ray starts at the sphere's centre and is
+    /// only the radius long, so a player whose body is inside the sphere but whose side the ray would meet beyond the
+    /// radius goes unseen.
+    /// </summary>
+    [Theory]
+    [InlineData(6f, true)]
+    [InlineData(6.5f, true)]
+    [InlineData(7f, false)]
+    public void The_sight_ray_is_only_the_sphere_radius_long(float ahead, bool seen)
+    {
+        var guardAt = new Vector3(0f, 8f, 0f);
+        var game = GuardRoom.Level(new Vector3(0f, 0f, ahead), scene =>
+        {
+            var guard = GuardRoom.Guard(scene, "guard", guardAt, Ahead);
+            // Kept in the air where it stands: nothing walks it back down to the floor.
+            guard.GetComponent<NavAgent>()!.Enabled = false;
+            guard.GetComponent<EnemyAI>()!.Enabled = false;
+        });
+        game.Step(6);
+
+        var inSphere = new List<Collider>();
+        game.Scene.Physics.OverlapSphere(guardAt + Vector3.UnitY, GuardRoom.SightRadius, inSphere);
+        Assert.Contains(game.Get<CapsuleCollider>("player"), inSphere);
+        Assert.True(MathUtil.Angle(new Vector3(0f, 0f, ahead) - guardAt, Ahead) < 55f);
+        Assert.Equal(seen, game.Get<EnemySight>("guard").playerInSight);
+        Assert.Equal(seen, game.WithTag<LastPlayerSighting>(Tags.gameController).AlarmIsOn);
+    }
+
     [Fact]
-    public void A_guard_that_sees_the_player_turns_to_face_it_and_raises_its_gun()
+    public void A_guard_that_sees_the_player_turns_to_face_it_and_tells_its_animator()
     {
         var game = GuardAndPlayer(new Vector3(3f, 0f, 4f));
         game.Step(6);

@@ -10,6 +10,7 @@ public class FixtureSceneTests
     [InlineData("enemies_two_guards")]
     [InlineData("enemies_thin_wall")]
     [InlineData("enemies_ten_guards")]
+    [InlineData("enemies_doorway")]
     public void Each_guard_fixture_loads_and_runs(string scene)
     {
         var game = FixtureScenes.Load(scene);
@@ -50,6 +51,34 @@ public class FixtureSceneBehaviourTests
         game.Step(30);
         Assert.Equal(game.WithTag<LastPlayerSighting>(Tags.gameController).resetPosition, sight.personalLastSighting);
         Assert.Equal("patrol", game.Get<EnemyAI>("guard_long_way").Mode);
+    }
+}
+
+public class DoorwayFixtureTests
+{
+    /// <summary>Both routes run through the 1.4 m doorway; the guards meet in it now and then and squeeze past.</summary>
+    [Fact]
+    public void Both_guards_keep_walking_their_routes_through_the_doorway_and_raise_no_alarm()
+    {
+        var game = FixtureScenes.Load("enemies_doorway");
+        var crossings = new Dictionary<string, int> { ["guard_a"] = 0, ["guard_b"] = 0 };
+        var side = crossings.Keys.ToDictionary(g => g, g => MathF.Sign(game.Object(g).Transform.Position.Z));
+        for (var frame = 0; frame < 60 * 60; frame++)
+        {
+            game.Step();
+            foreach (var guard in crossings.Keys)
+            {
+                var z = game.Object(guard).Transform.Position.Z;
+                if (MathF.Abs(z) < 0.5f || MathF.Sign(z) == side[guard]) continue;
+                side[guard] = MathF.Sign(z);
+                crossings[guard]++;
+                // Through the doorway, not through the wall.
+                Assert.InRange(game.Object(guard).Transform.Position.X, 0.5f, 3.5f);
+            }
+        }
+        Assert.All(crossings, c => Assert.True(c.Value >= 5, $"{c.Key} went through {c.Value} times"));
+        Assert.False(game.WithTag<LastPlayerSighting>(Tags.gameController).AlarmIsOn);
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("searchFailed", StringComparison.Ordinal));
     }
 }
 

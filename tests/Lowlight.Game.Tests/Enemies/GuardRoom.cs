@@ -31,6 +31,14 @@ public static class GuardRoom
         return wall;
     }
 
+    /// <summary>A wall along x at z = 0, 0.2 m thick and 3 m high, across the floor but for an opening at x = 0.</summary>
+    public static void WallWithDoorway(Scene scene, float doorway)
+    {
+        var half = doorway / 2f;
+        Wall(scene, "wall_west", new Vector3(-10f - half, 1.5f, 0f), new Vector3(20f, 3f, 0.2f));
+        Wall(scene, "wall_east", new Vector3(10f + half, 1.5f, 0f), new Vector3(20f, 3f, 0.2f));
+    }
+
     public static SceneObject Waypoint(Scene scene, string name, Vector3 position)
     {
         var waypoint = scene.CreateObject(name);

@@ -118,6 +118,33 @@ public class PlayerWeaponTests
         Assert.False(armed.Game.Get<EnemyAI>("guard_3").isShot);
     }
 
+    /// <summary>
+    /// Two guards in range: the shot lands on the one whose collider the range test returns first (the first made),
+    /// whether it is the nearer or the farther one.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Of_two_guards_in_range_the_first_found_is_shot_not_the_nearest(bool farFirst)
+    {
+        var near = new Vector3(0f, 0f, 1.5f);
+        var far = new Vector3(3f, 0f, 3f);
+        var armed = new Armed(default, scene =>
+        {
+            var first = farFirst ? far : near;
+            var second = farFirst ? near : far;
+            GuardRoom.Guard(scene, "first", first, first);
+            GuardRoom.Guard(scene, "second", second, second);
+        });
+        armed.Frame(0f, press: true);
+        Assert.Equal("first", armed.Weapon.targetEnemy?.Name);
+        armed.Frame(0.8f);
+
+        Assert.True(armed.Game.Get<EnemyAI>("first").isShot);
+        Assert.False(armed.Game.Get<EnemyAI>("second").isShot);
+        Assert.Equal((farFirst ? far : near) + new Vector3(0f, 1.5f, 0f), armed.Line.GetPosition(1));
+    }
+
     [Fact]
     public void A_shot_draws_the_line_to_the_guard_and_the_muzzle_light_fades_out()
     {
@@ -179,7 +206,7 @@ public class PlayerWeaponTests
     }
 
     [Fact]
-    public void A_press_near_a_guard_plays_the_weapon_animation_and_downs_the_guard_once()
+    public void A_press_near_a_guard_fires_once_the_real_animator_drives_Shot_and_downs_it_once()
     {
         var armed = new Armed(new Vector3(1f, 0f, 3f), handDriven: false);
         var sparks = armed.Game.Host.Content.Resolve<ObjectTemplate>("sparks");

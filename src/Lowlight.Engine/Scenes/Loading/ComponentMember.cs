@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.ComponentModel.DataAnnotations;
 using System.Reflection;
 
 namespace Lowlight.Engine;
@@ -16,6 +17,7 @@ internal sealed class ComponentMember
         this.field = field;
         Name = field.Name;
         Type = field.FieldType;
+        Range = field.GetCustomAttribute<RangeAttribute>();
     }
 
     ComponentMember(PropertyInfo property)
@@ -23,10 +25,13 @@ internal sealed class ComponentMember
         this.property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        Range = property.GetCustomAttribute<RangeAttribute>();
     }
 
     public string Name { get; }
     public Type Type { get; }
+    /// <summary>The values a file may give it (each axis of a vector), when the class says; null takes any.</summary>
+    public RangeAttribute? Range { get; }
 
     public void Set(object target, object? value)
     {

@@ -49,14 +49,18 @@ public static class ContentCheck
         else problems.Add($"{label}: {e.Message}");
     }
 
-    /// <summary>The scene files under content/scenes that the build list does not name, in a stable order.</summary>
+    /// <summary>
+    /// The scene files under content/scenes (of any format the source reads) that the build list does not name, in a
+    /// stable order.
+    /// </summary>
     public static IReadOnlyList<string> ExtraSceneFiles(ContentLibrary content, ISceneSource scenes)
     {
         var folder = content.PathOf("scenes");
         if (!Directory.Exists(folder)) return Array.Empty<string>();
         var listed = new HashSet<string>(scenes is JsonSceneSource json ? json.Files : Array.Empty<string>());
         listed.Add(Path.GetFullPath(content.PathOf(JsonSceneSource.BuildListFile)));
-        return Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
+        return Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Where(p => scenes is JsonSceneSource json ? json.Reads(p) : p.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
             .Select(Path.GetFullPath)
             .Where(p => !listed.Contains(p))
             .Order(StringComparer.Ordinal)

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Lowlight.Engine;
@@ -18,7 +17,7 @@ public static class JsonFiles
     /// <summary>A content file's text; throws <see cref="ContentException"/> when it cannot be read.</summary>
     public static string ReadText(string path)
     {
-        try { return File.ReadAllText(path, Encoding.UTF8); }
+        try { return RegularFile.ReadAllText(path, RegularFile.ContentCap); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(path, "file", $"cannot be read: {e.Message}", e);

@@ -29,6 +29,9 @@ public sealed class JsonSceneSource : ISceneSource
     public void RegisterFormat(string extension, ISceneFileFormat format) =>
         formats[extension.StartsWith('.') ? extension : "." + extension] = format;
 
+    /// <summary>Whether a format is registered for the file's extension.</summary>
+    public bool Reads(string path) => formats.ContainsKey(Path.GetExtension(path));
+
     public string NameOf(int buildIndex) => Path.GetFileNameWithoutExtension(files[buildIndex]);
 
     public void Build(Scene scene, int buildIndex) => BuildFile(scene, files[buildIndex]);

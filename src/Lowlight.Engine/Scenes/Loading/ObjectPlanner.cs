@@ -14,9 +14,21 @@ internal sealed class ObjectPlanner
     static readonly HashSet<string> useKeys = [.. objectKeys, "template", "overrides"];
     static readonly HashSet<string> sceneKeys = ["name", "objects"];
 
+    /// <summary>Templates inside templates, counted from the scene (or the spawn): far deeper than any prop needs.</summary>
+    public const int MaxTemplateDepth = 32;
+    /// <summary>Objects one template instance may make, its nested templates included (templates multiply).</summary>
+    public const int MaxObjectsPerInstance = 5000;
+    /// <summary>Objects one scene file, or one spawn, may make in all.</summary>
+    public const int MaxObjects = 20000;
+
     readonly ContentLibrary content;
     readonly ValueReader values;
     readonly List<string> templatesInUse = new();
+    int objectCount;
+    // Where the outermost template instance being planned is used, and how many objects there were before it.
+    string instanceFile = "";
+    string instancePath = "";
+    int instanceStart;
 
     public ObjectPlanner(ContentLibrary content)
     {
@@ -51,6 +63,7 @@ internal sealed class ObjectPlanner
     ObjectPlan PlanObject(JsonElement json, string file, string path, ObjectPlan? instanceRoot, bool asInstanceRoot = false)
     {
         RequireKind(json, JsonValueKind.Object, file, path, "an object entry");
+        CountObject(file, path);
         var isUse = json.TryGetProperty("template", out var templateName);
         CheckKeys(json, file, path, isUse ? useKeys : objectKeys);
 
@@ -93,7 +106,13 @@ internal sealed class ObjectPlanner
         if (json.TryGetProperty("rotation", out var rotation))
             plan.Rotation = (Quaternion)values.ReadValue(typeof(Quaternion), rotation, file, JsonFiles.Key(path, "rotation"))!;
         if (json.TryGetProperty("scale", out var scale))
-            plan.Scale = (Vector3)values.ReadValue(typeof(Vector3), scale, file, JsonFiles.Key(path, "scale"))!;
+        {
+            var scalePath = JsonFiles.Key(path, "scale");
+            plan.Scale = (Vector3)values.ReadValue(typeof(Vector3), scale, file, scalePath)!;
+            // Zero flattens an object to nothing; a negative scale mirrors it, which colliders and the mesh do not follow.
+            if (!(plan.Scale.X > 0f && plan.Scale.Y > 0f && plan.Scale.Z > 0f))
+                throw new ContentException(file, scalePath, $"a scale is above 0 on every axis, found [{plan.Scale.X}, {plan.Scale.Y}, {plan.Scale.Z}]");
+        }
 
         if (json.TryGetProperty("components", out var components))
         {
@@ -111,8 +130,16 @@ internal sealed class ObjectPlanner
     {
         RequireKind(list, JsonValueKind.Array, file, path, "a list of objects");
         var i = 0;
+        var names = new HashSet<string>(into.Select(sibling => sibling.Name), StringComparer.Ordinal);
         foreach (var entry in list.EnumerateArray())
-            into.Add(PlanObject(entry, file, JsonFiles.Index(path, i++), instanceRoot));
+        {
+            var itemPath = JsonFiles.Index(path, i++);
+            var plan = PlanObject(entry, file, itemPath, instanceRoot);
+            // Paths name objects by their names: two siblings of one name would make a path, and the trace, ambiguous.
+            if (!names.Add(plan.Name))
+                throw new ContentException(file, itemPath, $"a sibling is already named '{plan.Name}'; objects side by side need names of their own");
+            into.Add(plan);
+        }
     }
 
     ComponentPlan PlanComponent(JsonElement json, string file, string path, ObjectPlan owner)
@@ -177,7 +204,26 @@ internal sealed class ObjectPlanner
     {
         if (templatesInUse.Contains(template.Name))
             throw new ContentException(file, path, $"template '{template.Name}' uses itself ({string.Join(" -> ", templatesInUse)} -> {template.Name})");
+        if (templatesInUse.Count >= MaxTemplateDepth)
+            throw new ContentException(file, path,
+                $"templates nest more than {MaxTemplateDepth} deep here ({string.Join(" -> ", templatesInUse.Take(3))} -> ... -> {template.Name})");
+        if (templatesInUse.Count == 0)
+        {
+            instanceFile = file;
+            instancePath = path;
+            instanceStart = objectCount;
+        }
         templatesInUse.Add(template.Name);
+    }
+
+    void CountObject(string file, string path)
+    {
+        objectCount++;
+        if (objectCount > MaxObjects)
+            throw new ContentException(file, path, $"more than {MaxObjects} objects in all; a scene (or a spawn) makes at most {MaxObjects}");
+        if (templatesInUse.Count > 0 && objectCount - instanceStart > MaxObjectsPerInstance)
+            throw new ContentException(instanceFile, instancePath,
+                $"this use of template '{templatesInUse[0]}' makes more than {MaxObjectsPerInstance} objects (templates inside it multiply); an instance makes at most {MaxObjectsPerInstance}");
     }
 
     static string ReadName(JsonElement json, string file, string path)

@@ -20,7 +20,38 @@ internal sealed class ValueReader
         var (elementType, shape) = Shape(member.Type);
         if (IsReference(elementType))
             return new ReferenceAssignment(member, file, path, owner, elementType, shape, ReadPaths(json, shape, file, path));
-        return new ValueAssignment(member, file, path, ReadValue(member.Type, json, file, path));
+        var value = ReadValue(member.Type, json, file, path);
+        CheckRange(member, value, file, path);
+        return new ValueAssignment(member, file, path, value);
+    }
+
+    /// <summary>
+    /// A value a component could take but that means nothing (a negative size or radius, a volume of -5) is refused
+    /// here, where the file and path are known, instead of being taken as its absolute value or clamped unseen.
+    /// </summary>
+    static void CheckRange(ComponentMember member, object? value, string file, string path)
+    {
+        if (member.Range is not { } range || value == null) return;
+        var min = Convert.ToDouble(range.Minimum, System.Globalization.CultureInfo.InvariantCulture);
+        var max = Convert.ToDouble(range.Maximum, System.Globalization.CultureInfo.InvariantCulture);
+        bool Fits(double v) => (range.MinimumIsExclusive ? v > min : v >= min) && (range.MaximumIsExclusive ? v < max : v <= max);
+        var axes = value switch
+        {
+            float f => [f],
+            double d => [d],
+            int i => [i],
+            Vector2 v => [v.X, v.Y],
+            Vector3 v => [v.X, v.Y, v.Z],
+            Vector4 v => new double[] { v.X, v.Y, v.Z, v.W },
+            _ => Array.Empty<double>(),
+        };
+        for (var k = 0; k < axes.Length; k++)
+        {
+            if (Fits(axes[k])) continue;
+            var where = axes.Length > 1 ? JsonFiles.Index(path, k) : path;
+            var bounds = max >= float.MaxValue ? $"{(range.MinimumIsExclusive ? "above" : "at least")} {min}" : $"{min}..{max}";
+            throw new ContentException(file, where, $"{axes[k].ToString(System.Globalization.CultureInfo.InvariantCulture)} means nothing here: {member.Name} is {bounds}");
+        }
     }
 
     public static bool IsReference(Type type) =>
@@ -98,6 +129,8 @@ internal sealed class ValueReader
         {
             // Colours: [r, g, b] is opaque.
             var v = ReadNumbers(json, file, path, 3, 4, "a colour [r, g, b] or [r, g, b, a]");
+            for (var k = 0; k < v.Length; k++)
+                if (v[k] is < 0f or > 1f) throw new ContentException(file, JsonFiles.Index(path, k), $"{v[k].ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside a colour's 0..1");
             return new Vector4(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
         }
         if (type == typeof(Quaternion))

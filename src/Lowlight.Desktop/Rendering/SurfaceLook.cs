@@ -1,0 +1,18 @@
+using System.Numerics;
+using Lowlight.Engine;
+
+namespace Lowlight.Desktop.Rendering;
+
+/// <summary>A colour (with alpha), a glow, a roughness and metre lines: what the shader needs of a surface.</summary>
+public readonly record struct SurfaceLook(Vector4 Color, Vector3 Emission, float Roughness, float Grid = 0f)
+{
+    public static readonly SurfaceLook DefaultGrey = new(new Vector4(0.6f, 0.6f, 0.6f, 1f), Vector3.Zero, 0.8f);
+    /// <summary>A gun whose figure names no material for it.</summary>
+    public static readonly SurfaceLook DefaultGun = new(new Vector4(0.1f, 0.1f, 0.12f, 1f), Vector3.Zero, 0.3f);
+
+    /// <summary>A material's look; a renderer without one draws <paramref name="fallback"/>, grey unless given.</summary>
+    public static SurfaceLook Of(Material? m, SurfaceLook? fallback = null) =>
+        m == null ? fallback ?? DefaultGrey : new(m.Color, m.Emission, m.Roughness, m.Grid);
+
+    public bool IsTransparent => Color.W < 0.999f;
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Lowlight.Engine;
+
+/// <summary>
+/// Keeps navigation agents from standing inside each other, lightly: after each frame's moves, agents closer than
+/// their two radii are pushed apart along the mesh, at most <see cref="PushSpeed"/> each, the one on its way making
+/// room for the one that stands. An agent heading for a spot that standing agents already fill stands too (it is
+/// crowded out) rather than pressing into them; it keeps its destination and path.
+/// </summary>
+/// <remarks>
+/// The push is slower than a walk, so two agents that meet head on in a doorway squeeze past each other rather
+/// than block it for good. Nothing is allocated per frame.
+/// </remarks>
+internal sealed class NavCrowd
+{
+    /// <summary>Fastest an agent is pushed aside, in units per second.</summary>
+    public const float PushSpeed = 1f;
+    /// <summary>Agents this much beyond their two radii apart still touch, for crowding out.</summary>
+    const float TouchMargin = 0.1f;
+    /// <summary>Agents further apart in height stand on different floors.</summary>
+    const float SameFloorHeight = 1f;
+
+    public void Step(List<NavAgent> agents, float seconds)
+    {
+        var n = agents.Count;
+        if (n < 2) return;
+        for (var i = 0; i < n; i++)
+        {
+            var agent = agents[i];
+            agent.IsCrowdedOut = false;
+            agent.StandsOfItself = !agent.IsActiveAndEnabled || agent.OwnWish == Vector3.Zero;
+        }
+        CrowdOut(agents);
+        Separate(agents, seconds);
+    }
+
+    /// <summary>Agents whose spot standing agents fill stand too; a standing ring makes room for the next.</summary>
+    static void CrowdOut(List<NavAgent> agents)
+    {
+        var n = agents.Count;
+        for (var round = 0; round < n; round++)
+        {
+            var changed = false;
+            for (var i = 0; i < n; i++)
+            {
+                var mover = agents[i];
+                if (Stands(mover) || !mover.IsActiveAndEnabled) continue;
+                for (var j = 0; j < n; j++)
+                {
+                    var other = agents[j];
+                    if (j == i || !other.IsActiveAndEnabled || !Stands(other)) continue;
+                    if (!Touching(mover, other) || !SpotTaken(mover, other)) continue;
+                    mover.IsCrowdedOut = true;
+                    changed = true;
+                    break;
+                }
+            }
+            if (!changed) return;
+        }
+    }
+
+    static bool Stands(NavAgent agent) => agent.StandsOfItself || agent.IsCrowdedOut;
+
+    static bool Touching(NavAgent a, NavAgent b)
+    {
+        var pa = a.Transform.Position;
+        var pb = b.Transform.Position;
+        if (MathF.Abs(pa.Y - pb.Y) > SameFloorHeight) return false;
+        var reach = a.Radius + b.Radius + TouchMargin;
+        return FlatDistanceSquared(pa, pb) < reach * reach;
+    }
+
+    /// <summary>
+    /// Whether the standing agent fills the mover's spot: it stands where the mover could not also stand within its
+    /// stopping distance, or it stands for (or beside those at) the same destination.
+    /// </summary>
+    static bool SpotTaken(NavAgent mover, NavAgent standing)
+    {
+        var goal = mover.Destination;
+        var cover = mover.Radius + standing.Radius + mover.StoppingDistance;
+        if (FlatDistanceSquared(goal, standing.Transform.Position) < cover * cover) return true;
+        var same = MathF.Max(mover.StoppingDistance, 0.05f);
+        return !standing.IsHalted && FlatDistanceSquared(goal, standing.Destination) < same * same;
+    }
+
+    static void Separate(List<NavAgent> agents, float seconds)
+    {
+        var n = agents.Count;
+        var most = PushSpeed * seconds;
+        for (var i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (!a.IsActiveAndEnabled) continue;
+            for (var j = i + 1; j < n; j++)
+            {
+                var b = agents[j];
+                if (!b.IsActiveAndEnabled) continue;
+                var pa = a.Transform.Position;
+                var pb = b.Transform.Position;
+                if (MathF.Abs(pa.Y - pb.Y) > SameFloorHeight) continue;
+                var apart = a.Radius + b.Radius;
+                var d2 = FlatDistanceSquared(pa, pb);
+                if (d2 >= apart * apart) continue;
+
+                var d = MathF.Sqrt(d2);
+                var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
+                var overlap = apart - d;
+                // The one on its way makes room for the one that stands; alike, they share it.
+                var aStands = Stands(a);
+                var bStands = Stands(b);
+                var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
+                Push(a, -away * MathF.Min(overlap * aShare, most));
+                Push(b, away * MathF.Min(overlap * (1f - aShare), most));
+            }
+        }
+    }
+
+    /// <summary>A direction for two agents on the very same spot, different for each pair.</summary>
+    static Vector3 Spread(int i, int j)
+    {
+        var angle = (i * 31 + j * 17) * 2.39996323f;
+        return new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+    }
+
+    static void Push(NavAgent agent, Vector3 delta)
+    {
+        if (delta.LengthSquared() < 1e-12f) return;
+        var mesh = agent.Scene.Navigation.MeshFor(agent.Radius)?.Grid;
+        var from = agent.Transform.Position;
+        agent.Transform.Position = mesh != null ? mesh.Move(from, delta) : from + delta;
+    }
+
+    static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        var dx = b.X - a.X;
+        var dz = b.Z - a.Z;
+        return dx * dx + dz * dz;
+    }
+}

@@ -1,0 +1,21 @@
+using Lowlight.Engine;
+
+namespace Lowlight.Game;
+
+/// <summary>
+/// The class-wide state of start-up and advertising (facade, mediation, toast, store view, consent flags) belongs to
+/// one app run; a new run starts it afresh.
+/// </summary>
+internal static class StartupRun
+{
+    internal static void Begin(GameHost host)
+    {
+        AdsController.ResetForNewRun();
+        AdMediation.ResetForNewRun();
+        BubbleInfo.ResetForNewRun();
+        StoreView.ResetForNewRun(host);
+        ATTCheck.sIsATTDone = false;
+        ATTScript.sIsATTDone = false;
+        HostPartnerServices.Begin(host);
+    }
+}

@@ -1,0 +1,53 @@
+namespace Lowlight.Desktop.Tests.Window;
+
+/// <summary>Without a display the game says so and suggests --headless, instead of crashing in the window library.</summary>
+public sealed class NoDisplayTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-nodisplay-" + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [InlineData(null, null, "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)")]
+    [InlineData(":4093", null, "the X display :4093 cannot be opened")]
+    [InlineData(null, "wayland-93", "DISPLAY is not set")]
+    public void Play_and_screenshot_without_a_usable_display_exit_1_with_a_message(string? display, string? wayland, string reason)
+    {
+        Directory.CreateDirectory(folder);
+        var environment = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_CONFIG_HOME"] = folder, ["XDG_DATA_HOME"] = folder,
+        };
+        var png = Path.Combine(folder, "shot.png");
+
+        foreach (var args in new string[][] { [], ["--screenshot", png, "--frames", "1"] })
+        {
+            var (code, output) = GameProcess.Run(environment, args);
+            var run = args.Length == 0 ? "play" : "screenshot";
+            Assert.True(code == 1, $"{run}: exit {code}: {output}");
+            Assert.Contains(reason, output);
+            Assert.Contains("try --headless", output);
+            Assert.DoesNotContain("GLFW", output);
+        }
+        Assert.False(File.Exists(png));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+}
+
+public sealed class DisplayNameTests
+{
+    [Theory]
+    [InlineData(":0", "0")]
+    [InlineData(":12.1", "12")]
+    [InlineData("unix:3", "3")]
+    [InlineData("otherhost:0", null)]
+    [InlineData("[::1]:0", null)]
+    [InlineData(":x", null)]
+    [InlineData("nothing", null)]
+    public void A_local_display_is_known_by_its_number(string display, string? number) =>
+        Assert.Equal(number, Lowlight.Desktop.Window.DisplayCheck.LocalDisplayNumber(display));
+}
