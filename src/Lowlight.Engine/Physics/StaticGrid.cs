@@ -17,6 +17,7 @@ internal sealed class StaticGrid
     const int MaxCells = 1 << 16;
 
     readonly List<Collider> members = new();
+    readonly StaticOverlapIndex overlaps = new();
     ShapeData[] shapes = [];
     Bounds[] bounds = [];
     int[] serials = [];
@@ -27,7 +28,6 @@ internal sealed class StaticGrid
     int[] stamps = [];
     int[] cellStart = [];
     int[] cellItems = [];
-    int[] hits = new int[64];
     float cellSize = 1f;
     float minX, minZ;
     int nx, nz;
@@ -65,6 +65,7 @@ internal sealed class StaticGrid
     {
         if (!dirty) return;
         dirty = false;
+        overlaps.Invalidate();
         var n = members.Count;
         shapes = new ShapeData[n];
         bounds = new Bounds[n];
@@ -258,47 +259,8 @@ internal sealed class StaticGrid
     public void OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
         EnsureBuilt();
-        if (nx == 0) return;
-        var r = new Vector3(radius);
-        CellRange(center - r, center + r, out var x0, out var z0, out var x1, out var z1);
-        var s = NextStamp();
-        var count = 0;
-        var radiusSquared = radius * radius;
-        for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-            {
-                var cell = z * nx + x;
-                for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
-                {
-                    var i = cellItems[k];
-                    if (stamps[i] == s) continue;
-                    stamps[i] = s;
-                    if (!active[i]) continue;
-                    ref readonly var b = ref bounds[i];
-                    if ((Vector3.Clamp(center, b.Min, b.Max) - center).LengthSquared() > radiusSquared) continue;
-                    if (!square[i] && !ShapeTests.OverlapsSphere(shapes[i], center, radius)) continue;
-                    if (count == hits.Length) Array.Resize(ref hits, count * 2);
-                    hits[count++] = i;
-                }
-            }
-        // Creation order: insertion sort on the serials, which arrive nearly sorted.
-        for (var a = 1; a < count; a++)
-        {
-            var item = hits[a];
-            var key = serials[item];
-            var j = a - 1;
-            while (j >= 0 && serials[hits[j]] > key)
-            {
-                hits[j + 1] = hits[j];
-                j--;
-            }
-            hits[j + 1] = item;
-        }
-        for (var a = 0; a < count; a++)
-        {
-            var i = hits[a];
-            if ((layerMask & (1 << owners[i].Layer)) != 0) results.Add(items[i]);
-        }
+        if (!overlaps.IsBuilt) overlaps.Build(shapes, serials);
+        overlaps.Overlap(center, radius, layerMask, active, owners, items, results, shapes);
     }
 
     /// <summary>Appends the item index of every switched-on member whose bounds touch the given bounds.</summary>
