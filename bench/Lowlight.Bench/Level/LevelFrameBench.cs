@@ -30,6 +30,7 @@ public class LevelFrameBench
     EnemySight? chaser;
     SceneObject player = null!;
     PlayerHealth health = null!;
+    Scene scene = null!;
     int frame;
 
     [Params("quiet10", "loud10", "loud50")]
@@ -63,7 +64,15 @@ public class LevelFrameBench
         }
         player = host.Scene.FindWithTag(Tags.player)!;
         health = player.GetComponent<PlayerHealth>()!;
+        scene = host.Scene;
         for (var i = 0; i < 1200; i++) Frame();
+        if (Case != "quiet10") CheckLoud();
+    }
+
+    /// <summary>The loud case must still be loud after the run, or its figure measured something else.</summary>
+    [GlobalCleanup]
+    public void CleanUp()
+    {
         if (Case != "quiet10") CheckLoud();
     }
 
@@ -77,8 +86,9 @@ public class LevelFrameBench
         }
         else
         {
-            // Kept alive, running, and in the middle, so every guard keeps looking and listening.
-            health.health = 100f;
+            // Kept alive (no frame of shots takes this much), running, and in the middle, so every guard keeps
+            // looking and listening.
+            health.health = 1e9f;
             if (Vector3.DistanceSquared(player.Transform.Position, Middle) > 4f) player.Transform.Position = Middle;
         }
         clock.Advance(1.0 / 60.0);
@@ -88,8 +98,11 @@ public class LevelFrameBench
     /// <summary>Refuses a run whose player has left a guard's sphere: the figure would not be the loud case.</summary>
     void CheckLoud()
     {
+        if (host.Scene != scene) throw new InvalidOperationException("the loud scene was replaced: not the loud case");
         var p = player.Transform.Position;
-        foreach (var obj in host.Scene.FindAllWithTag(Tags.enemy))
+        var guards = host.Scene.FindAllWithTag(Tags.enemy);
+        if (guards.Length != (Case == "loud10" ? 10 : 50)) throw new InvalidOperationException($"{guards.Length} guards: not the loud case");
+        foreach (var obj in guards)
         {
             var sphere = obj.GetComponent<SphereCollider>()!;
             var centre = obj.Transform.TransformPoint(sphere.Center);
