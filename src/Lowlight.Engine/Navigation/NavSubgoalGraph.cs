@@ -221,7 +221,7 @@ internal sealed class NavSubgoalGraph
 
     /// <summary>
     /// Landmarks spread over the largest connected part of the graph, each the subgoal farthest from those chosen
-    /// before it (the first is the farthest from an arbitrary start). Smaller parts keep infinite distances.
+    /// before it (the first is the farthest from the part's first subgoal). Smaller parts keep infinite distances.
     /// </summary>
     float[] BuildLandmarks(int count)
     {
@@ -229,7 +229,7 @@ internal sealed class NavSubgoalGraph
         Array.Fill(distances, float.PositiveInfinity);
         if (count == 0) return distances;
         var d = new float[count];
-        var heap = new PriorityQueue<int, float>(count);
+        var heap = new DistanceHeap(count);
 
         // The largest part, by a first search from every subgoal not reached yet.
         var part = new int[count];
@@ -259,16 +259,39 @@ internal sealed class NavSubgoalGraph
         var nearest = new float[count];
         Array.Fill(nearest, float.PositiveInfinity);
         Distances(best, d, heap);
-        var landmark = Farthest(d, d);
-        for (var l = 0; l < Landmarks; l++)
+        var reached = (float[])d.Clone();
+        // Chosen four at a time, so that each four searches run side by side: a landmark of the batch counts for the
+        // next pick by its straight-line (octile) distance, a lower bound of its distance over the graph.
+        const int Batch = 4;
+        var picks = new int[Batch];
+        var columns = new float[Batch][];
+        for (var l = 0; l < Landmarks; l += Batch)
         {
-            Distances(landmark, d, heap);
-            for (var i = 0; i < count; i++)
+            var guess = (float[])nearest.Clone();
+            for (var b = 0; b < Batch; b++)
             {
-                distances[i * Landmarks + l] = d[i];
-                if (d[i] < nearest[i]) nearest[i] = d[i];
+                var pick = Farthest(guess, reached);
+                picks[b] = pick;
+                for (var i = 0; i < count; i++)
+                {
+                    var straight = Octile(SubgoalX[i] - SubgoalX[pick], SubgoalZ[i] - SubgoalZ[pick]);
+                    if (straight < guess[i]) guess[i] = straight;
+                }
             }
-            landmark = Farthest(nearest, d);
+            Parallel.For(0, Batch, b =>
+            {
+                var column = columns[b] ??= new float[count];
+                Distances(picks[b], column, new DistanceHeap(count));
+            });
+            for (var b = 0; b < Batch; b++)
+            {
+                var column = columns[b];
+                for (var i = 0; i < count; i++)
+                {
+                    distances[i * Landmarks + l + b] = column[i];
+                    if (column[i] < nearest[i]) nearest[i] = column[i];
+                }
+            }
         }
         return distances;
     }
@@ -287,24 +310,97 @@ internal sealed class NavSubgoalGraph
         return best;
     }
 
-    /// <summary>Dijkstra over the graph from one subgoal.</summary>
-    void Distances(int from, float[] d, PriorityQueue<int, float> heap)
+    /// <summary>Dijkstra over the graph from one subgoal, on a heap that moves a node up rather than adding it again.</summary>
+    void Distances(int from, float[] d, DistanceHeap heap)
     {
         Array.Fill(d, float.PositiveInfinity);
         d[from] = 0f;
         heap.Clear();
-        heap.Enqueue(from, 0f);
-        while (heap.TryDequeue(out var c, out var g))
+        heap.Update(from, 0f);
+        while (heap.TryPop(out var c))
         {
-            if (g > d[c]) continue;
+            var g = d[c];
             for (var k = EdgeStart[c]; k < EdgeStart[c + 1]; k++)
             {
                 var t = EdgeTarget[k];
                 var cost = g + EdgeCost[k];
                 if (cost >= d[t]) continue;
                 d[t] = cost;
-                heap.Enqueue(t, cost);
+                heap.Update(t, cost);
             }
+        }
+    }
+
+    /// <summary>A binary heap of nodes by distance, each node at most once, with its place kept per node.</summary>
+    sealed class DistanceHeap(int count)
+    {
+        readonly int[] items = new int[count];
+        readonly float[] keys = new float[count];
+        readonly int[] place = Filled(count);
+        int size;
+
+        static int[] Filled(int count)
+        {
+            var a = new int[count];
+            Array.Fill(a, -1);
+            return a;
+        }
+
+        public void Clear()
+        {
+            for (var i = 0; i < size; i++) place[items[i]] = -1;
+            size = 0;
+        }
+
+        /// <summary>Adds a node, or moves it up to its new, lower key.</summary>
+        public void Update(int node, float key)
+        {
+            var i = place[node];
+            if (i < 0) i = size++;
+            while (i > 0)
+            {
+                var p = (i - 1) >> 1;
+                if (keys[p] <= key) break;
+                items[i] = items[p];
+                keys[i] = keys[p];
+                place[items[i]] = i;
+                i = p;
+            }
+            items[i] = node;
+            keys[i] = key;
+            place[node] = i;
+        }
+
+        public bool TryPop(out int node)
+        {
+            if (size == 0)
+            {
+                node = -1;
+                return false;
+            }
+            node = items[0];
+            place[node] = -2;
+            var lastItem = items[--size];
+            var lastKey = keys[size];
+            var i = 0;
+            while (true)
+            {
+                var l = 2 * i + 1;
+                if (l >= size) break;
+                var m = l + 1 < size && keys[l + 1] < keys[l] ? l + 1 : l;
+                if (keys[m] >= lastKey) break;
+                items[i] = items[m];
+                keys[i] = keys[m];
+                place[items[i]] = i;
+                i = m;
+            }
+            if (size > 0)
+            {
+                items[i] = lastItem;
+                keys[i] = lastKey;
+                place[lastItem] = i;
+            }
+            return true;
         }
     }
 
