@@ -101,20 +101,23 @@ internal sealed class NavSubgoalGraph
     void BuildClearance(int d)
     {
         int dx = StepX[d], dz = StepZ[d];
+        var diagonal = dx != 0 && dz != 0;
         for (var iz = 0; iz < nz; iz++)
         {
             var z = dz > 0 ? nz - 1 - iz : iz;
+            var tz = z + dz;
+            // A row whose next row is off the grid has nowhere to go (its codes stay 0).
+            if ((uint)tz >= (uint)nz) continue;
+            var row = z * nx;
+            var targetRow = tz * nx;
             for (var ix = 0; ix < nx; ix++)
             {
                 var x = dx > 0 ? nx - 1 - ix : ix;
-                if (!open[z * nx + x]) continue;
-                int tx = x + dx, tz = z + dz;
-                var legal = Open(tx, tz) && (dx == 0 || dz == 0 || (Open(tx, z) && Open(x, tz)));
-                int code;
-                if (!legal) code = 0;
-                else if (subgoalOfCell[tz * nx + tx] >= 0) code = 1;
-                else code = clearance[(tz * nx + tx) * 8 + d] + 2;
-                clearance[(z * nx + x) * 8 + d] = (ushort)code;
+                var tx = x + dx;
+                if (!open[row + x] || (uint)tx >= (uint)nx) continue;
+                var target = targetRow + tx;
+                if (!open[target] || (diagonal && (!open[row + tx] || !open[targetRow + x]))) continue;
+                clearance[(row + x) * 8 + d] = (ushort)(subgoalOfCell[target] >= 0 ? 1 : clearance[target * 8 + d] + 2);
             }
         }
     }
