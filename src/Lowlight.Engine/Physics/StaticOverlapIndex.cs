@@ -22,6 +22,8 @@ namespace Lowlight.Engine;
 internal sealed class StaticOverlapIndex
 {
     const int MaxTiles = 1 << 16;
+    // Runs gathered before they are tested together (more are tested in batches of this many).
+    const int MaxRuns = 32;
 
     // Per stored box: centre, its x and z axes on the ground plane and
     // the length of its y axis (a hair off 1 from the rotation's rounding), its extent along its own axes (low and
@@ -262,14 +264,19 @@ internal sealed class StaticOverlapIndex
     /// </summary>
     void TestBoxes(Vector3 center, float radius)
     {
-        var radiusSquared = radius * radius;
+        // The runs first (the big boxes', then one per row of tiles), then one pass over them all.
+        Span<int> runs = stackalloc int[2 * MaxRuns];
+        var count = 0;
         var big = tilesX * tilesZ;
-        if (tileStart[big + 1] > tileStart[big]) TestRun(tileStart[big], tileStart[big + 1], center, radiusSquared);
+        if (tileStart[big + 1] > tileStart[big])
+        {
+            runs[count++] = tileStart[big];
+            runs[count++] = tileStart[big + 1];
+        }
         // Every box centre within radius + reach of the centre on the ground plane lies in the runs walked.
         var around = radius + reach;
         var z0 = (int)MathF.Floor((center.Z - around - minZ) * perTileDepth);
         var z1 = (int)MathF.Floor((center.Z + around - minZ) * perTileDepth);
-        if (z1 < 0 || z0 >= tilesZ) return;
         z0 = Math.Max(z0, 0);
         z1 = Math.Min(z1, tilesZ - 1);
         var aroundSquared = around * around;
@@ -284,15 +291,26 @@ internal sealed class StaticOverlapIndex
             if (to < 0 || from >= tilesX) continue;
             from = Math.Max(from, 0);
             to = Math.Min(to, tilesX - 1);
-            TestRun(tileStart[z * tilesX + from], tileStart[z * tilesX + to + 1], center, radiusSquared);
+            var start = tileStart[z * tilesX + from];
+            var end = tileStart[z * tilesX + to + 1];
+            if (start == end) continue;
+            if (count == runs.Length)
+            {
+                TestRuns(runs, count, center, radius * radius);
+                count = 0;
+            }
+            runs[count++] = start;
+            runs[count++] = end;
         }
+        if (count > 0) TestRuns(runs, count, center, radius * radius);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Outside(Vector256<float> at, Vector256<float> low, Vector256<float> high) =>
         Vector256.Max(Vector256.Max(low - at, at - high), Vector256<float>.Zero);
 
-    void TestRun(int start, int end, Vector3 center, float radiusSquared)
+    /// <summary>Tests the runs [runs[2k], runs[2k + 1]) of slots.</summary>
+    void TestRuns(ReadOnlySpan<int> runs, int count, Vector3 center, float radiusSquared)
     {
         var px = Vector256.Create(center.X);
         var py = Vector256.Create(center.Y);
@@ -317,8 +335,9 @@ internal sealed class StaticOverlapIndex
         var ranks = rankOfSlot;
         var bits = hitBits;
         var touched = touchedWords;
-        var count = touchedCount;
-        for (var s = start; s < end; s += 8)
+        var marked = touchedCount;
+        for (var run = 0; run < count; run += 2)
+        for (int s = runs[run], end = runs[run + 1]; s < end; s += 8)
         {
             var at = (nuint)s;
             var dx = px - Vector256.LoadUnsafe(ref cxs, at);
@@ -338,10 +357,10 @@ internal sealed class StaticOverlapIndex
                 var rank = ranks[s + BitOperations.TrailingZeroCount(mask)];
                 mask &= mask - 1;
                 var w = rank >> 6;
-                if (bits[w] == 0) touched[count++] = w;
+                if (bits[w] == 0) touched[marked++] = w;
                 bits[w] |= 1UL << (rank & 63);
             }
         }
-        touchedCount = count;
+        touchedCount = marked;
     }
 }
