@@ -50,6 +50,8 @@ public static class LevelRoute
         foreach (var stop in stops) script.WalkTo(stop, level);
         script.Wait(RideFrames, until: () => host.Events.Items.Any(e => e.StartsWith("levelCompleted", StringComparison.Ordinal)));
         if (!script.Completed) throw level.Error(stops[^1].Line, "the route ends here, but the level was not completed (the lift was not reached, or the player died)");
+        // The lift completes the level even for a player shot dead on the ride, so a completed run is no proof of life.
+        if (script.IsDead()) throw level.Error(stops[^1].Line, "the route ends here and the lift completed the level, but the player died on the way up");
         return script.Text(level);
     }
 
@@ -99,7 +101,7 @@ public static class LevelRoute
             }
         }
 
-        bool IsDead() => host.Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>() is { health: <= 0f };
+        public bool IsDead() => host.Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>() is { health: <= 0f };
 
         void Axis(string name, float value)
         {

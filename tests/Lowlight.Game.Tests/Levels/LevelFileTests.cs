@@ -48,6 +48,21 @@ public class LevelFileTests
     }
 
     [Theory]
+    [InlineData("tilt")]
+    [InlineData("pitch")] // the same word by another name
+    public void Tilt_pitches_a_thing_down_before_facing_turns_it_so_a_wall_camera_watches_the_floor(string word)
+    {
+        var game = Load(Level(Room, RoomLegend + $"c cctv_camera y 2.5 facing 90 {word} 40\n").Replace("#..=..#", "#c.=..#"), out _);
+
+        var camera = game.Object("cctv_camera_c").Transform;
+        Assert.Equal(2.5f, camera.Position.Y, 3);
+        // Facing east, 40 degrees down: forward = (cos 40, -sin 40, 0).
+        Assert.Equal(MathF.Cos(40f * MathF.PI / 180f), camera.Forward.X, 3);
+        Assert.Equal(-MathF.Sin(40f * MathF.PI / 180f), camera.Forward.Y, 3);
+        Assert.Equal(0f, camera.Forward.Z, 3);
+    }
+
+    [Theory]
     [InlineData("#######\n#S...a#\n#..=...\n#g...b#\n#######", RoomLegend, "line 8: column 7: the floor is open to the outside here")]
     [InlineData("#######\n#S...a#\n#..x..#\n#g...b#\n#######", RoomLegend, "line 8: column 4: 'x' is not a map character")]
     [InlineData(Room, RoomLegend + "S player\n", "line 16: 'S' is given a legend twice (first on line 12)")]
@@ -56,6 +71,8 @@ public class LevelFileTests
     [InlineData(Room, "S player\ng guard EnemyAI.patrolSpeed=fast\na waypoint\nb waypoint\n", "line 13: EnemyAI.patrolSpeed=fast: the value is not a JSON value")]
     [InlineData(Room, "S player\ng guard EnemyAI.patrolSpede=3\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
     [InlineData(Room, "S player\ng guard facing east\na waypoint\nb waypoint\n", "line 13: 'east' is not a number")]
+    [InlineData(Room, "S player\ng guard tilt 120\na waypoint\nb waypoint\n", "line 13: '120' is not a number from -90 to 90")]
+    [InlineData(Room, "S player\ng guard pitch 120\na waypoint\nb waypoint\n", "line 13: '120' is not a number from -90 to 90")]
     [InlineData(Room, "S player\ng guard\na waypoint\nb waypoint\nwalls grey\n", "line 16: unknown line 'walls'")]
     [InlineData(Room, "S player\ng gate\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
     public void A_faulty_level_fails_to_load_naming_its_file_and_line(string map, string legend, string problem)

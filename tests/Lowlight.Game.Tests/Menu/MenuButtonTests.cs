@@ -34,6 +34,11 @@ public class MenuButtonTests
     [InlineData("\"tag\": \"LevelPos\"", "\"tag\": \"Untagged\"", "MenuCameraMovement on 'menu_camera': needs an active object tagged \"LevelPos\"")]
     [InlineData("\"tag\": \"InstructPos\"", "\"tag\": \"Untagged\"", "MenuCameraMovement on 'menu_camera': needs an active object tagged \"InstructPos\"")]
     [InlineData("{ \"template\": \"menu_camera\", \"position\": [0, 6, -14] },", "", "StartButtonScript on 'start': needs an active object tagged \"MenuCamera\"")]
+    // A second marker or camera: the look-up finds one of them, so the other stands there for nothing.
+    [InlineData("{ \"name\": \"level_pos\",", "{ \"name\": \"level_pos_2\", \"tag\": \"LevelPos\" }, { \"name\": \"level_pos\",",
+        "MenuCameraMovement on 'menu_camera': needs exactly one active object tagged \"LevelPos\", but 2 are: 'level_pos_2', 'level_pos'")]
+    [InlineData("{ \"template\": \"menu_camera\", \"position\": [0, 6, -14] },", "{ \"template\": \"menu_camera\", \"position\": [0, 6, -14] }, { \"name\": \"spare\", \"tag\": \"MenuCamera\" },",
+        "needs exactly one active object tagged \"MenuCamera\", but 2 are")]
     [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": 70", "LoadLevelScript on 'level_1': levelToLoad is 70, outside the build list")]
     [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": -1", "LoadLevelScript on 'level_1': levelToLoad is -1, outside the build list")]
     [InlineData("\"screen\": \"tip\"", "\"screen\": null", "InstructionsStart on 'dismiss': screen is not set: nothing to hide")]

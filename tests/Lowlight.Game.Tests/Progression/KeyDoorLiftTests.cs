@@ -78,6 +78,22 @@ public class LevelRouteTests
     }
 
     [Fact]
+    public void A_route_whose_player_is_shot_dead_in_the_lift_fails_naming_its_last_point()
+    {
+        // The guard faces the lift from behind the player: it sees the player only once in the car, and fires there.
+        const string level = "name Shot in the lift\nscene 0\nnext 0\ncell 1.2\nmap\n#######\n##LL###\n##LL###\n##LL###\n#..S..#\n#.....#\n#..g..#\n#######\nend\n"
+            + "S player\ng guard facing 0\nL lift edge south\n1 routepoint to L\n";
+        var path = Path.Combine(Path.GetTempPath(), $"shot-{Guid.NewGuid():N}.level");
+        File.WriteAllText(path, level);
+        var game = GameFixture.FromFileOrFailure(path);
+
+        var error = Assert.Throws<ContentException>(() => LevelRoute.Record(game.Host, game.RealTime, GameFixture.FrameSeconds, LevelFile.Read(path)));
+        Assert.Equal("line 18", error.Where);
+        Assert.Contains("the player died", error.Problem);
+        Assert.Contains("levelCompleted lvl0", game.Host.Events.Items.Concat(game.Events));
+    }
+
+    [Fact]
     public void A_route_point_the_player_cannot_reach_is_named_by_its_line()
     {
         const string level = "name Walled in\nscene 0\nnext 0\ncell 1.2\nmap\n#######\n#S.#1.#\n#######\nend\nS player\n1 routepoint\n";
