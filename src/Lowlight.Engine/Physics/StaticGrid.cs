@@ -19,6 +19,7 @@ internal sealed class StaticGrid
     const int MaxCells = 1 << 16;
 
     readonly List<Collider> members = new();
+    readonly StaticOverlapIndex overlaps = new();
     readonly HashSet<Collider> filed = new();
     /// <summary>Item index of each member as of the last build.</summary>
     readonly Dictionary<Collider, int> built = new();
@@ -33,7 +34,6 @@ internal sealed class StaticGrid
     int[] stamps = [];
     int[] cellStart = [];
     int[] cellItems = [];
-    int[] hits = new int[64];
     float cellSize = 1f;
     float minX, minZ;
     int nx, nz;
@@ -94,6 +94,7 @@ internal sealed class StaticGrid
     {
         if (!dirty) return;
         dirty = false;
+        overlaps.Invalidate();
         var n = members.Count;
         shapes = new ShapeData[n];
         bounds = new Bounds[n];
@@ -287,28 +288,9 @@ internal sealed class StaticGrid
     /// <summary>Appends every switched-on member on the mask that overlaps the sphere, in creation order.</summary>
     public void OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
-        var r = new Vector3(radius);
-        var sphere = new SphereFilter(this, center, radius);
-        WalkBounds(center - r, center + r, ref sphere);
-        var count = sphere.Count;
-        // Creation order: insertion sort on the serials, which arrive nearly sorted.
-        for (var a = 1; a < count; a++)
-        {
-            var item = hits[a];
-            var key = serials[item];
-            var j = a - 1;
-            while (j >= 0 && serials[hits[j]] > key)
-            {
-                hits[j + 1] = hits[j];
-                j--;
-            }
-            hits[j + 1] = item;
-        }
-        for (var a = 0; a < count; a++)
-        {
-            var i = hits[a];
-            if ((layerMask & (1 << owners[i].Layer)) != 0) results.Add(items[i]);
-        }
+        EnsureBuilt();
+        if (!overlaps.IsBuilt) overlaps.Build(shapes, serials);
+        overlaps.Overlap(center, radius, layerMask, active, owners, items, results, shapes);
     }
 
     /// <summary>Appends the item index of every switched-on member whose bounds touch the given bounds.</summary>
@@ -336,25 +318,8 @@ internal sealed class StaticGrid
         }
     }
 
-    /// <summary>Keeps, in the grid's hit buffer, the members whose shape the sphere touches.</summary>
-    struct SphereFilter(StaticGrid grid, Vector3 center, float radius) : IBoundsVisitor
-    {
-        readonly float radiusSquared = radius * radius;
-        public int Count;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Visit(int i)
-        {
-            ref readonly var b = ref grid.bounds[i];
-            if ((Vector3.Clamp(center, b.Min, b.Max) - center).LengthSquared() > radiusSquared) return;
-            if (!grid.square[i] && !ShapeTests.OverlapsSphere(grid.shapes[i], center, radius)) return;
-            if (Count == grid.hits.Length) Array.Resize(ref grid.hits, Count * 2);
-            grid.hits[Count++] = i;
-        }
-    }
-
     /// <summary>
-    /// The one walk over the cells under some bounds, shared by the bounds query and the sphere overlap: each
+    /// The walk over the cells under some bounds for the bounds query (sphere overlaps go to the overlap tiles): each
     /// switched-on member filed in those cells is handed to the visitor once, in cell order.
     /// </summary>
     void WalkBounds<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoundsVisitor
