@@ -10,6 +10,9 @@ namespace Lowlight.Game.Tests.Fuzz;
 /// loads it and, if it loads, played for a few headless frames with some input. It must load or fail with an error
 /// naming the file, never throw out of the loader or a frame, and write no file.
 /// </summary>
+// The shipped start-up and menu scenes bring up the advertising facade and toast, which are class-wide for a run:
+// another game installing itself meanwhile would reset them under a case's frames.
+[Collection(AdvertisingCollection.Name)]
 public sealed class ContentFuzzTests : IDisposable
 {
     const int Frames = 4;
