@@ -22,13 +22,15 @@ public sealed class CommandLine
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
     readonly Option<string?> recordRoute = PathName("--record-route", "Walk the level's route points headless and write the input script that replays it (with --scene or --scene-file)", "FILE");
+    readonly Option<bool> soak = new("--soak") { Description = "Play every scene headless with random input for --minutes each, checking every frame; exit 1 naming the seed, scene and frame of a failure" };
+    readonly Option<double?> minutes = Seconds("--minutes", "Simulated minutes --soak plays each scene (default 1)", "M", max: 600, unit: "minutes");
     readonly Option<string?> prefs = PathName("--prefs", "Keep progress in this file (headless runs keep it in memory otherwise)", "FILE");
     readonly Option<string?> content = PathName("--content", "Use this content folder instead of the one beside the game", "DIR");
     readonly Option<string?> prefsStress = PathName("--prefs-stress", "", "FILE", hidden: true);
 
     CommandLine()
     {
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, windowSize, checkContent, exportSounds, recordRoute, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, windowSize, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -48,7 +50,7 @@ public sealed class CommandLine
     /// <summary>The longest headless frame: the clock caps a frame's scaled time at a third of a second anyway.</summary>
     public const double MaxFrameSeconds = 10;
 
-    static Option<double?> Seconds(string name, string description, string helpName) => new(name)
+    static Option<double?> Seconds(string name, string description, string helpName, double max = MaxFrameSeconds, string unit = "seconds") => new(name)
     {
         Description = description,
         HelpName = helpName,
@@ -56,9 +58,9 @@ public sealed class CommandLine
         {
             var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (double.TryParse(token, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
-                && value > 0 && value <= MaxFrameSeconds)
+                && value > 0 && value <= max)
                 return value;
-            result.AddError($"{name} {token}: expected a number of seconds above 0 and at most {MaxFrameSeconds}");
+            result.AddError($"{name} {token}: expected a number of {unit} above 0 and at most {max}");
             return null;
         },
     };
@@ -121,6 +123,7 @@ public sealed class CommandLine
             RunMode.PrefsStress => PrefsStress.Run(result.GetValue(prefsStress)!, stdout, stderr),
             RunMode.Screenshot => ScreenshotRunner.Run(options, stdout, stderr),
             RunMode.RecordRoute => RouteCommand.Run(options, stdout, stderr),
+            RunMode.Soak => SoakRunner.Run(options, stdout, stderr),
             _ => WindowRunner.Play(options, stdout, stderr),
         };
     }
@@ -135,6 +138,7 @@ public sealed class CommandLine
         if (result.GetValue(exportSounds) != null) modes.Add(("--export-sounds", RunMode.ExportSounds));
         if (result.GetValue(prefsStress) != null) modes.Add(("--prefs-stress", RunMode.PrefsStress));
         if (result.GetValue(recordRoute) != null) modes.Add(("--record-route", RunMode.RecordRoute));
+        if (result.GetValue(soak)) modes.Add(("--soak", RunMode.Soak));
         if (modes.Count > 1)
         {
             problems.Add($"{string.Join(" and ", modes.Select(m => m.Name))} cannot be used together");
@@ -159,6 +163,7 @@ public sealed class CommandLine
             WindowSize = result.GetValue(windowSize),
             SoundsFolder = result.GetValue(exportSounds),
             RouteFile = result.GetValue(recordRoute),
+            SoakMinutes = result.GetValue(minutes),
         };
 
         if (options.Scene is < 0) problems.Add($"--scene {options.Scene}: a build index is 0 or more");
@@ -174,7 +179,9 @@ public sealed class CommandLine
         if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
         if (mode is not (RunMode.Headless or RunMode.RecordRoute) && options.FrameSeconds != null) problems.Add("--frame-seconds works only with --headless or --record-route");
         if (mode == RunMode.RecordRoute && options.Scene == null && options.SceneFile == null) problems.Add("--record-route needs --scene N or --scene-file FILE naming a level");
-        if (!runsFrames && mode != RunMode.RecordRoute && result.GetValue(seed) != null) problems.Add("--seed works only with --headless, --screenshot or --record-route");
+        if (!runsFrames && mode is not (RunMode.RecordRoute or RunMode.Soak) && result.GetValue(seed) != null) problems.Add("--seed works only with --headless, --screenshot, --record-route or --soak");
+        if (mode != RunMode.Soak && options.SoakMinutes != null) problems.Add("--minutes works only with --soak");
+        if (mode == RunMode.Soak && options.SceneFile != null) problems.Add("--soak plays the build list's scenes: give --scene N for one of them, not --scene-file");
         if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))
             problems.Add($"{modes[0].Name} takes no scene");
         return problems.Count == 0 ? options : null;

@@ -43,6 +43,11 @@ public static class HeadlessRunner
             stderr.WriteLine($"lowlight: cannot write the trace {options.TraceFile}: {e.Message}");
             return ExitCode.Failed;
         }
+        finally
+        {
+            // Every frame saved its changes; the lock goes now, not when the process ends (tests run many in one).
+            host.Preferences.Dispose();
+        }
         log.Info($"ran {host.Clock.FrameCount} frames; now in scene {host.Scene.BuildIndex} ({host.Scene.Name})");
         // Enough to repeat the run: the same scene, input, seed and frame length give the same trace and hash.
         log.Info($"seed {options.Seed}; trace hash {trace.Hash()}");

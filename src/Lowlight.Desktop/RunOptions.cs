@@ -24,9 +24,11 @@ public sealed record RunOptions
     public string? SoundsFolder { get; init; }
     /// <summary>Where --record-route writes the input script of the level's route.</summary>
     public string? RouteFile { get; init; }
+    /// <summary>Simulated minutes --soak plays each scene.</summary>
+    public double? SoakMinutes { get; init; }
 }
 
-public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute }
+public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute, Soak }
 
 /// <summary>Exit codes of the executable.</summary>
 public static class ExitCode

@@ -76,8 +76,9 @@ public sealed class TraceWriter
             part.WriteEndObject();
             part.Flush();
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NullReferenceException)
+        catch (Exception e)
         {
+            // Whatever a contributor does wrong, the trace goes on: it reports the game, it must not end it.
             part.Flush();
             Report(contributor, host, e);
             return;

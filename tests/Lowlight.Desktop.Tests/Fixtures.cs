@@ -46,3 +46,25 @@ public sealed class CliFrameTimeEcho : Component
 {
     protected override void OnFrame() => Scene.Host.Events.Add($"deltaTime {Scene.Host.Clock.DeltaTime:0.###}");
 }
+
+/// <summary>Walks its object off to nowhere on the frame it is told: a number gone bad, for the soak to find.</summary>
+public sealed class CliRunaway : Component
+{
+    public int onFrame = 3;
+
+    protected override void OnFrame()
+    {
+        if (Scene.Host.Clock.FrameCount >= onFrame) Transform.Position = new System.Numerics.Vector3(float.NaN, 0f, 0f);
+    }
+}
+
+/// <summary>Throws on the frame it is told, as a faulty component would.</summary>
+public sealed class CliFaulty : Component
+{
+    public int onFrame = 5;
+
+    protected override void OnFrame()
+    {
+        if (Scene.Host.Clock.FrameCount == onFrame) throw new InvalidOperationException("broken on purpose");
+    }
+}

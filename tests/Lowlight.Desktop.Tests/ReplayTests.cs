@@ -37,7 +37,7 @@ public class ReplayTests
     static string HashLine(string err) => err.Split('\n').Single(l => l.Contains("trace hash")).Trim();
 
     [Fact]
-    public void Two_processes_with_the_same_scene_input_and_seed_print_the_same_seed_and_hash_and_another_seed_another_hash()
+    public void Two_processes_with_the_same_scene_input_and_seed_print_the_same_seed_and_hash()
     {
         // The child processes know the game's components only: a shipped room with two guards, walked through.
         using var content = new TempContent().Write("walk.input", "2 Shout press\n3 Vertical 1\n40 Horizontal 0.5\n");
@@ -52,6 +52,16 @@ public class ReplayTests
         Assert.Equal(HashLine(first.Err), HashLine(second.Err));
         Assert.Equal(HashLine(first.Err)[^16..], HashLine(CliRun.Of(Args("5")).Err)[^16..]);
         Assert.StartsWith("info: seed 6;", HashLine(other.Err));
+    }
+
+    [Fact]
+    public void The_seed_reaches_the_game_s_random_choices_so_another_seed_is_another_run()
+    {
+        // From start-up, the advertising networks draw whether each first load fills.
+        string Hash(string seed) => HashLine(CliRun.Of("--headless", "--frames", "300", "--seed", seed).Err)[^16..];
+
+        Assert.Equal(Hash("2"), Hash("2"));
+        Assert.NotEqual(Hash("1"), Hash("2"));
     }
 
     [Fact]

@@ -41,6 +41,16 @@ public sealed class SafeFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_lets_the_preferences_go_when_it_ends_so_the_next_run_saves()
+    {
+        var prefs = Path.Combine(folder, "preferences.json");
+        var first = CliRun.Of("--headless", "--frames", "1", "--prefs", prefs);
+        var second = CliRun.Of("--headless", "--frames", "1", "--prefs", prefs);
+        Assert.Equal((0, 0), (first.ExitCode, second.ExitCode));
+        Assert.DoesNotContain("another game is running", second.Err);
+    }
+
+    [Fact]
     public async Task A_second_game_on_the_same_preferences_says_one_is_running_and_saves_nothing()
     {
         var prefs = Path.Combine(folder, "preferences.json");

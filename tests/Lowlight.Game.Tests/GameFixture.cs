@@ -82,6 +82,8 @@ public sealed class GameFixture
             CatchComponentErrors = catchComponentErrors,
         });
         GameModule.Install(Host);
+        // Probe components of these tests may be named by their scene files, as the game's own are.
+        Host.Types.Add(typeof(GameFixture).Assembly);
     }
 
     public GameHost Host { get; }

@@ -4,17 +4,25 @@ using Lowlight.Engine;
 
 namespace Lowlight.Bench.Navigation;
 
-/// <summary>One bake of the shared level's floor and 300 boxes for its agent radius.</summary>
+/// <summary>One bake of a level's floor and boxes for its agent radius (everything a first path query waits for).</summary>
 [MemoryDiagnoser]
 public class NavBakeBench
 {
     BenchLevel level = null!;
     NavigationWorld navigation = null!;
 
+    [ParamsSource(nameof(Levels))]
+    public string Level { get; set; } = BenchLevel.Default;
+
+    [Params(0.1f, 0.2f, 0.25f)]
+    public float Cell { get; set; } = 0.25f;
+
+    public static IEnumerable<string> Levels => BenchLevel.All;
+
     [GlobalSetup]
     public void Setup()
     {
-        level = BenchLevel.Load();
+        level = BenchLevel.Load(Level, Cell);
         navigation = level.Scene.Navigation;
     }
 

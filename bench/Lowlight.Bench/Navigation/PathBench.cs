@@ -4,7 +4,7 @@ using Lowlight.Engine;
 
 namespace Lowlight.Bench.Navigation;
 
-/// <summary>The shared level's 200 path queries (path and corners) for its agent radius; the figure is per query.</summary>
+/// <summary>A level's 200 path queries (path and corners) for its agent radius; the figure is per query.</summary>
 [MemoryDiagnoser]
 public class PathBench
 {
@@ -12,10 +12,18 @@ public class PathBench
     BenchLevel level = null!;
     NavigationWorld navigation = null!;
 
+    [ParamsSource(nameof(Levels))]
+    public string Level { get; set; } = BenchLevel.Default;
+
+    [Params(0.1f, 0.2f, 0.25f)]
+    public float Cell { get; set; } = 0.25f;
+
+    public static IEnumerable<string> Levels => BenchLevel.All;
+
     [GlobalSetup]
     public void Setup()
     {
-        level = BenchLevel.Load();
+        level = BenchLevel.Load(Level, Cell);
         navigation = level.Scene.Navigation;
         Paths();
     }

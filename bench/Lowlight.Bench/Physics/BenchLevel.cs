@@ -5,12 +5,16 @@ using Lowlight.Engine;
 namespace Lowlight.Bench.Physics;
 
 /// <summary>
-/// The shared benchmark level (300 static boxes on a 40 x 40 floor, with its rays, overlaps and path queries), built
-/// into a live scene exactly as the file gives it.
+/// A shared benchmark level (static boxes on a floor, with its rays, overlaps and path queries), built into a live
+/// scene exactly as the file gives it. level300 sits in /work/shared/bench, the scaling set in its levels folder.
 /// </summary>
 public sealed class BenchLevel
 {
-    public const string FileName = "level300.json";
+    public const string Default = "level300";
+
+    /// <summary>level300, five more seeds of its recipe, then 1,200 boxes on an 80 m floor and 4,800 on a 160 m one.</summary>
+    public static readonly string[] All =
+        ["level300", "level300s11", "level300s12", "level300s13", "level300s14", "level300s15", "level300g", "level1200", "level4800"];
 
     public readonly record struct Ray(Vector3 Origin, Vector3 Direction, float Length);
     public readonly record struct Overlap(Vector3 Center, float Radius);
@@ -23,24 +27,28 @@ public sealed class BenchLevel
     public required float AgentRadius { get; init; }
     public Scene Scene => Host.Scene;
 
-    /// <summary>The file at /work/shared/bench, or in shared/bench beside the repository (found upwards from here).</summary>
-    public static string FindFile()
+    /// <summary>The level's file in /work/shared/bench (or its levels folder), or in shared/bench beside the repository.</summary>
+    public static string FindFile(string name)
     {
-        var absolute = Path.Combine("/work/shared/bench", FileName);
-        if (File.Exists(absolute)) return absolute;
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                if (!File.Exists(Path.Combine(dir.FullName, "Lowlight.sln"))) continue;
-                var candidate = Path.Combine(dir.FullName, "..", "shared", "bench", FileName);
+        var file = name + ".json";
+        foreach (var root in Roots())
+            foreach (var candidate in new[] { Path.Combine(root, file), Path.Combine(root, "levels", file) })
                 if (File.Exists(candidate)) return Path.GetFullPath(candidate);
-            }
-        throw new FileNotFoundException($"{FileName} not found in /work/shared/bench nor in ../shared/bench beside the repository");
+        throw new FileNotFoundException($"{file} not found in /work/shared/bench (or its levels folder) nor in ../shared/bench beside the repository");
     }
 
-    public static BenchLevel Load()
+    static IEnumerable<string> Roots()
     {
-        var file = FindFile();
+        yield return "/work/shared/bench";
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Lowlight.sln")))
+                    yield return Path.Combine(dir.FullName, "..", "shared", "bench");
+    }
+
+    public static BenchLevel Load(string name = Default, float cellSize = 0.25f)
+    {
+        var file = FindFile(name);
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
         var root = doc.RootElement;
         var floorMin = Vec(root.GetProperty("floor").GetProperty("min"));
@@ -63,8 +71,9 @@ public sealed class BenchLevel
             }
         }
 
-        var host = new GameHost(new HostOptions { Scenes = new DelegateSceneSource().Add("level300", Build) });
+        var host = new GameHost(new HostOptions { Scenes = new DelegateSceneSource().Add(name, Build) });
         host.Scenes.LoadNow(0);
+        host.Scene.Navigation.CellSize = cellSize;
         return new BenchLevel
         {
             Host = host,

@@ -3,18 +3,23 @@ using Lowlight.Engine;
 
 namespace Lowlight.Bench.Physics;
 
-/// <summary>The shared level's 1,000 sphere overlaps of radius 5; the figure is per overlap.</summary>
+/// <summary>A level's 1,000 exact sphere overlaps of radius 5 (the sorted collider list); the figure is per overlap.</summary>
 [MemoryDiagnoser]
 public class OverlapBench
 {
-    readonly List<Collider> results = new(64);
+    readonly List<Collider> results = new(256);
     BenchLevel level = null!;
     PhysicsWorld physics = null!;
+
+    [ParamsSource(nameof(Levels))]
+    public string Level { get; set; } = BenchLevel.Default;
+
+    public static IEnumerable<string> Levels => BenchLevel.All;
 
     [GlobalSetup]
     public void Setup()
     {
-        level = BenchLevel.Load();
+        level = BenchLevel.Load(Level);
         physics = level.Scene.Physics;
         Overlaps();
     }

@@ -3,17 +3,22 @@ using Lowlight.Engine;
 
 namespace Lowlight.Bench.Physics;
 
-/// <summary>The shared level's 1,000 rays; the figure is per ray.</summary>
+/// <summary>A level's 1,000 rays (closest hit); the figure is per ray.</summary>
 [MemoryDiagnoser]
 public class RaycastBench
 {
     BenchLevel level = null!;
     PhysicsWorld physics = null!;
 
+    [ParamsSource(nameof(Levels))]
+    public string Level { get; set; } = BenchLevel.Default;
+
+    public static IEnumerable<string> Levels => BenchLevel.All;
+
     [GlobalSetup]
     public void Setup()
     {
-        level = BenchLevel.Load();
+        level = BenchLevel.Load(Level);
         physics = level.Scene.Physics;
         Raycasts();
     }

@@ -12,7 +12,7 @@ namespace Lowlight.Desktop.Rendering;
 public sealed class SceneRenderer : IDisposable
 {
     static readonly Color Background = new(10, 12, 18, 255);
-    // A figure's shadow disc is about half a metre across for a person of 1.8 m.
+    // A figure's shadow disc reaches about half a metre out from the feet of a person of 1.8 m.
     const float ShadowRadiusPerMetre = 0.27f;
 
     readonly LightingShader shader = new();

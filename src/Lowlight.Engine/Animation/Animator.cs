@@ -52,7 +52,7 @@ public sealed partial class Animator : Component
     {
         if (asset == null)
         {
-            if (Controller.Length == 0)
+            if (string.IsNullOrEmpty(Controller))
             {
                 check.Fail("names no controller (Controller)");
                 return;

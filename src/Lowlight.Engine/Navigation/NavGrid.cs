@@ -46,43 +46,6 @@ internal sealed partial class NavGrid
         return new Vector3(MinX + (ix + 0.5f) * CellSize, Height[cell], MinZ + (iz + 0.5f) * CellSize);
     }
 
-    /// <summary>
-    /// Whether the straight line between two points crosses walkable cells only. Where the line passes exactly
-    /// through a cell corner, both cells beside the corner must be walkable.
-    /// </summary>
-    public bool LineOfSight(Vector3 from, Vector3 to)
-    {
-        var ix = (int)MathF.Floor((from.X - MinX) / CellSize);
-        var iz = (int)MathF.Floor((from.Z - MinZ) / CellSize);
-        var ex = (int)MathF.Floor((to.X - MinX) / CellSize);
-        var ez = (int)MathF.Floor((to.Z - MinZ) / CellSize);
-        if (!Open(ix, iz) || !Open(ex, ez)) return false;
-        if (ix == ex && iz == ez) return true;
-        var dx = to.X - from.X;
-        var dz = to.Z - from.Z;
-        var stepX = dx > 0f ? 1 : -1;
-        var stepZ = dz > 0f ? 1 : -1;
-        var tDeltaX = dx != 0f ? CellSize / MathF.Abs(dx) : float.PositiveInfinity;
-        var tDeltaZ = dz != 0f ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
-        var tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
-        var tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
-        while (true)
-        {
-            var tNext = MathF.Min(tMaxX, tMaxZ);
-            if (tNext > 1f) return true;
-            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
-            {
-                // Through a corner: both side cells count.
-                if (!Open(ix + stepX, iz) || !Open(ix, iz + stepZ)) return false;
-                ix += stepX; iz += stepZ;
-                tMaxX += tDeltaX; tMaxZ += tDeltaZ;
-            }
-            else if (tMaxX < tMaxZ) { ix += stepX; tMaxX += tDeltaX; }
-            else { iz += stepZ; tMaxZ += tDeltaZ; }
-            if (!Open(ix, iz)) return false;
-        }
-    }
-
     bool Open(int ix, int iz) => (uint)ix < (uint)Nx && (uint)iz < (uint)Nz && Region[iz * Nx + ix] != 0;
 
     /// <summary>

@@ -70,7 +70,7 @@ internal sealed partial class NavGrid
             }
     }
 
-    /// <summary>A floor cell within the agent radius of a cell off the floor is not walkable.</summary>
+    /// <summary>A floor cell within the agent radius of a cell off the floor (centre to centre) is not walkable.</summary>
     void ErodeFloorEdge(bool[] onFloor, bool[] blocked)
     {
         var reach = (int)MathF.Ceiling(Radius / CellSize + 0.5f);
@@ -80,9 +80,12 @@ internal sealed partial class NavGrid
         for (var dz = -reach; dz <= reach; dz++)
             for (var dx = -reach; dx <= reach; dx++)
             {
-                // Distance from this cell's centre to the nearest point of the other cell.
-                var gx = MathF.Max(MathF.Abs(dx) - 0.5f, 0f) * CellSize;
-                var gz = MathF.Max(MathF.Abs(dz) - 0.5f, 0f) * CellSize;
+                // Distance between the two cells' centres. The floor's edge lies between an off-floor centre and the
+                // floor centre next to it, so this takes at most half a cell off the edge where the nearest point of
+                // the off-floor cell would take up to a whole one: enough to close a 1.2 m doorway for a 0.4 m agent
+                // at some alignments of the grid. Walls are obstacles too, and their footprint keeps the full radius.
+                var gx = MathF.Abs(dx) * CellSize;
+                var gz = MathF.Abs(dz) * CellSize;
                 if ((dx != 0 || dz != 0) && gx * gx + gz * gz < Radius * Radius) offsets[count++] = (dx, dz);
             }
         for (var iz = 0; iz < Nz; iz++)

@@ -1,58 +1,63 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Lowlight.Engine;
 
 /// <summary>
-/// Paths on one <see cref="NavGrid"/>: a jump point search (A* over the cells with eight neighbours and no cutting
-/// past a blocked corner, jumping along straight and diagonal runs), then string pulling so that the path is a few
-/// straight corners. Keeps its search state between queries, so a query allocates nothing.
+/// Paths on one <see cref="NavGrid"/>: a shortest path over the cells (eight neighbours, no cutting past a blocked
+/// corner) found as an A* search over the mesh's cached subgoals (<see cref="NavSubgoalGraph"/>), then string pulling
+/// so that the path is a few straight corners. Keeps its search state between queries, so a query allocates nothing.
 /// </summary>
 internal sealed class NavPathfinder
 {
-    const float Diagonal = 1.41421356f;
-
     readonly NavGrid grid;
-    readonly NavJumpTable jumps;
-    readonly ushort[] cellX;
-    readonly ushort[] cellZ;
-    readonly bool[] open;
+    readonly NavSubgoalGraph graph;
+    readonly int startNode, goalNode;
     readonly Node[] nodes;
+    readonly int[] goalMark;
+    readonly float[] goalCost;
+    int[] startLinks = new int[64];
+    int startLinkCount;
     HeapItem[] heap;
     readonly List<int> cells = new();
     readonly List<Vector3> turns = new();
+    readonly List<bool> bends = new();
     int heapCount;
     int stamp;
-    int goalCell = -1;
-    int goalX, goalZ;
+    int startX, startZ, goalX, goalZ;
+    // The goal's landmark distances, and which of them the goal can be reached from (all bits set) this query.
+    readonly float[] goalLandmarks = new float[NavSubgoalGraph.Landmarks];
+    readonly float[] landmarkMask = new float[NavSubgoalGraph.Landmarks];
 
-    /// <summary>The search state of one cell; the stamps say which query it belongs to.</summary>
+    /// <summary>
+    /// The search state of one node: the stamp says which query it belongs to, the place where it sits in the heap
+    /// (-1 once expanded), so that a shorter way to it moves it up instead of adding it again.
+    /// </summary>
     struct Node
     {
         public float G;
+        public float H;
         public int Parent;
         public int Seen;
-        public int Closed;
+        public int Place;
     }
 
-    readonly record struct HeapItem(float F, int Cell);
+    readonly record struct HeapItem(float F, int Node);
 
     public NavPathfinder(NavGrid grid)
     {
         this.grid = grid;
-        jumps = new NavJumpTable(grid);
-        var n = grid.CellCount;
-        // Cell coordinates by index: the search would otherwise divide for them at every step.
-        cellX = new ushort[n];
-        cellZ = new ushort[n];
-        open = new bool[n];
-        for (var i = 0; i < n; i++)
-        {
-            cellX[i] = (ushort)(i % grid.Nx);
-            cellZ[i] = (ushort)(i / grid.Nx);
-            open[i] = grid.IsWalkable(i);
-        }
-        nodes = new Node[n];
-        heap = new HeapItem[Math.Max(16, n / 4)];
+        grid.BuildOpenSquares();
+        graph = new NavSubgoalGraph(grid);
+        var count = graph.SubgoalCount;
+        // The subgoals, then the query's own start and goal.
+        startNode = count;
+        goalNode = count + 1;
+        nodes = new Node[count + 2];
+        goalMark = new int[count];
+        goalCost = new float[count];
+        heap = new HeapItem[Math.Max(16, count / 2)];
     }
 
     public NavGrid Grid => grid;
@@ -83,138 +88,180 @@ internal sealed class NavPathfinder
         return true;
     }
 
-    bool Search(int startCell, int goal)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int X(int node) => node == startNode ? startX : node == goalNode ? goalX : graph.SubgoalX[node];
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int Z(int node) => node == startNode ? startZ : node == goalNode ? goalZ : graph.SubgoalZ[node];
+
+    /// <summary>
+    /// A* from the start cell to the goal cell over the subgoals: the start reaches the subgoals it sees along a
+    /// straight-then-diagonal run, and so does the goal; a goal in such reach of the start needs no subgoal at all.
+    /// Leaves the cells of the path, start to goal, in <see cref="cells"/>.
+    /// </summary>
+    bool Search(int startCell, int goalCell)
     {
+        var nx = graph.Nx;
+        startX = startCell % nx;
+        startZ = startCell / nx;
+        goalX = goalCell % nx;
+        goalZ = goalCell / nx;
+        cells.Clear();
+        if (graph.TryBend(startX, startZ, goalX, goalZ, out var bx, out var bz))
+        {
+            cells.Add(startCell);
+            cells.Add(bz * nx + bx);
+            cells.Add(goalCell);
+            return true;
+        }
         if (++stamp == int.MaxValue)
         {
             Array.Clear(nodes);
+            Array.Clear(goalMark);
             stamp = 1;
         }
-        goalX = cellX[goal];
-        goalZ = cellZ[goal];
+
+        var reached = graph.Reach(goalX, goalZ);
+        var found = graph.Found;
+        Array.Fill(goalLandmarks, float.PositiveInfinity);
+        for (var k = 0; k < reached; k++) MarkGoalLink(found[k]);
+        if (graph.SubgoalAt(goalCell) is var atGoal and >= 0) MarkGoalLink(atGoal);
+        for (var l = 0; l < NavSubgoalGraph.Landmarks; l += 8)
+        {
+            var toGoal = Vector256.LoadUnsafe(ref goalLandmarks[0], (nuint)l);
+            var usable = Vector256.LessThan(toGoal, Vector256.Create(float.PositiveInfinity));
+            Vector256.ConditionalSelect(usable, toGoal, Vector256<float>.Zero).StoreUnsafe(ref goalLandmarks[0], (nuint)l);
+            usable.StoreUnsafe(ref landmarkMask[0], (nuint)l);
+        }
+        reached = graph.Reach(startX, startZ);
+        if (startLinks.Length < reached + 1) Array.Resize(ref startLinks, reached + 1);
+        found = graph.Found;
+        startLinkCount = 0;
+        for (var k = 0; k < reached; k++) startLinks[startLinkCount++] = found[k];
+        if (graph.SubgoalAt(startCell) is var atStart and >= 0) startLinks[startLinkCount++] = atStart;
+
         heapCount = 0;
-        ref var first = ref nodes[startCell];
+        ref var first = ref nodes[startNode];
         first.G = 0f;
+        first.H = Heuristic(startNode);
         first.Parent = -1;
         first.Seen = stamp;
-        Push(Heuristic(cellX[startCell], cellZ[startCell]), startCell);
-        Span<int> directions = stackalloc int[16];
+        Push(first.H, startNode);
+        var edgeStart = graph.EdgeStart;
+        var edgeTarget = graph.EdgeTarget;
+        var edgeCost = graph.EdgeCost;
+        var subX = graph.SubgoalX;
+        var subZ = graph.SubgoalZ;
         while (heapCount > 0)
         {
             var c = Pop();
             ref var node = ref nodes[c];
-            // A cell may sit in the heap more than once; only its best entry counts.
-            if (node.Closed == stamp) continue;
-            if (c == goal)
+            node.Place = -1;
+            if (c == goalNode)
             {
-                goalCell = goal;
+                for (var n = goalNode; n >= 0; n = nodes[n].Parent) cells.Add(Z(n) * nx + X(n));
+                cells.Reverse();
                 return true;
             }
-            node.Closed = stamp;
-            int x = cellX[c];
-            int z = cellZ[c];
-            var count = Directions(node.Parent, x, z, directions);
-            for (var k = 0; k < count; k++)
+            if (c == startNode)
             {
-                var jump = jumps.Jump(x + directions[2 * k], z + directions[2 * k + 1], directions[2 * k], directions[2 * k + 1], goalX, goalZ);
-                if (jump < 0) continue;
-                ref var next = ref nodes[jump];
-                if (next.Closed == stamp) continue;
-                int jx = cellX[jump];
-                int jz = cellZ[jump];
-                var cost = node.G + Octile(Math.Abs(jx - x), Math.Abs(jz - z));
-                if (next.Seen == stamp && cost >= next.G) continue;
-                next.G = cost;
-                next.Parent = c;
-                next.Seen = stamp;
-                Push(cost + Heuristic(jx, jz), jump);
+                for (var k = 0; k < startLinkCount; k++)
+                {
+                    var t = startLinks[k];
+                    Relax(c, 0f, t, NavSubgoalGraph.Octile(subX[t] - startX, subZ[t] - startZ));
+                }
+                continue;
             }
+            if (goalMark[c] == stamp) Relax(c, node.G, goalNode, goalCost[c]);
+            for (var k = edgeStart[c]; k < edgeStart[c + 1]; k++) Relax(c, node.G, edgeTarget[k], edgeCost[k]);
         }
         return false;
     }
 
-    /// <summary>The directions worth searching from a cell, given the one it was reached in (pruned neighbours).</summary>
-    int Directions(int parent, int x, int z, Span<int> d)
+    /// <summary>Marks a subgoal the goal is reached from; the goal's landmark distances go through the nearest such.</summary>
+    void MarkGoalLink(int subgoal)
     {
-        var n = 0;
-        if (parent < 0)
+        goalMark[subgoal] = stamp;
+        var cost = NavSubgoalGraph.Octile(graph.SubgoalX[subgoal] - goalX, graph.SubgoalZ[subgoal] - goalZ);
+        goalCost[subgoal] = cost;
+        for (var l = 0; l < NavSubgoalGraph.Landmarks; l += 8)
         {
-            for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    if (!Walkable(x + dx, z + dz)) continue;
-                    if (dx != 0 && dz != 0 && (!Walkable(x + dx, z) || !Walkable(x, z + dz))) continue;
-                    d[n++] = dx; d[n++] = dz;
-                }
-            return n / 2;
+            var through = Landmarks(subgoal, l) + Vector256.Create(cost);
+            Vector256.Min(Vector256.LoadUnsafe(ref goalLandmarks[0], (nuint)l), through).StoreUnsafe(ref goalLandmarks[0], (nuint)l);
         }
-        var sx = Math.Sign(x - cellX[parent]);
-        var sz = Math.Sign(z - cellZ[parent]);
-        if (sx != 0 && sz != 0)
-        {
-            var alongZ = Walkable(x, z + sz);
-            var alongX = Walkable(x + sx, z);
-            if (alongZ) { d[n++] = 0; d[n++] = sz; }
-            if (alongX) { d[n++] = sx; d[n++] = 0; }
-            if (alongZ && alongX && Walkable(x + sx, z + sz)) { d[n++] = sx; d[n++] = sz; }
-        }
-        else if (sx != 0)
-        {
-            var ahead = Walkable(x + sx, z);
-            var up = Walkable(x, z + 1);
-            var down = Walkable(x, z - 1);
-            if (ahead)
-            {
-                d[n++] = sx; d[n++] = 0;
-                if (up && Walkable(x + sx, z + 1)) { d[n++] = sx; d[n++] = 1; }
-                if (down && Walkable(x + sx, z - 1)) { d[n++] = sx; d[n++] = -1; }
-            }
-            if (up) { d[n++] = 0; d[n++] = 1; }
-            if (down) { d[n++] = 0; d[n++] = -1; }
-        }
-        else
-        {
-            var ahead = Walkable(x, z + sz);
-            var right = Walkable(x + 1, z);
-            var left = Walkable(x - 1, z);
-            if (ahead)
-            {
-                d[n++] = 0; d[n++] = sz;
-                if (right && Walkable(x + 1, z + sz)) { d[n++] = 1; d[n++] = sz; }
-                if (left && Walkable(x - 1, z + sz)) { d[n++] = -1; d[n++] = sz; }
-            }
-            if (right) { d[n++] = 1; d[n++] = 0; }
-            if (left) { d[n++] = -1; d[n++] = 0; }
-        }
-        return n / 2;
     }
 
-    bool Walkable(int x, int z) => (uint)x < (uint)grid.Nx && (uint)z < (uint)grid.Nz && open[z * grid.Nx + x];
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    Vector256<float> Landmarks(int subgoal, int first) =>
+        Vector256.LoadUnsafe(ref graph.LandmarkDistance[0], (nuint)(subgoal * NavSubgoalGraph.Landmarks + first));
 
-    float Octile(int dx, int dz) => (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * grid.CellSize;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Relax(int from, float g, int to, float step)
+    {
+        ref var next = ref nodes[to];
+        var cost = g + step;
+        if (next.Seen == stamp)
+        {
+            // Expanded already (the heuristic is consistent, so no shorter way can follow), or no shorter.
+            if (next.Place < 0 || cost >= next.G) return;
+            next.G = cost;
+            next.Parent = from;
+            MoveUp(next.Place, cost + next.H, to);
+            return;
+        }
+        next.G = cost;
+        next.H = Heuristic(to);
+        next.Parent = from;
+        next.Seen = stamp;
+        Push(cost + next.H, to);
+    }
 
-    // Octile distance weighted by 1.1: the search opens far fewer cells, and a path can come out at most 10 % longer
-    // than the shortest (about 0.3 % on a cluttered test level), before string pulling straightens it.
-    float Heuristic(int x, int z) => Octile(Math.Abs(x - goalX), Math.Abs(z - goalZ)) * 1.1f;
+    /// <summary>
+    /// A lower bound of the distance left: the larger of the octile distance and the landmark bound (how much
+    /// farther from some landmark one of the two lies than the other).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    float Heuristic(int node)
+    {
+        if (node == goalNode) return 0f;
+        var octile = NavSubgoalGraph.Octile(X(node) - goalX, Z(node) - goalZ);
+        if (node == startNode) return octile;
+        var gap = Vector256<float>.Zero;
+        for (var l = 0; l < NavSubgoalGraph.Landmarks; l += 8)
+        {
+            var difference = Vector256.LoadUnsafe(ref goalLandmarks[0], (nuint)l) - Landmarks(node, l);
+            gap = Vector256.Max(gap, Vector256.Abs(difference) & Vector256.LoadUnsafe(ref landmarkMask[0], (nuint)l));
+        }
+        var half = Vector128.Max(gap.GetLower(), gap.GetUpper());
+        var bound = MathF.Max(MathF.Max(half.GetElement(0), half.GetElement(1)), MathF.Max(half.GetElement(2), half.GetElement(3)));
+        return MathF.Max(octile, bound);
+    }
 
-    void Push(float f, int cell)
+    void Push(float f, int node)
     {
         if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
-        var i = heapCount++;
+        MoveUp(heapCount++, f, node);
+    }
+
+    /// <summary>Places a node's entry at or above heap place i, whose key has just become f.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void MoveUp(int i, float f, int node)
+    {
         while (i > 0)
         {
             var p = (i - 1) >> 1;
-            if (heap[p].F <= f) break;
-            heap[i] = heap[p];
+            var parent = heap[p];
+            if (parent.F <= f) break;
+            heap[i] = parent;
+            nodes[parent.Node].Place = i;
             i = p;
         }
-        heap[i] = new HeapItem(f, cell);
+        heap[i] = new HeapItem(f, node);
+        nodes[node].Place = i;
     }
 
     int Pop()
     {
-        var top = heap[0].Cell;
+        var top = heap[0].Node;
         var last = heap[--heapCount];
         var i = 0;
         while (true)
@@ -223,33 +270,60 @@ internal sealed class NavPathfinder
             if (l >= heapCount) break;
             var r = l + 1;
             var m = r < heapCount && heap[r].F < heap[l].F ? r : l;
-            if (heap[m].F >= last.F) break;
-            heap[i] = heap[m];
+            var child = heap[m];
+            if (child.F >= last.F) break;
+            heap[i] = child;
+            nodes[child.Node].Place = i;
             i = m;
         }
-        if (heapCount > 0) heap[i] = last;
+        if (heapCount > 0)
+        {
+            heap[i] = last;
+            nodes[last.Node].Place = i;
+        }
         return top;
     }
 
     /// <summary>
-    /// String pulling: the centres of the jump points (from the start cell to the end cell, each in straight view of
-    /// the next), walked from the start, keeping a corner only where the straight view from the last corner is lost.
+    /// String pulling: the centres of the path's cells and of the turns between them (from the start cell to the end
+    /// cell, each in straight view of the next), walked from the start, keeping a corner only where the straight view from the last corner is lost.
     /// </summary>
     void Pull(Vector3 start, Vector3 end, NavPath path)
     {
-        cells.Clear();
-        for (var c = goalCell; c >= 0; c = nodes[c].Parent) cells.Add(c);
         turns.Clear();
-        for (var k = cells.Count - 1; k >= 0; k--) turns.Add(grid.CellCenter(cells[k]));
-        turns.Add(end);
+        bends.Clear();
+        var nx = graph.Nx;
+        AddTurn(grid.CellCenter(cells[0]), false);
+        for (var k = 1; k < cells.Count; k++)
+        {
+            int ax = cells[k - 1] % nx, az = cells[k - 1] / nx, bx = cells[k] % nx, bz = cells[k] / nx;
+            // Consecutive cells of the search reach each other along a straight and a diagonal run.
+            if (graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
+                AddTurn(grid.CellCenter(tz * nx + tx), true);
+            AddTurn(grid.CellCenter(cells[k]), false);
+        }
+        AddTurn(end, false);
 
         var anchor = start;
         var i = 0;
+        var last = turns.Count - 1;
         while (true)
         {
             var j = i;
-            while (j + 1 < turns.Count && grid.LineOfSight(anchor, turns[j + 1])) j++;
-            if (j == turns.Count - 1)
+            while (j < last)
+            {
+                var next = j + 1;
+                // A bend between two corners seldom ends a straight stretch: look past it first.
+                if (bends[next] && next < last)
+                {
+                    if (grid.LineOfSight(anchor, turns[next + 1])) { j = next + 1; continue; }
+                    if (grid.LineOfSight(anchor, turns[next])) j = next;
+                    break;
+                }
+                if (!grid.LineOfSight(anchor, turns[next])) break;
+                j = next;
+            }
+            if (j == last)
             {
                 path.Add(end);
                 return;
@@ -258,5 +332,11 @@ internal sealed class NavPathfinder
             if (Vector3.DistanceSquared(anchor, path.Corners[^1]) > 1e-10f) path.Add(anchor);
             i = j + 1;
         }
+    }
+
+    void AddTurn(Vector3 point, bool bend)
+    {
+        turns.Add(point);
+        bends.Add(bend);
     }
 }

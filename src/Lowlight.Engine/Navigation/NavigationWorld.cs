@@ -98,6 +98,30 @@ public sealed class NavigationWorld
         return mesh != null && mesh.Grid.LineOfSight(from, to);
     }
 
+    /// <summary>
+    /// A mesh for checks that run on a built scene before it goes live (the content check, a level's reach check),
+    /// when no floor or collider has registered yet: baked from the active, enabled floors and the static solid
+    /// colliders as they stand, the same ones the live scene will bake from. Null when the scene has no floor or its
+    /// floors cannot be baked (the floors' own scene check names that). Each call bakes anew.
+    /// </summary>
+    public NavigationQuery? BakeAsBuilt(float agentRadius = DefaultAgentRadius)
+    {
+        var built = new List<NavFloor>();
+        Scene.FindComponents(built);
+        var rects = new List<NavGrid.FloorRect>();
+        foreach (var floor in built)
+            if (floor.IsActiveAndEnabled && floor.TryGetRectangle(out var center, out var ax, out var az, out var half))
+                rects.Add(new NavGrid.FloorRect(center, ax, az, half));
+        if (rects.Count == 0) return null;
+        var colliders = new List<Collider>();
+        Scene.FindComponents(colliders);
+        var solids = new List<ShapeData>();
+        foreach (var c in colliders)
+            if (c.IsActiveAndEnabled && !c.IsTrigger && PhysicsWorld.MoverOf(c.SceneObject) == null && !Ignored(c.SceneObject)) solids.Add(ShapeData.Of(c));
+        try { return new NavigationQuery(new NavPathfinder(NavGrid.Bake(rects, solids, agentRadius, cellSize))); }
+        catch (NavBoundsException) { return null; }
+    }
+
     /// <summary>Forgets every baked mesh; the next use bakes again.</summary>
     internal void DropMeshes() => meshes.Clear();
 

@@ -66,15 +66,17 @@ internal static class BodySweep
             var pushed = false;
             var a = body.SegmentA + offset + total;
             var b = body.SegmentB + offset + total;
-            foreach (var index in statics)
-            {
-                var push = PushOut(a, b, body.Radius, grid.Shape(index));
-                if (push == Vector3.Zero) continue;
-                total += push; a += push; b += push; pushed = true;
-            }
+            // Movers first, walls last: a body caught between a closing door and a wall ends against the wall, never
+            // inside it; the door may overlap it a step, and pushes again in the next.
             foreach (var c in movers)
             {
                 var push = PushOut(a, b, body.Radius, c.Shape);
+                if (push == Vector3.Zero) continue;
+                total += push; a += push; b += push; pushed = true;
+            }
+            foreach (var index in statics)
+            {
+                var push = PushOut(a, b, body.Radius, grid.Shape(index));
                 if (push == Vector3.Zero) continue;
                 total += push; a += push; b += push; pushed = true;
             }

@@ -26,23 +26,25 @@ public abstract class Collider : Component
 
     /// <summary>Creation order within the scene's physics: the stable order of overlaps and trigger calls.</summary>
     internal int Serial;
+    /// <summary>
+    /// Which of the physics world's sets the collider is in; only the world changes it. A static collider that is
+    /// switched off stays filed in its grid (the grid keeps that membership), so switching it on again costs no rebuild.
+    /// </summary>
+    internal ColliderState State;
     /// <summary>Registered with the physics world and switched on.</summary>
-    internal bool InWorld;
-    internal bool IsMoving;
+    internal bool InWorld => State != ColliderState.Off;
+    internal bool IsMoving => State == ColliderState.Moving;
     /// <summary>The object carrying the body, agent or kinematic marker this collider moves with; null when static.</summary>
     internal SceneObject? Owner;
-    /// <summary>The world shape: refreshed every step for moving colliders, at grid build for static ones.</summary>
+    /// <summary>Moved while it counted as static: followed as moving from then on.</summary>
+    internal bool SeenMoving;
+    /// <summary>The world shape of a moving collider, refreshed when its pose changes (the grid keeps static ones).</summary>
     internal ShapeData Shape;
-    internal int GridIndex = -1;
-    internal bool InGrid;
-    internal bool GridIsTrigger;
     /// <summary>Keys of the trigger pairs this collider is in now (entered and not yet left).</summary>
     internal List<long>? LivePairs;
     internal long PoseKey = long.MinValue;
     internal Transform? PoseParent;
     internal int ShapeVersion;
-    /// <summary>Moved while it counted as static: followed as moving from then on.</summary>
-    internal bool SeenMoving;
 
     protected internal override void OnEnabled() => Scene.Physics.Register(this);
     protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
@@ -52,7 +54,7 @@ public abstract class Collider : Component
     {
         ShapeVersion++;
         // A static collider keeps its grid entry while switched off, so the grid must learn of the change then too.
-        if (InGrid) SceneObject.Scene.Physics.StaticShapeChanged();
+        if (SceneObject != null && Scene.Physics.IsFiled(this)) Scene.Physics.StaticShapeChanged();
     }
 
     void SetsChanged()
@@ -60,6 +62,19 @@ public abstract class Collider : Component
         if (SceneObject == null || !InWorld) return;
         Scene.Physics.Reclassify(this);
     }
+}
+
+/// <summary>Which set of the physics world a collider is in.</summary>
+internal enum ColliderState
+{
+    /// <summary>Switched off, its object inactive, or never registered: in no query and no trigger pair.</summary>
+    Off,
+    /// <summary>A solid that stays where the scene put it: in the static grid, and an obstacle of the navigation mesh.</summary>
+    Static,
+    /// <summary>A trigger volume that stays put: in the static trigger grid.</summary>
+    StaticTrigger,
+    /// <summary>Moves with a body, agent or kinematic marker (or was seen to move): followed every physics step.</summary>
+    Moving,
 }
 
 public sealed class BoxCollider : Collider

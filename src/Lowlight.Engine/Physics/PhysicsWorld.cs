@@ -27,6 +27,7 @@ public sealed class PhysicsWorld
     /// <summary>Scratch lists of the body sweep, kept so that a step allocates nothing.</summary>
     internal readonly List<int> SweepStatics = new();
     internal readonly List<Collider> SweepMovers = new();
+    readonly List<Collider> movedStatics = new();
 
     internal PhysicsWorld(Scene scene)
     {
@@ -49,37 +50,37 @@ public sealed class PhysicsWorld
     {
         if (c.InWorld) return;
         if (c.Serial == 0) c.Serial = nextSerial++;
-        Classify(c);
-        c.InWorld = true;
-        if (c.IsMoving)
+        var filedIn = GridHolding(c);
+        if (Classify(c))
         {
-            if (c.InGrid) LeaveGrid(c);
+            c.State = ColliderState.Moving;
+            filedIn?.Remove(c);
             moving.Add(c);
             c.PoseKey = long.MinValue;
+            return;
         }
-        else
+        var grid = c.IsTrigger ? triggers : solids;
+        c.State = c.IsTrigger ? ColliderState.StaticTrigger : ColliderState.Static;
+        if (filedIn != null && filedIn != grid)
         {
-            if (c.InGrid && c.GridIsTrigger != c.IsTrigger) LeaveGrid(c);
-            // Moved while switched off: placed anew, not moving, so the grid is built again around it.
-            if (c.InGrid && PoseKeyOf(c) != c.PoseKey) StaticShapeChanged();
-            else if (c.InGrid) GridOf(c).Refresh(c);
-            else
-            {
-                c.InGrid = true;
-                c.GridIsTrigger = c.IsTrigger;
-                GridOf(c).Add(c);
-            }
-            if (!c.IsTrigger) StaticVersion++;
+            filedIn.Remove(c);
+            filedIn = null;
         }
+        // Moved while switched off: placed anew, not moving, so the grid is built again around it.
+        if (filedIn != null && filedIn.MovedSinceBuilt(c)) StaticShapeChanged();
+        else if (filedIn != null) filedIn.Refresh(c);
+        else grid.Add(c);
+        if (!c.IsTrigger) StaticVersion++;
     }
 
     internal void Unregister(Collider c)
     {
         if (!c.InWorld) return;
-        c.InWorld = false;
-        if (c.InGrid) GridOf(c).Refresh(c);
-        if (c.IsMoving) moving.Remove(c);
-        else if (!c.IsTrigger) StaticVersion++;
+        var was = c.State;
+        c.State = ColliderState.Off;
+        GridHolding(c)?.Refresh(c);
+        if (was == ColliderState.Moving) moving.Remove(c);
+        else if (was == ColliderState.Static) StaticVersion++;
         tracker.Drop(c);
     }
 
@@ -87,33 +88,31 @@ public sealed class PhysicsWorld
     internal void Forget(Collider c)
     {
         Unregister(c);
-        if (c.InGrid) LeaveGrid(c);
+        GridHolding(c)?.Remove(c);
     }
 
-    void LeaveGrid(Collider c)
-    {
-        GridOf(c).Remove(c);
-        c.InGrid = false;
-        c.GridIndex = -1;
-    }
+    /// <summary>Whether a static grid holds the collider, switched on or not; a change of its shape then changes that grid.</summary>
+    internal bool IsFiled(Collider c) => GridHolding(c) != null;
 
-    /// <summary>The grid a static collider was filed in (its trigger flag may have changed since).</summary>
-    StaticGrid GridOf(Collider c) => c.GridIsTrigger ? triggers : solids;
+    /// <summary>The grid a static collider was filed in (its trigger flag may have changed since), or null.</summary>
+    StaticGrid? GridHolding(Collider c) => solids.Contains(c) ? solids : triggers.Contains(c) ? triggers : null;
 
-    void Classify(Collider c)
+    /// <summary>Finds what the collider moves with; true when that makes it a moving one.</summary>
+    static bool Classify(Collider c)
     {
-        c.Owner = null;
-        for (var obj = c.SceneObject; obj != null; obj = obj.Parent)
-        {
-            if (obj.GetComponent<CharacterBody>() != null || obj.GetComponent<NavAgent>() != null || obj.GetComponent<KinematicBody>() != null)
-            {
-                c.Owner = obj;
-                break;
-            }
-        }
+        c.Owner = MoverOf(c.SceneObject);
         // A static collider that was seen to move counts as moving for good, with its own object as the owner.
         if (c.Owner == null && c.SeenMoving) c.Owner = c.SceneObject;
-        c.IsMoving = c.Owner != null;
+        return c.Owner != null;
+    }
+
+    /// <summary>The object carrying the body, agent or kinematic marker that <paramref name="obj"/> moves with; null when it stands still.</summary>
+    internal static SceneObject? MoverOf(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<CharacterBody>() != null || o.GetComponent<NavAgent>() != null || o.GetComponent<KinematicBody>() != null)
+                return o;
+        return null;
     }
 
     /// <summary>Moves a registered collider between the static and moving sets after its trigger flag or ancestry changed.</summary>
@@ -123,10 +122,10 @@ public sealed class PhysicsWorld
         if (c.IsMoving) moving.Remove(c);
         else
         {
-            LeaveGrid(c);
+            GridHolding(c)?.Remove(c);
             StaticVersion++;
         }
-        c.InWorld = false;
+        c.State = ColliderState.Off;
         Register(c);
     }
 
@@ -253,11 +252,11 @@ public sealed class PhysicsWorld
     /// </summary>
     void PromoteMovedStatics(StaticGrid grid)
     {
-        var members = grid.Members;
-        for (var i = members.Count - 1; i >= 0; i--)
+        movedStatics.Clear();
+        grid.FindMoved(movedStatics);
+        for (var i = 0; i < movedStatics.Count; i++)
         {
-            var c = members[i];
-            if (!c.InWorld || PoseKeyOf(c) == c.PoseKey) continue;
+            var c = movedStatics[i];
             c.SeenMoving = true;
             Reclassify(c);
         }

@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lowlight.Engine;
 
 /// <summary>
 /// The broad phase of colliders that do not move: a uniform grid over the ground plane (x, z), each cell listing the
 /// colliders whose bounds touch it. Built once from its members and again only when members are added, removed or
-/// reshaped; switching a member off and on only flips its flag.
+/// reshaped; switching a member off and on only flips its flag. The grid owns its membership: which colliders are
+/// filed in it, where each sits in the built arrays, and the pose each had when the grid was built.
 /// </summary>
 /// <remarks>
 /// Queries read compact per-member arrays (bounds, flags) before the shapes, and reach into the collider's object
@@ -17,6 +19,10 @@ internal sealed class StaticGrid
     const int MaxCells = 1 << 16;
 
     readonly List<Collider> members = new();
+    readonly StaticOverlapIndex overlaps = new();
+    readonly HashSet<Collider> filed = new();
+    /// <summary>Item index of each member as of the last build.</summary>
+    readonly Dictionary<Collider, int> built = new();
     ShapeData[] shapes = [];
     Bounds[] bounds = [];
     int[] serials = [];
@@ -24,10 +30,10 @@ internal sealed class StaticGrid
     bool[] square = [];
     Collider[] items = [];
     SceneObject[] owners = [];
+    long[] poseKeys = [];
     int[] stamps = [];
     int[] cellStart = [];
     int[] cellItems = [];
-    int[] hits = new int[64];
     float cellSize = 1f;
     float minX, minZ;
     int nx, nz;
@@ -38,15 +44,20 @@ internal sealed class StaticGrid
 
     public IReadOnlyList<Collider> Members => members;
 
+    public bool Contains(Collider c) => filed.Contains(c);
+
     public void Add(Collider c)
     {
+        if (!filed.Add(c)) return;
         members.Add(c);
         dirty = true;
     }
 
     public void Remove(Collider c)
     {
-        if (members.Remove(c)) dirty = true;
+        if (!filed.Remove(c)) return;
+        members.Remove(c);
+        dirty = true;
     }
 
     public void MarkDirty() => dirty = true;
@@ -54,7 +65,25 @@ internal sealed class StaticGrid
     /// <summary>A member was switched on or off.</summary>
     public void Refresh(Collider c)
     {
-        if (!dirty && (uint)c.GridIndex < (uint)items.Length && items[c.GridIndex] == c) active[c.GridIndex] = c.InWorld;
+        if (!dirty && built.TryGetValue(c, out var i)) active[i] = c.InWorld;
+    }
+
+    /// <summary>
+    /// Whether the member's shape or any transform above it changed since the grid was built around it (or it has
+    /// not been built around it yet).
+    /// </summary>
+    public bool MovedSinceBuilt(Collider c) => !built.TryGetValue(c, out var i) || PhysicsWorld.PoseKeyOf(c) != poseKeys[i];
+
+    /// <summary>
+    /// Appends the switched-on members that moved since the grid was built, last member first. Call on a built grid.
+    /// </summary>
+    public void FindMoved(List<Collider> into)
+    {
+        for (var i = items.Length - 1; i >= 0; i--)
+        {
+            var c = items[i];
+            if (c.InWorld && PhysicsWorld.PoseKeyOf(c) != poseKeys[i]) into.Add(c);
+        }
     }
 
     /// <summary>The stored world shape of a member by its item index.</summary>
@@ -65,6 +94,7 @@ internal sealed class StaticGrid
     {
         if (!dirty) return;
         dirty = false;
+        overlaps.Invalidate();
         var n = members.Count;
         shapes = new ShapeData[n];
         bounds = new Bounds[n];
@@ -73,8 +103,10 @@ internal sealed class StaticGrid
         square = new bool[n];
         items = new Collider[n];
         owners = new SceneObject[n];
+        poseKeys = new long[n];
         stamps = new int[n];
         stamp = 0;
+        built.Clear();
         if (n == 0) { nx = nz = 0; cellStart = [0]; cellItems = []; return; }
 
         var min = new Vector3(float.PositiveInfinity);
@@ -85,9 +117,8 @@ internal sealed class StaticGrid
             items[i] = c;
             owners[i] = c.SceneObject;
             shapes[i] = ShapeData.Of(c);
-            c.Shape = shapes[i];
-            c.GridIndex = i;
-            c.PoseKey = PhysicsWorld.PoseKeyOf(c);
+            built[c] = i;
+            poseKeys[i] = PhysicsWorld.PoseKeyOf(c);
             bounds[i] = new Bounds(shapes[i].Min, shapes[i].Max);
             serials[i] = c.Serial;
             active[i] = c.InWorld;
@@ -258,51 +289,40 @@ internal sealed class StaticGrid
     public void OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
         EnsureBuilt();
-        if (nx == 0) return;
-        var r = new Vector3(radius);
-        CellRange(center - r, center + r, out var x0, out var z0, out var x1, out var z1);
-        var s = NextStamp();
-        var count = 0;
-        var radiusSquared = radius * radius;
-        for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-            {
-                var cell = z * nx + x;
-                for (var k = cellStart[cell]; k < cellStart[cell + 1]; k++)
-                {
-                    var i = cellItems[k];
-                    if (stamps[i] == s) continue;
-                    stamps[i] = s;
-                    if (!active[i]) continue;
-                    ref readonly var b = ref bounds[i];
-                    if ((Vector3.Clamp(center, b.Min, b.Max) - center).LengthSquared() > radiusSquared) continue;
-                    if (!square[i] && !ShapeTests.OverlapsSphere(shapes[i], center, radius)) continue;
-                    if (count == hits.Length) Array.Resize(ref hits, count * 2);
-                    hits[count++] = i;
-                }
-            }
-        // Creation order: insertion sort on the serials, which arrive nearly sorted.
-        for (var a = 1; a < count; a++)
-        {
-            var item = hits[a];
-            var key = serials[item];
-            var j = a - 1;
-            while (j >= 0 && serials[hits[j]] > key)
-            {
-                hits[j + 1] = hits[j];
-                j--;
-            }
-            hits[j + 1] = item;
-        }
-        for (var a = 0; a < count; a++)
-        {
-            var i = hits[a];
-            if ((layerMask & (1 << owners[i].Layer)) != 0) results.Add(items[i]);
-        }
+        if (!overlaps.IsBuilt) overlaps.Build(shapes, serials);
+        overlaps.Overlap(center, radius, layerMask, active, owners, items, results, shapes);
     }
 
     /// <summary>Appends the item index of every switched-on member whose bounds touch the given bounds.</summary>
     public void QueryBounds(Vector3 min, Vector3 max, List<int> results)
+    {
+        var touching = new BoundsFilter(this, min, max, results);
+        WalkBounds(min, max, ref touching);
+    }
+
+    /// <summary>Judges each switched-on member under the cells of a bounds walk.</summary>
+    interface IBoundsVisitor
+    {
+        void Visit(int index);
+    }
+
+    readonly struct BoundsFilter(StaticGrid grid, Vector3 min, Vector3 max, List<int> results) : IBoundsVisitor
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Visit(int i)
+        {
+            ref readonly var b = ref grid.bounds[i];
+            if (b.Min.X > max.X || b.Max.X < min.X || b.Min.Y > max.Y || b.Max.Y < min.Y
+                || b.Min.Z > max.Z || b.Max.Z < min.Z) return;
+            results.Add(i);
+        }
+    }
+
+    /// <summary>
+    /// The walk over the cells under some bounds for the bounds query (sphere overlaps go to the overlap tiles): each
+    /// switched-on member filed in those cells is handed to the visitor once, in cell order.
+    /// </summary>
+    void WalkBounds<TVisitor>(Vector3 min, Vector3 max, ref TVisitor visitor) where TVisitor : struct, IBoundsVisitor
     {
         EnsureBuilt();
         if (nx == 0) return;
@@ -317,11 +337,7 @@ internal sealed class StaticGrid
                     var i = cellItems[k];
                     if (stamps[i] == s) continue;
                     stamps[i] = s;
-                    if (!active[i]) continue;
-                    ref readonly var b = ref bounds[i];
-                    if (b.Min.X > max.X || b.Max.X < min.X || b.Min.Y > max.Y || b.Max.Y < min.Y
-                        || b.Min.Z > max.Z || b.Max.Z < min.Z) continue;
-                    results.Add(i);
+                    if (active[i]) visitor.Visit(i);
                 }
             }
     }

@@ -14,13 +14,18 @@ internal sealed class TriggerTracker
 {
     readonly PhysicsWorld world;
     readonly Dictionary<long, Pair> live = new();
-    readonly List<Pair> current = new();
+    // This step's pairs, sorted by their keys (kept apart, so that the sort compares plain numbers).
+    Pair[] current = new Pair[64];
+    long[] currentKeys = new long[64];
+    int currentCount;
     List<Pair> previous = new();
     List<Pair> next = new();
     readonly List<Pair> pendingLeaves = new();
     readonly List<int> candidates = new();
-    // A cached delegate: sorting with an IComparer makes a new delegate on every call.
-    static readonly Comparison<Pair> order = static (a, b) => a.Key.CompareTo(b.Key);
+    // Counts pairs dropped by colliders leaving the world: while it stands still, every pair of the last step is
+    // still live, and the walk need not look each one up.
+    int drops;
+    int dropsSeen;
 
     public TriggerTracker(PhysicsWorld world) => this.world = world;
 
@@ -37,6 +42,7 @@ internal sealed class TriggerTracker
             var key = keys[^1];
             keys.RemoveAt(keys.Count - 1);
             if (!live.Remove(key, out var p)) continue;
+            drops++;
             Forget(p);
             pendingLeaves.Add(p);
         }
@@ -62,10 +68,10 @@ internal sealed class TriggerTracker
         // Merge-walk last step's pairs with this step's, both sorted by key.
         int i = 0, j = 0;
         next.Clear();
-        while (i < previous.Count || j < current.Count)
+        while (i < previous.Count || j < currentCount)
         {
-            var takePrevious = j >= current.Count || (i < previous.Count && previous[i].Key < current[j].Key);
-            var takeCurrent = i >= previous.Count || (j < current.Count && current[j].Key < previous[i].Key);
+            var takePrevious = j >= currentCount || (i < previous.Count && previous[i].Key < currentKeys[j]);
+            var takeCurrent = i >= previous.Count || (j < currentCount && currentKeys[j] < previous[i].Key);
             if (takePrevious)
             {
                 var p = previous[i++];
@@ -77,9 +83,11 @@ internal sealed class TriggerTracker
                 continue;
             }
             var pair = current[j++];
-            if (!takeCurrent) i++;
+            var kept = !takeCurrent;
+            if (kept) i++;
             if (!pair.Trigger.InWorld || !pair.Other.InWorld) continue;
-            if (live.ContainsKey(pair.Key))
+            // A pair of the last step is live unless a collider left the world since; a new one is not live yet.
+            if (kept && (drops == dropsSeen || live.ContainsKey(pair.Key)))
             {
                 next.Add(pair);
                 world.Scene.SendTriggerStay(pair.Trigger.SceneObject, pair.Other);
@@ -93,9 +101,15 @@ internal sealed class TriggerTracker
             }
         }
         // Pairs dropped by a call during this walk are no longer live.
-        previous.Clear();
-        foreach (var p in next)
-            if (live.ContainsKey(p.Key)) previous.Add(p);
+        if (drops == dropsSeen) (previous, next) = (next, previous);
+        else
+        {
+            previous.Clear();
+            foreach (var p in next)
+                if (live.ContainsKey(p.Key)) previous.Add(p);
+        }
+        // Leave calls below may drop more pairs; the next step looks those up.
+        dropsSeen = drops;
         FlushPendingLeaves();
     }
 
@@ -115,7 +129,7 @@ internal sealed class TriggerTracker
     /// <summary>Every overlapping pair with a trigger on at least one side and a moving collider on at least one side.</summary>
     void FindPairs()
     {
-        current.Clear();
+        currentCount = 0;
         var moving = world.Moving;
         var solids = world.StaticSolids;
         var triggers = world.StaticTriggers;
@@ -145,12 +159,23 @@ internal sealed class TriggerTracker
                 if (ShapeTests.Overlaps(shape, b.Shape)) AddPairs(a, b);
             }
         }
-        current.Sort(order);
+        Array.Sort(currentKeys, current, 0, currentCount);
     }
 
     void AddPairs(Collider a, Collider b)
     {
-        if (a.IsTrigger) current.Add(new Pair(KeyOf(a, b), a, b));
-        if (b.IsTrigger) current.Add(new Pair(KeyOf(b, a), b, a));
+        if (a.IsTrigger) Add(new Pair(KeyOf(a, b), a, b));
+        if (b.IsTrigger) Add(new Pair(KeyOf(b, a), b, a));
+    }
+
+    void Add(in Pair pair)
+    {
+        if (currentCount == current.Length)
+        {
+            Array.Resize(ref current, currentCount * 2);
+            Array.Resize(ref currentKeys, currentCount * 2);
+        }
+        current[currentCount] = pair;
+        currentKeys[currentCount++] = pair.Key;
     }
 }

@@ -9,8 +9,8 @@ public sealed record LevelLegend(char Letter, string Kind, int Line)
     public string? Name { get; init; }
     /// <summary>Turn about the vertical axis, degrees clockwise seen from above; 0 faces north (up the map).</summary>
     public float Facing { get; init; }
-    /// <summary>Tilt about the east-west axis in degrees, positive looking down: a camera on the wall looks at the floor.</summary>
-    public float Pitch { get; init; }
+    /// <summary>Pitch in degrees, positive looking down: a camera on a wall tilted toward the floor it watches.</summary>
+    public float Tilt { get; init; }
     /// <summary>Height above the floor of the thing's origin.</summary>
     public float Y { get; init; }
     /// <summary>Where on its block of cells the thing stands: "centre", or the middle of the "north", "south", "east" or "west" edge.</summary>
@@ -136,7 +136,7 @@ public sealed class LevelFile
             {
                 "name" => entry with { Name = value },
                 "facing" => entry with { Facing = Number(value, number, -360f, 360f) },
-                "pitch" => entry with { Pitch = Number(value, number, -90f, 90f) },
+                "tilt" or "pitch" => entry with { Tilt = Number(value, number, -90f, 90f) },
                 "y" => entry with { Y = Number(value, number, -1f, 20f) },
                 "route" => entry with { Route = value },
                 "wait" => entry with { Wait = (int)Number(value, number, 0f, 36000f) },
@@ -147,7 +147,7 @@ public sealed class LevelFile
                 "edge" => value is "centre" or "north" or "south" or "east" or "west"
                     ? entry with { Edge = value }
                     : throw Error(number, $"edge '{value}': one of centre, north, south, east, west"),
-                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, pitch, y, edge, route, wait, hold, press, sneak, to and Type.field=value settings)"),
+                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, tilt (or pitch), y, edge, route, wait, hold, press, sneak, to and Type.field=value settings)"),
             };
         }
         Legend[letter] = entry;

@@ -24,6 +24,8 @@ public sealed partial class LevelSceneFormat : ISceneFileFormat
         {
             throw new ContentException(path, LineOf(e.Where, writer), e.Problem, e);
         }
+        var problems = LevelPlayCheck.Problems(scene, path, writer);
+        if (problems.Count > 0) throw new SceneCheckException(problems);
     }
 
     /// <summary>"$.objects[12].overrides..." becomes "line 23 ($.objects[12].overrides...)".</summary>

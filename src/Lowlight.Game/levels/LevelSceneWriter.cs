@@ -59,6 +59,7 @@ public sealed class LevelSceneWriter
             if (entry.To is { } to)
             {
                 if (!level.Legend.ContainsKey(to)) throw level.Error(entry.Line, $"to '{to}': no legend line gives that letter");
+                if (map.GroupsOf(to).Count == 0) throw level.Error(entry.Line, $"to '{to}': that letter is not on the map");
                 continue;
             }
             var count = map.GroupsOf(entry.Letter).Count;
@@ -120,11 +121,18 @@ public sealed class LevelSceneWriter
             json.WriteStartObject("CompletedScript");
             json.WriteString("levelToUnlock", level.SceneIndex.ToString(CultureInfo.InvariantCulture));
             json.WriteEndObject();
+            // Its best time is kept under the level's own number; a level standing below index 2 is no numbered level.
+            json.WriteStartObject("BestTimeRecord");
+            json.WriteNumber("level", LevelNumber(level.SceneIndex));
+            json.WriteEndObject();
             json.WriteStartObject("next_button/NextLevelScript");
             json.WriteNumber("nextLevelToLoad", level.NextIndex);
             json.WriteEndObject();
         });
     }
+
+    /// <summary>The number the player knows a level by: build index N + 1 holds level N; 0 for the indices before the levels.</summary>
+    public static int LevelNumber(int sceneIndex) => sceneIndex >= 2 ? sceneIndex - 1 : 0;
 
     void WriteGeometry()
     {
@@ -175,7 +183,7 @@ public sealed class LevelSceneWriter
             if (groups.Count > 1) name = $"{name}_{k + 1}";
             LineOfName[name] = entry.Line;
             var at = map.PointOf(groups[k], entry.Edge) + new Vector3(0f, entry.Y, 0f);
-            var rotation = new Vector3(entry.Pitch, entry.Facing, 0f);
+            var rotation = new Vector3(entry.Tilt, entry.Facing, 0f);
             if (entry.Kind == "waypoint")
             {
                 BeginObject(name, entry.Line);

@@ -16,7 +16,8 @@ public sealed class ButtonDownTextureChange : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<TouchButton>(SceneObject);
+        if (check.On<TouchButton>(SceneObject) is { } button)
+            check.Require(!string.IsNullOrEmpty(button.ButtonName), "its TouchButton names no button to follow");
         check.On<ScreenTexture>(SceneObject);
         check.Require(!string.IsNullOrEmpty(idleTexture), "idleTexture is not set");
         check.Require(!string.IsNullOrEmpty(activeTexture), "activeTexture is not set");

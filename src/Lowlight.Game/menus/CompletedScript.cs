@@ -16,6 +16,9 @@ public sealed class CompletedScript : Component
     Camera mainCamera = null!;
     bool shown;
 
+    /// <summary>Raised when the screen comes up, once per showing: the level is over and its numbers are final.</summary>
+    public event Action? Shown;
+
     protected override void OnCheckScene(SceneCheck check)
     {
         ScreenPanel.CheckCamera(check);
@@ -36,6 +39,7 @@ public sealed class CompletedScript : Component
         shown = true;
         Scene.Host.Events.Add("levelCompleted " + key);
         Scene.Host.Events.Add("panelShown " + Name);
+        Shown?.Invoke();
     }
 
     /// <summary>Nothing in the game calls it: the screen is left by loading another scene.</summary>

@@ -26,8 +26,10 @@ public sealed class MenuCameraMovement : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.Tagged(LevelPosTag);
-        check.Tagged(InstructPosTag);
+        // One each: a second marker or camera would be found in its place or never.
+        check.TaggedOnce(LevelPosTag);
+        check.TaggedOnce(InstructPosTag);
+        check.TaggedOnce(Tags.menuCamera);
     }
 
     protected override void OnCreate()

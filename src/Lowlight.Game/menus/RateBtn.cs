@@ -10,6 +10,6 @@ public sealed class RateBtn : Component
     protected override void OnPress()
     {
         MenuPress.Click(this);
-        StoreRating.RateGame();
+        StoreView.RateGame(Scene.Host);
     }
 }

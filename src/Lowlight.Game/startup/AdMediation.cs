@@ -76,7 +76,9 @@ public sealed class AdMediation
     internal void ShowInterstitial(Action? closed)
     {
         var now = (float)host.Clock.RealTimeSeconds;
-        var refusal = now - LastInterstitialClose < InterstitialSpacingSeconds ? "spacing"
+        // One full-screen card at a time: a pause pressed while a card is up must not lay another network's over it.
+        var refusal = adapters.Exists(a => a.IsShowingFullScreen) ? "showing"
+            : now - LastInterstitialClose < InterstitialSpacingSeconds ? "spacing"
             : host.Random.Range(0, 100) > AdsController.s_showInterstitial ? "draw"
             : null;
         if (refusal == null)

@@ -59,6 +59,8 @@ public sealed class AdNetworkAdapter
         StartLoad(AdKind.RewardedVideo, Video);
     }
 
+    /// <summary>A full-screen advertisement of this network is up now.</summary>
+    public bool IsShowingFullScreen => interstitialShowing || videoShowing;
     public bool CanShowInterstitial => !interstitialShowing && Interstitial.IsAvailable && network.IsReady(AdKind.Interstitial);
     public bool CanShowVideo => !videoShowing && Video.IsAvailable && network.IsReady(AdKind.RewardedVideo);
 

@@ -4,7 +4,8 @@ namespace Lowlight.Game;
 
 /// <summary>
 /// The class-wide state of start-up and advertising (facade, mediation, toast, store view, consent flags) belongs to
-/// one app run; a new run starts it afresh.
+/// one app run; a new run starts it afresh. One process plays one game at a time: a second host installed beside a
+/// running one takes this state over, so tests that run whole games take turns (a non-parallel collection).
 /// </summary>
 internal static class StartupRun
 {

@@ -24,17 +24,28 @@ public sealed class StoreView : Component
     /// <summary>Opens the store page of the app's own package identifier (a build setting) in Google Play.</summary>
     public static void RateGame()
     {
-        if (host == null) return;
-        if (Instance == null || Instance.SceneObject.IsDestroyed)
-        {
-            var obj = host.Scene.CreateObject(ObjectName);
-            Instance = obj.AddComponent<StoreView>();
-            host.Scene.SurviveSceneLoads(obj);
-        }
-        Instance.Rate();
+        if (host != null) RateGame(host);
     }
 
-    void Rate() => RateGame(Scene.Host.Ads.Settings.AppPackageId, GooglePlay);
+    /// <summary>
+    /// The rating request of a component of <paramref name="runHost"/>'s game: it reaches that game's store view
+    /// even while other games run in this process (tests), which the run-wide host alone cannot tell apart.
+    /// </summary>
+    internal static void RateGame(GameHost runHost)
+    {
+        // Read once: a new run (another game in this process) may reset the class-wide instance meanwhile.
+        var view = Instance;
+        if (view == null || view.SceneObject.IsDestroyed || view.Scene.Host != runHost)
+        {
+            var obj = runHost.Scene.CreateObject(ObjectName);
+            view = obj.AddComponent<StoreView>();
+            runHost.Scene.SurviveSceneLoads(obj);
+            Instance = view;
+        }
+        view.Rate();
+    }
+
+    void Rate() => Open(Scene.Host, Scene.Host.Ads.Settings.AppPackageId, GooglePlay);
 
     /// <summary>
     /// Opens the page of <paramref name="appId"/> in the store that <paramref name="storename"/> names ("gp" Google
@@ -42,10 +53,15 @@ public sealed class StoreView : Component
     /// </summary>
     public static void RateGame(string appId, string storename)
     {
-        if (host == null || string.IsNullOrEmpty(appId) || string.IsNullOrEmpty(storename)) return;
+        if (host != null) Open(host, appId, storename);
+    }
+
+    static void Open(GameHost runHost, string appId, string storename)
+    {
+        if (string.IsNullOrEmpty(appId) || string.IsNullOrEmpty(storename)) return;
         var url = StoreLink(appId, storename);
-        host.Device.OpenLink(url);
-        host.Events.Add($"storePageOpened {url}");
+        runHost.Device.OpenLink(url);
+        runHost.Events.Add($"storePageOpened {url}");
     }
 
     public static string StoreLink(string appId, string storename)

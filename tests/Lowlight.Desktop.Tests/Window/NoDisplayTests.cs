@@ -37,3 +37,17 @@ public sealed class NoDisplayTests : IDisposable
         catch (DirectoryNotFoundException) { }
     }
 }
+
+public sealed class DisplayNameTests
+{
+    [Theory]
+    [InlineData(":0", "0")]
+    [InlineData(":12.1", "12")]
+    [InlineData("unix:3", "3")]
+    [InlineData("otherhost:0", null)]
+    [InlineData("[::1]:0", null)]
+    [InlineData(":x", null)]
+    [InlineData("nothing", null)]
+    public void A_local_display_is_known_by_its_number(string display, string? number) =>
+        Assert.Equal(number, Lowlight.Desktop.Window.DisplayCheck.LocalDisplayNumber(display));
+}

@@ -70,6 +70,26 @@ public class CharacterBodyTests
     }
 
     [Fact]
+    public void A_body_caught_between_a_sliding_door_and_a_wall_ends_against_the_wall_never_inside_it()
+    {
+        // A wall whose near face is at z = 1; a door panel slides north against the body standing before it.
+        var (game, body, driver) = BodyBeside(scene =>
+        {
+            PhysicsScene.Box(scene, "wall", new Vector3(0, 1, 1.5f), new Vector3(6, 2, 1));
+            var door = PhysicsScene.Box(scene, "door", new Vector3(0, 1, -0.5f), new Vector3(2, 2, 0.2f));
+            door.SceneObject.AddComponent<KinematicBody>();
+        });
+        driver.VelocityPerSecond = new Vector3(0, 0, 1);
+        var door = game.Scene.Find("door")!.Transform;
+        for (var i = 0; i < 20; i++)
+        {
+            door.Position += new Vector3(0, 0, 0.05f);
+            game.Step(1, 0.02);
+            Assert.True(body.Position.Z <= 1f - 0.3f + 0.001f, $"step {i}: the body is at {body.Position}, inside the wall");
+        }
+    }
+
+    [Fact]
     public void A_parented_body_rides_with_its_lift()
     {
         CharacterBody? body = null;

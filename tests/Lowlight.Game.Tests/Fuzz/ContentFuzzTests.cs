@@ -119,16 +119,16 @@ public sealed class ContentFuzzTests : IDisposable
             }
         }
         foreach (var (fault, count) in faults) output.WriteLine($"{kind}: {count} case(s): {fault}");
-        if (Strict && faults.Count > 0) run.Fail(kind, -1, files[0], "", $"{faults.Values.Sum()} case(s) logged a component fault (LOWLIGHT_FUZZ_STRICT)");
+        if (Strict && faults.Count > 0) run.Fail(kind, -1, files[0], "", $"{faults.Values.Sum()} case(s) logged a component fault in a frame");
         run.AssertClean(kind, output.WriteLine);
     }
 
     /// <summary>
-    /// With LOWLIGHT_FUZZ_STRICT=1 a component fault caught in a frame, or an asset error that reaches a frame, fails
-    /// the run too. Both are counted and printed either way: the first are components that rely on what a scene lacks
-    /// before the scene check knows of it, the second animator controllers still resolved in the first frame.
+    /// A component fault caught in a frame, or an asset error that reaches a frame, fails the run: what a component
+    /// relies on belongs in its scene check, so a mutated file that lacks it is refused at load.
+    /// LOWLIGHT_FUZZ_STRICT=0 only counts and prints them, to survey a new kind of content.
     /// </summary>
-    static bool Strict => Environment.GetEnvironmentVariable("LOWLIGHT_FUZZ_STRICT") == "1";
+    static bool Strict => Environment.GetEnvironmentVariable("LOWLIGHT_FUZZ_STRICT") != "0";
 
     /// <summary>
     /// Reads the mutated asset as the content check does: "refused" when it fails with an error naming its file,

@@ -47,18 +47,19 @@ public class LevelFileTests
         game.Step(120);
     }
 
-    [Fact]
-    public void A_camera_turned_by_facing_and_tilted_by_pitch_looks_down_at_the_floor_on_that_side()
+    [Theory]
+    [InlineData("tilt")]
+    [InlineData("pitch")] // the same word by another name
+    public void Tilt_pitches_a_thing_down_before_facing_turns_it_so_a_wall_camera_watches_the_floor(string word)
     {
-        var game = Load(Level(Room.Replace("#..=..#", "#c.=..#"), RoomLegend + "c cctv_camera facing 90 pitch 40 y 2.5\n"), out _);
+        var game = Load(Level(Room, RoomLegend + $"c cctv_camera y 2.5 facing 90 {word} 40\n").Replace("#..=..#", "#c.=..#"), out _);
 
-        var camera = game.Scene.Find("cctv_camera_c")!.Transform;
-        // Facing 90 is east (+x); 40 degrees down from the horizontal.
-        var forward = camera.Forward;
-        Assert.Equal(MathF.Cos(40f * MathF.PI / 180f), forward.X, 3);
-        Assert.Equal(-MathF.Sin(40f * MathF.PI / 180f), forward.Y, 3);
-        Assert.Equal(0f, forward.Z, 3);
+        var camera = game.Object("cctv_camera_c").Transform;
         Assert.Equal(2.5f, camera.Position.Y, 3);
+        // Facing east, 40 degrees down: forward = (cos 40, -sin 40, 0).
+        Assert.Equal(MathF.Cos(40f * MathF.PI / 180f), camera.Forward.X, 3);
+        Assert.Equal(-MathF.Sin(40f * MathF.PI / 180f), camera.Forward.Y, 3);
+        Assert.Equal(0f, camera.Forward.Z, 3);
     }
 
     [Theory]
@@ -70,9 +71,11 @@ public class LevelFileTests
     [InlineData(Room, "S player\ng guard EnemyAI.patrolSpeed=fast\na waypoint\nb waypoint\n", "line 13: EnemyAI.patrolSpeed=fast: the value is not a JSON value")]
     [InlineData(Room, "S player\ng guard EnemyAI.patrolSpede=3\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
     [InlineData(Room, "S player\ng guard facing east\na waypoint\nb waypoint\n", "line 13: 'east' is not a number")]
+    [InlineData(Room, "S player\ng guard tilt 120\na waypoint\nb waypoint\n", "line 13: '120' is not a number from -90 to 90")]
     [InlineData(Room, "S player\ng guard pitch 120\na waypoint\nb waypoint\n", "line 13: '120' is not a number from -90 to 90")]
     [InlineData(Room, "S player\ng guard\na waypoint\nb waypoint\nwalls grey\n", "line 16: unknown line 'walls'")]
     [InlineData(Room, "S player\ng gate\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
+    [InlineData(Room, RoomLegend + "1 routepoint to 2\n2 routepoint to a\n", "line 16: to '2': that letter is not on the map")]
     public void A_faulty_level_fails_to_load_naming_its_file_and_line(string map, string legend, string problem)
     {
         var game = Load(Level(map, legend), out var path);

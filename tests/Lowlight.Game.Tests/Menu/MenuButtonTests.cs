@@ -34,6 +34,11 @@ public class MenuButtonTests
     [InlineData("\"tag\": \"LevelPos\"", "\"tag\": \"Untagged\"", "MenuCameraMovement on 'menu_camera': needs an active object tagged \"LevelPos\"")]
     [InlineData("\"tag\": \"InstructPos\"", "\"tag\": \"Untagged\"", "MenuCameraMovement on 'menu_camera': needs an active object tagged \"InstructPos\"")]
     [InlineData("{ \"template\": \"menu_camera\", \"position\": [0, 6, -14] },", "", "StartButtonScript on 'start': needs an active object tagged \"MenuCamera\"")]
+    // A second marker or camera: the look-up finds one of them, so the other stands there for nothing.
+    [InlineData("{ \"name\": \"level_pos\",", "{ \"name\": \"level_pos_2\", \"tag\": \"LevelPos\" }, { \"name\": \"level_pos\",",
+        "MenuCameraMovement on 'menu_camera': needs exactly one active object tagged \"LevelPos\", but 2 are: 'level_pos_2', 'level_pos'")]
+    [InlineData("{ \"template\": \"menu_camera\", \"position\": [0, 6, -14] },", "{ \"template\": \"menu_camera\", \"position\": [0, 6, -14] }, { \"name\": \"spare\", \"tag\": \"MenuCamera\" },",
+        "needs exactly one active object tagged \"MenuCamera\", but 2 are")]
     [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": 70", "LoadLevelScript on 'level_1': levelToLoad is 70, outside the build list")]
     [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": -1", "LoadLevelScript on 'level_1': levelToLoad is -1, outside the build list")]
     [InlineData("\"screen\": \"tip\"", "\"screen\": null", "InstructionsStart on 'dismiss': screen is not set: nothing to hide")]
@@ -56,41 +61,30 @@ public class MenuButtonTests
     }
 }
 
-/// <summary>The rate button's request goes through a class-wide seam, so these tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StoreRatingCollection
-{
-    public const string Name = "store rating";
-}
-
-[Collection(StoreRatingCollection.Name)]
+[Collection(AdvertisingCollection.Name)]
 public class RateButtonTests
 {
     [Fact]
-    public void Rate_asks_the_store_view_once_per_press_and_the_menu_stays_where_it_was()
+    public void Rate_opens_the_game_s_store_page_once_per_press_and_the_menu_stays_where_it_was()
     {
-        var requests = 0;
-        StoreRating.Use(() => requests++);
-        try
-        {
-            var game = GameFixture.FromFile("fixtures/menu.json");
-            game.Step();
-            var at = game.Object("menu_camera").Transform.Position;
-            game.ClickOn("rate");
-            game.Step();
-            game.ClickOn("rate");
-            game.Step();
+        var content = new ContentLibrary(GameFixture.ContentRoot);
+        var game = new Startup.AdsGame(new AdSettings { AppPackageId = "com.lowlight.game" }, scenes: new JsonSceneSource(content), content: content);
+        game.Host.Scenes.LoadFileNow(Path.Combine(GameFixture.ContentRoot, "scenes", "fixtures", "menu.json"));
+        game.Step();
+        var at = game.Scene.Find("menu_camera")!.Transform.Position;
 
-            Assert.Equal(2, requests);
-            Assert.Equal(at, game.Object("menu_camera").Transform.Position);
-            Assert.Equal(-1, game.Scene.BuildIndex);
-            Assert.Equal(2, game.Audio.CountOf("button_click"));
-        }
-        finally { StoreRating.Use(null); }
+        game.Scene.SendPress(game.Scene.Find("rate")!);
+        game.Step();
+        game.Scene.SendPress(game.Scene.Find("rate")!);
+        game.Step();
+
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.lowlight.game", "https://play.google.com/store/apps/details?id=com.lowlight.game"], game.Device.OpenedLinks);
+        Assert.Equal(at, game.Scene.Find("menu_camera")!.Transform.Position);
+        Assert.Equal(-1, game.Scene.BuildIndex);
     }
 
     [Fact]
-    public void Without_a_store_view_a_rate_press_only_clicks()
+    public void Without_a_package_identifier_a_rate_press_only_clicks()
     {
         var game = GameFixture.FromFile("fixtures/menu.json");
         game.Step();

@@ -66,6 +66,29 @@ public class FacadeTests
         Assert.Equal((0, 1), (first, second));
     }
 
+    [Fact]
+    public void A_request_while_a_card_is_up_is_refused_and_no_second_card_is_laid_over_it()
+    {
+        var game = Loaded();
+        var (first, second) = (0, 0);
+        for (var tries = 0; tries < 50 && !game.Events.Any(e => e.StartsWith("interstitialShown", StringComparison.Ordinal)); tries++)
+        {
+            AdsController.s_ShowInterstitial(0f, () => first++);
+            StepUntilHandedOn(game);
+        }
+
+        AdsController.s_ShowInterstitial(0f, () => second++);
+        StepUntilHandedOn(game);
+
+        Assert.Contains("interstitialRefused showing", game.LastEvents);
+        Assert.Single(game.Events, e => e.StartsWith("interstitialShown", StringComparison.Ordinal));
+        Assert.Equal(1, second);
+        game.Step();
+        game.CloseCards();
+        game.Step(2);
+        Assert.True(first >= 1);
+    }
+
     [Theory]
     [InlineData(10.0, true)]
     [InlineData(49.5, true)]

@@ -33,6 +33,19 @@ public sealed class SceneCheck
         return found;
     }
 
+    /// <summary>
+    /// The one active object that carries <paramref name="tag"/>, for a look-up that finds a single object: none, or
+    /// a second one that the look-up would never find, is a problem.
+    /// </summary>
+    public SceneObject? TaggedOnce(string tag)
+    {
+        var found = Scene.FindAllWithTag(tag);
+        if (found.Length == 0) Fail($"needs an active object tagged \"{tag}\"");
+        else if (found.Length > 1)
+            Fail($"needs exactly one active object tagged \"{tag}\", but {found.Length} are: {string.Join(", ", found.Select(o => $"'{o.Name}'"))}");
+        return found.Length == 0 ? null : found[0];
+    }
+
     /// <summary>The component of kind <typeparamref name="T"/> on the object tagged <paramref name="tag"/>.</summary>
     public T? Tagged<T>(string tag) where T : class
     {

@@ -1,0 +1,509 @@
+namespace Lowlight.Engine;
+
+/// <summary>
+/// The cached subgoals of one <see cref="NavGrid"/>, built once per mesh: every walkable cell at the outside corner
+/// of a blocked area (the only places a shortest path over the cells ever needs to turn), and between them the
+/// pairs that reach each other along a straight-then-diagonal run with no other subgoal in the way. A path search
+/// over these few thousand corners costs about the same on any level, where a search over the cells costs as much
+/// as the level's clutter makes it.
+/// </summary>
+/// <remarks>
+/// Moves are the eight neighbours, a diagonal step needing both side cells open, with octile costs in cell units.
+/// For each cell and direction the clearance says how many steps lead on before a blocked cell or a subgoal, and
+/// which of the two stops the run: code = steps * 2 + 1 when a subgoal is the next cell, steps * 2 otherwise.
+/// </remarks>
+internal sealed class NavSubgoalGraph
+{
+    public const float Diagonal = 1.41421356f;
+    public const int Landmarks = 16;
+
+    // East, west, north, south, then the diagonals north-east, north-west, south-east, south-west.
+    static readonly int[] StepX = [1, -1, 0, 0, 1, -1, 1, -1];
+    static readonly int[] StepZ = [0, 0, 1, -1, 1, 1, -1, -1];
+
+    readonly int nx, nz;
+    readonly bool[] open;
+    readonly ushort[] clearance;
+    readonly int[] subgoalOfCell;
+    int[] found = new int[64];
+
+    public NavSubgoalGraph(NavGrid grid)
+    {
+        nx = grid.Nx;
+        nz = grid.Nz;
+        if (nx > 32000 || nz > 32000)
+            throw new InvalidOperationException($"a navigation mesh of {nx} x {nz} cells is too large; use larger cells");
+        var n = nx * nz;
+        open = new bool[n];
+        for (var i = 0; i < n; i++) open[i] = grid.IsWalkable(i);
+
+        subgoalOfCell = new int[n];
+        var count = 0;
+        for (var z = 0; z < nz; z++)
+            for (var x = 0; x < nx; x++)
+                subgoalOfCell[z * nx + x] = IsCorner(x, z) ? count++ : -1;
+        SubgoalX = new ushort[count];
+        SubgoalZ = new ushort[count];
+        for (int c = 0, k = 0; c < n; c++)
+            if (subgoalOfCell[c] >= 0)
+            {
+                SubgoalX[k] = (ushort)(c % nx);
+                SubgoalZ[k++] = (ushort)(c / nx);
+            }
+
+        clearance = new ushort[n * 8];
+        for (var d = 0; d < 8; d++) BuildClearance(d);
+        (EdgeStart, EdgeTarget, EdgeCost) = BuildEdges(count);
+        LandmarkDistance = BuildLandmarks(count);
+    }
+
+    public int Nx => nx;
+    public int SubgoalCount => SubgoalX.Length;
+    public ushort[] SubgoalX { get; }
+    public ushort[] SubgoalZ { get; }
+    /// <summary>The edges of subgoal i are EdgeTarget[EdgeStart[i] .. EdgeStart[i + 1]), with their octile costs.</summary>
+    public int[] EdgeStart { get; }
+    public int[] EdgeTarget { get; }
+    public float[] EdgeCost { get; }
+
+    /// <summary>
+    /// The distance over the graph from each of <see cref="Landmarks"/> far-apart subgoals to every subgoal, at
+    /// [subgoal * Landmarks + landmark], infinite where it cannot be reached. The difference of two such distances
+    /// is a lower bound of the distance between two subgoals that sees round walls, where the straight-line bound
+    /// does not.
+    /// </summary>
+    public float[] LandmarkDistance { get; }
+
+    /// <summary>The subgoal at a cell, or -1.</summary>
+    public int SubgoalAt(int cell) => subgoalOfCell[cell];
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static float Octile(int dx, int dz)
+    {
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
+        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+    }
+
+    bool Open(int x, int z) => (uint)x < (uint)nx && (uint)z < (uint)nz && open[z * nx + x];
+
+    /// <summary>An open cell beside which a blocked cell sits diagonally with both cells between open.</summary>
+    bool IsCorner(int x, int z)
+    {
+        if (!open[z * nx + x]) return false;
+        for (var dz = -1; dz <= 1; dz += 2)
+            for (var dx = -1; dx <= 1; dx += 2)
+                if (Open(x + dx, z) && Open(x, z + dz) && !Open(x + dx, z + dz)) return true;
+        return false;
+    }
+
+    /// <summary>Filled from the far end of the direction, so that each cell continues the next one's run.</summary>
+    void BuildClearance(int d)
+    {
+        int dx = StepX[d], dz = StepZ[d];
+        var diagonal = dx != 0 && dz != 0;
+        for (var iz = 0; iz < nz; iz++)
+        {
+            var z = dz > 0 ? nz - 1 - iz : iz;
+            var tz = z + dz;
+            // A row whose next row is off the grid has nowhere to go (its codes stay 0).
+            if ((uint)tz >= (uint)nz) continue;
+            var row = z * nx;
+            var targetRow = tz * nx;
+            for (var ix = 0; ix < nx; ix++)
+            {
+                var x = dx > 0 ? nx - 1 - ix : ix;
+                var tx = x + dx;
+                if (!open[row + x] || (uint)tx >= (uint)nx) continue;
+                var target = targetRow + tx;
+                if (!open[target] || (diagonal && (!open[row + tx] || !open[targetRow + x]))) continue;
+                clearance[(row + x) * 8 + d] = (ushort)(subgoalOfCell[target] >= 0 ? 1 : clearance[target * 8 + d] + 2);
+            }
+        }
+    }
+
+    /// <summary>Each subgoal's reach, joined both ways, each pair once.</summary>
+    (int[] Start, int[] Target, float[] Cost) BuildEdges(int count)
+    {
+        var pairs = new List<long>(count * 8);
+        var degree = new int[count + 1];
+        for (var i = 0; i < count; i++)
+        {
+            var reached = Reach(SubgoalX[i], SubgoalZ[i]);
+            for (var k = 0; k < reached; k++)
+            {
+                var j = found[k];
+                if (j == i) continue;
+                pairs.Add(((long)i << 32) | (uint)j);
+                degree[i + 1]++;
+                degree[j + 1]++;
+            }
+        }
+        for (var i = 0; i < count; i++) degree[i + 1] += degree[i];
+        var targets = new int[degree[count]];
+        var fill = new int[count];
+        foreach (var p in pairs)
+        {
+            var a = (int)(p >> 32);
+            var b = (int)(uint)p;
+            targets[degree[a] + fill[a]++] = b;
+            targets[degree[b] + fill[b]++] = a;
+        }
+        // A pair found from both ends is listed twice: keep one.
+        var start = new int[count + 1];
+        var write = 0;
+        for (var i = 0; i < count; i++)
+        {
+            start[i] = write;
+            var from = degree[i];
+            var to = degree[i] + fill[i];
+            Array.Sort(targets, from, to - from);
+            for (var k = from; k < to; k++)
+                if (k == from || targets[k] != targets[k - 1]) targets[write++] = targets[k];
+        }
+        start[count] = write;
+        var costs = new float[write];
+        for (var i = 0; i < count; i++)
+            for (var k = start[i]; k < start[i + 1]; k++)
+                costs[k] = Octile(SubgoalX[targets[k]] - SubgoalX[i], SubgoalZ[targets[k]] - SubgoalZ[i]);
+        return Sparsen(count, start, targets, costs);
+    }
+
+    /// <summary>
+    /// Drops every edge that two strictly shorter edges through a third subgoal match in length (a corner rounded
+    /// into steps joins each step to the next few, mostly at no saving): distances over the graph stay the same,
+    /// and the search relaxes far fewer edges.
+    /// </summary>
+    static (int[] Start, int[] Target, float[] Cost) Sparsen(int count, int[] start, int[] targets, float[] costs)
+    {
+        const float Slack = 1e-3f;
+        var direct = new float[count];
+        Array.Fill(direct, float.NaN);
+        var keep = new bool[targets.Length];
+        var kept = 0;
+        for (var a = 0; a < count; a++)
+        {
+            for (var k = start[a]; k < start[a + 1]; k++) direct[targets[k]] = costs[k];
+            for (var k = start[a]; k < start[a + 1]; k++) keep[k] = true;
+            for (var k = start[a]; k < start[a + 1]; k++)
+            {
+                var b = targets[k];
+                var ab = costs[k];
+                for (var m = start[b]; m < start[b + 1]; m++)
+                {
+                    var c = targets[m];
+                    var ac = direct[c];
+                    // NaN when c is not a's neighbour: the comparison fails.
+                    if (c != a && ab + costs[m] <= ac + Slack) direct[c] = float.NegativeInfinity;
+                }
+            }
+            for (var k = start[a]; k < start[a + 1]; k++)
+            {
+                if (float.IsNegativeInfinity(direct[targets[k]])) keep[k] = false;
+                else kept++;
+                direct[targets[k]] = float.NaN;
+            }
+        }
+        var newStart = new int[count + 1];
+        var newTargets = new int[kept];
+        var newCosts = new float[kept];
+        var write = 0;
+        for (var a = 0; a < count; a++)
+        {
+            newStart[a] = write;
+            for (var k = start[a]; k < start[a + 1]; k++)
+                if (keep[k])
+                {
+                    newTargets[write] = targets[k];
+                    newCosts[write++] = costs[k];
+                }
+        }
+        newStart[count] = write;
+        return (newStart, newTargets, newCosts);
+    }
+
+    /// <summary>
+    /// Landmarks spread over the largest connected part of the graph, each the subgoal farthest from those chosen
+    /// before it (the first is the farthest from the part's first subgoal). Smaller parts keep infinite distances.
+    /// </summary>
+    float[] BuildLandmarks(int count)
+    {
+        var distances = new float[count * Landmarks];
+        Array.Fill(distances, float.PositiveInfinity);
+        if (count == 0) return distances;
+        var d = new float[count];
+        var heap = new DistanceHeap(count);
+
+        // The largest part, by a first search from every subgoal not reached yet.
+        var part = new int[count];
+        Array.Fill(part, -1);
+        int best = 0, bestSize = 0, parts = 0;
+        var stack = new Stack<int>();
+        for (var i = 0; i < count; i++)
+        {
+            if (part[i] >= 0) continue;
+            var size = 0;
+            part[i] = parts;
+            stack.Push(i);
+            while (stack.TryPop(out var c))
+            {
+                size++;
+                for (var k = EdgeStart[c]; k < EdgeStart[c + 1]; k++)
+                    if (part[EdgeTarget[k]] < 0)
+                    {
+                        part[EdgeTarget[k]] = parts;
+                        stack.Push(EdgeTarget[k]);
+                    }
+            }
+            if (size > bestSize) { bestSize = size; best = i; }
+            parts++;
+        }
+
+        var nearest = new float[count];
+        Array.Fill(nearest, float.PositiveInfinity);
+        Distances(best, d, heap);
+        var reached = (float[])d.Clone();
+        // Chosen four at a time, so that each four searches run side by side: a landmark of the batch counts for the
+        // next pick by its straight-line (octile) distance, a lower bound of its distance over the graph.
+        const int Batch = 4;
+        var picks = new int[Batch];
+        var columns = new float[Batch][];
+        for (var l = 0; l < Landmarks; l += Batch)
+        {
+            var guess = (float[])nearest.Clone();
+            for (var b = 0; b < Batch; b++)
+            {
+                var pick = Farthest(guess, reached);
+                picks[b] = pick;
+                for (var i = 0; i < count; i++)
+                {
+                    var straight = Octile(SubgoalX[i] - SubgoalX[pick], SubgoalZ[i] - SubgoalZ[pick]);
+                    if (straight < guess[i]) guess[i] = straight;
+                }
+            }
+            Parallel.For(0, Batch, b =>
+            {
+                var column = columns[b] ??= new float[count];
+                Distances(picks[b], column, new DistanceHeap(count));
+            });
+            for (var b = 0; b < Batch; b++)
+            {
+                var column = columns[b];
+                for (var i = 0; i < count; i++)
+                {
+                    distances[i * Landmarks + l + b] = column[i];
+                    if (column[i] < nearest[i]) nearest[i] = column[i];
+                }
+            }
+        }
+        return distances;
+    }
+
+    /// <summary>The subgoal with the largest finite value among those reached in <paramref name="reached"/>.</summary>
+    static int Farthest(float[] values, float[] reached)
+    {
+        var best = 0;
+        var most = -1f;
+        for (var i = 0; i < values.Length; i++)
+            if (!float.IsPositiveInfinity(reached[i]) && values[i] > most)
+            {
+                most = values[i];
+                best = i;
+            }
+        return best;
+    }
+
+    /// <summary>Dijkstra over the graph from one subgoal, on a heap that moves a node up rather than adding it again.</summary>
+    void Distances(int from, float[] d, DistanceHeap heap)
+    {
+        Array.Fill(d, float.PositiveInfinity);
+        d[from] = 0f;
+        heap.Clear();
+        heap.Update(from, 0f);
+        while (heap.TryPop(out var c))
+        {
+            var g = d[c];
+            for (var k = EdgeStart[c]; k < EdgeStart[c + 1]; k++)
+            {
+                var t = EdgeTarget[k];
+                var cost = g + EdgeCost[k];
+                if (cost >= d[t]) continue;
+                d[t] = cost;
+                heap.Update(t, cost);
+            }
+        }
+    }
+
+    /// <summary>A binary heap of nodes by distance, each node at most once, with its place kept per node.</summary>
+    sealed class DistanceHeap(int count)
+    {
+        readonly int[] items = new int[count];
+        readonly float[] keys = new float[count];
+        readonly int[] place = Filled(count);
+        int size;
+
+        static int[] Filled(int count)
+        {
+            var a = new int[count];
+            Array.Fill(a, -1);
+            return a;
+        }
+
+        public void Clear()
+        {
+            for (var i = 0; i < size; i++) place[items[i]] = -1;
+            size = 0;
+        }
+
+        /// <summary>Adds a node, or moves it up to its new, lower key.</summary>
+        public void Update(int node, float key)
+        {
+            var i = place[node];
+            if (i < 0) i = size++;
+            while (i > 0)
+            {
+                var p = (i - 1) >> 1;
+                if (keys[p] <= key) break;
+                items[i] = items[p];
+                keys[i] = keys[p];
+                place[items[i]] = i;
+                i = p;
+            }
+            items[i] = node;
+            keys[i] = key;
+            place[node] = i;
+        }
+
+        public bool TryPop(out int node)
+        {
+            if (size == 0)
+            {
+                node = -1;
+                return false;
+            }
+            node = items[0];
+            place[node] = -2;
+            var lastItem = items[--size];
+            var lastKey = keys[size];
+            var i = 0;
+            while (true)
+            {
+                var l = 2 * i + 1;
+                if (l >= size) break;
+                var m = l + 1 < size && keys[l + 1] < keys[l] ? l + 1 : l;
+                if (keys[m] >= lastKey) break;
+                items[i] = items[m];
+                keys[i] = keys[m];
+                place[items[i]] = i;
+                i = m;
+            }
+            if (size > 0)
+            {
+                items[i] = lastItem;
+                keys[i] = lastKey;
+                place[lastItem] = i;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// The subgoals reached from cell (x, z) by a straight run, or by a diagonal run and then a straight one, that
+    /// passes no other subgoal; each straight run out of a diagonal stops short of where an earlier one stopped, so
+    /// that nothing is found behind a subgoal already found. Fills <see cref="Found"/>; returns how many.
+    /// </summary>
+    public int Reach(int x, int z)
+    {
+        var count = 0;
+        var cell = z * nx + x;
+        for (var d = 0; d < 4; d++)
+        {
+            int v = clearance[cell * 8 + d];
+            if ((v & 1) != 0) Add(ref count, x, z, d, (v >> 1) + 1);
+        }
+        for (var d = 4; d < 8; d++)
+        {
+            int dx = StepX[d], dz = StepZ[d];
+            var alongX = dx > 0 ? 0 : 1;
+            var alongZ = dz > 0 ? 2 : 3;
+            var maxX = clearance[cell * 8 + alongX] >> 1;
+            var maxZ = clearance[cell * 8 + alongZ] >> 1;
+            int v = clearance[cell * 8 + d];
+            var steps = v >> 1;
+            if ((v & 1) != 0) Add(ref count, x, z, d, steps + 1);
+            for (var i = 1; i <= steps; i++)
+            {
+                int px = x + i * dx, pz = z + i * dz;
+                var p = pz * nx + px;
+                int w = clearance[p * 8 + alongX];
+                var j = w >> 1;
+                if (j <= maxX && (w & 1) != 0)
+                {
+                    Add(ref count, px, pz, alongX, j + 1);
+                    j--;
+                }
+                if (j < maxX) maxX = j;
+                w = clearance[p * 8 + alongZ];
+                j = w >> 1;
+                if (j <= maxZ && (w & 1) != 0)
+                {
+                    Add(ref count, px, pz, alongZ, j + 1);
+                    j--;
+                }
+                if (j < maxZ) maxZ = j;
+            }
+        }
+        return count;
+    }
+
+    public ReadOnlySpan<int> Found => found;
+
+    void Add(ref int count, int x, int z, int d, int steps)
+    {
+        if (count == found.Length) Array.Resize(ref found, count * 2);
+        found[count++] = subgoalOfCell[(z + steps * StepZ[d]) * nx + x + steps * StepX[d]];
+    }
+
+    /// <summary>Whether <paramref name="steps"/> moves in direction d from a cell are all open, jumping from subgoal to subgoal.</summary>
+    bool RunOpen(int x, int z, int d, int steps)
+    {
+        while (steps > 0)
+        {
+            int v = clearance[(z * nx + x) * 8 + d];
+            var free = v >> 1;
+            if (free >= steps) return true;
+            if ((v & 1) == 0) return false;
+            x += (free + 1) * StepX[d];
+            z += (free + 1) * StepZ[d];
+            steps -= free + 1;
+        }
+        return true;
+    }
+
+    static int DiagonalOf(int sx, int sz) => sz > 0 ? (sx > 0 ? 4 : 5) : (sx > 0 ? 6 : 7);
+    static int StraightOf(int sx, int sz) => sx > 0 ? 0 : sx < 0 ? 1 : sz > 0 ? 2 : 3;
+
+    /// <summary>
+    /// Where a shortest run from cell a to cell b over open cells turns (diagonal first, else straight first), or
+    /// false when neither is open. The turn is a itself or b itself when the run is straight or diagonal throughout.
+    /// </summary>
+    public bool TryBend(int ax, int az, int bx, int bz, out int turnX, out int turnZ)
+    {
+        int dx = bx - ax, dz = bz - az;
+        int sx = Math.Sign(dx), sz = Math.Sign(dz);
+        var diagonalSteps = Math.Min(Math.Abs(dx), Math.Abs(dz));
+        var straightSteps = Math.Max(Math.Abs(dx), Math.Abs(dz)) - diagonalSteps;
+        var straight = Math.Abs(dx) > Math.Abs(dz) ? StraightOf(sx, 0) : StraightOf(0, sz);
+        var diagonal = DiagonalOf(sx, sz);
+        int sdx = StepX[straight], sdz = StepZ[straight];
+        // Diagonal first.
+        turnX = ax + diagonalSteps * sx;
+        turnZ = az + diagonalSteps * sz;
+        if ((diagonalSteps == 0 || RunOpen(ax, az, diagonal, diagonalSteps)) && (straightSteps == 0 || RunOpen(turnX, turnZ, straight, straightSteps)))
+            return true;
+        // Straight first.
+        turnX = ax + straightSteps * sdx;
+        turnZ = az + straightSteps * sdz;
+        return (straightSteps == 0 || RunOpen(ax, az, straight, straightSteps)) && (diagonalSteps == 0 || RunOpen(turnX, turnZ, diagonal, diagonalSteps));
+    }
+}

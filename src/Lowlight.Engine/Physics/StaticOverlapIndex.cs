@@ -1,0 +1,366 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+namespace Lowlight.Engine;
+
+/// <summary>
+/// Sphere overlaps against the static colliders of a <see cref="StaticGrid"/>, built beside it from the same
+/// members: the upright boxes (turned about the vertical only, as level boxes are) laid out flat in narrow tiles
+/// over the ground plane, row after row, one array per box value, so that the boxes under a row of tiles are one
+/// run of memory tested eight at a time, exactly: the distance from the sphere's centre to the box, measured in the
+/// box's own axes. A box sits in the tile of its centre, and a query walks every tile within its radius plus the
+/// widest box's half diagonal; boxes wider than a row (walls) sit in one run of their own, walked whole. The hits
+/// are marked in a bit set over creation order, which sorts them in one pass. Tilted boxes, spheres and capsules,
+/// rare among static colliders, are tested one by one.
+/// </summary>
+/// <remarks>
+/// A box square to the world axes is stored as its bounds (centre 0, world axes), so that its distance comes out
+/// exactly as the grid's other queries measure it, from the bounds; a sphere that just touches such a box counts.
+/// </remarks>
+internal sealed class StaticOverlapIndex
+{
+    const int MaxTiles = 1 << 16;
+    // Runs gathered before they are tested together (more are tested in batches of this many).
+    const int MaxRuns = 32;
+
+    // Per stored box: centre, its x and z axes on the ground plane and
+    // the length of its y axis (a hair off 1 from the rotation's rounding), its extent along its own axes (low and
+    // high), and its place in creation order.
+    float[] cx = [], cy = [], cz = [];
+    float[] ax = [], az = [], bx = [], bz = [], ay = [];
+    float[] lowX = [], highX = [], lowY = [], highY = [], lowZ = [], highZ = [];
+    int[] rankOfSlot = [];
+    // Tiles, row by row: the boxes of tile t are the slots tileStart[t] .. tileStart[t + 1].
+    int[] tileStart = [0];
+    float tileWidth = 1f, tileDepth = 1f, perTileWidth = 1f, perTileDepth = 1f, minX, minZ, reach;
+    int tilesX, tilesZ;
+    // Members that are not boxes, with their ranks.
+    int[] others = [];
+    int[] otherRanks = [];
+    // Member index by rank, and the bit set of ranks hit by the current query.
+    int[] memberOfRank = [];
+    ulong[] hitBits = [];
+    // The words of the bit set the current query has set bits in.
+    int[] touchedWords = [];
+    int touchedCount;
+    // Each member's layer as a mask bit, by rank, read again whenever any object's layer changed.
+    int[] layerBitOfRank = [];
+    int layersRead;
+    bool built;
+
+    public void Invalidate() => built = false;
+
+    /// <summary>Lays out the members (by item index) from their stored shapes and creation serials.</summary>
+    public void Build(ReadOnlySpan<ShapeData> shapes, ReadOnlySpan<int> serials)
+    {
+        built = true;
+        var n = shapes.Length;
+        memberOfRank = new int[n];
+        for (var i = 0; i < n; i++) memberOfRank[i] = i;
+        var keys = serials.ToArray();
+        Array.Sort(keys, memberOfRank);
+        var rankOf = new int[n];
+        for (var r = 0; r < n; r++) rankOf[memberOfRank[r]] = r;
+        hitBits = new ulong[(n + 63) / 64];
+        touchedWords = new int[hitBits.Length];
+        layerBitOfRank = new int[n];
+        layersRead = SceneObject.LayerChanges - 1;
+
+        var boxes = 0;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        for (var i = 0; i < n; i++)
+        {
+            if (!IsUpright(shapes[i])) continue;
+            boxes++;
+            min = Vector2.Min(min, new Vector2(shapes[i].Min.X, shapes[i].Min.Z));
+            max = Vector2.Max(max, new Vector2(shapes[i].Max.X, shapes[i].Max.Z));
+        }
+        var otherList = new List<int>();
+        for (var i = 0; i < n; i++)
+            if (!IsUpright(shapes[i])) otherList.Add(i);
+        others = otherList.ToArray();
+        otherRanks = new int[others.Length];
+        for (var k = 0; k < others.Length; k++) otherRanks[k] = rankOf[others[k]];
+        if (boxes == 0)
+        {
+            tilesX = tilesZ = 0;
+            tileStart = [0];
+            Allocate(0);
+            return;
+        }
+
+        var width = MathF.Max(max.X - min.X, 0.01f);
+        var depth = MathF.Max(max.Y - min.Y, 0.01f);
+        // Rows about as deep as the boxes stand apart, cut into narrow tiles: the tiles under a sphere are then a few
+        // long runs (one per row) that follow the circle closely at both ends.
+        tileDepth = Math.Clamp(MathF.Sqrt(width * depth / boxes) * 2f, 0.5f, 64f);
+        tileWidth = tileDepth / 4f;
+        while ((long)TilesAcross(width) * TilesDown(depth) > MaxTiles)
+        {
+            tileDepth *= 1.25f;
+            tileWidth *= 1.25f;
+        }
+        perTileWidth = 1f / tileWidth;
+        perTileDepth = 1f / tileDepth;
+        minX = min.X;
+        minZ = min.Y;
+        tilesX = TilesAcross(width);
+        tilesZ = TilesDown(depth);
+
+        // A box no wider than a row sits in the tile of its centre alone, and queries reach out by the widest such
+        // box's half diagonal; the bigger ones (walls) sit in one run of their own after the tiles, walked whole.
+        reach = 0f;
+        for (var i = 0; i < n; i++)
+            if (IsUpright(shapes[i]) && HalfDiagonal(shapes[i]) <= tileDepth) reach = MathF.Max(reach, HalfDiagonal(shapes[i]));
+
+        // The last "tile" is the run of big boxes.
+        var big = tilesX * tilesZ;
+        tileStart = new int[big + 2];
+        for (var i = 0; i < n; i++)
+            if (IsUpright(shapes[i])) tileStart[TileOf(shapes[i]) + 1]++;
+        for (var t = 0; t <= big; t++) tileStart[t + 1] += tileStart[t];
+        Allocate(tileStart[big + 1]);
+        var fill = new int[big + 1];
+        // By creation order within each tile, so that neighbouring slots are neighbouring boxes.
+        for (var r = 0; r < n; r++)
+        {
+            var i = memberOfRank[r];
+            ref readonly var s = ref shapes[i];
+            if (!IsUpright(s)) continue;
+            var t = TileOf(s);
+            Store(tileStart[t] + fill[t]++, s, r);
+        }
+    }
+
+    static float HalfDiagonal(in ShapeData s) => 0.5f * new Vector2(s.Max.X - s.Min.X, s.Max.Z - s.Min.Z).Length();
+
+    int TileOf(in ShapeData s) => HalfDiagonal(s) <= tileDepth
+        ? Row((s.Min.Z + s.Max.Z) * 0.5f) * tilesX + Column((s.Min.X + s.Max.X) * 0.5f)
+        : tilesX * tilesZ;
+
+    int TilesAcross(float extent) => Math.Max(1, (int)MathF.Ceiling(extent / tileWidth));
+    int TilesDown(float extent) => Math.Max(1, (int)MathF.Ceiling(extent / tileDepth));
+    int Column(float x) => Math.Clamp((int)MathF.Floor((x - minX) * perTileWidth), 0, tilesX - 1);
+    int Row(float z) => Math.Clamp((int)MathF.Floor((z - minZ) * perTileDepth), 0, tilesZ - 1);
+
+    /// <summary>A box turned about the vertical only: its y axis is the world's, its other two lie flat.</summary>
+    static bool IsUpright(in ShapeData s) =>
+        s.Kind == ShapeKind.Box && s.AxisY.X == 0f && s.AxisY.Z == 0f && s.AxisY.Y > 0.5f && s.AxisX.Y == 0f && s.AxisZ.Y == 0f;
+
+    /// <summary>A box whose axes are the world axes (in some order and sign) fills its bounds exactly.</summary>
+    static bool IsSquare(in ShapeData s)
+    {
+        static bool Unit(Vector3 a) => MathF.Max(MathF.Abs(a.X), MathF.Max(MathF.Abs(a.Y), MathF.Abs(a.Z))) > 0.999999f;
+        return Unit(s.AxisX) && Unit(s.AxisY) && Unit(s.AxisZ);
+    }
+
+    void Allocate(int slots)
+    {
+        // Eight spare slots, so that a block of eight loaded at the last slot stays inside the arrays.
+        var length = slots + 8;
+        cx = new float[length]; cy = new float[length]; cz = new float[length];
+        ax = new float[length]; az = new float[length]; bx = new float[length]; bz = new float[length]; ay = new float[length];
+        lowX = new float[length]; highX = new float[length];
+        lowY = new float[length]; highY = new float[length];
+        lowZ = new float[length]; highZ = new float[length];
+        rankOfSlot = new int[length];
+    }
+
+    void Store(int slot, in ShapeData s, int rank)
+    {
+        if (IsSquare(s))
+        {
+            cx[slot] = 0f; cy[slot] = 0f; cz[slot] = 0f;
+            ax[slot] = 1f; az[slot] = 0f; bx[slot] = 0f; bz[slot] = 1f; ay[slot] = 1f;
+            lowX[slot] = s.Min.X; highX[slot] = s.Max.X;
+            lowY[slot] = s.Min.Y; highY[slot] = s.Max.Y;
+            lowZ[slot] = s.Min.Z; highZ[slot] = s.Max.Z;
+        }
+        else
+        {
+            cx[slot] = s.Center.X; cy[slot] = s.Center.Y; cz[slot] = s.Center.Z;
+            ax[slot] = s.AxisX.X; az[slot] = s.AxisX.Z; bx[slot] = s.AxisZ.X; bz[slot] = s.AxisZ.Z; ay[slot] = s.AxisY.Y;
+            var h = s.HalfExtents;
+            lowX[slot] = -h.X; highX[slot] = h.X;
+            lowY[slot] = -h.Y; highY[slot] = h.Y;
+            lowZ[slot] = -h.Z; highZ[slot] = h.Z;
+        }
+        rankOfSlot[slot] = rank;
+    }
+
+    public bool IsBuilt => built;
+
+    /// <summary>
+    /// Appends, in creation order, every switched-on member on the mask whose shape overlaps the sphere (touching
+    /// counts): <paramref name="active"/>, <paramref name="owners"/> and <paramref name="items"/> are the grid's
+    /// per-member arrays.
+    /// </summary>
+    public void Overlap(Vector3 center, float radius, int layerMask, bool[] active, SceneObject[] owners, Collider[] items, List<Collider> results,
+        ReadOnlySpan<ShapeData> shapes)
+    {
+        if (layersRead != SceneObject.LayerChanges)
+        {
+            layersRead = SceneObject.LayerChanges;
+            for (var r = 0; r < memberOfRank.Length; r++) layerBitOfRank[r] = 1 << owners[memberOfRank[r]].Layer;
+        }
+        touchedCount = 0;
+        if (tilesX > 0) TestBoxes(center, radius);
+        for (var k = 0; k < others.Length; k++)
+        {
+            var i = others[k];
+            if (ShapeTests.OverlapsSphere(shapes[i], center, radius)) Mark(otherRanks[k]);
+        }
+        if (touchedCount == 0) return;
+        // The words in order (they are few), then their bits in order: creation order.
+        var touched = touchedWords;
+        for (var a = 1; a < touchedCount; a++)
+        {
+            var word = touched[a];
+            var b = a - 1;
+            while (b >= 0 && touched[b] > word)
+            {
+                touched[b + 1] = touched[b];
+                b--;
+            }
+            touched[b + 1] = word;
+        }
+        // Written straight into the list's storage: one count of the hits, then plain stores.
+        var hits = 0;
+        for (var k = 0; k < touchedCount; k++) hits += BitOperations.PopCount(hitBits[touched[k]]);
+        var first = results.Count;
+        CollectionsMarshal.SetCount(results, first + hits);
+        var output = CollectionsMarshal.AsSpan(results);
+        var written = first;
+        for (var k = 0; k < touchedCount; k++)
+        {
+            var w = touched[k];
+            var bits = hitBits[w];
+            hitBits[w] = 0;
+            while (bits != 0)
+            {
+                var rank = w * 64 + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                var i = memberOfRank[rank];
+                if ((layerMask & layerBitOfRank[rank]) != 0 && active[i]) output[written++] = items[i];
+            }
+        }
+        CollectionsMarshal.SetCount(results, written);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Mark(int rank)
+    {
+        var w = rank >> 6;
+        if (hitBits[w] == 0) touchedWords[touchedCount++] = w;
+        hitBits[w] |= 1UL << (rank & 63);
+    }
+
+    /// <summary>
+    /// For each row of tiles the sphere's bounds cross, the tiles its circle reaches within that row (the chord at
+    /// the row's nearest edge), as one run of slots.
+    /// </summary>
+    void TestBoxes(Vector3 center, float radius)
+    {
+        // The runs first (the big boxes', then one per row of tiles), then one pass over them all.
+        Span<int> runs = stackalloc int[2 * MaxRuns];
+        var count = 0;
+        var big = tilesX * tilesZ;
+        if (tileStart[big + 1] > tileStart[big])
+        {
+            runs[count++] = tileStart[big];
+            runs[count++] = tileStart[big + 1];
+        }
+        // Every box centre within radius + reach of the centre on the ground plane lies in the runs walked.
+        var around = radius + reach;
+        var z0 = (int)MathF.Floor((center.Z - around - minZ) * perTileDepth);
+        var z1 = (int)MathF.Floor((center.Z + around - minZ) * perTileDepth);
+        z0 = Math.Max(z0, 0);
+        z1 = Math.Min(z1, tilesZ - 1);
+        var aroundSquared = around * around;
+        for (var z = z0; z <= z1; z++)
+        {
+            // The circle's widest reach in x within this row's band of z.
+            var bandLow = minZ + z * tileDepth;
+            var gap = MathF.Max(MathF.Max(bandLow - center.Z, center.Z - (bandLow + tileDepth)), 0f);
+            var half = MathF.Sqrt(MathF.Max(aroundSquared - gap * gap, 0f));
+            var from = (int)MathF.Floor((center.X - half - minX) * perTileWidth);
+            var to = (int)MathF.Floor((center.X + half - minX) * perTileWidth);
+            if (to < 0 || from >= tilesX) continue;
+            from = Math.Max(from, 0);
+            to = Math.Min(to, tilesX - 1);
+            var start = tileStart[z * tilesX + from];
+            var end = tileStart[z * tilesX + to + 1];
+            if (start == end) continue;
+            if (count == runs.Length)
+            {
+                TestRuns(runs, count, center, radius * radius);
+                count = 0;
+            }
+            runs[count++] = start;
+            runs[count++] = end;
+        }
+        if (count > 0) TestRuns(runs, count, center, radius * radius);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Outside(Vector256<float> at, Vector256<float> low, Vector256<float> high) =>
+        Vector256.Max(Vector256.Max(low - at, at - high), Vector256<float>.Zero);
+
+    /// <summary>Tests the runs [runs[2k], runs[2k + 1]) of slots.</summary>
+    void TestRuns(ReadOnlySpan<int> runs, int count, Vector3 center, float radiusSquared)
+    {
+        var px = Vector256.Create(center.X);
+        var py = Vector256.Create(center.Y);
+        var pz = Vector256.Create(center.Z);
+        var r2 = Vector256.Create(radiusSquared);
+        var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        // The arrays' starts, read once: the loop's stores to the bit set would otherwise reload every field.
+        ref var cxs = ref MemoryMarshal.GetArrayDataReference(cx);
+        ref var cys = ref MemoryMarshal.GetArrayDataReference(cy);
+        ref var czs = ref MemoryMarshal.GetArrayDataReference(cz);
+        ref var ays = ref MemoryMarshal.GetArrayDataReference(ay);
+        ref var axs = ref MemoryMarshal.GetArrayDataReference(ax);
+        ref var azs = ref MemoryMarshal.GetArrayDataReference(az);
+        ref var bxs = ref MemoryMarshal.GetArrayDataReference(bx);
+        ref var bzs = ref MemoryMarshal.GetArrayDataReference(bz);
+        ref var lowXs = ref MemoryMarshal.GetArrayDataReference(lowX);
+        ref var highXs = ref MemoryMarshal.GetArrayDataReference(highX);
+        ref var lowYs = ref MemoryMarshal.GetArrayDataReference(lowY);
+        ref var highYs = ref MemoryMarshal.GetArrayDataReference(highY);
+        ref var lowZs = ref MemoryMarshal.GetArrayDataReference(lowZ);
+        ref var highZs = ref MemoryMarshal.GetArrayDataReference(highZ);
+        var ranks = rankOfSlot;
+        var bits = hitBits;
+        var touched = touchedWords;
+        var marked = touchedCount;
+        for (var run = 0; run < count; run += 2)
+        for (int s = runs[run], end = runs[run + 1]; s < end; s += 8)
+        {
+            var at = (nuint)s;
+            var dx = px - Vector256.LoadUnsafe(ref cxs, at);
+            var ly = (py - Vector256.LoadUnsafe(ref cys, at)) * Vector256.LoadUnsafe(ref ays, at);
+            var dz = pz - Vector256.LoadUnsafe(ref czs, at);
+            // The sphere's centre in the box's axes, and how far outside the box it lies along each.
+            var lx = dx * Vector256.LoadUnsafe(ref axs, at) + dz * Vector256.LoadUnsafe(ref azs, at);
+            var lz = dx * Vector256.LoadUnsafe(ref bxs, at) + dz * Vector256.LoadUnsafe(ref bzs, at);
+            var ox = Outside(lx, Vector256.LoadUnsafe(ref lowXs, at), Vector256.LoadUnsafe(ref highXs, at));
+            var oy = Outside(ly, Vector256.LoadUnsafe(ref lowYs, at), Vector256.LoadUnsafe(ref highYs, at));
+            var oz = Outside(lz, Vector256.LoadUnsafe(ref lowZs, at), Vector256.LoadUnsafe(ref highZs, at));
+            var inside = Vector256.LessThanOrEqual(ox * ox + oy * oy + oz * oz, r2).AsInt32()
+                & Vector256.LessThan(lanes, Vector256.Create(end - s));
+            var mask = inside.ExtractMostSignificantBits();
+            while (mask != 0)
+            {
+                var rank = ranks[s + BitOperations.TrailingZeroCount(mask)];
+                mask &= mask - 1;
+                var w = rank >> 6;
+                if (bits[w] == 0) touched[marked++] = w;
+                bits[w] |= 1UL << (rank & 63);
+            }
+        }
+        touchedCount = marked;
+    }
+}

@@ -1,0 +1,47 @@
+using Lowlight.Engine;
+
+namespace Lowlight.Desktop.Tests;
+
+/// <summary>
+/// Every level's route played at the longest frames the clock allows (a third of a second each, as a stalled
+/// machine would give): nobody walks through a wall or off the floor, and the level ends cleanly either way.
+/// </summary>
+public class LongFrameRouteTests
+{
+    const double LongFrame = 0.333;
+
+    static string Routes => Path.Combine(AppContext.BaseDirectory, "content", "routes");
+
+    public static TheoryData<int> Levels()
+    {
+        var levels = new TheoryData<int>();
+        for (var level = 1; level <= 15; level++) levels.Add(level);
+        return levels;
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Levels))]
+    public void A_level_s_route_at_long_frames_keeps_everyone_inside_the_walls_and_ends_cleanly(int level)
+    {
+        var route = Path.Combine(Routes, $"level{level:00}.txt");
+        Skip.IfNot(File.Exists(route), $"level {level} has no route in content/routes yet");
+        var clock = new ManualRealTime();
+        var log = new MemoryLog();
+        var options = new RunOptions { Mode = RunMode.Headless, Scene = level + 1 };
+        Assert.True(HostFactory.TryStart(options, clock, log, null, new SilentAudioOutput(), new StringWriter(), out var host), string.Join("\n", log.Lines));
+        var script = InputScript.Load(route);
+        var input = new InputScriptDriver(script);
+        var frames = script.Commands.Max(c => c.Frame) + 60;
+
+        for (var frame = 1; frame <= frames && host!.Scene.BuildIndex == level + 1; frame++)
+        {
+            input.Feed(frame, host.Input);
+            clock.Advance(LongFrame);
+            host.Frame();
+            var problem = SoakChecks.Problem(host.Scene);
+            Assert.True(problem == null, $"level {level} frame {frame}: {problem}");
+            if (host.Events.Items.Any(e => e.StartsWith("levelCompleted", StringComparison.Ordinal))) break;
+        }
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
+}
