@@ -30,6 +30,9 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     /// <summary>The one material every lit surface is drawn with; its shader and colour are set per draw.</summary>
     public Raylib_cs.Material Material;
 
+    /// <summary>The picture the shader reads from a map (albedo: the pattern; metalness: the floor shade).</summary>
+    public void SetTexture(MaterialMapIndex map, Texture2D texture) => Material.Maps[(int)map].Texture = texture;
+
     /// <summary>Draws a shape whose engine-space transform is <paramref name="engineWorld"/>.</summary>
     public void Draw(PrimitiveShape shape, Matrix4x4 engineWorld, Color colour)
     {

@@ -17,6 +17,8 @@ public sealed class SceneRenderer : IDisposable
 
     readonly LightingShader shader = new();
     readonly PrimitiveMeshes meshes = new();
+    readonly SurfaceTextures textures = new();
+    readonly Vignette vignette = new();
     readonly SceneLights lights = new();
     readonly PoseInterpolator interpolator = new();
     readonly OverlayRenderer overlay = new();
@@ -45,12 +47,15 @@ public sealed class SceneRenderer : IDisposable
             var (eye, camera) = view.Value;
             lights.Collect(scene);
             drawList.Collect(scene, interpolator, fraction);
+            textures.Follow(scene);
+            meshes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
             Raylib.BeginMode3D(camera);
-            shader.SetScene(lights, GlSpace.Point(eye));
+            shader.SetScene(lights, GlSpace.Point(eye), textures.Shade);
             DrawWorld(eye);
             DrawShadows();
             DrawBeams();
             Raylib.EndMode3D();
+            vignette.Draw(host.ScreenSize);
         }
         overlay.Draw(scene, host.ScreenSize);
     }
@@ -86,9 +91,11 @@ public sealed class SceneRenderer : IDisposable
         else Solid(shape, world, look);
     }
 
-    void Solid(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look, float rim = 0f)
+    void Solid(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look, Vector3 rim = default)
     {
-        shader.SetSurface(look.Emission, look.Roughness, look.Grid, rim);
+        var (texture, metres) = textures.Pattern(look.Pattern);
+        shader.SetSurface(look.Emission, look.Roughness, look.Grid, rim, metres);
+        meshes.SetTexture(MaterialMapIndex.Albedo, texture);
         meshes.Draw(shape, world, ToColor(look.Color));
     }
 
@@ -96,8 +103,10 @@ public sealed class SceneRenderer : IDisposable
     {
         var renderer = figure.Renderer;
         var height = renderer.Height > 0f ? renderer.Height : 1.8f;
-        CharacterFigure.Build(figure.Pose, height, pieces);
+        CharacterFigure.Build(figure.Pose, height, pieces, visor: renderer.Visor != null);
         var suit = SurfaceLook.Of(renderer.Suit);
+        var visor = SurfaceLook.Of(renderer.Visor);
+        var rim = suit.Rim();
         var skin = SurfaceLook.Of(renderer.Skin);
         var gun = SurfaceLook.Of(renderer.Gun, SurfaceLook.DefaultGun);
         foreach (var piece in pieces)
@@ -106,9 +115,10 @@ public sealed class SceneRenderer : IDisposable
             {
                 FigurePart.Head => (PrimitiveShape.Sphere, skin),
                 FigurePart.Gun => (PrimitiveShape.Cube, gun),
+                FigurePart.Visor => (PrimitiveShape.Cube, visor),
                 _ => (PrimitiveShape.Cube, suit),
             };
-            Solid(shape, piece.Local * figure.World, look, rim: 1f);
+            Solid(shape, piece.Local * figure.World, look, rim);
         }
         shadows.Add((figure.World.Translation, ShadowRadiusPerMetre * height));
     }
@@ -147,6 +157,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         overlay.Dispose();
+        vignette.Dispose();
+        textures.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }
