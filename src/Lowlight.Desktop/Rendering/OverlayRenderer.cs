@@ -27,7 +27,10 @@ public sealed class OverlayRenderer : IDisposable
         if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
     }
 
-    public void Draw(Scene scene, ScreenSize screen)
+    public Font Font => font;
+
+    /// <summary>Draws the overlay; <paramref name="underCover"/> (the HUD) goes over the texts and under the fader.</summary>
+    public void Draw(Scene scene, ScreenSize screen, Action? underCover = null)
     {
         scene.FindComponents(textures);
         scene.FindComponents(texts);
@@ -35,6 +38,7 @@ public sealed class OverlayRenderer : IDisposable
         Pictures(screen, coveringScreen: false);
         foreach (var text in texts)
             if (text.IsActiveAndEnabled && text.Color.W > 0f && text.Text.Length > 0) Text(text, screen);
+        underCover?.Invoke();
         Pictures(screen, coveringScreen: true);
     }
 

@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     readonly SceneLights lights = new();
     readonly PoseInterpolator interpolator = new();
     readonly OverlayRenderer overlay = new();
+    readonly Hud.HudRenderer hud = new();
     readonly List<(float Distance, PrimitiveShape Shape, Matrix4x4 World, SurfaceLook Look)> transparent = new();
     readonly DrawList drawList = new();
     readonly List<FigurePiece> pieces = new();
@@ -57,8 +58,11 @@ public sealed class SceneRenderer : IDisposable
             Raylib.EndMode3D();
             vignette.Draw(host.ScreenSize);
         }
-        overlay.Draw(scene, host.ScreenSize);
+        overlay.Draw(scene, host.ScreenSize, () => hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist));
     }
+
+    /// <summary>The assist view: guards' view cones and hearing on the floor, the player's noise ring.</summary>
+    public bool Assist { get; set; }
 
     (Vector3 Eye, Camera3D Camera)? ViewOf(Scene scene, float fraction)
     {
