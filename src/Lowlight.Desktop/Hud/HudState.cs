@@ -21,7 +21,7 @@ public sealed record HudState(string LevelName, float Health, float? Charges, bo
         var seen = false;
         foreach (var guard in scene.FindAllWithTag(Tags.enemy))
             if (guard.GetComponent<EnemySight>() is { playerInSight: true }) { seen = true; break; }
-        return new HudState(scene.Name, health.health, gun?.charges, alarm?.AlarmIsOn ?? false, seen);
+        return new HudState(scene.Title, health.health, gun?.charges, alarm?.AlarmIsOn ?? false, seen);
     }
 }
 

@@ -12,7 +12,7 @@ public sealed class HudTests
     {
         var (host, _) = HostFactory.Create(new RunOptions { SceneFile = Facility }, clock, new MemoryLog(), null);
         host.Scenes.LoadFileNow(Facility);
-        Assert.Equal("facility", host.Scene.Name);
+        Assert.Equal("Facility", host.Scene.Title);
         return host;
     }
 
@@ -22,7 +22,7 @@ public sealed class HudTests
         var host = Start(new ManualRealTime());
         host.Frame();
         var state = HudState.Read(host.Scene);
-        Assert.Equal(new HudState("facility", 100f, 2f, AlarmOn: false, PlayerSeen: false), state);
+        Assert.Equal(new HudState("Facility", 100f, 2f, AlarmOn: false, PlayerSeen: false), state);
     }
 
     [Fact]
