@@ -24,11 +24,12 @@ public sealed class HudRenderer
 
     public HudState? State { get; private set; }
 
-    public void Draw(Scene scene, ScreenSize screen, Font font, float realSeconds, bool assist)
+    /// <summary>Reads and draws this frame's HUD; while <paramref name="paused"/> it keeps time but stays off the pause panel.</summary>
+    public void Draw(Scene scene, ScreenSize screen, Font font, float realSeconds, bool assist, bool paused)
     {
         State = HudState.Read(scene);
         timeline.Advance(scene, State, realSeconds);
-        if (State is not { } state) return;
+        if (State is not { } state || paused) return;
         var layout = HudLayout.For(screen);
         if (timeline.SpottedAlpha > 0f) SpottedEdge(screen, layout, font, timeline.SpottedAlpha);
         if (state.AlarmOn && !state.Dead) AlarmBanner(screen, layout, font, timeline.LevelSeconds);

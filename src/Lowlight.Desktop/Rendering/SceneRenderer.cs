@@ -45,9 +45,9 @@ public sealed class SceneRenderer : IDisposable
         var view = ViewOf(scene, fraction);
         if (view != null)
         {
-            var (eye, camera) = view.Value;
+            var (eye, camera, cameraObject) = view.Value;
             lights.Collect(scene);
-            drawList.Collect(scene, interpolator, fraction);
+            drawList.Collect(scene, interpolator, fraction, cameraObject);
             textures.Follow(scene);
             meshes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
             Raylib.BeginMode3D(camera);
@@ -58,13 +58,13 @@ public sealed class SceneRenderer : IDisposable
             Raylib.EndMode3D();
             vignette.Draw(host.ScreenSize);
         }
-        overlay.Draw(scene, host.ScreenSize, () => hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist));
+        overlay.Draw(scene, host.ScreenSize, () => hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused: host.Clock.TimeScale == 0f));
     }
 
     /// <summary>The assist view: guards' view cones and hearing on the floor, the player's noise ring.</summary>
     public bool Assist { get; set; }
 
-    (Vector3 Eye, Camera3D Camera)? ViewOf(Scene scene, float fraction)
+    (Vector3 Eye, Camera3D Camera, SceneObject Object)? ViewOf(Scene scene, float fraction)
     {
         var camera = Camera.FindMain(scene);
         var obj = camera?.SceneObject ?? scene.FindWithTag(Camera.MainCameraTag);
@@ -77,7 +77,7 @@ public sealed class SceneRenderer : IDisposable
         // BeginMode3D builds its projection from these.
         if (camera != null && camera.NearClip > 0f && camera.FarClip > camera.NearClip) Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         else Rlgl.SetClipPlanes(0.05, 1000.0);
-        return (position, view);
+        return (position, view, obj);
     }
 
     void DrawWorld(Vector3 eye)
