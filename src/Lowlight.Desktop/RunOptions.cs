@@ -24,6 +24,8 @@ public sealed record RunOptions
     public string? SoundsFolder { get; init; }
     /// <summary>Where --record-route writes the input script of the level's route.</summary>
     public string? RouteFile { get; init; }
+    /// <summary>Settings given on the command line, over those of the settings file.</summary>
+    public Window.SettingOverrides Settings { get; init; } = new();
 }
 
 public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute }

@@ -35,6 +35,9 @@ public sealed class SceneRenderer : IDisposable
 
     public bool ShaderReady => shader.IsReady;
 
+    /// <summary>The font of the texts, for screens the desktop draws over the game.</summary>
+    public Font Font => overlay.Font;
+
     public void Draw(GameHost host)
     {
         var scene = host.Scene;
@@ -55,6 +58,7 @@ public sealed class SceneRenderer : IDisposable
             DrawWorld(eye);
             DrawShadows();
             DrawBeams();
+            if (Assist) AssistView.Draw(scene, (float)host.Clock.RealTimeSeconds);
             Raylib.EndMode3D();
             vignette.Draw(host.ScreenSize);
         }
