@@ -28,6 +28,7 @@ public sealed class CommandLine
     readonly Option<string?> appId = new("--app-id") { Description = $"The app's store package identifier (setting appPackageId, default {DesktopSettings.DefaultAppPackageId})", HelpName = "ID" };
     readonly Option<string?> assist = OnOff("--assist", "Draw guards' view cones and hearing and the player's noise ring on the floor (setting assist)");
     readonly Option<string[]> keys = new("--key") { Description = "Rebind an action, e.g. Shout=Space or MoveForward=W+Up (setting keys; may be repeated)", HelpName = "ACTION=KEY", AllowMultipleArgumentsPerToken = false };
+    readonly Option<bool> benchRender = new("--bench-render") { Description = "Time N drawn frames in a window (with --frames and --scene or --scene-file) and print the median, 95th percentile and worst frame" };
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
     readonly Option<string?> recordRoute = PathName("--record-route", "Walk the level's route points headless and write the input script that replays it (with --scene or --scene-file)", "FILE");
@@ -38,7 +39,7 @@ public sealed class CommandLine
     CommandLine()
     {
         root.Description += $" Settings are kept in {DesktopSettings.DefaultPath()}; the setting options below hold for one run.";
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, windowSize, fullscreen, vsync, masterVolume, musicVolume, effectsVolume, ads, appId, assist, keys, checkContent, exportSounds, recordRoute, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, masterVolume, musicVolume, effectsVolume, ads, appId, assist, keys, checkContent, exportSounds, recordRoute, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -163,6 +164,7 @@ public sealed class CommandLine
             RunMode.ExportSounds => ContentCommands.ExportSounds(options, stdout, stderr),
             RunMode.PrefsStress => PrefsStress.Run(result.GetValue(prefsStress)!, stdout, stderr),
             RunMode.Screenshot => ScreenshotRunner.Run(options, stdout, stderr),
+            RunMode.BenchRender => RenderBench.Run(options, stdout, stderr),
             RunMode.RecordRoute => RouteCommand.Run(options, stdout, stderr),
             _ => WindowRunner.Play(options, stdout, stderr),
         };
@@ -200,6 +202,7 @@ public sealed class CommandLine
         if (result.GetValue(headless)) modes.Add(("--headless", RunMode.Headless));
         if (result.GetValue(screenshot) != null) modes.Add(("--screenshot", RunMode.Screenshot));
         if (result.GetValue(checkContent)) modes.Add(("--check-content", RunMode.CheckContent));
+        if (result.GetValue(benchRender)) modes.Add(("--bench-render", RunMode.BenchRender));
         if (result.GetValue(exportSounds) != null) modes.Add(("--export-sounds", RunMode.ExportSounds));
         if (result.GetValue(prefsStress) != null) modes.Add(("--prefs-stress", RunMode.PrefsStress));
         if (result.GetValue(recordRoute) != null) modes.Add(("--record-route", RunMode.RecordRoute));
@@ -209,7 +212,7 @@ public sealed class CommandLine
             return null;
         }
         var mode = modes.Count == 1 ? modes[0].Mode : RunMode.Window;
-        var runsFrames = mode is RunMode.Headless or RunMode.Screenshot;
+        var runsFrames = mode is RunMode.Headless or RunMode.Screenshot or RunMode.BenchRender;
 
         var options = new RunOptions
         {
@@ -239,7 +242,7 @@ public sealed class CommandLine
             if (options.Frames != null) problems.Add("--frames works only with --headless or --screenshot");
             if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
         }
-        if (mode is not (RunMode.Screenshot or RunMode.Window) && options.WindowSize != null) problems.Add("--window-size works only with --screenshot or the game window");
+        if (mode is not (RunMode.Screenshot or RunMode.Window or RunMode.BenchRender) && options.WindowSize != null) problems.Add("--window-size works only with --screenshot, --bench-render or the game window");
         if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
         if (mode is not (RunMode.Headless or RunMode.RecordRoute) && options.FrameSeconds != null) problems.Add("--frame-seconds works only with --headless or --record-route");
         if (mode == RunMode.RecordRoute && options.Scene == null && options.SceneFile == null) problems.Add("--record-route needs --scene N or --scene-file FILE naming a level");

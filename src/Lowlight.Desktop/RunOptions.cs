@@ -28,7 +28,7 @@ public sealed record RunOptions
     public Window.SettingOverrides Settings { get; init; } = new();
 }
 
-public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute }
+public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute, BenchRender }
 
 /// <summary>Exit codes of the executable.</summary>
 public static class ExitCode

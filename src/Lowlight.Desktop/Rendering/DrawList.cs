@@ -3,8 +3,8 @@ using Lowlight.Engine;
 
 namespace Lowlight.Desktop.Rendering;
 
-/// <summary>A primitive to draw: its shape, its engine-space world matrix (scale included) and its material.</summary>
-public readonly record struct MeshDraw(PrimitiveShape Shape, Matrix4x4 World, Material? Material);
+/// <summary>A primitive to draw: its shape, its engine-space world matrix (scale included), its material and its renderer.</summary>
+public readonly record struct MeshDraw(PrimitiveShape Shape, Matrix4x4 World, Material? Material, MeshRenderer? Renderer = null);
 
 /// <summary>A person to build from primitives: where it stands (engine space), how its limbs are posed, its looks.</summary>
 public readonly record struct FigureDraw(Matrix4x4 World, LimbAngles Pose, FigureRenderer Renderer);
@@ -43,7 +43,7 @@ public sealed class DrawList
             var figure = obj.GetComponent<FigureRenderer>();
             if (mesh is not { Enabled: true } && figure is not { Enabled: true }) continue;
             var world = WorldOf(obj, interpolator, stepFraction, camera);
-            if (mesh is { Enabled: true }) Meshes.Add(new MeshDraw(mesh.Shape, world, mesh.Material));
+            if (mesh is { Enabled: true }) Meshes.Add(new MeshDraw(mesh.Shape, world, mesh.Material, mesh));
             if (figure is { Enabled: true }) Figures.Add(new FigureDraw(world, PoseOf(obj), figure));
         }
         scene.FindComponents(foundBeams);

@@ -18,6 +18,9 @@ public sealed class SceneRenderer : IDisposable
     readonly LightingShader shader = new();
     readonly PrimitiveMeshes meshes = new();
     readonly SurfaceTextures textures = new();
+    readonly StaticBatches statics = new();
+    readonly List<MeshDraw> loose = new();
+    SceneObject? cameraObject;
     readonly Vignette vignette = new();
     readonly SceneLights lights = new();
     readonly PoseInterpolator interpolator = new();
@@ -51,11 +54,12 @@ public sealed class SceneRenderer : IDisposable
             var (eye, camera, cameraObject) = view.Value;
             lights.Collect(scene);
             drawList.Collect(scene, interpolator, fraction, cameraObject);
+            this.cameraObject = cameraObject;
             textures.Follow(scene);
             meshes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
             Raylib.BeginMode3D(camera);
             shader.SetScene(lights, GlSpace.Point(eye), textures.Shade);
-            DrawWorld(eye);
+            DrawWorld(scene, eye);
             DrawShadows();
             DrawBeams();
             if (Assist) AssistView.Draw(scene, (float)host.Clock.RealTimeSeconds);
@@ -84,10 +88,12 @@ public sealed class SceneRenderer : IDisposable
         return (position, view, obj);
     }
 
-    void DrawWorld(Vector3 eye)
+    void DrawWorld(Scene scene, Vector3 eye)
     {
         transparent.Clear();
-        foreach (var mesh in drawList.Meshes) Surface(mesh.Shape, mesh.World, SurfaceLook.Of(mesh.Material), eye);
+        statics.Sync(scene, drawList.Meshes, cameraObject, loose);
+        statics.Draw(meshes.Material, shader, textures);
+        foreach (var mesh in loose) Surface(mesh.Shape, mesh.World, SurfaceLook.Of(mesh.Material), eye);
         foreach (var figure in drawList.Figures) DrawFigure(figure);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, shape, world, look) in transparent) Solid(shape, world, look);
@@ -167,6 +173,7 @@ public sealed class SceneRenderer : IDisposable
         overlay.Dispose();
         vignette.Dispose();
         textures.Dispose();
+        statics.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }

@@ -15,7 +15,7 @@ public sealed class SettingsOptionsTests
     [InlineData(new[] { "--headless", "--frames", "1", "--key", "Jump=Space" }, "--key Jump=Space: expected ACTION=KEY")]
     [InlineData(new[] { "--headless", "--frames", "1", "--key", "Shout=Spacebar" }, "'Spacebar' is not a key name")]
     [InlineData(new[] { "--headless", "--frames", "1", "--app-id", "x;rm -rf" }, "--app-id x;rm -rf: expected a package identifier")]
-    [InlineData(new[] { "--headless", "--frames", "1", "--window-size", "640x480" }, "--window-size works only with --screenshot or the game window")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--window-size", "640x480" }, "--window-size works only with --screenshot, --bench-render or the game window")]
     public void A_wrong_setting_says_what_is_wrong_and_exits_2(string[] args, string problem)
     {
         var run = CliRun.Of(args);
