@@ -67,12 +67,13 @@ public sealed unsafe class LightingShader : IDisposable
             }
             for (int i = 0; i < pointCount; i++) {
                 vec3 offset = pointPosition[i] - worldPosition;
-                float d = length(offset);
-                float fade = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
-                vec3 toLight = offset / max(d, 0.0001);
-                float facing = 0.25 + 0.75 * max(dot(n, toLight), 0.0);
+                float d2 = dot(offset, offset);
+                float range = pointRange[i];
+                if (d2 >= range * range) continue;
+                float d = sqrt(d2);
+                float fade = 1.0 - d / range;
+                float facing = 0.25 + 0.75 * max(dot(n, offset / max(d, 0.0001)), 0.0);
                 light += pointColor[i] * fade * fade * facing;
-                shine += pointColor[i] * fade * fade * pow(max(dot(n, normalize(toLight + toEye)), 0.0), shininess) * glossiness;
             }
             // Material colours are authored as seen on screen: light them in linear space, show them in sRGB.
             vec3 albedo = pow(colDiffuse.rgb, vec3(2.2));

@@ -92,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
     {
         transparent.Clear();
         statics.Sync(scene, drawList.Meshes, cameraObject, loose);
-        statics.Draw(meshes.Material, shader, textures);
+        statics.Draw(meshes, shader, textures);
         foreach (var mesh in loose) Surface(mesh.Shape, mesh.World, SurfaceLook.Of(mesh.Material), eye);
         foreach (var figure in drawList.Figures) DrawFigure(figure);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));

@@ -58,7 +58,7 @@ public sealed unsafe class StaticBatches : IDisposable
         foreach (var batch in batches.Values) if (batch.Dirty) Rebuild(batch);
     }
 
-    public void Draw(Raylib_cs.Material material, LightingShader shader, SurfaceTextures textures)
+    public void Draw(PrimitiveMeshes meshes, LightingShader shader, SurfaceTextures textures)
     {
         foreach (var (m, batch) in batches)
         {
@@ -66,9 +66,8 @@ public sealed unsafe class StaticBatches : IDisposable
             var look = SurfaceLook.Of(m);
             var (texture, metres) = textures.Pattern(look.Pattern);
             shader.SetSurface(look.Emission, look.Roughness, look.Grid, Vector3.Zero, metres);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToColor(look.Color);
-            foreach (var mesh in batch.Meshes) Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            meshes.SetTexture(MaterialMapIndex.Albedo, texture);
+            foreach (var mesh in batch.Meshes) meshes.DrawMerged(mesh, SceneRenderer.ToColor(look.Color));
         }
     }
 
