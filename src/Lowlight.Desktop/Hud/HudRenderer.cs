@@ -35,7 +35,7 @@ public sealed class HudRenderer
         if (state.AlarmOn && !state.Dead) AlarmBanner(screen, layout, font, timeline.LevelSeconds);
         Health(layout, font, state.Health);
         if (timeline.MostCharges > 0) Charges(layout, font, (int)MathF.Ceiling(MathF.Max(0f, state.Charges ?? 0f)), timeline.MostCharges);
-        if (timeline.NameAlpha > 0f && !state.Dead) LevelName(screen, layout, font, state.LevelName, timeline.NameAlpha);
+        if (timeline.NameAlpha > 0f && !state.Dead && !state.AlarmOn) LevelName(screen, layout, font, state.LevelName, timeline.NameAlpha);
         if (state.Dead) Death(screen, layout, font, MathF.Min(1f, timeline.DeadSeconds / 0.6f));
         if (assist) Text(font, "ASSIST VIEW", new Vector2(layout.Margin, layout.Margin), layout.LabelSize * 0.8f, Dim with { A = 170 });
     }

@@ -9,7 +9,7 @@ public sealed class SceneLights
     // A faint blue night level, so a room whose lights are all off still shows its walls.
     public static readonly Vector3 BaseAmbient = new(0.035f, 0.04f, 0.055f);
     // Engine intensities are small (a lit room's main light is about 0.25); this makes that a well-lit room.
-    public const float DirectionalGain = 2.4f;
+    public const float DirectionalGain = 1.5f;
     public const float PointGain = 2.5f;
     // Strong lights (a pulsing alarm light reaches about 1.7) are eased towards this, so they tint a room without
     // washing it out.
