@@ -185,6 +185,34 @@ public sealed partial record DesktopSettings
     public DesktopSettings WithWindowSize(int width, int height) =>
         IsSide(width) && IsSide(height) ? this with { WindowWidth = width, WindowHeight = height } : this;
 
+    /// <summary>
+    /// These settings (the file's) with what changed from <paramref name="before"/> to <paramref name="after"/>
+    /// (the settings in force) carried over, so a change made on the settings screen is saved while the options
+    /// given for one run on the command line are not.
+    /// </summary>
+    public DesktopSettings Carry(DesktopSettings before, DesktopSettings after) => this with
+    {
+        WindowWidth = after.WindowWidth != before.WindowWidth ? after.WindowWidth : WindowWidth,
+        WindowHeight = after.WindowHeight != before.WindowHeight ? after.WindowHeight : WindowHeight,
+        Fullscreen = after.Fullscreen != before.Fullscreen ? after.Fullscreen : Fullscreen,
+        Vsync = after.Vsync != before.Vsync ? after.Vsync : Vsync,
+        MasterVolume = after.MasterVolume != before.MasterVolume ? after.MasterVolume : MasterVolume,
+        MusicVolume = after.MusicVolume != before.MusicVolume ? after.MusicVolume : MusicVolume,
+        EffectsVolume = after.EffectsVolume != before.EffectsVolume ? after.EffectsVolume : EffectsVolume,
+        Keys = after.Keys.Equals(before.Keys) ? Keys : CarryKeys(before.Keys, after.Keys),
+        Ads = after.Ads != before.Ads ? after.Ads : Ads,
+        AppPackageId = after.AppPackageId != before.AppPackageId ? after.AppPackageId : AppPackageId,
+        Assist = after.Assist != before.Assist ? after.Assist : Assist,
+    };
+
+    KeyMap CarryKeys(KeyMap before, KeyMap after)
+    {
+        var keys = Keys;
+        foreach (var action in KeyMap.Actions)
+            if (!after.KeysOf(action).SequenceEqual(before.KeysOf(action))) keys = keys.With(action, after.KeysOf(action));
+        return keys;
+    }
+
     public string ToJson()
     {
         static string Number(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);

@@ -27,8 +27,9 @@ public static class WindowRunner
         }
         var log = new WriterLog(stderr);
         var settingsPath = DesktopSettings.DefaultPath();
-        var settings = options.Settings.Apply(DesktopSettings.Load(settingsPath, log));
-        var settingsChanged = false;
+        // What the file holds, and what is in force: the file under this run's command-line settings.
+        var saved = DesktopSettings.Load(settingsPath, log);
+        var settings = options.Settings.Apply(saved);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -59,9 +60,10 @@ public static class WindowRunner
             var screen = new SettingsScreen();
             screen.Changed = changed =>
             {
+                var before = settings;
                 settings = Apply(settings, changed, renderer, devices, device);
-                settingsChanged = true;
-                settings.Save(settingsPath, log);
+                saved = saved.Carry(before, settings);
+                saved.Save(settingsPath, log);
             };
             var meter = new FrameMeter();
             // A session that ends (logout, Ctrl+C, kill) closes the window the same way as its close button.
@@ -100,8 +102,7 @@ public static class WindowRunner
                 meter.End();
             }
             // The window's own size is remembered (a drag of its edge is a change of setting too).
-            if (!settings.Fullscreen) settings = settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var saved = settingsChanged ? settings : DesktopSettings.Load(settingsPath, new MemoryLog()).WithWindowSize(settings.WindowWidth, settings.WindowHeight);
+            if (!settings.Fullscreen) saved = saved.Carry(settings, settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             saved.Save(settingsPath, log);
             log.Info(meter.Summary());
             return ExitCode.Ok;

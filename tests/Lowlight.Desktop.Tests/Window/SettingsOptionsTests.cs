@@ -47,6 +47,20 @@ public sealed class SettingsOptionsTests
         Assert.Equal(KeyMap.Default.KeysOf("Use"), s.Keys.KeysOf("Use"));
     }
 
+    [Fact]
+    public void A_change_on_the_screen_is_saved_but_not_the_command_lines_settings()
+    {
+        var file = new DesktopSettings { MasterVolume = 0.5f };
+        var inForce = new SettingOverrides { Assist = true, MusicVolume = 0.1f }.Apply(file);
+        var changed = inForce with { MasterVolume = 0.7f, Keys = inForce.Keys.With("Use", [KeyboardKey.Q]) };
+
+        var saved = file.Carry(inForce, changed);
+
+        Assert.Equal(file with { MasterVolume = 0.7f, Keys = file.Keys.With("Use", [KeyboardKey.Q]) }, saved);
+        Assert.False(saved.Assist);
+        Assert.Equal(1f, saved.MusicVolume);
+    }
+
     [Theory]
     [InlineData("Shout=Space", "Shout", new[] { KeyboardKey.Space })]
     [InlineData("MoveForward=W+Up", "MoveForward", new[] { KeyboardKey.W, KeyboardKey.Up })]
