@@ -18,7 +18,17 @@ public sealed class CommandLine
     readonly Option<int?> seed = WholeNumber("--seed", "Seed of the random numbers (default 1)", "S");
     readonly Option<double?> frameSeconds = Seconds("--frame-seconds", $"Seconds each headless frame lasts (default 1/60; above {MaxFrameSeconds} is refused)", "S");
     readonly Option<string?> screenshot = PathName("--screenshot", "Draw N frames, save a PNG and exit (needs the window)", "FILE.png");
-    readonly Option<(int Width, int Height)?> windowSize = PixelSize("--window-size", "Size of the --screenshot window in pixels (default 1280x720)", "WxH");
+    readonly Option<(int Width, int Height)?> windowSize = PixelSize("--window-size", "Size of the window in pixels (setting windowWidth, windowHeight; --screenshot: default 1280x720)", "WxH");
+    readonly Option<string?> fullscreen = OnOff("--fullscreen", "Fill the screen (setting fullscreen)");
+    readonly Option<string?> vsync = OnOff("--vsync", "Wait for the display's refresh (setting vsync)");
+    readonly Option<double?> masterVolume = Fraction("--master-volume", "Volume of every sound, 0 to 1 (setting masterVolume)");
+    readonly Option<double?> musicVolume = Fraction("--music-volume", "Volume of the music, 0 to 1 (setting musicVolume)");
+    readonly Option<double?> effectsVolume = Fraction("--effects-volume", "Volume of the other sounds, 0 to 1 (setting effectsVolume)");
+    readonly Option<string?> ads = OnOff("--ads", "Advertising (setting ads)");
+    readonly Option<string?> appId = new("--app-id") { Description = $"The app's store package identifier (setting appPackageId, default {DesktopSettings.DefaultAppPackageId})", HelpName = "ID" };
+    readonly Option<string?> assist = OnOff("--assist", "Draw guards' view cones and hearing and the player's noise ring on the floor (setting assist)");
+    readonly Option<string[]> keys = new("--key") { Description = "Rebind an action, e.g. Shout=Space or MoveForward=W+Up (setting keys; may be repeated)", HelpName = "ACTION=KEY", AllowMultipleArgumentsPerToken = false };
+    readonly Option<bool> benchRender = new("--bench-render") { Description = "Time N drawn frames in a window (with --frames and --scene or --scene-file) and print the median, 95th percentile and worst frame" };
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
     readonly Option<string?> recordRoute = PathName("--record-route", "Walk the level's route points headless and write the input script that replays it (with --scene or --scene-file)", "FILE");
@@ -30,7 +40,8 @@ public sealed class CommandLine
 
     CommandLine()
     {
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, windowSize, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
+        root.Description += $" Settings are kept in {DesktopSettings.DefaultPath()}; the setting options below hold for one run.";
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, masterVolume, musicVolume, effectsVolume, ads, appId, assist, keys, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -43,6 +54,39 @@ public sealed class CommandLine
             var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (int.TryParse(token, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
             result.AddError($"{name} {token}: expected a whole number");
+            return null;
+        },
+    };
+
+    /// <summary>A switch given a value, on or off (true/false and yes/no too).</summary>
+    static Option<string?> OnOff(string name, string description)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = "on|off" };
+        option.Validators.Add(result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (Switch(token) == null) result.AddError($"{name} {token}: expected on or off");
+        });
+        return option;
+    }
+
+    static bool? Switch(string? token) => token?.ToLowerInvariant() switch
+    {
+        "on" or "true" or "yes" => true,
+        "off" or "false" or "no" => false,
+        _ => null,
+    };
+
+    static Option<double?> Fraction(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "V",
+        CustomParser = result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (double.TryParse(token, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) && value is >= 0 and <= 1)
+                return value;
+            result.AddError($"{name} {token}: expected a number from 0 to 1");
             return null;
         },
     };
@@ -122,9 +166,35 @@ public sealed class CommandLine
             RunMode.ExportSounds => ContentCommands.ExportSounds(options, stdout, stderr),
             RunMode.PrefsStress => PrefsStress.Run(result.GetValue(prefsStress)!, stdout, stderr),
             RunMode.Screenshot => ScreenshotRunner.Run(options, stdout, stderr),
+            RunMode.BenchRender => RenderBench.Run(options, stdout, stderr),
             RunMode.RecordRoute => RouteCommand.Run(options, stdout, stderr),
             RunMode.Soak => SoakRunner.Run(options, stdout, stderr),
             _ => WindowRunner.Play(options, stdout, stderr),
+        };
+    }
+
+    SettingOverrides ReadSettings(ParseResult result, List<string> problems)
+    {
+        var id = result.GetValue(appId);
+        if (id != null && !DesktopSettings.IsPackageId(id)) problems.Add($"--app-id {id}: expected a package identifier such as {DesktopSettings.DefaultAppPackageId}");
+        var bindings = new List<(string, Raylib_cs.KeyboardKey[])>();
+        foreach (var text in result.GetValue(keys) ?? [])
+        {
+            if (SettingOverrides.ParseKey(text, out var problem) is { } binding) bindings.Add(binding);
+            else problems.Add(problem!);
+        }
+        return new SettingOverrides
+        {
+            WindowSize = result.GetValue(windowSize),
+            Fullscreen = Switch(result.GetValue(fullscreen)),
+            Vsync = Switch(result.GetValue(vsync)),
+            MasterVolume = (float?)result.GetValue(masterVolume),
+            MusicVolume = (float?)result.GetValue(musicVolume),
+            EffectsVolume = (float?)result.GetValue(effectsVolume),
+            Ads = Switch(result.GetValue(ads)),
+            AppPackageId = id,
+            Assist = Switch(result.GetValue(assist)),
+            Keys = bindings,
         };
     }
 
@@ -135,6 +205,7 @@ public sealed class CommandLine
         if (result.GetValue(headless)) modes.Add(("--headless", RunMode.Headless));
         if (result.GetValue(screenshot) != null) modes.Add(("--screenshot", RunMode.Screenshot));
         if (result.GetValue(checkContent)) modes.Add(("--check-content", RunMode.CheckContent));
+        if (result.GetValue(benchRender)) modes.Add(("--bench-render", RunMode.BenchRender));
         if (result.GetValue(exportSounds) != null) modes.Add(("--export-sounds", RunMode.ExportSounds));
         if (result.GetValue(prefsStress) != null) modes.Add(("--prefs-stress", RunMode.PrefsStress));
         if (result.GetValue(recordRoute) != null) modes.Add(("--record-route", RunMode.RecordRoute));
@@ -145,7 +216,7 @@ public sealed class CommandLine
             return null;
         }
         var mode = modes.Count == 1 ? modes[0].Mode : RunMode.Window;
-        var runsFrames = mode is RunMode.Headless or RunMode.Screenshot;
+        var runsFrames = mode is RunMode.Headless or RunMode.Screenshot or RunMode.BenchRender;
 
         var options = new RunOptions
         {
@@ -164,6 +235,7 @@ public sealed class CommandLine
             SoundsFolder = result.GetValue(exportSounds),
             RouteFile = result.GetValue(recordRoute),
             SoakMinutes = result.GetValue(minutes),
+            Settings = ReadSettings(result, problems),
         };
 
         if (options.Scene is < 0) problems.Add($"--scene {options.Scene}: a build index is 0 or more");
@@ -175,7 +247,7 @@ public sealed class CommandLine
             if (options.Frames != null) problems.Add("--frames works only with --headless or --screenshot");
             if (options.InputFile != null) problems.Add("--input works only with --headless or --screenshot");
         }
-        if (mode != RunMode.Screenshot && options.WindowSize != null) problems.Add("--window-size works only with --screenshot");
+        if (mode is not (RunMode.Screenshot or RunMode.Window or RunMode.BenchRender) && options.WindowSize != null) problems.Add("--window-size works only with --screenshot, --bench-render or the game window");
         if (mode != RunMode.Headless && options.TraceFile != null) problems.Add("--trace works only with --headless");
         if (mode is not (RunMode.Headless or RunMode.RecordRoute) && options.FrameSeconds != null) problems.Add("--frame-seconds works only with --headless or --record-route");
         if (mode == RunMode.RecordRoute && options.Scene == null && options.SceneFile == null) problems.Add("--record-route needs --scene N or --scene-file FILE naming a level");

@@ -15,8 +15,14 @@ public static class HostFactory
     public static ContentLibrary Content(RunOptions options) => new(options.ContentFolder ?? ContentLibrary.FindDefaultRoot());
 
     /// <summary>Throws <see cref="ContentException"/> when the build list cannot be read.</summary>
-    public static (GameHost Host, JsonSceneSource Scenes) Create(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath, IAudioOutput? audio = null)
+    /// <remarks>
+    /// <paramref name="settings"/>: the desktop settings in force (advertising on or off, the store id); null for the
+    /// defaults under the command line's setting options. <paramref name="device"/>: where links open; null records them.
+    /// </remarks>
+    public static (GameHost Host, JsonSceneSource Scenes) Create(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath,
+        IAudioOutput? audio = null, Window.DesktopSettings? settings = null, IDevice? device = null)
     {
+        settings ??= options.Settings.Apply(new Window.DesktopSettings());
         var content = Content(options);
         var scenes = new JsonSceneSource(content);
         var host = new GameHost(new HostOptions
@@ -29,6 +35,8 @@ public static class HostFactory
             LockPreferences = true,
             Seed = options.Seed,
             Audio = audio ?? new SilentAudioOutput(),
+            Ads = new AdSettings { Enabled = settings.Ads, AppPackageId = settings.AppPackageId, SecondNetworkPublisherKey = settings.PublisherKey },
+            Device = device ?? new NullDevice(),
         });
         GameModule.Install(host);
         foreach (var assembly in ExtraTypes) host.Types.Add(assembly);
@@ -41,10 +49,10 @@ public static class HostFactory
     /// the first scene is built at that size, so what it sizes to the screen at creation (the fader) fits the window.
     /// </summary>
     internal static bool TryStart(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath, IAudioOutput audio,
-        TextWriter stderr, [NotNullWhen(true)] out GameHost? host, ScreenSize? screen = null)
+        TextWriter stderr, [NotNullWhen(true)] out GameHost? host, ScreenSize? screen = null, Window.DesktopSettings? settings = null, IDevice? device = null)
     {
         JsonSceneSource scenes;
-        try { (host, scenes) = Create(options, realTime, log, prefsPath, audio); }
+        try { (host, scenes) = Create(options, realTime, log, prefsPath, audio, settings, device); }
         catch (ContentException e)
         {
             stderr.WriteLine($"lowlight: {e.Message}");

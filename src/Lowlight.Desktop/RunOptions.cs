@@ -26,9 +26,11 @@ public sealed record RunOptions
     public string? RouteFile { get; init; }
     /// <summary>Simulated minutes --soak plays each scene.</summary>
     public double? SoakMinutes { get; init; }
+    /// <summary>Settings given on the command line, over those of the settings file.</summary>
+    public Window.SettingOverrides Settings { get; init; } = new();
 }
 
-public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute, Soak }
+public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute, Soak, BenchRender }
 
 /// <summary>Exit codes of the executable.</summary>
 public static class ExitCode

@@ -18,6 +18,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public bool Loop;
         public bool Spatial;
         public Vector3 Position;
+        /// <summary>Music is what loops and plays everywhere alike (the level's tracks); the rest are effects.</summary>
+        public bool IsMusic => Loop && !Spatial;
     }
 
     readonly Dictionary<AudioClip, Sound> sounds = new();
@@ -28,17 +30,36 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     RaylibAudioOutput() { }
 
-    /// <summary>0..1 over every voice (the settings' master volume).</summary>
-    public float MasterVolume { get; set; } = 1f;
+    float master = 1f, music = 1f, effects = 1f;
 
-    /// <summary>The device's output, or silence with a warning when there is no sound device.</summary>
-    public static IAudioOutput OpenOrSilent(ILog log, float masterVolume)
+    /// <summary>The settings' volumes, each 0..1; applied to the voices that sound now at once.</summary>
+    public void SetVolumes(float masterVolume, float musicVolume, float effectsVolume)
     {
-        Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput { MasterVolume = masterVolume };
+        (master, music, effects) = (Math.Clamp(masterVolume, 0f, 1f), Math.Clamp(musicVolume, 0f, 1f), Math.Clamp(effectsVolume, 0f, 1f));
+        foreach (var v in voices.Values) Apply(v);
+    }
+
+    /// <summary>
+    /// The device's output, or silence with one warning when there is no sound device; the sound library's own
+    /// complaints about the missing device are kept off the terminal.
+    /// </summary>
+    public static IAudioOutput OpenOrSilent(ILog log)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        var ready = StderrMute.While(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (ready) return new RaylibAudioOutput();
         log.Warn("no sound device could be opened; the game runs silent");
         return new SilentAudioOutput();
     }
+
+    /// <summary>The volume a voice plays at: its own, times distance, times the master and its kind's volume.</summary>
+    public static float Loudness(float volume, float distanceGain, bool isMusic, float master, float music, float effects) =>
+        Math.Clamp(volume * distanceGain * master * (isMusic ? music : effects), 0f, 1f);
 
     public int Play(AudioClip clip, float volume, bool loop, Vector3 position, bool spatial)
     {
@@ -90,7 +111,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     void Apply(Voice v)
     {
         var gain = v.Spatial ? Attenuation.Gain(v.Position, listener) : 1f;
-        Raylib.SetSoundVolume(v.Sound, Math.Clamp(v.Volume * gain * MasterVolume, 0f, 1f));
+        Raylib.SetSoundVolume(v.Sound, Loudness(v.Volume, gain, v.IsMusic, master, music, effects));
     }
 
     Sound SoundOf(AudioClip clip)
@@ -117,6 +138,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var id in voices.Keys.ToList()) Stop(id);
         foreach (var sound in sounds.Values) Raylib.UnloadSound(sound);
         sounds.Clear();
-        Raylib.CloseAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 }

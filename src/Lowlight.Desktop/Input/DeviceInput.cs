@@ -11,10 +11,18 @@ public sealed class DeviceInput
 {
     const int Pad = 0;
     static readonly Func<KeyboardKey, bool> KeyDown = key => Raylib.IsKeyDown(key);
+    static readonly Func<KeyboardKey, bool> KeyTapped = key => Raylib.IsKeyPressed(key) && !Raylib.IsKeyDown(key);
     readonly string[] buttonNames = KeyBindings.ButtonNames().ToArray();
     bool hadFocus = true;
 
-    public void Feed(VirtualInput input)
+    /// <summary>The keys of each action; the settings screen swaps this when a key is rebound.</summary>
+    public KeyMap Keys { get; set; } = KeyMap.Default;
+
+    readonly TouchControls touch = new();
+    readonly HashSet<string> touchOnly = new(StringComparer.Ordinal);
+
+    /// <summary>Feeds this frame's devices; the mouse also works the on-screen controls of <paramref name="scene"/>.</summary>
+    public void Feed(VirtualInput input, Scene scene, ScreenSize screen)
     {
         var focused = Raylib.IsWindowFocused();
         if (!focused)
@@ -29,21 +37,31 @@ public sealed class DeviceInput
         var stickX = pad ? Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX) : 0f;
         // Pads report down as positive; the game's Vertical is forward.
         var stickY = pad ? -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY) : 0f;
-        input.SetAxis(KeyBindings.Horizontal, KeyBindings.AxisValue(KeyBindings.Horizontal, KeyDown, stickX));
-        input.SetAxis(KeyBindings.Vertical, KeyBindings.AxisValue(KeyBindings.Vertical, KeyDown, stickY));
+        var mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        touch.Read(scene, screen, mouseHeld ? Raylib.GetMousePosition() : null, Raylib.IsMouseButtonPressed(MouseButton.Left));
+        input.SetAxis(KeyBindings.Horizontal, Keys.Axis(KeyBindings.Horizontal, KeyDown, stickX));
+        input.SetAxis(KeyBindings.Vertical, Keys.Axis(KeyBindings.Vertical, KeyDown, stickY));
+        // A held on-screen stick adds to the keys like a pad's stick.
+        foreach (var (axis, value) in touch.Axes) input.SetAxis(axis, Math.Clamp(value + KeyAxis(axis), -1f, 1f));
 
-        foreach (var name in buttonNames) input.SetButton(name, IsButtonDown(name, pad));
+        foreach (var name in buttonNames) input.SetButton(name, IsButtonDown(name, pad) || touch.HeldButtons.Contains(name));
+        // Buttons only the screen has (no key works them) are held and let go by it alone.
+        foreach (var name in touchOnly) if (!touch.HeldButtons.Contains(name)) input.SetButton(name, false);
+        touchOnly.Clear();
+        foreach (var name in touch.HeldButtons)
+            if (!buttonNames.Contains(name)) { input.SetButton(name, true); touchOnly.Add(name); }
         // A key pressed and let go between two polls still counts as a press.
-        foreach (var (key, button) in KeyBindings.Buttons)
-            if (Raylib.IsKeyPressed(key) && !Raylib.IsKeyDown(key)) input.Tap(button);
+        foreach (var name in buttonNames)
+            if (Keys.AnyDown(name, KeyTapped)) input.Tap(name);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressAt(Raylib.GetMousePosition());
     }
 
-    static bool IsButtonDown(string name, bool pad)
+    float KeyAxis(string axis) => axis is KeyBindings.Horizontal or KeyBindings.Vertical ? Keys.Axis(axis, KeyDown, 0f) : 0f;
+
+    bool IsButtonDown(string name, bool pad)
     {
-        foreach (var (key, button) in KeyBindings.Buttons)
-            if (button == name && Raylib.IsKeyDown(key)) return true;
+        if (Keys.AnyDown(name, KeyDown)) return true;
         if (!pad) return false;
         foreach (var (padButton, button) in KeyBindings.PadButtons)
             if (button == name && Raylib.IsGamepadButtonDown(Pad, padButton)) return true;

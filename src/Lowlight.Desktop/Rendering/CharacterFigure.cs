@@ -3,7 +3,7 @@ using Lowlight.Engine;
 
 namespace Lowlight.Desktop.Rendering;
 
-public enum FigurePart { Torso, Head, Leg, Arm, Gun }
+public enum FigurePart { Torso, Head, Leg, Arm, Gun, Visor }
 
 /// <summary>One box or ball of a figure, placed in the character's own space (feet at the origin, facing +z).</summary>
 public readonly record struct FigurePiece(FigurePart Part, Matrix4x4 Local);
@@ -17,7 +17,7 @@ public static class CharacterFigure
 {
     const float ReferenceHeight = 1.8f;
 
-    public static void Build(LimbAngles a, float height, List<FigurePiece> pieces)
+    public static void Build(LimbAngles a, float height, List<FigurePiece> pieces, bool visor = false)
     {
         pieces.Clear();
         var s = height / ReferenceHeight;
@@ -43,6 +43,13 @@ public static class CharacterFigure
 
         var head = Matrix4x4.CreateScale(0.28f * s) * Matrix4x4.CreateTranslation(hip + new Vector3(0f, torsoHeight + 0.2f * s, 0.02f * s));
         pieces.Add(new FigurePiece(FigurePart.Head, head * upper * whole));
+        if (visor)
+        {
+            // A band across the eyes, standing just proud of the head's front.
+            var band = Matrix4x4.CreateScale(0.22f * s, 0.06f * s, 0.06f * s)
+                * Matrix4x4.CreateTranslation(hip + new Vector3(0f, torsoHeight + 0.22f * s, 0.14f * s));
+            pieces.Add(new FigurePiece(FigurePart.Visor, band * upper * whole));
+        }
 
         var shoulderY = hip.Y + torsoHeight - 0.06f * s;
         var armLength = 0.68f * s;

@@ -3,8 +3,8 @@ using Lowlight.Engine;
 
 namespace Lowlight.Desktop.Rendering;
 
-/// <summary>A primitive to draw: its shape, its engine-space world matrix (scale included) and its material.</summary>
-public readonly record struct MeshDraw(PrimitiveShape Shape, Matrix4x4 World, Material? Material);
+/// <summary>A primitive to draw: its shape, its engine-space world matrix (scale included), its material and its renderer.</summary>
+public readonly record struct MeshDraw(PrimitiveShape Shape, Matrix4x4 World, Material? Material, MeshRenderer? Renderer = null);
 
 /// <summary>A person to build from primitives: where it stands (engine space), how its limbs are posed, its looks.</summary>
 public readonly record struct FigureDraw(Matrix4x4 World, LimbAngles Pose, FigureRenderer Renderer);
@@ -28,7 +28,7 @@ public sealed class DrawList
     /// Fills the lists from the scene. Objects moved in physics steps (and their children) are placed between
     /// their last two step poses by <paramref name="interpolator"/>, whose frame must have begun.
     /// </summary>
-    public void Collect(Scene scene, PoseInterpolator interpolator, float stepFraction)
+    public void Collect(Scene scene, PoseInterpolator interpolator, float stepFraction, SceneObject? camera = null)
     {
         Meshes.Clear();
         Figures.Clear();
@@ -42,8 +42,8 @@ public sealed class DrawList
             var mesh = obj.GetComponent<MeshRenderer>();
             var figure = obj.GetComponent<FigureRenderer>();
             if (mesh is not { Enabled: true } && figure is not { Enabled: true }) continue;
-            var world = WorldOf(obj, interpolator, stepFraction);
-            if (mesh is { Enabled: true }) Meshes.Add(new MeshDraw(mesh.Shape, world, mesh.Material));
+            var world = WorldOf(obj, interpolator, stepFraction, camera);
+            if (mesh is { Enabled: true }) Meshes.Add(new MeshDraw(mesh.Shape, world, mesh.Material, mesh));
             if (figure is { Enabled: true }) Figures.Add(new FigureDraw(world, PoseOf(obj), figure));
         }
         scene.FindComponents(foundBeams);
@@ -61,14 +61,16 @@ public sealed class DrawList
 
     /// <summary>
     /// The object's world matrix. Under a character moved in physics steps (or being one) it follows that
-    /// character's smoothed pose, so a carried thing stays with its carrier.
+    /// character's smoothed pose, so a carried thing stays with its carrier; under the main camera (the pause
+    /// panel, the pause button) it follows the camera's drawn pose, so it holds still on screen and its labels,
+    /// placed from the camera, sit on it.
     /// </summary>
-    static Matrix4x4 WorldOf(SceneObject obj, PoseInterpolator interpolator, float fraction)
+    static Matrix4x4 WorldOf(SceneObject obj, PoseInterpolator interpolator, float fraction, SceneObject? camera)
     {
         var world = obj.Transform.LocalToWorld;
         for (var mover = obj; mover != null; mover = mover.Parent)
         {
-            if (mover.GetComponent<CharacterBody>() == null) continue;
+            if (!ReferenceEquals(mover, camera) && mover.GetComponent<CharacterBody>() == null) continue;
             var t = mover.Transform;
             var (position, rotation) = interpolator.Pose(mover, fraction);
             var smoothed = GlSpace.EngineTrs(position, rotation, t.LossyScale);

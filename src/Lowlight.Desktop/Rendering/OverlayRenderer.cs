@@ -5,8 +5,10 @@ using Raylib_cs;
 namespace Lowlight.Desktop.Rendering;
 
 /// <summary>
-/// Screen textures and texts over the 3D view. Pictures that cover the whole view (the fader) go on top of
-/// everything, so a fade to black hides the texts too; smaller pictures (on-screen buttons) go under the texts.
+/// Screen textures and texts over the 3D view. Pictures that cover the whole view (the fader) go on top of the
+/// game's texts and the HUD, so a fade to black hides them too; smaller pictures (on-screen buttons) go under the
+/// texts. A full-screen advertisement (everything under an <see cref="AdCard"/>) goes above all of that, its
+/// pictures then its texts, so nothing of the game shows through it.
 /// </summary>
 public sealed class OverlayRenderer : IDisposable
 {
@@ -27,25 +29,45 @@ public sealed class OverlayRenderer : IDisposable
         if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
     }
 
-    public void Draw(Scene scene, ScreenSize screen)
+    public Font Font => font;
+
+    /// <summary>Draws the overlay; <paramref name="underCover"/> (the HUD) goes over the texts and under the fader.</summary>
+    public void Draw(Scene scene, ScreenSize screen, Action? underCover = null)
     {
         scene.FindComponents(textures);
         scene.FindComponents(texts);
         WorldLabels.Draw(scene, screen, font, worldTexts);
-        Pictures(screen, coveringScreen: false);
-        foreach (var text in texts)
-            if (text.IsActiveAndEnabled && text.Color.W > 0f && text.Text.Length > 0) Text(text, screen);
-        Pictures(screen, coveringScreen: true);
+        Pictures(screen, coveringScreen: false, advert: false);
+        Texts(screen, advert: false);
+        underCover?.Invoke();
+        Pictures(screen, coveringScreen: true, advert: false);
+        Pictures(screen, coveringScreen: true, advert: true);
+        Pictures(screen, coveringScreen: false, advert: true);
+        Texts(screen, advert: true);
     }
 
-    void Pictures(ScreenSize screen, bool coveringScreen)
+    void Texts(ScreenSize screen, bool advert)
+    {
+        foreach (var text in texts)
+            if (text.IsActiveAndEnabled && text.Color.W > 0f && text.Text.Length > 0 && IsAdvert(text.SceneObject) == advert) Text(text, screen);
+    }
+
+    void Pictures(ScreenSize screen, bool coveringScreen, bool advert)
     {
         foreach (var t in textures)
         {
-            if (!t.IsActiveAndEnabled) continue;
+            if (!t.IsActiveAndEnabled || IsAdvert(t.SceneObject) != advert) continue;
             var rect = Rect(t, screen);
             if (CoversScreen(rect, screen) == coveringScreen) Picture(t, rect);
         }
+    }
+
+    /// <summary>Part of a full-screen advertisement: the object or one above it carries the card.</summary>
+    public static bool IsAdvert(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (o.GetComponent<AdCard>() != null) return true;
+        return false;
     }
 
     /// <summary>A picture without a rectangle covers the whole view.</summary>

@@ -30,6 +30,16 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     /// <summary>The one material every lit surface is drawn with; its shader and colour are set per draw.</summary>
     public Raylib_cs.Material Material;
 
+    /// <summary>The picture the shader reads from a map (albedo: the pattern; metalness: the floor shade).</summary>
+    public void SetTexture(MaterialMapIndex map, Texture2D texture) => Material.Maps[(int)map].Texture = texture;
+
+    /// <summary>Draws a mesh already in OpenGL world space (merged static boxes) in this colour.</summary>
+    public void DrawMerged(Mesh mesh, Color colour)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        Raylib.DrawMesh(mesh, Material, Matrix4x4.Identity);
+    }
+
     /// <summary>Draws a shape whose engine-space transform is <paramref name="engineWorld"/>.</summary>
     public void Draw(PrimitiveShape shape, Matrix4x4 engineWorld, Color colour)
     {

@@ -9,7 +9,7 @@ public sealed class SceneLights
     // A faint blue night level, so a room whose lights are all off still shows its walls.
     public static readonly Vector3 BaseAmbient = new(0.035f, 0.04f, 0.055f);
     // Engine intensities are small (a lit room's main light is about 0.25); this makes that a well-lit room.
-    public const float DirectionalGain = 3.6f;
+    public const float DirectionalGain = 1.5f;
     public const float PointGain = 2.5f;
     // Strong lights (a pulsing alarm light reaches about 1.7) are eased towards this, so they tint a room without
     // washing it out.
@@ -26,12 +26,23 @@ public sealed class SceneLights
     public readonly Vector3[] PointColors = new Vector3[LightingShader.MaxPoint];
     public readonly float[] PointRanges = new float[LightingShader.MaxPoint];
 
+    /// <summary>Point lights on objects of this tag are ceiling lamps: the alarm tints them with its own colour.</summary>
+    public const string LampTag = "CeilingLamp";
+    /// <summary>At its full pulse the alarm turns a lamp this far towards the alarm's colour.</summary>
+    public const float AlarmTint = 0.85f;
+
     readonly List<Light> found = new();
+
+    /// <summary>A lamp's colour while the alarm light shines at <paramref name="alarmIntensity"/>.</summary>
+    public static Vector3 LampColour(Vector3 lamp, Vector3 alarm, float alarmIntensity) =>
+        Vector3.Lerp(lamp, alarm, AlarmTint * Math.Clamp(alarmIntensity, 0f, 1f));
 
     public void Collect(Scene scene)
     {
         DirectionalCount = PointCount = 0;
         scene.FindComponents(found);
+        var alarm = scene.FindWithTag(Lowlight.Game.Tags.alarm)?.GetComponent<Light>();
+        var alarmIntensity = alarm is { IsActiveAndEnabled: true } ? alarm.Intensity : 0f;
         foreach (var light in found)
         {
             if (!light.IsActiveAndEnabled || light.Intensity <= 0f) continue;
@@ -44,6 +55,7 @@ public sealed class SceneLights
             else if (light.Kind == LightKind.Point && PointCount < LightingShader.MaxPoint && light.Range > 0f)
             {
                 PointPositions[PointCount] = GlSpace.Point(light.Transform.Position);
+                if (alarm != null && light.SceneObject.Tag == LampTag) colour = LampColour(colour, alarm.Color, alarmIntensity);
                 PointColors[PointCount] = colour * Strength(light.Intensity, PointGain) * 2f;
                 PointRanges[PointCount++] = light.Range;
             }

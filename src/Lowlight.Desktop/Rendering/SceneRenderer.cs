@@ -17,9 +17,15 @@ public sealed class SceneRenderer : IDisposable
 
     readonly LightingShader shader = new();
     readonly PrimitiveMeshes meshes = new();
+    readonly SurfaceTextures textures = new();
+    readonly StaticBatches statics = new();
+    readonly List<MeshDraw> loose = new();
+    SceneObject? cameraObject;
+    readonly Vignette vignette = new();
     readonly SceneLights lights = new();
     readonly PoseInterpolator interpolator = new();
     readonly OverlayRenderer overlay = new();
+    readonly Hud.HudRenderer hud = new();
     readonly List<(float Distance, PrimitiveShape Shape, Matrix4x4 World, SurfaceLook Look)> transparent = new();
     readonly DrawList drawList = new();
     readonly List<FigurePiece> pieces = new();
@@ -32,6 +38,9 @@ public sealed class SceneRenderer : IDisposable
 
     public bool ShaderReady => shader.IsReady;
 
+    /// <summary>The font of the texts, for screens the desktop draws over the game.</summary>
+    public Font Font => overlay.Font;
+
     public void Draw(GameHost host)
     {
         var scene = host.Scene;
@@ -42,20 +51,28 @@ public sealed class SceneRenderer : IDisposable
         var view = ViewOf(scene, fraction);
         if (view != null)
         {
-            var (eye, camera) = view.Value;
+            var (eye, camera, cameraObject) = view.Value;
             lights.Collect(scene);
-            drawList.Collect(scene, interpolator, fraction);
+            drawList.Collect(scene, interpolator, fraction, cameraObject);
+            this.cameraObject = cameraObject;
+            textures.Follow(scene);
+            meshes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
             Raylib.BeginMode3D(camera);
-            shader.SetScene(lights, GlSpace.Point(eye));
-            DrawWorld(eye);
+            shader.SetScene(lights, GlSpace.Point(eye), textures.Shade);
+            DrawWorld(scene, eye);
             DrawShadows();
             DrawBeams();
+            if (Assist) AssistView.Draw(scene, (float)host.Clock.RealTimeSeconds);
             Raylib.EndMode3D();
+            vignette.Draw(host.ScreenSize);
         }
-        overlay.Draw(scene, host.ScreenSize);
+        overlay.Draw(scene, host.ScreenSize, () => hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused: host.Clock.TimeScale == 0f));
     }
 
-    (Vector3 Eye, Camera3D Camera)? ViewOf(Scene scene, float fraction)
+    /// <summary>The assist view: guards' view cones and hearing on the floor, the player's noise ring.</summary>
+    public bool Assist { get; set; }
+
+    (Vector3 Eye, Camera3D Camera, SceneObject Object)? ViewOf(Scene scene, float fraction)
     {
         var camera = Camera.FindMain(scene);
         var obj = camera?.SceneObject ?? scene.FindWithTag(Camera.MainCameraTag);
@@ -68,13 +85,15 @@ public sealed class SceneRenderer : IDisposable
         // BeginMode3D builds its projection from these.
         if (camera != null && camera.NearClip > 0f && camera.FarClip > camera.NearClip) Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
         else Rlgl.SetClipPlanes(0.05, 1000.0);
-        return (position, view);
+        return (position, view, obj);
     }
 
-    void DrawWorld(Vector3 eye)
+    void DrawWorld(Scene scene, Vector3 eye)
     {
         transparent.Clear();
-        foreach (var mesh in drawList.Meshes) Surface(mesh.Shape, mesh.World, SurfaceLook.Of(mesh.Material), eye);
+        statics.Sync(scene, drawList.Meshes, cameraObject, loose);
+        statics.Draw(meshes, shader, textures);
+        foreach (var mesh in loose) Surface(mesh.Shape, mesh.World, SurfaceLook.Of(mesh.Material), eye);
         foreach (var figure in drawList.Figures) DrawFigure(figure);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, shape, world, look) in transparent) Solid(shape, world, look);
@@ -86,9 +105,11 @@ public sealed class SceneRenderer : IDisposable
         else Solid(shape, world, look);
     }
 
-    void Solid(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look, float rim = 0f)
+    void Solid(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look, Vector3 rim = default)
     {
-        shader.SetSurface(look.Emission, look.Roughness, look.Grid, rim);
+        var (texture, metres) = textures.Pattern(look.Pattern);
+        shader.SetSurface(look.Emission, look.Roughness, look.Grid, rim, metres);
+        meshes.SetTexture(MaterialMapIndex.Albedo, texture);
         meshes.Draw(shape, world, ToColor(look.Color));
     }
 
@@ -96,8 +117,10 @@ public sealed class SceneRenderer : IDisposable
     {
         var renderer = figure.Renderer;
         var height = renderer.Height > 0f ? renderer.Height : 1.8f;
-        CharacterFigure.Build(figure.Pose, height, pieces);
+        CharacterFigure.Build(figure.Pose, height, pieces, visor: renderer.Visor != null);
         var suit = SurfaceLook.Of(renderer.Suit);
+        var visor = SurfaceLook.Of(renderer.Visor);
+        var rim = suit.Rim();
         var skin = SurfaceLook.Of(renderer.Skin);
         var gun = SurfaceLook.Of(renderer.Gun, SurfaceLook.DefaultGun);
         foreach (var piece in pieces)
@@ -106,9 +129,10 @@ public sealed class SceneRenderer : IDisposable
             {
                 FigurePart.Head => (PrimitiveShape.Sphere, skin),
                 FigurePart.Gun => (PrimitiveShape.Cube, gun),
+                FigurePart.Visor => (PrimitiveShape.Cube, visor),
                 _ => (PrimitiveShape.Cube, suit),
             };
-            Solid(shape, piece.Local * figure.World, look, rim: 1f);
+            Solid(shape, piece.Local * figure.World, look, rim);
         }
         shadows.Add((figure.World.Translation, ShadowRadiusPerMetre * height));
     }
@@ -147,6 +171,9 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         overlay.Dispose();
+        vignette.Dispose();
+        textures.Dispose();
+        statics.Dispose();
         meshes.Dispose();
         shader.Dispose();
     }

@@ -44,10 +44,18 @@ public static class ScreenshotRunner
         {
             var clock = new ManualRealTime();
             if (!HostFactory.TryStart(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host,
-                    new ScreenSize(width, height)))
+                    new ScreenSize(width, height), options.Settings.Apply(new DesktopSettings())))
                 return ExitCode.BadInput;
-            using var renderer = new SceneRenderer();
+            var settings = options.Settings.Apply(new DesktopSettings());
+            using var renderer = new SceneRenderer { Assist = settings.Assist };
             WindowRunner.WarnIfUnlit(renderer, log);
+            // The settings screen shows as in the window when the game asks for it, so it can be pictured too.
+            var screen = new Settings.SettingsScreen();
+            void Draw()
+            {
+                renderer.Draw(host);
+                if (screen.IsOpen) screen.Draw(settings, host.ScreenSize, renderer.Font);
+            }
             using var target = new ShotTarget(width, height, log);
             var frames = options.Frames ?? 0;
             var saved = false;
@@ -58,11 +66,12 @@ public static class ScreenshotRunner
                 clock.Advance(HeadlessRunner.FrameSeconds);
                 meter.Begin();
                 host.Frame();
+                if (host.Events.Items.Contains(Lowlight.Game.SettingsButton.RequestEvent)) screen.Open();
                 var last = frame == frames || host.QuitRequested;
-                saved = target.Draw(() => renderer.Draw(host), last ? file : null, stderr) || saved;
+                saved = target.Draw(Draw, last ? file : null, stderr) || saved;
                 meter.End();
             }
-            if (frames == 0) saved = target.Draw(() => renderer.Draw(host), file, stderr);
+            if (frames == 0) saved = target.Draw(Draw, file, stderr);
             if (!saved) return ExitCode.Failed;
             log.Info($"drew {host.Clock.FrameCount} frames into {file}; {meter.Summary()}");
             return ExitCode.Ok;

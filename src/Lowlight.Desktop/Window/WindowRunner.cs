@@ -1,7 +1,9 @@
 using Lowlight.Desktop.Audio;
 using Lowlight.Desktop.Input;
 using Lowlight.Desktop.Rendering;
+using Lowlight.Desktop.Settings;
 using Lowlight.Engine;
+using Lowlight.Game;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -9,7 +11,8 @@ namespace Lowlight.Desktop.Window;
 
 /// <summary>
 /// The game in a window: the host is made exactly as for headless runs, but on the machine's clock, with sound and
-/// the real input devices. F11 toggles fullscreen; the window's size and mode are kept in the settings file.
+/// the real input devices. F11 toggles fullscreen, F10 (or the pause panel's SETTINGS) opens the settings screen;
+/// the settings are kept in the settings file and saved when they change and when the window closes.
 /// </summary>
 public static class WindowRunner
 {
@@ -24,10 +27,14 @@ public static class WindowRunner
         }
         var log = new WriterLog(stderr);
         var settingsPath = DesktopSettings.DefaultPath();
-        var settings = DesktopSettings.Load(settingsPath, log);
+        // What the file holds, and what is in force: the file under this run's command-line settings.
+        var saved = DesktopSettings.Load(settingsPath, log);
+        var settings = options.Settings.Apply(saved);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -36,17 +43,28 @@ public static class WindowRunner
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc pauses the game; the close button quits
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowSide, DesktopSettings.MinWindowSide);
-        if (settings.Fullscreen) ToggleFullscreen(ref settings);
+        if (settings.Fullscreen) settings = EnterFullscreen(settings);
 
-        var audio = RaylibAudioOutput.OpenOrSilent(log, settings.MasterVolume);
+        var audio = RaylibAudioOutput.OpenOrSilent(log);
+        var device = audio as RaylibAudioOutput;
+        device?.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
+        GameHost? host = null;
         try
         {
-            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out var host,
-                    new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()))))
+            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out host,
+                    new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight())), settings, new SystemDevice(log, () => { })))
                 return ExitCode.BadInput;
-            using var renderer = new SceneRenderer();
+            using var renderer = new SceneRenderer { Assist = settings.Assist };
             WarnIfUnlit(renderer, log);
-            var devices = new DeviceInput();
+            var devices = new DeviceInput { Keys = settings.Keys };
+            var screen = new SettingsScreen();
+            screen.Changed = changed =>
+            {
+                var before = settings;
+                settings = Apply(settings, changed, renderer, devices, device);
+                saved = saved.Carry(before, settings);
+                saved.Save(settingsPath, log);
+            };
             var meter = new FrameMeter();
             // A session that ends (logout, Ctrl+C, kill) closes the window the same way as its close button.
             var stopRequested = false;
@@ -56,48 +74,82 @@ public static class WindowRunner
             var minimised = false;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && !stopRequested)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(ref settings);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) screen.Changed!(settings with { Fullscreen = !settings.Fullscreen });
                 // A minimised window is the desktop's "app in the background".
                 if (Raylib.IsWindowMinimized() != minimised) host.SetAppPaused(minimised = !minimised);
-                devices.Feed(host.Input);
                 if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
                     host.ScreenSize = new ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // While the screen is open the game gets no input, so the Esc that closes it does not also pause.
+                if (screen.IsOpen) screen.HandleInput(settings, host.ScreenSize);
+                else if (Raylib.IsKeyPressed(KeyboardKey.F10))
+                {
+                    host.Input.ReleaseAll();
+                    screen.Open();
+                }
+                else devices.Feed(host.Input, host.Scene, host.ScreenSize);
                 meter.Begin();
                 host.Frame();
-                (audio as RaylibAudioOutput)?.Update();
+                if (host.Events.Items.Contains(SettingsButton.RequestEvent))
+                {
+                    host.Input.ReleaseAll();
+                    screen.Open();
+                }
+                device?.Update();
                 Raylib.BeginDrawing();
                 renderer.Draw(host);
+                if (screen.IsOpen) screen.Draw(settings, host.ScreenSize, renderer.Font);
                 Raylib.EndDrawing();
                 meter.End();
             }
-            if (!settings.Fullscreen) settings = settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            settings.Save(settingsPath, log);
+            // The window's own size is remembered (a drag of its edge is a change of setting too).
+            if (!settings.Fullscreen) saved = saved.Carry(settings, settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            saved.Save(settingsPath, log);
             log.Info(meter.Summary());
             return ExitCode.Ok;
         }
         finally
         {
+            // Progress is written at the end of every frame that changed it; this lets the file's lock go.
+            host?.Preferences.Dispose();
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    static void ToggleFullscreen(ref DesktopSettings settings)
+    /// <summary>Puts <paramref name="changed"/> into force at once: window, vsync, volumes, keys and the assist view.</summary>
+    static DesktopSettings Apply(DesktopSettings old, DesktopSettings changed, SceneRenderer renderer, DeviceInput devices, RaylibAudioOutput? audio)
     {
-        if (!Raylib.IsWindowFullscreen())
+        if (changed.Fullscreen != old.Fullscreen)
+            changed = changed.Fullscreen ? EnterFullscreen(changed) : LeaveFullscreen(changed);
+        else if (!changed.Fullscreen && (changed.WindowWidth, changed.WindowHeight) != (old.WindowWidth, old.WindowHeight))
+            Raylib.SetWindowSize(changed.WindowWidth, changed.WindowHeight);
+        if (changed.Vsync != old.Vsync)
         {
-            // Remember the windowed size to come back to, then fill the monitor at its own resolution.
-            settings = settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) with { Fullscreen = true };
-            var monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
+            if (changed.Vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
-            settings = settings with { Fullscreen = false };
-        }
+        audio?.SetVolumes(changed.MasterVolume, changed.MusicVolume, changed.EffectsVolume);
+        devices.Keys = changed.Keys;
+        renderer.Assist = changed.Assist;
+        return changed;
+    }
+
+    static DesktopSettings EnterFullscreen(DesktopSettings settings)
+    {
+        if (Raylib.IsWindowFullscreen()) return settings with { Fullscreen = true };
+        // Remember the windowed size to come back to, then fill the monitor at its own resolution.
+        var windowed = Raylib.IsWindowReady() && Raylib.GetScreenWidth() > 0 ? settings.WithWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : settings;
+        var monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+        return windowed with { Fullscreen = true };
+    }
+
+    static DesktopSettings LeaveFullscreen(DesktopSettings settings)
+    {
+        if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        Raylib.SetWindowSize(settings.WindowWidth, settings.WindowHeight);
+        return settings with { Fullscreen = false };
     }
 
     internal static void WarnIfUnlit(SceneRenderer renderer, ILog log)

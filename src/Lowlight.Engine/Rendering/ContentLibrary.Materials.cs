@@ -30,7 +30,7 @@ public sealed partial class ContentLibrary
         return materials;
     }
 
-    /// <summary>{ "name": { "color": [r, g, b] or [r, g, b, a], "emission": [r, g, b], "roughness": 0..1, "grid": 0..1 }, ... }</summary>
+    /// <summary>{ "name": { "color": [r, g, b] or [r, g, b, a], "emission": [r, g, b], "roughness": 0..1, "grid": 0..1, "pattern": name }, ... }</summary>
     internal static Dictionary<string, Material> ParseMaterials(string json, string file) => ReadMaterials(JsonFiles.Parse(json, file), file);
 
     static Dictionary<string, Material> ReadMaterials(JsonElement root, string file)
@@ -41,17 +41,24 @@ public sealed partial class ContentLibrary
         foreach (var m in root.EnumerateObject())
         {
             var at = "$." + m.Name;
-            AssetJson.Keys(m.Value, at, Error, "color", "emission", "roughness", "grid");
+            AssetJson.Keys(m.Value, at, Error, "color", "emission", "roughness", "grid", "pattern");
             var color = Components(m.Value, "color", at, Error, 3, 4) ?? throw Error(at, "\"color\" is missing");
             var emission = Components(m.Value, "emission", at, Error, 3, 3) ?? [0f, 0f, 0f];
             var roughness = AssetJson.Number(m.Value, "roughness", at, Error, 0.8f);
             if (roughness is < 0f or > 1f) throw Error(at + ".roughness", "must be a number 0..1");
             var grid = AssetJson.Number(m.Value, "grid", at, Error, 0f);
             if (grid is < 0f or > 1f) throw Error(at + ".grid", "must be a number 0..1");
+            string? pattern = null;
+            if (m.Value.TryGetProperty("pattern", out var p))
+            {
+                pattern = p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+                if (pattern == null || !Material.Patterns.Contains(pattern))
+                    throw Error(at + ".pattern", $"must be one of {string.Join(", ", Material.Patterns)}");
+            }
             result[m.Name] = new Material(m.Name,
                 new Vector4(color[0], color[1], color[2], color.Length == 4 ? color[3] : 1f),
                 new Vector3(emission[0], emission[1], emission[2]),
-                roughness, grid);
+                roughness, grid, pattern);
         }
         return result;
     }

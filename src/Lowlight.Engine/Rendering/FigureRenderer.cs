@@ -13,6 +13,8 @@ public sealed class FigureRenderer : Component
     public Material? Skin { get; set; }
     /// <summary>The gun in the right hand while an aim or hold pose shows it; null draws it dark grey.</summary>
     public Material? Gun { get; set; }
+    /// <summary>A glowing band across the front of the head, so others see where this person looks; null draws none.</summary>
+    public Material? Visor { get; set; }
     /// <summary>Standing height in metres, feet to the top of the head.</summary>
     public float Height { get; set; } = 1.8f;
 }

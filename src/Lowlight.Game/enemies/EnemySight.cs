@@ -105,12 +105,17 @@ public sealed class EnemySight : Component
 
     void Listen()
     {
-        var noisy = playerAnim.GetCurrentStateId(0) == hash.locomotionState
-            || playerAnim.GetCurrentStateId(1) == hash.shoutState;
-        if (!noisy) return;
+        if (!IsNoisy(playerAnim, hash)) return;
         var playerPosition = player.Transform.Position;
         if (CalculatePathLength(playerPosition) <= col.Radius) personalLastSighting = playerPosition;
     }
+
+    /// <summary>Whether the player makes a noise guards can hear: walking or running (not sneaking), or shouting.</summary>
+    public static bool IsNoisy(Animator playerAnim, HashIDs hash) =>
+        playerAnim.GetCurrentStateId(0) == hash.locomotionState || playerAnim.GetCurrentStateId(1) == hash.shoutState;
+
+    /// <summary>How far this guard sees and hears: the radius of its sphere trigger.</summary>
+    public float Reach => col?.Radius ?? GetComponent<SphereCollider>()?.Radius ?? 0f;
 
     /// <summary>
     /// The walking distance from the guard to <paramref name="targetPosition"/>: from the pivot through the path's

@@ -32,15 +32,23 @@ public sealed class SceneFadeInOut : Component
     protected override void OnCreate()
     {
         texture = GetComponent<ScreenTexture>()!;
-        var screen = Scene.Host.ScreenSize;
-        texture.PixelInset = new PixelRect(0f, 0f, screen.Width, screen.Height);
+        FitScreen();
         // A level loaded from a paused screen starts at normal speed.
         Time.TimeScale = 1f;
     }
 
     protected override void OnFrame()
     {
+        // A window resized during play: the fade still covers all of it.
+        FitScreen();
         if (sceneStarting) StartScene();
+    }
+
+    void FitScreen()
+    {
+        var screen = Scene.Host.ScreenSize;
+        var whole = new PixelRect(0f, 0f, screen.Width, screen.Height);
+        if (texture.PixelInset != whole) texture.PixelInset = whole;
     }
 
     void StartScene()
@@ -59,6 +67,7 @@ public sealed class SceneFadeInOut : Component
         // their own target each frame until they balance short of black, and the level would never reload.
         sceneStarting = false;
         texture.Enabled = true;
+        FitScreen();
         FadeToBlack();
         if (texture.Color.W >= BlackEnough) Scene.Host.Scenes.LoadScene(levelToLoad);
     }

@@ -118,6 +118,32 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void A_panel_riding_the_camera_is_drawn_at_the_cameras_drawn_pose()
+    {
+        SceneObject camera = null!;
+        var scene = SceneOf(s =>
+        {
+            camera = s.CreateObject("camera");
+            var panel = s.CreateObject("pause_panel", camera);
+            panel.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+            panel.AddComponent<MeshRenderer>();
+        });
+        var interpolator = new PoseInterpolator();
+        interpolator.BeginFrame(0, scene);
+        interpolator.Pose(camera, 0f);
+        camera.Transform.Position = new Vector3(2f, 0f, 0f);
+        // A step moved the camera; the frame draws it a quarter of the way there, and the panel with it, so the
+        // panel keeps its place on screen and the labels placed from the camera sit on it.
+        interpolator.BeginFrame(1, scene);
+        var drawnCamera = interpolator.Pose(camera, 0.25f).Position;
+        var list = new DrawList();
+        list.Collect(scene, interpolator, 0.25f, camera);
+
+        AssertNear(new Vector3(0.5f, 0f, 0f), drawnCamera);
+        AssertNear(drawnCamera + new Vector3(0f, 0f, 1f), list.Meshes.Single().World.Translation);
+    }
+
+    [Fact]
     public void A_figure_takes_its_pose_from_its_animator_and_stands_without_one()
     {
         var clock = new ManualRealTime();

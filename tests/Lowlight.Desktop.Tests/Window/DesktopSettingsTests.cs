@@ -1,5 +1,7 @@
+using Lowlight.Desktop.Input;
 using Lowlight.Desktop.Window;
 using Lowlight.Engine;
+using Raylib_cs;
 
 namespace Lowlight.Desktop.Tests.Window;
 
@@ -20,7 +22,12 @@ public sealed class DesktopSettingsTests : IDisposable
     public void Settings_round_trip_through_their_file()
     {
         var path = Path.Combine(folder, "lowlight", "settings.json");
-        var saved = new DesktopSettings { WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f };
+        var saved = new DesktopSettings
+        {
+            WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f, Vsync = false, MusicVolume = 0.3f,
+            EffectsVolume = 0.7f, Ads = false, AppPackageId = "org.example.lowlight_2", Assist = true,
+            Keys = KeyMap.Default.With("Shout", [KeyboardKey.G, KeyboardKey.H]).With(KeyMap.MoveForward, [KeyboardKey.I]),
+        };
         saved.Save(path, log);
         Assert.Equal(saved, DesktopSettings.Load(path, log));
         Assert.Empty(log.Warnings);
@@ -55,6 +62,18 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"windowHeight\": 720.5 }", "$.windowHeight")]
     [InlineData("{ \"fullscreen\": \"yes\" }", "$.fullscreen")]
     [InlineData("{ \"masterVolume\": 1.5 }", "$.masterVolume")]
+    [InlineData("{ \"musicVolume\": -0.1 }", "$.musicVolume")]
+    [InlineData("{ \"effectsVolume\": \"loud\" }", "$.effectsVolume")]
+    [InlineData("{ \"vsync\": 1 }", "$.vsync")]
+    [InlineData("{ \"ads\": null }", "$.ads")]
+    [InlineData("{ \"assist\": \"on\" }", "$.assist")]
+    [InlineData("{ \"appPackageId\": \"com.lowlight.game&x=1\" }", "$.appPackageId")]
+    [InlineData("{ \"appPackageId\": \"nodots\" }", "$.appPackageId")]
+    [InlineData("{ \"keys\": [] }", "$.keys")]
+    [InlineData("{ \"keys\": { \"Jump\": [\"Space\"] } }", "$.keys.Jump")]
+    [InlineData("{ \"keys\": { \"Shout\": [] } }", "$.keys.Shout")]
+    [InlineData("{ \"keys\": { \"Shout\": [\"Space\", \"Spacebar\"] } }", "$.keys.Shout[1]")]
+    [InlineData("{ \"keys\": { \"Shout\": [\"32\"] } }", "$.keys.Shout[0]")]
     public void A_damaged_file_is_kept_as_bad_with_a_warning_naming_the_place_and_defaults_are_used(string text, string where)
     {
         var path = File(text);
@@ -64,6 +83,25 @@ public sealed class DesktopSettingsTests : IDisposable
         var warning = Assert.Single(log.Warnings);
         Assert.Contains(path, warning);
         Assert.Contains(where, warning);
+    }
+
+    [Fact]
+    public void Keys_not_named_keep_their_defaults()
+    {
+        var path = File("{ \"keys\": { \"Use\": [\"q\"] } }");
+        var keys = DesktopSettings.Load(path, log).Keys;
+        Assert.Equal([KeyboardKey.Q], keys.KeysOf("Use"));
+        Assert.Equal(KeyMap.Default.KeysOf("Shout"), keys.KeysOf("Shout"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void The_defaults_are_those_a_new_player_expects()
+    {
+        var d = new DesktopSettings();
+        Assert.Equal((true, 1f, 1f, true, "com.lowlight.game", false), (d.Vsync, d.MusicVolume, d.EffectsVolume, d.Ads, d.AppPackageId, d.Assist));
+        Assert.Equal([KeyboardKey.Space], d.Keys.KeysOf("Shout"));
+        Assert.Equal([KeyboardKey.Escape], d.Keys.KeysOf("Pause"));
     }
 
     [Fact]

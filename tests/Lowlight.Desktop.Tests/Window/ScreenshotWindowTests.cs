@@ -15,7 +15,9 @@ public sealed class ScreenshotWindowTests : IDisposable
     [InlineData("fixtures/player_room.json", null, 1280, 720)]
     [InlineData("fixtures/enemies_two_guards.json", "800x600", 800, 600)]
     [InlineData("startup.json", "1920x1080", 1920, 1080)]
-    public void A_screenshot_is_a_drawn_picture_of_the_window_size(string scene, string? size, int width, int height)
+    [InlineData("menu.json", null, 1280, 720)]
+    [InlineData("../../Scenes/facility.json", "800x600", 800, 600, "--assist", "on")]
+    public void A_screenshot_is_a_drawn_picture_of_the_window_size(string scene, string? size, int width, int height, params string[] more)
     {
         var noDisplay = GameProcess.NoDisplayReason();
         Skip.If(noDisplay != null, $"the window test needs a display ({noDisplay}); run the tests inside xvfb-run -a");
@@ -23,6 +25,7 @@ public sealed class ScreenshotWindowTests : IDisposable
         var png = Path.Combine(folder, "shot.png");
         var args = new List<string> { "--screenshot", png, "--frames", "20", "--scene-file", Path.Combine(AppContext.BaseDirectory, "content", "scenes", scene) };
         if (size != null) args.AddRange(["--window-size", size]);
+        args.AddRange(more);
 
         var (code, output) = GameProcess.Run(null, [.. args]);
 
@@ -78,6 +81,17 @@ public sealed class ScreenshotWindowTests : IDisposable
         var run = CliRun.Of("--headless", "--frames", "1", "--window-size", "800x600");
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--window-size works only with --screenshot", run.Err);
+    }
+
+    [SkippableFact]
+    public void The_render_bench_prints_its_frame_figures()
+    {
+        var noDisplay = GameProcess.NoDisplayReason();
+        Skip.If(noDisplay != null, $"the window test needs a display ({noDisplay}); run the tests inside xvfb-run -a");
+        var (code, output) = GameProcess.Run(null, "--bench-render", "--frames", "5", "--scene-file",
+            Path.Combine(AppContext.BaseDirectory, "Scenes", "facility.json"));
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.Matches(@"5 frames: median [0-9.]+ ms \([0-9]+ fps\), 95th percentile [0-9.]+ ms, worst [0-9.]+ ms", output);
     }
 
     public void Dispose()

@@ -14,6 +14,8 @@ public sealed class MaterialTests
         Assert.Equal(1f, content.GetMaterial("wall").Color.W);
         Assert.Contains("floor", content.MaterialNames());
         Assert.Throws<ContentException>(() => content.GetMaterial("chrome"));
+        Assert.Equal("concrete", content.GetMaterial("wall").Pattern);
+        Assert.Null(content.GetMaterial("laser").Pattern);
     }
 
     [Theory]
@@ -21,6 +23,8 @@ public sealed class MaterialTests
     [InlineData("""{ "a": { "color": [1, 0] } }""", "$.a.color")]
     [InlineData("""{ "a": { } }""", "$.a")]
     [InlineData("""{ "a": { "color": [1, 0, 0], "shine": 1 } }""", "$.a.shine")]
+    [InlineData("""{ "a": { "color": [1, 0, 0], "pattern": "marble" } }""", "$.a.pattern")]
+    [InlineData("""{ "a": { "color": [1, 0, 0], "pattern": 3 } }""", "$.a.pattern")]
     public void A_bad_material_fails_with_its_json_path(string json, string where)
     {
         var e = Assert.Throws<ContentException>(() => ContentLibrary.ParseMaterials(json, "materials.json"));

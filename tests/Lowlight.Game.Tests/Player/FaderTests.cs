@@ -31,6 +31,19 @@ public class FaderTests
         Assert.Equal(new PixelRect(0f, 0f, 1920f, 1080f), Texture(game).PixelInset);
     }
 
+    [Theory]
+    [InlineData(false)] // during the start fade
+    [InlineData(true)]  // during the end fade
+    public void A_window_resized_during_play_stays_covered(bool ending)
+    {
+        var game = new GameFixture(Room(), Room());
+        var fader = game.WithTag<SceneFadeInOut>(Tags.fader);
+        game.Host.ScreenSize = new ScreenSize(800, 600);
+        if (ending) fader.EndScene();
+        else game.Step();
+        Assert.Equal(new PixelRect(0f, 0f, 800f, 600f), Texture(game).PixelInset);
+    }
+
     [Fact]
     public void The_start_fade_ends_in_frame_119_at_60_fps_at_alpha_0_05_or_less_and_switches_the_texture_off()
     {

@@ -94,6 +94,20 @@ public sealed class ScreenTests : IDisposable
         Assert.False(game.Get<UiText>("main_camera/pause_panel/title").Enabled);
     }
 
+    [Theory]
+    [InlineData("quit_button", "buttonPressed quit_button", true)]
+    [InlineData("settings_button", "settingsRequested", false)]
+    public void The_pause_panel_quits_the_game_or_asks_for_the_settings(string button, string expected, bool quits)
+    {
+        Pause();
+        game.Click("main_camera/pause_panel/" + button);
+        game.Step();
+
+        Assert.Contains(expected, game.Host.Events.Items);
+        Assert.Equal(quits, game.Host.QuitRequested);
+        Assert.Equal(0f, game.TimeScale); // the settings open over the paused level
+    }
+
     [Fact]
     public void Pausing_again_while_paused_recentres_the_panel_and_asks_again()
     {

@@ -28,5 +28,6 @@ public sealed class JsonSceneFile : ISceneFileFormat
         builder.AssignReferences();
         SceneCheck.Run(scene, builder.Made());
         scene.CheckedWhileBuilt = true;
+        if (json.TryGetProperty("name", out var title) && title.GetString() is { Length: > 0 } text) scene.Title = text;
     }
 }

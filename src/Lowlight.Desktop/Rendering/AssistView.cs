@@ -1,0 +1,84 @@
+using System.Numerics;
+using Lowlight.Engine;
+using Lowlight.Game;
+using Raylib_cs;
+
+namespace Lowlight.Desktop.Rendering;
+
+/// <summary>
+/// The assist view, drawn on the floor: each guard's view cone out to the reach of its eyes (red while it sees the
+/// player), the ring of how far it hears, and a ring round the player while the player makes a noise guards can
+/// hear, as wide as the farthest hearing guard's reach. Read from the guards' and the player's own components.
+/// </summary>
+public static class AssistView
+{
+    const float FloorLift = 0.03f;
+    const int Segments = 40;
+
+    /// <summary>A view cone on the floor: the guard's position and the cone's edge points, left to right (engine space).</summary>
+    public static List<Vector3> ConeEdge(Vector3 at, Vector3 forward, float fieldOfViewDegrees, float reach)
+    {
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        var points = new List<Vector3>(Segments + 1);
+        if (flat.LengthSquared() < 1e-8f || reach <= 0f) return points;
+        var heading = MathF.Atan2(flat.X, flat.Z);
+        var half = Math.Clamp(fieldOfViewDegrees, 0f, 360f) * MathF.PI / 360f;
+        for (var i = 0; i <= Segments; i++)
+        {
+            var angle = heading - half + 2f * half * i / Segments;
+            points.Add(at + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * reach);
+        }
+        return points;
+    }
+
+    /// <summary>Call inside the 3D view.</summary>
+    public static void Draw(Scene scene, float seconds)
+    {
+        Rlgl.DisableDepthMask();
+        var farthest = 0f;
+        foreach (var guard in scene.FindAllWithTag(Tags.enemy))
+        {
+            if (!guard.ActiveInHierarchy || guard.GetComponent<EnemySight>() is not { Enabled: true } sight) continue;
+            var reach = sight.Reach;
+            farthest = MathF.Max(farthest, reach);
+            var at = guard.Transform.Position with { Y = FloorLift };
+            var seen = sight.playerInSight;
+            var fill = seen ? new Color(230, 40, 30, 70) : new Color(240, 200, 60, 45);
+            var edge = ConeEdge(at, guard.Transform.Forward, sight.fieldOfViewAngle, reach);
+            var centre = GlSpace.Point(at);
+            for (var i = 1; i < edge.Count; i++)
+            {
+                // Wound for the upward face in OpenGL space, and the other way so it shows from below as well.
+                var a = GlSpace.Point(edge[i - 1]);
+                var b = GlSpace.Point(edge[i]);
+                Raylib.DrawTriangle3D(centre, a, b, fill);
+                Raylib.DrawTriangle3D(centre, b, a, fill);
+            }
+            Ring(at, reach, new Color(240, 200, 60, 110));
+        }
+        var player = scene.FindWithTag(Tags.player);
+        var hash = scene.FindWithTag(Tags.gameController)?.GetComponent<HashIDs>();
+        if (player?.GetComponent<Animator>() is { } anim && hash != null && farthest > 0f
+            && player.GetComponent<PlayerHealth>() is { health: > 0f } && EnemySight.IsNoisy(anim, hash))
+        {
+            var pulse = 0.85f + 0.15f * MathF.Sin(seconds * 8f);
+            var at = player.Transform.Position with { Y = FloorLift };
+            Ring(at, farthest * pulse, new Color(80, 220, 210, 200));
+            Ring(at, farthest * pulse * 0.97f, new Color(80, 220, 210, 120));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Ring(Vector3 at, float radius, Color colour)
+    {
+        var previous = GlSpace.Point(at + new Vector3(0f, 0f, radius));
+        for (var i = 1; i <= Segments * 2; i++)
+        {
+            var angle = MathF.PI * i / Segments;
+            var next = GlSpace.Point(at + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * radius);
+            Raylib.DrawLine3D(previous, next, colour);
+            previous = next;
+        }
+    }
+}

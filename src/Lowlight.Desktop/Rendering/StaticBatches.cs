@@ -1,0 +1,143 @@
+using System.Numerics;
+using Lowlight.Engine;
+using Raylib_cs;
+using Material = Lowlight.Engine.Material;
+
+namespace Lowlight.Desktop.Rendering;
+
+/// <summary>
+/// The level's boxes that stand still, merged per material when a scene goes live (see <see cref="MergedBoxes"/>).
+/// Still means: an opaque cube under no animator, character body, navigation agent or the camera. Every frame each
+/// merged box is checked against what its renderer says now; one that moved, changed material, was switched off or
+/// destroyed leaves its batch (which is merged again) and is drawn on its own from then on, so a merged scene
+/// always draws exactly what an unmerged one would.
+/// </summary>
+public sealed unsafe class StaticBatches : IDisposable
+{
+    sealed class Batch
+    {
+        public readonly List<(MeshRenderer Renderer, Matrix4x4 World)> Boxes = new();
+        public readonly List<Mesh> Meshes = new();
+        public bool Dirty = true;
+    }
+
+    readonly Dictionary<Material, Batch> batches = new();
+    readonly Dictionary<MeshRenderer, (Batch Batch, Matrix4x4 World, Material Material)> merged = new();
+    readonly HashSet<MeshRenderer> seen = new();
+    readonly HashSet<MeshRenderer> unstable = new();
+    readonly List<MeshRenderer> gone = new();
+    Scene? scene;
+
+    public int BatchCount => batches.Count;
+
+    /// <summary>
+    /// Brings the batches up to date with this frame's meshes and fills <paramref name="loose"/> with the meshes
+    /// that are not in a batch (to be drawn one by one).
+    /// </summary>
+    public void Sync(Scene current, IReadOnlyList<MeshDraw> meshes, SceneObject? camera, List<MeshDraw> loose)
+    {
+        loose.Clear();
+        if (!ReferenceEquals(current, scene)) Start(current, meshes, camera);
+        seen.Clear();
+        foreach (var mesh in meshes)
+        {
+            if (mesh.Renderer is { } r && merged.TryGetValue(r, out var entry))
+            {
+                if (entry.World == mesh.World && ReferenceEquals(entry.Material, mesh.Material))
+                {
+                    seen.Add(r);
+                    continue;
+                }
+                Leave(r, entry.Batch);
+            }
+            loose.Add(mesh);
+        }
+        gone.Clear();
+        foreach (var r in merged.Keys) if (!seen.Contains(r)) gone.Add(r);
+        foreach (var r in gone) Leave(r, merged[r].Batch);
+        foreach (var batch in batches.Values) if (batch.Dirty) Rebuild(batch);
+    }
+
+    public void Draw(PrimitiveMeshes meshes, LightingShader shader, SurfaceTextures textures)
+    {
+        foreach (var (m, batch) in batches)
+        {
+            if (batch.Meshes.Count == 0) continue;
+            var look = SurfaceLook.Of(m);
+            var (texture, metres) = textures.Pattern(look.Pattern);
+            shader.SetSurface(look.Emission, look.Roughness, look.Grid, Vector3.Zero, metres);
+            meshes.SetTexture(MaterialMapIndex.Albedo, texture);
+            foreach (var mesh in batch.Meshes) meshes.DrawMerged(mesh, SceneRenderer.ToColor(look.Color));
+        }
+    }
+
+    void Start(Scene current, IReadOnlyList<MeshDraw> meshes, SceneObject? camera)
+    {
+        Clear();
+        scene = current;
+        foreach (var mesh in meshes)
+        {
+            if (mesh.Renderer is not { } r || mesh.Material is not { } m || !Eligible(mesh, camera)) continue;
+            if (!batches.TryGetValue(m, out var batch)) batches[m] = batch = new Batch();
+            batch.Boxes.Add((r, mesh.World));
+            merged[r] = (batch, mesh.World, m);
+        }
+    }
+
+    static bool Eligible(MeshDraw mesh, SceneObject? camera)
+    {
+        if (mesh.Shape != PrimitiveShape.Cube || mesh.Material == null || mesh.Material.Color.W < 0.999f) return false;
+        for (var o = mesh.Renderer!.SceneObject; o != null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, camera)) return false;
+            if (o.GetComponent<Animator>() != null || o.GetComponent<CharacterBody>() != null || o.GetComponent<NavAgent>() != null) return false;
+        }
+        return true;
+    }
+
+    void Leave(MeshRenderer r, Batch batch)
+    {
+        merged.Remove(r);
+        unstable.Add(r);
+        batch.Boxes.RemoveAll(b => ReferenceEquals(b.Renderer, r));
+        batch.Dirty = true;
+    }
+
+    void Rebuild(Batch batch)
+    {
+        Unload(batch);
+        batch.Dirty = false;
+        if (batch.Boxes.Count == 0) return;
+        foreach (var part in MergedBoxes.Of(batch.Boxes.Select(b => b.World).ToList()).Parts)
+            batch.Meshes.Add(Upload(part));
+    }
+
+    static Mesh Upload(MergedBoxes.Part part)
+    {
+        var mesh = new Mesh(part.VertexCount, part.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        part.Positions.AsSpan().CopyTo(new Span<float>(mesh.Vertices, part.Positions.Length));
+        part.Normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, part.Normals.Length));
+        part.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, part.Indices.Length));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    static void Unload(Batch batch)
+    {
+        foreach (var mesh in batch.Meshes) Raylib.UnloadMesh(mesh);
+        batch.Meshes.Clear();
+    }
+
+    void Clear()
+    {
+        foreach (var batch in batches.Values) Unload(batch);
+        batches.Clear();
+        merged.Clear();
+        unstable.Clear();
+    }
+
+    public void Dispose() => Clear();
+}

@@ -1,0 +1,74 @@
+using Lowlight.Engine;
+using Raylib_cs;
+
+namespace Lowlight.Desktop.Rendering;
+
+/// <summary>
+/// The pattern pictures on the GPU, painted once at start-up, and the floor shade of the level on show (baked
+/// again whenever another scene goes live).
+/// </summary>
+public sealed unsafe class SurfaceTextures : IDisposable
+{
+    readonly Dictionary<string, Texture2D> patterns = new(StringComparer.Ordinal);
+    Texture2D? shadeTexture;
+    Scene? shadedScene;
+
+    public SurfaceTextures()
+    {
+        White = Upload([255, 255, 255], 1, 1, PixelFormat.UncompressedR8G8B8, repeat: false);
+        foreach (var name in Lowlight.Engine.Material.Patterns)
+            patterns[name] = Upload(SurfacePatterns.Paint(name), SurfacePatterns.Size, SurfacePatterns.Size, PixelFormat.UncompressedR8G8B8, repeat: true);
+    }
+
+    /// <summary>The picture that leaves a surface as it is.</summary>
+    public Texture2D White { get; }
+
+    public FloorShade? Shade { get; private set; }
+
+    public Texture2D ShadeTexture => shadeTexture ?? White;
+
+    /// <summary>The picture of a pattern (white for none) and the metres it spans (0 for none).</summary>
+    public (Texture2D Texture, float Metres) Pattern(string? name) =>
+        name != null && patterns.TryGetValue(name, out var texture) ? (texture, SurfacePatterns.Metres(name)) : (White, 0f);
+
+    /// <summary>Bakes the floor shade when <paramref name="scene"/> is not the one last baked.</summary>
+    public void Follow(Scene scene)
+    {
+        if (ReferenceEquals(scene, shadedScene)) return;
+        shadedScene = scene;
+        if (shadeTexture is { } old) Raylib.UnloadTexture(old);
+        shadeTexture = null;
+        Shade = FloorShade.Bake(FloorFootprints.Of(scene));
+        if (Shade != null) shadeTexture = Upload(Shade.Pixels, Shade.Width, Shade.Height, PixelFormat.UncompressedGrayscale, repeat: false);
+    }
+
+    static Texture2D Upload(byte[] pixels, int width, int height, PixelFormat format, bool repeat)
+    {
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = format };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (repeat)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        }
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in patterns.Values) Raylib.UnloadTexture(texture);
+        patterns.Clear();
+        if (shadeTexture is { } shade) Raylib.UnloadTexture(shade);
+        Raylib.UnloadTexture(White);
+    }
+}

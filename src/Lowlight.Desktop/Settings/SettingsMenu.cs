@@ -1,0 +1,73 @@
+using Lowlight.Desktop.Input;
+using Lowlight.Desktop.Window;
+
+namespace Lowlight.Desktop.Settings;
+
+/// <summary>One line of the settings screen: its label, its value as shown, and how left or right changes it.</summary>
+public sealed record SettingsRow(string Label, Func<DesktopSettings, string> Value, Func<DesktopSettings, int, DesktopSettings>? Step, string? KeyAction = null, string? Note = null)
+{
+    public bool IsKey => KeyAction != null;
+}
+
+/// <summary>
+/// What the settings screen lists and how each line changes the settings, apart from any window or device:
+/// the window sizes step through common sizes, volumes in tenths, switches flip, and a key line waits for the
+/// next key pressed.
+/// </summary>
+public static class SettingsMenu
+{
+    public static readonly (int Width, int Height)[] WindowSizes = [(800, 600), (1024, 768), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    public static readonly IReadOnlyList<SettingsRow> Rows = BuildRows();
+
+    static IReadOnlyList<SettingsRow> BuildRows()
+    {
+        var rows = new List<SettingsRow>
+        {
+            new("Window size", s => $"{s.WindowWidth} x {s.WindowHeight}", StepSize),
+            new("Fullscreen", s => OnOff(s.Fullscreen), (s, _) => s with { Fullscreen = !s.Fullscreen }),
+            new("Vertical sync", s => OnOff(s.Vsync), (s, _) => s with { Vsync = !s.Vsync }),
+            new("Master volume", s => Percent(s.MasterVolume), (s, d) => s with { MasterVolume = StepVolume(s.MasterVolume, d) }),
+            new("Music volume", s => Percent(s.MusicVolume), (s, d) => s with { MusicVolume = StepVolume(s.MusicVolume, d) }),
+            new("Effects volume", s => Percent(s.EffectsVolume), (s, d) => s with { EffectsVolume = StepVolume(s.EffectsVolume, d) }),
+            new("Assist view", s => OnOff(s.Assist), (s, _) => s with { Assist = !s.Assist }),
+            new("Advertising", s => OnOff(s.Ads), (s, _) => s with { Ads = !s.Ads }, Note: "from the next start"),
+        };
+        foreach (var action in KeyMap.Actions)
+            rows.Add(new SettingsRow(KeyLabel(action), s => string.Join(" / ", s.Keys.KeysOf(action).Select(KeyName)), null, action));
+        return rows;
+    }
+
+    public static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    public static string Percent(float v) => $"{MathF.Round(v * 100f):0} %";
+
+    /// <summary>A volume a tenth up or down, kept on whole tenths and within 0..1.</summary>
+    public static float StepVolume(float volume, int direction) =>
+        Math.Clamp(MathF.Round(volume * 10f + Math.Sign(direction)) / 10f, 0f, 1f);
+
+    /// <summary>The next common window size above or below the current one (by area), stopping at the ends.</summary>
+    public static DesktopSettings StepSize(DesktopSettings s, int direction)
+    {
+        var area = s.WindowWidth * s.WindowHeight;
+        var sizes = direction >= 0 ? WindowSizes.Where(w => w.Width * w.Height > area) : WindowSizes.Where(w => w.Width * w.Height < area).Reverse();
+        var next = sizes.Cast<(int Width, int Height)?>().FirstOrDefault();
+        return next is { } size ? s.WithWindowSize(size.Width, size.Height) : s;
+    }
+
+    static string KeyLabel(string action) => action switch
+    {
+        KeyMap.MoveForward => "Move forward",
+        KeyMap.MoveBack => "Move back",
+        KeyMap.MoveLeft => "Move left",
+        KeyMap.MoveRight => "Move right",
+        _ => action,
+    };
+
+    static string KeyName(Raylib_cs.KeyboardKey key) => key switch
+    {
+        Raylib_cs.KeyboardKey.LeftShift => "Left Shift",
+        Raylib_cs.KeyboardKey.RightShift => "Right Shift",
+        _ => key.ToString(),
+    };
+}

@@ -1,0 +1,118 @@
+using Lowlight.Desktop.Hud;
+using Lowlight.Engine;
+
+namespace Lowlight.Desktop.Tests.Hud;
+
+/// <summary>The HUD's reading of the game, its timing and its layout, all without a display.</summary>
+public sealed class HudTests
+{
+    static readonly string Facility = Path.Combine(AppContext.BaseDirectory, "Scenes", "facility.json");
+
+    static GameHost Start(ManualRealTime clock)
+    {
+        var (host, _) = HostFactory.Create(new RunOptions { SceneFile = Facility }, clock, new MemoryLog(), null);
+        host.Scenes.LoadFileNow(Facility);
+        Assert.Equal("Facility", host.Scene.Title);
+        return host;
+    }
+
+    [Fact]
+    public void Reads_a_calm_level_start()
+    {
+        var host = Start(new ManualRealTime());
+        host.Frame();
+        var state = HudState.Read(host.Scene);
+        Assert.Equal(new HudState("Facility", 100f, 2f, AlarmOn: false, PlayerSeen: false), state);
+    }
+
+    [Fact]
+    public void A_shout_brings_the_alarm_then_the_guards_shoot_the_player_down()
+    {
+        var clock = new ManualRealTime();
+        var host = Start(clock);
+        var timeline = new HudTimeline();
+        var seenAlarm = false;
+        var flashed = false;
+        HudState? state = null;
+        for (var frame = 1; frame <= 600 && state is not { Dead: true }; frame++)
+        {
+            if (frame == 2) host.Input.Tap("Shout");
+            clock.Advance(1.0 / 60.0);
+            host.Frame();
+            state = HudState.Read(host.Scene);
+            timeline.Advance(host.Scene, state, 1f / 60f);
+            seenAlarm |= state!.AlarmOn;
+            flashed |= timeline.SpottedAlpha > 0.9f;
+        }
+        Assert.True(seenAlarm, "the alarm never came on");
+        Assert.True(flashed, "no guard was reported seeing the player");
+        Assert.True(state!.Dead, $"the player still has {state.Health} health");
+    }
+
+    [Fact]
+    public void Outside_a_level_there_is_no_hud()
+    {
+        var host = new GameHost(new HostOptions
+        {
+            RealTime = new ManualRealTime(),
+            Scenes = new DelegateSceneSource().Add("menu", s => s.CreateObject("board")),
+            Content = new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "content")),
+            Log = new MemoryLog(),
+        });
+        host.Scenes.LoadNow(0);
+        Assert.Null(HudState.Read(host.Scene));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.2f)]
+    [InlineData(0.15f, 0.7f)]
+    [InlineData(2f, 1f)]
+    [InlineData(3.5f, 0.5f)]
+    [InlineData(4.5f, 0f)]
+    public void The_level_name_shows_at_the_start_then_fades(float seconds, float alpha)
+    {
+        var host = Start(new ManualRealTime());
+        var timeline = new HudTimeline();
+        timeline.Advance(host.Scene, null, 99f); // the first frame of a level starts its clock at 0
+        timeline.Advance(host.Scene, null, seconds);
+        Assert.Equal(alpha, timeline.NameAlpha, 2);
+    }
+
+    [Fact]
+    public void Spotted_flashes_when_sight_begins_not_while_it_lasts()
+    {
+        var host = Start(new ManualRealTime());
+        var timeline = new HudTimeline();
+        var seen = new HudState("x", 100f, null, false, PlayerSeen: true);
+        var unseen = seen with { PlayerSeen = false };
+        timeline.Advance(host.Scene, unseen, 0f);
+        timeline.Advance(host.Scene, seen, 0.1f);
+        Assert.Equal(1f, timeline.SpottedAlpha);
+        for (var i = 0; i < 20; i++) timeline.Advance(host.Scene, seen, 0.1f);
+        Assert.Equal(0f, timeline.SpottedAlpha);
+        timeline.Advance(host.Scene, unseen, 0.1f);
+        timeline.Advance(host.Scene, seen, 0.1f);
+        Assert.Equal(1f, timeline.SpottedAlpha);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    [InlineData(2560, 600)] // very wide
+    [InlineData(600, 900)]  // portrait
+    public void The_hud_stays_inside_any_window_and_keeps_its_proportions(int width, int height)
+    {
+        var screen = new ScreenSize(width, height);
+        var l = HudLayout.For(screen);
+        Assert.InRange(l.HealthCorner.X, 0f, width);
+        Assert.InRange(l.HealthCorner.Y - l.LabelSize * 1.2f, 0f, height);
+        Assert.True(l.HealthCorner.Y + l.HealthBar.Y <= height - l.Margin + 0.01f);
+        Assert.True(l.HealthCorner.X + l.HealthBar.X < l.ChargesRight.X - 8 * l.PipSize, "health and charges overlap");
+        Assert.InRange(l.ChargesRight.X, width / 2f, width);
+        Assert.True(l.LabelSize >= HudLayout.SmallestText);
+        // Sized by the height (or the width, for windows narrower than 4:3).
+        Assert.Equal(MathF.Min(height, width * 0.75f) * 0.26f, l.HealthBar.X, 2);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Lowlight.Desktop.Rendering;
+
+namespace Lowlight.Desktop.Tests.Rendering;
+
+/// <summary>Static boxes merged into one mesh keep their place, size, outward normals and front faces.</summary>
+public sealed class MergedBoxesTests
+{
+    public static TheoryData<string, Matrix4x4> Boxes => new()
+    {
+        { "wall", Matrix4x4.CreateScale(24f, 3f, 0.4f) * Matrix4x4.CreateTranslation(0f, 1.5f, 12f) },
+        { "turned crate", Matrix4x4.CreateScale(1.2f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(-6f, 0.6f, 8f) },
+        { "mirrored", Matrix4x4.CreateScale(-2f, 1f, 1f) * Matrix4x4.CreateTranslation(3f, 0f, -2f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void A_merged_box_covers_its_world_box_with_outward_front_faces(string name, Matrix4x4 world)
+    {
+        var part = Assert.Single(MergedBoxes.Of([world]).Parts);
+        var (min, max) = FloorFootprints.Bounds(world);
+        var centre = GlSpace.Point((min + max) / 2f);
+        Vector3 P(int i) => new(part.Positions[i * 3], part.Positions[i * 3 + 1], part.Positions[i * 3 + 2]);
+        Vector3 N(int i) => new(part.Normals[i * 3], part.Normals[i * 3 + 1], part.Normals[i * 3 + 2]);
+        for (var v = 0; v < part.VertexCount; v++)
+        {
+            var engine = GlSpace.Point(P(v)); // mirroring z twice is the identity
+            Assert.InRange(engine.X, min.X - 1e-4f, max.X + 1e-4f);
+            Assert.InRange(engine.Z, min.Z - 1e-4f, max.Z + 1e-4f);
+            Assert.Equal(1f, N(v).Length(), 3);
+        }
+        for (var t = 0; t < part.Indices.Length; t += 3)
+        {
+            var (a, b, c) = (P(part.Indices[t]), P(part.Indices[t + 1]), P(part.Indices[t + 2]));
+            var facing = Vector3.Cross(b - a, c - a);
+            var outward = (a + b + c) / 3f - centre;
+            Assert.True(Vector3.Dot(facing, outward) > 0f, $"{name}: triangle {t / 3} faces inwards");
+            Assert.True(Vector3.Dot(N(part.Indices[t]), outward) > 0f, $"{name}: normal of triangle {t / 3} points inwards");
+        }
+    }
+
+    [Fact]
+    public void Many_boxes_split_into_parts_that_fit_16_bit_indices()
+    {
+        var worlds = Enumerable.Range(0, MergedBoxes.BoxesPerPart + 5).Select(i => Matrix4x4.CreateTranslation(i, 0f, 0f)).ToList();
+        var merged = MergedBoxes.Of(worlds);
+        Assert.Equal(2, merged.Parts.Count);
+        Assert.All(merged.Parts, p => Assert.True(p.VertexCount <= ushort.MaxValue + 1));
+        Assert.Equal(5 * 36, merged.Parts[1].Indices.Length);
+    }
+}
