@@ -57,6 +57,14 @@ public sealed class ContentFuzzTests : IDisposable
     }
 
     [Fact]
+    public void Mutated_levels_load_or_fail_naming_the_file_and_never_throw()
+    {
+        var files = Directory.GetFiles(Path.Combine(root, "levels"), "*.level").Order().ToArray();
+        var shared = new ContentLibrary(root);
+        Run("level", files, target => target, _ => shared);
+    }
+
+    [Fact]
     public void Mutated_templates_load_or_fail_naming_the_file_and_never_throw()
     {
         var files = Directory.GetFiles(Path.Combine(root, "templates"), "*.json").Order().ToArray();
