@@ -22,6 +22,13 @@ public class RouteTests
     [InlineData(6)]
     [InlineData(7)]
     [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
     public void A_levels_route_reaches_the_lift_with_the_player_alive_and_unlocks_the_next_level(int level)
     {
         var name = $"level{level:00}";
