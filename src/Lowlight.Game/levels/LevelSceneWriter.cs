@@ -58,6 +58,7 @@ public sealed class LevelSceneWriter
         {
             if (entry.To is { } to)
             {
+                if (entry.Kind != LevelRoute.PointKind) throw level.Error(entry.Line, $"'to' is a word of route points only, not of a {entry.Kind}");
                 if (!level.Legend.ContainsKey(to)) throw level.Error(entry.Line, $"to '{to}': no legend line gives that letter");
                 if (map.GroupsOf(to).Count == 0) throw level.Error(entry.Line, $"to '{to}': that letter is not on the map");
                 continue;

@@ -76,6 +76,7 @@ public class LevelFileTests
     [InlineData(Room, "S player\ng guard\na waypoint\nb waypoint\nwalls grey\n", "line 16: unknown line 'walls'")]
     [InlineData(Room, "S player\ng gate\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
     [InlineData(Room, RoomLegend + "1 routepoint to 2\n2 routepoint to a\n", "line 16: to '2': that letter is not on the map")]
+    [InlineData(Room, "S routepoint\ng guard route ab\na waypoint\nb waypoint\n1 player to a\n", "line 16: 'to' is a word of route points only, not of a player")]
     public void A_faulty_level_fails_to_load_naming_its_file_and_line(string map, string legend, string problem)
     {
         var game = Load(Level(map, legend), out var path);
