@@ -20,6 +20,7 @@ public sealed class SceneRenderer : IDisposable
     readonly SurfaceTextures textures = new();
     readonly StaticBatches statics = new();
     readonly List<MeshDraw> loose = new();
+    readonly SeeThrough seeThrough = new();
     SceneObject? cameraObject;
     readonly Vignette vignette = new();
     readonly SceneLights lights = new();
@@ -91,9 +92,16 @@ public sealed class SceneRenderer : IDisposable
     void DrawWorld(Scene scene, Vector3 eye)
     {
         transparent.Clear();
-        statics.Sync(scene, drawList.Meshes, cameraObject, loose);
+        seeThrough.Collect(scene, eye);
+        statics.Sync(scene, drawList.Meshes, cameraObject, loose, seeThrough.Cut);
         statics.Draw(meshes, shader, textures);
-        foreach (var mesh in loose) Surface(mesh.Shape, mesh.World, SurfaceLook.Of(mesh.Material), eye);
+        foreach (var mesh in loose)
+        {
+            var look = SurfaceLook.Of(mesh.Material);
+            // Between the camera and the player: faint, so the player is never lost behind a wall.
+            if (mesh.Renderer != null && seeThrough.Cut.Contains(mesh.Renderer)) look = look with { Color = look.Color with { W = MathF.Min(look.Color.W, SeeThrough.Alpha) } };
+            Surface(mesh.Shape, mesh.World, look, eye);
+        }
         foreach (var figure in drawList.Figures) DrawFigure(figure);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, shape, world, look) in transparent) Solid(shape, world, look);

@@ -32,9 +32,10 @@ public sealed unsafe class StaticBatches : IDisposable
 
     /// <summary>
     /// Brings the batches up to date with this frame's meshes and fills <paramref name="loose"/> with the meshes
-    /// that are not in a batch (to be drawn one by one).
+    /// that are not in a batch (to be drawn one by one). A box in <paramref name="cut"/> (see-through this frame)
+    /// leaves its batch too.
     /// </summary>
-    public void Sync(Scene current, IReadOnlyList<MeshDraw> meshes, SceneObject? camera, List<MeshDraw> loose)
+    public void Sync(Scene current, IReadOnlyList<MeshDraw> meshes, SceneObject? camera, List<MeshDraw> loose, IReadOnlySet<MeshRenderer> cut)
     {
         loose.Clear();
         if (!ReferenceEquals(current, scene)) Start(current, meshes, camera);
@@ -43,7 +44,7 @@ public sealed unsafe class StaticBatches : IDisposable
         {
             if (mesh.Renderer is { } r && merged.TryGetValue(r, out var entry))
             {
-                if (entry.World == mesh.World && ReferenceEquals(entry.Material, mesh.Material))
+                if (entry.World == mesh.World && ReferenceEquals(entry.Material, mesh.Material) && !cut.Contains(r))
                 {
                     seen.Add(r);
                     continue;
