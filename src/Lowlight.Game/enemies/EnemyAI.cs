@@ -58,6 +58,9 @@ public sealed class EnemyAI : Component
         check.Tagged<PlayerHealth>(Tags.player);
         check.Tagged<LastPlayerSighting>(Tags.gameController);
         check.Tagged<HashIDs>(Tags.gameController);
+        // The patrol walks to each entry in turn; an empty one would stop the guard with a fault at that stop.
+        for (var i = 0; i < patrolWayPoints.Count; i++)
+            check.Require(patrolWayPoints[i] != null, $"patrolWayPoints[{i}] is empty: every stop of a route names a waypoint");
     }
 
     protected override void OnCreate()

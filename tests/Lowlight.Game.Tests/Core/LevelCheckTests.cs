@@ -54,6 +54,22 @@ public class LevelCheckTests
     }
 
     [Fact]
+    public void A_guard_whose_route_has_an_empty_stop_fails_the_load()
+    {
+        var game = GameFixture.WithGamePolicy(new TestLevel
+        {
+            Extra = s =>
+            {
+                var guard = s.Spawn(s.Host.Content.Resolve<ObjectTemplate>("guard"), new Vector3(3f, 0f, 3f), Quaternion.Identity);
+                guard.Name = "guard_a";
+                guard.GetComponent<EnemyAI>()!.patrolWayPoints = [s.CreateObject("wp_1"), null!];
+            },
+        }.Build);
+
+        Assert.Contains("EnemyAI on 'guard_a': patrolWayPoints[1] is empty", LoadError(game));
+    }
+
+    [Fact]
     public void Moving_the_sentinel_without_the_position_warns_that_the_level_starts_in_alarm()
     {
         var game = GameFixture.WithGamePolicy(new TestLevel

@@ -130,19 +130,18 @@ public sealed class ContentFuzzTests : IDisposable
             }
         }
         foreach (var (fault, count) in faults) output.WriteLine($"{kind}: {count} case(s): {fault}");
-        // An asset error that reaches a frame always fails; a component fault the game caught fails in strict runs.
+        // An asset error that reaches a frame always fails; a component fault the game caught fails unless surveying.
         var failing = faults.Where(f => Strict || f.Key.StartsWith("asset error", StringComparison.Ordinal)).Sum(f => f.Value);
         if (failing > 0) run.Fail(kind, -1, files[0], "", $"{failing} case(s) let an asset error or a component fault reach a frame");
         run.AssertClean(kind, output.WriteLine);
     }
 
     /// <summary>
-    /// An asset error that reaches a frame always fails the run. With LOWLIGHT_FUZZ_STRICT=1 a component fault that
-    /// the game caught and logged in a frame fails it too: what a component relies on belongs in its scene check.
-    /// Without it those are counted and printed, because one of them (an EnemyAI null reference in a mutated
-    /// compound) shows only under heavy load and is still being tracked down.
+    /// An asset error or a component fault that reaches a frame fails the run: what a component relies on belongs in
+    /// its scene check, so a mutated file that lacks it is refused at load. LOWLIGHT_FUZZ_STRICT=0 lets caught
+    /// component faults through (counted and printed), to survey a new kind of content.
     /// </summary>
-    static bool Strict => Environment.GetEnvironmentVariable("LOWLIGHT_FUZZ_STRICT") == "1";
+    static bool Strict => Environment.GetEnvironmentVariable("LOWLIGHT_FUZZ_STRICT") != "0";
 
     /// <summary>
     /// Reads the mutated asset as the content check does: "refused" when it fails with an error naming its file,
