@@ -64,7 +64,7 @@ var batches = new List<(SurfaceLook Look, Mesh Mesh)>();
 var loose = new List<(PrimitiveShape Shape, Matrix4x4 World, SurfaceLook Look, Vector3 Rim)>();
 foreach (var group in list.Meshes.Where(m => m.Shape == PrimitiveShape.Cube && m.Material is { Color.W: >= 0.999f }).GroupBy(m => m.Material!))
     foreach (var part in MergedBoxes.Of(group.Select(m => m.World).ToList()).Parts)
-        batches.Add((SurfaceLook.Of(group.Key), Upload(part)));
+        batches.Add((SurfaceLook.Of(group.Key), StaticBatches.Upload(part)));
 foreach (var m in list.Meshes.Where(m => !(m.Shape == PrimitiveShape.Cube && m.Material is { Color.W: >= 0.999f })))
     loose.Add((m.Shape, m.World, SurfaceLook.Of(m.Material), Vector3.Zero));
 var pieces = new List<FigurePiece>();
@@ -115,16 +115,3 @@ for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
 Console.WriteLine("baseline " + RenderBench.Report(sceneFile ?? $"scene {sceneIndex ?? 1}", Width, Height, times, 0));
 Raylib.CloseWindow();
 return 0;
-
-static unsafe Mesh Upload(MergedBoxes.Part part)
-{
-    var mesh = new Mesh(part.VertexCount, part.Indices.Length / 3);
-    mesh.AllocVertices();
-    mesh.AllocNormals();
-    mesh.AllocIndices();
-    part.Positions.AsSpan().CopyTo(new Span<float>(mesh.Vertices, part.Positions.Length));
-    part.Normals.AsSpan().CopyTo(new Span<float>(mesh.Normals, part.Normals.Length));
-    part.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, part.Indices.Length));
-    Raylib.UploadMesh(ref mesh, false);
-    return mesh;
-}

@@ -113,7 +113,8 @@ public sealed unsafe class StaticBatches : IDisposable
             batch.Meshes.Add(Upload(part));
     }
 
-    static Mesh Upload(MergedBoxes.Part part)
+    /// <summary>A merged part as a mesh on the graphics card; the render baseline uploads its parts the same way.</summary>
+    public static Mesh Upload(MergedBoxes.Part part)
     {
         var mesh = new Mesh(part.VertexCount, part.Indices.Length / 3);
         mesh.AllocVertices();

@@ -8,12 +8,9 @@ namespace Lowlight.Game;
 /// </summary>
 public sealed class MenuButtonScript : Component
 {
-    const float LeaveInterstitialDelay = 0.1f;
     const int MenuBuildIndex = 0;
 
-    AudioSource click = null!;
-    /// <summary>Made once: every press hands the facade the same action.</summary>
-    Action backToMenu = null!;
+    LeaveLevelPress press = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
@@ -21,23 +18,7 @@ public sealed class MenuButtonScript : Component
         check.BuildIndex(MenuBuildIndex, "the menu's build index");
     }
 
-    protected override void OnCreate()
-    {
-        click = GetComponent<AudioSource>()!;
-        // The host, not the scene: the action may run after this scene is gone.
-        var host = Scene.Host;
-        backToMenu = () =>
-        {
-            host.Clock.TimeScale = 1f;
-            host.Scenes.LoadScene(MenuBuildIndex);
-        };
-    }
+    protected override void OnCreate() => press = new LeaveLevelPress(this, static () => MenuBuildIndex);
 
-    protected override void OnPress()
-    {
-        Scene.Host.Events.Add("buttonPressed " + Name);
-        click.Play();
-        AdsController.AdsBannerShow(false, BannerPosition.TopCenter);
-        AdsController.s_ShowInterstitial(LeaveInterstitialDelay, backToMenu);
-    }
+    protected override void OnPress() => press.Press();
 }

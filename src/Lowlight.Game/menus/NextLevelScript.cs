@@ -8,13 +8,10 @@ namespace Lowlight.Game;
 /// </summary>
 public sealed class NextLevelScript : Component
 {
-    const float LeaveInterstitialDelay = 0.1f;
-
     /// <summary>Build index of the next level, read when the interstitial is done.</summary>
     public int nextLevelToLoad;
 
-    AudioSource click = null!;
-    Action nextLevel = null!;
+    LeaveLevelPress press = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
@@ -22,22 +19,7 @@ public sealed class NextLevelScript : Component
         check.BuildIndex(nextLevelToLoad, nameof(nextLevelToLoad));
     }
 
-    protected override void OnCreate()
-    {
-        click = GetComponent<AudioSource>()!;
-        var host = Scene.Host;
-        nextLevel = () =>
-        {
-            host.Clock.TimeScale = 1f;
-            host.Scenes.LoadScene(nextLevelToLoad);
-        };
-    }
+    protected override void OnCreate() => press = new LeaveLevelPress(this, () => nextLevelToLoad);
 
-    protected override void OnPress()
-    {
-        Scene.Host.Events.Add("buttonPressed " + Name);
-        click.Play();
-        AdsController.AdsBannerShow(false, BannerPosition.TopCenter);
-        AdsController.s_ShowInterstitial(LeaveInterstitialDelay, nextLevel);
-    }
+    protected override void OnPress() => press.Press();
 }

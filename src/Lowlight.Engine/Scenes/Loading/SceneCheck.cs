@@ -11,7 +11,6 @@ public sealed class SceneCheck
     readonly List<string> problems = new();
     readonly List<string> warnings = new();
     string where = "";
-    Component? current;
 
     internal SceneCheck(Scene scene) => Scene = scene;
 
@@ -21,7 +20,6 @@ public sealed class SceneCheck
 
     internal void Enter(Component component, string file, string jsonPath)
     {
-        current = component;
         where = $"{file}: {jsonPath}: {component.GetType().Name} on '{component.SceneObject.Name}'";
     }
 
@@ -126,7 +124,6 @@ public sealed class SceneCheck
             check.Enter(component, file, jsonPath);
             component.OnCheckScene(check);
         }
-        check.current = null;
         foreach (var warning in check.warnings) scene.Host.Log.Warn(warning);
         if (check.problems.Count > 0) throw new SceneCheckException(check.problems);
     }
