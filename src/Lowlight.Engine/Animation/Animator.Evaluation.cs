@@ -7,6 +7,7 @@ public sealed partial class Animator
     // Child transforms moved by curves, with the local value each had when the animator was built.
     Transform?[] boundTransforms = [];
     float[] restValues = [];
+    Quaternion[] restRotations = [];
     float[] bindingValues = [];
     float[] layerParameterSamples = [];
     float[] layerBindingSamples = [];
@@ -25,6 +26,7 @@ public sealed partial class Animator
         var count = controller.Bindings.Length;
         boundTransforms = new Transform?[count];
         restValues = new float[count];
+        restRotations = new Quaternion[count];
         bindingValues = new float[count];
         layerBindingSamples = new float[count];
         bound = count == 0;
@@ -41,11 +43,12 @@ public sealed partial class Animator
         var bindings = asset!.Bindings;
         for (var i = 0; i < bindings.Length; i++)
         {
-            var child = SceneObject.FindPath(bindings[i].Path)
+            var child = CurveObject(bindings[i].Path)
                 ?? throw new ContentException($"animators/{asset.Name}.json", $"curve on '{bindings[i].Path}'",
                     $"object '{SceneObject.Name}' has no child '{bindings[i].Path}' for the controller to move");
             boundTransforms[i] = child.Transform;
             restValues[i] = Axis(child.Transform.LocalPosition, bindings[i].Axis);
+            restRotations[i] = child.Transform.LocalRotation;
         }
     }
 
@@ -236,6 +239,13 @@ public sealed partial class Animator
         {
             // Null when binding failed (reported once, at creation): that curve moves nothing.
             if (boundTransforms[b] is not { } t) continue;
+            if (bindings[b].Axis == CurveTarget.Yaw)
+            {
+                // Turned about the parent's up from where the scene placed it, so a tilted camera keeps its tilt.
+                var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, bindingValues[b] * (MathF.PI / 180f)) * restRotations[b];
+                if (turned != t.LocalRotation) t.LocalRotation = turned;
+                continue;
+            }
             var local = t.LocalPosition;
             var moved = WithAxis(local, bindings[b].Axis, restValues[b] + bindingValues[b]);
             if (moved != local) t.LocalPosition = moved;
@@ -262,7 +272,16 @@ public sealed partial class Animator
         }
     }
 
-    static float Axis(Vector3 v, CurveTarget axis) => axis switch { CurveTarget.LocalX => v.X, CurveTarget.LocalY => v.Y, _ => v.Z };
+    /// <summary>The object a curve moves: a child by path, or "." for the animator's own object.</summary>
+    internal SceneObject? CurveObject(string path) => path == "." ? SceneObject : SceneObject.FindPath(path);
+
+    static float Axis(Vector3 v, CurveTarget axis) => axis switch
+    {
+        CurveTarget.LocalX => v.X,
+        CurveTarget.LocalY => v.Y,
+        CurveTarget.LocalZ => v.Z,
+        _ => 0f,
+    };
 
     static Vector3 WithAxis(Vector3 v, CurveTarget axis, float value) => axis switch
     {

@@ -65,7 +65,7 @@ public sealed partial class Animator : Component
             }
         }
         foreach (var binding in asset!.Bindings)
-            if (SceneObject.FindPath(binding.Path) == null)
+            if (CurveObject(binding.Path) == null)
                 check.Fail($"controller '{asset.Name}' moves a child '{binding.Path}' that the object does not have");
     }
 

@@ -103,7 +103,8 @@ internal sealed class AnimatorTransition
     public bool HasExitTime => ExitTime >= 0f;
 }
 
-internal enum CurveTarget { Parameter, LocalX, LocalY, LocalZ }
+/// <summary>What a curve drives: a parameter, one axis of a child's local position, or its turn (degrees) about its parent's up.</summary>
+internal enum CurveTarget { Parameter, LocalX, LocalY, LocalZ, Yaw }
 
-/// <summary>A child transform (by path from the animator's object) and the axis of its local position a curve moves.</summary>
+/// <summary>A child transform (by path from the animator's object, "." for the object itself) and what of it a curve moves.</summary>
 internal readonly record struct CurveBinding(string Path, CurveTarget Axis);

@@ -115,7 +115,8 @@ public static class AnimatorControllerLoader
                     "x" => CurveTarget.LocalX,
                     "y" => CurveTarget.LocalY,
                     "z" => CurveTarget.LocalZ,
-                    _ => throw Error(path + ".axis", $"'{axisName}' is not an axis (x, y or z)"),
+                    "yaw" => CurveTarget.Yaw,
+                    _ => throw Error(path + ".axis", $"'{axisName}' is not an axis (x, y, z or yaw)"),
                 };
                 var binding = new CurveBinding(child, axis);
                 target = bindings.IndexOf(binding);

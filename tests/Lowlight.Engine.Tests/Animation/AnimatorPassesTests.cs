@@ -107,6 +107,30 @@ public sealed class AnimatorPassesTests
         Assert.Equal(0.5f, subject.Float("Lift"), 0.01f);
     }
 
+    const string Sweeper = """
+        {
+          "clips": { "sweep": { "length": 4.0, "curves": [
+            { "child": ".", "axis": "yaw", "interpolation": "linear", "keys": [[0, -30], [2, 30], [4, -30]] } ] } },
+          "layers": [ { "name": "Base Layer", "states": [ { "name": "Sweep", "clip": "sweep", "loop": true } ] } ]
+        }
+        """;
+
+    [Theory]
+    [InlineData(1.0, 0f)]
+    [InlineData(2.0, 30f)]
+    [InlineData(3.0, 0f)]
+    [InlineData(4.0, -30f)]
+    [InlineData(6.0, 30f)]
+    public void A_yaw_curve_on_the_object_itself_turns_it_about_the_up_axis_and_keeps_its_tilt(double seconds, float turned)
+    {
+        var subject = AnimatedObject.FromJson(Sweeper, o => o.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(40f, 90f, 0f)));
+        subject.Game.Step((int)Math.Round(seconds / 0.02), 0.02);
+        var forward = subject.Object.Transform.Forward;
+        Assert.Equal(-MathF.Sin(40f * MathF.PI / 180f), forward.Y, 0.01f);
+        var heading = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        Assert.Equal(90f + turned, heading, 1f);
+    }
+
     [Fact]
     public void The_IK_pass_runs_only_for_layers_with_IK_on()
     {

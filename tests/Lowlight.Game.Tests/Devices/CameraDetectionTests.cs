@@ -49,6 +49,21 @@ public class CameraDetectionTests
         }
     }
 
+    // A swept camera starts 35 degrees to the left, rests there a second, and reaches 35 degrees right at 4 s: its cone
+    // then meets the floor about (2.9, 0, 4.1), well clear of where it looked at the start.
+    [Theory]
+    [InlineData(-2.9f, 0.5, true)]
+    [InlineData(2.9f, 0.5, false)]
+    [InlineData(2.9f, 4.5, true)]
+    [InlineData(0f, 0.5, false)]
+    public void A_swept_camera_sees_what_its_cone_passes_over_and_only_then(float x, double seconds, bool reported)
+    {
+        var game = DeviceRoom.Level(new Vector3(x, 0f, 4.1f), scene =>
+            DeviceRoom.Place(scene, "cctv_camera_swept", "camera_1", CameraAt, new Vector3(40f, 0f, 0f)));
+        game.AdvanceSeconds(seconds);
+        Assert.Equal(reported, game.Alarm().AlarmIsOn);
+    }
+
     [Fact]
     public void The_alarm_position_follows_the_player_every_physics_step_while_in_view()
     {
