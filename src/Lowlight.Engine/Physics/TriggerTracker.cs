@@ -13,25 +13,27 @@ namespace Lowlight.Engine;
 internal sealed class TriggerTracker
 {
     readonly PhysicsWorld world;
-    readonly Dictionary<long, Pair> live = new();
-    // This step's pairs, sorted by their keys (kept apart, so that the sort compares plain numbers).
-    Pair[] current = new Pair[64];
-    long[] currentKeys = new long[64];
-    int currentCount;
-    List<Pair> previous = new();
-    List<Pair> next = new();
-    readonly List<Pair> pendingLeaves = new();
-    readonly List<int> candidates = new();
+    readonly TriggerPairFinder finder;
+    readonly Dictionary<long, TriggerPair> live = new();
+    // The last step's pairs, sorted by key, and this step's as the walk keeps them.
+    TriggerPair[] previous = new TriggerPair[64];
+    int previousCount;
+    TriggerPair[] next = new TriggerPair[64];
+    int nextCount;
+    // How far each of the two arrays was last written, so that stale pairs beyond a shorter step are let go.
+    int previousWritten;
+    int nextWritten;
+    readonly List<TriggerPair> pendingLeaves = new();
     // Counts pairs dropped by colliders leaving the world: while it stands still, every pair of the last step is
     // still live, and the walk need not look each one up.
     int drops;
     int dropsSeen;
 
-    public TriggerTracker(PhysicsWorld world) => this.world = world;
-
-    readonly record struct Pair(long Key, Collider Trigger, Collider Other);
-
-    static long KeyOf(Collider trigger, Collider other) => ((long)trigger.Serial << 32) | (uint)other.Serial;
+    public TriggerTracker(PhysicsWorld world)
+    {
+        this.world = world;
+        finder = new TriggerPairFinder(world);
+    }
 
     /// <summary>A collider left the world: every pair it is in ends now, and its leave calls are queued.</summary>
     public void Drop(Collider c)
@@ -48,13 +50,13 @@ internal sealed class TriggerTracker
         }
     }
 
-    void Forget(in Pair p)
+    static void Forget(in TriggerPair p)
     {
         p.Trigger.LivePairs?.Remove(p.Key);
         p.Other.LivePairs?.Remove(p.Key);
     }
 
-    void Remember(in Pair p)
+    static void Remember(in TriggerPair p)
     {
         (p.Trigger.LivePairs ??= new List<long>()).Add(p.Key);
         (p.Other.LivePairs ??= new List<long>()).Add(p.Key);
@@ -63,16 +65,15 @@ internal sealed class TriggerTracker
     public void Step()
     {
         FlushPendingLeaves();
-        FindPairs();
+        var current = finder.Find();
 
         // Merge-walk last step's pairs with this step's, both sorted by key.
         int i = 0, j = 0;
-        next.Clear();
-        while (i < previous.Count || j < currentCount)
+        nextCount = 0;
+        if (next.Length < current.Length) next = new TriggerPair[current.Length * 2];
+        while (i < previousCount || j < current.Length)
         {
-            var takePrevious = j >= currentCount || (i < previous.Count && previous[i].Key < currentKeys[j]);
-            var takeCurrent = i >= previous.Count || (j < currentCount && currentKeys[j] < previous[i].Key);
-            if (takePrevious)
+            if (j >= current.Length || (i < previousCount && previous[i].Key < current[j].Key))
             {
                 var p = previous[i++];
                 if (live.Remove(p.Key))
@@ -83,34 +84,44 @@ internal sealed class TriggerTracker
                 continue;
             }
             var pair = current[j++];
-            var kept = !takeCurrent;
+            var kept = i < previousCount && previous[i].Key == pair.Key;
             if (kept) i++;
             if (!pair.Trigger.InWorld || !pair.Other.InWorld) continue;
+            next[nextCount++] = pair;
             // A pair of the last step is live unless a collider left the world since; a new one is not live yet.
             if (kept && (drops == dropsSeen || live.ContainsKey(pair.Key)))
             {
-                next.Add(pair);
                 world.Scene.SendTriggerStay(pair.Trigger.SceneObject, pair.Other);
             }
             else
             {
                 live.Add(pair.Key, pair);
                 Remember(pair);
-                next.Add(pair);
                 world.Scene.SendTriggerEnter(pair.Trigger.SceneObject, pair.Other);
             }
         }
-        // Pairs dropped by a call during this walk are no longer live.
-        if (drops == dropsSeen) (previous, next) = (next, previous);
-        else
+        nextWritten = Math.Max(nextWritten, nextCount);
+        (previous, next) = (next, previous);
+        (previousWritten, nextWritten) = (nextWritten, previousWritten);
+        previousCount = nextCount;
+        if (drops != dropsSeen)
         {
-            previous.Clear();
-            foreach (var p in next)
-                if (live.ContainsKey(p.Key)) previous.Add(p);
+            // Pairs dropped by a call during this walk are no longer live.
+            previousCount = 0;
+            for (var k = 0; k < nextCount; k++)
+                if (live.ContainsKey(previous[k].Key)) previous[previousCount++] = previous[k];
         }
+        LetGoBeyond(previous, ref previousWritten, previousCount);
         // Leave calls below may drop more pairs; the next step looks those up.
         dropsSeen = drops;
         FlushPendingLeaves();
+    }
+
+    /// <summary>Clears what an array held past <paramref name="count"/>, so that it keeps no destroyed collider alive.</summary>
+    internal static void LetGoBeyond(TriggerPair[] pairs, ref int written, int count)
+    {
+        if (written > count) Array.Clear(pairs, count, written - count);
+        written = count;
     }
 
     void FlushPendingLeaves()
@@ -119,63 +130,10 @@ internal sealed class TriggerTracker
         pendingLeaves.Clear();
     }
 
-    void SendLeave(in Pair p)
+    void SendLeave(in TriggerPair p)
     {
         var target = p.Trigger.SceneObject;
         if (target.ActiveInHierarchy) world.Scene.SendTriggerLeave(target, p.Other);
         else world.Scene.SendTriggerLeaveWhileInactive(target, p.Other);
-    }
-
-    /// <summary>Every overlapping pair with a trigger on at least one side and a moving collider on at least one side.</summary>
-    void FindPairs()
-    {
-        currentCount = 0;
-        var moving = world.Moving;
-        var solids = world.StaticSolids;
-        var triggers = world.StaticTriggers;
-        for (var m = 0; m < moving.Count; m++)
-        {
-            var a = moving[m];
-            if (!a.InWorld) continue;
-            ref readonly var shape = ref a.Shape;
-
-            candidates.Clear();
-            triggers.QueryBounds(shape.Min, shape.Max, candidates);
-            foreach (var index in candidates)
-                if (ShapeTests.Overlaps(shape, triggers.Shape(index))) AddPairs(a, triggers.Item(index));
-
-            if (a.IsTrigger)
-            {
-                candidates.Clear();
-                solids.QueryBounds(shape.Min, shape.Max, candidates);
-                foreach (var index in candidates)
-                    if (ShapeTests.Overlaps(shape, solids.Shape(index))) AddPairs(a, solids.Item(index));
-            }
-
-            for (var n = m + 1; n < moving.Count; n++)
-            {
-                var b = moving[n];
-                if (!b.InWorld || (!a.IsTrigger && !b.IsTrigger) || a.Owner == b.Owner) continue;
-                if (ShapeTests.Overlaps(shape, b.Shape)) AddPairs(a, b);
-            }
-        }
-        Array.Sort(currentKeys, current, 0, currentCount);
-    }
-
-    void AddPairs(Collider a, Collider b)
-    {
-        if (a.IsTrigger) Add(new Pair(KeyOf(a, b), a, b));
-        if (b.IsTrigger) Add(new Pair(KeyOf(b, a), b, a));
-    }
-
-    void Add(in Pair pair)
-    {
-        if (currentCount == current.Length)
-        {
-            Array.Resize(ref current, currentCount * 2);
-            Array.Resize(ref currentKeys, currentCount * 2);
-        }
-        current[currentCount] = pair;
-        currentKeys[currentCount++] = pair.Key;
     }
 }
