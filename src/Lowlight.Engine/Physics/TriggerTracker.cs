@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lowlight.Engine;
 
 /// <summary>
@@ -71,19 +73,15 @@ internal sealed class TriggerTracker
         int i = 0, j = 0;
         nextCount = 0;
         if (next.Length < current.Length) next = new TriggerPair[current.Length * 2];
+        var scene = world.Scene;
         while (i < previousCount || j < current.Length)
         {
             if (j >= current.Length || (i < previousCount && previous[i].Key < current[j].Key))
             {
-                var p = previous[i++];
-                if (live.Remove(p.Key))
-                {
-                    Forget(p);
-                    SendLeave(p);
-                }
+                EndIfLive(previous[i++]);
                 continue;
             }
-            var pair = current[j++];
+            ref readonly var pair = ref current[j++];
             var kept = i < previousCount && previous[i].Key == pair.Key;
             if (kept) i++;
             if (!pair.Trigger.InWorld || !pair.Other.InWorld) continue;
@@ -91,14 +89,9 @@ internal sealed class TriggerTracker
             // A pair of the last step is live unless a collider left the world since; a new one is not live yet.
             if (kept && (drops == dropsSeen || live.ContainsKey(pair.Key)))
             {
-                world.Scene.SendTriggerStay(pair.Trigger.SceneObject, pair.Other);
+                scene.SendTriggerStay(pair.Trigger.SceneObject, pair.Other);
             }
-            else
-            {
-                live.Add(pair.Key, pair);
-                Remember(pair);
-                world.Scene.SendTriggerEnter(pair.Trigger.SceneObject, pair.Other);
-            }
+            else Begin(pair);
         }
         nextWritten = Math.Max(nextWritten, nextCount);
         (previous, next) = (next, previous);
@@ -115,6 +108,23 @@ internal sealed class TriggerTracker
         // Leave calls below may drop more pairs; the next step looks those up.
         dropsSeen = drops;
         FlushPendingLeaves();
+    }
+
+    // Entering and leaving are rare beside staying: kept out of the walk, which then keeps its locals in registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Begin(in TriggerPair pair)
+    {
+        live.Add(pair.Key, pair);
+        Remember(pair);
+        world.Scene.SendTriggerEnter(pair.Trigger.SceneObject, pair.Other);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void EndIfLive(in TriggerPair pair)
+    {
+        if (!live.Remove(pair.Key)) return;
+        Forget(pair);
+        SendLeave(pair);
     }
 
     /// <summary>Clears what an array held past <paramref name="count"/>, so that it keeps no destroyed collider alive.</summary>
