@@ -89,6 +89,7 @@ public sealed class PhysicsWorld
     {
         Unregister(c);
         GridHolding(c)?.Remove(c);
+        tracker.Forget(c);
     }
 
     /// <summary>Whether a static grid holds the collider, switched on or not; a change of its shape then changes that grid.</summary>

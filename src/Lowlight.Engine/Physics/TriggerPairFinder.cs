@@ -3,8 +3,9 @@ namespace Lowlight.Engine;
 /// <summary>A trigger volume and another collider overlapping it; the key orders pairs by the two creation serials.</summary>
 internal readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other)
 {
-    public static TriggerPair Of(Collider trigger, Collider other) =>
-        new(((long)trigger.Serial << 32) | (uint)other.Serial, trigger, other);
+    public static long KeyOf(Collider trigger, Collider other) => ((long)trigger.Serial << 32) | (uint)other.Serial;
+    public static int TriggerSerial(long key) => (int)(key >> 32);
+    public static int OtherSerial(long key) => (int)key;
 }
 
 /// <summary>
@@ -17,6 +18,8 @@ internal readonly record struct TriggerPair(long Key, Collider Trigger, Collider
 /// order, and the still colliders its bounds touch, a handful, are sorted and merged in. Only the pairs whose trigger
 /// stands still (a door's volume round a moving guard) are sorted; there are few of them. Each overlap of two moving
 /// colliders is tested once a step, with the two shapes in the order the world lists them, as the rows read it twice.
+/// A pair is its key alone, and <see cref="ColliderOf"/> gives its colliders back: thousands of plain numbers a step
+/// are cheaper to write and compare than as many pairs of references.
 /// </remarks>
 internal sealed class TriggerPairFinder
 {
@@ -30,21 +33,27 @@ internal sealed class TriggerPairFinder
     readonly List<int> candidates = new();
     // The still colliders that the trigger at hand overlaps, sorted by serial before its row is written.
     readonly List<Collider> still = new();
-    TriggerPair[] rows = new TriggerPair[64];
+    // Every collider a key was made of, by serial; a destroyed one is let go (see Forget).
+    Collider?[] bySerial = new Collider?[64];
+    long[] rows = new long[64];
     int rowsCount;
-    TriggerPair[] fromStill = new TriggerPair[16];
-    long[] fromStillKeys = new long[16];
+    long[] fromStill = new long[16];
     int fromStillCount;
-    TriggerPair[] merged = new TriggerPair[64];
-    // How far each array was last written (see TriggerTracker.LetGoBeyond).
-    int rowsWritten;
-    int fromStillWritten;
-    int mergedWritten;
+    long[] merged = new long[64];
 
     public TriggerPairFinder(PhysicsWorld world) => this.world = world;
 
-    /// <summary>This step's pairs, sorted by key; valid until the next call.</summary>
-    public ReadOnlySpan<TriggerPair> Find()
+    /// <summary>The collider of a serial in a key of this step or a live pair; null once it was destroyed.</summary>
+    public Collider? ColliderOf(int serial) => bySerial[serial];
+
+    /// <summary>A destroyed collider is never in a pair again.</summary>
+    public void Forget(Collider c)
+    {
+        if (c.Serial < bySerial.Length) bySerial[c.Serial] = null;
+    }
+
+    /// <summary>This step's pairs as keys, sorted; valid until the next call.</summary>
+    public ReadOnlySpan<long> Find()
     {
         TakeOrder();
         MarkTouching();
@@ -73,47 +82,37 @@ internal sealed class TriggerPairFinder
             SortBySerial(still);
             WriteRow(i, a);
         }
-        TriggerTracker.LetGoBeyond(rows, ref rowsWritten, rowsCount);
-        TriggerTracker.LetGoBeyond(fromStill, ref fromStillWritten, fromStillCount);
         if (fromStillCount == 0) return rows.AsSpan(0, rowsCount);
-        Array.Sort(fromStillKeys, fromStill, 0, fromStillCount);
+        Array.Sort(fromStill, 0, fromStillCount);
         return Merge();
     }
 
     /// <summary>A moving collider overlaps a still one: a pair for whichever of the two is a trigger.</summary>
     void AddStill(Collider moving, Collider standing)
     {
+        Note(standing);
         if (moving.IsTrigger) still.Add(standing);
         if (!standing.IsTrigger) return;
-        if (fromStillCount == fromStill.Length)
-        {
-            Array.Resize(ref fromStill, fromStillCount * 2);
-            Array.Resize(ref fromStillKeys, fromStillCount * 2);
-        }
-        var pair = TriggerPair.Of(standing, moving);
-        fromStill[fromStillCount] = pair;
-        fromStillKeys[fromStillCount++] = pair.Key;
+        if (fromStillCount == fromStill.Length) Array.Resize(ref fromStill, fromStillCount * 2);
+        fromStill[fromStillCount++] = TriggerPair.KeyOf(standing, moving);
     }
 
     /// <summary>The moving trigger's pairs: the moving colliders it touches in order, the still ones merged in.</summary>
     void WriteRow(int i, Collider trigger)
     {
+        var high = (long)trigger.Serial << 32;
+        // Room for the whole row at once: one check instead of one per pair.
+        if (rows.Length < rowsCount + count + still.Count) Array.Resize(ref rows, (rowsCount + count + still.Count) * 2);
         var k = 0;
         var row = i * count;
         for (var j = 0; j < count; j++)
         {
             if (!touching[row + j]) continue;
-            var other = order[j];
-            while (k < still.Count && still[k].Serial < other.Serial) AddRow(TriggerPair.Of(trigger, still[k++]));
-            AddRow(TriggerPair.Of(trigger, other));
+            var serial = order[j].Serial;
+            while (k < still.Count && still[k].Serial < serial) rows[rowsCount++] = high | (uint)still[k++].Serial;
+            rows[rowsCount++] = high | (uint)serial;
         }
-        while (k < still.Count) AddRow(TriggerPair.Of(trigger, still[k++]));
-    }
-
-    void AddRow(in TriggerPair pair)
-    {
-        if (rowsCount == rows.Length) Array.Resize(ref rows, rowsCount * 2);
-        rows[rowsCount++] = pair;
+        while (k < still.Count) rows[rowsCount++] = high | (uint)still[k++].Serial;
     }
 
     /// <summary>The world's moving colliders by serial; the list is nearly in that order already.</summary>
@@ -127,11 +126,12 @@ internal sealed class TriggerPairFinder
             listPlace = new int[n * 2];
         }
         // Let go of colliders that left the list, so that a destroyed one is not kept alive here.
-        Array.Clear(order, n, Math.Max(0, count - n));
+        if (count > n) Array.Clear(order, n, count - n);
         count = n;
         for (var p = 0; p < n; p++)
         {
             var c = moving[p];
+            Note(c);
             var j = p - 1;
             while (j >= 0 && order[j].Serial > c.Serial)
             {
@@ -139,9 +139,16 @@ internal sealed class TriggerPairFinder
                 listPlace[j + 1] = listPlace[j];
                 j--;
             }
-            order[j + 1] = c;
+            // Written only when it changes: most steps the order is the last step's.
+            if (order[j + 1] != c) order[j + 1] = c;
             listPlace[j + 1] = p;
         }
+    }
+
+    void Note(Collider c)
+    {
+        if (c.Serial >= bySerial.Length) Array.Resize(ref bySerial, Math.Max(c.Serial + 1, bySerial.Length * 2));
+        if (bySerial[c.Serial] != c) bySerial[c.Serial] = c;
     }
 
     /// <summary>Tests each two moving colliders that can make a trigger pair: one a trigger, not moving together.</summary>
@@ -164,17 +171,16 @@ internal sealed class TriggerPairFinder
         }
     }
 
-    ReadOnlySpan<TriggerPair> Merge()
+    ReadOnlySpan<long> Merge()
     {
         var total = rowsCount + fromStillCount;
-        if (merged.Length < total) merged = new TriggerPair[total * 2];
+        if (merged.Length < total) merged = new long[total * 2];
         int r = 0, s = 0, m = 0;
         while (r < rowsCount || s < fromStillCount)
         {
-            if (s >= fromStillCount || (r < rowsCount && rows[r].Key < fromStillKeys[s])) merged[m++] = rows[r++];
+            if (s >= fromStillCount || (r < rowsCount && rows[r] < fromStill[s])) merged[m++] = rows[r++];
             else merged[m++] = fromStill[s++];
         }
-        TriggerTracker.LetGoBeyond(merged, ref mergedWritten, total);
         return merged.AsSpan(0, total);
     }
 

@@ -17,14 +17,11 @@ internal sealed class TriggerTracker
     readonly PhysicsWorld world;
     readonly TriggerPairFinder finder;
     readonly Dictionary<long, TriggerPair> live = new();
-    // The last step's pairs, sorted by key, and this step's as the walk keeps them.
-    TriggerPair[] previous = new TriggerPair[64];
+    // The last step's pair keys, sorted, and this step's as the walk keeps them.
+    long[] previous = new long[64];
     int previousCount;
-    TriggerPair[] next = new TriggerPair[64];
+    long[] next = new long[64];
     int nextCount;
-    // How far each of the two arrays was last written, so that stale pairs beyond a shorter step are let go.
-    int previousWritten;
-    int nextWritten;
     readonly List<TriggerPair> pendingLeaves = new();
     // Counts pairs dropped by colliders leaving the world: while it stands still, every pair of the last step is
     // still live, and the walk need not look each one up.
@@ -47,18 +44,18 @@ internal sealed class TriggerTracker
             keys.RemoveAt(keys.Count - 1);
             if (!live.Remove(key, out var p)) continue;
             drops++;
-            Forget(p);
+            Unlink(p);
             pendingLeaves.Add(p);
         }
     }
 
-    static void Forget(in TriggerPair p)
+    static void Unlink(in TriggerPair p)
     {
         p.Trigger.LivePairs?.Remove(p.Key);
         p.Other.LivePairs?.Remove(p.Key);
     }
 
-    static void Remember(in TriggerPair p)
+    static void Link(in TriggerPair p)
     {
         (p.Trigger.LivePairs ??= new List<long>()).Add(p.Key);
         (p.Other.LivePairs ??= new List<long>()).Add(p.Key);
@@ -72,66 +69,58 @@ internal sealed class TriggerTracker
         // Merge-walk last step's pairs with this step's, both sorted by key.
         int i = 0, j = 0;
         nextCount = 0;
-        if (next.Length < current.Length) next = new TriggerPair[current.Length * 2];
+        if (next.Length < current.Length) next = new long[current.Length * 2];
         var scene = world.Scene;
         while (i < previousCount || j < current.Length)
         {
-            if (j >= current.Length || (i < previousCount && previous[i].Key < current[j].Key))
+            if (j >= current.Length || (i < previousCount && previous[i] < current[j]))
             {
                 EndIfLive(previous[i++]);
                 continue;
             }
-            ref readonly var pair = ref current[j++];
-            var kept = i < previousCount && previous[i].Key == pair.Key;
+            var key = current[j++];
+            var kept = i < previousCount && previous[i] == key;
             if (kept) i++;
-            if (!pair.Trigger.InWorld || !pair.Other.InWorld) continue;
-            next[nextCount++] = pair;
+            var trigger = finder.ColliderOf(TriggerPair.TriggerSerial(key));
+            var other = finder.ColliderOf(TriggerPair.OtherSerial(key));
+            if (trigger == null || other == null || !trigger.InWorld || !other.InWorld) continue;
+            next[nextCount++] = key;
             // A pair of the last step is live unless a collider left the world since; a new one is not live yet.
-            if (kept && (drops == dropsSeen || live.ContainsKey(pair.Key)))
-            {
-                scene.SendTriggerStay(pair.Trigger.SceneObject, pair.Other);
-            }
-            else Begin(pair);
+            if (kept && (drops == dropsSeen || live.ContainsKey(key))) scene.SendTriggerStay(trigger.SceneObject, other);
+            else Begin(new TriggerPair(key, trigger, other));
         }
-        nextWritten = Math.Max(nextWritten, nextCount);
         (previous, next) = (next, previous);
-        (previousWritten, nextWritten) = (nextWritten, previousWritten);
         previousCount = nextCount;
         if (drops != dropsSeen)
         {
             // Pairs dropped by a call during this walk are no longer live.
             previousCount = 0;
             for (var k = 0; k < nextCount; k++)
-                if (live.ContainsKey(previous[k].Key)) previous[previousCount++] = previous[k];
+                if (live.ContainsKey(previous[k])) previous[previousCount++] = previous[k];
         }
-        LetGoBeyond(previous, ref previousWritten, previousCount);
         // Leave calls below may drop more pairs; the next step looks those up.
         dropsSeen = drops;
         FlushPendingLeaves();
     }
+
+    /// <summary>A destroyed collider: after its pairs have ended, the finder lets go of it.</summary>
+    public void Forget(Collider c) => finder.Forget(c);
 
     // Entering and leaving are rare beside staying: kept out of the walk, which then keeps its locals in registers.
     [MethodImpl(MethodImplOptions.NoInlining)]
     void Begin(in TriggerPair pair)
     {
         live.Add(pair.Key, pair);
-        Remember(pair);
+        Link(pair);
         world.Scene.SendTriggerEnter(pair.Trigger.SceneObject, pair.Other);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    void EndIfLive(in TriggerPair pair)
+    void EndIfLive(long key)
     {
-        if (!live.Remove(pair.Key)) return;
-        Forget(pair);
+        if (!live.Remove(key, out var pair)) return;
+        Unlink(pair);
         SendLeave(pair);
-    }
-
-    /// <summary>Clears what an array held past <paramref name="count"/>, so that it keeps no destroyed collider alive.</summary>
-    internal static void LetGoBeyond(TriggerPair[] pairs, ref int written, int count)
-    {
-        if (written > count) Array.Clear(pairs, count, written - count);
-        written = count;
     }
 
     void FlushPendingLeaves()
