@@ -40,20 +40,16 @@ public sealed class SceneObject
     /// calls need not walk past the guard's nine other components each time. Components are only ever added, at
     /// the end, so a new array is made when one is, and one already handed out stays as it was.
     /// </summary>
-    internal Component[] ObjectCallTakers
+    internal Component[] ObjectCallTakers => takersOf == components.Count ? objectCallTakers : TakeTakers();
+
+    Component[] TakeTakers()
     {
-        get
-        {
-            if (takersOf != components.Count)
-            {
-                var takers = new List<Component>();
-                foreach (var c in components)
-                    if ((c.Hooks & ObjectCallHooks) != 0) takers.Add(c);
-                objectCallTakers = takers.ToArray();
-                takersOf = components.Count;
-            }
-            return objectCallTakers;
-        }
+        var takers = new List<Component>();
+        foreach (var c in components)
+            if ((c.Hooks & ObjectCallHooks) != 0) takers.Add(c);
+        objectCallTakers = takers.ToArray();
+        takersOf = components.Count;
+        return objectCallTakers;
     }
 
     /// <summary>How many of the components <see cref="ObjectCallTakers"/> covers.</summary>
