@@ -5,7 +5,7 @@ namespace Lowlight.Engine;
 
 /// <summary>The events of the current frame ("sceneLoaded 3", "alarmRaised camera_2"), cleared as each frame begins.</summary>
 /// <remarks>
-/// An event with a number in it ("guardShot guard_3 87.5") is kept as its parts and written out only when someone
+/// An event with a number in it ("guardShot guard_3 87.5") is kept in pieces and written out only when someone
 /// reads the events (the trace, a test), so that a guard firing every second costs the plain game no string.
 /// </remarks>
 public sealed class FrameEvents

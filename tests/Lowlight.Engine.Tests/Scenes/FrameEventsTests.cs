@@ -19,7 +19,7 @@ public class FrameEventsTests
     [InlineData(45f, "guardShot guard_3 45")]
     [InlineData(0.0004f, "guardShot guard_3 0")]
     [InlineData(1e9f, "guardShot guard_3 1000000000")]
-    public void An_event_with_a_number_reads_as_its_parts_with_the_number_to_three_decimals(float value, string text)
+    public void An_event_with_a_number_reads_as_its_words_with_the_number_to_three_decimals(float value, string text)
     {
         var game = new TestGame(scene => scene.CreateObject("guard_3").AddComponent<Reporter>().Value = value);
         var items = game.Host.Events.Items;
