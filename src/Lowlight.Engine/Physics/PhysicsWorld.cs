@@ -89,6 +89,7 @@ public sealed class PhysicsWorld
     {
         Unregister(c);
         GridHolding(c)?.Remove(c);
+        tracker.Forget(c);
     }
 
     /// <summary>Whether a static grid holds the collider, switched on or not; a change of its shape then changes that grid.</summary>
@@ -177,6 +178,7 @@ public sealed class PhysicsWorld
             var c = moving[i];
             if ((c.IsTrigger && !includeTriggers) || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             RefreshPose(c);
+            if (!RayBounds.MayHit(c.Shape, origin, unit, best)) continue;
             if (ShapeTests.Raycast(c.Shape, origin, unit, best, out var d, out var n) && d < best)
             {
                 best = d;

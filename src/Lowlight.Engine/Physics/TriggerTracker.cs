@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lowlight.Engine;
 
 /// <summary>
@@ -13,25 +15,24 @@ namespace Lowlight.Engine;
 internal sealed class TriggerTracker
 {
     readonly PhysicsWorld world;
-    readonly Dictionary<long, Pair> live = new();
-    // This step's pairs, sorted by their keys (kept apart, so that the sort compares plain numbers).
-    Pair[] current = new Pair[64];
-    long[] currentKeys = new long[64];
-    int currentCount;
-    List<Pair> previous = new();
-    List<Pair> next = new();
-    readonly List<Pair> pendingLeaves = new();
-    readonly List<int> candidates = new();
+    readonly TriggerPairFinder finder;
+    readonly Dictionary<long, TriggerPair> live = new();
+    // The last step's pair keys, sorted, and this step's as the walk keeps them.
+    long[] previous = new long[64];
+    int previousCount;
+    long[] next = new long[64];
+    int nextCount;
+    readonly List<TriggerPair> pendingLeaves = new();
     // Counts pairs dropped by colliders leaving the world: while it stands still, every pair of the last step is
     // still live, and the walk need not look each one up.
     int drops;
     int dropsSeen;
 
-    public TriggerTracker(PhysicsWorld world) => this.world = world;
-
-    readonly record struct Pair(long Key, Collider Trigger, Collider Other);
-
-    static long KeyOf(Collider trigger, Collider other) => ((long)trigger.Serial << 32) | (uint)other.Serial;
+    public TriggerTracker(PhysicsWorld world)
+    {
+        this.world = world;
+        finder = new TriggerPairFinder(world);
+    }
 
     /// <summary>A collider left the world: every pair it is in ends now, and its leave calls are queued.</summary>
     public void Drop(Collider c)
@@ -43,18 +44,18 @@ internal sealed class TriggerTracker
             keys.RemoveAt(keys.Count - 1);
             if (!live.Remove(key, out var p)) continue;
             drops++;
-            Forget(p);
+            Unlink(p);
             pendingLeaves.Add(p);
         }
     }
 
-    void Forget(in Pair p)
+    static void Unlink(in TriggerPair p)
     {
         p.Trigger.LivePairs?.Remove(p.Key);
         p.Other.LivePairs?.Remove(p.Key);
     }
 
-    void Remember(in Pair p)
+    static void Link(in TriggerPair p)
     {
         (p.Trigger.LivePairs ??= new List<long>()).Add(p.Key);
         (p.Other.LivePairs ??= new List<long>()).Add(p.Key);
@@ -63,54 +64,63 @@ internal sealed class TriggerTracker
     public void Step()
     {
         FlushPendingLeaves();
-        FindPairs();
+        var current = finder.Find();
 
         // Merge-walk last step's pairs with this step's, both sorted by key.
         int i = 0, j = 0;
-        next.Clear();
-        while (i < previous.Count || j < currentCount)
+        nextCount = 0;
+        if (next.Length < current.Length) next = new long[current.Length * 2];
+        var scene = world.Scene;
+        while (i < previousCount || j < current.Length)
         {
-            var takePrevious = j >= currentCount || (i < previous.Count && previous[i].Key < currentKeys[j]);
-            var takeCurrent = i >= previous.Count || (j < currentCount && currentKeys[j] < previous[i].Key);
-            if (takePrevious)
+            if (j >= current.Length || (i < previousCount && previous[i] < current[j]))
             {
-                var p = previous[i++];
-                if (live.Remove(p.Key))
-                {
-                    Forget(p);
-                    SendLeave(p);
-                }
+                EndIfLive(previous[i++]);
                 continue;
             }
-            var pair = current[j++];
-            var kept = !takeCurrent;
+            var key = current[j++];
+            var kept = i < previousCount && previous[i] == key;
             if (kept) i++;
-            if (!pair.Trigger.InWorld || !pair.Other.InWorld) continue;
+            var trigger = finder.ColliderOf(TriggerPair.TriggerSerial(key));
+            var other = finder.ColliderOf(TriggerPair.OtherSerial(key));
+            if (trigger == null || other == null || !trigger.InWorld || !other.InWorld) continue;
+            next[nextCount++] = key;
             // A pair of the last step is live unless a collider left the world since; a new one is not live yet.
-            if (kept && (drops == dropsSeen || live.ContainsKey(pair.Key)))
-            {
-                next.Add(pair);
-                world.Scene.SendTriggerStay(pair.Trigger.SceneObject, pair.Other);
-            }
-            else
-            {
-                live.Add(pair.Key, pair);
-                Remember(pair);
-                next.Add(pair);
-                world.Scene.SendTriggerEnter(pair.Trigger.SceneObject, pair.Other);
-            }
+            if (kept && (drops == dropsSeen || live.ContainsKey(key))) scene.SendTriggerStay(trigger.SceneObject, other);
+            else Begin(new TriggerPair(key, trigger, other));
         }
-        // Pairs dropped by a call during this walk are no longer live.
-        if (drops == dropsSeen) (previous, next) = (next, previous);
-        else
+        (previous, next) = (next, previous);
+        previousCount = nextCount;
+        if (drops != dropsSeen)
         {
-            previous.Clear();
-            foreach (var p in next)
-                if (live.ContainsKey(p.Key)) previous.Add(p);
+            // Pairs dropped by a call during this walk are no longer live.
+            previousCount = 0;
+            for (var k = 0; k < nextCount; k++)
+                if (live.ContainsKey(previous[k])) previous[previousCount++] = previous[k];
         }
         // Leave calls below may drop more pairs; the next step looks those up.
         dropsSeen = drops;
         FlushPendingLeaves();
+    }
+
+    /// <summary>A destroyed collider: after its pairs have ended, the finder lets go of it.</summary>
+    public void Forget(Collider c) => finder.Forget(c);
+
+    // Entering and leaving are rare beside staying: kept out of the walk, which then keeps its locals in registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Begin(in TriggerPair pair)
+    {
+        live.Add(pair.Key, pair);
+        Link(pair);
+        world.Scene.SendTriggerEnter(pair.Trigger.SceneObject, pair.Other);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void EndIfLive(long key)
+    {
+        if (!live.Remove(key, out var pair)) return;
+        Unlink(pair);
+        SendLeave(pair);
     }
 
     void FlushPendingLeaves()
@@ -119,63 +129,10 @@ internal sealed class TriggerTracker
         pendingLeaves.Clear();
     }
 
-    void SendLeave(in Pair p)
+    void SendLeave(in TriggerPair p)
     {
         var target = p.Trigger.SceneObject;
         if (target.ActiveInHierarchy) world.Scene.SendTriggerLeave(target, p.Other);
         else world.Scene.SendTriggerLeaveWhileInactive(target, p.Other);
-    }
-
-    /// <summary>Every overlapping pair with a trigger on at least one side and a moving collider on at least one side.</summary>
-    void FindPairs()
-    {
-        currentCount = 0;
-        var moving = world.Moving;
-        var solids = world.StaticSolids;
-        var triggers = world.StaticTriggers;
-        for (var m = 0; m < moving.Count; m++)
-        {
-            var a = moving[m];
-            if (!a.InWorld) continue;
-            ref readonly var shape = ref a.Shape;
-
-            candidates.Clear();
-            triggers.QueryBounds(shape.Min, shape.Max, candidates);
-            foreach (var index in candidates)
-                if (ShapeTests.Overlaps(shape, triggers.Shape(index))) AddPairs(a, triggers.Item(index));
-
-            if (a.IsTrigger)
-            {
-                candidates.Clear();
-                solids.QueryBounds(shape.Min, shape.Max, candidates);
-                foreach (var index in candidates)
-                    if (ShapeTests.Overlaps(shape, solids.Shape(index))) AddPairs(a, solids.Item(index));
-            }
-
-            for (var n = m + 1; n < moving.Count; n++)
-            {
-                var b = moving[n];
-                if (!b.InWorld || (!a.IsTrigger && !b.IsTrigger) || a.Owner == b.Owner) continue;
-                if (ShapeTests.Overlaps(shape, b.Shape)) AddPairs(a, b);
-            }
-        }
-        Array.Sort(currentKeys, current, 0, currentCount);
-    }
-
-    void AddPairs(Collider a, Collider b)
-    {
-        if (a.IsTrigger) Add(new Pair(KeyOf(a, b), a, b));
-        if (b.IsTrigger) Add(new Pair(KeyOf(b, a), b, a));
-    }
-
-    void Add(in Pair pair)
-    {
-        if (currentCount == current.Length)
-        {
-            Array.Resize(ref current, currentCount * 2);
-            Array.Resize(ref currentKeys, currentCount * 2);
-        }
-        current[currentCount] = pair;
-        currentKeys[currentCount++] = pair.Key;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lowlight.Engine;
 
 /// <summary>
@@ -32,10 +34,16 @@ public sealed partial class Scene
 
     internal static bool ObjectHas(SceneObject target, ComponentHooks hook)
     {
-        if (target.IsDestroyed || !target.ActiveInHierarchy) return false;
+        if ((target.Hooks & hook) == 0 || target.IsDestroyed || !target.ActiveInHierarchy) return false;
         // Indexed rather than foreach: the animator passes ask this for every animated object each frame.
-        var list = target.Components;
-        for (var i = 0; i < list.Count; i++)
+        var takers = (hook & ~SceneObject.ObjectCallHooks) == 0 ? target.ObjectCallTakers : null;
+        if (takers != null)
+        {
+            for (var k = 0; k < takers.Length; k++)
+                if ((takers[k].Hooks & hook) != 0 && ReachesOnObject(takers[k], hook)) return true;
+        }
+        var list = target.ComponentList;
+        for (var i = takers != null ? target.TakersOf : 0; i < list.Count; i++)
             if ((list[i].Hooks & hook) != 0 && ReachesOnObject(list[i], hook)) return true;
         return false;
     }
@@ -66,10 +74,22 @@ public sealed partial class Scene
     /// </summary>
     void DeliverToObject<TCall>(SceneObject target, TCall call, bool evenInactive = false) where TCall : struct, IHookCall
     {
-        if (target.IsDestroyed || (!evenInactive && !target.ActiveInHierarchy)) return;
+        if ((target.Hooks & TCall.Hook) == 0 || target.IsDestroyed || (!evenInactive && !target.ActiveInHierarchy)) return;
+        var from = 0;
+        if ((TCall.Hook & ~SceneObject.ObjectCallHooks) == 0)
+        {
+            // Taken before the first call: a component added by a call is not in it, and is reached below.
+            var takers = target.ObjectCallTakers;
+            from = target.TakersOf;
+            for (var k = 0; k < takers.Length; k++)
+            {
+                var c = takers[k];
+                if ((c.Hooks & TCall.Hook) != 0 && ReachesOnObject(c, TCall.Hook)) Guarded(c, call);
+            }
+        }
         // Indexed: a call may add a component to this object, which then gets the call too.
-        var list = target.Components;
-        for (var i = 0; i < list.Count; i++)
+        var list = target.ComponentList;
+        for (var i = from; i < list.Count; i++)
         {
             var c = list[i];
             if ((c.Hooks & TCall.Hook) != 0 && ReachesOnObject(c, TCall.Hook)) Guarded(c, call);
@@ -86,6 +106,8 @@ public sealed partial class Scene
     /// The one error guard around game code: with <see cref="HostOptions.CatchComponentErrors"/> a fault is logged
     /// (once per place and kind) and the game goes on; without it the fault propagates to whoever runs the frame.
     /// </summary>
+    /// <remarks>Never inlined: a try block inlined into a delivery loop keeps the loop's locals out of registers.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     internal void Guarded<TCall>(Component c, in TCall call) where TCall : struct, IComponentCall
     {
         try { call.Call(c); }

@@ -105,6 +105,7 @@ public sealed partial class Scene
     internal void Register(Component c)
     {
         c.Hooks = ComponentHookTable.For(c.GetType());
+        c.SceneObject.Hooks |= c.Hooks;
         if ((c.Hooks & ComponentHooks.Start) != 0) startList.Add(c);
         if ((c.Hooks & ComponentHooks.Frame) != 0) frameList.Add(c);
         if ((c.Hooks & ComponentHooks.PhysicsStep) != 0) physicsList.Add(c);

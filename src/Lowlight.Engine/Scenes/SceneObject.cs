@@ -22,6 +22,38 @@ public sealed class SceneObject
     public string Tag { get; set; } = DefaultTag;
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => components;
+    /// <summary>The same list, for the engine's call loops: indexed without going through the interface.</summary>
+    internal List<Component> ComponentList => components;
+    /// <summary>Every hook that any component ever added here overrides: an object without the hook needs no look.</summary>
+    internal ComponentHooks Hooks;
+
+    /// <summary>The calls made to one object alone: its triggers, presses and the animator's passes.</summary>
+    internal const ComponentHooks ObjectCallHooks = ComponentHooks.TriggerEnter | ComponentHooks.TriggerStay |
+        ComponentHooks.TriggerLeave | ComponentHooks.Press | ComponentHooks.RootMotion | ComponentHooks.AnimatorIK;
+
+    Component[] objectCallTakers = [];
+    int takersOf = 0;
+
+    /// <summary>
+    /// The components that override one of <see cref="ObjectCallHooks"/>, in order, as of the first
+    /// <see cref="TakersOf"/> components: a guard's perception sphere sees thousands of pairs a step, and its
+    /// calls need not walk past the guard's nine other components each time. Components are only ever added, at
+    /// the end, so a new array is made when one is, and one already handed out stays as it was.
+    /// </summary>
+    internal Component[] ObjectCallTakers => takersOf == components.Count ? objectCallTakers : TakeTakers();
+
+    Component[] TakeTakers()
+    {
+        var takers = new List<Component>();
+        foreach (var c in components)
+            if ((c.Hooks & ObjectCallHooks) != 0) takers.Add(c);
+        objectCallTakers = takers.ToArray();
+        takersOf = components.Count;
+        return objectCallTakers;
+    }
+
+    /// <summary>How many of the components <see cref="ObjectCallTakers"/> covers.</summary>
+    internal int TakersOf => takersOf;
     public bool IsDestroyed { get; internal set; }
     /// <summary>Marked to move along to the next scene when another one is loaded.</summary>
     public bool SurvivesSceneLoads { get; internal set; }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Lowlight.Engine;
 
@@ -90,7 +89,7 @@ public sealed class EnemyShooting : Component
         var radius = col.Radius;
         var damage = scaledDamage * ((radius - distance) / radius) + minimumDamage;
         playerHealth.TakeDamage(damage);
-        Scene.Host.Events.Add(string.Create(CultureInfo.InvariantCulture, $"guardShot {Name} {damage:0.###}"));
+        Scene.Host.Events.Add("guardShot", Name, damage);
         ShotEffects();
     }
 

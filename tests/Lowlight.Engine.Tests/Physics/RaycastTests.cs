@@ -168,4 +168,43 @@ public class RaycastTests
         Assert.True(game.Scene.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 100f, PhysicsWorld.DefaultMask, includeTriggers: true));
         Assert.Equal("button", hit.SceneObject.Name);
     }
+
+    [Theory]
+    [InlineData("box", 0f)]
+    [InlineData("sphere", 0f)]
+    [InlineData("capsule", 0f)]
+    [InlineData("box", 3000f)]
+    [InlineData("capsule", 3000f)]
+    public void A_moving_shape_is_hit_by_every_ray_the_exact_shape_test_lets_hit_grazing_ones_too(string kind, float far)
+    {
+        Collider shape = null!;
+        var centre = new Vector3(far, 1f, far);
+        var game = new TestGame(scene =>
+        {
+            shape = kind switch
+            {
+                "box" => PhysicsScene.Box(scene, kind, centre, new Vector3(1f, 2f, 0.5f), yawDegrees: 30f),
+                "sphere" => PhysicsScene.Sphere(scene, kind, centre, 0.8f),
+                _ => PhysicsScene.Capsule(scene, kind, centre, 0.3f, 1.9f),
+            };
+            shape.SceneObject.AddComponent<KinematicBody>();
+        });
+        game.Step();
+        PhysicsWorld.RefreshPose(shape);
+        var reach = Vector3.Distance(shape.Shape.Min, shape.Shape.Max) * 0.5f;
+
+        var random = new Random(7);
+        float Between(float low, float high) => low + (float)random.NextDouble() * (high - low);
+        Vector3 Around(float size) => new(Between(-size, size), Between(-size, size), Between(-size, size));
+        for (var i = 0; i < 4000; i++)
+        {
+            // Aimed at points round the shape's own outline, so that many rays only just touch or miss it.
+            var origin = shape.Shape.Center + Around(5f);
+            var toward = shape.Shape.Center + Vector3.Normalize(Around(1f)) * reach * Between(0.3f, 1.1f) - origin;
+            var length = i % 4 == 0 ? float.PositiveInfinity : toward.Length() * Between(0.5f, 1.5f);
+            var exact = ShapeTests.Raycast(shape.Shape, origin, Vector3.Normalize(toward), length, out var distance, out _) && distance < length;
+            Assert.Equal(exact, game.Scene.Physics.Raycast(origin, toward, out var hit, length));
+            if (exact) Assert.Equal(distance, hit.Distance);
+        }
+    }
 }

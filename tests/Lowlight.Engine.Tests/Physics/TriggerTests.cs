@@ -144,6 +144,49 @@ public class TriggerTests
         Assert.Empty(crate!.Calls);
     }
 
+    /// <summary>Writes the trigger calls of several objects into one list, as "target<-other" for stays.</summary>
+    sealed class SharedLog : Component
+    {
+        public List<string> Calls = null!;
+        protected internal override void OnTriggerEnter(Collider other) => Calls.Add($"{Name}+{other.Name}");
+        protected internal override void OnTriggerStay(Collider other) => Calls.Add($"{Name}<-{other.Name}");
+        protected internal override void OnTriggerLeave(Collider other) => Calls.Add($"{Name}-{other.Name}");
+    }
+
+    [Fact]
+    public void Calls_go_out_by_trigger_in_creation_order_then_by_the_other_in_creation_order()
+    {
+        var calls = new List<string>();
+        SphereCollider? b = null;
+        var game = new TestGame(scene =>
+        {
+            void Log(Collider c) => c.SceneObject.AddComponent<SharedLog>().Calls = calls;
+            // Created a to f; b moves with an agent, c is a body, d moves under a kinematic marker.
+            Log(PhysicsScene.Box(scene, "a", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true));
+            b = PhysicsScene.Sphere(scene, "b", Vector3.Zero, 3f, trigger: true);
+            b.SceneObject.AddComponent<NavAgent>();
+            Log(b);
+            PhysicsScene.Body(scene, "c", Vector3.Zero);
+            var d = PhysicsScene.Sphere(scene, "d", new Vector3(0.5f, 0, 0), 3f, trigger: true);
+            d.SceneObject.AddComponent<KinematicBody>();
+            Log(d);
+            PhysicsScene.Box(scene, "e", new Vector3(2.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+            Log(PhysicsScene.Box(scene, "f", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true));
+        });
+        game.Step(1, Step);
+        // b comes back on after c and d: it keeps its place in the order.
+        b!.Enabled = false;
+        b.Enabled = true;
+        calls.Clear();
+        game.Step(2, Step);
+
+        // Switching off ends b's pairs at once, the latest entered first; they leave at the next step's start.
+        string[] leaves = ["f-b", "d-b", "b-f", "b-e", "b-d", "b-c", "b-a", "a-b"];
+        string[] stays = ["a<-b", "a<-c", "a<-d", "b<-a", "b<-c", "b<-d", "b<-e", "b<-f", "d<-a", "d<-b", "d<-c", "d<-e", "d<-f", "f<-b", "f<-c", "f<-d"];
+        string[] entries = ["a+b", "a<-c", "a<-d", "b+a", "b+c", "b+d", "b+e", "b+f", "d<-a", "d+b", "d<-c", "d<-e", "d<-f", "f+b", "f<-c", "f<-d"];
+        Assert.Equal([.. leaves, .. entries, .. stays], calls);
+    }
+
     [Fact]
     public void A_guard_perception_sphere_reports_the_player_body_and_its_eye_ray_passes_its_own_body_to_the_player()
     {

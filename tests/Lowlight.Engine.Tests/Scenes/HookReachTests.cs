@@ -117,6 +117,51 @@ public class HookReachTests
         if (hook == "rootMotion") Assert.False(host.Scene.SendRootMotion(off.SceneObject));
     }
 
+    /// <summary>Fits its object out with a journal the first time the object gets the named call.</summary>
+    sealed class AddsAJournal : Component
+    {
+        public string Hook = "";
+        public Journal? Added;
+
+        void Got(string hook)
+        {
+            if (hook == Hook && Added == null) Added = SceneObject.AddComponent<Journal>();
+        }
+
+        protected internal override void OnTriggerEnter(Collider other) => Got("triggerEnter");
+        protected internal override void OnTriggerStay(Collider other) => Got("triggerStay");
+        protected internal override void OnTriggerLeave(Collider other) => Got("triggerLeave");
+        protected internal override void OnPress() => Got("press");
+        protected internal override void OnAnimatorIK(int layer) => Got("animatorIK");
+        protected internal override void OnRootMotion() => Got("rootMotion");
+    }
+
+    [Theory]
+    [InlineData("triggerEnter")]
+    [InlineData("triggerStay")]
+    [InlineData("triggerLeave")]
+    [InlineData("press")]
+    [InlineData("animatorIK")]
+    [InlineData("rootMotion")]
+    public void A_component_that_a_call_to_its_object_adds_gets_that_call_too_and_every_later_one(string hook)
+    {
+        Journal first = null!;
+        AddsAJournal adder = null!;
+        var (host, clock, _) = Room(catchErrors: false, scene =>
+        {
+            var obj = scene.CreateObject("target");
+            first = obj.AddComponent<Journal>();
+            adder = obj.AddComponent<AddsAJournal>();
+            adder.Hook = hook;
+        });
+
+        Send(host, clock, first.SceneObject, hook);
+        Send(host, clock, first.SceneObject, hook);
+
+        Assert.Equal(2, first.Calls.Count(c => c == hook));
+        Assert.Equal(2, adder.Added!.Calls.Count(c => c == hook));
+    }
+
     [Theory]
     [InlineData("create")]
     [InlineData("enabled")]

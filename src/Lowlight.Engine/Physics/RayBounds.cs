@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Lowlight.Engine;
+
+/// <summary>
+/// Whether a ray can reach a shape's bounding box at all, before the exact test: a guard's eye ray meets the bodies
+/// of fifty guards round it, and most of them lie well off the ray.
+/// </summary>
+internal static class RayBounds
+{
+    /// <summary>
+    /// Whether the ray, within <paramref name="maxDistance"/>, touches the shape's bounds grown by a millimetre and a
+    /// little more far from the origin: so rounding never turns away a ray the exact test would let hit.
+    /// </summary>
+    public static bool MayHit(in ShapeData s, Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        var t0 = 0f;
+        var t1 = maxDistance;
+        return Slab(origin.X, direction.X, s.Min.X, s.Max.X, ref t0, ref t1)
+            && Slab(origin.Y, direction.Y, s.Min.Y, s.Max.Y, ref t0, ref t1)
+            && Slab(origin.Z, direction.Z, s.Min.Z, s.Max.Z, ref t0, ref t1);
+    }
+
+    static bool Slab(float o, float d, float min, float max, ref float t0, ref float t1)
+    {
+        var grow = 1e-3f + 1e-5f * (MathF.Abs(o) + MathF.Abs(min) + MathF.Abs(max));
+        min -= grow;
+        max += grow;
+        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
+        var inverse = 1f / d;
+        var a = (min - o) * inverse;
+        var b = (max - o) * inverse;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+}

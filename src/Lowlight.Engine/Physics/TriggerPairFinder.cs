@@ -1,0 +1,202 @@
+namespace Lowlight.Engine;
+
+/// <summary>A trigger volume and another collider overlapping it; the key orders pairs by the two creation serials.</summary>
+internal readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other)
+{
+    public static long KeyOf(Collider trigger, Collider other) => ((long)trigger.Serial << 32) | (uint)other.Serial;
+    public static int TriggerSerial(long key) => (int)(key >> 32);
+    public static int OtherSerial(long key) => (int)key;
+}
+
+/// <summary>
+/// Finds a physics step's overlapping (trigger, other) pairs in which at least one side moves, already in key order:
+/// by the trigger's creation order, then the other's.
+/// </summary>
+/// <remarks>
+/// Fifty guards round one player make five thousand pairs a step, and sorting them cost more than the rest of the
+/// frame. So each moving trigger's row comes out in order by itself: the moving colliders are taken in creation
+/// order, and the still colliders its bounds touch, a handful, are sorted and merged in. Only the pairs whose trigger
+/// stands still (a door's volume round a moving guard) are sorted; there are few of them. Each overlap of two moving
+/// colliders is tested once a step, with the two shapes in the order the world lists them, as the rows read it twice.
+/// A pair is its key alone, and <see cref="ColliderOf"/> gives its colliders back: thousands of plain numbers a step
+/// are cheaper to write and compare than as many pairs of references.
+/// </remarks>
+internal sealed class TriggerPairFinder
+{
+    readonly PhysicsWorld world;
+    // The moving colliders by creation serial, and each one's place in the world's list.
+    Collider[] order = new Collider[16];
+    int[] listPlace = new int[16];
+    int count;
+    // For moving colliders i and j (order indices): whether they make a trigger pair; both halves filled.
+    bool[] touching = new bool[256];
+    readonly List<int> candidates = new();
+    // The still colliders that the trigger at hand overlaps, sorted by serial before its row is written.
+    readonly List<Collider> still = new();
+    // Every collider a key was made of, by serial; a destroyed one is let go (see Forget).
+    Collider?[] bySerial = new Collider?[64];
+    long[] rows = new long[64];
+    int rowsCount;
+    long[] fromStill = new long[16];
+    int fromStillCount;
+    long[] merged = new long[64];
+
+    public TriggerPairFinder(PhysicsWorld world) => this.world = world;
+
+    /// <summary>The collider of a serial in a key of this step or a live pair; null once it was destroyed.</summary>
+    public Collider? ColliderOf(int serial) => bySerial[serial];
+
+    /// <summary>A destroyed collider is never in a pair again.</summary>
+    public void Forget(Collider c)
+    {
+        if (c.Serial < bySerial.Length) bySerial[c.Serial] = null;
+    }
+
+    /// <summary>This step's pairs as keys, sorted; valid until the next call.</summary>
+    public ReadOnlySpan<long> Find()
+    {
+        TakeOrder();
+        MarkTouching();
+        rowsCount = 0;
+        fromStillCount = 0;
+        var solids = world.StaticSolids;
+        var triggers = world.StaticTriggers;
+        for (var i = 0; i < count; i++)
+        {
+            var a = order[i];
+            if (!a.InWorld) continue;
+            ref readonly var shape = ref a.Shape;
+            still.Clear();
+
+            candidates.Clear();
+            triggers.QueryBounds(shape.Min, shape.Max, candidates);
+            foreach (var index in candidates)
+                if (ShapeTests.Overlaps(shape, triggers.Shape(index))) AddStill(a, triggers.Item(index));
+
+            if (!a.IsTrigger) continue;
+            candidates.Clear();
+            solids.QueryBounds(shape.Min, shape.Max, candidates);
+            foreach (var index in candidates)
+                if (ShapeTests.Overlaps(shape, solids.Shape(index))) AddStill(a, solids.Item(index));
+
+            SortBySerial(still);
+            WriteRow(i, a);
+        }
+        if (fromStillCount == 0) return rows.AsSpan(0, rowsCount);
+        Array.Sort(fromStill, 0, fromStillCount);
+        return Merge();
+    }
+
+    /// <summary>A moving collider overlaps a still one: a pair for whichever of the two is a trigger.</summary>
+    void AddStill(Collider moving, Collider standing)
+    {
+        Note(standing);
+        if (moving.IsTrigger) still.Add(standing);
+        if (!standing.IsTrigger) return;
+        if (fromStillCount == fromStill.Length) Array.Resize(ref fromStill, fromStillCount * 2);
+        fromStill[fromStillCount++] = TriggerPair.KeyOf(standing, moving);
+    }
+
+    /// <summary>The moving trigger's pairs: the moving colliders it touches in order, the still ones merged in.</summary>
+    void WriteRow(int i, Collider trigger)
+    {
+        var high = (long)trigger.Serial << 32;
+        // Room for the whole row at once: one check instead of one per pair.
+        if (rows.Length < rowsCount + count + still.Count) Array.Resize(ref rows, (rowsCount + count + still.Count) * 2);
+        var k = 0;
+        var row = i * count;
+        for (var j = 0; j < count; j++)
+        {
+            if (!touching[row + j]) continue;
+            var serial = order[j].Serial;
+            while (k < still.Count && still[k].Serial < serial) rows[rowsCount++] = high | (uint)still[k++].Serial;
+            rows[rowsCount++] = high | (uint)serial;
+        }
+        while (k < still.Count) rows[rowsCount++] = high | (uint)still[k++].Serial;
+    }
+
+    /// <summary>The world's moving colliders by serial; the list is nearly in that order already.</summary>
+    void TakeOrder()
+    {
+        var moving = world.Moving;
+        var n = moving.Count;
+        if (order.Length < n)
+        {
+            order = new Collider[n * 2];
+            listPlace = new int[n * 2];
+        }
+        // Let go of colliders that left the list, so that a destroyed one is not kept alive here.
+        if (count > n) Array.Clear(order, n, count - n);
+        count = n;
+        for (var p = 0; p < n; p++)
+        {
+            var c = moving[p];
+            Note(c);
+            var j = p - 1;
+            while (j >= 0 && order[j].Serial > c.Serial)
+            {
+                order[j + 1] = order[j];
+                listPlace[j + 1] = listPlace[j];
+                j--;
+            }
+            // Written only when it changes: most steps the order is the last step's.
+            if (order[j + 1] != c) order[j + 1] = c;
+            listPlace[j + 1] = p;
+        }
+    }
+
+    void Note(Collider c)
+    {
+        if (c.Serial >= bySerial.Length) Array.Resize(ref bySerial, Math.Max(c.Serial + 1, bySerial.Length * 2));
+        if (bySerial[c.Serial] != c) bySerial[c.Serial] = c;
+    }
+
+    /// <summary>Tests each two moving colliders that can make a trigger pair: one a trigger, not moving together.</summary>
+    void MarkTouching()
+    {
+        if (touching.Length < count * count) touching = new bool[count * count * 2];
+        for (var i = 0; i < count; i++)
+        {
+            var a = order[i];
+            var row = i * count;
+            touching[row + i] = false;
+            for (var j = i + 1; j < count; j++)
+            {
+                var b = order[j];
+                var pair = a.InWorld && b.InWorld && (a.IsTrigger || b.IsTrigger) && a.Owner != b.Owner
+                    && (listPlace[i] < listPlace[j] ? ShapeTests.Overlaps(a.Shape, b.Shape) : ShapeTests.Overlaps(b.Shape, a.Shape));
+                touching[row + j] = pair;
+                touching[j * count + i] = pair;
+            }
+        }
+    }
+
+    ReadOnlySpan<long> Merge()
+    {
+        var total = rowsCount + fromStillCount;
+        if (merged.Length < total) merged = new long[total * 2];
+        int r = 0, s = 0, m = 0;
+        while (r < rowsCount || s < fromStillCount)
+        {
+            if (s >= fromStillCount || (r < rowsCount && rows[r] < fromStill[s])) merged[m++] = rows[r++];
+            else merged[m++] = fromStill[s++];
+        }
+        return merged.AsSpan(0, total);
+    }
+
+    static void SortBySerial(List<Collider> list)
+    {
+        // Insertion sort: a trigger touches a few still colliders, and it allocates nothing.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Serial > item.Serial)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+}
