@@ -48,4 +48,45 @@ public sealed class MergedBoxesTests
         Assert.All(merged.Parts, p => Assert.True(p.VertexCount <= ushort.MaxValue + 1));
         Assert.Equal(5 * 36, merged.Parts[1].Indices.Length);
     }
+
+    [Fact]
+    public void Cut_into_floor_cells_the_pieces_cover_the_same_faces_and_each_part_stays_in_its_bounds()
+    {
+        var worlds = new List<Matrix4x4>
+        {
+            Matrix4x4.CreateScale(37.2f, 3f, 1.2f) * Matrix4x4.CreateTranslation(18.6f, 1.5f, 27f),
+            Matrix4x4.CreateScale(14.4f, 0.2f, 3.6f) * Matrix4x4.CreateTranslation(28.8f, -0.1f, 15f),
+            Matrix4x4.CreateScale(1.2f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(-6f, 0.6f, 8f),
+        };
+        var whole = MergedBoxes.Of(worlds);
+        var cut = MergedBoxes.Of(worlds, 6f);
+
+        Assert.True(cut.Parts.Count > 5, $"only {cut.Parts.Count} parts");
+        Assert.Equal(Area(whole), Area(cut), 2);
+        foreach (var part in cut.Parts)
+        {
+            Assert.True(part.Max.X - part.Min.X <= 12f + 1e-3f && part.Max.Z - part.Min.Z <= 12f + 1e-3f, $"a part spans {part.Min}..{part.Max}");
+            for (var v = 0; v < part.VertexCount; v++)
+            {
+                var p = new Vector3(part.Positions[v * 3], part.Positions[v * 3 + 1], part.Positions[v * 3 + 2]);
+                Assert.Equal(p, Vector3.Clamp(p, part.Min, part.Max));
+            }
+        }
+    }
+
+    /// <summary>The area of every triangle, summed: cutting faces into pieces keeps it.</summary>
+    static float Area(MergedBoxes merged)
+    {
+        var sum = 0f;
+        foreach (var part in merged.Parts)
+        {
+            Vector3 P(int i) => new(part.Positions[i * 3], part.Positions[i * 3 + 1], part.Positions[i * 3 + 2]);
+            for (var t = 0; t < part.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (P(part.Indices[t]), P(part.Indices[t + 1]), P(part.Indices[t + 2]));
+                sum += Vector3.Cross(b - a, c - a).Length() / 2f;
+            }
+        }
+        return sum;
+    }
 }

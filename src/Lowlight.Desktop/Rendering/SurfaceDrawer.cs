@@ -1,0 +1,72 @@
+using System.Numerics;
+using Lowlight.Engine;
+using Raylib_cs;
+
+namespace Lowlight.Desktop.Rendering;
+
+/// <summary>
+/// Draws lit surfaces: sets the shader up for a surface's look, gives it the point lights that reach the surface's
+/// bounds, and draws. Shared by the game's renderer and the render baseline, so both draw alike.
+/// </summary>
+public sealed class SurfaceDrawer : IDisposable
+{
+    readonly LightingShader shader = new();
+    readonly PrimitiveMeshes meshes = new();
+    readonly SurfaceTextures textures = new();
+
+    public bool ShaderReady => shader.IsReady;
+
+    /// <summary>Readies a frame of <paramref name="scene"/> seen from <paramref name="glEye"/>; call inside BeginMode3D.</summary>
+    public void Begin(Scene scene, SceneLights lights, Vector3 glEye)
+    {
+        textures.Follow(scene);
+        meshes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
+        shader.SetScene(lights, glEye, textures.Shade);
+    }
+
+    /// <summary>A mesh already in OpenGL world space that lies within the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public void Merged(Mesh mesh, Vector3 min, Vector3 max, SurfaceLook look)
+    {
+        var colour = Prepare(shader.Surfaces, look, Vector3.Zero, min, max);
+        meshes.DrawMerged(mesh, colour, shader.Surfaces.Shader);
+    }
+
+    /// <summary>One shape placed by its engine-space transform.</summary>
+    public void Shape(PrimitiveShape shape, Matrix4x4 engineWorld, SurfaceLook look)
+    {
+        var (min, max) = PrimitiveMeshes.GlBounds(shape, engineWorld);
+        var colour = Prepare(shader.Surfaces, look, Vector3.Zero, min, max);
+        meshes.Draw(shape, engineWorld, colour, shader.Surfaces.Shader);
+    }
+
+    /// <summary>Character pieces of one shape and look, all in one call, with the characters' rim.</summary>
+    public void Pieces(PrimitiveShape shape, ReadOnlySpan<Matrix4x4> engineWorlds, SurfaceLook look, Vector3 rim)
+    {
+        if (engineWorlds.Length == 0) return;
+        var (min, max) = PrimitiveMeshes.GlBounds(shape, engineWorlds[0]);
+        foreach (var world in engineWorlds[1..])
+        {
+            var (low, high) = PrimitiveMeshes.GlBounds(shape, world);
+            (min, max) = (Vector3.Min(min, low), Vector3.Max(max, high));
+        }
+        var colour = Prepare(shader.Figures, look, rim, min, max);
+        meshes.DrawInstanced(shape, engineWorlds, colour, shader.Figures.Shader);
+    }
+
+    Color Prepare(LitProgram program, SurfaceLook look, Vector3 rim, Vector3 min, Vector3 max)
+    {
+        var (texture, metres) = textures.Pattern(look.Pattern);
+        var colour = SceneRenderer.ToColor(look.Color);
+        program.SetSurface(colour, look.Emission, look.Roughness, look.Grid, rim, metres);
+        shader.LightBox(program, min, max);
+        meshes.SetTexture(MaterialMapIndex.Albedo, texture);
+        return colour;
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        meshes.Dispose();
+        shader.Dispose();
+    }
+}
