@@ -87,6 +87,7 @@ var figureDraws = figurePieces.Select(p => (p.Key.Shape, p.Key.Look, p.Key.Rim, 
 
 var times = new List<double>(frames);
 var watch = new Stopwatch();
+var cpuAtStart = TimeSpan.Zero;
 for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
 {
     watch.Restart();
@@ -101,7 +102,11 @@ for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
     Raylib.EndMode3D();
     Raylib.EndDrawing();
     if (f > RenderBench.WarmUpFrames) times.Add(watch.Elapsed.TotalMilliseconds);
+    if (f == RenderBench.WarmUpFrames) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
 }
-Console.WriteLine("baseline " + RenderBench.Report(sceneFile ?? $"scene {sceneIndex ?? 1}", Width, Height, times, 0));
+// The processor time of all threads (software GL draws on many) per frame: steadier than the clock on a busy machine.
+var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count);
+Console.WriteLine("baseline " + RenderBench.Report(sceneFile ?? $"scene {sceneIndex ?? 1}", Width, Height, times, 0)
+    + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; processor time {cpuPerFrame:0.0} ms per frame"));
 Raylib.CloseWindow();
 return 0;

@@ -43,7 +43,7 @@ public sealed unsafe class LightingShader : IDisposable
         #endif
         """;
 
-    static readonly string Fragment = $$"""
+    static readonly string Fragment = Vignette.ShaderFunction + $$"""
         in vec3 worldPosition;
         in vec3 worldNormal;
         uniform sampler2D texture0;
@@ -123,7 +123,7 @@ public sealed unsafe class LightingShader : IDisposable
             // A thin haze swallows what is far from the eye: the facility fades into the dark, not into a cut.
             float haze = 1.0 - exp(-fogDensity * max(length(viewPosition - worldPosition) - 10.0, 0.0));
             colour = mix(colour, fogColor, haze);
-            finalColor = vec4(pow(colour, vec3(1.0 / 2.2)), colDiffuse.a);
+            finalColor = vec4(pow(colour, vec3(1.0 / 2.2)) * vignetteKeep(), colDiffuse.a);
         }
         """;
 

@@ -7,7 +7,7 @@ namespace Lowlight.Desktop.Rendering;
 public sealed unsafe class LitProgram : IDisposable
 {
     readonly int albedoLoc, emissionLoc, ambientLoc, viewLoc, shininessLoc, glossLoc, gridLoc, rimLoc, patternLoc, shadeAreaLoc, fogColorLoc, fogDensityLoc, dirCountLoc, dirDirLoc, dirColorLoc;
-    readonly int pointCountLoc, pointPosLoc, pointColorLoc, pointRangeLoc;
+    readonly int screenLoc, pointCountLoc, pointPosLoc, pointColorLoc, pointRangeLoc;
     readonly Vector3[] positions = new Vector3[LightingShader.MaxPoint];
     readonly Vector3[] colours = new Vector3[LightingShader.MaxPoint];
     readonly float[] ranges = new float[LightingShader.MaxPoint];
@@ -37,6 +37,7 @@ public sealed unsafe class LitProgram : IDisposable
         dirCountLoc = Raylib.GetShaderLocation(Shader, "directionalCount");
         dirDirLoc = Raylib.GetShaderLocation(Shader, "directionalDirection");
         dirColorLoc = Raylib.GetShaderLocation(Shader, "directionalColor");
+        screenLoc = Raylib.GetShaderLocation(Shader, "screenSize");
         pointCountLoc = Raylib.GetShaderLocation(Shader, "pointCount");
         pointPosLoc = Raylib.GetShaderLocation(Shader, "pointPosition");
         pointColorLoc = Raylib.GetShaderLocation(Shader, "pointColor");
@@ -54,6 +55,7 @@ public sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(Shader, shadeAreaLoc, shadeArea, ShaderUniformDataType.Vec4);
         Set(ambientLoc, lights.Ambient);
         Set(viewLoc, glViewPosition);
+        Raylib.SetShaderValue(Shader, screenLoc, Vignette.ScreenSize, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, dirCountLoc, lights.DirectionalCount, ShaderUniformDataType.Int);
         if (lights.DirectionalCount > 0)
         {

@@ -53,11 +53,12 @@ public sealed class SceneRenderer : IDisposable
             Raylib.BeginMode3D(camera);
             surfaces.Begin(scene, lights, GlSpace.Point(eye));
             DrawWorld(scene, eye);
+            vignette.BeginFlat();
             DrawShadows();
             DrawBeams();
             if (Assist) AssistView.Draw(scene, (float)host.Clock.RealTimeSeconds);
+            vignette.EndFlat();
             Raylib.EndMode3D();
-            vignette.Draw(host.ScreenSize);
         }
         overlay.Draw(scene, host.ScreenSize, () => hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused: host.Clock.TimeScale == 0f));
     }
@@ -95,6 +96,8 @@ public sealed class SceneRenderer : IDisposable
             Surface(mesh.Shape, mesh.World, look, eye);
         }
         DrawFigures();
+        // What is still empty now is background; see-through things drawn next blend over it darkened.
+        vignette.DrawBackground(Background);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, shape, world, look) in transparent) surfaces.Shape(shape, world, look);
     }
