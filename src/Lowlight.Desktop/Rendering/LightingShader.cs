@@ -3,13 +3,29 @@ using Raylib_cs;
 
 namespace Lowlight.Desktop.Rendering;
 
+/// <summary>What of the lit look a draw can show, beyond light, colour, glow, highlight and haze.</summary>
+[Flags]
+public enum SurfaceFeatures
+{
+    None = 0,
+    /// <summary>A pattern picture painted over the colour.</summary>
+    Pattern = 1,
+    /// <summary>Faint lines at whole metres on faces turned up.</summary>
+    Grid = 2,
+    /// <summary>The baked floor shade on faces turned up near the floor.</summary>
+    FloorShade = 4,
+    All = Pattern | Grid | FloorShade,
+}
+
 /// <summary>
 /// The lit-surface shader (OpenGL 3.3 core): a small constant ambient, directional lights with a soft wrap so faces
 /// turned away stay readable, and point lights that fade to nothing at their range. Colours come in already
 /// multiplied by the light's intensity.
-/// Built twice from one source: for the level's surfaces, and instanced for the characters' pieces (the only ones
-/// with a rim). Software GL runs every line of a fragment shader whatever its branches say, so a draw gets only
-/// the point lights that reach its bounds and the surfaces' program leaves out the rim.
+/// Built from one source for the level's surfaces, and instanced for the characters' pieces (the only ones with a
+/// rim). Software GL runs every line of a fragment shader whatever its branches say, so a draw gets only
+/// the point lights that reach its bounds, and the surfaces come in builds that leave out what a draw cannot show:
+/// the rim, the pattern of a plain surface, the metre lines of a surface without them, and the floor shade on
+/// faces that are not floor (see <see cref="SurfaceFeatures"/>).
 /// </summary>
 public sealed unsafe class LightingShader : IDisposable
 {
@@ -93,6 +109,7 @@ public sealed unsafe class LightingShader : IDisposable
             // Material colours are authored as seen on screen: light them in linear space, show them in sRGB.
             vec3 albedo = albedoLinear;
             vec3 detail = vec3(1.0);
+        #ifdef PATTERN
             if (patternMetres > 0.0) {
                 // Painted in world space on the face's own plane, so seams line up across neighbouring boxes.
                 vec3 a = abs(n);
@@ -105,16 +122,21 @@ public sealed unsafe class LightingShader : IDisposable
                     if (worldPosition.y < 0.14 && worldPosition.y > -0.01) albedo *= 0.45;
                 }
             }
+        #endif
+        #ifdef GRID
             // Floors get faint metre lines, so distance and motion read at a glance.
             if (gridStrength > 0.0 && n.y > 0.9) {
                 vec2 cell = fract(worldPosition.xz);
                 float edge = min(min(cell.x, 1.0 - cell.x), min(cell.y, 1.0 - cell.y));
                 albedo *= 1.0 - gridStrength * (1.0 - smoothstep(0.0, 0.025, edge));
             }
-            if (floorShadeArea.z > 0.0 && n.y > 0.9 && worldPosition.y < 0.3) {
+        #endif
+        #ifdef SHADE
+            if (floorShadeArea.z > 0.0 && n.y > 0.9 && worldPosition.y < {{FloorShadeBelow}}) {
                 vec2 at = (vec2(worldPosition.x, -worldPosition.z) - floorShadeArea.xy) / floorShadeArea.zw;
                 if (at.x >= 0.0 && at.y >= 0.0 && at.x <= 1.0 && at.y <= 1.0) light *= texture(texture1, at).r;
             }
+        #endif
             vec3 colour = albedo * light + shine + emissionLinear * detail;
         #ifdef RIM
             // A rim in the character's own hue keeps it apart from a dark room.
@@ -134,26 +156,38 @@ public sealed unsafe class LightingShader : IDisposable
     SceneLights? lights;
     readonly int[] picked = new int[MaxPoint];
 
+    /// <summary>The floor shade darkens only faces turned up that lie lower than this (metres).</summary>
+    public const float FloorShadeBelow = 0.3f;
+
+    readonly LitProgram[] surfaces = new LitProgram[(int)SurfaceFeatures.All + 1];
+
     public LightingShader()
     {
-        Surfaces = new LitProgram(Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + Fragment), instanced: false);
-        Figures = new LitProgram(Raylib.LoadShaderFromMemory(Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"), "#version 330\n#define RIM\n" + Fragment), instanced: true);
+        for (var f = 0; f < surfaces.Length; f++)
+            surfaces[f] = new LitProgram(Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + Defines((SurfaceFeatures)f) + Fragment), instanced: false);
+        Figures = new LitProgram(Raylib.LoadShaderFromMemory(Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"),
+            "#version 330\n#define RIM\n" + Defines(SurfaceFeatures.All) + Fragment), instanced: true);
     }
 
-    /// <summary>The program of the level's surfaces, drawn one mesh at a time.</summary>
-    public LitProgram Surfaces { get; }
+    static string Defines(SurfaceFeatures features) =>
+        (features.HasFlag(SurfaceFeatures.Pattern) ? "#define PATTERN\n" : "")
+        + (features.HasFlag(SurfaceFeatures.Grid) ? "#define GRID\n" : "")
+        + (features.HasFlag(SurfaceFeatures.FloorShade) ? "#define SHADE\n" : "");
+
+    /// <summary>The build of the level's surfaces, drawn one mesh at a time, that shows these features.</summary>
+    public LitProgram Surfaces(SurfaceFeatures features) => surfaces[(int)(features & SurfaceFeatures.All)];
 
     /// <summary>The program of the characters' pieces, drawn instanced, with the rim.</summary>
     public LitProgram Figures { get; }
 
     /// <summary>Both programs compiled and linked; raylib falls back to its own default shader otherwise.</summary>
-    public bool IsReady => Surfaces.IsReady && Figures.IsReady;
+    public bool IsReady => surfaces.All(p => p.IsReady) && Figures.IsReady;
 
     public void SetScene(SceneLights sceneLights, Vector3 glViewPosition, FloorShade? shade)
     {
         lights = sceneLights;
         var area = shade == null ? Vector4.Zero : new Vector4(shade.Origin, shade.SizeMetres.X, shade.SizeMetres.Y);
-        Surfaces.SetScene(sceneLights, glViewPosition, area);
+        foreach (var program in surfaces) program.SetScene(sceneLights, glViewPosition, area);
         Figures.SetScene(sceneLights, glViewPosition, area);
     }
 
@@ -167,7 +201,7 @@ public sealed unsafe class LightingShader : IDisposable
 
     public void Dispose()
     {
-        Surfaces.Dispose();
+        foreach (var program in surfaces) program.Dispose();
         Figures.Dispose();
     }
 }

@@ -9,6 +9,8 @@ namespace Lowlight.Desktop.Rendering;
 /// Given a cell size, long faces are cut into pieces no longer than a cell and every piece goes to the part of the
 /// floor cell its middle stands over: each part then covers a small patch of the level, and is lit by the few lamps
 /// that reach that patch instead of by every lamp of the level.
+/// Faces turned up near the floor (where the floor shade falls) go to parts of their own, so the rest is drawn
+/// without the shade.
 /// </summary>
 public sealed class MergedBoxes
 {
@@ -17,8 +19,8 @@ public sealed class MergedBoxes
     public const int BoxesPerPart = ushort.MaxValue / VerticesPerBox;
     const int VerticesPerPart = BoxesPerPart * VerticesPerBox;
 
-    /// <summary>One mesh's worth of faces and the box around them (OpenGL space).</summary>
-    public sealed record Part(float[] Positions, float[] Normals, ushort[] Indices, Vector3 Min, Vector3 Max)
+    /// <summary>One mesh's worth of faces and the box around them (OpenGL space); <paramref name="Floor"/>: faces turned up near the floor.</summary>
+    public sealed record Part(float[] Positions, float[] Normals, ushort[] Indices, Vector3 Min, Vector3 Max, bool Floor = false)
     {
         public int VertexCount => Positions.Length / 3;
     }
@@ -37,7 +39,7 @@ public sealed class MergedBoxes
         (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
     ];
 
-    sealed class Builder
+    sealed class Builder(bool floor)
     {
         public readonly List<float> Positions = new();
         public readonly List<float> Normals = new();
@@ -45,7 +47,7 @@ public sealed class MergedBoxes
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
         public int VertexCount => Positions.Count / 3;
 
-        public Part ToPart() => new(Positions.ToArray(), Normals.ToArray(), Indices.ToArray(), Min, Max);
+        public Part ToPart() => new(Positions.ToArray(), Normals.ToArray(), Indices.ToArray(), Min, Max, floor);
     }
 
     /// <summary>
@@ -55,13 +57,13 @@ public sealed class MergedBoxes
     public static MergedBoxes Of(IReadOnlyList<Matrix4x4> engineWorlds, float cell = 0f)
     {
         var merged = new MergedBoxes();
-        var open = new SortedDictionary<(int X, int Z), Builder>();
+        var open = new SortedDictionary<(int X, int Z, bool Floor), Builder>();
         foreach (var world in engineWorlds) Box(GlSpace.Matrix(world), cell, open, merged.Parts);
         foreach (var builder in open.Values) merged.Parts.Add(builder.ToPart());
         return merged;
     }
 
-    static void Box(Matrix4x4 gl, float cell, SortedDictionary<(int, int), Builder> open, List<Part> done)
+    static void Box(Matrix4x4 gl, float cell, SortedDictionary<(int, int, bool), Builder> open, List<Part> done)
     {
         var normalMatrix = Matrix4x4.Invert(gl, out var inverse) ? Matrix4x4.Transpose(inverse) : gl;
         // A mirroring matrix turns the faces inside out; their corners then go the other way round.
@@ -74,17 +76,18 @@ public sealed class MergedBoxes
             var up = Pieces(Vector3.TransformNormal(w, gl).Length(), cell);
             // Corners of neighbouring pieces come from the same sum, so the cut leaves no cracks.
             Vector3 Corner(int i, int j) => Vector3.Transform(first + u * ((float)i / across) + w * ((float)j / up), gl);
+            var floor = normal.Y > 0.9f && MathF.Min(MathF.Min(Corner(0, 0).Y, Corner(across, 0).Y), MathF.Min(Corner(0, up).Y, Corner(across, up).Y)) < LightingShader.FloorShadeBelow;
             for (var i = 0; i < across; i++)
             for (var j = 0; j < up; j++)
             {
                 ReadOnlySpan<Vector3> corners = [Corner(i, j), Corner(i + 1, j), Corner(i + 1, j + 1), Corner(i, j + 1)];
                 var middle = (corners[0] + corners[2]) * 0.5f;
-                var key = cell > 0f ? ((int)MathF.Floor(middle.X / cell), (int)MathF.Floor(middle.Z / cell)) : (0, 0);
-                if (!open.TryGetValue(key, out var builder)) open[key] = builder = new Builder();
+                var key = cell > 0f ? ((int)MathF.Floor(middle.X / cell), (int)MathF.Floor(middle.Z / cell), floor) : (0, 0, floor);
+                if (!open.TryGetValue(key, out var builder)) open[key] = builder = new Builder(floor);
                 if (builder.VertexCount + 4 > VerticesPerPart)
                 {
                     done.Add(builder.ToPart());
-                    open[key] = builder = new Builder();
+                    open[key] = builder = new Builder(floor);
                 }
                 var start = builder.VertexCount;
                 foreach (var p in corners)

@@ -19,7 +19,7 @@ public sealed unsafe class StaticBatches : IDisposable
     sealed class Batch
     {
         public readonly List<(MeshRenderer Renderer, Matrix4x4 World)> Boxes = new();
-        public readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max)> Meshes = new();
+        public readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Floor)> Meshes = new();
         public bool Dirty = true;
     }
 
@@ -28,7 +28,7 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly HashSet<MeshRenderer> seen = new();
     readonly HashSet<MeshRenderer> unstable = new();
     readonly List<MeshRenderer> gone = new();
-    readonly List<(float Distance, SurfaceLook Look, Mesh Mesh, Vector3 Min, Vector3 Max)> order = new();
+    readonly List<(float Distance, SurfaceLook Look, Mesh Mesh, Vector3 Min, Vector3 Max, bool Floor)> order = new();
 
     /// <summary>The side of the floor patches the batches are cut into: about a lamp's reach.</summary>
     public const float CellMetres = 6f;
@@ -72,11 +72,11 @@ public sealed unsafe class StaticBatches : IDisposable
         foreach (var (m, batch) in batches)
         {
             var look = SurfaceLook.Of(m);
-            foreach (var (mesh, min, max) in batch.Meshes)
-                order.Add((Vector3.DistanceSquared(Vector3.Clamp(glEye, min, max), glEye), look, mesh, min, max));
+            foreach (var (mesh, min, max, floor) in batch.Meshes)
+                order.Add((Vector3.DistanceSquared(Vector3.Clamp(glEye, min, max), glEye), look, mesh, min, max, floor));
         }
         order.Sort((a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (_, look, mesh, min, max) in order) drawer.Merged(mesh, min, max, look);
+        foreach (var (_, look, mesh, min, max, floor) in order) drawer.Merged(mesh, min, max, look, floor);
     }
 
     void Start(Scene current, IReadOnlyList<MeshDraw> meshes, SceneObject? camera)
@@ -117,7 +117,7 @@ public sealed unsafe class StaticBatches : IDisposable
         batch.Dirty = false;
         if (batch.Boxes.Count == 0) return;
         foreach (var part in MergedBoxes.Of(batch.Boxes.Select(b => b.World).ToList(), CellMetres).Parts)
-            batch.Meshes.Add((Upload(part), part.Min, part.Max));
+            batch.Meshes.Add((Upload(part), part.Min, part.Max, part.Floor));
     }
 
     /// <summary>A merged part as a mesh on the graphics card; the render baseline uploads its parts the same way.</summary>
@@ -136,7 +136,7 @@ public sealed unsafe class StaticBatches : IDisposable
 
     static void Unload(Batch batch)
     {
-        foreach (var (mesh, _, _) in batch.Meshes) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _, _, _) in batch.Meshes) Raylib.UnloadMesh(mesh);
         batch.Meshes.Clear();
     }
 

@@ -24,20 +24,30 @@ public sealed class SurfaceDrawer : IDisposable
         shader.SetScene(lights, glEye, textures.Shade);
     }
 
-    /// <summary>A mesh already in OpenGL world space that lies within the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public void Merged(Mesh mesh, Vector3 min, Vector3 max, SurfaceLook look)
+    /// <summary>
+    /// A mesh already in OpenGL world space that lies within the box from <paramref name="min"/> to
+    /// <paramref name="max"/>; <paramref name="floor"/> when it holds faces turned up near the floor.
+    /// </summary>
+    public void Merged(Mesh mesh, Vector3 min, Vector3 max, SurfaceLook look, bool floor)
     {
-        var colour = Prepare(shader.Surfaces, look, Vector3.Zero, min, max);
-        meshes.DrawMerged(mesh, colour, shader.Surfaces.Shader);
+        var program = shader.Surfaces(Features(look, floor));
+        var colour = Prepare(program, look, Vector3.Zero, min, max);
+        meshes.DrawMerged(mesh, colour, program.Shader);
     }
 
     /// <summary>One shape placed by its engine-space transform.</summary>
     public void Shape(PrimitiveShape shape, Matrix4x4 engineWorld, SurfaceLook look)
     {
         var (min, max) = PrimitiveMeshes.GlBounds(shape, engineWorld);
-        var colour = Prepare(shader.Surfaces, look, Vector3.Zero, min, max);
-        meshes.Draw(shape, engineWorld, colour, shader.Surfaces.Shader);
+        var program = shader.Surfaces(Features(look, min.Y < LightingShader.FloorShadeBelow));
+        var colour = Prepare(program, look, Vector3.Zero, min, max);
+        meshes.Draw(shape, engineWorld, colour, program.Shader);
     }
+
+    SurfaceFeatures Features(SurfaceLook look, bool nearFloor) =>
+        (textures.Pattern(look.Pattern).Metres > 0f ? SurfaceFeatures.Pattern : SurfaceFeatures.None)
+        | (look.Grid > 0f ? SurfaceFeatures.Grid : SurfaceFeatures.None)
+        | (nearFloor && textures.Shade != null ? SurfaceFeatures.FloorShade : SurfaceFeatures.None);
 
     /// <summary>Character pieces of one shape and look, all in one call, with the characters' rim.</summary>
     public void Pieces(PrimitiveShape shape, ReadOnlySpan<Matrix4x4> engineWorlds, SurfaceLook look, Vector3 rim)

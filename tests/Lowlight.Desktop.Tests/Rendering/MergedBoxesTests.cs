@@ -74,6 +74,31 @@ public sealed class MergedBoxesTests
         }
     }
 
+    [Fact]
+    public void Faces_turned_up_near_the_floor_go_to_floor_parts_and_no_others_do()
+    {
+        // A floor slab (its top at 0), a crate on it (top at 0.8) and a low step (top at 0.2).
+        var worlds = new List<Matrix4x4>
+        {
+            Matrix4x4.CreateScale(4f, 0.2f, 4f) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f),
+            Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(1f, 0.4f, 1f),
+            Matrix4x4.CreateScale(1f, 0.2f, 1f) * Matrix4x4.CreateTranslation(-1f, 0.1f, -1f),
+        };
+        var merged = MergedBoxes.Of(worlds, 6f);
+
+        var floorTops = 0;
+        foreach (var part in merged.Parts)
+            for (var t = 0; t < part.Indices.Length; t += 3)
+            {
+                var v = part.Indices[t];
+                var (up, y) = (part.Normals[v * 3 + 1], part.Positions[v * 3 + 1]);
+                var shaded = up > 0.9f && y < LightingShader.FloorShadeBelow;
+                Assert.Equal(shaded, part.Floor);
+                if (shaded) floorTops++;
+            }
+        Assert.Equal(4, floorTops); // two triangles each for the slab's top and the step's
+    }
+
     /// <summary>The area of every triangle, summed: cutting faces into pieces keeps it.</summary>
     static float Area(MergedBoxes merged)
     {
