@@ -94,7 +94,7 @@ for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(10, 12, 18, 255));
     Raylib.BeginMode3D(view);
-    surfaces.Begin(scene, lights, glEye);
+    surfaces.Begin(scene, lights, view);
     statics.Draw(surfaces, glEye);
     foreach (var (shape, world, look) in opaque) surfaces.Shape(shape, world, look);
     foreach (var (shape, look, rim, worlds) in figureDraws) surfaces.Pieces(shape, worlds, look, rim);

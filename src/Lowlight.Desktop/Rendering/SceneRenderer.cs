@@ -51,7 +51,7 @@ public sealed class SceneRenderer : IDisposable
             drawList.Collect(scene, interpolator, fraction, cameraObject);
             this.cameraObject = cameraObject;
             Raylib.BeginMode3D(camera);
-            surfaces.Begin(scene, lights, GlSpace.Point(eye));
+            surfaces.Begin(scene, lights, camera);
             DrawWorld(scene, eye);
             vignette.BeginFlat();
             DrawShadows();

@@ -16,9 +16,14 @@ public sealed class SurfaceDrawer : IDisposable
 
     public bool ShaderReady => shader.IsReady;
 
-    /// <summary>Readies a frame of <paramref name="scene"/> seen from <paramref name="glEye"/>; call inside BeginMode3D.</summary>
-    public void Begin(Scene scene, SceneLights lights, Vector3 glEye)
+    /// <summary>What the camera of this frame sees; draws wholly outside it are left out.</summary>
+    public ViewVolume View { get; } = ViewVolume.Everything();
+
+    /// <summary>Readies a frame of <paramref name="scene"/> seen by <paramref name="camera"/>; call inside BeginMode3D.</summary>
+    public void Begin(Scene scene, SceneLights lights, Camera3D camera)
     {
+        var glEye = camera.Position;
+        View.Aim(camera, (float)Rlgl.GetFramebufferWidth() / Math.Max(1, Rlgl.GetFramebufferHeight()));
         textures.Follow(scene);
         meshes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
         shader.SetScene(lights, glEye, textures.Shade);
@@ -30,6 +35,7 @@ public sealed class SurfaceDrawer : IDisposable
     /// </summary>
     public void Merged(Mesh mesh, Vector3 min, Vector3 max, SurfaceLook look, bool floor)
     {
+        if (!View.Sees(min, max)) return;
         var program = shader.Surfaces(Features(look, floor));
         var colour = Prepare(program, look, Vector3.Zero, min, max);
         meshes.DrawMerged(mesh, colour, program.Shader);
@@ -39,6 +45,7 @@ public sealed class SurfaceDrawer : IDisposable
     public void Shape(PrimitiveShape shape, Matrix4x4 engineWorld, SurfaceLook look)
     {
         var (min, max) = PrimitiveMeshes.GlBounds(shape, engineWorld);
+        if (!View.Sees(min, max)) return;
         var program = shader.Surfaces(Features(look, min.Y < LightingShader.FloorShadeBelow));
         var colour = Prepare(program, look, Vector3.Zero, min, max);
         meshes.Draw(shape, engineWorld, colour, program.Shader);
@@ -59,6 +66,7 @@ public sealed class SurfaceDrawer : IDisposable
             var (low, high) = PrimitiveMeshes.GlBounds(shape, world);
             (min, max) = (Vector3.Min(min, low), Vector3.Max(max, high));
         }
+        if (!View.Sees(min, max)) return;
         var colour = Prepare(shader.Figures, look, rim, min, max);
         meshes.DrawInstanced(shape, engineWorlds, colour, shader.Figures.Shader);
     }
