@@ -10,11 +10,9 @@ public enum SurfaceFeatures
     None = 0,
     /// <summary>A pattern picture painted over the colour.</summary>
     Pattern = 1,
-    /// <summary>Faint lines at whole metres on faces turned up.</summary>
-    Grid = 2,
     /// <summary>The baked floor shade on faces turned up near the floor.</summary>
-    FloorShade = 4,
-    All = Pattern | Grid | FloorShade,
+    FloorShade = 2,
+    All = Pattern | FloorShade,
 }
 
 /// <summary>
@@ -24,8 +22,8 @@ public enum SurfaceFeatures
 /// Built from one source for the level's surfaces, and instanced for the characters' pieces (the only ones with a
 /// rim). Software GL runs every line of a fragment shader whatever its branches say, so a draw gets only
 /// the point lights that reach its bounds, and the surfaces come in builds that leave out what a draw cannot show:
-/// the rim, the pattern of a plain surface, the metre lines of a surface without them, and the floor shade on
-/// faces that are not floor (see <see cref="SurfaceFeatures"/>).
+/// the rim, the pattern of a plain surface and the floor shade on faces that are not floor (see
+/// <see cref="SurfaceFeatures"/>). Each build costs software GL a moment to compile, so there are few.
 /// </summary>
 public sealed unsafe class LightingShader : IDisposable
 {
@@ -123,14 +121,12 @@ public sealed unsafe class LightingShader : IDisposable
                 }
             }
         #endif
-        #ifdef GRID
             // Floors get faint metre lines, so distance and motion read at a glance.
             if (gridStrength > 0.0 && n.y > 0.9) {
                 vec2 cell = fract(worldPosition.xz);
                 float edge = min(min(cell.x, 1.0 - cell.x), min(cell.y, 1.0 - cell.y));
                 albedo *= 1.0 - gridStrength * (1.0 - smoothstep(0.0, 0.025, edge));
             }
-        #endif
         #ifdef SHADE
             if (floorShadeArea.z > 0.0 && n.y > 0.9 && worldPosition.y < {{FloorShadeBelow}}) {
                 vec2 at = (vec2(worldPosition.x, -worldPosition.z) - floorShadeArea.xy) / floorShadeArea.zw;
@@ -171,8 +167,10 @@ public sealed unsafe class LightingShader : IDisposable
 
     static string Defines(SurfaceFeatures features) =>
         (features.HasFlag(SurfaceFeatures.Pattern) ? "#define PATTERN\n" : "")
-        + (features.HasFlag(SurfaceFeatures.Grid) ? "#define GRID\n" : "")
         + (features.HasFlag(SurfaceFeatures.FloorShade) ? "#define SHADE\n" : "");
+
+    /// <summary>Every build of the level's surfaces.</summary>
+    public IReadOnlyList<LitProgram> AllSurfaces => surfaces;
 
     /// <summary>The build of the level's surfaces, drawn one mesh at a time, that shows these features.</summary>
     public LitProgram Surfaces(SurfaceFeatures features) => surfaces[(int)(features & SurfaceFeatures.All)];

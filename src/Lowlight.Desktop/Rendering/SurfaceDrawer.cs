@@ -13,6 +13,7 @@ public sealed class SurfaceDrawer : IDisposable
     readonly LightingShader shader = new();
     readonly PrimitiveMeshes meshes = new();
     readonly SurfaceTextures textures = new();
+    bool warmedUp;
 
     public bool ShaderReady => shader.IsReady;
 
@@ -27,6 +28,22 @@ public sealed class SurfaceDrawer : IDisposable
         textures.Follow(scene);
         meshes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
         shader.SetScene(lights, glEye, textures.Shade);
+        if (!warmedUp) WarmUp(camera);
+    }
+
+    /// <summary>
+    /// Software GL turns a shader into machine code the first time it draws with it. Drawing a speck behind the
+    /// eye with every build on the first frame (still under the fade) spares a stall the first time a level
+    /// shows a surface of a new kind.
+    /// </summary>
+    void WarmUp(Camera3D camera)
+    {
+        warmedUp = true;
+        var back = Vector3.Normalize(camera.Position - camera.Target);
+        var behind = GlSpace.Point(camera.Position + back * 2f);
+        var speck = Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(behind);
+        foreach (var program in shader.AllSurfaces) meshes.Draw(PrimitiveShape.Cube, speck, Color.White, program.Shader);
+        meshes.DrawInstanced(PrimitiveShape.Cube, [speck], Color.White, shader.Figures.Shader);
     }
 
     /// <summary>
@@ -53,7 +70,6 @@ public sealed class SurfaceDrawer : IDisposable
 
     SurfaceFeatures Features(SurfaceLook look, bool nearFloor) =>
         (textures.Pattern(look.Pattern).Metres > 0f ? SurfaceFeatures.Pattern : SurfaceFeatures.None)
-        | (look.Grid > 0f ? SurfaceFeatures.Grid : SurfaceFeatures.None)
         | (nearFloor && textures.Shade != null ? SurfaceFeatures.FloorShade : SurfaceFeatures.None);
 
     /// <summary>Character pieces of one shape and look, all in one call, with the characters' rim.</summary>
