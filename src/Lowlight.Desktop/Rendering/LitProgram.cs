@@ -16,37 +16,47 @@ public sealed unsafe class LitProgram : IDisposable
 
     public LitProgram(Shader shader, bool instanced)
     {
-        Shader = shader;
-        // Instanced, raylib hands each instance's model matrix to the attribute at the model matrix's place.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
-            ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
-            : Raylib.GetShaderLocation(Shader, "matModel");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(Shader, "matNormal");
-        albedoLoc = Raylib.GetShaderLocation(Shader, "albedoLinear");
-        emissionLoc = Raylib.GetShaderLocation(Shader, "emissionLinear");
-        ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
-        viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
-        shininessLoc = Raylib.GetShaderLocation(Shader, "shininess");
-        glossLoc = Raylib.GetShaderLocation(Shader, "glossiness");
-        gridLoc = Raylib.GetShaderLocation(Shader, "gridStrength");
-        rimLoc = Raylib.GetShaderLocation(Shader, "rimColor");
-        patternLoc = Raylib.GetShaderLocation(Shader, "patternMetres");
-        shadeAreaLoc = Raylib.GetShaderLocation(Shader, "floorShadeArea");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogDensityLoc = Raylib.GetShaderLocation(Shader, "fogDensity");
-        dirCountLoc = Raylib.GetShaderLocation(Shader, "directionalCount");
-        dirDirLoc = Raylib.GetShaderLocation(Shader, "directionalDirection");
-        dirColorLoc = Raylib.GetShaderLocation(Shader, "directionalColor");
-        screenLoc = Raylib.GetShaderLocation(Shader, "screenSize");
-        pointCountLoc = Raylib.GetShaderLocation(Shader, "pointCount");
-        pointPosLoc = Raylib.GetShaderLocation(Shader, "pointPosition");
-        pointColorLoc = Raylib.GetShaderLocation(Shader, "pointColor");
-        pointRangeLoc = Raylib.GetShaderLocation(Shader, "pointRange");
+        // One that failed to build is raylib's own shader or none at all. Raylib's own then draws, unlit; its places
+        // are not ours to change, and it has none of our uniforms (-1 makes setting them do nothing).
+        var ours = Built(shader);
+        Shader = ours ? shader : new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        int Loc(string name) => ours ? Raylib.GetShaderLocation(Shader, name) : -1;
+        if (ours)
+        {
+            // Instanced, raylib hands each instance's model matrix to the attribute at the model matrix's place.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced
+                ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform")
+                : Loc("matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Loc("matNormal");
+        }
+        albedoLoc = Loc("albedoLinear");
+        emissionLoc = Loc("emissionLinear");
+        ambientLoc = Loc("ambient");
+        viewLoc = Loc("viewPosition");
+        shininessLoc = Loc("shininess");
+        glossLoc = Loc("glossiness");
+        gridLoc = Loc("gridStrength");
+        rimLoc = Loc("rimColor");
+        patternLoc = Loc("patternMetres");
+        shadeAreaLoc = Loc("floorShadeArea");
+        fogColorLoc = Loc("fogColor");
+        fogDensityLoc = Loc("fogDensity");
+        dirCountLoc = Loc("directionalCount");
+        dirDirLoc = Loc("directionalDirection");
+        dirColorLoc = Loc("directionalColor");
+        screenLoc = Loc("screenSize");
+        pointCountLoc = Loc("pointCount");
+        pointPosLoc = Loc("pointPosition");
+        pointColorLoc = Loc("pointColor");
+        pointRangeLoc = Loc("pointRange");
     }
 
     public Shader Shader { get; }
 
-    public bool IsReady => Raylib.IsShaderValid(Shader) && albedoLoc >= 0 && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+    public bool IsReady => Built(Shader) && albedoLoc >= 0 && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+
+    /// <summary>Whether raylib built this shader from our code (not its own in its place, not nothing).</summary>
+    public static bool Built(Shader shader) => shader.Id != 0 && shader.Locs != null && shader.Id != Rlgl.GetShaderIdDefault();
 
     internal void SetScene(SceneLights lights, Vector3 glViewPosition, Vector4 shadeArea)
     {

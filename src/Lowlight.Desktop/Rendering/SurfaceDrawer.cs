@@ -42,8 +42,9 @@ public sealed class SurfaceDrawer : IDisposable
         var back = Vector3.Normalize(camera.Position - camera.Target);
         var behind = GlSpace.Point(camera.Position + back * 2f);
         var speck = Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(behind);
-        foreach (var program in shader.AllSurfaces) meshes.Draw(PrimitiveShape.Cube, speck, Color.White, program.Shader);
-        meshes.DrawInstanced(PrimitiveShape.Cube, [speck], Color.White, shader.Figures.Shader);
+        foreach (var program in shader.AllSurfaces)
+            if (program.IsReady) meshes.Draw(PrimitiveShape.Cube, speck, Color.White, program.Shader);
+        if (shader.Figures.IsReady) meshes.DrawInstanced(PrimitiveShape.Cube, [speck], Color.White, shader.Figures.Shader);
     }
 
     /// <summary>
@@ -83,6 +84,12 @@ public sealed class SurfaceDrawer : IDisposable
             (min, max) = (Vector3.Min(min, low), Vector3.Max(max, high));
         }
         if (!View.Sees(min, max)) return;
+        if (!shader.Figures.IsReady)
+        {
+            // Without the instanced build (a driver that refused it), one at a time, without the rim.
+            foreach (var world in engineWorlds) Shape(shape, world, look);
+            return;
+        }
         var colour = Prepare(shader.Figures, look, rim, min, max);
         meshes.DrawInstanced(shape, engineWorlds, colour, shader.Figures.Shader);
     }

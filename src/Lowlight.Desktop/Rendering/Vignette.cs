@@ -94,8 +94,8 @@ public sealed class Vignette : IDisposable
     /// </summary>
     public void DrawBackground(Color colour)
     {
-        // Raylib hands out its own shader for one that failed to build; that one would place the ring anywhere.
-        if (background.Id == Rlgl.GetShaderIdDefault()) return;
+        // A shader that failed to build would place the ring anywhere.
+        if (!LitProgram.Built(background)) return;
         SetScreenSize(background);
         Raylib.BeginShaderMode(background);
         Rlgl.Begin(DrawMode.Quads);
@@ -128,11 +128,16 @@ public sealed class Vignette : IDisposable
     /// <summary>Raylib's shapes drawn until <see cref="EndFlat"/> are darkened with the view.</summary>
     public void BeginFlat()
     {
+        // Failed to build: raylib's own shader draws them, not darkened.
+        if (!LitProgram.Built(flat)) return;
         SetScreenSize(flat);
         Raylib.BeginShaderMode(flat);
     }
 
-    public void EndFlat() => Raylib.EndShaderMode();
+    public void EndFlat()
+    {
+        if (LitProgram.Built(flat)) Raylib.EndShaderMode();
+    }
 
     static void SetScreenSize(Shader shader) =>
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "screenSize"), ScreenSize, ShaderUniformDataType.Vec2);
