@@ -112,7 +112,9 @@ public sealed unsafe class LightingShader : IDisposable
                 // Painted in world space on the face's own plane, so seams line up across neighbouring boxes.
                 vec3 a = abs(n);
                 vec2 uv = a.y > a.x && a.y > a.z ? worldPosition.xz : (a.x > a.z ? worldPosition.zy : worldPosition.xy);
-                detail = pow(texture(texture0, uv / patternMetres).rgb, vec3(2.2));
+                // Pattern pictures hold the square roots of their linear values (see SurfaceTextures).
+                detail = texture(texture0, uv / patternMetres).rgb;
+                detail *= detail;
                 albedo *= detail;
                 if (a.y < 0.5) {
                     // Walls and props darken towards the floor they stand on, and walls carry a dark skirting trim.
