@@ -1,6 +1,6 @@
 // A bare Raylib-cs loop that draws what the game's renderer draws for one frozen frame of a scene: the same merged
-// static boxes, the same loose meshes and figure pieces, with the same lighting shader, textures and lights, and
-// nothing else (no engine frame, no collection, no HUD or texts). The game's --bench-render figure over this
+// static boxes, the same loose meshes and instanced figure pieces, with the same lighting shader, textures and
+// lights (each draw given the lamps that reach it, through the renderer's own SurfaceDrawer), and nothing else (no engine frame, no collection, no HUD or texts). The game's --bench-render figure over this
 // one's is the renderer's overhead.
 //
 //   dotnet run -c Release --project bench/Lowlight.RenderBaseline -- (--scene N | --scene-file F) --frames N
@@ -52,21 +52,18 @@ list.Collect(scene, interpolator, 0f, cameraObject);
 var lights = new SceneLights();
 lights.Collect(scene);
 
-var shader = new LightingShader();
-var shapes = new PrimitiveMeshes();
-shapes.Material.Shader = shader.Shader;
-var textures = new SurfaceTextures();
-textures.Follow(scene);
-shapes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
+using var surfaces = new SurfaceDrawer();
+var glEye = GlSpace.Point(eye);
 
-// Opaque boxes merged per material, as the renderer merges the still ones; everything else drawn one by one.
-var batches = new List<(SurfaceLook Look, Mesh Mesh)>();
-var loose = new List<(PrimitiveShape Shape, Matrix4x4 World, SurfaceLook Look, Vector3 Rim)>();
-foreach (var group in list.Meshes.Where(m => m.Shape == PrimitiveShape.Cube && m.Material is { Color.W: >= 0.999f }).GroupBy(m => m.Material!))
-    foreach (var part in MergedBoxes.Of(group.Select(m => m.World).ToList()).Parts)
-        batches.Add((SurfaceLook.Of(group.Key), StaticBatches.Upload(part)));
-foreach (var m in list.Meshes.Where(m => !(m.Shape == PrimitiveShape.Cube && m.Material is { Color.W: >= 0.999f })))
-    loose.Add((m.Shape, m.World, SurfaceLook.Of(m.Material), Vector3.Zero));
+// The still boxes merged and cut into floor patches as the renderer does; everything else drawn one by one, the
+// see-through ones last and farthest first, and the characters' pieces instanced by shape and look.
+using var statics = new StaticBatches();
+var loose = new List<MeshDraw>();
+statics.Sync(scene, list.Meshes, cameraObject, loose, new HashSet<MeshRenderer>());
+var opaque = loose.Where(m => !SurfaceLook.Of(m.Material).IsTransparent).Select(m => (m.Shape, m.World, Look: SurfaceLook.Of(m.Material))).ToList();
+var transparent = loose.Where(m => SurfaceLook.Of(m.Material).IsTransparent)
+    .OrderByDescending(m => Vector3.Distance(m.World.Translation, eye)).Select(m => (m.Shape, m.World, Look: SurfaceLook.Of(m.Material))).ToList();
+var figurePieces = new Dictionary<(PrimitiveShape Shape, SurfaceLook Look, Vector3 Rim), List<Matrix4x4>>();
 var pieces = new List<FigurePiece>();
 foreach (var figure in list.Figures)
 {
@@ -81,37 +78,35 @@ foreach (var figure in list.Figures)
             FigurePart.Visor => SurfaceLook.Of(figure.Renderer.Visor),
             _ => suit,
         };
-        loose.Add((piece.Part == FigurePart.Head ? PrimitiveShape.Sphere : PrimitiveShape.Cube, piece.Local * figure.World, look, suit.Rim()));
+        var key = (piece.Part == FigurePart.Head ? PrimitiveShape.Sphere : PrimitiveShape.Cube, look, suit.Rim());
+        if (!figurePieces.TryGetValue(key, out var worlds)) figurePieces[key] = worlds = new List<Matrix4x4>();
+        worlds.Add(piece.Local * figure.World);
     }
 }
+var figureDraws = figurePieces.Select(p => (p.Key.Shape, p.Key.Look, p.Key.Rim, Worlds: p.Value.ToArray())).ToList();
 
 var times = new List<double>(frames);
 var watch = new Stopwatch();
+var cpuAtStart = TimeSpan.Zero;
 for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
 {
     watch.Restart();
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(10, 12, 18, 255));
     Raylib.BeginMode3D(view);
-    shader.SetScene(lights, GlSpace.Point(eye), textures.Shade);
-    foreach (var (look, mesh) in batches)
-    {
-        var (texture, metres) = textures.Pattern(look.Pattern);
-        shader.SetSurface(look.Emission, look.Roughness, look.Grid, Vector3.Zero, metres);
-        shapes.SetTexture(MaterialMapIndex.Albedo, texture);
-        shapes.DrawMerged(mesh, SceneRenderer.ToColor(look.Color));
-    }
-    foreach (var (shape, world, look, rim) in loose)
-    {
-        var (texture, metres) = textures.Pattern(look.Pattern);
-        shader.SetSurface(look.Emission, look.Roughness, look.Grid, rim, metres);
-        shapes.SetTexture(MaterialMapIndex.Albedo, texture);
-        shapes.Draw(shape, world, SceneRenderer.ToColor(look.Color));
-    }
+    surfaces.Begin(scene, lights, view);
+    statics.Draw(surfaces, glEye);
+    foreach (var (shape, world, look) in opaque) surfaces.Shape(shape, world, look);
+    foreach (var (shape, look, rim, worlds) in figureDraws) surfaces.Pieces(shape, worlds, look, rim);
+    foreach (var (shape, world, look) in transparent) surfaces.Shape(shape, world, look);
     Raylib.EndMode3D();
     Raylib.EndDrawing();
     if (f > RenderBench.WarmUpFrames) times.Add(watch.Elapsed.TotalMilliseconds);
+    if (f == RenderBench.WarmUpFrames) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
 }
-Console.WriteLine("baseline " + RenderBench.Report(sceneFile ?? $"scene {sceneIndex ?? 1}", Width, Height, times, 0));
+// The processor time of all threads (software GL draws on many) per frame: steadier than the clock on a busy machine.
+var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count);
+Console.WriteLine("baseline " + RenderBench.Report(sceneFile ?? $"scene {sceneIndex ?? 1}", Width, Height, times, 0)
+    + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; processor time {cpuPerFrame:0.0} ms per frame"));
 Raylib.CloseWindow();
 return 0;

@@ -3,10 +3,27 @@ using Raylib_cs;
 
 namespace Lowlight.Desktop.Rendering;
 
+/// <summary>What of the lit look a draw can show, beyond light, colour, glow, highlight and haze.</summary>
+[Flags]
+public enum SurfaceFeatures
+{
+    None = 0,
+    /// <summary>A pattern picture painted over the colour.</summary>
+    Pattern = 1,
+    /// <summary>The baked floor shade on faces turned up near the floor.</summary>
+    FloorShade = 2,
+    All = Pattern | FloorShade,
+}
+
 /// <summary>
 /// The lit-surface shader (OpenGL 3.3 core): a small constant ambient, directional lights with a soft wrap so faces
 /// turned away stay readable, and point lights that fade to nothing at their range. Colours come in already
 /// multiplied by the light's intensity.
+/// Built from one source for the level's surfaces, and instanced for the characters' pieces (the only ones with a
+/// rim). Software GL runs every line of a fragment shader whatever its branches say, so a draw gets only
+/// the point lights that reach its bounds, and the surfaces come in builds that leave out what a draw cannot show:
+/// the rim, the pattern of a plain surface and the floor shade on faces that are not floor (see
+/// <see cref="SurfaceFeatures"/>). Each build costs software GL a moment to compile, so there are few.
 /// </summary>
 public sealed unsafe class LightingShader : IDisposable
 {
@@ -18,24 +35,36 @@ public sealed unsafe class LightingShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         out vec3 worldPosition;
         out vec3 worldNormal;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        void main() {
+            worldPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            // The cofactors of the model matrix turn normals as its inverse transpose does, up to length.
+            mat3 m = mat3(instanceTransform);
+            worldNormal = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        #else
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         void main() {
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = normalize(mat3(transpose(inverse(matModel))) * vertexNormal);
+            worldNormal = normalize(mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        #endif
         """;
 
-    static readonly string Fragment = $$"""
-        #version 330
+    static readonly string Fragment = Vignette.ShaderFunction + $$"""
         in vec3 worldPosition;
         in vec3 worldNormal;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
-        uniform vec3 emission;
+        uniform vec3 albedoLinear;
+        uniform vec3 emissionLinear;
         uniform vec3 ambient;
         uniform vec3 viewPosition;
         uniform float shininess;
@@ -76,13 +105,16 @@ public sealed unsafe class LightingShader : IDisposable
                 light += pointColor[i] * fade * fade * facing;
             }
             // Material colours are authored as seen on screen: light them in linear space, show them in sRGB.
-            vec3 albedo = pow(colDiffuse.rgb, vec3(2.2));
+            vec3 albedo = albedoLinear;
             vec3 detail = vec3(1.0);
+        #ifdef PATTERN
             if (patternMetres > 0.0) {
                 // Painted in world space on the face's own plane, so seams line up across neighbouring boxes.
                 vec3 a = abs(n);
                 vec2 uv = a.y > a.x && a.y > a.z ? worldPosition.xz : (a.x > a.z ? worldPosition.zy : worldPosition.xy);
-                detail = pow(texture(texture0, uv / patternMetres).rgb, vec3(2.2));
+                // Pattern pictures hold the square roots of their linear values (see SurfaceTextures).
+                detail = texture(texture0, uv / patternMetres).rgb;
+                detail *= detail;
                 albedo *= detail;
                 if (a.y < 0.5) {
                     // Walls and props darken towards the floor they stand on, and walls carry a dark skirting trim.
@@ -90,107 +122,86 @@ public sealed unsafe class LightingShader : IDisposable
                     if (worldPosition.y < 0.14 && worldPosition.y > -0.01) albedo *= 0.45;
                 }
             }
+        #endif
             // Floors get faint metre lines, so distance and motion read at a glance.
             if (gridStrength > 0.0 && n.y > 0.9) {
                 vec2 cell = fract(worldPosition.xz);
                 float edge = min(min(cell.x, 1.0 - cell.x), min(cell.y, 1.0 - cell.y));
                 albedo *= 1.0 - gridStrength * (1.0 - smoothstep(0.0, 0.025, edge));
             }
-            if (floorShadeArea.z > 0.0 && n.y > 0.9 && worldPosition.y < 0.3) {
+        #ifdef SHADE
+            if (floorShadeArea.z > 0.0 && n.y > 0.9 && worldPosition.y < {{FloorShadeBelow}}) {
                 vec2 at = (vec2(worldPosition.x, -worldPosition.z) - floorShadeArea.xy) / floorShadeArea.zw;
                 if (at.x >= 0.0 && at.y >= 0.0 && at.x <= 1.0 && at.y <= 1.0) light *= texture(texture1, at).r;
             }
-            vec3 colour = albedo * light + shine + pow(emission, vec3(2.2)) * detail;
+        #endif
+            vec3 colour = albedo * light + shine + emissionLinear * detail;
+        #ifdef RIM
             // A rim in the character's own hue keeps it apart from a dark room.
             colour += rimColor * pow(1.0 - max(dot(n, toEye), 0.0), 2.5);
+        #endif
             // A thin haze swallows what is far from the eye: the facility fades into the dark, not into a cut.
             float haze = 1.0 - exp(-fogDensity * max(length(viewPosition - worldPosition) - 10.0, 0.0));
             colour = mix(colour, fogColor, haze);
-            finalColor = vec4(pow(colour, vec3(1.0 / 2.2)), colDiffuse.a);
+            finalColor = vec4(pow(colour, vec3(1.0 / 2.2)) * vignetteKeep(), colDiffuse.a);
         }
         """;
-
-    readonly int emissionLoc, ambientLoc, viewLoc, shininessLoc, glossLoc, gridLoc, rimLoc, patternLoc, shadeAreaLoc, fogColorLoc, fogDensityLoc, dirCountLoc, dirDirLoc, dirColorLoc;
-    readonly int pointCountLoc, pointPosLoc, pointColorLoc, pointRangeLoc;
-
-    public LightingShader()
-    {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
-        emissionLoc = Raylib.GetShaderLocation(Shader, "emission");
-        ambientLoc = Raylib.GetShaderLocation(Shader, "ambient");
-        viewLoc = Raylib.GetShaderLocation(Shader, "viewPosition");
-        shininessLoc = Raylib.GetShaderLocation(Shader, "shininess");
-        glossLoc = Raylib.GetShaderLocation(Shader, "glossiness");
-        gridLoc = Raylib.GetShaderLocation(Shader, "gridStrength");
-        rimLoc = Raylib.GetShaderLocation(Shader, "rimColor");
-        patternLoc = Raylib.GetShaderLocation(Shader, "patternMetres");
-        shadeAreaLoc = Raylib.GetShaderLocation(Shader, "floorShadeArea");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogDensityLoc = Raylib.GetShaderLocation(Shader, "fogDensity");
-        dirCountLoc = Raylib.GetShaderLocation(Shader, "directionalCount");
-        dirDirLoc = Raylib.GetShaderLocation(Shader, "directionalDirection");
-        dirColorLoc = Raylib.GetShaderLocation(Shader, "directionalColor");
-        pointCountLoc = Raylib.GetShaderLocation(Shader, "pointCount");
-        pointPosLoc = Raylib.GetShaderLocation(Shader, "pointPosition");
-        pointColorLoc = Raylib.GetShaderLocation(Shader, "pointColor");
-        pointRangeLoc = Raylib.GetShaderLocation(Shader, "pointRange");
-    }
-
-    public Shader Shader { get; }
-
-    /// <summary>The shader compiled and linked; raylib falls back to its own default shader otherwise.</summary>
-    public bool IsReady => Raylib.IsShaderValid(Shader) && emissionLoc >= 0;
 
     /// <summary>The haze colour (linear) and how thick it is per metre beyond the first ten.</summary>
     public static readonly Vector3 FogColour = new(0.004f, 0.005f, 0.009f);
     public const float FogDensity = 0.035f;
 
-    public void SetScene(in SceneLights lights, Vector3 glViewPosition, FloorShade? shade)
+    SceneLights? lights;
+    readonly int[] picked = new int[MaxPoint];
+
+    /// <summary>The floor shade darkens only faces turned up that lie lower than this (metres).</summary>
+    public const float FloorShadeBelow = 0.3f;
+
+    readonly LitProgram[] surfaces = new LitProgram[(int)SurfaceFeatures.All + 1];
+
+    public LightingShader()
     {
-        Set(fogColorLoc, FogColour);
-        Raylib.SetShaderValue(Shader, fogDensityLoc, FogDensity, ShaderUniformDataType.Float);
+        for (var f = 0; f < surfaces.Length; f++)
+            surfaces[f] = new LitProgram(Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + Defines((SurfaceFeatures)f) + Fragment), instanced: false);
+        Figures = new LitProgram(Raylib.LoadShaderFromMemory(Vertex.Replace("#version 330", "#version 330\n#define INSTANCED"),
+            "#version 330\n#define RIM\n" + Defines(SurfaceFeatures.All) + Fragment), instanced: true);
+    }
+
+    static string Defines(SurfaceFeatures features) =>
+        (features.HasFlag(SurfaceFeatures.Pattern) ? "#define PATTERN\n" : "")
+        + (features.HasFlag(SurfaceFeatures.FloorShade) ? "#define SHADE\n" : "");
+
+    /// <summary>Every build of the level's surfaces.</summary>
+    public IReadOnlyList<LitProgram> AllSurfaces => surfaces;
+
+    /// <summary>The build of the level's surfaces, drawn one mesh at a time, that shows these features.</summary>
+    public LitProgram Surfaces(SurfaceFeatures features) => surfaces[(int)(features & SurfaceFeatures.All)];
+
+    /// <summary>The program of the characters' pieces, drawn instanced, with the rim.</summary>
+    public LitProgram Figures { get; }
+
+    /// <summary>Both programs compiled and linked; raylib falls back to its own default shader otherwise.</summary>
+    public bool IsReady => surfaces.All(p => p.IsReady) && Figures.IsReady;
+
+    public void SetScene(SceneLights sceneLights, Vector3 glViewPosition, FloorShade? shade)
+    {
+        lights = sceneLights;
         var area = shade == null ? Vector4.Zero : new Vector4(shade.Origin, shade.SizeMetres.X, shade.SizeMetres.Y);
-        Raylib.SetShaderValue(Shader, shadeAreaLoc, area, ShaderUniformDataType.Vec4);
-        Set(ambientLoc, lights.Ambient);
-        Set(viewLoc, glViewPosition);
-        Raylib.SetShaderValue(Shader, dirCountLoc, lights.DirectionalCount, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, pointCountLoc, lights.PointCount, ShaderUniformDataType.Int);
-        if (lights.DirectionalCount > 0)
-        {
-            SetVectors(dirDirLoc, lights.DirectionalDirections, lights.DirectionalCount);
-            SetVectors(dirColorLoc, lights.DirectionalColors, lights.DirectionalCount);
-        }
-        if (lights.PointCount > 0)
-        {
-            SetVectors(pointPosLoc, lights.PointPositions, lights.PointCount);
-            SetVectors(pointColorLoc, lights.PointColors, lights.PointCount);
-            fixed (float* ranges = lights.PointRanges)
-                Raylib.SetShaderValueV(Shader, pointRangeLoc, ranges, ShaderUniformDataType.Float, lights.PointCount);
-        }
+        foreach (var program in surfaces) program.SetScene(sceneLights, glViewPosition, area);
+        Figures.SetScene(sceneLights, glViewPosition, area);
     }
 
-    /// <summary>
-    /// Per surface: its glow, how sharp its highlight is (smooth surfaces shine more narrowly), the floor lines,
-    /// the character rim (black for none) and the metres its pattern picture spans (0 for none).
-    /// </summary>
-    public void SetSurface(Vector3 emission, float roughness, float grid, Vector3 rim, float patternMetres)
+    /// <summary>Gives <paramref name="program"/> the point lights that reach the box (OpenGL space) and no others.</summary>
+    public void LightBox(LitProgram program, Vector3 min, Vector3 max)
     {
-        Set(emissionLoc, emission);
-        Raylib.SetShaderValue(Shader, patternLoc, patternMetres, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, shininessLoc, 4f + (1f - roughness) * 60f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, glossLoc, (1f - roughness) * 0.4f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, gridLoc, grid, ShaderUniformDataType.Float);
-        Set(rimLoc, rim);
+        if (lights == null) return;
+        var count = lights.Reaching(min, max, picked);
+        program.SetPointLights(lights, picked.AsSpan(0, count));
     }
 
-    void Set(int loc, Vector3 value) => Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
-
-    void SetVectors(int loc, Vector3[] values, int count)
+    public void Dispose()
     {
-        fixed (Vector3* data = values)
-            Raylib.SetShaderValueV(Shader, loc, data, ShaderUniformDataType.Vec3, count);
+        foreach (var program in surfaces) program.Dispose();
+        Figures.Dispose();
     }
-
-    public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -37,6 +37,21 @@ public sealed class SceneLights
     public static Vector3 LampColour(Vector3 lamp, Vector3 alarm, float alarmIntensity) =>
         Vector3.Lerp(lamp, alarm, AlarmTint * Math.Clamp(alarmIntensity, 0f, 1f));
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the indices of the point lights that reach into the box (OpenGL space)
+    /// and returns how many: a light whose range ends short of every point of the box adds nothing to it.
+    /// </summary>
+    public int Reaching(Vector3 min, Vector3 max, Span<int> into)
+    {
+        var count = 0;
+        for (var i = 0; i < PointCount; i++)
+        {
+            var range = PointRanges[i];
+            if (Vector3.DistanceSquared(Vector3.Clamp(PointPositions[i], min, max), PointPositions[i]) < range * range) into[count++] = i;
+        }
+        return count;
+    }
+
     public void Collect(Scene scene)
     {
         DirectionalCount = PointCount = 0;

@@ -15,9 +15,7 @@ public sealed class SceneRenderer : IDisposable
     // A figure's shadow disc reaches about half a metre out from the feet of a person of 1.8 m.
     const float ShadowRadiusPerMetre = 0.27f;
 
-    readonly LightingShader shader = new();
-    readonly PrimitiveMeshes meshes = new();
-    readonly SurfaceTextures textures = new();
+    readonly SurfaceDrawer surfaces = new();
     readonly StaticBatches statics = new();
     readonly List<MeshDraw> loose = new();
     readonly SeeThrough seeThrough = new();
@@ -30,14 +28,10 @@ public sealed class SceneRenderer : IDisposable
     readonly List<(float Distance, PrimitiveShape Shape, Matrix4x4 World, SurfaceLook Look)> transparent = new();
     readonly DrawList drawList = new();
     readonly List<FigurePiece> pieces = new();
+    readonly Dictionary<(PrimitiveShape Shape, SurfaceLook Look, Vector3 Rim), List<Matrix4x4>> figurePieces = new();
     readonly List<(Vector3 Feet, float Radius)> shadows = new();
 
-    public SceneRenderer()
-    {
-        meshes.Material.Shader = shader.Shader;
-    }
-
-    public bool ShaderReady => shader.IsReady;
+    public bool ShaderReady => surfaces.ShaderReady;
 
     /// <summary>The font of the texts, for screens the desktop draws over the game.</summary>
     public Font Font => overlay.Font;
@@ -56,16 +50,15 @@ public sealed class SceneRenderer : IDisposable
             lights.Collect(scene);
             drawList.Collect(scene, interpolator, fraction, cameraObject);
             this.cameraObject = cameraObject;
-            textures.Follow(scene);
-            meshes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
             Raylib.BeginMode3D(camera);
-            shader.SetScene(lights, GlSpace.Point(eye), textures.Shade);
+            surfaces.Begin(scene, lights, camera);
             DrawWorld(scene, eye);
+            vignette.BeginFlat();
             DrawShadows();
             DrawBeams();
             if (Assist) AssistView.Draw(scene, (float)host.Clock.RealTimeSeconds);
+            vignette.EndFlat();
             Raylib.EndMode3D();
-            vignette.Draw(host.ScreenSize);
         }
         overlay.Draw(scene, host.ScreenSize, () => hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused: host.Clock.TimeScale == 0f));
     }
@@ -94,7 +87,7 @@ public sealed class SceneRenderer : IDisposable
         transparent.Clear();
         seeThrough.Collect(scene, eye);
         statics.Sync(scene, drawList.Meshes, cameraObject, loose, seeThrough.Cut);
-        statics.Draw(meshes, shader, textures);
+        statics.Draw(surfaces, GlSpace.Point(eye));
         foreach (var mesh in loose)
         {
             var look = SurfaceLook.Of(mesh.Material);
@@ -102,26 +95,29 @@ public sealed class SceneRenderer : IDisposable
             if (mesh.Renderer != null && seeThrough.Cut.Contains(mesh.Renderer)) look = look with { Color = look.Color with { W = MathF.Min(look.Color.W, SeeThrough.Alpha) } };
             Surface(mesh.Shape, mesh.World, look, eye);
         }
-        foreach (var figure in drawList.Figures) DrawFigure(figure);
+        DrawFigures();
+        // What is still empty now is background; see-through things drawn next blend over it darkened.
+        vignette.DrawBackground(Background);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-        foreach (var (_, shape, world, look) in transparent) Solid(shape, world, look);
+        foreach (var (_, shape, world, look) in transparent) surfaces.Shape(shape, world, look);
     }
 
     void Surface(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look, Vector3 eye)
     {
         if (look.IsTransparent) transparent.Add((Vector3.Distance(world.Translation, eye), shape, world, look));
-        else Solid(shape, world, look);
+        else surfaces.Shape(shape, world, look);
     }
 
-    void Solid(PrimitiveShape shape, Matrix4x4 world, SurfaceLook look, Vector3 rim = default)
+    /// <summary>Every character's pieces, gathered by shape and look, so all the guards' suits are one draw.</summary>
+    void DrawFigures()
     {
-        var (texture, metres) = textures.Pattern(look.Pattern);
-        shader.SetSurface(look.Emission, look.Roughness, look.Grid, rim, metres);
-        meshes.SetTexture(MaterialMapIndex.Albedo, texture);
-        meshes.Draw(shape, world, ToColor(look.Color));
+        foreach (var list in figurePieces.Values) list.Clear();
+        foreach (var figure in drawList.Figures) AddFigure(figure);
+        foreach (var ((shape, look, rim), worlds) in figurePieces)
+            if (worlds.Count > 0) surfaces.Pieces(shape, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(worlds), look, rim);
     }
 
-    void DrawFigure(FigureDraw figure)
+    void AddFigure(FigureDraw figure)
     {
         var renderer = figure.Renderer;
         var height = renderer.Height > 0f ? renderer.Height : 1.8f;
@@ -140,7 +136,8 @@ public sealed class SceneRenderer : IDisposable
                 FigurePart.Visor => (PrimitiveShape.Cube, visor),
                 _ => (PrimitiveShape.Cube, suit),
             };
-            Solid(shape, piece.Local * figure.World, look, rim);
+            if (!figurePieces.TryGetValue((shape, look, rim), out var worlds)) figurePieces[(shape, look, rim)] = worlds = new List<Matrix4x4>();
+            worlds.Add(piece.Local * figure.World);
         }
         shadows.Add((figure.World.Translation, ShadowRadiusPerMetre * height));
     }
@@ -180,9 +177,7 @@ public sealed class SceneRenderer : IDisposable
     {
         overlay.Dispose();
         vignette.Dispose();
-        textures.Dispose();
         statics.Dispose();
-        meshes.Dispose();
-        shader.Dispose();
+        surfaces.Dispose();
     }
 }

@@ -11,13 +11,15 @@ namespace Lowlight.Desktop.Rendering;
 /// merged box is checked against what its renderer says now; one that moved, changed material, was switched off or
 /// destroyed leaves its batch (which is merged again) and is drawn on its own from then on, so a merged scene
 /// always draws exactly what an unmerged one would.
+/// Each batch is cut into patches of the floor (see <see cref="MergedBoxes"/>), drawn nearest first so the depth
+/// test spares the lighting of what nearer walls hide.
 /// </summary>
 public sealed unsafe class StaticBatches : IDisposable
 {
     sealed class Batch
     {
         public readonly List<(MeshRenderer Renderer, Matrix4x4 World)> Boxes = new();
-        public readonly List<Mesh> Meshes = new();
+        public readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Floor)> Meshes = new();
         public bool Dirty = true;
     }
 
@@ -26,6 +28,10 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly HashSet<MeshRenderer> seen = new();
     readonly HashSet<MeshRenderer> unstable = new();
     readonly List<MeshRenderer> gone = new();
+    readonly List<(float Distance, SurfaceLook Look, Mesh Mesh, Vector3 Min, Vector3 Max, bool Floor)> order = new();
+
+    /// <summary>The side of the floor patches the batches are cut into: about a lamp's reach.</summary>
+    public const float CellMetres = 6f;
     Scene? scene;
 
     public int BatchCount => batches.Count;
@@ -59,17 +65,18 @@ public sealed unsafe class StaticBatches : IDisposable
         foreach (var batch in batches.Values) if (batch.Dirty) Rebuild(batch);
     }
 
-    public void Draw(PrimitiveMeshes meshes, LightingShader shader, SurfaceTextures textures)
+    /// <summary>Draws the batches' patches nearest to <paramref name="glEye"/> first.</summary>
+    public void Draw(SurfaceDrawer drawer, Vector3 glEye)
     {
+        order.Clear();
         foreach (var (m, batch) in batches)
         {
-            if (batch.Meshes.Count == 0) continue;
             var look = SurfaceLook.Of(m);
-            var (texture, metres) = textures.Pattern(look.Pattern);
-            shader.SetSurface(look.Emission, look.Roughness, look.Grid, Vector3.Zero, metres);
-            meshes.SetTexture(MaterialMapIndex.Albedo, texture);
-            foreach (var mesh in batch.Meshes) meshes.DrawMerged(mesh, SceneRenderer.ToColor(look.Color));
+            foreach (var (mesh, min, max, floor) in batch.Meshes)
+                order.Add((Vector3.DistanceSquared(Vector3.Clamp(glEye, min, max), glEye), look, mesh, min, max, floor));
         }
+        order.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, look, mesh, min, max, floor) in order) drawer.Merged(mesh, min, max, look, floor);
     }
 
     void Start(Scene current, IReadOnlyList<MeshDraw> meshes, SceneObject? camera)
@@ -109,8 +116,8 @@ public sealed unsafe class StaticBatches : IDisposable
         Unload(batch);
         batch.Dirty = false;
         if (batch.Boxes.Count == 0) return;
-        foreach (var part in MergedBoxes.Of(batch.Boxes.Select(b => b.World).ToList()).Parts)
-            batch.Meshes.Add(Upload(part));
+        foreach (var part in MergedBoxes.Of(batch.Boxes.Select(b => b.World).ToList(), CellMetres).Parts)
+            batch.Meshes.Add((Upload(part), part.Min, part.Max, part.Floor));
     }
 
     /// <summary>A merged part as a mesh on the graphics card; the render baseline uploads its parts the same way.</summary>
@@ -129,7 +136,7 @@ public sealed unsafe class StaticBatches : IDisposable
 
     static void Unload(Batch batch)
     {
-        foreach (var mesh in batch.Meshes) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _, _, _) in batch.Meshes) Raylib.UnloadMesh(mesh);
         batch.Meshes.Clear();
     }
 

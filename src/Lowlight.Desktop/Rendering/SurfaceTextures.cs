@@ -17,7 +17,7 @@ public sealed unsafe class SurfaceTextures : IDisposable
     {
         White = Upload([255, 255, 255], 1, 1, PixelFormat.UncompressedR8G8B8, repeat: false);
         foreach (var name in Lowlight.Engine.Material.Patterns)
-            patterns[name] = Upload(SurfacePatterns.Paint(name), SurfacePatterns.Size, SurfacePatterns.Size, PixelFormat.UncompressedR8G8B8, repeat: true);
+            patterns[name] = Upload(HalfLinear(SurfacePatterns.Paint(name)), SurfacePatterns.Size, SurfacePatterns.Size, PixelFormat.UncompressedR8G8B8, repeat: true);
     }
 
     /// <summary>The picture that leaves a surface as it is.</summary>
@@ -40,6 +40,19 @@ public sealed unsafe class SurfaceTextures : IDisposable
         shadeTexture = null;
         Shade = FloorShade.Bake(FloorFootprints.Of(scene));
         if (Shade != null) shadeTexture = Upload(Shade.Pixels, Shade.Width, Shade.Height, PixelFormat.UncompressedGrayscale, repeat: false);
+    }
+
+    /// <summary>
+    /// A painted picture (values as seen on screen) turned into the square roots of its linear values, the shader
+    /// squaring what it reads: a multiply per pixel instead of a power, and about as fine a step as the painting.
+    /// </summary>
+    public static byte[] HalfLinear(byte[] painted)
+    {
+        Span<byte> table = stackalloc byte[256];
+        for (var v = 0; v < 256; v++) table[v] = (byte)MathF.Round(255f * MathF.Pow(v / 255f, 1.1f));
+        var result = new byte[painted.Length];
+        for (var i = 0; i < painted.Length; i++) result[i] = table[painted[i]];
+        return result;
     }
 
     static Texture2D Upload(byte[] pixels, int width, int height, PixelFormat format, bool repeat)

@@ -1,54 +1,150 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Raylib_cs;
 
 namespace Lowlight.Desktop.Rendering;
 
 /// <summary>
-/// A gentle darkening towards the corners of the view, drawn over the world and under the texts: the eye rests
-/// on the middle, where the player is, and the edges sink into the dark.
+/// A gentle darkening towards the corners of the view, over the world and under the texts: the eye rests on the
+/// middle, where the player is, and the edges sink into the dark.
+/// A picture laid over the whole view would cost software GL a blended layer of every pixel, so the lit surfaces
+/// darken themselves (<see cref="ShaderFunction"/>), the flat-coloured shapes (shadows, beams, the assist view)
+/// are drawn through <see cref="BeginFlat"/>, and the background is painted darkened where nothing else was drawn.
 /// </summary>
-public sealed unsafe class Vignette : IDisposable
+public sealed class Vignette : IDisposable
 {
-    const int Side = 128;
     /// <summary>How dark the very corners get (0..1 of black).</summary>
     public const float CornerDarkness = 0.55f;
+    // Inside this distance from the middle (in halves of the view's diagonal) the vignette keeps every colour whole.
+    const float Untouched = 0.45f;
 
-    readonly Texture2D texture;
+    static string Glsl(float value) => value.ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture);
 
-    public Vignette()
-    {
-        var alpha = Alphas();
-        var pixels = new byte[Side * Side * 2];
-        for (var i = 0; i < alpha.Length; i++) pixels[i * 2 + 1] = alpha[i];
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
+    /// <summary>
+    /// GLSL: the share of a pixel's colour the vignette keeps, from the pixel's place in a view of
+    /// <c>screenSize</c> pixels: all of it inside the middle, <see cref="CornerDarkness"/> less in the corners.
+    /// </summary>
+    public static readonly string ShaderFunction = $$"""
+        uniform vec2 screenSize;
+        float vignetteKeep() {
+            vec2 p = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            float t = clamp((length(p) * 0.70710678 - {{Glsl(Untouched)}}) / {{Glsl(1f - Untouched)}}, 0.0, 1.0);
+            return 1.0 - {{Glsl(CornerDarkness)}} * t * t * (3.0 - 2.0 * t);
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        """;
+
+    // Raylib's own shapes, their colour and picture darkened as the lit surfaces are.
+    const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    static readonly string FlatFragment = "#version 330\n" + ShaderFunction + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor.rgb *= vignetteKeep();
+        }
+        """;
+
+    // The background: a quad over the whole view on the far plane, so the depth test keeps it off everything drawn.
+    const string BackgroundVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        void main() {
+            fragColor = vertexColor;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    static readonly string BackgroundFragment = "#version 330\n" + ShaderFunction + """
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() {
+            finalColor = vec4(fragColor.rgb * vignetteKeep(), 1.0);
+        }
+        """;
+
+    readonly Shader flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+    readonly Shader background = Raylib.LoadShaderFromMemory(BackgroundVertex, BackgroundFragment);
+
+    /// <summary>The size in pixels of what is drawn into (the window, or the picture drawn off screen), as the shaders' <c>screenSize</c> takes it.</summary>
+    public static Vector2 ScreenSize => new(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+
+    const int RingSteps = 32; // a multiple of 8, so the ring's outer edge passes through the view's corners
+
+    /// <summary>
+    /// Draws the vignetted background wherever nothing has been drawn yet this frame (inside BeginMode3D). The
+    /// middle, where the vignette leaves the colour as it was cleared, is not drawn over at all.
+    /// </summary>
+    public void DrawBackground(Color colour)
+    {
+        // A shader that failed to build would place the ring anywhere.
+        if (!LitProgram.Built(background)) return;
+        SetScreenSize(background);
+        Raylib.BeginShaderMode(background);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, 255);
+        // The view in clip space is the square from -1 to 1; the untouched middle is the circle inside it. The
+        // ring of quads between a polygon inside that circle and the square's edge covers all the vignette darkens.
+        var inner = Untouched * MathF.Sqrt(2f);
+        for (var k = 0; k < RingSteps; k++)
+        {
+            var (a, b) = (Direction(k), Direction(k + 1));
+            Rlgl.Vertex2f(a.X * inner, a.Y * inner);
+            var (outerA, outerB) = (OnEdge(a), OnEdge(b));
+            Rlgl.Vertex2f(outerA.X, outerA.Y);
+            Rlgl.Vertex2f(outerB.X, outerB.Y);
+            Rlgl.Vertex2f(b.X * inner, b.Y * inner);
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
     }
 
-    /// <summary>The darkness of each pixel of the picture: none in the middle, <see cref="CornerDarkness"/> in the corners.</summary>
-    public static byte[] Alphas()
+    /// <summary>Where a direction from the middle meets the edge of the clip-space square.</summary>
+    static Vector2 OnEdge(Vector2 direction) => direction / MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Y));
+
+    static Vector2 Direction(int step)
     {
-        var alpha = new byte[Side * Side];
-        for (var y = 0; y < Side; y++)
-        for (var x = 0; x < Side; x++)
-        {
-            var u = (x + 0.5f) / Side * 2f - 1f;
-            var v = (y + 0.5f) / Side * 2f - 1f;
-            var d = MathF.Sqrt(u * u + v * v) / MathF.Sqrt(2f);
-            var t = Math.Clamp((d - 0.45f) / 0.55f, 0f, 1f);
-            alpha[y * Side + x] = (byte)(255f * CornerDarkness * t * t * (3f - 2f * t) + 0.5f);
-        }
-        return alpha;
+        var angle = 2f * MathF.PI * step / RingSteps;
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle));
     }
 
-    public void Draw(ScreenSize screen) =>
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, Side, Side), new Rectangle(0, 0, screen.Width, screen.Height),
-            Vector2.Zero, 0f, Color.White);
+    /// <summary>Raylib's shapes drawn until <see cref="EndFlat"/> are darkened with the view.</summary>
+    public void BeginFlat()
+    {
+        // Failed to build: raylib's own shader draws them, not darkened.
+        if (!LitProgram.Built(flat)) return;
+        SetScreenSize(flat);
+        Raylib.BeginShaderMode(flat);
+    }
 
-    public void Dispose() => Raylib.UnloadTexture(texture);
+    public void EndFlat()
+    {
+        if (LitProgram.Built(flat)) Raylib.EndShaderMode();
+    }
+
+    static void SetScreenSize(Shader shader) =>
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "screenSize"), ScreenSize, ShaderUniformDataType.Vec2);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(flat);
+        Raylib.UnloadShader(background);
+    }
 }

@@ -129,4 +129,21 @@ public sealed class FacilityLookTests
         // Different hues: the player's is blue-green, the guards' warm olive.
         Assert.True(player.Z > player.X && guard.X > guard.Z, $"player {player}, guard {guard}");
     }
+
+    [Fact]
+    public void A_pattern_picture_squared_in_the_shader_gives_the_painted_value_in_linear_light()
+    {
+        var painted = Enumerable.Range(0, 256).Select(v => (byte)v).ToArray();
+        var stored = SurfaceTextures.HalfLinear(painted);
+        Assert.Equal((byte)0, stored[0]);
+        Assert.Equal((byte)255, stored[255]);
+        for (var v = 1; v < 256; v++)
+        {
+            var linear = MathF.Pow(v / 255f, 2.2f);
+            var squared = MathF.Pow(stored[v] / 255f, 2f);
+            // Within the picture's own step: what one level of the painting changes at that brightness.
+            var step = MathF.Pow(MathF.Min(v + 1, 255) / 255f, 2.2f) - MathF.Pow((v - 1) / 255f, 2.2f);
+            Assert.True(MathF.Abs(squared - linear) <= step, $"painted {v}: {squared} in the shader against {linear}");
+        }
+    }
 }

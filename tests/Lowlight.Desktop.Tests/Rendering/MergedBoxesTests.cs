@@ -48,4 +48,70 @@ public sealed class MergedBoxesTests
         Assert.All(merged.Parts, p => Assert.True(p.VertexCount <= ushort.MaxValue + 1));
         Assert.Equal(5 * 36, merged.Parts[1].Indices.Length);
     }
+
+    [Fact]
+    public void Cut_into_floor_cells_the_pieces_cover_the_same_faces_and_each_part_stays_in_its_bounds()
+    {
+        var worlds = new List<Matrix4x4>
+        {
+            Matrix4x4.CreateScale(37.2f, 3f, 1.2f) * Matrix4x4.CreateTranslation(18.6f, 1.5f, 27f),
+            Matrix4x4.CreateScale(14.4f, 0.2f, 3.6f) * Matrix4x4.CreateTranslation(28.8f, -0.1f, 15f),
+            Matrix4x4.CreateScale(1.2f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(-6f, 0.6f, 8f),
+        };
+        var whole = MergedBoxes.Of(worlds);
+        var cut = MergedBoxes.Of(worlds, 6f);
+
+        Assert.True(cut.Parts.Count > 5, $"only {cut.Parts.Count} parts");
+        Assert.Equal(Area(whole), Area(cut), 2);
+        foreach (var part in cut.Parts)
+        {
+            Assert.True(part.Max.X - part.Min.X <= 12f + 1e-3f && part.Max.Z - part.Min.Z <= 12f + 1e-3f, $"a part spans {part.Min}..{part.Max}");
+            for (var v = 0; v < part.VertexCount; v++)
+            {
+                var p = new Vector3(part.Positions[v * 3], part.Positions[v * 3 + 1], part.Positions[v * 3 + 2]);
+                Assert.Equal(p, Vector3.Clamp(p, part.Min, part.Max));
+            }
+        }
+    }
+
+    [Fact]
+    public void Faces_turned_up_near_the_floor_go_to_floor_parts_and_no_others_do()
+    {
+        // A floor slab (its top at 0), a crate on it (top at 0.8) and a low step (top at 0.2).
+        var worlds = new List<Matrix4x4>
+        {
+            Matrix4x4.CreateScale(4f, 0.2f, 4f) * Matrix4x4.CreateTranslation(0f, -0.1f, 0f),
+            Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(1f, 0.4f, 1f),
+            Matrix4x4.CreateScale(1f, 0.2f, 1f) * Matrix4x4.CreateTranslation(-1f, 0.1f, -1f),
+        };
+        var merged = MergedBoxes.Of(worlds, 6f);
+
+        var floorTops = 0;
+        foreach (var part in merged.Parts)
+            for (var t = 0; t < part.Indices.Length; t += 3)
+            {
+                var v = part.Indices[t];
+                var (up, y) = (part.Normals[v * 3 + 1], part.Positions[v * 3 + 1]);
+                var shaded = up > 0.9f && y < LightingShader.FloorShadeBelow;
+                Assert.Equal(shaded, part.Floor);
+                if (shaded) floorTops++;
+            }
+        Assert.Equal(4, floorTops); // two triangles each for the slab's top and the step's
+    }
+
+    /// <summary>The area of every triangle, summed: cutting faces into pieces keeps it.</summary>
+    static float Area(MergedBoxes merged)
+    {
+        var sum = 0f;
+        foreach (var part in merged.Parts)
+        {
+            Vector3 P(int i) => new(part.Positions[i * 3], part.Positions[i * 3 + 1], part.Positions[i * 3 + 2]);
+            for (var t = 0; t < part.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (P(part.Indices[t]), P(part.Indices[t + 1]), P(part.Indices[t + 2]));
+                sum += Vector3.Cross(b - a, c - a).Length() / 2f;
+            }
+        }
+        return sum;
+    }
 }
