@@ -3,7 +3,7 @@
 // lights (each draw given the lamps that reach it, through the renderer's own SurfaceDrawer), and nothing else (no engine frame, no collection, no HUD or texts). The game's --bench-render figure over this
 // one's is the renderer's overhead.
 //
-//   dotnet run -c Release --project bench/Lowlight.RenderBaseline -- (--scene N | --scene-file F) --frames N
+//   dotnet run -c Release --project bench/Lowlight.RenderBaseline -- (--scene N | --scene-file F) --frames N [--antialias on|off]
 using System.Diagnostics;
 using System.Numerics;
 using Lowlight.Desktop;
@@ -17,6 +17,7 @@ using Material = Lowlight.Engine.Material;
 int? sceneIndex = null;
 string? sceneFile = null;
 var frames = 300;
+var antialias = true;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -24,13 +25,15 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         case "--scene": sceneIndex = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--scene-file": sceneFile = args[i + 1]; break;
         case "--frames": frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+        // As the game's own --antialias: four samples a pixel unless turned off.
+        case "--antialias" when args[i + 1] is "on" or "off": antialias = args[i + 1] == "on"; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 
 const int Width = 1280, Height = 720;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+if (antialias) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
 Raylib.InitWindow(Width, Height, "Lowlight render baseline");
 
 // The frame to draw: the scene after the same warm-up frames as --bench-render.

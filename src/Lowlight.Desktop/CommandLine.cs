@@ -21,6 +21,7 @@ public sealed class CommandLine
     readonly Option<(int Width, int Height)?> windowSize = PixelSize("--window-size", "Size of the window in pixels (setting windowWidth, windowHeight; --screenshot: default 1280x720)", "WxH");
     readonly Option<string?> fullscreen = OnOff("--fullscreen", "Fill the screen (setting fullscreen)");
     readonly Option<string?> vsync = OnOff("--vsync", "Wait for the display's refresh (setting vsync)");
+    readonly Option<string?> antialias = OnOff("--antialias", "Smooth the edges of what is drawn; off is faster on a slow graphics card (setting antialias)");
     readonly Option<double?> masterVolume = Fraction("--master-volume", "Volume of every sound, 0 to 1 (setting masterVolume)");
     readonly Option<double?> musicVolume = Fraction("--music-volume", "Volume of the music, 0 to 1 (setting musicVolume)");
     readonly Option<double?> effectsVolume = Fraction("--effects-volume", "Volume of the other sounds, 0 to 1 (setting effectsVolume)");
@@ -41,7 +42,7 @@ public sealed class CommandLine
     CommandLine()
     {
         root.Description += $" Settings are kept in {DesktopSettings.DefaultPath()}; the setting options below hold for one run.";
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, masterVolume, musicVolume, effectsVolume, ads, appId, assist, keys, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, keys, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -188,6 +189,7 @@ public sealed class CommandLine
             WindowSize = result.GetValue(windowSize),
             Fullscreen = Switch(result.GetValue(fullscreen)),
             Vsync = Switch(result.GetValue(vsync)),
+            Antialias = Switch(result.GetValue(antialias)),
             MasterVolume = (float?)result.GetValue(masterVolume),
             MusicVolume = (float?)result.GetValue(musicVolume),
             EffectsVolume = (float?)result.GetValue(effectsVolume),

@@ -27,6 +27,7 @@ public static class SettingsMenu
             new("Window size", s => $"{s.WindowWidth} x {s.WindowHeight}", StepSize),
             new("Fullscreen", s => OnOff(s.Fullscreen), (s, _) => s with { Fullscreen = !s.Fullscreen }),
             new("Vertical sync", s => OnOff(s.Vsync), (s, _) => s with { Vsync = !s.Vsync }),
+            new("Smooth edges", s => OnOff(s.Antialias), (s, _) => s with { Antialias = !s.Antialias }, Note: "from the next start"),
             new("Master volume", s => Percent(s.MasterVolume), (s, d) => s with { MasterVolume = StepVolume(s.MasterVolume, d) }),
             new("Music volume", s => Percent(s.MusicVolume), (s, d) => s with { MusicVolume = StepVolume(s.MusicVolume, d) }),
             new("Effects volume", s => Percent(s.EffectsVolume), (s, d) => s with { EffectsVolume = StepVolume(s.EffectsVolume, d) }),

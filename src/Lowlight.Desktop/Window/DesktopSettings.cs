@@ -6,7 +6,7 @@ using Lowlight.Engine;
 namespace Lowlight.Desktop.Window;
 
 /// <summary>
-/// The desktop's own settings (not game progress): window size, fullscreen, vsync, volumes, key bindings,
+/// The desktop's own settings (not game progress): window size, fullscreen, vsync, smoothed edges, volumes, key bindings,
 /// advertising, the app's package identifier and the assist view, kept in $XDG_CONFIG_HOME/lowlight/settings.json
 /// (or ~/.config/lowlight/settings.json). A damaged file is kept beside it as settings.json.bad (.bad.2 and on for
 /// later damage), a warning names what is wrong, and the defaults are used.
@@ -26,6 +26,8 @@ public sealed partial record DesktopSettings
     /// <summary>0..1 over every sound.</summary>
     public float MasterVolume { get; init; } = 1f;
     public bool Vsync { get; init; } = true;
+    /// <summary>Smooths the edges of what is drawn (four samples a pixel); it costs a slow graphics card most.</summary>
+    public bool Antialias { get; init; } = true;
     /// <summary>0..1 over the music (the level's looping tracks that play everywhere alike).</summary>
     public float MusicVolume { get; init; } = 1f;
     /// <summary>0..1 over every other sound.</summary>
@@ -124,12 +126,13 @@ public sealed partial record DesktopSettings
                             _ => result with { EffectsVolume = volume },
                         };
                         break;
-                    case "vsync" or "ads" or "assist":
+                    case "vsync" or "antialias" or "ads" or "assist":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
                         result = p.Name switch
                         {
                             "vsync" => result with { Vsync = on },
+                            "antialias" => result with { Antialias = on },
                             "ads" => result with { Ads = on },
                             _ => result with { Assist = on },
                         };
@@ -208,6 +211,7 @@ public sealed partial record DesktopSettings
         WindowHeight = after.WindowHeight != before.WindowHeight ? after.WindowHeight : WindowHeight,
         Fullscreen = after.Fullscreen != before.Fullscreen ? after.Fullscreen : Fullscreen,
         Vsync = after.Vsync != before.Vsync ? after.Vsync : Vsync,
+        Antialias = after.Antialias != before.Antialias ? after.Antialias : Antialias,
         MasterVolume = after.MasterVolume != before.MasterVolume ? after.MasterVolume : MasterVolume,
         MusicVolume = after.MusicVolume != before.MusicVolume ? after.MusicVolume : MusicVolume,
         EffectsVolume = after.EffectsVolume != before.EffectsVolume ? after.EffectsVolume : EffectsVolume,
@@ -236,6 +240,7 @@ public sealed partial record DesktopSettings
             $"  \"windowHeight\": {WindowHeight},\n" +
             $"  \"fullscreen\": {Bool(Fullscreen)},\n" +
             $"  \"vsync\": {Bool(Vsync)},\n" +
+            $"  \"antialias\": {Bool(Antialias)},\n" +
             $"  \"masterVolume\": {Number(MasterVolume)},\n" +
             $"  \"musicVolume\": {Number(MusicVolume)},\n" +
             $"  \"effectsVolume\": {Number(EffectsVolume)},\n" +

@@ -26,7 +26,7 @@ public static class RenderBench
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.WindowSize ?? (ScreenshotRunner.Width, ScreenshotRunner.Height);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (options.Settings.Apply(new DesktopSettings()).Antialias) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, WindowRunner.Title);
         if (!Raylib.IsWindowReady())
         {

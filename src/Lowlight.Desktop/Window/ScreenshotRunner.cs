@@ -32,7 +32,7 @@ public static class ScreenshotRunner
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (options.Settings.Apply(new DesktopSettings()).Antialias) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         var (width, height) = options.WindowSize ?? (Width, Height);
         Raylib.InitWindow(width, height, WindowRunner.Title);
         if (!Raylib.IsWindowReady())

@@ -12,6 +12,7 @@ public sealed record SettingOverrides
     public (int Width, int Height)? WindowSize { get; init; }
     public bool? Fullscreen { get; init; }
     public bool? Vsync { get; init; }
+    public bool? Antialias { get; init; }
     public float? MasterVolume { get; init; }
     public float? MusicVolume { get; init; }
     public float? EffectsVolume { get; init; }
@@ -30,6 +31,7 @@ public sealed record SettingOverrides
             WindowHeight = WindowSize?.Height ?? s.WindowHeight,
             Fullscreen = Fullscreen ?? s.Fullscreen,
             Vsync = Vsync ?? s.Vsync,
+            Antialias = Antialias ?? s.Antialias,
             MasterVolume = MasterVolume ?? s.MasterVolume,
             MusicVolume = MusicVolume ?? s.MusicVolume,
             EffectsVolume = EffectsVolume ?? s.EffectsVolume,

@@ -32,7 +32,8 @@ public static class WindowRunner
         var settings = options.Settings.Apply(saved);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);

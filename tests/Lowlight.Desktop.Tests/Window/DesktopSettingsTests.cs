@@ -24,7 +24,7 @@ public sealed class DesktopSettingsTests : IDisposable
         var path = Path.Combine(folder, "lowlight", "settings.json");
         var saved = new DesktopSettings
         {
-            WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f, Vsync = false, MusicVolume = 0.3f,
+            WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f, Vsync = false, Antialias = false, MusicVolume = 0.3f,
             EffectsVolume = 0.7f, Ads = false, AppPackageId = "org.example.lowlight_2", Assist = true,
             Keys = KeyMap.Default.With("Shout", [KeyboardKey.G, KeyboardKey.H]).With(KeyMap.MoveForward, [KeyboardKey.I]),
         };
@@ -99,7 +99,7 @@ public sealed class DesktopSettingsTests : IDisposable
     public void The_defaults_are_those_a_new_player_expects()
     {
         var d = new DesktopSettings();
-        Assert.Equal((true, 1f, 1f, true, "com.lowlight.game", false), (d.Vsync, d.MusicVolume, d.EffectsVolume, d.Ads, d.AppPackageId, d.Assist));
+        Assert.Equal((true, true, 1f, 1f, true, "com.lowlight.game", false), (d.Vsync, d.Antialias, d.MusicVolume, d.EffectsVolume, d.Ads, d.AppPackageId, d.Assist));
         Assert.Equal([KeyboardKey.Space], d.Keys.KeysOf("Shout"));
         Assert.Equal([KeyboardKey.Escape], d.Keys.KeysOf("Pause"));
     }

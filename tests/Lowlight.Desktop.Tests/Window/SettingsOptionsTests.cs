@@ -28,7 +28,7 @@ public sealed class SettingsOptionsTests
     {
         var run = CliRun.Of("--help");
         Assert.Contains(Path.Combine("lowlight", "settings.json"), run.Out);
-        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--key" })
+        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--antialias", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--key" })
             Assert.Contains(option, run.Out);
     }
 
