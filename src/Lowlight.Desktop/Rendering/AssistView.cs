@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Lowlight.Desktop.Rendering;
 
 /// <summary>
-/// The assist view, drawn on the floor: each guard's view cone out to the reach of its eyes (red while it sees the
-/// player), the ring of how far it hears, and a ring round the player while the player makes a noise guards can
+/// The assist view, drawn on the floor: each guard's view cone out to the reach of its eyes and no farther than it
+/// can see past walls, crates and people (red while it sees the player), the ring of how far it hears, and a ring round the player while the player makes a noise guards can
 /// hear, as wide as the farthest hearing guard's reach. Read from the guards' and the player's own components.
 /// </summary>
 public static class AssistView
@@ -31,6 +31,22 @@ public static class AssistView
         return points;
     }
 
+    /// <summary>
+    /// Pulls each edge point of a cone in to where a level ray from the guard's eye at <paramref name="eye"/> meets
+    /// something solid, as the guard's own sight ray would, so the cone never shows through a wall.
+    /// </summary>
+    public static void ClipBySight(PhysicsWorld physics, Vector3 at, Vector3 eye, List<Vector3> edge)
+    {
+        for (var i = 0; i < edge.Count; i++)
+        {
+            var outward = edge[i] - at;
+            var reach = outward.Length();
+            if (reach <= 0f) continue;
+            var direction = outward / reach;
+            if (physics.Raycast(eye, direction, out var hit, reach)) edge[i] = at + direction * hit.Distance;
+        }
+    }
+
     /// <summary>Call inside the 3D view.</summary>
     public static void Draw(Scene scene, float seconds)
     {
@@ -45,6 +61,7 @@ public static class AssistView
             var seen = sight.playerInSight;
             var fill = seen ? new Color(230, 40, 30, 70) : new Color(240, 200, 60, 45);
             var edge = ConeEdge(at, guard.Transform.Forward, sight.fieldOfViewAngle, reach);
+            ClipBySight(scene.Physics, at, guard.Transform.Position + Vector3.UnitY, edge);
             var centre = GlSpace.Point(at);
             for (var i = 1; i < edge.Count; i++)
             {
