@@ -41,6 +41,7 @@ internal sealed partial class NavGrid
         for (var i = 0; i < n; i++)
             if (!onFloor[i]) grid.Height[i] = 0f;
         grid.NumberRegions(onFloor, blocked);
+        grid.BuildOpenSquares();
         return grid;
     }
 

@@ -53,7 +53,7 @@ internal sealed class NavSubgoalGraph
 
         clearance = new ushort[n * 8];
         for (var d = 0; d < 8; d++) BuildClearance(d);
-        (EdgeStart, EdgeTarget, EdgeCost) = BuildEdges(count);
+        (EdgeStart, EdgeTarget, EdgeCost, EdgeSees) = BuildEdges(count, grid);
         LandmarkDistance = BuildLandmarks(count);
     }
 
@@ -65,6 +65,8 @@ internal sealed class NavSubgoalGraph
     public int[] EdgeStart { get; }
     public int[] EdgeTarget { get; }
     public float[] EdgeCost { get; }
+    /// <summary>Whether the two ends of an edge see each other straight (the path needs no bend between them).</summary>
+    public bool[] EdgeSees { get; }
 
     /// <summary>
     /// The distance over the graph from each of <see cref="Landmarks"/> far-apart subgoals to every subgoal, at
@@ -123,7 +125,7 @@ internal sealed class NavSubgoalGraph
     }
 
     /// <summary>Each subgoal's reach, joined both ways, each pair once.</summary>
-    (int[] Start, int[] Target, float[] Cost) BuildEdges(int count)
+    (int[] Start, int[] Target, float[] Cost, bool[] Sees) BuildEdges(int count, NavGrid grid)
     {
         var pairs = new List<long>(count * 8);
         var degree = new int[count + 1];
@@ -166,15 +168,46 @@ internal sealed class NavSubgoalGraph
         for (var i = 0; i < count; i++)
             for (var k = start[i]; k < start[i + 1]; k++)
                 costs[k] = Octile(SubgoalX[targets[k]] - SubgoalX[i], SubgoalZ[targets[k]] - SubgoalZ[i]);
-        return Sparsen(count, start, targets, costs);
+        var sees = new bool[write];
+        var r = Sparsen(count, start, targets, costs, sees);
+        StraightenCosts(grid, r.Start, r.Target, r.Cost, r.Sees);
+        return r;
     }
+
+    /// <summary>
+    /// An edge whose two corners see each other costs the straight distance between them, the length the path
+    /// will have there once pulled: of two routes equally long over the cells, the search then takes the one that
+    /// pulls shorter (round the other side of a box, often). The others keep their length over the cells.
+    /// </summary>
+    void StraightenCosts(NavGrid grid, int[] EdgeStart, int[] EdgeTarget, float[] EdgeCost, bool[] EdgeSees)
+    {
+        var count = SubgoalX.Length;
+        Parallel.For(0, count, a =>
+        {
+            var from = grid.CellCenter(SubgoalZ[a] * nx + SubgoalX[a]);
+            for (var k = EdgeStart[a]; k < EdgeStart[a + 1]; k++)
+            {
+                var b = EdgeTarget[k];
+                int dx = SubgoalX[b] - SubgoalX[a], dz = SubgoalZ[b] - SubgoalZ[a];
+                if (dx == 0 || dz == 0 || Math.Abs(dx) == Math.Abs(dz)) EdgeSees[k] = true;
+                else if (grid.LineOfSight(from, grid.CellCenter(SubgoalZ[b] * nx + SubgoalX[b])))
+                {
+                    EdgeCost[k] = MathF.Sqrt(dx * dx + dz * dz);
+                    EdgeSees[k] = true;
+                }
+            }
+        });
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static float Straight(int dx, int dz) => MathF.Sqrt(dx * dx + dz * dz);
 
     /// <summary>
     /// Drops every edge that two strictly shorter edges through a third subgoal match in length (a corner rounded
     /// into steps joins each step to the next few, mostly at no saving): distances over the graph stay the same,
     /// and the search relaxes far fewer edges.
     /// </summary>
-    static (int[] Start, int[] Target, float[] Cost) Sparsen(int count, int[] start, int[] targets, float[] costs)
+    static (int[] Start, int[] Target, float[] Cost, bool[] Sees) Sparsen(int count, int[] start, int[] targets, float[] costs, bool[] sees)
     {
         const float Slack = 1e-3f;
         var direct = new float[count];
@@ -207,6 +240,7 @@ internal sealed class NavSubgoalGraph
         var newStart = new int[count + 1];
         var newTargets = new int[kept];
         var newCosts = new float[kept];
+        var newSees = new bool[kept];
         var write = 0;
         for (var a = 0; a < count; a++)
         {
@@ -215,11 +249,12 @@ internal sealed class NavSubgoalGraph
                 if (keep[k])
                 {
                     newTargets[write] = targets[k];
+                    newSees[write] = sees[k];
                     newCosts[write++] = costs[k];
                 }
         }
         newStart[count] = write;
-        return (newStart, newTargets, newCosts);
+        return (newStart, newTargets, newCosts, newSees);
     }
 
     /// <summary>
