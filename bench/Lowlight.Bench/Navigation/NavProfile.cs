@@ -16,7 +16,7 @@ public static class NavProfile
                 var level = BenchLevel.Load(name, cell);
                 var nav = level.Scene.Navigation;
                 var bake = double.MaxValue;
-                for (var r = 0; r < 5; r++)
+                for (var r = 0; r < int.Parse(Environment.GetEnvironmentVariable("BAKES") ?? "5"); r++)
                 {
                     nav.DropMeshes();
                     var sw = Stopwatch.StartNew();
