@@ -19,6 +19,7 @@ public static class NavQuality
                 var mesh = nav.MeshFor(level.AgentRadius)!;
                 var grid = mesh.Grid;
                 var alt = new List<(float g1, float g2, float g3, float e3)>();
+                var detail = new List<(float r, int i, float ours, float optOwn, float e3)>();
                 var ratios = new List<(float r, int i, float ours, float exact, float cellLen)>();
                 for (var i = 0; i < level.Paths.Length; i++)
                 {
@@ -38,6 +39,7 @@ public static class NavQuality
                         var g3 = Optimal(grid, dense, start, end);
                         var e3 = Optimal(grid, exact.Value.Cells, start, end);
                         alt.Add((g1 / e3, g2 / e3, g3 / e3, path.Length / e3));
+                        detail.Add((path.Length / e3, i, path.Length, g3, e3));
                     }
                     ratios.Add((path.Length / pulled, i, path.Length, pulled, exact.Value.Length));
                 }
@@ -48,7 +50,20 @@ public static class NavQuality
                     var v = alt.Select(sel).OrderBy(x => x).ToList();
                     Console.WriteLine($"   {label,-16} min {v[0]:0.0000} median {v[v.Count / 2]:0.0000} max {v[^1]:0.0000}");
                 }
-                foreach (var w in sorted.TakeLast(3)) Console.WriteLine($"   worst q{w.i}: ours {w.ours:0.000} pulled-exact {w.exact:0.000} cells {w.cellLen:0.000}");
+                foreach (var w in detail.OrderBy(d => d.r).TakeLast(3))
+                {
+                    Console.WriteLine($"   worst q{w.i}: ours {w.ours:0.000} opt own cells {w.optOwn:0.000} e3 {w.e3:0.000}");
+                    if (Environment.GetEnvironmentVariable("SHOW") != "1") continue;
+                    var q = level.Paths[w.i];
+                    nav.CalculatePath(q.Start, q.End, path, level.AgentRadius);
+                    Console.WriteLine("     ours: " + string.Join(" ", path.Corners.Select(c => $"({(c.X - grid.MinX) / grid.CellSize:0.0},{(c.Z - grid.MinZ) / grid.CellSize:0.0})")));
+                    grid.TryNearest(q.Start, 0, out var st, out var sc);
+                    grid.TryNearest(q.End, grid.Region[sc], out var en, out var ec);
+                    var ex = Shortest(grid, sc, ec)!.Value.Cells;
+                    Console.WriteLine("     e3:   " + string.Join(" ", OptimalCorners(grid, ex, st, en).Select(c => $"({(c.X - grid.MinX) / grid.CellSize:0.0},{(c.Z - grid.MinZ) / grid.CellSize:0.0})")));
+                    var own = Dense(mesh, mesh.cells);
+                    Console.WriteLine("     own:  " + string.Join(" ", OptimalCorners(grid, own, st, en).Select(c => $"({(c.X - grid.MinX) / grid.CellSize:0.0},{(c.Z - grid.MinZ) / grid.CellSize:0.0})")));
+                }
             }
     }
 
@@ -145,6 +160,28 @@ public static class NavQuality
                 if (grid.LineOfSight(pts[i], pts[j])) best[j] = best[i] + Flat(pts[i], pts[j]);
             }
         return best[^1];
+    }
+
+    static List<Vector3> OptimalCorners(NavGrid grid, List<int> cells, Vector3 start, Vector3 end)
+    {
+        var pts = new List<Vector3> { start };
+        pts.AddRange(cells.Select(grid.CellCenter));
+        pts.Add(end);
+        var best = new float[pts.Count];
+        var from = new int[pts.Count];
+        Array.Fill(best, float.PositiveInfinity);
+        best[0] = 0;
+        for (var j = 1; j < pts.Count; j++)
+            for (var i = 0; i < j; i++)
+            {
+                var t = best[i] + Flat(pts[i], pts[j]);
+                if (t < best[j] && grid.LineOfSight(pts[i], pts[j])) { best[j] = t; from[j] = i; }
+            }
+        var list = new List<Vector3>();
+        for (var k = pts.Count - 1; k > 0; k = from[k]) list.Add(pts[k]);
+        list.Add(pts[0]);
+        list.Reverse();
+        return list;
     }
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
