@@ -4,6 +4,10 @@ using Lowlight.Engine;
 
 namespace Lowlight.Bench.Navigation;
 
+/// <summary>
+/// How long a level's paths are against an exact search over every cell (eight neighbours, octile costs): our length
+/// over that path pulled the same greedy way, and over the best pull its cells allow (every leg tried).
+/// </summary>
 public static class NavQuality
 {
     const float Diagonal = 1.41421356f;
@@ -16,58 +20,29 @@ public static class NavQuality
             {
                 var level = BenchLevel.Load(name, cell);
                 var nav = level.Scene.Navigation;
-                var mesh = nav.MeshFor(level.AgentRadius)!;
-                var grid = mesh.Grid;
-                var alt = new List<(float g1, float g2, float g3, float e3)>();
-                var detail = new List<(float r, int i, float ours, float optOwn, float e3)>();
-                var ratios = new List<(float r, int i, float ours, float exact, float cellLen)>();
-                for (var i = 0; i < level.Paths.Length; i++)
+                var grid = nav.MeshFor(level.AgentRadius)!.Grid;
+                var greedy = new List<float>();
+                var best = new List<float>();
+                foreach (var q in level.Paths)
                 {
-                    var q = level.Paths[i];
                     nav.CalculatePath(q.Start, q.End, path, level.AgentRadius);
                     grid.TryNearest(q.Start, 0, out var start, out var startCell);
                     grid.TryNearest(q.End, grid.Region[startCell], out var end, out var endCell);
-                    var exact = Shortest(grid, startCell, endCell);
-                    if (exact == null) continue;
-                    var pulled = PulledLength(grid, exact.Value.Cells, start, end);
-                    if (mesh.cells.Count > 0)
-                    {
-                        var dense = Dense(mesh, mesh.cells);
-                        var g1 = Greedy(grid, dense, start, end);
-                        var rev = new List<int>(dense); rev.Reverse();
-                        var g2 = MathF.Min(g1, Greedy(grid, rev, end, start));
-                        var g3 = Optimal(grid, dense, start, end);
-                        var e3 = Optimal(grid, exact.Value.Cells, start, end);
-                        alt.Add((g1 / e3, g2 / e3, g3 / e3, path.Length / e3));
-                        detail.Add((path.Length / e3, i, path.Length, g3, e3));
-                    }
-                    ratios.Add((path.Length / pulled, i, path.Length, pulled, exact.Value.Length));
+                    if (startCell == endCell || Shortest(grid, startCell, endCell) is not { } exact) continue;
+                    greedy.Add(path.Length / GreedyPull(grid, exact, start, end));
+                    best.Add(path.Length / BestPull(grid, exact, start, end));
                 }
-                var sorted = ratios.OrderBy(r => r.r).ToList();
-                Console.WriteLine($"{name,-12} cell {cell:0.00}: n {sorted.Count} min {sorted[0].r:0.0000} median {sorted[sorted.Count / 2].r:0.0000} max {sorted[^1].r:0.0000} sum ours/exact {ratios.Sum(r => r.ours) / ratios.Sum(r => r.exact):0.0000}");
-                foreach (var (label, sel) in new (string, Func<(float g1, float g2, float g3, float e3), float>)[] { ("ours/e3", a => a.e3), ("greedy dense/e3", a => a.g1), ("two-way/e3", a => a.g2), ("opt dense/e3", a => a.g3) })
-                {
-                    var v = alt.Select(sel).OrderBy(x => x).ToList();
-                    Console.WriteLine($"   {label,-16} min {v[0]:0.0000} median {v[v.Count / 2]:0.0000} max {v[^1]:0.0000}");
-                }
-                foreach (var w in detail.OrderBy(d => d.r).TakeLast(3))
-                {
-                    Console.WriteLine($"   worst q{w.i}: ours {w.ours:0.000} opt own cells {w.optOwn:0.000} e3 {w.e3:0.000}");
-                    if (Environment.GetEnvironmentVariable("SHOW") != "1") continue;
-                    var q = level.Paths[w.i];
-                    nav.CalculatePath(q.Start, q.End, path, level.AgentRadius);
-                    Console.WriteLine("     ours: " + string.Join(" ", path.Corners.Select(c => $"({(c.X - grid.MinX) / grid.CellSize:0.0},{(c.Z - grid.MinZ) / grid.CellSize:0.0})")));
-                    grid.TryNearest(q.Start, 0, out var st, out var sc);
-                    grid.TryNearest(q.End, grid.Region[sc], out var en, out var ec);
-                    var ex = Shortest(grid, sc, ec)!.Value.Cells;
-                    Console.WriteLine("     e3:   " + string.Join(" ", OptimalCorners(grid, ex, st, en).Select(c => $"({(c.X - grid.MinX) / grid.CellSize:0.0},{(c.Z - grid.MinZ) / grid.CellSize:0.0})")));
-                    var own = Dense(mesh, mesh.cells);
-                    Console.WriteLine("     own:  " + string.Join(" ", OptimalCorners(grid, own, st, en).Select(c => $"({(c.X - grid.MinX) / grid.CellSize:0.0},{(c.Z - grid.MinZ) / grid.CellSize:0.0})")));
-                }
+                Console.WriteLine($"{name,-12} cell {cell:0.00}: {greedy.Count} paths; ours / exact pulled greedily {Spread(greedy)}; ours / exact pulled best {Spread(best)}");
             }
     }
 
-    static (float Length, List<int> Cells)? Shortest(NavGrid grid, int start, int goal)
+    static string Spread(List<float> ratios)
+    {
+        ratios.Sort();
+        return $"min {ratios[0]:0.0000} median {ratios[ratios.Count / 2]:0.0000} max {ratios[^1]:0.0000}";
+    }
+
+    static List<int>? Shortest(NavGrid grid, int start, int goal)
     {
         var n = grid.CellCount;
         var g = new float[n];
@@ -77,7 +52,7 @@ public static class NavQuality
         var open = new PriorityQueue<int, float>();
         g[start] = 0f;
         parent[start] = -1;
-        open.Enqueue(start, H(grid, start, goal));
+        open.Enqueue(start, Heuristic(grid, start, goal));
         while (open.TryDequeue(out var c, out _))
         {
             if (closed[c]) continue;
@@ -87,7 +62,7 @@ public static class NavQuality
                 var cells = new List<int>();
                 for (var k = goal; k >= 0; k = parent[k]) cells.Add(k);
                 cells.Reverse();
-                return (g[goal] * grid.CellSize, cells);
+                return cells;
             }
             int x = c % grid.Nx, z = c / grid.Nx;
             for (var dz = -1; dz <= 1; dz++)
@@ -100,13 +75,14 @@ public static class NavQuality
                     if (closed[t] || cost >= g[t]) continue;
                     g[t] = cost;
                     parent[t] = c;
-                    open.Enqueue(t, cost + H(grid, t, goal));
+                    open.Enqueue(t, cost + Heuristic(grid, t, goal));
                 }
         }
         return null;
     }
 
-    static float PulledLength(NavGrid grid, List<int> cells, Vector3 start, Vector3 end)
+    /// <summary>From the start, on to the last cell centre in view, and so on to the end.</summary>
+    static float GreedyPull(NavGrid grid, List<int> cells, Vector3 start, Vector3 end)
     {
         var turns = cells.Select(grid.CellCenter).Append(end).ToList();
         var anchor = start;
@@ -123,70 +99,29 @@ public static class NavQuality
         }
     }
 
-    static List<int> Dense(NavPathfinder mesh, List<int> cells)
+    /// <summary>The shortest way through any of the cell centres, each leg in view.</summary>
+    static float BestPull(NavGrid grid, List<int> cells, Vector3 start, Vector3 end)
     {
-        var nx = mesh.Grid.Nx;
-        var dense = new List<int> { cells[0] };
-        for (var k = 1; k < cells.Count; k++)
-        {
-            int ax = cells[k - 1] % nx, az = cells[k - 1] / nx, bx = cells[k] % nx, bz = cells[k] / nx;
-            mesh.graph.TryBend(ax, az, bx, bz, out var tx, out var tz);
-            Walk(dense, nx, ax, az, tx, tz);
-            Walk(dense, nx, tx, tz, bx, bz);
-        }
-        return dense;
-    }
-
-    static void Walk(List<int> dense, int nx, int ax, int az, int bx, int bz)
-    {
-        int sx = Math.Sign(bx - ax), sz = Math.Sign(bz - az);
-        while (ax != bx || az != bz) { ax += sx; az += sz; dense.Add(az * nx + ax); }
-    }
-
-    static float Greedy(NavGrid grid, List<int> cells, Vector3 start, Vector3 end) => PulledLength(grid, cells, start, end);
-
-    static float Optimal(NavGrid grid, List<int> cells, Vector3 start, Vector3 end)
-    {
-        var pts = new List<Vector3> { start };
-        pts.AddRange(cells.Skip(1).Take(cells.Count - 2).Select(grid.CellCenter));
-        pts.Add(end);
-        var best = new float[pts.Count];
-        Array.Fill(best, float.PositiveInfinity);
-        best[0] = 0;
-        for (var j = 1; j < pts.Count; j++)
-            for (var i = j - 1; i >= 0; i--)
-            {
-                if (best[i] + Flat(pts[i], pts[j]) >= best[j]) continue;
-                if (grid.LineOfSight(pts[i], pts[j])) best[j] = best[i] + Flat(pts[i], pts[j]);
-            }
-        return best[^1];
-    }
-
-    static List<Vector3> OptimalCorners(NavGrid grid, List<int> cells, Vector3 start, Vector3 end)
-    {
-        var pts = new List<Vector3> { start };
-        pts.AddRange(cells.Select(grid.CellCenter));
-        pts.Add(end);
-        var best = new float[pts.Count];
-        var from = new int[pts.Count];
-        Array.Fill(best, float.PositiveInfinity);
-        best[0] = 0;
-        for (var j = 1; j < pts.Count; j++)
+        var points = new List<Vector3> { start };
+        points.AddRange(cells.Select(grid.CellCenter));
+        points.Add(end);
+        var shortest = new float[points.Count];
+        Array.Fill(shortest, float.PositiveInfinity);
+        shortest[0] = 0f;
+        for (var j = 1; j < points.Count; j++)
             for (var i = 0; i < j; i++)
             {
-                var t = best[i] + Flat(pts[i], pts[j]);
-                if (t < best[j] && grid.LineOfSight(pts[i], pts[j])) { best[j] = t; from[j] = i; }
+                var through = shortest[i] + Flat(points[i], points[j]);
+                if (through < shortest[j] && grid.LineOfSight(points[i], points[j])) shortest[j] = through;
             }
-        var list = new List<Vector3>();
-        for (var k = pts.Count - 1; k > 0; k = from[k]) list.Add(pts[k]);
-        list.Add(pts[0]);
-        list.Reverse();
-        return list;
+        return shortest[^1];
     }
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
     static bool Open(NavGrid grid, int x, int z) => (uint)x < (uint)grid.Nx && (uint)z < (uint)grid.Nz && grid.IsWalkable(z * grid.Nx + x);
-    static float H(NavGrid grid, int a, int b)
+
+    static float Heuristic(NavGrid grid, int a, int b)
     {
         var dx = Math.Abs(a % grid.Nx - b % grid.Nx);
         var dz = Math.Abs(a / grid.Nx - b / grid.Nx);

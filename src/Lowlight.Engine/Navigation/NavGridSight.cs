@@ -67,9 +67,9 @@ internal sealed partial class NavGrid
         var tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
         var tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
         var square = openSquare;
+        int here = square[iz * Nx + ix];
         while (true)
         {
-            int here = square[iz * Nx + ix];
             if (here >= 4)
             {
                 // Cells up to reach + 1 away are walkable; leave the square of those up to reach away.
@@ -83,6 +83,7 @@ internal sealed partial class NavGrid
                 tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
                 tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
                 if (ix == ex && iz == ez) return true;
+                here = square[iz * Nx + ix];
                 continue;
             }
             var tNext = MathF.Min(tMaxX, tMaxZ);
@@ -96,7 +97,9 @@ internal sealed partial class NavGrid
             }
             else if (tMaxX < tMaxZ) { ix += stepX; tMaxX += tDeltaX; }
             else { iz += stepZ; tMaxZ += tDeltaZ; }
-            if (!Walkable(square, ix, iz)) return false;
+            if ((uint)ix >= (uint)Nx || (uint)iz >= (uint)Nz) return false;
+            here = square[iz * Nx + ix];
+            if (here == 0) return false;
         }
     }
 

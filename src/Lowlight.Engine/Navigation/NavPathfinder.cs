@@ -5,14 +5,15 @@ using System.Runtime.Intrinsics;
 namespace Lowlight.Engine;
 
 /// <summary>
-/// Paths on one <see cref="NavGrid"/>: a shortest path over the cells (eight neighbours, no cutting past a blocked
-/// corner) found as an A* search over the mesh's cached subgoals (<see cref="NavSubgoalGraph"/>), then string pulling
-/// so that the path is a few straight corners. Keeps its search state between queries, so a query allocates nothing.
+/// Paths on one <see cref="NavGrid"/>: a path over the cells (eight neighbours, no cutting past a blocked corner)
+/// found as an A* search over the mesh's cached subgoals (<see cref="NavSubgoalGraph"/>), where a leg between two
+/// corners in view of each other counts its straight length, then string pulling so that the path is a few straight
+/// corners. Keeps its search state between queries, so a query allocates nothing.
 /// </summary>
 internal sealed class NavPathfinder
 {
     readonly NavGrid grid;
-    internal readonly NavSubgoalGraph graph;
+    readonly NavSubgoalGraph graph;
     readonly int startNode, goalNode;
     readonly Node[] nodes;
     readonly int[] goalMark;
@@ -20,11 +21,11 @@ internal sealed class NavPathfinder
     int[] startLinks = new int[64];
     int startLinkCount;
     HeapItem[] heap;
-    internal readonly List<int> cells = new();
+    readonly List<int> cells = new();
     readonly List<bool> sees = new();
-    readonly List<Vector3> turns = new();
-    readonly List<bool> bends = new();
-    readonly List<int> turnCells = new();
+    // The points the pulling walks: cell centres of the path, the bends between them, then the end.
+    Turn[] turns = new Turn[64];
+    int turnCount;
     int heapCount;
     // The best node found since the last pop waits beside the heap: along a well-guided search it is the next one
     // taken, and then never enters the heap at all.
@@ -39,7 +40,8 @@ internal sealed class NavPathfinder
 
     /// <summary>
     /// The search state of one node: the stamp says which query it belongs to, the place where it sits in the heap
-    /// (-1 once expanded), so that a shorter way to it moves it up instead of adding it again.
+    /// (<see cref="Closed"/> once expanded, <see cref="InHand"/> beside the heap), so that a shorter way to it moves it
+    /// up instead of adding it again; and whether it sees the node it was reached from (no bend between them).
     /// </summary>
     struct Node
     {
@@ -52,6 +54,9 @@ internal sealed class NavPathfinder
     }
 
     readonly record struct HeapItem(float F, int Node);
+
+    /// <summary>A point the pulling may turn at, its cell, and whether it only bends a run between two path cells.</summary>
+    readonly record struct Turn(Vector3 Point, int Cell, bool Bend);
 
     public NavPathfinder(NavGrid grid)
     {
@@ -73,6 +78,7 @@ internal sealed class NavPathfinder
     /// a thousandth of the shortest).
     /// </summary>
     const float TieBreak = 1.001f;
+
     public NavGrid Grid => grid;
 
     /// <summary>
@@ -109,7 +115,8 @@ internal sealed class NavPathfinder
     /// <summary>
     /// A* from the start cell to the goal cell over the subgoals: the start reaches the subgoals it sees along a
     /// straight-then-diagonal run, and so does the goal; a goal in such reach of the start needs no subgoal at all.
-    /// Leaves the cells of the path, start to goal, in <see cref="cells"/>.
+    /// Leaves the cells of the path, start to goal, in <see cref="cells"/>, and in <see cref="sees"/> whether each
+    /// sees the one before it.
     /// </summary>
     bool Search(int startCell, int goalCell)
     {
@@ -344,14 +351,13 @@ internal sealed class NavPathfinder
     }
 
     /// <summary>
-    /// String pulling: the centres of the path's cells and of the turns between them (from the start cell to the end
-    /// cell, each in straight view of the next), walked from the start, keeping a corner only where the straight view from the last corner is lost.
+    /// String pulling: the centres of the path's cells and of the turns between those that do not see each other
+    /// (from the start cell to the end cell, each in straight view of the next), walked from the start, keeping a
+    /// corner only where the straight view from the last corner is lost.
     /// </summary>
     void Pull(Vector3 start, Vector3 end, NavPath path)
     {
-        turns.Clear();
-        turnCells.Clear();
-        bends.Clear();
+        turnCount = 0;
         var nx = graph.Nx;
         AddTurn(grid.CellCenter(cells[0]), cells[0], false);
         for (var k = 1; k < cells.Count; k++)
@@ -366,7 +372,7 @@ internal sealed class NavPathfinder
 
         var anchor = start;
         var i = 0;
-        var last = turns.Count - 1;
+        var last = turnCount - 1;
         while (true)
         {
             var j = i;
@@ -374,7 +380,7 @@ internal sealed class NavPathfinder
             {
                 var next = j + 1;
                 // A bend between two corners seldom ends a straight stretch: look past it first.
-                if (bends[next] && next < last)
+                if (turns[next].Bend && next < last)
                 {
                     if (Sees(anchor, j, next + 1)) { j = next + 1; continue; }
                     if (Sees(anchor, j, next)) j = next;
@@ -388,24 +394,22 @@ internal sealed class NavPathfinder
                 path.Add(end);
                 return;
             }
-            anchor = turns[j];
+            anchor = turns[j].Point;
             if (Vector3.DistanceSquared(anchor, path.Corners[^1]) > 1e-10f) path.Add(anchor);
             i = j + 1;
         }
     }
 
-
     /// <summary>Whether the anchor, which sees turn <paramref name="seen"/>, sees turn <paramref name="target"/> too.</summary>
     bool Sees(Vector3 anchor, int seen, int target)
     {
-        if (grid.CutsBlockedDiagonal(turnCells[seen], anchor, turns[target])) return false;
-        return grid.LineOfSight(anchor, turns[target]);
+        var to = turns[target].Point;
+        return !grid.CutsBlockedDiagonal(turns[seen].Cell, anchor, to) && grid.LineOfSight(anchor, to);
     }
 
     void AddTurn(Vector3 point, int cell, bool bend)
     {
-        turns.Add(point);
-        turnCells.Add(cell);
-        bends.Add(bend);
+        if (turnCount == turns.Length) Array.Resize(ref turns, turns.Length * 2);
+        turns[turnCount++] = new Turn(point, cell, bend);
     }
 }

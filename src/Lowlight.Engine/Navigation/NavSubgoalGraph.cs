@@ -307,8 +307,9 @@ internal sealed class NavSubgoalGraph
     }
 
     /// <summary>
-    /// Landmarks spread over the largest connected part of the graph, each the subgoal farthest from those chosen
-    /// before it (the first is the farthest from the part's first subgoal). Smaller parts keep infinite distances.
+    /// Landmarks spread over the largest connected part of the graph, each the subgoal farthest in a straight line
+    /// (octile) from those chosen before it (the first is the farthest from the part's first subgoal), and their
+    /// distances over the graph found side by side. Smaller parts keep infinite distances.
     /// </summary>
     float[] BuildLandmarks(int count)
     {
@@ -341,8 +342,7 @@ internal sealed class NavSubgoalGraph
             parts++;
         }
 
-        // Picked by straight distance, each the farthest from those before it (the first the farthest from the
-        // part's first subgoal), so that all the searches run side by side.
+        // Picked by straight distance rather than by distance over the graph, so no pick waits for a search.
         var largest = part[best];
         var nearest = new float[count];
         for (var i = 0; i < count; i++) nearest[i] = part[i] == largest ? float.PositiveInfinity : -1f;
