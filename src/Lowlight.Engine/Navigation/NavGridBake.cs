@@ -38,7 +38,7 @@ internal sealed partial class NavGrid
         var blocked = new bool[n];
         grid.ErodeFloorEdge(onFloor, blocked);
         // Side by side: a cell is only ever marked blocked, never cleared, so the order of the obstacles is no matter.
-        Parallel.For(0, obstacles.Count, i => grid.BlockObstacle(obstacles[i], onFloor, blocked));
+        Parallel.For(0, obstacles.Count, NavBakeThreads.For(n), i => grid.BlockObstacle(obstacles[i], onFloor, blocked));
         for (var i = 0; i < n; i++)
             if (!onFloor[i]) grid.Height[i] = 0f;
         grid.NumberRegions(onFloor, blocked);
@@ -90,7 +90,7 @@ internal sealed partial class NavGrid
                 var gz = MathF.Abs(dz) * CellSize;
                 if ((dx != 0 || dz != 0) && gx * gx + gz * gz < Radius * Radius) offsets[count++] = (dx, dz);
             }
-        Parallel.For(0, Nz, iz =>
+        Parallel.For(0, Nz, NavBakeThreads.For(Nx * Nz), iz =>
         {
             for (var ix = 0; ix < Nx; ix++)
             {

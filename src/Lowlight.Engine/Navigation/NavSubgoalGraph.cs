@@ -27,6 +27,7 @@ internal sealed class NavSubgoalGraph
     readonly bool[] open;
     readonly ushort[] clearance;
     readonly int[] subgoalOfCell;
+    readonly ParallelOptions threads;
     int[] found = new int[64];
 
     public NavSubgoalGraph(NavGrid grid)
@@ -36,11 +37,12 @@ internal sealed class NavSubgoalGraph
         if (nx > 32000 || nz > 32000)
             throw new InvalidOperationException($"a navigation mesh of {nx} x {nz} cells is too large; use larger cells");
         var n = nx * nz;
+        threads = NavBakeThreads.For(n);
         open = new bool[n];
         for (var i = 0; i < n; i++) open[i] = grid.IsWalkable(i);
 
         subgoalOfCell = new int[n];
-        Parallel.For(0, nz, z =>
+        Parallel.For(0, nz, threads, z =>
         {
             for (var x = 0; x < nx; x++) subgoalOfCell[z * nx + x] = IsCorner(x, z) ? 0 : -1;
         });
@@ -111,7 +113,7 @@ internal sealed class NavSubgoalGraph
     ushort[] BuildClearance()
     {
         var codes = new ushort[nx * nz * 8];
-        Parallel.Invoke(
+        Parallel.Invoke(threads,
             () =>
             {
                 for (var z = 0; z < nz; z++)
@@ -156,7 +158,7 @@ internal sealed class NavSubgoalGraph
     (int[] Start, int[] Target, float[] Cost, bool[] Sees) BuildEdges(int count, NavGrid grid)
     {
         var reachOf = new int[count][];
-        Parallel.For(0, count, () => new int[64], (i, _, buffer) =>
+        Parallel.For(0, count, threads, () => new int[64], (i, _, buffer) =>
         {
             var reached = Reach(SubgoalX[i], SubgoalZ[i], ref buffer);
             reachOf[i] = buffer.AsSpan(0, reached).ToArray();
@@ -183,7 +185,7 @@ internal sealed class NavSubgoalGraph
                 }
         // A pair found from both ends is listed twice: keep one.
         var unique = new int[count];
-        Parallel.For(0, count, i =>
+        Parallel.For(0, count, threads, i =>
         {
             var from = degree[i];
             var to = degree[i + 1];
@@ -197,7 +199,7 @@ internal sealed class NavSubgoalGraph
         for (var i = 0; i < count; i++) start[i + 1] = start[i] + unique[i];
         var targets = new int[start[count]];
         var costs = new float[start[count]];
-        Parallel.For(0, count, i =>
+        Parallel.For(0, count, threads, i =>
         {
             Array.Copy(listed, degree[i], targets, start[i], unique[i]);
             for (var k = start[i]; k < start[i + 1]; k++)
@@ -222,7 +224,7 @@ internal sealed class NavSubgoalGraph
     void StraightenCosts(NavGrid grid, int[] start, int[] target, float[] cost, bool[] sees)
     {
         var count = SubgoalX.Length;
-        Parallel.For(0, count, a =>
+        Parallel.For(0, count, threads, a =>
         {
             var from = grid.CellCenter(SubgoalZ[a] * nx + SubgoalX[a]);
             for (var k = start[a]; k < start[a + 1]; k++)
@@ -249,12 +251,12 @@ internal sealed class NavSubgoalGraph
     /// into steps joins each step to the next few, mostly at no saving): distances over the graph stay the same,
     /// and the search relaxes far fewer edges.
     /// </summary>
-    static (int[] Start, int[] Target, float[] Cost, bool[] Sees) Sparsen(int count, int[] start, int[] targets, float[] costs, bool[] sees)
+    (int[] Start, int[] Target, float[] Cost, bool[] Sees) Sparsen(int count, int[] start, int[] targets, float[] costs, bool[] sees)
     {
         const float Slack = 1e-3f;
         var keep = new bool[targets.Length];
         // Each subgoal's own edges, side by side; the scratch of direct costs comes back to NaN after each.
-        Parallel.For(0, count, () => NaNs(count), (a, _, direct) =>
+        Parallel.For(0, count, threads, () => NaNs(count), (a, _, direct) =>
         {
             for (var k = start[a]; k < start[a + 1]; k++) direct[targets[k]] = costs[k];
             for (var k = start[a]; k < start[a + 1]; k++)
@@ -359,12 +361,12 @@ internal sealed class NavSubgoalGraph
             pick = FarthestFrom(pick, nearest);
         }
         var columns = new float[distinct][];
-        Parallel.For(0, distinct, l =>
+        Parallel.For(0, distinct, threads, l =>
         {
             columns[l] = new float[count];
             Distances(picks[l], columns[l], new DistanceHeap(count));
         });
-        Parallel.For(0, Landmarks, l =>
+        Parallel.For(0, Landmarks, threads, l =>
         {
             var column = columns[l % distinct];
             for (var i = 0; i < count; i++) distances[i * Landmarks + l] = column[i];
