@@ -2,5 +2,18 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 
+// --nav-profile [levels [cells]] and --nav-quality levels cells (comma lists): quick looks outside BenchmarkDotNet.
+if (args.Length > 0 && args[0] == "--nav-profile")
+{
+    Lowlight.Bench.Navigation.NavProfile.Run(args.Length > 1 ? args[1].Split(',') : Lowlight.Bench.Physics.BenchLevel.All, args.Length > 2 ? args[2].Split(',').Select(float.Parse).ToArray() : [0.1f, 0.2f, 0.25f]);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--nav-quality")
+{
+    Lowlight.Bench.Navigation.NavQuality.Run(args[1].Split(','), args[2].Split(',').Select(float.Parse).ToArray());
+    return;
+}
+
 // The machine is shared: the median is the figure to read, beside the mean.
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddColumn(StatisticColumn.Median));

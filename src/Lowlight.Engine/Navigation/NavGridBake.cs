@@ -37,10 +37,12 @@ internal sealed partial class NavGrid
 
         var blocked = new bool[n];
         grid.ErodeFloorEdge(onFloor, blocked);
-        foreach (var o in obstacles) grid.BlockObstacle(o, onFloor, blocked);
+        // Side by side: a cell is only ever marked blocked, never cleared, so the order of the obstacles is no matter.
+        Parallel.For(0, obstacles.Count, NavBakeThreads.For(n), i => grid.BlockObstacle(obstacles[i], onFloor, blocked));
         for (var i = 0; i < n; i++)
             if (!onFloor[i]) grid.Height[i] = 0f;
         grid.NumberRegions(onFloor, blocked);
+        grid.BuildOpenSquares();
         return grid;
     }
 
@@ -88,7 +90,8 @@ internal sealed partial class NavGrid
                 var gz = MathF.Abs(dz) * CellSize;
                 if ((dx != 0 || dz != 0) && gx * gx + gz * gz < Radius * Radius) offsets[count++] = (dx, dz);
             }
-        for (var iz = 0; iz < Nz; iz++)
+        Parallel.For(0, Nz, NavBakeThreads.For(Nx * Nz), iz =>
+        {
             for (var ix = 0; ix < Nx; ix++)
             {
                 if (!onFloor[iz * Nx + ix]) continue;
@@ -103,6 +106,7 @@ internal sealed partial class NavGrid
                     }
                 }
             }
+        });
     }
 
     void BlockObstacle(in ShapeData o, bool[] onFloor, bool[] blocked)

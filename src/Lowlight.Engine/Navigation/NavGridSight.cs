@@ -11,7 +11,7 @@ internal sealed partial class NavGrid
     byte[] openSquare = [];
 
     /// <summary>Measures <see cref="openSquare"/> in two sweeps, so that sight lines can cross open floor in long strides.</summary>
-    public void BuildOpenSquares()
+    void BuildOpenSquares()
     {
         var square = new byte[Nx * Nz];
         for (var iz = 0; iz < Nz; iz++)
@@ -34,6 +34,10 @@ internal sealed partial class NavGrid
             }
         openSquare = square;
     }
+
+    /// <summary>As <see cref="Open"/>, from the open squares: a smaller array than the regions, for the walk's cache.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    bool Walkable(byte[] square, int ix, int iz) => (uint)ix < (uint)Nx && (uint)iz < (uint)Nz && square[iz * Nx + ix] != 0;
 
     int Near(byte[] square, int ix, int iz) => (uint)ix < (uint)Nx && (uint)iz < (uint)Nz ? square[iz * Nx + ix] : 0;
 
@@ -62,13 +66,14 @@ internal sealed partial class NavGrid
         var tDeltaZ = dz != 0f ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
         var tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
         var tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
-        var strides = openSquare.Length != 0;
+        var square = openSquare;
+        int here = square[iz * Nx + ix];
         while (true)
         {
-            if (strides && openSquare[iz * Nx + ix] >= 4)
+            if (here >= 4)
             {
                 // Cells up to reach + 1 away are walkable; leave the square of those up to reach away.
-                var reach = openSquare[iz * Nx + ix] - 3;
+                var reach = here - 3;
                 var tx = dx != 0f ? (MinX + (ix + (stepX > 0 ? reach + 1 : -reach)) * CellSize - from.X) / dx : float.PositiveInfinity;
                 var tz = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * CellSize - from.Z) / dz : float.PositiveInfinity;
                 var t = MathF.Min(tx, tz);
@@ -78,6 +83,7 @@ internal sealed partial class NavGrid
                 tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
                 tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
                 if (ix == ex && iz == ez) return true;
+                here = square[iz * Nx + ix];
                 continue;
             }
             var tNext = MathF.Min(tMaxX, tMaxZ);
@@ -85,13 +91,61 @@ internal sealed partial class NavGrid
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
             {
                 // Through a corner: both side cells count.
-                if (!Open(ix + stepX, iz) || !Open(ix, iz + stepZ)) return false;
+                if (!Walkable(square, ix + stepX, iz) || !Walkable(square, ix, iz + stepZ)) return false;
                 ix += stepX; iz += stepZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
             }
             else if (tMaxX < tMaxZ) { ix += stepX; tMaxX += tDeltaX; }
             else { iz += stepZ; tMaxZ += tDeltaZ; }
-            if (!Open(ix, iz)) return false;
+            if ((uint)ix >= (uint)Nx || (uint)iz >= (uint)Nz) return false;
+            here = square[iz * Nx + ix];
+            if (here == 0) return false;
         }
+    }
+
+    /// <summary>
+    /// A quick certain "no" for a sight line that passes by a cell: whether the segment runs through the inside of
+    /// one of the cell's diagonal neighbours that is not walkable (any line through a blocked cell is blocked). A path
+    /// pulled round a corner tries, at every corner, one line that cuts it: this turns it down without the walk.
+    /// </summary>
+    public bool CutsBlockedDiagonal(int cell, Vector3 from, Vector3 to)
+    {
+        int x = cell % Nx, z = cell / Nx;
+        var ax = (from.X - MinX) / CellSize;
+        var az = (from.Z - MinZ) / CellSize;
+        var dx = (to.X - MinX) / CellSize - ax;
+        var dz = (to.Z - MinZ) / CellSize - az;
+        for (var oz = -1; oz <= 1; oz += 2)
+            for (var ox = -1; ox <= 1; ox += 2)
+                if (!Open(x + ox, z + oz) && SegmentEntersSquare(ax, az, dx, dz, x + ox, z + oz)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the segment (in cell units) goes deeper than a hair into the unit square at (cx, cz).</summary>
+    static bool SegmentEntersSquare(float ax, float az, float dx, float dz, int cx, int cz)
+    {
+        const float Hair = 1e-2f;
+        float t0 = 0f, t1 = 1f;
+        return Clip(-dx, ax - (cx + Hair), ref t0, ref t1) && Clip(dx, cx + 1 - Hair - ax, ref t0, ref t1)
+            && Clip(-dz, az - (cz + Hair), ref t0, ref t1) && Clip(dz, cz + 1 - Hair - az, ref t0, ref t1)
+            && t1 - t0 > 1e-4f;
+    }
+
+    /// <summary>One Liang-Barsky clip of the parameter range against p * t &lt;= q.</summary>
+    static bool Clip(float p, float q, ref float t0, ref float t1)
+    {
+        if (p == 0f) return q > 0f;
+        var t = q / p;
+        if (p < 0f)
+        {
+            if (t > t1) return false;
+            if (t > t0) t0 = t;
+        }
+        else
+        {
+            if (t < t0) return false;
+            if (t < t1) t1 = t;
+        }
+        return true;
     }
 }

@@ -5,9 +5,10 @@ using System.Runtime.Intrinsics;
 namespace Lowlight.Engine;
 
 /// <summary>
-/// Paths on one <see cref="NavGrid"/>: a shortest path over the cells (eight neighbours, no cutting past a blocked
-/// corner) found as an A* search over the mesh's cached subgoals (<see cref="NavSubgoalGraph"/>), then string pulling
-/// so that the path is a few straight corners. Keeps its search state between queries, so a query allocates nothing.
+/// Paths on one <see cref="NavGrid"/>: a path over the cells (eight neighbours, no cutting past a blocked corner)
+/// found as an A* search over the mesh's cached subgoals (<see cref="NavSubgoalGraph"/>), where a leg between two
+/// corners in view of each other counts its straight length, then string pulling so that the path is a few straight
+/// corners. Keeps its search state between queries, so a query allocates nothing.
 /// </summary>
 internal sealed class NavPathfinder
 {
@@ -21,34 +22,45 @@ internal sealed class NavPathfinder
     int startLinkCount;
     HeapItem[] heap;
     readonly List<int> cells = new();
-    readonly List<Vector3> turns = new();
-    readonly List<bool> bends = new();
+    readonly List<bool> sees = new();
+    // The points the pulling walks: cell centres of the path, the bends between them, then the end.
+    Turn[] turns = new Turn[64];
+    int turnCount;
     int heapCount;
+    // The best node found since the last pop waits beside the heap: along a well-guided search it is the next one
+    // taken, and then never enters the heap at all.
+    int handNode = -1;
+    float handF;
+    const int Closed = -1, InHand = -2;
     int stamp;
     int startX, startZ, goalX, goalZ;
     // The goal's landmark distances, and which of them the goal can be reached from (all bits set) this query.
     readonly float[] goalLandmarks = new float[NavSubgoalGraph.Landmarks];
-    readonly float[] landmarkMask = new float[NavSubgoalGraph.Landmarks];
+    Vector256<float> goalLow, goalHigh, usableLow, usableHigh;
 
     /// <summary>
     /// The search state of one node: the stamp says which query it belongs to, the place where it sits in the heap
-    /// (-1 once expanded), so that a shorter way to it moves it up instead of adding it again.
+    /// (<see cref="Closed"/> once expanded, <see cref="InHand"/> beside the heap), so that a shorter way to it moves it
+    /// up instead of adding it again; and whether it sees the node it was reached from (no bend between them).
     /// </summary>
     struct Node
     {
         public float G;
         public float H;
         public int Parent;
+        public bool ParentSees;
         public int Seen;
         public int Place;
     }
 
     readonly record struct HeapItem(float F, int Node);
 
+    /// <summary>A point the pulling may turn at, its cell, and whether it only bends a run between two path cells.</summary>
+    readonly record struct Turn(Vector3 Point, int Cell, bool Bend);
+
     public NavPathfinder(NavGrid grid)
     {
         this.grid = grid;
-        grid.BuildOpenSquares();
         graph = new NavSubgoalGraph(grid);
         var count = graph.SubgoalCount;
         // The subgoals, then the query's own start and goal.
@@ -59,6 +71,13 @@ internal sealed class NavPathfinder
         goalCost = new float[count];
         heap = new HeapItem[Math.Max(16, count / 2)];
     }
+
+    /// <summary>
+    /// The heuristic counts a thousandth more than the distance: of nodes on equally short ways the one nearer the
+    /// goal comes first, so the search runs down one way instead of widening over all of them (the path stays within
+    /// a thousandth of the shortest).
+    /// </summary>
+    const float TieBreak = 1.001f;
 
     public NavGrid Grid => grid;
 
@@ -96,7 +115,8 @@ internal sealed class NavPathfinder
     /// <summary>
     /// A* from the start cell to the goal cell over the subgoals: the start reaches the subgoals it sees along a
     /// straight-then-diagonal run, and so does the goal; a goal in such reach of the start needs no subgoal at all.
-    /// Leaves the cells of the path, start to goal, in <see cref="cells"/>.
+    /// Leaves the cells of the path, start to goal, in <see cref="cells"/>, and in <see cref="sees"/> whether each
+    /// sees the one before it.
     /// </summary>
     bool Search(int startCell, int goalCell)
     {
@@ -106,11 +126,15 @@ internal sealed class NavPathfinder
         goalX = goalCell % nx;
         goalZ = goalCell / nx;
         cells.Clear();
+        sees.Clear();
         if (graph.TryBend(startX, startZ, goalX, goalZ, out var bx, out var bz))
         {
             cells.Add(startCell);
             cells.Add(bz * nx + bx);
             cells.Add(goalCell);
+            sees.Add(false);
+            sees.Add(false);
+            sees.Add(false);
             return true;
         }
         if (++stamp == int.MaxValue)
@@ -125,13 +149,13 @@ internal sealed class NavPathfinder
         Array.Fill(goalLandmarks, float.PositiveInfinity);
         for (var k = 0; k < reached; k++) MarkGoalLink(found[k]);
         if (graph.SubgoalAt(goalCell) is var atGoal and >= 0) MarkGoalLink(atGoal);
-        for (var l = 0; l < NavSubgoalGraph.Landmarks; l += 8)
-        {
-            var toGoal = Vector256.LoadUnsafe(ref goalLandmarks[0], (nuint)l);
-            var usable = Vector256.LessThan(toGoal, Vector256.Create(float.PositiveInfinity));
-            Vector256.ConditionalSelect(usable, toGoal, Vector256<float>.Zero).StoreUnsafe(ref goalLandmarks[0], (nuint)l);
-            usable.StoreUnsafe(ref landmarkMask[0], (nuint)l);
-        }
+        var infinite = Vector256.Create(float.PositiveInfinity);
+        var toGoal = Vector256.LoadUnsafe(ref goalLandmarks[0]);
+        usableLow = Vector256.LessThan(toGoal, infinite);
+        goalLow = Vector256.ConditionalSelect(usableLow, toGoal, Vector256<float>.Zero);
+        toGoal = Vector256.LoadUnsafe(ref goalLandmarks[0], 8);
+        usableHigh = Vector256.LessThan(toGoal, infinite);
+        goalHigh = Vector256.ConditionalSelect(usableHigh, toGoal, Vector256<float>.Zero);
         reached = graph.Reach(startX, startZ);
         if (startLinks.Length < reached + 1) Array.Resize(ref startLinks, reached + 1);
         found = graph.Found;
@@ -140,26 +164,33 @@ internal sealed class NavPathfinder
         if (graph.SubgoalAt(startCell) is var atStart and >= 0) startLinks[startLinkCount++] = atStart;
 
         heapCount = 0;
+        handNode = -1;
         ref var first = ref nodes[startNode];
         first.G = 0f;
-        first.H = Heuristic(startNode);
+        first.H = NavSubgoalGraph.Octile(startX - goalX, startZ - goalZ) * TieBreak;
         first.Parent = -1;
         first.Seen = stamp;
         Push(first.H, startNode);
         var edgeStart = graph.EdgeStart;
         var edgeTarget = graph.EdgeTarget;
         var edgeCost = graph.EdgeCost;
+        var edgeSees = graph.EdgeSees;
         var subX = graph.SubgoalX;
         var subZ = graph.SubgoalZ;
-        while (heapCount > 0)
+        while (handNode >= 0 || heapCount > 0)
         {
             var c = Pop();
             ref var node = ref nodes[c];
-            node.Place = -1;
+            node.Place = Closed;
             if (c == goalNode)
             {
-                for (var n = goalNode; n >= 0; n = nodes[n].Parent) cells.Add(Z(n) * nx + X(n));
+                for (var n = goalNode; n >= 0; n = nodes[n].Parent)
+                {
+                    cells.Add(Z(n) * nx + X(n));
+                    sees.Add(nodes[n].ParentSees);
+                }
                 cells.Reverse();
+                sees.Reverse();
                 return true;
             }
             if (c == startNode)
@@ -167,12 +198,12 @@ internal sealed class NavPathfinder
                 for (var k = 0; k < startLinkCount; k++)
                 {
                     var t = startLinks[k];
-                    Relax(c, 0f, t, NavSubgoalGraph.Octile(subX[t] - startX, subZ[t] - startZ));
+                    Relax(c, 0f, t, NavSubgoalGraph.Octile(subX[t] - startX, subZ[t] - startZ), false);
                 }
                 continue;
             }
-            if (goalMark[c] == stamp) Relax(c, node.G, goalNode, goalCost[c]);
-            for (var k = edgeStart[c]; k < edgeStart[c + 1]; k++) Relax(c, node.G, edgeTarget[k], edgeCost[k]);
+            if (goalMark[c] == stamp) Relax(c, node.G, goalNode, goalCost[c], false);
+            for (var k = edgeStart[c]; k < edgeStart[c + 1]; k++) Relax(c, node.G, edgeTarget[k], edgeCost[k], edgeSees[k]);
         }
         return false;
     }
@@ -195,118 +226,153 @@ internal sealed class NavPathfinder
         Vector256.LoadUnsafe(ref graph.LandmarkDistance[0], (nuint)(subgoal * NavSubgoalGraph.Landmarks + first));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Relax(int from, float g, int to, float step)
+    void Relax(int from, float g, int to, float step, bool straight)
     {
         ref var next = ref nodes[to];
         var cost = g + step;
         if (next.Seen == stamp)
         {
             // Expanded already (the heuristic is consistent, so no shorter way can follow), or no shorter.
-            if (next.Place < 0 || cost >= next.G) return;
+            if (next.Place == Closed || cost >= next.G) return;
             next.G = cost;
             next.Parent = from;
-            MoveUp(next.Place, cost + next.H, to);
+            next.ParentSees = straight;
+            if (next.Place == InHand) handF = cost + next.H;
+            else MoveUp(next.Place, cost + next.H, to);
             return;
         }
         next.G = cost;
-        next.H = Heuristic(to);
+        next.H = to == goalNode ? 0f : Heuristic(to) * TieBreak;
         next.Parent = from;
+        next.ParentSees = straight;
         next.Seen = stamp;
         Push(cost + next.H, to);
     }
 
     /// <summary>
-    /// A lower bound of the distance left: the larger of the octile distance and the landmark bound (how much
-    /// farther from some landmark one of the two lies than the other).
+    /// A lower bound of the distance left from a subgoal: the larger of the straight distance and the landmark bound
+    /// (how much farther from some landmark one of the two lies than the other).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     float Heuristic(int node)
     {
-        if (node == goalNode) return 0f;
-        var octile = NavSubgoalGraph.Octile(X(node) - goalX, Z(node) - goalZ);
-        if (node == startNode) return octile;
-        var gap = Vector256<float>.Zero;
-        for (var l = 0; l < NavSubgoalGraph.Landmarks; l += 8)
-        {
-            var difference = Vector256.LoadUnsafe(ref goalLandmarks[0], (nuint)l) - Landmarks(node, l);
-            gap = Vector256.Max(gap, Vector256.Abs(difference) & Vector256.LoadUnsafe(ref landmarkMask[0], (nuint)l));
-        }
+        int dx = graph.SubgoalX[node] - goalX, dz = graph.SubgoalZ[node] - goalZ;
+        var straight = MathF.Sqrt(dx * dx + dz * dz);
+        ref var row = ref graph.LandmarkDistance[node * NavSubgoalGraph.Landmarks];
+        var low = Vector256.Abs(goalLow - Vector256.LoadUnsafe(ref row)) & usableLow;
+        var high = Vector256.Abs(goalHigh - Vector256.LoadUnsafe(ref row, 8)) & usableHigh;
+        var gap = Vector256.Max(low, high);
         var half = Vector128.Max(gap.GetLower(), gap.GetUpper());
-        var bound = MathF.Max(MathF.Max(half.GetElement(0), half.GetElement(1)), MathF.Max(half.GetElement(2), half.GetElement(3)));
-        return MathF.Max(octile, bound);
+        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+        return MathF.Max(straight, half.ToScalar());
     }
 
     void Push(float f, int node)
+    {
+        if (handNode >= 0)
+        {
+            if (f >= handF)
+            {
+                HeapPush(f, node);
+                return;
+            }
+            HeapPush(handF, handNode);
+        }
+        handNode = node;
+        handF = f;
+        nodes[node].Place = InHand;
+    }
+
+    void HeapPush(float f, int node)
     {
         if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
         MoveUp(heapCount++, f, node);
     }
 
+    // The open list is a four-way heap: half as deep as a binary one, and the four children of a place share a
+    // cache line.
+
     /// <summary>Places a node's entry at or above heap place i, whose key has just become f.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void MoveUp(int i, float f, int node)
     {
+        var items = heap;
         while (i > 0)
         {
-            var p = (i - 1) >> 1;
-            var parent = heap[p];
+            var p = (i - 1) >> 2;
+            var parent = items[p];
             if (parent.F <= f) break;
-            heap[i] = parent;
+            items[i] = parent;
             nodes[parent.Node].Place = i;
             i = p;
         }
-        heap[i] = new HeapItem(f, node);
+        items[i] = new HeapItem(f, node);
         nodes[node].Place = i;
     }
 
     int Pop()
     {
-        var top = heap[0].Node;
-        var last = heap[--heapCount];
+        if (handNode >= 0 && (heapCount == 0 || handF <= heap[0].F))
+        {
+            var taken = handNode;
+            handNode = -1;
+            return taken;
+        }
+        var items = heap;
+        var top = items[0].Node;
+        var count = --heapCount;
+        var last = items[count];
         var i = 0;
         while (true)
         {
-            var l = 2 * i + 1;
-            if (l >= heapCount) break;
-            var r = l + 1;
-            var m = r < heapCount && heap[r].F < heap[l].F ? r : l;
-            var child = heap[m];
-            if (child.F >= last.F) break;
-            heap[i] = child;
-            nodes[child.Node].Place = i;
+            var first = 4 * i + 1;
+            if (first >= count) break;
+            var m = first;
+            var best = items[first].F;
+            var end = Math.Min(first + 4, count);
+            for (var c = first + 1; c < end; c++)
+                if (items[c].F < best)
+                {
+                    best = items[c].F;
+                    m = c;
+                }
+            if (best >= last.F) break;
+            items[i] = items[m];
+            nodes[items[i].Node].Place = i;
             i = m;
         }
-        if (heapCount > 0)
+        if (count > 0)
         {
-            heap[i] = last;
+            items[i] = last;
             nodes[last.Node].Place = i;
         }
         return top;
     }
 
     /// <summary>
-    /// String pulling: the centres of the path's cells and of the turns between them (from the start cell to the end
-    /// cell, each in straight view of the next), walked from the start, keeping a corner only where the straight view from the last corner is lost.
+    /// String pulling: the centres of the path's cells and of the turns between those that do not see each other
+    /// (from the start cell to the end cell, each in straight view of the next), walked from the start, keeping a
+    /// corner only where the straight view from the last corner is lost.
     /// </summary>
     void Pull(Vector3 start, Vector3 end, NavPath path)
     {
-        turns.Clear();
-        bends.Clear();
+        turnCount = 0;
         var nx = graph.Nx;
-        AddTurn(grid.CellCenter(cells[0]), false);
+        AddTurn(grid.CellCenter(cells[0]), cells[0], false);
         for (var k = 1; k < cells.Count; k++)
         {
             int ax = cells[k - 1] % nx, az = cells[k - 1] / nx, bx = cells[k] % nx, bz = cells[k] / nx;
             // Consecutive cells of the search reach each other along a straight and a diagonal run.
-            if (graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
-                AddTurn(grid.CellCenter(tz * nx + tx), true);
-            AddTurn(grid.CellCenter(cells[k]), false);
+            if (!sees[k] && graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
+                AddTurn(grid.CellCenter(tz * nx + tx), tz * nx + tx, true);
+            AddTurn(grid.CellCenter(cells[k]), cells[k], false);
         }
-        AddTurn(end, false);
+        AddTurn(end, cells[^1], false);
 
         var anchor = start;
         var i = 0;
-        var last = turns.Count - 1;
+        var last = turnCount - 1;
         while (true)
         {
             var j = i;
@@ -314,13 +380,13 @@ internal sealed class NavPathfinder
             {
                 var next = j + 1;
                 // A bend between two corners seldom ends a straight stretch: look past it first.
-                if (bends[next] && next < last)
+                if (turns[next].Bend && next < last)
                 {
-                    if (grid.LineOfSight(anchor, turns[next + 1])) { j = next + 1; continue; }
-                    if (grid.LineOfSight(anchor, turns[next])) j = next;
+                    if (Sees(anchor, j, next + 1)) { j = next + 1; continue; }
+                    if (Sees(anchor, j, next)) j = next;
                     break;
                 }
-                if (!grid.LineOfSight(anchor, turns[next])) break;
+                if (!Sees(anchor, j, next)) break;
                 j = next;
             }
             if (j == last)
@@ -328,15 +394,22 @@ internal sealed class NavPathfinder
                 path.Add(end);
                 return;
             }
-            anchor = turns[j];
+            anchor = turns[j].Point;
             if (Vector3.DistanceSquared(anchor, path.Corners[^1]) > 1e-10f) path.Add(anchor);
             i = j + 1;
         }
     }
 
-    void AddTurn(Vector3 point, bool bend)
+    /// <summary>Whether the anchor, which sees turn <paramref name="seen"/>, sees turn <paramref name="target"/> too.</summary>
+    bool Sees(Vector3 anchor, int seen, int target)
     {
-        turns.Add(point);
-        bends.Add(bend);
+        var to = turns[target].Point;
+        return !grid.CutsBlockedDiagonal(turns[seen].Cell, anchor, to) && grid.LineOfSight(anchor, to);
+    }
+
+    void AddTurn(Vector3 point, int cell, bool bend)
+    {
+        if (turnCount == turns.Length) Array.Resize(ref turns, turns.Length * 2);
+        turns[turnCount++] = new Turn(point, cell, bend);
     }
 }

@@ -16,6 +16,8 @@ internal sealed class NavSubgoalGraph
 {
     public const float Diagonal = 1.41421356f;
     public const int Landmarks = 16;
+    /// <summary>Subgoals above which a graph gets half as many distinct landmarks.</summary>
+    public const int LargeGraph = 8000;
 
     // East, west, north, south, then the diagonals north-east, north-west, south-east, south-west.
     static readonly int[] StepX = [1, -1, 0, 0, 1, -1, 1, -1];
@@ -25,6 +27,7 @@ internal sealed class NavSubgoalGraph
     readonly bool[] open;
     readonly ushort[] clearance;
     readonly int[] subgoalOfCell;
+    readonly ParallelOptions threads;
     int[] found = new int[64];
 
     public NavSubgoalGraph(NavGrid grid)
@@ -34,14 +37,18 @@ internal sealed class NavSubgoalGraph
         if (nx > 32000 || nz > 32000)
             throw new InvalidOperationException($"a navigation mesh of {nx} x {nz} cells is too large; use larger cells");
         var n = nx * nz;
+        threads = NavBakeThreads.For(n);
         open = new bool[n];
         for (var i = 0; i < n; i++) open[i] = grid.IsWalkable(i);
 
         subgoalOfCell = new int[n];
+        Parallel.For(0, nz, threads, z =>
+        {
+            for (var x = 0; x < nx; x++) subgoalOfCell[z * nx + x] = IsCorner(x, z) ? 0 : -1;
+        });
         var count = 0;
-        for (var z = 0; z < nz; z++)
-            for (var x = 0; x < nx; x++)
-                subgoalOfCell[z * nx + x] = IsCorner(x, z) ? count++ : -1;
+        for (var c = 0; c < n; c++)
+            if (subgoalOfCell[c] == 0) subgoalOfCell[c] = count++;
         SubgoalX = new ushort[count];
         SubgoalZ = new ushort[count];
         for (int c = 0, k = 0; c < n; c++)
@@ -51,9 +58,8 @@ internal sealed class NavSubgoalGraph
                 SubgoalZ[k++] = (ushort)(c / nx);
             }
 
-        clearance = new ushort[n * 8];
-        for (var d = 0; d < 8; d++) BuildClearance(d);
-        (EdgeStart, EdgeTarget, EdgeCost) = BuildEdges(count);
+        clearance = BuildClearance();
+        (EdgeStart, EdgeTarget, EdgeCost, EdgeSees) = BuildEdges(count, grid);
         LandmarkDistance = BuildLandmarks(count);
     }
 
@@ -65,6 +71,8 @@ internal sealed class NavSubgoalGraph
     public int[] EdgeStart { get; }
     public int[] EdgeTarget { get; }
     public float[] EdgeCost { get; }
+    /// <summary>Whether the two ends of an edge see each other straight (the path needs no bend between them).</summary>
+    public bool[] EdgeSees { get; }
 
     /// <summary>
     /// The distance over the graph from each of <see cref="Landmarks"/> far-apart subgoals to every subgoal, at
@@ -97,94 +105,160 @@ internal sealed class NavSubgoalGraph
         return false;
     }
 
-    /// <summary>Filled from the far end of the direction, so that each cell continues the next one's run.</summary>
-    void BuildClearance(int d)
+    /// <summary>
+    /// Every direction's code continues the next cell's in that direction, so the cells are filled in an order that
+    /// has that next cell done: a sweep up the rows for the directions that look down (and along each row both ways
+    /// for east and west), beside a sweep down the rows for those that look up. The two meet only once, mid-grid.
+    /// </summary>
+    ushort[] BuildClearance()
     {
-        int dx = StepX[d], dz = StepZ[d];
-        var diagonal = dx != 0 && dz != 0;
-        for (var iz = 0; iz < nz; iz++)
-        {
-            var z = dz > 0 ? nz - 1 - iz : iz;
-            var tz = z + dz;
-            // A row whose next row is off the grid has nowhere to go (its codes stay 0).
-            if ((uint)tz >= (uint)nz) continue;
-            var row = z * nx;
-            var targetRow = tz * nx;
-            for (var ix = 0; ix < nx; ix++)
+        var codes = new ushort[nx * nz * 8];
+        Parallel.Invoke(threads,
+            () =>
             {
-                var x = dx > 0 ? nx - 1 - ix : ix;
-                var tx = x + dx;
-                if (!open[row + x] || (uint)tx >= (uint)nx) continue;
-                var target = targetRow + tx;
-                if (!open[target] || (diagonal && (!open[row + tx] || !open[targetRow + x]))) continue;
-                clearance[(row + x) * 8 + d] = (ushort)(subgoalOfCell[target] >= 0 ? 1 : clearance[target * 8 + d] + 2);
-            }
-        }
+                for (var z = 0; z < nz; z++)
+                {
+                    for (var x = 0; x < nx; x++)
+                    {
+                        Fill(codes, x, z, 1);
+                        Fill(codes, x, z, 3);
+                        Fill(codes, x, z, 6);
+                        Fill(codes, x, z, 7);
+                    }
+                    for (var x = nx - 1; x >= 0; x--) Fill(codes, x, z, 0);
+                }
+            },
+            () =>
+            {
+                for (var z = nz - 1; z >= 0; z--)
+                    for (var x = 0; x < nx; x++)
+                    {
+                        Fill(codes, x, z, 2);
+                        Fill(codes, x, z, 4);
+                        Fill(codes, x, z, 5);
+                    }
+            });
+        return codes;
+    }
+
+    /// <summary>The code of cell (x, z) in direction d, from the next cell's (already filled).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Fill(ushort[] codes, int x, int z, int d)
+    {
+        int tx = x + StepX[d], tz = z + StepZ[d];
+        var cell = z * nx + x;
+        // Off the grid, blocked, or a diagonal past a blocked side: nowhere to go (the code stays 0).
+        if (!open[cell] || (uint)tx >= (uint)nx || (uint)tz >= (uint)nz) return;
+        var target = tz * nx + tx;
+        if (!open[target] || (d >= 4 && (!open[z * nx + tx] || !open[tz * nx + x]))) return;
+        codes[cell * 8 + d] = (ushort)(subgoalOfCell[target] >= 0 ? 1 : codes[target * 8 + d] + 2);
     }
 
     /// <summary>Each subgoal's reach, joined both ways, each pair once.</summary>
-    (int[] Start, int[] Target, float[] Cost) BuildEdges(int count)
+    (int[] Start, int[] Target, float[] Cost, bool[] Sees) BuildEdges(int count, NavGrid grid)
     {
-        var pairs = new List<long>(count * 8);
+        var reachOf = new int[count][];
+        Parallel.For(0, count, threads, () => new int[64], (i, _, buffer) =>
+        {
+            var reached = Reach(SubgoalX[i], SubgoalZ[i], ref buffer);
+            reachOf[i] = buffer.AsSpan(0, reached).ToArray();
+            return buffer;
+        }, _ => { });
+        // Both ways: each subgoal's list holds what it reaches and what reaches it.
         var degree = new int[count + 1];
         for (var i = 0; i < count; i++)
-        {
-            var reached = Reach(SubgoalX[i], SubgoalZ[i]);
-            for (var k = 0; k < reached; k++)
-            {
-                var j = found[k];
-                if (j == i) continue;
-                pairs.Add(((long)i << 32) | (uint)j);
-                degree[i + 1]++;
-                degree[j + 1]++;
-            }
-        }
+            foreach (var j in reachOf[i])
+                if (j != i)
+                {
+                    degree[i + 1]++;
+                    degree[j + 1]++;
+                }
         for (var i = 0; i < count; i++) degree[i + 1] += degree[i];
-        var targets = new int[degree[count]];
+        var listed = new int[degree[count]];
         var fill = new int[count];
-        foreach (var p in pairs)
-        {
-            var a = (int)(p >> 32);
-            var b = (int)(uint)p;
-            targets[degree[a] + fill[a]++] = b;
-            targets[degree[b] + fill[b]++] = a;
-        }
+        for (var i = 0; i < count; i++)
+            foreach (var j in reachOf[i])
+                if (j != i)
+                {
+                    listed[degree[i] + fill[i]++] = j;
+                    listed[degree[j] + fill[j]++] = i;
+                }
         // A pair found from both ends is listed twice: keep one.
-        var start = new int[count + 1];
-        var write = 0;
-        for (var i = 0; i < count; i++)
+        var unique = new int[count];
+        Parallel.For(0, count, threads, i =>
         {
-            start[i] = write;
             var from = degree[i];
-            var to = degree[i] + fill[i];
-            Array.Sort(targets, from, to - from);
+            var to = degree[i + 1];
+            Array.Sort(listed, from, to - from);
+            var write = from;
             for (var k = from; k < to; k++)
-                if (k == from || targets[k] != targets[k - 1]) targets[write++] = targets[k];
-        }
-        start[count] = write;
-        var costs = new float[write];
-        for (var i = 0; i < count; i++)
+                if (k == from || listed[k] != listed[k - 1]) listed[write++] = listed[k];
+            unique[i] = write - from;
+        });
+        var start = new int[count + 1];
+        for (var i = 0; i < count; i++) start[i + 1] = start[i] + unique[i];
+        var targets = new int[start[count]];
+        var costs = new float[start[count]];
+        Parallel.For(0, count, threads, i =>
+        {
+            Array.Copy(listed, degree[i], targets, start[i], unique[i]);
             for (var k = start[i]; k < start[i + 1]; k++)
                 costs[k] = Octile(SubgoalX[targets[k]] - SubgoalX[i], SubgoalZ[targets[k]] - SubgoalZ[i]);
-        return Sparsen(count, start, targets, costs);
+        });
+        var write = start[count];
+        var sees = new bool[write];
+        var r = Sparsen(count, start, targets, costs, sees);
+        StraightenCosts(grid, r.Start, r.Target, r.Cost, r.Sees);
+        return r;
     }
+
+    /// <summary>
+    /// An edge whose two corners see each other costs the straight distance between them, the length the path
+    /// will have there once pulled: of two routes equally long over the cells, the search then takes the one that
+    /// pulls shorter (round the other side of a box, often). The others keep their length over the cells.
+    /// </summary>
+    /// <remarks>
+    /// Each pair is looked at once, from its lower end, and both its edges get the one answer: the costs stay the
+    /// same both ways, as the landmark bound needs.
+    /// </remarks>
+    void StraightenCosts(NavGrid grid, int[] start, int[] target, float[] cost, bool[] sees)
+    {
+        var count = SubgoalX.Length;
+        Parallel.For(0, count, threads, a =>
+        {
+            var from = grid.CellCenter(SubgoalZ[a] * nx + SubgoalX[a]);
+            for (var k = start[a]; k < start[a + 1]; k++)
+            {
+                var b = target[k];
+                if (b < a) continue;
+                int dx = SubgoalX[b] - SubgoalX[a], dz = SubgoalZ[b] - SubgoalZ[a];
+                var back = Array.BinarySearch(target, start[b], start[b + 1] - start[b], a);
+                if (dx == 0 || dz == 0 || Math.Abs(dx) == Math.Abs(dz)) sees[k] = sees[back] = true;
+                else if (grid.LineOfSight(from, grid.CellCenter(SubgoalZ[b] * nx + SubgoalX[b])))
+                {
+                    cost[k] = cost[back] = Straight(dx, dz);
+                    sees[k] = sees[back] = true;
+                }
+            }
+        });
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static float Straight(int dx, int dz) => MathF.Sqrt(dx * dx + dz * dz);
 
     /// <summary>
     /// Drops every edge that two strictly shorter edges through a third subgoal match in length (a corner rounded
     /// into steps joins each step to the next few, mostly at no saving): distances over the graph stay the same,
     /// and the search relaxes far fewer edges.
     /// </summary>
-    static (int[] Start, int[] Target, float[] Cost) Sparsen(int count, int[] start, int[] targets, float[] costs)
+    (int[] Start, int[] Target, float[] Cost, bool[] Sees) Sparsen(int count, int[] start, int[] targets, float[] costs, bool[] sees)
     {
         const float Slack = 1e-3f;
-        var direct = new float[count];
-        Array.Fill(direct, float.NaN);
         var keep = new bool[targets.Length];
-        var kept = 0;
-        for (var a = 0; a < count; a++)
+        // Each subgoal's own edges, side by side; the scratch of direct costs comes back to NaN after each.
+        Parallel.For(0, count, threads, () => NaNs(count), (a, _, direct) =>
         {
             for (var k = start[a]; k < start[a + 1]; k++) direct[targets[k]] = costs[k];
-            for (var k = start[a]; k < start[a + 1]; k++) keep[k] = true;
             for (var k = start[a]; k < start[a + 1]; k++)
             {
                 var b = targets[k];
@@ -199,14 +273,18 @@ internal sealed class NavSubgoalGraph
             }
             for (var k = start[a]; k < start[a + 1]; k++)
             {
-                if (float.IsNegativeInfinity(direct[targets[k]])) keep[k] = false;
-                else kept++;
+                keep[k] = !float.IsNegativeInfinity(direct[targets[k]]);
                 direct[targets[k]] = float.NaN;
             }
-        }
+            return direct;
+        }, _ => { });
+        var kept = 0;
+        foreach (var k in keep)
+            if (k) kept++;
         var newStart = new int[count + 1];
         var newTargets = new int[kept];
         var newCosts = new float[kept];
+        var newSees = new bool[kept];
         var write = 0;
         for (var a = 0; a < count; a++)
         {
@@ -215,24 +293,31 @@ internal sealed class NavSubgoalGraph
                 if (keep[k])
                 {
                     newTargets[write] = targets[k];
+                    newSees[write] = sees[k];
                     newCosts[write++] = costs[k];
                 }
         }
         newStart[count] = write;
-        return (newStart, newTargets, newCosts);
+        return (newStart, newTargets, newCosts, newSees);
+    }
+
+    static float[] NaNs(int count)
+    {
+        var values = new float[count];
+        Array.Fill(values, float.NaN);
+        return values;
     }
 
     /// <summary>
-    /// Landmarks spread over the largest connected part of the graph, each the subgoal farthest from those chosen
-    /// before it (the first is the farthest from the part's first subgoal). Smaller parts keep infinite distances.
+    /// Landmarks spread over the largest connected part of the graph, each the subgoal farthest in a straight line
+    /// (octile) from those chosen before it (the first is the farthest from the part's first subgoal), and their
+    /// distances over the graph found side by side. Smaller parts keep infinite distances.
     /// </summary>
     float[] BuildLandmarks(int count)
     {
         var distances = new float[count * Landmarks];
         Array.Fill(distances, float.PositiveInfinity);
         if (count == 0) return distances;
-        var d = new float[count];
-        var heap = new DistanceHeap(count);
 
         // The largest part, by a first search from every subgoal not reached yet.
         var part = new int[count];
@@ -259,58 +344,56 @@ internal sealed class NavSubgoalGraph
             parts++;
         }
 
+        // Picked by straight distance rather than by distance over the graph, so no pick waits for a search.
+        var largest = part[best];
         var nearest = new float[count];
-        Array.Fill(nearest, float.PositiveInfinity);
-        Distances(best, d, heap);
-        var reached = (float[])d.Clone();
-        // Chosen four at a time, so that each four searches run side by side: a landmark of the batch counts for the
-        // next pick by its straight-line (octile) distance, a lower bound of its distance over the graph.
-        const int Batch = 4;
-        var picks = new int[Batch];
-        var columns = new float[Batch][];
-        for (var l = 0; l < Landmarks; l += Batch)
+        for (var i = 0; i < count; i++) nearest[i] = part[i] == largest ? float.PositiveInfinity : -1f;
+        // A large graph gets half as many, each twice over: its paths are searched a little wider, where its bake
+        // would take a good part longer.
+        var distinct = count > LargeGraph ? Landmarks / 2 : Landmarks;
+        var picks = new int[distinct];
+        var pick = FarthestFrom(best, nearest);
+        for (var i = 0; i < count; i++)
+            if (nearest[i] >= 0f) nearest[i] = float.PositiveInfinity;
+        for (var l = 0; l < distinct; l++)
         {
-            var guess = (float[])nearest.Clone();
-            for (var b = 0; b < Batch; b++)
-            {
-                var pick = Farthest(guess, reached);
-                picks[b] = pick;
-                for (var i = 0; i < count; i++)
-                {
-                    var straight = Octile(SubgoalX[i] - SubgoalX[pick], SubgoalZ[i] - SubgoalZ[pick]);
-                    if (straight < guess[i]) guess[i] = straight;
-                }
-            }
-            Parallel.For(0, Batch, b =>
-            {
-                var column = columns[b] ??= new float[count];
-                Distances(picks[b], column, new DistanceHeap(count));
-            });
-            for (var b = 0; b < Batch; b++)
-            {
-                var column = columns[b];
-                for (var i = 0; i < count; i++)
-                {
-                    distances[i * Landmarks + l + b] = column[i];
-                    if (column[i] < nearest[i]) nearest[i] = column[i];
-                }
-            }
+            picks[l] = pick;
+            pick = FarthestFrom(pick, nearest);
         }
+        var columns = new float[distinct][];
+        Parallel.For(0, distinct, threads, l =>
+        {
+            columns[l] = new float[count];
+            Distances(picks[l], columns[l], new DistanceHeap(count));
+        });
+        Parallel.For(0, Landmarks, threads, l =>
+        {
+            var column = columns[l % distinct];
+            for (var i = 0; i < count; i++) distances[i * Landmarks + l] = column[i];
+        });
         return distances;
     }
 
-    /// <summary>The subgoal with the largest finite value among those reached in <paramref name="reached"/>.</summary>
-    static int Farthest(float[] values, float[] reached)
+    /// <summary>
+    /// Takes subgoal <paramref name="chosen"/> into each subgoal's straight distance to the nearest chosen one
+    /// (negative for subgoals outside the part), and returns the subgoal now farthest from all chosen.
+    /// </summary>
+    int FarthestFrom(int chosen, float[] nearest)
     {
-        var best = 0;
+        var far = chosen;
         var most = -1f;
-        for (var i = 0; i < values.Length; i++)
-            if (!float.IsPositiveInfinity(reached[i]) && values[i] > most)
+        for (var i = 0; i < nearest.Length; i++)
+        {
+            if (nearest[i] < 0f) continue;
+            var straight = Octile(SubgoalX[i] - SubgoalX[chosen], SubgoalZ[i] - SubgoalZ[chosen]);
+            if (straight < nearest[i]) nearest[i] = straight;
+            if (nearest[i] > most)
             {
-                most = values[i];
-                best = i;
+                most = nearest[i];
+                far = i;
             }
-        return best;
+        }
+        return far;
     }
 
     /// <summary>Dijkstra over the graph from one subgoal, on a heap that moves a node up rather than adding it again.</summary>
@@ -412,14 +495,16 @@ internal sealed class NavSubgoalGraph
     /// passes no other subgoal; each straight run out of a diagonal stops short of where an earlier one stopped, so
     /// that nothing is found behind a subgoal already found. Fills <see cref="Found"/>; returns how many.
     /// </summary>
-    public int Reach(int x, int z)
+    public int Reach(int x, int z) => Reach(x, z, ref found);
+
+    int Reach(int x, int z, ref int[] found)
     {
         var count = 0;
         var cell = z * nx + x;
         for (var d = 0; d < 4; d++)
         {
             int v = clearance[cell * 8 + d];
-            if ((v & 1) != 0) Add(ref count, x, z, d, (v >> 1) + 1);
+            if ((v & 1) != 0) Add(ref found, ref count, x, z, d, (v >> 1) + 1);
         }
         for (var d = 4; d < 8; d++)
         {
@@ -430,7 +515,7 @@ internal sealed class NavSubgoalGraph
             var maxZ = clearance[cell * 8 + alongZ] >> 1;
             int v = clearance[cell * 8 + d];
             var steps = v >> 1;
-            if ((v & 1) != 0) Add(ref count, x, z, d, steps + 1);
+            if ((v & 1) != 0) Add(ref found, ref count, x, z, d, steps + 1);
             for (var i = 1; i <= steps; i++)
             {
                 int px = x + i * dx, pz = z + i * dz;
@@ -439,7 +524,7 @@ internal sealed class NavSubgoalGraph
                 var j = w >> 1;
                 if (j <= maxX && (w & 1) != 0)
                 {
-                    Add(ref count, px, pz, alongX, j + 1);
+                    Add(ref found, ref count, px, pz, alongX, j + 1);
                     j--;
                 }
                 if (j < maxX) maxX = j;
@@ -447,7 +532,7 @@ internal sealed class NavSubgoalGraph
                 j = w >> 1;
                 if (j <= maxZ && (w & 1) != 0)
                 {
-                    Add(ref count, px, pz, alongZ, j + 1);
+                    Add(ref found, ref count, px, pz, alongZ, j + 1);
                     j--;
                 }
                 if (j < maxZ) maxZ = j;
@@ -458,7 +543,7 @@ internal sealed class NavSubgoalGraph
 
     public ReadOnlySpan<int> Found => found;
 
-    void Add(ref int count, int x, int z, int d, int steps)
+    void Add(ref int[] found, ref int count, int x, int z, int d, int steps)
     {
         if (count == found.Length) Array.Resize(ref found, count * 2);
         found[count++] = subgoalOfCell[(z + steps * StepZ[d]) * nx + x + steps * StepX[d]];

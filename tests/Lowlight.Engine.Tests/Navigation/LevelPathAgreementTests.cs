@@ -48,10 +48,12 @@ public class LevelPathAgreementTests
             Assert.True(path.Length <= exact.Value.Length + 2f * cellSize, $"{path.Length} against {exact.Value.Length}");
             ratios.Add(path.Length / ExactGridSearch.PulledLength(grid, exact.Value.Cells, start, end));
         }
-        // Equally short cell paths pull straight to slightly different lengths, either way.
+        // Cell paths equally short over the cells may pass different sides of a box and pull to different lengths.
+        // The search weighs each leg by its straight length, so it picks the side that pulls shorter: never more
+        // than a little longer than the exact search's path, often shorter by a few hundredths.
         ratios.Sort();
         Assert.InRange(ratios[ratios.Count / 2], 0.99f, 1.01f);
-        Assert.All(ratios, r => Assert.InRange(r, 0.95f, 1.04f));
+        Assert.All(ratios, r => Assert.InRange(r, 0.95f, 1.02f));
     }
 
     public static IEnumerable<object[]> SightLevels() => BenchLevels.Names(BenchLevels.Generated, "level300", "level300g");
