@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lowlight.Bench.Physics;
 using Lowlight.Engine;
+using Lowlight.Engine.Tests.Navigation;
 
 namespace Lowlight.Bench.Navigation;
 
@@ -10,8 +11,6 @@ namespace Lowlight.Bench.Navigation;
 /// </summary>
 public static class NavQuality
 {
-    const float Diagonal = 1.41421356f;
-
     public static void Run(string[] levels, float[] cells)
     {
         var path = new NavPath();
@@ -28,9 +27,9 @@ public static class NavQuality
                     nav.CalculatePath(q.Start, q.End, path, level.AgentRadius);
                     grid.TryNearest(q.Start, 0, out var start, out var startCell);
                     grid.TryNearest(q.End, grid.Region[startCell], out var end, out var endCell);
-                    if (startCell == endCell || Shortest(grid, startCell, endCell) is not { } exact) continue;
-                    greedy.Add(path.Length / GreedyPull(grid, exact, start, end));
-                    best.Add(path.Length / BestPull(grid, exact, start, end));
+                    if (startCell == endCell || ExactGridSearch.Shortest(grid, startCell, endCell) is not { } exact) continue;
+                    greedy.Add(path.Length / ExactGridSearch.PulledLength(grid, exact.Cells, start, end));
+                    best.Add(path.Length / ExactGridSearch.BestPulledLength(grid, exact.Cells, start, end));
                 }
                 Console.WriteLine($"{name,-12} cell {cell:0.00}: {greedy.Count} paths; ours / exact pulled greedily {Spread(greedy)}; ours / exact pulled best {Spread(best)}");
             }
@@ -40,91 +39,5 @@ public static class NavQuality
     {
         ratios.Sort();
         return $"min {ratios[0]:0.0000} median {ratios[ratios.Count / 2]:0.0000} max {ratios[^1]:0.0000}";
-    }
-
-    static List<int>? Shortest(NavGrid grid, int start, int goal)
-    {
-        var n = grid.CellCount;
-        var g = new float[n];
-        Array.Fill(g, float.PositiveInfinity);
-        var parent = new int[n];
-        var closed = new bool[n];
-        var open = new PriorityQueue<int, float>();
-        g[start] = 0f;
-        parent[start] = -1;
-        open.Enqueue(start, Heuristic(grid, start, goal));
-        while (open.TryDequeue(out var c, out _))
-        {
-            if (closed[c]) continue;
-            closed[c] = true;
-            if (c == goal)
-            {
-                var cells = new List<int>();
-                for (var k = goal; k >= 0; k = parent[k]) cells.Add(k);
-                cells.Reverse();
-                return cells;
-            }
-            int x = c % grid.Nx, z = c / grid.Nx;
-            for (var dz = -1; dz <= 1; dz++)
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    if ((dx == 0 && dz == 0) || !Open(grid, x + dx, z + dz)) continue;
-                    if (dx != 0 && dz != 0 && (!Open(grid, x + dx, z) || !Open(grid, x, z + dz))) continue;
-                    var t = (z + dz) * grid.Nx + x + dx;
-                    var cost = g[c] + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                    if (closed[t] || cost >= g[t]) continue;
-                    g[t] = cost;
-                    parent[t] = c;
-                    open.Enqueue(t, cost + Heuristic(grid, t, goal));
-                }
-        }
-        return null;
-    }
-
-    /// <summary>From the start, on to the last cell centre in view, and so on to the end.</summary>
-    static float GreedyPull(NavGrid grid, List<int> cells, Vector3 start, Vector3 end)
-    {
-        var turns = cells.Select(grid.CellCenter).Append(end).ToList();
-        var anchor = start;
-        var length = 0f;
-        var i = 0;
-        while (true)
-        {
-            var j = i;
-            while (j + 1 < turns.Count && grid.LineOfSight(anchor, turns[j + 1])) j++;
-            if (j == turns.Count - 1) return length + Flat(anchor, end);
-            length += Flat(anchor, turns[j]);
-            anchor = turns[j];
-            i = j + 1;
-        }
-    }
-
-    /// <summary>The shortest way through any of the cell centres, each leg in view.</summary>
-    static float BestPull(NavGrid grid, List<int> cells, Vector3 start, Vector3 end)
-    {
-        var points = new List<Vector3> { start };
-        points.AddRange(cells.Select(grid.CellCenter));
-        points.Add(end);
-        var shortest = new float[points.Count];
-        Array.Fill(shortest, float.PositiveInfinity);
-        shortest[0] = 0f;
-        for (var j = 1; j < points.Count; j++)
-            for (var i = 0; i < j; i++)
-            {
-                var through = shortest[i] + Flat(points[i], points[j]);
-                if (through < shortest[j] && grid.LineOfSight(points[i], points[j])) shortest[j] = through;
-            }
-        return shortest[^1];
-    }
-
-    static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-
-    static bool Open(NavGrid grid, int x, int z) => (uint)x < (uint)grid.Nx && (uint)z < (uint)grid.Nz && grid.IsWalkable(z * grid.Nx + x);
-
-    static float Heuristic(NavGrid grid, int a, int b)
-    {
-        var dx = Math.Abs(a % grid.Nx - b % grid.Nx);
-        var dz = Math.Abs(a / grid.Nx - b / grid.Nx);
-        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 }

@@ -6,6 +6,7 @@ namespace Lowlight.Engine.Tests.Navigation;
 /// The reference the path search is held to: a plain A* over every cell of a baked grid (eight neighbours, no
 /// cutting past a blocked corner, octile costs, an exact heuristic weight of 1), so its length over the cells is the
 /// shortest there is; then the same string pulling rule as the game's paths, by cell-centre line of sight.
+/// The benchmarks' path quality report uses it too (linked into the bench project).
 /// </summary>
 internal static class ExactGridSearch
 {
@@ -67,6 +68,24 @@ internal static class ExactGridSearch
             anchor = turns[j];
             i = j + 1;
         }
+    }
+
+    /// <summary>The shortest way through any of the cell centres, each leg in view.</summary>
+    public static float BestPulledLength(NavGrid grid, List<int> cells, Vector3 start, Vector3 end)
+    {
+        var points = new List<Vector3> { start };
+        points.AddRange(cells.Select(grid.CellCenter));
+        points.Add(end);
+        var shortest = new float[points.Count];
+        Array.Fill(shortest, float.PositiveInfinity);
+        shortest[0] = 0f;
+        for (var j = 1; j < points.Count; j++)
+            for (var i = 0; i < j; i++)
+            {
+                var through = shortest[i] + Flat(points[i], points[j]);
+                if (through < shortest[j] && grid.LineOfSight(points[i], points[j])) shortest[j] = through;
+            }
+        return shortest[^1];
     }
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
