@@ -212,7 +212,8 @@ public sealed class PhysicsWorld
         return results.Count;
     }
 
-    static void SortBySerial(List<Collider> list)
+    /// <summary>Puts colliders in creation order, as queries and trigger calls report them.</summary>
+    internal static void SortBySerial(List<Collider> list)
     {
         // Insertion sort: the lists are short and mostly in order already, and it allocates nothing.
         for (var i = 1; i < list.Count; i++)

@@ -79,7 +79,7 @@ internal sealed class TriggerPairFinder
             foreach (var index in candidates)
                 if (ShapeTests.Overlaps(shape, solids.Shape(index))) AddStill(a, solids.Item(index));
 
-            SortBySerial(still);
+            PhysicsWorld.SortBySerial(still);
             WriteRow(i, a);
         }
         if (fromStillCount == 0) return rows.AsSpan(0, rowsCount);
@@ -182,21 +182,5 @@ internal sealed class TriggerPairFinder
             else merged[m++] = fromStill[s++];
         }
         return merged.AsSpan(0, total);
-    }
-
-    static void SortBySerial(List<Collider> list)
-    {
-        // Insertion sort: a trigger touches a few still colliders, and it allocates nothing.
-        for (var i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            var j = i - 1;
-            while (j >= 0 && list[j].Serial > item.Serial)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
-            list[j + 1] = item;
-        }
     }
 }
