@@ -39,33 +39,46 @@ internal sealed class StaticOverlapIndex
     // Members that are not boxes, with their ranks.
     int[] others = [];
     int[] otherRanks = [];
-    // Member index by rank, and the bit set of ranks hit by the current query.
+    // The grid's per-member arrays as of the build (its switches write to the same array).
+    bool[] active = [];
+    SceneObject[] owners = [];
+    // By rank: the member, its collider, its layer as a mask bit, and that bit while it is switched on (0 while off),
+    // so that the hits are filtered and written without going back to the member.
     int[] memberOfRank = [];
-    ulong[] hitBits = [];
-    // The words of the bit set the current query has set bits in.
-    int[] touchedWords = [];
-    int touchedCount;
-    // Each member's layer as a mask bit, by rank, read again whenever any object's layer changed.
+    int[] rankOfMember = [];
+    Collider[] itemOfRank = [];
     int[] layerBitOfRank = [];
+    int[] maskOfRank = [];
     int layersRead;
+    // The ranks hit by the current query, one bit each, and one bit per word of those for the words with any bit set:
+    // walking both in order gives the hits in creation order without sorting them.
+    ulong[] hitBits = [];
+    ulong[] hitWords = [];
+    // The runs of slots a query tests, gathered before they are tested together.
+    int[] runs = new int[2 * MaxRuns];
     bool built;
 
     public void Invalidate() => built = false;
 
     /// <summary>Lays out the members (by item index) from their stored shapes and creation serials.</summary>
-    public void Build(ReadOnlySpan<ShapeData> shapes, ReadOnlySpan<int> serials)
+    public void Build(ReadOnlySpan<ShapeData> shapes, ReadOnlySpan<int> serials, Collider[] items, SceneObject[] owners, bool[] active)
     {
         built = true;
         var n = shapes.Length;
+        this.active = active;
+        this.owners = owners;
         memberOfRank = new int[n];
         for (var i = 0; i < n; i++) memberOfRank[i] = i;
         var keys = serials.ToArray();
         Array.Sort(keys, memberOfRank);
-        var rankOf = new int[n];
+        var rankOf = rankOfMember = new int[n];
         for (var r = 0; r < n; r++) rankOf[memberOfRank[r]] = r;
+        itemOfRank = new Collider[n];
+        for (var r = 0; r < n; r++) itemOfRank[r] = items[memberOfRank[r]];
         hitBits = new ulong[(n + 63) / 64];
-        touchedWords = new int[hitBits.Length];
+        hitWords = new ulong[(hitBits.Length + 63) / 64];
         layerBitOfRank = new int[n];
+        maskOfRank = new int[n];
         layersRead = SceneObject.LayerChanges - 1;
 
         var boxes = 0;
@@ -193,59 +206,69 @@ internal sealed class StaticOverlapIndex
 
     public bool IsBuilt => built;
 
+    /// <summary>A member (by item index) was switched on or off.</summary>
+    public void Switched(int member)
+    {
+        if (!built) return;
+        var r = rankOfMember[member];
+        maskOfRank[r] = active[member] ? layerBitOfRank[r] : 0;
+    }
+
+    void ReadLayers()
+    {
+        layersRead = SceneObject.LayerChanges;
+        for (var r = 0; r < memberOfRank.Length; r++)
+        {
+            var i = memberOfRank[r];
+            layerBitOfRank[r] = 1 << owners[i].Layer;
+            maskOfRank[r] = active[i] ? layerBitOfRank[r] : 0;
+        }
+    }
+
     /// <summary>
     /// Appends, in creation order, every switched-on member on the mask whose shape overlaps the sphere (touching
-    /// counts): <paramref name="active"/>, <paramref name="owners"/> and <paramref name="items"/> are the grid's
-    /// per-member arrays.
+    /// counts).
     /// </summary>
-    public void Overlap(Vector3 center, float radius, int layerMask, bool[] active, SceneObject[] owners, Collider[] items, List<Collider> results,
-        ReadOnlySpan<ShapeData> shapes)
+    public void Overlap(Vector3 center, float radius, int layerMask, List<Collider> results, ReadOnlySpan<ShapeData> shapes)
     {
-        if (layersRead != SceneObject.LayerChanges)
-        {
-            layersRead = SceneObject.LayerChanges;
-            for (var r = 0; r < memberOfRank.Length; r++) layerBitOfRank[r] = 1 << owners[memberOfRank[r]].Layer;
-        }
-        touchedCount = 0;
-        if (tilesX > 0) TestBoxes(center, radius);
+        if (layersRead != SceneObject.LayerChanges) ReadLayers();
+        var hits = tilesX > 0 ? TestBoxes(center, radius) : 0;
         for (var k = 0; k < others.Length; k++)
-        {
-            var i = others[k];
-            if (ShapeTests.OverlapsSphere(shapes[i], center, radius)) Mark(otherRanks[k]);
-        }
-        if (touchedCount == 0) return;
-        // The words in order (they are few), then their bits in order: creation order.
-        var touched = touchedWords;
-        for (var a = 1; a < touchedCount; a++)
-        {
-            var word = touched[a];
-            var b = a - 1;
-            while (b >= 0 && touched[b] > word)
+            if (ShapeTests.OverlapsSphere(shapes[others[k]], center, radius))
             {
-                touched[b + 1] = touched[b];
-                b--;
+                Mark(otherRanks[k]);
+                hits++;
             }
-            touched[b + 1] = word;
-        }
-        // Written straight into the list's storage: one count of the hits, then plain stores.
-        var hits = 0;
-        for (var k = 0; k < touchedCount; k++) hits += BitOperations.PopCount(hitBits[touched[k]]);
+        if (hits == 0) return;
+        // Written straight into the list's storage: room for every hit, then plain stores of those on the mask.
         var first = results.Count;
         CollectionsMarshal.SetCount(results, first + hits);
         var output = CollectionsMarshal.AsSpan(results);
         var written = first;
-        for (var k = 0; k < touchedCount; k++)
+        var words = hitWords;
+        var bits = hitBits;
+        var masks = maskOfRank;
+        var found = itemOfRank;
+        for (var g = 0; g < words.Length; g++)
         {
-            var w = touched[k];
-            var bits = hitBits[w];
-            hitBits[w] = 0;
-            while (bits != 0)
+            var group = words[g];
+            if (group == 0) continue;
+            words[g] = 0;
+            do
             {
-                var rank = w * 64 + BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                var i = memberOfRank[rank];
-                if ((layerMask & layerBitOfRank[rank]) != 0 && active[i]) output[written++] = items[i];
+                var w = g * 64 + BitOperations.TrailingZeroCount(group);
+                group &= group - 1;
+                var set = bits[w];
+                bits[w] = 0;
+                do
+                {
+                    var rank = w * 64 + BitOperations.TrailingZeroCount(set);
+                    set &= set - 1;
+                    if ((masks[rank] & layerMask) != 0) output[written++] = found[rank];
+                }
+                while (set != 0);
             }
+            while (group != 0);
         }
         CollectionsMarshal.SetCount(results, written);
     }
@@ -253,20 +276,20 @@ internal sealed class StaticOverlapIndex
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Mark(int rank)
     {
-        var w = rank >> 6;
-        if (hitBits[w] == 0) touchedWords[touchedCount++] = w;
-        hitBits[w] |= 1UL << (rank & 63);
+        hitBits[rank >> 6] |= 1UL << rank;
+        hitWords[rank >> 12] |= 1UL << (rank >> 6);
     }
 
     /// <summary>
     /// For each row of tiles the sphere's bounds cross, the tiles its circle reaches within that row (the chord at
     /// the row's nearest edge), as one run of slots.
     /// </summary>
-    void TestBoxes(Vector3 center, float radius)
+    int TestBoxes(Vector3 center, float radius)
     {
         // The runs first (the big boxes', then one per row of tiles), then one pass over them all.
-        Span<int> runs = stackalloc int[2 * MaxRuns];
+        var runs = this.runs.AsSpan();
         var count = 0;
+        var hits = 0;
         var big = tilesX * tilesZ;
         if (tileStart[big + 1] > tileStart[big])
         {
@@ -296,21 +319,22 @@ internal sealed class StaticOverlapIndex
             if (start == end) continue;
             if (count == runs.Length)
             {
-                TestRuns(runs, count, center, radius * radius);
+                hits += TestRuns(runs, count, center, radius * radius);
                 count = 0;
             }
             runs[count++] = start;
             runs[count++] = end;
         }
-        if (count > 0) TestRuns(runs, count, center, radius * radius);
+        if (count > 0) hits += TestRuns(runs, count, center, radius * radius);
+        return hits;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Outside(Vector256<float> at, Vector256<float> low, Vector256<float> high) =>
         Vector256.Max(Vector256.Max(low - at, at - high), Vector256<float>.Zero);
 
-    /// <summary>Tests the runs [runs[2k], runs[2k + 1]) of slots.</summary>
-    void TestRuns(ReadOnlySpan<int> runs, int count, Vector3 center, float radiusSquared)
+    /// <summary>Tests the runs [runs[2k], runs[2k + 1]) of slots, marks the hits and returns how many there are.</summary>
+    int TestRuns(ReadOnlySpan<int> runs, int count, Vector3 center, float radiusSquared)
     {
         var px = Vector256.Create(center.X);
         var py = Vector256.Create(center.Y);
@@ -334,8 +358,8 @@ internal sealed class StaticOverlapIndex
         ref var highZs = ref MemoryMarshal.GetArrayDataReference(highZ);
         var ranks = rankOfSlot;
         var bits = hitBits;
-        var touched = touchedWords;
-        var marked = touchedCount;
+        var words = hitWords;
+        var hits = 0;
         for (var run = 0; run < count; run += 2)
         for (int s = runs[run], end = runs[run + 1]; s < end; s += 8)
         {
@@ -352,15 +376,15 @@ internal sealed class StaticOverlapIndex
             var inside = Vector256.LessThanOrEqual(ox * ox + oy * oy + oz * oz, r2).AsInt32()
                 & Vector256.LessThan(lanes, Vector256.Create(end - s));
             var mask = inside.ExtractMostSignificantBits();
+            hits += BitOperations.PopCount(mask);
             while (mask != 0)
             {
                 var rank = ranks[s + BitOperations.TrailingZeroCount(mask)];
                 mask &= mask - 1;
-                var w = rank >> 6;
-                if (bits[w] == 0) touched[marked++] = w;
-                bits[w] |= 1UL << (rank & 63);
+                bits[rank >> 6] |= 1UL << rank;
+                words[rank >> 12] |= 1UL << (rank >> 6);
             }
         }
-        touchedCount = marked;
+        return hits;
     }
 }
