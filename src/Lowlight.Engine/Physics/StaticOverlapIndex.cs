@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Lowlight.Engine;
 
@@ -54,6 +55,8 @@ internal sealed class StaticOverlapIndex
     // walking both in order gives the hits in creation order without sorting them.
     ulong[] hitBits = [];
     ulong[] hitWords = [];
+    // The ranks hit by the current query in the order found, before they go into the bit set.
+    int[] hitRanks = new int[8];
     // The runs of slots a query tests, gathered before they are tested together.
     int[] runs = new int[2 * MaxRuns];
     bool built;
@@ -77,6 +80,8 @@ internal sealed class StaticOverlapIndex
         for (var r = 0; r < n; r++) itemOfRank[r] = items[memberOfRank[r]];
         hitBits = new ulong[(n + 63) / 64];
         hitWords = new ulong[(hitBits.Length + 63) / 64];
+        // Room for every member and a whole vector past the last.
+        hitRanks = new int[n + 8];
         layerBitOfRank = new int[n];
         maskOfRank = new int[n];
         layersRead = SceneObject.LayerChanges - 1;
@@ -109,8 +114,8 @@ internal sealed class StaticOverlapIndex
         var depth = MathF.Max(max.Y - min.Y, 0.01f);
         // Rows about as deep as the boxes stand apart, cut into narrow tiles: the tiles under a sphere are then a few
         // long runs (one per row) that follow the circle closely at both ends.
-        tileDepth = Math.Clamp(MathF.Sqrt(width * depth / boxes) * 2f, 0.5f, 64f);
-        tileWidth = tileDepth / 4f;
+        tileDepth = Math.Clamp(MathF.Sqrt(width * depth / boxes) * 3f, 0.5f, 64f);
+        tileWidth = tileDepth / 12f;
         while ((long)TilesAcross(width) * TilesDown(depth) > MaxTiles)
         {
             tileDepth *= 1.25f;
@@ -234,12 +239,10 @@ internal sealed class StaticOverlapIndex
         if (layersRead != SceneObject.LayerChanges) ReadLayers();
         var hits = tilesX > 0 ? TestBoxes(center, radius) : 0;
         for (var k = 0; k < others.Length; k++)
-            if (ShapeTests.OverlapsSphere(shapes[others[k]], center, radius))
-            {
-                Mark(otherRanks[k]);
-                hits++;
-            }
+            if (ShapeTests.OverlapsSphere(shapes[others[k]], center, radius)) hitRanks[hits++] = otherRanks[k];
         if (hits == 0) return;
+        var list = hitRanks;
+        for (var k = 0; k < hits; k++) Mark(list[k]);
         // Written straight into the list's storage: room for every hit, then plain stores of those on the mask.
         var first = results.Count;
         CollectionsMarshal.SetCount(results, first + hits);
@@ -319,22 +322,22 @@ internal sealed class StaticOverlapIndex
             if (start == end) continue;
             if (count == runs.Length)
             {
-                hits += TestRuns(runs, count, center, radius * radius);
+                hits = TestRuns(runs, count, center, radius * radius, hits);
                 count = 0;
             }
             runs[count++] = start;
             runs[count++] = end;
         }
-        if (count > 0) hits += TestRuns(runs, count, center, radius * radius);
+        if (count > 0) hits = TestRuns(runs, count, center, radius * radius, hits);
         return hits;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Outside(Vector256<float> at, Vector256<float> low, Vector256<float> high) =>
-        Vector256.Max(Vector256.Max(low - at, at - high), Vector256<float>.Zero);
+        Vector256.MaxNative(Vector256<float>.Zero, Vector256.MaxNative(low - at, at - high));
 
     /// <summary>Tests the runs [runs[2k], runs[2k + 1]) of slots, marks the hits and returns how many there are.</summary>
-    int TestRuns(ReadOnlySpan<int> runs, int count, Vector3 center, float radiusSquared)
+    int TestRuns(ReadOnlySpan<int> runs, int count, Vector3 center, float radiusSquared, int start)
     {
         var px = Vector256.Create(center.X);
         var py = Vector256.Create(center.Y);
@@ -356,10 +359,9 @@ internal sealed class StaticOverlapIndex
         ref var highYs = ref MemoryMarshal.GetArrayDataReference(highY);
         ref var lowZs = ref MemoryMarshal.GetArrayDataReference(lowZ);
         ref var highZs = ref MemoryMarshal.GetArrayDataReference(highZ);
-        var ranks = rankOfSlot;
-        var bits = hitBits;
-        var words = hitWords;
-        var hits = 0;
+        ref var rankRef = ref MemoryMarshal.GetArrayDataReference(rankOfSlot);
+        ref var list = ref MemoryMarshal.GetArrayDataReference(hitRanks);
+        var hits = start;
         for (var run = 0; run < count; run += 2)
         for (int s = runs[run], end = runs[run + 1]; s < end; s += 8)
         {
@@ -376,15 +378,42 @@ internal sealed class StaticOverlapIndex
             var inside = Vector256.LessThanOrEqual(ox * ox + oy * oy + oz * oz, r2).AsInt32()
                 & Vector256.LessThan(lanes, Vector256.Create(end - s));
             var mask = inside.ExtractMostSignificantBits();
-            hits += BitOperations.PopCount(mask);
-            while (mask != 0)
-            {
-                var rank = ranks[s + BitOperations.TrailingZeroCount(mask)];
-                mask &= mask - 1;
-                bits[rank >> 6] |= 1UL << rank;
-                words[rank >> 12] |= 1UL << (rank >> 6);
-            }
+            hits = Append(mask, ref Unsafe.Add(ref rankRef, s), ref list, hits);
         }
         return hits;
+    }
+
+    /// <summary>Appends the ranks of the lanes set in <paramref name="mask"/> to the hit list, without a branch per lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Append(uint mask, ref int blockRanks, ref int hitList, int hits)
+    {
+        if (Avx2.IsSupported)
+        {
+            // The set lanes moved to the front, written as a whole vector: the lanes past them are written over later.
+            var order = Avx2.ConvertToVector256Int32(Vector128.CreateScalarUnsafe(LanesInFront[(int)mask]).AsByte());
+            Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref blockRanks), order).StoreUnsafe(ref hitList, (nuint)hits);
+            return hits + BitOperations.PopCount(mask);
+        }
+        while (mask != 0)
+        {
+            Unsafe.Add(ref hitList, hits++) = Unsafe.Add(ref blockRanks, BitOperations.TrailingZeroCount(mask));
+            mask &= mask - 1;
+        }
+        return hits;
+    }
+
+    /// <summary>For each mask of eight lanes, the set lanes in order, one byte each, padded with lane 0.</summary>
+    static readonly ulong[] LanesInFront = BuildLanesInFront();
+
+    static ulong[] BuildLanesInFront()
+    {
+        var table = new ulong[256];
+        for (var mask = 0; mask < 256; mask++)
+        {
+            var k = 0;
+            for (var lane = 0; lane < 8; lane++)
+                if ((mask & (1 << lane)) != 0) table[mask] |= (ulong)lane << (8 * k++);
+        }
+        return table;
     }
 }
