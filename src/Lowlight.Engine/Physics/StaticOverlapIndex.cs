@@ -43,13 +43,12 @@ internal sealed class StaticOverlapIndex
     // The grid's per-member arrays as of the build (its switches write to the same array).
     bool[] active = [];
     SceneObject[] owners = [];
-    // By rank: the member, its collider, its layer as a mask bit, and that bit while it is switched on (0 while off),
-    // so that the hits are filtered and written without going back to the member.
+    // By rank: the member, its collider with its layer as a mask bit while it is switched on (0 while off), so that
+    // the hits are filtered and written without going back to the member, and that layer bit.
     int[] memberOfRank = [];
     int[] rankOfMember = [];
-    Collider[] itemOfRank = [];
+    Found[] foundOfRank = [];
     int[] layerBitOfRank = [];
-    int[] maskOfRank = [];
     int layersRead;
     // The ranks hit by the current query, one bit each, and one bit per word of those for the words with any bit set:
     // walking both in order gives the hits in creation order without sorting them.
@@ -76,14 +75,13 @@ internal sealed class StaticOverlapIndex
         Array.Sort(keys, memberOfRank);
         var rankOf = rankOfMember = new int[n];
         for (var r = 0; r < n; r++) rankOf[memberOfRank[r]] = r;
-        itemOfRank = new Collider[n];
-        for (var r = 0; r < n; r++) itemOfRank[r] = items[memberOfRank[r]];
+        foundOfRank = new Found[n];
+        for (var r = 0; r < n; r++) foundOfRank[r].Item = items[memberOfRank[r]];
         hitBits = new ulong[(n + 63) / 64];
         hitWords = new ulong[(hitBits.Length + 63) / 64];
         // Room for every member and a whole vector past the last.
         hitRanks = new int[n + 8];
         layerBitOfRank = new int[n];
-        maskOfRank = new int[n];
         layersRead = SceneObject.LayerChanges - 1;
 
         var boxes = 0;
@@ -216,7 +214,7 @@ internal sealed class StaticOverlapIndex
     {
         if (!built) return;
         var r = rankOfMember[member];
-        maskOfRank[r] = active[member] ? layerBitOfRank[r] : 0;
+        foundOfRank[r].Mask = active[member] ? layerBitOfRank[r] : 0;
     }
 
     void ReadLayers()
@@ -226,7 +224,7 @@ internal sealed class StaticOverlapIndex
         {
             var i = memberOfRank[r];
             layerBitOfRank[r] = 1 << owners[i].Layer;
-            maskOfRank[r] = active[i] ? layerBitOfRank[r] : 0;
+            foundOfRank[r].Mask = active[i] ? layerBitOfRank[r] : 0;
         }
     }
 
@@ -250,8 +248,7 @@ internal sealed class StaticOverlapIndex
         var written = first;
         var words = hitWords;
         var bits = hitBits;
-        var masks = maskOfRank;
-        var found = itemOfRank;
+        var found = foundOfRank;
         for (var g = 0; g < words.Length; g++)
         {
             var group = words[g];
@@ -267,13 +264,21 @@ internal sealed class StaticOverlapIndex
                 {
                     var rank = w * 64 + BitOperations.TrailingZeroCount(set);
                     set &= set - 1;
-                    if ((masks[rank] & layerMask) != 0) output[written++] = found[rank];
+                    ref readonly var hit = ref found[rank];
+                    if ((hit.Mask & layerMask) != 0) output[written++] = hit.Item;
                 }
                 while (set != 0);
             }
             while (group != 0);
         }
-        CollectionsMarshal.SetCount(results, written);
+        if (written < first + hits) CollectionsMarshal.SetCount(results, written);
+    }
+
+    /// <summary>A member as a hit reads it: its collider, and its layer as a mask bit while it is switched on (else 0).</summary>
+    struct Found
+    {
+        public Collider Item;
+        public int Mask;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -299,34 +304,42 @@ internal sealed class StaticOverlapIndex
             runs[count++] = tileStart[big];
             runs[count++] = tileStart[big + 1];
         }
-        // Every box centre within radius + reach of the centre on the ground plane lies in the runs walked.
-        var around = radius + reach;
-        var z0 = (int)MathF.Floor((center.Z - around - minZ) * perTileDepth);
-        var z1 = (int)MathF.Floor((center.Z + around - minZ) * perTileDepth);
-        z0 = Math.Max(z0, 0);
-        z1 = Math.Min(z1, tilesZ - 1);
-        var aroundSquared = around * around;
-        for (var z = z0; z <= z1; z++)
+        // Every box centre within radius + reach of the centre on the ground plane lies in the runs walked; the margin
+        // keeps the rounding of the chords below from ever cutting off a box that just touches.
+        var around = (radius + reach) * 1.00001f + 1e-4f;
+        var rowLow = (center.Z - around - minZ) * perTileDepth;
+        var rowHigh = (center.Z + around - minZ) * perTileDepth;
+        // (Also false for a centre that is not a number, which touches nothing.)
+        if (rowHigh >= 0f && rowLow < tilesZ)
         {
-            // The circle's widest reach in x within this row's band of z.
-            var bandLow = minZ + z * tileDepth;
-            var gap = MathF.Max(MathF.Max(bandLow - center.Z, center.Z - (bandLow + tileDepth)), 0f);
-            var half = MathF.Sqrt(MathF.Max(aroundSquared - gap * gap, 0f));
-            var from = (int)MathF.Floor((center.X - half - minX) * perTileWidth);
-            var to = (int)MathF.Floor((center.X + half - minX) * perTileWidth);
-            if (to < 0 || from >= tilesX) continue;
-            from = Math.Max(from, 0);
-            to = Math.Min(to, tilesX - 1);
-            var start = tileStart[z * tilesX + from];
-            var end = tileStart[z * tilesX + to + 1];
-            if (start == end) continue;
-            if (count == runs.Length)
+            // Clamped first, so that the cast (which drops the fraction) floors.
+            var z0 = (int)float.MaxNative(rowLow, 0f);
+            var z1 = (int)float.MinNative(rowHigh, tilesZ - 1);
+            var aroundSquared = around * around;
+            var columns = tilesX;
+            var lastColumn = (float)(columns - 1);
+            ref var starts = ref MemoryMarshal.GetArrayDataReference(tileStart);
+            for (var z = z0; z <= z1; z++)
             {
-                hits = TestRuns(runs, count, center, radius * radius, hits);
-                count = 0;
+                // The circle's widest reach in x within this row's band of z.
+                var bandLow = minZ + z * tileDepth;
+                var gap = float.MaxNative(float.MaxNative(bandLow - center.Z, center.Z - (bandLow + tileDepth)), 0f);
+                var half = MathF.Sqrt(float.MaxNative(aroundSquared - gap * gap, 0f));
+                var fromColumn = (center.X - half - minX) * perTileWidth;
+                var toColumn = (center.X + half - minX) * perTileWidth;
+                if (toColumn < 0f || fromColumn >= columns) continue;
+                var row = z * columns;
+                var start = Unsafe.Add(ref starts, row + (int)float.MaxNative(fromColumn, 0f));
+                var end = Unsafe.Add(ref starts, row + (int)float.MinNative(toColumn, lastColumn) + 1);
+                if (start == end) continue;
+                if (count == runs.Length)
+                {
+                    hits = TestRuns(runs, count, center, radius * radius, hits);
+                    count = 0;
+                }
+                runs[count++] = start;
+                runs[count++] = end;
             }
-            runs[count++] = start;
-            runs[count++] = end;
         }
         if (count > 0) hits = TestRuns(runs, count, center, radius * radius, hits);
         return hits;
