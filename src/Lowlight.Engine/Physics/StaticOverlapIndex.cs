@@ -12,19 +12,19 @@ namespace Lowlight.Engine;
 /// over the ground plane, row after row, one array per box value, so that the boxes under a row of tiles are one
 /// run of memory tested eight at a time, exactly: the distance from the sphere's centre to the box, measured in the
 /// box's own axes. A box sits in the tile of its centre, and a query walks every tile within its radius plus the
-/// widest box's half diagonal; boxes wider than a row (walls) sit in one run of their own, walked whole. The hits
-/// are marked in a bit set over creation order, which sorts them in one pass. Tilted boxes, spheres and capsules,
-/// rare among static colliders, are tested one by one.
+/// widest box's half diagonal (the rows' reaches worked out eight rows at a time); boxes wider than a row (walls)
+/// sit in one tile of their own, walked whole. A block's hits are packed into a list of creation ranks without a
+/// branch per hit, then marked in a bit set over creation order, which sorts them in one pass; the collider and its
+/// layer-and-switch mask are kept by rank beside it. Tilted boxes, spheres and capsules, rare among static
+/// colliders, are tested one by one.
 /// </summary>
 /// <remarks>
 /// A box square to the world axes is stored as its bounds (centre 0, world axes), so that its distance comes out
-/// exactly as the grid's other queries measure it, from the bounds; a sphere that just touches such a box counts.
+/// exactly as the grid's other queries measure it, from the bounds; a sphere that just touches a box counts.
 /// </remarks>
 internal sealed class StaticOverlapIndex
 {
     const int MaxTiles = 1 << 16;
-    // Runs gathered before they are tested together (more are tested in batches of this many).
-    const int MaxRuns = 32;
 
     // Per stored box: centre, its x and z axes on the ground plane and
     // the length of its y axis (a hair off 1 from the rotation's rounding), its extent along its own axes (low and
@@ -50,14 +50,16 @@ internal sealed class StaticOverlapIndex
     Found[] foundOfRank = [];
     int[] layerBitOfRank = [];
     int layersRead;
-    // The ranks hit by the current query, one bit each, and one bit per word of those for the words with any bit set:
-    // walking both in order gives the hits in creation order without sorting them.
+    // The ranks hit by the current query, one bit each, and one byte per word of those, all ones for the words with
+    // any bit set: walking both in order gives the hits in creation order without sorting them. (Bytes, each stored
+    // on its own, rather than a word of bits or-ed together, which would chain every mark to the last.)
     ulong[] hitBits = [];
-    ulong[] hitWords = [];
+    byte[] hitWords = [];
     // The ranks hit by the current query in the order found, before they go into the bit set.
     int[] hitRanks = new int[8];
-    // The runs of slots a query tests, gathered before they are tested together.
-    int[] runs = new int[2 * MaxRuns];
+    // The ranges of tiles a query tests (the big boxes' tile, then one per row, with room for a whole vector of rows
+    // past the last), gathered before they are tested together.
+    int[] runFrom = new int[16], runTo = new int[16];
     bool built;
 
     public void Invalidate() => built = false;
@@ -78,7 +80,8 @@ internal sealed class StaticOverlapIndex
         foundOfRank = new Found[n];
         for (var r = 0; r < n; r++) foundOfRank[r].Item = items[memberOfRank[r]];
         hitBits = new ulong[(n + 63) / 64];
-        hitWords = new ulong[(hitBits.Length + 63) / 64];
+        // Whole vectors of them.
+        hitWords = new byte[(hitBits.Length + 31) / 32 * 32];
         // Room for every member and a whole vector past the last.
         hitRanks = new int[n + 8];
         layerBitOfRank = new int[n];
@@ -125,6 +128,8 @@ internal sealed class StaticOverlapIndex
         minZ = min.Y;
         tilesX = TilesAcross(width);
         tilesZ = TilesDown(depth);
+        runFrom = new int[tilesZ + 16];
+        runTo = new int[tilesZ + 16];
 
         // A box no wider than a row sits in the tile of its centre alone, and queries reach out by the widest such
         // box's half diagonal; the bigger ones (walls) sit in one run of their own after the tiles, walked whole.
@@ -240,26 +245,31 @@ internal sealed class StaticOverlapIndex
             if (ShapeTests.OverlapsSphere(shapes[others[k]], center, radius)) hitRanks[hits++] = otherRanks[k];
         if (hits == 0) return;
         var list = hitRanks;
-        for (var k = 0; k < hits; k++) Mark(list[k]);
+        ref var bits = ref MemoryMarshal.GetArrayDataReference(hitBits);
+        ref var words = ref MemoryMarshal.GetArrayDataReference(hitWords);
+        for (var k = 0; k < hits; k++)
+        {
+            var rank = list[k];
+            Unsafe.Add(ref bits, rank >> 6) |= 1UL << rank;
+            Unsafe.Add(ref words, rank >> 6) = 0xFF;
+        }
         // Written straight into the list's storage: room for every hit, then plain stores of those on the mask.
         var first = results.Count;
         CollectionsMarshal.SetCount(results, first + hits);
         var output = CollectionsMarshal.AsSpan(results);
         var written = first;
-        var words = hitWords;
-        var bits = hitBits;
         var found = foundOfRank;
-        for (var g = 0; g < words.Length; g++)
+        for (var g = 0; g < hitWords.Length; g += 32)
         {
-            var group = words[g];
+            var group = Vector256.LoadUnsafe(ref words, (nuint)g).ExtractMostSignificantBits();
             if (group == 0) continue;
-            words[g] = 0;
+            Vector256<byte>.Zero.StoreUnsafe(ref words, (nuint)g);
             do
             {
-                var w = g * 64 + BitOperations.TrailingZeroCount(group);
+                var w = g + BitOperations.TrailingZeroCount(group);
                 group &= group - 1;
-                var set = bits[w];
-                bits[w] = 0;
+                var set = Unsafe.Add(ref bits, w);
+                Unsafe.Add(ref bits, w) = 0;
                 do
                 {
                     var rank = w * 64 + BitOperations.TrailingZeroCount(set);
@@ -281,31 +291,21 @@ internal sealed class StaticOverlapIndex
         public int Mask;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Mark(int rank)
-    {
-        hitBits[rank >> 6] |= 1UL << rank;
-        hitWords[rank >> 12] |= 1UL << (rank >> 6);
-    }
-
     /// <summary>
-    /// For each row of tiles the sphere's bounds cross, the tiles its circle reaches within that row (the chord at
-    /// the row's nearest edge), as one run of slots.
+    /// The big boxes' tile, then for each row of tiles the sphere's bounds cross, the tiles its circle reaches within
+    /// that row (the chord at the row's nearest edge): lists the ranks of the boxes hit there and returns how many.
     /// </summary>
     int TestBoxes(Vector3 center, float radius)
     {
-        // The runs first (the big boxes', then one per row of tiles), then one pass over them all.
-        var runs = this.runs.AsSpan();
-        var count = 0;
-        var hits = 0;
+        // The ranges of tiles first (eight rows at a time), then one pass over them all.
+        ref var froms = ref MemoryMarshal.GetArrayDataReference(runFrom);
+        ref var tos = ref MemoryMarshal.GetArrayDataReference(runTo);
         var big = tilesX * tilesZ;
-        if (tileStart[big + 1] > tileStart[big])
-        {
-            runs[count++] = tileStart[big];
-            runs[count++] = tileStart[big + 1];
-        }
-        // Every box centre within radius + reach of the centre on the ground plane lies in the runs walked; the margin
-        // keeps the rounding of the chords below from ever cutting off a box that just touches.
+        froms = big;
+        tos = big + 1;
+        var count = 1;
+        // Every box centre within radius + reach of the centre on the ground plane lies in the tiles walked; the
+        // margin keeps the rounding of the chords below from ever cutting off a box that just touches.
         var around = (radius + reach) * 1.00001f + 1e-4f;
         var rowLow = (center.Z - around - minZ) * perTileDepth;
         var rowHigh = (center.Z + around - minZ) * perTileDepth;
@@ -315,42 +315,46 @@ internal sealed class StaticOverlapIndex
             // Clamped first, so that the cast (which drops the fraction) floors.
             var z0 = (int)float.MaxNative(rowLow, 0f);
             var z1 = (int)float.MinNative(rowHigh, tilesZ - 1);
-            var aroundSquared = around * around;
-            var columns = tilesX;
-            var lastColumn = (float)(columns - 1);
-            ref var starts = ref MemoryMarshal.GetArrayDataReference(tileStart);
-            for (var z = z0; z <= z1; z++)
+            var aroundSquared = Vector256.Create(around * around);
+            var cx = Vector256.Create(center.X - minX);
+            var cz = Vector256.Create(center.Z);
+            var depth = Vector256.Create(tileDepth);
+            var perWidth = Vector256.Create(perTileWidth);
+            var columns = Vector256.Create((float)tilesX);
+            var lastColumn = Vector256.Create((float)(tilesX - 1));
+            var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+            for (var z = z0; z <= z1; z += 8)
             {
-                // The circle's widest reach in x within this row's band of z.
-                var bandLow = minZ + z * tileDepth;
-                var gap = float.MaxNative(float.MaxNative(bandLow - center.Z, center.Z - (bandLow + tileDepth)), 0f);
-                var half = MathF.Sqrt(float.MaxNative(aroundSquared - gap * gap, 0f));
-                var fromColumn = (center.X - half - minX) * perTileWidth;
-                var toColumn = (center.X + half - minX) * perTileWidth;
-                if (toColumn < 0f || fromColumn >= columns) continue;
-                var row = z * columns;
-                var start = Unsafe.Add(ref starts, row + (int)float.MaxNative(fromColumn, 0f));
-                var end = Unsafe.Add(ref starts, row + (int)float.MinNative(toColumn, lastColumn) + 1);
-                if (start == end) continue;
-                if (count == runs.Length)
-                {
-                    hits = TestRuns(runs, count, center, radius * radius, hits);
-                    count = 0;
-                }
-                runs[count++] = start;
-                runs[count++] = end;
+                var rows = Vector256.Create(z) + lanes;
+                // The circle's widest reach in x within each row's band of z.
+                var bandLow = Vector256.Create(minZ) + Vector256.ConvertToSingle(rows) * depth;
+                var gap = Vector256.MaxNative(Vector256.MaxNative(bandLow - cz, cz - (bandLow + depth)), Vector256<float>.Zero);
+                var half = Vector256.Sqrt(Vector256.MaxNative(aroundSquared - gap * gap, Vector256<float>.Zero));
+                var fromColumn = (cx - half) * perWidth;
+                var toColumn = (cx + half) * perWidth;
+                // Rows past the last, and rows whose chord misses the tiles, get the empty range 0 .. 0.
+                var wanted = Vector256.LessThanOrEqual(rows, Vector256.Create(z1))
+                    & ~(Vector256.LessThan(toColumn, Vector256<float>.Zero) | Vector256.GreaterThanOrEqual(fromColumn, columns)).AsInt32();
+                var rowStart = rows * tilesX;
+                var from = rowStart + Vector256.ConvertToInt32(Vector256.MaxNative(fromColumn, Vector256<float>.Zero));
+                var to = rowStart + Vector256.ConvertToInt32(Vector256.MinNative(toColumn, lastColumn)) + Vector256<int>.One;
+                (from & wanted).StoreUnsafe(ref froms, (nuint)count);
+                (to & wanted).StoreUnsafe(ref tos, (nuint)count);
+                count += Math.Min(8, z1 - z + 1);
             }
         }
-        if (count > 0) hits = TestRuns(runs, count, center, radius * radius, hits);
-        return hits;
+        return TestRuns(count, center, radius * radius);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Outside(Vector256<float> at, Vector256<float> low, Vector256<float> high) =>
         Vector256.MaxNative(Vector256<float>.Zero, Vector256.MaxNative(low - at, at - high));
 
-    /// <summary>Tests the runs [runs[2k], runs[2k + 1]) of slots, marks the hits and returns how many there are.</summary>
-    int TestRuns(ReadOnlySpan<int> runs, int count, Vector3 center, float radiusSquared, int start)
+    /// <summary>
+    /// Tests the boxes of the tiles runFrom[k] .. runTo[k] for k below <paramref name="count"/>, lists the ranks of
+    /// those hit and returns how many there are.
+    /// </summary>
+    int TestRuns(int count, Vector3 center, float radiusSquared)
     {
         var px = Vector256.Create(center.X);
         var py = Vector256.Create(center.Y);
@@ -374,9 +378,12 @@ internal sealed class StaticOverlapIndex
         ref var highZs = ref MemoryMarshal.GetArrayDataReference(highZ);
         ref var rankRef = ref MemoryMarshal.GetArrayDataReference(rankOfSlot);
         ref var list = ref MemoryMarshal.GetArrayDataReference(hitRanks);
-        var hits = start;
-        for (var run = 0; run < count; run += 2)
-        for (int s = runs[run], end = runs[run + 1]; s < end; s += 8)
+        ref var starts = ref MemoryMarshal.GetArrayDataReference(tileStart);
+        ref var froms = ref MemoryMarshal.GetArrayDataReference(runFrom);
+        ref var tos = ref MemoryMarshal.GetArrayDataReference(runTo);
+        var hits = 0;
+        for (var run = 0; run < count; run++)
+        for (int s = Unsafe.Add(ref starts, Unsafe.Add(ref froms, run)), end = Unsafe.Add(ref starts, Unsafe.Add(ref tos, run)); s < end; s += 8)
         {
             var at = (nuint)s;
             var dx = px - Vector256.LoadUnsafe(ref cxs, at);
