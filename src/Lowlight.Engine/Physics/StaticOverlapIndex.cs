@@ -244,21 +244,25 @@ internal sealed class StaticOverlapIndex
         for (var k = 0; k < others.Length; k++)
             if (ShapeTests.OverlapsSphere(shapes[others[k]], center, radius)) hitRanks[hits++] = otherRanks[k];
         if (hits == 0) return;
+        // The hits on the mask marked (the others leave their bits clear), which also brings each one's collider
+        // near before the walk below reads it.
         var list = hitRanks;
+        ref var found = ref MemoryMarshal.GetArrayDataReference(foundOfRank);
         ref var bits = ref MemoryMarshal.GetArrayDataReference(hitBits);
         ref var words = ref MemoryMarshal.GetArrayDataReference(hitWords);
+        var kept = 0;
         for (var k = 0; k < hits; k++)
         {
             var rank = list[k];
-            Unsafe.Add(ref bits, rank >> 6) |= 1UL << rank;
+            var on = (Unsafe.Add(ref found, rank).Mask & layerMask) != 0 ? 1 : 0;
+            Unsafe.Add(ref bits, rank >> 6) |= (ulong)on << rank;
             Unsafe.Add(ref words, rank >> 6) = 0xFF;
+            kept += on;
         }
-        // Written straight into the list's storage: room for every hit, then plain stores of those on the mask.
-        var first = results.Count;
-        CollectionsMarshal.SetCount(results, first + hits);
+        // Written straight into the list's storage.
+        var written = results.Count;
+        CollectionsMarshal.SetCount(results, written + kept);
         var output = CollectionsMarshal.AsSpan(results);
-        var written = first;
-        var found = foundOfRank;
         for (var g = 0; g < hitWords.Length; g += 32)
         {
             var group = Vector256.LoadUnsafe(ref words, (nuint)g).ExtractMostSignificantBits();
@@ -270,18 +274,14 @@ internal sealed class StaticOverlapIndex
                 group &= group - 1;
                 var set = Unsafe.Add(ref bits, w);
                 Unsafe.Add(ref bits, w) = 0;
-                do
+                while (set != 0)
                 {
-                    var rank = w * 64 + BitOperations.TrailingZeroCount(set);
+                    output[written++] = Unsafe.Add(ref found, w * 64 + BitOperations.TrailingZeroCount(set)).Item;
                     set &= set - 1;
-                    ref readonly var hit = ref found[rank];
-                    if ((hit.Mask & layerMask) != 0) output[written++] = hit.Item;
                 }
-                while (set != 0);
             }
             while (group != 0);
         }
-        if (written < first + hits) CollectionsMarshal.SetCount(results, written);
     }
 
     /// <summary>A member as a hit reads it: its collider, and its layer as a mask bit while it is switched on (else 0).</summary>
