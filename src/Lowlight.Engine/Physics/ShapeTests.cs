@@ -123,7 +123,11 @@ internal static class ShapeTests
         switch (s.Kind)
         {
             case ShapeKind.Box:
-                return (ClosestOnBox(s, center) - center).LengthSquared() <= radius * radius;
+                // Measured in the box's own axes: a centre inside the box is at distance 0 exactly there, where the
+                // closest point turned back into the world could miss it by a rounding (a radius-0 probe inside a
+                // turned box would then touch nothing).
+                var outside = Vector3.Max(Vector3.Abs(s.ToBoxLocal(center)) - s.HalfExtents, Vector3.Zero);
+                return outside.LengthSquared() <= radius * radius;
             default:
                 var reach = radius + s.Radius;
                 return (ClosestOnSegment(center, s.SegmentA, s.SegmentB) - center).LengthSquared() <= reach * reach;

@@ -65,7 +65,9 @@ internal sealed class StaticGrid
     /// <summary>A member was switched on or off.</summary>
     public void Refresh(Collider c)
     {
-        if (!dirty && built.TryGetValue(c, out var i)) active[i] = c.InWorld;
+        if (dirty || !built.TryGetValue(c, out var i)) return;
+        active[i] = c.InWorld;
+        overlaps.Switched(i);
     }
 
     /// <summary>
@@ -289,8 +291,8 @@ internal sealed class StaticGrid
     public void OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
     {
         EnsureBuilt();
-        if (!overlaps.IsBuilt) overlaps.Build(shapes, serials);
-        overlaps.Overlap(center, radius, layerMask, active, owners, items, results, shapes);
+        if (!overlaps.IsBuilt) overlaps.Build(shapes, serials, items, owners, active);
+        overlaps.Overlap(center, radius, layerMask, results, shapes);
     }
 
     /// <summary>Appends the item index of every switched-on member whose bounds touch the given bounds.</summary>

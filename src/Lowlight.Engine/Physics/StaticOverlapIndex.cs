@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Lowlight.Engine;
 
@@ -11,19 +12,19 @@ namespace Lowlight.Engine;
 /// over the ground plane, row after row, one array per box value, so that the boxes under a row of tiles are one
 /// run of memory tested eight at a time, exactly: the distance from the sphere's centre to the box, measured in the
 /// box's own axes. A box sits in the tile of its centre, and a query walks every tile within its radius plus the
-/// widest box's half diagonal; boxes wider than a row (walls) sit in one run of their own, walked whole. The hits
-/// are marked in a bit set over creation order, which sorts them in one pass. Tilted boxes, spheres and capsules,
-/// rare among static colliders, are tested one by one.
+/// widest box's half diagonal (the rows' reaches worked out eight rows at a time); boxes wider than a row (walls)
+/// sit in one tile of their own, walked whole. A block's hits are packed into a list of creation ranks without a
+/// branch per hit, then marked in a bit set over creation order, which sorts them in one pass; the collider and its
+/// layer-and-switch mask are kept by rank beside it. Tilted boxes, spheres and capsules, rare among static
+/// colliders, are tested one by one.
 /// </summary>
 /// <remarks>
 /// A box square to the world axes is stored as its bounds (centre 0, world axes), so that its distance comes out
-/// exactly as the grid's other queries measure it, from the bounds; a sphere that just touches such a box counts.
+/// exactly as the grid's other queries measure it, from the bounds; a sphere that just touches a box counts.
 /// </remarks>
 internal sealed class StaticOverlapIndex
 {
     const int MaxTiles = 1 << 16;
-    // Runs gathered before they are tested together (more are tested in batches of this many).
-    const int MaxRuns = 32;
 
     // Per stored box: centre, its x and z axes on the ground plane and
     // the length of its y axis (a hair off 1 from the rotation's rounding), its extent along its own axes (low and
@@ -39,32 +40,50 @@ internal sealed class StaticOverlapIndex
     // Members that are not boxes, with their ranks.
     int[] others = [];
     int[] otherRanks = [];
-    // Member index by rank, and the bit set of ranks hit by the current query.
+    // The grid's per-member arrays as of the build (its switches write to the same array).
+    bool[] active = [];
+    SceneObject[] owners = [];
+    // By rank: the member, its collider with its layer as a mask bit while it is switched on (0 while off), so that
+    // the hits are filtered and written without going back to the member, and that layer bit.
     int[] memberOfRank = [];
-    ulong[] hitBits = [];
-    // The words of the bit set the current query has set bits in.
-    int[] touchedWords = [];
-    int touchedCount;
-    // Each member's layer as a mask bit, by rank, read again whenever any object's layer changed.
+    int[] rankOfMember = [];
+    Found[] foundOfRank = [];
     int[] layerBitOfRank = [];
     int layersRead;
+    // The ranks hit by the current query, one bit each, and one byte per word of those, all ones for the words with
+    // any bit set: walking both in order gives the hits in creation order without sorting them. (Bytes, each stored
+    // on its own, rather than a word of bits or-ed together, which would chain every mark to the last.)
+    ulong[] hitBits = [];
+    byte[] hitWords = [];
+    // The ranks hit by the current query in the order found, before they go into the bit set.
+    int[] hitRanks = new int[8];
+    // The ranges of tiles a query tests (the big boxes' tile, then one per row, with room for a whole vector of rows
+    // past the last), gathered before they are tested together.
+    int[] runFrom = new int[16], runTo = new int[16];
     bool built;
 
     public void Invalidate() => built = false;
 
     /// <summary>Lays out the members (by item index) from their stored shapes and creation serials.</summary>
-    public void Build(ReadOnlySpan<ShapeData> shapes, ReadOnlySpan<int> serials)
+    public void Build(ReadOnlySpan<ShapeData> shapes, ReadOnlySpan<int> serials, Collider[] items, SceneObject[] owners, bool[] active)
     {
         built = true;
         var n = shapes.Length;
+        this.active = active;
+        this.owners = owners;
         memberOfRank = new int[n];
         for (var i = 0; i < n; i++) memberOfRank[i] = i;
         var keys = serials.ToArray();
         Array.Sort(keys, memberOfRank);
-        var rankOf = new int[n];
+        var rankOf = rankOfMember = new int[n];
         for (var r = 0; r < n; r++) rankOf[memberOfRank[r]] = r;
+        foundOfRank = new Found[n];
+        for (var r = 0; r < n; r++) foundOfRank[r].Item = items[memberOfRank[r]];
         hitBits = new ulong[(n + 63) / 64];
-        touchedWords = new int[hitBits.Length];
+        // Whole vectors of them.
+        hitWords = new byte[(hitBits.Length + 31) / 32 * 32];
+        // Room for every member and a whole vector past the last.
+        hitRanks = new int[n + 8];
         layerBitOfRank = new int[n];
         layersRead = SceneObject.LayerChanges - 1;
 
@@ -96,8 +115,8 @@ internal sealed class StaticOverlapIndex
         var depth = MathF.Max(max.Y - min.Y, 0.01f);
         // Rows about as deep as the boxes stand apart, cut into narrow tiles: the tiles under a sphere are then a few
         // long runs (one per row) that follow the circle closely at both ends.
-        tileDepth = Math.Clamp(MathF.Sqrt(width * depth / boxes) * 2f, 0.5f, 64f);
-        tileWidth = tileDepth / 4f;
+        tileDepth = Math.Clamp(MathF.Sqrt(width * depth / boxes) * 3f, 0.5f, 64f);
+        tileWidth = tileDepth / 12f;
         while ((long)TilesAcross(width) * TilesDown(depth) > MaxTiles)
         {
             tileDepth *= 1.25f;
@@ -109,6 +128,8 @@ internal sealed class StaticOverlapIndex
         minZ = min.Y;
         tilesX = TilesAcross(width);
         tilesZ = TilesDown(depth);
+        runFrom = new int[tilesZ + 16];
+        runTo = new int[tilesZ + 16];
 
         // A box no wider than a row sits in the tile of its centre alone, and queries reach out by the widest such
         // box's half diagonal; the bigger ones (walls) sit in one run of their own after the tiles, walked whole.
@@ -193,124 +214,147 @@ internal sealed class StaticOverlapIndex
 
     public bool IsBuilt => built;
 
+    /// <summary>A member (by item index) was switched on or off.</summary>
+    public void Switched(int member)
+    {
+        if (!built) return;
+        var r = rankOfMember[member];
+        foundOfRank[r].Mask = active[member] ? layerBitOfRank[r] : 0;
+    }
+
+    void ReadLayers()
+    {
+        layersRead = SceneObject.LayerChanges;
+        for (var r = 0; r < memberOfRank.Length; r++)
+        {
+            var i = memberOfRank[r];
+            layerBitOfRank[r] = 1 << owners[i].Layer;
+            foundOfRank[r].Mask = active[i] ? layerBitOfRank[r] : 0;
+        }
+    }
+
     /// <summary>
     /// Appends, in creation order, every switched-on member on the mask whose shape overlaps the sphere (touching
-    /// counts): <paramref name="active"/>, <paramref name="owners"/> and <paramref name="items"/> are the grid's
-    /// per-member arrays.
+    /// counts).
     /// </summary>
-    public void Overlap(Vector3 center, float radius, int layerMask, bool[] active, SceneObject[] owners, Collider[] items, List<Collider> results,
-        ReadOnlySpan<ShapeData> shapes)
+    public void Overlap(Vector3 center, float radius, int layerMask, List<Collider> results, ReadOnlySpan<ShapeData> shapes)
     {
-        if (layersRead != SceneObject.LayerChanges)
-        {
-            layersRead = SceneObject.LayerChanges;
-            for (var r = 0; r < memberOfRank.Length; r++) layerBitOfRank[r] = 1 << owners[memberOfRank[r]].Layer;
-        }
-        touchedCount = 0;
-        if (tilesX > 0) TestBoxes(center, radius);
+        if (layersRead != SceneObject.LayerChanges) ReadLayers();
+        var hits = tilesX > 0 ? TestBoxes(center, radius) : 0;
         for (var k = 0; k < others.Length; k++)
+            if (ShapeTests.OverlapsSphere(shapes[others[k]], center, radius)) hitRanks[hits++] = otherRanks[k];
+        if (hits == 0) return;
+        // The hits on the mask marked (the others leave their bits clear), which also brings each one's collider
+        // near before the walk below reads it.
+        var list = hitRanks;
+        ref var found = ref MemoryMarshal.GetArrayDataReference(foundOfRank);
+        ref var bits = ref MemoryMarshal.GetArrayDataReference(hitBits);
+        ref var words = ref MemoryMarshal.GetArrayDataReference(hitWords);
+        var kept = 0;
+        for (var k = 0; k < hits; k++)
         {
-            var i = others[k];
-            if (ShapeTests.OverlapsSphere(shapes[i], center, radius)) Mark(otherRanks[k]);
+            var rank = list[k];
+            var on = (Unsafe.Add(ref found, rank).Mask & layerMask) != 0 ? 1 : 0;
+            Unsafe.Add(ref bits, rank >> 6) |= (ulong)on << rank;
+            Unsafe.Add(ref words, rank >> 6) = 0xFF;
+            kept += on;
         }
-        if (touchedCount == 0) return;
-        // The words in order (they are few), then their bits in order: creation order.
-        var touched = touchedWords;
-        for (var a = 1; a < touchedCount; a++)
-        {
-            var word = touched[a];
-            var b = a - 1;
-            while (b >= 0 && touched[b] > word)
-            {
-                touched[b + 1] = touched[b];
-                b--;
-            }
-            touched[b + 1] = word;
-        }
-        // Written straight into the list's storage: one count of the hits, then plain stores.
-        var hits = 0;
-        for (var k = 0; k < touchedCount; k++) hits += BitOperations.PopCount(hitBits[touched[k]]);
-        var first = results.Count;
-        CollectionsMarshal.SetCount(results, first + hits);
+        // Written straight into the list's storage.
+        var written = results.Count;
+        CollectionsMarshal.SetCount(results, written + kept);
         var output = CollectionsMarshal.AsSpan(results);
-        var written = first;
-        for (var k = 0; k < touchedCount; k++)
+        for (var g = 0; g < hitWords.Length; g += 32)
         {
-            var w = touched[k];
-            var bits = hitBits[w];
-            hitBits[w] = 0;
-            while (bits != 0)
+            var group = Vector256.LoadUnsafe(ref words, (nuint)g).ExtractMostSignificantBits();
+            if (group == 0) continue;
+            Vector256<byte>.Zero.StoreUnsafe(ref words, (nuint)g);
+            do
             {
-                var rank = w * 64 + BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                var i = memberOfRank[rank];
-                if ((layerMask & layerBitOfRank[rank]) != 0 && active[i]) output[written++] = items[i];
+                var w = g + BitOperations.TrailingZeroCount(group);
+                group &= group - 1;
+                var set = Unsafe.Add(ref bits, w);
+                Unsafe.Add(ref bits, w) = 0;
+                while (set != 0)
+                {
+                    output[written++] = Unsafe.Add(ref found, w * 64 + BitOperations.TrailingZeroCount(set)).Item;
+                    set &= set - 1;
+                }
             }
+            while (group != 0);
         }
-        CollectionsMarshal.SetCount(results, written);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Mark(int rank)
+    /// <summary>A member as a hit reads it: its collider, and its layer as a mask bit while it is switched on (else 0).</summary>
+    struct Found
     {
-        var w = rank >> 6;
-        if (hitBits[w] == 0) touchedWords[touchedCount++] = w;
-        hitBits[w] |= 1UL << (rank & 63);
+        public Collider Item;
+        public int Mask;
     }
 
     /// <summary>
-    /// For each row of tiles the sphere's bounds cross, the tiles its circle reaches within that row (the chord at
-    /// the row's nearest edge), as one run of slots.
+    /// The big boxes' tile, then for each row of tiles the sphere's bounds cross, the tiles its circle reaches within
+    /// that row (the chord at the row's nearest edge): lists the ranks of the boxes hit there and returns how many.
     /// </summary>
-    void TestBoxes(Vector3 center, float radius)
+    int TestBoxes(Vector3 center, float radius)
     {
-        // The runs first (the big boxes', then one per row of tiles), then one pass over them all.
-        Span<int> runs = stackalloc int[2 * MaxRuns];
-        var count = 0;
+        // The ranges of tiles first (eight rows at a time), then one pass over them all.
+        ref var froms = ref MemoryMarshal.GetArrayDataReference(runFrom);
+        ref var tos = ref MemoryMarshal.GetArrayDataReference(runTo);
         var big = tilesX * tilesZ;
-        if (tileStart[big + 1] > tileStart[big])
+        froms = big;
+        tos = big + 1;
+        var count = 1;
+        // Every box centre within radius + reach of the centre on the ground plane lies in the tiles walked; the
+        // margin keeps the rounding of the chords below from ever cutting off a box that just touches.
+        var around = (radius + reach) * 1.00001f + 1e-4f;
+        var rowLow = (center.Z - around - minZ) * perTileDepth;
+        var rowHigh = (center.Z + around - minZ) * perTileDepth;
+        // (Also false for a centre that is not a number, which touches nothing.)
+        if (rowHigh >= 0f && rowLow < tilesZ)
         {
-            runs[count++] = tileStart[big];
-            runs[count++] = tileStart[big + 1];
-        }
-        // Every box centre within radius + reach of the centre on the ground plane lies in the runs walked.
-        var around = radius + reach;
-        var z0 = (int)MathF.Floor((center.Z - around - minZ) * perTileDepth);
-        var z1 = (int)MathF.Floor((center.Z + around - minZ) * perTileDepth);
-        z0 = Math.Max(z0, 0);
-        z1 = Math.Min(z1, tilesZ - 1);
-        var aroundSquared = around * around;
-        for (var z = z0; z <= z1; z++)
-        {
-            // The circle's widest reach in x within this row's band of z.
-            var bandLow = minZ + z * tileDepth;
-            var gap = MathF.Max(MathF.Max(bandLow - center.Z, center.Z - (bandLow + tileDepth)), 0f);
-            var half = MathF.Sqrt(MathF.Max(aroundSquared - gap * gap, 0f));
-            var from = (int)MathF.Floor((center.X - half - minX) * perTileWidth);
-            var to = (int)MathF.Floor((center.X + half - minX) * perTileWidth);
-            if (to < 0 || from >= tilesX) continue;
-            from = Math.Max(from, 0);
-            to = Math.Min(to, tilesX - 1);
-            var start = tileStart[z * tilesX + from];
-            var end = tileStart[z * tilesX + to + 1];
-            if (start == end) continue;
-            if (count == runs.Length)
+            // Clamped first, so that the cast (which drops the fraction) floors.
+            var z0 = (int)float.MaxNative(rowLow, 0f);
+            var z1 = (int)float.MinNative(rowHigh, tilesZ - 1);
+            var aroundSquared = Vector256.Create(around * around);
+            var cx = Vector256.Create(center.X - minX);
+            var cz = Vector256.Create(center.Z);
+            var depth = Vector256.Create(tileDepth);
+            var perWidth = Vector256.Create(perTileWidth);
+            var columns = Vector256.Create((float)tilesX);
+            var lastColumn = Vector256.Create((float)(tilesX - 1));
+            var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+            for (var z = z0; z <= z1; z += 8)
             {
-                TestRuns(runs, count, center, radius * radius);
-                count = 0;
+                var rows = Vector256.Create(z) + lanes;
+                // The circle's widest reach in x within each row's band of z.
+                var bandLow = Vector256.Create(minZ) + Vector256.ConvertToSingle(rows) * depth;
+                var gap = Vector256.MaxNative(Vector256.MaxNative(bandLow - cz, cz - (bandLow + depth)), Vector256<float>.Zero);
+                var half = Vector256.Sqrt(Vector256.MaxNative(aroundSquared - gap * gap, Vector256<float>.Zero));
+                var fromColumn = (cx - half) * perWidth;
+                var toColumn = (cx + half) * perWidth;
+                // Rows past the last, and rows whose chord misses the tiles, get the empty range 0 .. 0.
+                var wanted = Vector256.LessThanOrEqual(rows, Vector256.Create(z1))
+                    & ~(Vector256.LessThan(toColumn, Vector256<float>.Zero) | Vector256.GreaterThanOrEqual(fromColumn, columns)).AsInt32();
+                var rowStart = rows * tilesX;
+                var from = rowStart + Vector256.ConvertToInt32(Vector256.MaxNative(fromColumn, Vector256<float>.Zero));
+                var to = rowStart + Vector256.ConvertToInt32(Vector256.MinNative(toColumn, lastColumn)) + Vector256<int>.One;
+                (from & wanted).StoreUnsafe(ref froms, (nuint)count);
+                (to & wanted).StoreUnsafe(ref tos, (nuint)count);
+                count += Math.Min(8, z1 - z + 1);
             }
-            runs[count++] = start;
-            runs[count++] = end;
         }
-        if (count > 0) TestRuns(runs, count, center, radius * radius);
+        return TestRuns(count, center, radius * radius);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Outside(Vector256<float> at, Vector256<float> low, Vector256<float> high) =>
-        Vector256.Max(Vector256.Max(low - at, at - high), Vector256<float>.Zero);
+        Vector256.MaxNative(Vector256<float>.Zero, Vector256.MaxNative(low - at, at - high));
 
-    /// <summary>Tests the runs [runs[2k], runs[2k + 1]) of slots.</summary>
-    void TestRuns(ReadOnlySpan<int> runs, int count, Vector3 center, float radiusSquared)
+    /// <summary>
+    /// Tests the boxes of the tiles runFrom[k] .. runTo[k] for k below <paramref name="count"/>, lists the ranks of
+    /// those hit and returns how many there are.
+    /// </summary>
+    int TestRuns(int count, Vector3 center, float radiusSquared)
     {
         var px = Vector256.Create(center.X);
         var py = Vector256.Create(center.Y);
@@ -332,12 +376,14 @@ internal sealed class StaticOverlapIndex
         ref var highYs = ref MemoryMarshal.GetArrayDataReference(highY);
         ref var lowZs = ref MemoryMarshal.GetArrayDataReference(lowZ);
         ref var highZs = ref MemoryMarshal.GetArrayDataReference(highZ);
-        var ranks = rankOfSlot;
-        var bits = hitBits;
-        var touched = touchedWords;
-        var marked = touchedCount;
-        for (var run = 0; run < count; run += 2)
-        for (int s = runs[run], end = runs[run + 1]; s < end; s += 8)
+        ref var rankRef = ref MemoryMarshal.GetArrayDataReference(rankOfSlot);
+        ref var list = ref MemoryMarshal.GetArrayDataReference(hitRanks);
+        ref var starts = ref MemoryMarshal.GetArrayDataReference(tileStart);
+        ref var froms = ref MemoryMarshal.GetArrayDataReference(runFrom);
+        ref var tos = ref MemoryMarshal.GetArrayDataReference(runTo);
+        var hits = 0;
+        for (var run = 0; run < count; run++)
+        for (int s = Unsafe.Add(ref starts, Unsafe.Add(ref froms, run)), end = Unsafe.Add(ref starts, Unsafe.Add(ref tos, run)); s < end; s += 8)
         {
             var at = (nuint)s;
             var dx = px - Vector256.LoadUnsafe(ref cxs, at);
@@ -352,15 +398,42 @@ internal sealed class StaticOverlapIndex
             var inside = Vector256.LessThanOrEqual(ox * ox + oy * oy + oz * oz, r2).AsInt32()
                 & Vector256.LessThan(lanes, Vector256.Create(end - s));
             var mask = inside.ExtractMostSignificantBits();
-            while (mask != 0)
-            {
-                var rank = ranks[s + BitOperations.TrailingZeroCount(mask)];
-                mask &= mask - 1;
-                var w = rank >> 6;
-                if (bits[w] == 0) touched[marked++] = w;
-                bits[w] |= 1UL << (rank & 63);
-            }
+            hits = Append(mask, ref Unsafe.Add(ref rankRef, s), ref list, hits);
         }
-        touchedCount = marked;
+        return hits;
+    }
+
+    /// <summary>Appends the ranks of the lanes set in <paramref name="mask"/> to the hit list, without a branch per lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Append(uint mask, ref int blockRanks, ref int hitList, int hits)
+    {
+        if (Avx2.IsSupported)
+        {
+            // The set lanes moved to the front, written as a whole vector: the lanes past them are written over later.
+            var order = Avx2.ConvertToVector256Int32(Vector128.CreateScalarUnsafe(LanesInFront[(int)mask]).AsByte());
+            Avx2.PermuteVar8x32(Vector256.LoadUnsafe(ref blockRanks), order).StoreUnsafe(ref hitList, (nuint)hits);
+            return hits + BitOperations.PopCount(mask);
+        }
+        while (mask != 0)
+        {
+            Unsafe.Add(ref hitList, hits++) = Unsafe.Add(ref blockRanks, BitOperations.TrailingZeroCount(mask));
+            mask &= mask - 1;
+        }
+        return hits;
+    }
+
+    /// <summary>For each mask of eight lanes, the set lanes in order, one byte each, padded with lane 0.</summary>
+    static readonly ulong[] LanesInFront = BuildLanesInFront();
+
+    static ulong[] BuildLanesInFront()
+    {
+        var table = new ulong[256];
+        for (var mask = 0; mask < 256; mask++)
+        {
+            var k = 0;
+            for (var lane = 0; lane < 8; lane++)
+                if ((mask & (1 << lane)) != 0) table[mask] |= (ulong)lane << (8 * k++);
+        }
+        return table;
     }
 }

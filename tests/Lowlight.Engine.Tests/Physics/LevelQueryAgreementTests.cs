@@ -88,7 +88,7 @@ public class LevelQueryAgreementTests
     /// The reference overlap: a box square to the world axes by its bounds, any other by the closest point of the
     /// turned box, touching included.
     /// </summary>
-    static bool Touches(in ShapeData shape, Vector3 center, float radius)
+    internal static bool Touches(in ShapeData shape, Vector3 center, float radius)
     {
         static bool Unit(Vector3 a) => MathF.Max(MathF.Abs(a.X), MathF.Max(MathF.Abs(a.Y), MathF.Abs(a.Z))) > 0.999999f;
         if (Unit(shape.AxisX) && Unit(shape.AxisY) && Unit(shape.AxisZ))
