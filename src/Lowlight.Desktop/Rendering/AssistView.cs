@@ -7,8 +7,9 @@ namespace Lowlight.Desktop.Rendering;
 
 /// <summary>
 /// The assist view, drawn on the floor: each guard's view cone out to the reach of its eyes and no farther than it
-/// can see past walls, crates and people (red while it sees the player), the ring of how far it hears, and a ring round the player while the player makes a noise guards can
-/// hear, as wide as the farthest hearing guard's reach. Read from the guards' and the player's own components.
+/// can see past walls, crates and people (red while it sees the player), the ring of how far it hears, and a ring
+/// round the player while the player makes a noise guards can hear, as wide as the farthest hearing guard's reach.
+/// Read from the guards' and the player's own components.
 /// </summary>
 public static class AssistView
 {
