@@ -1,6 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
 using Lowlight.Engine;
+using Lowlight.Engine.Tests.Physics;
+using static Lowlight.Engine.Tests.Physics.BenchLevelJson;
 
 namespace Lowlight.Bench.Physics;
 
@@ -8,17 +9,13 @@ namespace Lowlight.Bench.Physics;
 /// A shared benchmark level (static boxes on a floor, with its rays, overlaps and path queries), built into a live
 /// scene exactly as the file gives it. level300 sits in /work/shared/bench, the scaling set in its levels folder.
 /// </summary>
-public sealed class BenchLevel
+internal sealed class BenchLevel
 {
     public const string Default = "level300";
 
     /// <summary>level300, five more seeds of its recipe, then 1,200 boxes on an 80 m floor and 4,800 on a 160 m one.</summary>
     public static readonly string[] All =
         ["level300", "level300s11", "level300s12", "level300s13", "level300s14", "level300s15", "level300g", "level1200", "level4800"];
-
-    public readonly record struct Ray(Vector3 Origin, Vector3 Direction, float Length);
-    public readonly record struct Overlap(Vector3 Center, float Radius);
-    public readonly record struct PathQuery(Vector3 Start, Vector3 End);
 
     public required GameHost Host { get; init; }
     public required Ray[] Rays { get; init; }
@@ -48,14 +45,8 @@ public sealed class BenchLevel
 
     public static BenchLevel Load(string name = Default, float cellSize = 0.25f)
     {
-        var file = FindFile(name);
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        var root = doc.RootElement;
-        var floorMin = Vec(root.GetProperty("floor").GetProperty("min"));
-        var floorMax = Vec(root.GetProperty("floor").GetProperty("max"));
-        var boxes = root.GetProperty("boxes").EnumerateArray()
-            .Select(b => (Center: Vec(b.GetProperty("center")), Size: Vec(b.GetProperty("size")), Yaw: b.GetProperty("yawDegrees").GetSingle()))
-            .ToArray();
+        var level = BenchLevelJson.Read(FindFile(name));
+        var (floorMin, floorMax, boxes) = (level.FloorMin, level.FloorMax, level.Boxes);
 
         void Build(Scene scene)
         {
@@ -77,15 +68,10 @@ public sealed class BenchLevel
         return new BenchLevel
         {
             Host = host,
-            AgentRadius = root.GetProperty("agentRadius").GetSingle(),
-            Rays = root.GetProperty("rays").EnumerateArray()
-                .Select(r => new Ray(Vec(r.GetProperty("origin")), Vec(r.GetProperty("direction")), r.GetProperty("length").GetSingle())).ToArray(),
-            Overlaps = root.GetProperty("overlaps").EnumerateArray()
-                .Select(o => new Overlap(Vec(o.GetProperty("center")), o.GetProperty("radius").GetSingle())).ToArray(),
-            Paths = root.GetProperty("paths").EnumerateArray()
-                .Select(p => new PathQuery(Vec(p.GetProperty("start")), Vec(p.GetProperty("end")))).ToArray(),
+            AgentRadius = level.AgentRadius,
+            Rays = level.Rays,
+            Overlaps = level.Overlaps,
+            Paths = level.Paths,
         };
     }
-
-    static Vector3 Vec(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
+using static Lowlight.Engine.Tests.Physics.BenchLevelJson;
 
 namespace Lowlight.Engine.Tests.Physics;
 
@@ -11,11 +11,6 @@ namespace Lowlight.Engine.Tests.Physics;
 internal sealed class BenchLevels
 {
     public const string Generated = "generated";
-
-    public readonly record struct Box(Vector3 Center, Vector3 Size, float Yaw);
-    public readonly record struct Ray(Vector3 Origin, Vector3 Direction, float Length);
-    public readonly record struct Overlap(Vector3 Center, float Radius);
-    public readonly record struct PathQuery(Vector3 Start, Vector3 End);
 
     public required Vector3 FloorMin { get; init; }
     public required Vector3 FloorMax { get; init; }
@@ -59,25 +54,13 @@ internal sealed class BenchLevels
 
     static BenchLevels Read(string file)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        var root = doc.RootElement;
+        var c = BenchLevelJson.Read(file);
         return new BenchLevels
         {
-            FloorMin = Vec(root.GetProperty("floor").GetProperty("min")),
-            FloorMax = Vec(root.GetProperty("floor").GetProperty("max")),
-            AgentRadius = root.GetProperty("agentRadius").GetSingle(),
-            Boxes = root.GetProperty("boxes").EnumerateArray()
-                .Select(b => new Box(Vec(b.GetProperty("center")), Vec(b.GetProperty("size")), b.GetProperty("yawDegrees").GetSingle())).ToArray(),
-            Rays = root.GetProperty("rays").EnumerateArray()
-                .Select(r => new Ray(Vec(r.GetProperty("origin")), Vec(r.GetProperty("direction")), r.GetProperty("length").GetSingle())).ToArray(),
-            Overlaps = root.GetProperty("overlaps").EnumerateArray()
-                .Select(o => new Overlap(Vec(o.GetProperty("center")), o.GetProperty("radius").GetSingle())).ToArray(),
-            Paths = root.GetProperty("paths").EnumerateArray()
-                .Select(p => new PathQuery(Vec(p.GetProperty("start")), Vec(p.GetProperty("end")))).ToArray(),
+            FloorMin = c.FloorMin, FloorMax = c.FloorMax, AgentRadius = c.AgentRadius,
+            Boxes = c.Boxes, Rays = c.Rays, Overlaps = c.Overlaps, Paths = c.Paths,
         };
     }
-
-    static Vector3 Vec(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
 
     /// <summary>
     /// A 40 m floor walled round, 296 boxes of about a metre (a third of them turned), 1,000 rays of 20 m, 1,000
