@@ -17,10 +17,14 @@ public static class AssistView
     const int Segments = 40;
 
     /// <summary>A view cone on the floor: the guard's position and the cone's edge points, left to right (engine space).</summary>
-    public static List<Vector3> ConeEdge(Vector3 at, Vector3 forward, float fieldOfViewDegrees, float reach)
+    public static List<Vector3> ConeEdge(Vector3 at, Vector3 forward, float fieldOfViewDegrees, float reach) =>
+        ConeEdge(at, forward, fieldOfViewDegrees, reach, new List<Vector3>(Segments + 1));
+
+    /// <summary>The same, written into <paramref name="points"/> (cleared first), so a frame's cones reuse one list.</summary>
+    public static List<Vector3> ConeEdge(Vector3 at, Vector3 forward, float fieldOfViewDegrees, float reach, List<Vector3> points)
     {
         var flat = new Vector3(forward.X, 0f, forward.Z);
-        var points = new List<Vector3>(Segments + 1);
+        points.Clear();
         if (flat.LengthSquared() < 1e-8f || reach <= 0f) return points;
         var heading = MathF.Atan2(flat.X, flat.Z);
         var half = Math.Clamp(fieldOfViewDegrees, 0f, 360f) * MathF.PI / 360f;
@@ -48,6 +52,8 @@ public static class AssistView
         }
     }
 
+    static readonly List<Vector3> edge = new(Segments + 1);
+
     /// <summary>Call inside the 3D view.</summary>
     public static void Draw(Scene scene, float seconds)
     {
@@ -61,7 +67,7 @@ public static class AssistView
             var at = guard.Transform.Position with { Y = FloorLift };
             var seen = sight.playerInSight;
             var fill = seen ? new Color(230, 40, 30, 70) : new Color(240, 200, 60, 45);
-            var edge = ConeEdge(at, guard.Transform.Forward, sight.fieldOfViewAngle, reach);
+            ConeEdge(at, guard.Transform.Forward, sight.fieldOfViewAngle, reach, edge);
             ClipBySight(scene.Physics, at, guard.Transform.Position + Vector3.UnitY, edge);
             var centre = GlSpace.Point(at);
             for (var i = 1; i < edge.Count; i++)
