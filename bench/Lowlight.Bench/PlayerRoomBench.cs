@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Lowlight.Engine;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Bench;
 

@@ -6,13 +6,14 @@
 //   dotnet run -c Release --project bench/Lowlight.RenderBaseline -- (--scene N | --scene-file F) --frames N [--antialias on|off]
 using System.Diagnostics;
 using System.Numerics;
-using Lowlight.Desktop;
 using Lowlight.Desktop.Rendering;
-using Lowlight.Desktop.Window;
-using Lowlight.Engine;
 using Raylib_cs;
-using Camera = Lowlight.Engine.Camera;
-using Material = Lowlight.Engine.Material;
+using Camera = Lowlight.Engine.Rendering.Camera;
+using Material = Lowlight.Engine.Rendering.Material;
+using Lowlight.Desktop;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Desktop.Commands;
 
 int? sceneIndex = null;
 string? sceneFile = null;

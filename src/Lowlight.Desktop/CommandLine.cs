@@ -1,5 +1,7 @@
 using System.CommandLine;
 using Lowlight.Desktop.Window;
+using Lowlight.Desktop.Commands;
+using Lowlight.Desktop.Settings;
 
 namespace Lowlight.Desktop;
 

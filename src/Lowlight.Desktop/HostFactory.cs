@@ -1,6 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using Lowlight.Engine;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game;
 
 namespace Lowlight.Desktop;
@@ -20,9 +26,9 @@ public static class HostFactory
     /// defaults under the command line's setting options. <paramref name="device"/>: where links open; null records them.
     /// </remarks>
     public static (GameHost Host, JsonSceneSource Scenes) Create(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath,
-        IAudioOutput? audio = null, Window.DesktopSettings? settings = null, IDevice? device = null)
+        IAudioOutput? audio = null, Settings.DesktopSettings? settings = null, IDevice? device = null)
     {
-        settings ??= options.Settings.Apply(new Window.DesktopSettings());
+        settings ??= options.Settings.Apply(new Settings.DesktopSettings());
         var content = Content(options);
         var scenes = new JsonSceneSource(content);
         var host = new GameHost(new HostOptions
@@ -49,7 +55,7 @@ public static class HostFactory
     /// the first scene is built at that size, so what it sizes to the screen at creation (the fader) fits the window.
     /// </summary>
     internal static bool TryStart(RunOptions options, IRealTimeSource realTime, ILog log, string? prefsPath, IAudioOutput audio,
-        TextWriter stderr, [NotNullWhen(true)] out GameHost? host, ScreenSize? screen = null, Window.DesktopSettings? settings = null, IDevice? device = null)
+        TextWriter stderr, [NotNullWhen(true)] out GameHost? host, ScreenSize? screen = null, Settings.DesktopSettings? settings = null, IDevice? device = null)
     {
         JsonSceneSource scenes;
         try { (host, scenes) = Create(options, realTime, log, prefsPath, audio, settings, device); }

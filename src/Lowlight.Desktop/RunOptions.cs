@@ -1,3 +1,6 @@
+using Lowlight.Desktop.Settings;
+using Lowlight.Engine.Scenes;
+
 namespace Lowlight.Desktop;
 
 /// <summary>What the command line asked for, checked for consistency.</summary>
@@ -27,7 +30,7 @@ public sealed record RunOptions
     /// <summary>Simulated minutes --soak plays each scene.</summary>
     public double? SoakMinutes { get; init; }
     /// <summary>Settings given on the command line, over those of the settings file.</summary>
-    public Window.SettingOverrides Settings { get; init; } = new();
+    public Settings.SettingOverrides Settings { get; init; } = new();
 }
 
 public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute, Soak, BenchRender }

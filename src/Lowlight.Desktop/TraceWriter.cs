@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Desktop;
 

@@ -1,4 +1,10 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
+using Lowlight.Game.Levels;
+using Lowlight.Game.Menus;
+using Lowlight.Game.Startup;
 
 namespace Lowlight.Game;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lowlight.Engine;
-using Lowlight.Game;
+using Lowlight.Engine.Rendering;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Content.Tests;
 

@@ -1,6 +1,12 @@
 using Lowlight.Desktop;
-using Lowlight.Engine;
-using Lowlight.Game;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
+using Lowlight.Game.Menus;
+using Lowlight.Game.Player;
+using Lowlight.Game.Progress;
 
 namespace Lowlight.Content.Tests;
 

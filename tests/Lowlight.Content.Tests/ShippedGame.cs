@@ -1,5 +1,8 @@
-using Lowlight.Desktop;
-using Lowlight.Engine;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game;
 
 // The advertising facade and the partner calls are class-wide: shipped scenes that reach them run one at a time.

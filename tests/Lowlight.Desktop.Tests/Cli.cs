@@ -1,5 +1,3 @@
-using Lowlight.Desktop;
-
 namespace Lowlight.Desktop.Tests;
 
 /// <summary>Runs the executable's command line in-process and keeps what it printed.</summary>

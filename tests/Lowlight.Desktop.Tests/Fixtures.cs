@@ -1,4 +1,4 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Tests;
 

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Tweening;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Desktop.Tests;
 

@@ -1,4 +1,7 @@
-using Lowlight.Engine;
+using Lowlight.Desktop.Commands;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Desktop.Tests;
 

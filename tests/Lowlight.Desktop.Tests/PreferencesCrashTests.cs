@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Lowlight.Engine;
+using Lowlight.Desktop.Commands;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Desktop.Tests;
 
@@ -44,7 +45,7 @@ public sealed class PreferencesCrashTests : IDisposable
             child.WaitForExit();
 
             var log = new MemoryLog();
-            var prefs = new Engine.Preferences(file, log);
+            var prefs = new Engine.Platform.Preferences(file, log);
             Assert.Empty(log.Lines);
             Assert.False(File.Exists(file + ".bad"));
             AssertSnapshotHolds(prefs, committed, kill);
@@ -52,7 +53,7 @@ public sealed class PreferencesCrashTests : IDisposable
     }
 
     /// <summary>Frame i set "count" to i and "key{i % 16}" to i; a whole snapshot of some frame at or after the commit must be there.</summary>
-    static void AssertSnapshotHolds(Engine.Preferences prefs, int committed, int kill)
+    static void AssertSnapshotHolds(Engine.Platform.Preferences prefs, int committed, int kill)
     {
         var count = prefs.GetInt("count");
         Assert.True(count >= committed, $"run {kill}: count {count} is older than the committed frame {committed}");

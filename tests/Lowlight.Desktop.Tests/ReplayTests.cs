@@ -32,7 +32,7 @@ public class ReplayTests
             { "objects": [ { "name": "echo", "components": [ { "type": "CliRandomEcho" }, { "type": "CliFrameTimeEcho" } ] } ] }
             """);
 
-    static string GuardRoom => Path.Combine(Engine.ContentLibrary.FindDefaultRoot(), "scenes", "fixtures", "enemies_two_guards.json");
+    static string GuardRoom => Path.Combine(Engine.Content.ContentLibrary.FindDefaultRoot(), "scenes", "fixtures", "enemies_two_guards.json");
 
     static string HashLine(string err) => err.Split('\n').Single(l => l.Contains("trace hash")).Trim();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Tests;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Engine.Time;
 
 namespace Lowlight.Game.Tests;
 

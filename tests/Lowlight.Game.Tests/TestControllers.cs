@@ -1,4 +1,4 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
 
 namespace Lowlight.Game.Tests;
 

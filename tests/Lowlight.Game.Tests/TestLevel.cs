@@ -1,5 +1,11 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Bench.Animation;
 

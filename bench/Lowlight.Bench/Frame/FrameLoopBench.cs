@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Bench.Frame;
 

@@ -2,8 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Lowlight.Engine;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Bench;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Lowlight.Bench.Physics;
-using Lowlight.Engine;
+using Lowlight.Engine.Navigation;
 
 namespace Lowlight.Bench.Navigation;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Lowlight.Bench.Physics;
-using Lowlight.Engine;
+using Lowlight.Engine.Navigation;
 
 namespace Lowlight.Bench.Navigation;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lowlight.Bench.Physics;
-using Lowlight.Engine;
 using Lowlight.Engine.Tests.Navigation;
+using Lowlight.Engine.Navigation;
 
 namespace Lowlight.Bench.Navigation;
 

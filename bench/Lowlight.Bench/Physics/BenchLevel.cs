@@ -1,7 +1,10 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Lowlight.Engine.Tests.Physics;
 using static Lowlight.Engine.Tests.Physics.BenchLevelJson;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Bench.Physics;
 

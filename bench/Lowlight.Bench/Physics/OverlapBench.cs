@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Lowlight.Engine;
+using Lowlight.Engine.Physics;
 
 namespace Lowlight.Bench.Physics;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Raylib_cs;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Desktop.Audio;
 

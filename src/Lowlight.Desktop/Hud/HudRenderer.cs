@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Raylib_cs;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Hud;
 

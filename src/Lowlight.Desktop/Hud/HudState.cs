@@ -1,5 +1,7 @@
-using Lowlight.Engine;
-using Lowlight.Game;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Desktop.Hud;
 

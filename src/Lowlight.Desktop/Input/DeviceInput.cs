@@ -1,5 +1,7 @@
-using Lowlight.Engine;
 using Raylib_cs;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Input;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Input;
 
@@ -8,7 +9,7 @@ public static class KeyBindings
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
     /// <summary>The game's pause: Esc and a pad's start press its pause button.</summary>
-    public const string Pause = Lowlight.Game.InputNames.Pause;
+    public const string Pause = Lowlight.Game.Core.InputNames.Pause;
 
     /// <summary>An axis made of a key pair: the positive key gives +1, the negative -1, both 0.</summary>
     public readonly record struct AxisKeys(string Axis, KeyboardKey Positive, KeyboardKey Negative);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Lowlight.Desktop.Rendering;
-using Lowlight.Engine;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Input;
 

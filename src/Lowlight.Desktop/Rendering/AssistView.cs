@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lowlight.Engine;
-using Lowlight.Game;
 using Raylib_cs;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Maths;
 
 namespace Lowlight.Desktop.Rendering;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Raylib_cs;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Rendering;
 

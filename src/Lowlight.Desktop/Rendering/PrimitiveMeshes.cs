@@ -1,6 +1,6 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Raylib_cs;
+using Lowlight.Engine.Rendering;
 
 namespace Lowlight.Desktop.Rendering;
 

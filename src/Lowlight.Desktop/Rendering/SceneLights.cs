@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Rendering;
 
@@ -56,7 +58,7 @@ public sealed class SceneLights
     {
         DirectionalCount = PointCount = 0;
         scene.FindComponents(found);
-        var alarm = scene.FindWithTag(Lowlight.Game.Tags.alarm)?.GetComponent<Light>();
+        var alarm = scene.FindWithTag(Lowlight.Game.Core.Tags.alarm)?.GetComponent<Light>();
         var alarmIntensity = alarm is { IsActiveAndEnabled: true } ? alarm.Intensity : 0f;
         foreach (var light in found)
         {

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Rendering;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Raylib_cs;
-using Material = Lowlight.Engine.Material;
+using Material = Lowlight.Engine.Rendering.Material;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Rendering;
 
 namespace Lowlight.Desktop.Rendering;
 

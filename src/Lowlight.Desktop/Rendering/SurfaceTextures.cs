@@ -1,5 +1,5 @@
-using Lowlight.Engine;
 using Raylib_cs;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Rendering;
 
@@ -16,7 +16,7 @@ public sealed unsafe class SurfaceTextures : IDisposable
     public SurfaceTextures()
     {
         White = Upload([255, 255, 255], 1, 1, PixelFormat.UncompressedR8G8B8, repeat: false);
-        foreach (var name in Lowlight.Engine.Material.Patterns)
+        foreach (var name in Lowlight.Engine.Rendering.Material.Patterns)
             patterns[name] = Upload(HalfLinear(SurfacePatterns.Paint(name)), SurfacePatterns.Size, SurfacePatterns.Size, PixelFormat.UncompressedR8G8B8, repeat: true);
     }
 

@@ -1,5 +1,4 @@
 using Lowlight.Desktop.Input;
-using Lowlight.Desktop.Window;
 
 namespace Lowlight.Desktop.Settings;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Lowlight.Desktop.Window;
-using Lowlight.Engine;
 using Raylib_cs;
+using Lowlight.Engine.Rendering;
 
 namespace Lowlight.Desktop.Settings;
 

@@ -2,10 +2,11 @@ using Lowlight.Desktop.Audio;
 using Lowlight.Desktop.Input;
 using Lowlight.Desktop.Rendering;
 using Lowlight.Desktop.Settings;
-using Lowlight.Engine;
-using Lowlight.Game;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Desktop.Window;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Ads;
 
 /// <summary>
 /// A banner advertisement as a simulated network shows it: a strip at one of the eight positions with a line of

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Ads;
 
 /// <summary>
 /// A full-screen advertisement as a simulated network shows it: a card over the view with a countdown and, once the

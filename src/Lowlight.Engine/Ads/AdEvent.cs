@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Ads;
 
 public enum AdKind { Interstitial, RewardedVideo, Banner }
 

@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Platform;
+
+namespace Lowlight.Engine.Ads;
 
 /// <summary>
 /// The advertising and rewards services of one run, all simulated: the mediation's networks by name, the second

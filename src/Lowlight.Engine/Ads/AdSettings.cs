@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Ads;
 
 /// <summary>
 /// How the simulated advertising behaves, and the build's advertising identifiers. The host is given one; the

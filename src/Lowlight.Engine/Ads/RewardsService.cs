@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Platform;
+
+namespace Lowlight.Engine.Ads;
 
 /// <summary>The rewards service, simulated: it counts the completed missions it is told of, and sends nothing anywhere.</summary>
 public sealed class RewardsService

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Lowlight.Engine.Platform;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Ads;
 
 /// <summary>
 /// The second advertising network, simulated: it records what it is told, caches one advertisement after the

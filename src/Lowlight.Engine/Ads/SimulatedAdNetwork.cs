@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Platform;
+
+namespace Lowlight.Engine.Ads;
 
 /// <summary>
 /// An advertising network as the desktop has it: no network at all, but one that behaves like a real one. A load is

@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Animation;
 
 /// <summary>
 /// A procedural clip: its length, the root motion it produces (forward speed, turn rate), curves on child

@@ -1,4 +1,7 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+
+namespace Lowlight.Engine.Animation;
 
 /// <summary>Evaluates the scene's animators once per frame: transitions, state time, behaviours, curves, root motion, IK.</summary>
 public sealed class AnimationSystem

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Animation;
 
 public sealed partial class Animator
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Animation;
 
 public enum IKGoal { LeftFoot, RightFoot, LeftHand, RightHand }
 

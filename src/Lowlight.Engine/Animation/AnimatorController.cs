@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Animation;
 
 public enum AnimatorParameterKind { Float, Bool }
 

@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Animation;
 
 /// <summary>
 /// Reads an animator controller file. Every name it uses (parameter, clip, state, behaviour type) is checked here,

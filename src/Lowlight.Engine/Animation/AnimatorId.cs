@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Animation;
 
 /// <summary>The integer id of an animator parameter or a "Layer.State" name.</summary>
 public static class AnimatorId

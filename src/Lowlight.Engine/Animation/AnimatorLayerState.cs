@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Maths;
+
+namespace Lowlight.Engine.Animation;
 
 /// <summary>The running state of one layer of one animator: its state, the transition under way, its weight and pose.</summary>
 internal sealed class LayerState

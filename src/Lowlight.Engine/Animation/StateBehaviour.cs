@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Animation;
 
 /// <summary>Code that sits on one state of an animator controller; named by type in the controller's file.</summary>
 public abstract class StateBehaviour

@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Audio;
 
 /// <summary>A sound, synthesised from a recipe in content/sounds.json: mono 16-bit samples.</summary>
 public sealed class AudioClip

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Audio;
 
 /// <summary>The sound device behind the audio components. The desktop plays through it; headless runs are silent.</summary>
 public interface IAudioOutput

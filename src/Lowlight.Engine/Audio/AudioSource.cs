@@ -1,5 +1,7 @@
 using System.ComponentModel.DataAnnotations;
-namespace Lowlight.Engine;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Scenes;
+namespace Lowlight.Engine.Audio;
 
 /// <summary>Plays a clip at its object. Playback runs on real time, so it goes on while the game is paused.</summary>
 public sealed class AudioSource : Component

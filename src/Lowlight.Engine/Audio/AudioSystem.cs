@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Audio;
 
 /// <summary>A one-shot sound still sounding at its point.</summary>
 public readonly record struct OneShotSound(AudioClip Clip, Vector3 Position, float Volume, float RemainingSeconds);

@@ -1,6 +1,7 @@
 using System.Text;
+using Lowlight.Engine.Content;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Audio;
 
 /// <summary>Writes every synthesised clip of the content as a 16-bit mono WAV file, to listen to and measure.</summary>
 public static class SoundExport

@@ -1,6 +1,9 @@
 using System.Text.Json;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Audio;
 
 public enum Waveform { Sine, Square, Saw, Triangle, Noise }
 

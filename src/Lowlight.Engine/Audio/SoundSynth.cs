@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Audio;
 
 /// <summary>Renders a recipe into samples. Deterministic: the same recipe gives the same samples on every machine run.</summary>
 internal static class SoundSynth

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Input;
 
 public enum ButtonAction { Down, Up, Press }
 

@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+
+namespace Lowlight.Engine.Input;
 
 /// <summary>
 /// An on-screen button of the virtual input: a pointer held down on the picture of the <see cref="ScreenTexture"/>

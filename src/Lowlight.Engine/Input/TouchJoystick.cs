@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+
+namespace Lowlight.Engine.Input;
 
 /// <summary>
 /// The on-screen joystick of the virtual input: a pointer held on the picture of the <see cref="ScreenTexture"/> on

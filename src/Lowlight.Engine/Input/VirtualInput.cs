@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Input;
 
 /// <summary>
 /// Named axes and buttons. Devices, on-screen controls and input scripts feed it between frames; each frame starts by

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Maths;
 
 /// <summary>Vector and rotation helpers shared by the engine and the game.</summary>
 public static class MathUtil

@@ -1,7 +1,9 @@
 using System.ComponentModel.DataAnnotations;
 using System.Numerics;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>
 /// Walks its object along the scene's navigation mesh. Setting a destination resumes a halted agent. The guards set

@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>
 /// How widely a bake spreads its loops over the cores: a large mesh over all of them, a small one on the calling

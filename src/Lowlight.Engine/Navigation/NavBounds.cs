@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Scenes.Loading;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>
 /// How much the navigation mesh may cover. A level is a building of some tens of units; the limits keep a mistyped

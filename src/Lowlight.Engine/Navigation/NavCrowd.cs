@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>
 /// Keeps navigation agents from standing inside each other, lightly: after each frame's moves, agents closer than

@@ -1,7 +1,10 @@
 using System.ComponentModel.DataAnnotations;
 using System.Numerics;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>
 /// Declares walkable floor for the navigation mesh: a rectangle in its object's horizontal plane, at the height of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>
 /// The baked navigation mesh for one agent radius: a fine grid over the floors in which a cell is walkable when its

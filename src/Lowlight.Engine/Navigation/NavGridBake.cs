@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Physics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 internal sealed partial class NavGrid
 {

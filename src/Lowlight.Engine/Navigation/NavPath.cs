@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>A computed path: the start, the turning points and the end, reused between queries.</summary>
 public sealed class NavPath

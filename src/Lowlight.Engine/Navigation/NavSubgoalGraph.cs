@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>
 /// The cached subgoals of one <see cref="NavGrid"/>, built once per mesh: every walkable cell at the outside corner

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>Paths on a mesh baked once from a scene as built (<see cref="NavigationWorld.BakeAsBuilt"/>); it never rebakes.</summary>
 public sealed class NavigationQuery

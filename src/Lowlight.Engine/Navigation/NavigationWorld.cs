@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Navigation;
 
 /// <summary>The navigation mesh of one scene and the agents that walk it.</summary>
 /// <remarks>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 /// <summary>
 /// Moves a capsule by a displacement in sub-steps of at most half its radius, pushing it out of every solid collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 /// <summary>
 /// The player's physics body: a capsule collider on the same object that turns by <see cref="MoveRotation"/> and

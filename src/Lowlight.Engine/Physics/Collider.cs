@@ -1,7 +1,8 @@
 using System.ComponentModel.DataAnnotations;
 using System.Numerics;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 /// <summary>
 /// A collision shape on its object. A trigger volume reports overlaps instead of blocking.

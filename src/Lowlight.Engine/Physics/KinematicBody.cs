@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+
+namespace Lowlight.Engine.Physics;
 
 /// <summary>
 /// Marks an object (and everything below it) as moved by script or animation: a lift car, a door panel. Its colliders

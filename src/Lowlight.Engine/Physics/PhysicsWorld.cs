@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 /// <summary>
 /// The colliders of one scene: ray casts, sphere overlaps, trigger calls and the movement of character bodies.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 /// <summary>
 /// Whether a ray can reach a shape's bounding box at all, before the exact test: a guard's eye ray meets the bodies

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Tweening;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 internal enum ShapeKind : byte { Box, Sphere, Capsule }
 

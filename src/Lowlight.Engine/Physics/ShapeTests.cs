@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 /// <summary>The narrow phase: rays, sphere overlaps and shape-against-shape overlaps on <see cref="ShapeData"/>.</summary>
 internal static class ShapeTests

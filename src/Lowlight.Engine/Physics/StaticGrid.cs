@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 /// <summary>
 /// The broad phase of colliders that do not move: a uniform grid over the ground plane (x, z), each cell listing the

@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 /// <summary>A trigger volume and another collider overlapping it; the key orders pairs by the two creation serials.</summary>
 internal readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other)

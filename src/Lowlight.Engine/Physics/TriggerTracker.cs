@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Physics;
 
 /// <summary>
 /// Trigger calls by pair sets: each physics step finds the overlapping (trigger, other) pairs in which at least one

@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>
 /// The engine's own analytics and performance reporting. They exist so the start-up code can switch them off;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>
 /// Replaces a file so that a crash or power cut at any moment leaves either the old or the new contents, never a

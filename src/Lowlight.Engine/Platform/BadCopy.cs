@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>Where a damaged file is kept aside: every damage keeps its own copy, none overwrites an older one.</summary>
 public static class BadCopy

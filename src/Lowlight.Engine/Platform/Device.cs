@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>What the game may ask of the machine it runs on.</summary>
 public interface IDevice

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>The events of the current frame ("sceneLoaded 3", "alarmRaised camera_2"), cleared as each frame begins.</summary>
 /// <remarks>

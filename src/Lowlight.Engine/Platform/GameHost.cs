@@ -1,4 +1,12 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Time;
+
+namespace Lowlight.Engine.Platform;
 
 /// <summary>Everything a run of the game is started with. Tests and the headless runner pass a manual clock.</summary>
 public sealed class HostOptions

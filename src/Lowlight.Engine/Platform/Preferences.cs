@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>
 /// Named 32-bit integers kept across runs (level unlocks, consent, seen prompts). An absent key reads 0. Changes

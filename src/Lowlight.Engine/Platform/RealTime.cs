@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>Where the clock reads real seconds from.</summary>
 public interface IRealTimeSource

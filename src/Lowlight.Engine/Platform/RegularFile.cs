@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>
 /// Reads files that a person names (scenes, input scripts, preferences, settings) without trusting what they are:

@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>Random numbers from a seed, so a run with the same seed and input is the same run.</summary>
 public sealed class SeededRandom

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Platform;
 
 /// <summary>Adds keys to each frame's line of the headless trace (the player, the alarm, the guards ...).</summary>
 public interface ITraceContributor

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Rendering;
 
 /// <summary>
 /// A perspective view from its object along the object's forward axis. Viewport points run 0..1 from the bottom

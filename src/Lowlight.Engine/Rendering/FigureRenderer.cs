@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+
+namespace Lowlight.Engine.Rendering;
 
 /// <summary>
 /// Draws its object as a person built from primitives (legs, torso, head, arms), feet at the object's position,

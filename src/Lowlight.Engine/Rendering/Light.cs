@@ -1,7 +1,8 @@
 using System.ComponentModel.DataAnnotations;
 using System.Numerics;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Rendering;
 
 public enum LightKind { Directional, Point }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Rendering;
 
 /// <summary>A straight beam between two world points (laser shots, laser fences). Drawn only while enabled.</summary>
 public sealed class LineRenderer : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Rendering;
 
 /// <summary>
 /// A named surface look from content/materials.json. <paramref name="Grid"/> darkens the surface along every whole

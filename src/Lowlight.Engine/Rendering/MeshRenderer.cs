@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+
+namespace Lowlight.Engine.Rendering;
 
 public enum PrimitiveShape { Cube, Sphere, Capsule, Cylinder, Plane, Quad }
 

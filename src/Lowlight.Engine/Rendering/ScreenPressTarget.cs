@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+
+namespace Lowlight.Engine.Rendering;
 
 /// <summary>
 /// A rectangle of the screen that takes presses for its object, before anything in the world under it: on-screen

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Rendering;
 
 /// <summary>A rectangle in screen pixels, from the top left.</summary>
 public readonly record struct PixelRect(float X, float Y, float Width, float Height);

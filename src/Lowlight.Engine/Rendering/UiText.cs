@@ -1,6 +1,8 @@
 using System.Numerics;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Rendering;
 
 /// <summary>
 /// A line of text over the view. Its object's local position is its place in pixels from the centre of the screen

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Rendering;
 
 /// <summary>
 /// A line of text standing in the world at its object, facing the way the object faces back (a label on a menu

@@ -1,4 +1,9 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Engine.Time;
+
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>
 /// A piece of behaviour or engine state that belongs to one <see cref="SceneObject"/> for its whole life.

@@ -1,4 +1,6 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Physics;
+
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>
 /// One call into game code on behalf of a component. The scene makes every such call through its one error guard

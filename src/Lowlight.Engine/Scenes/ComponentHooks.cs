@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>Which lifecycle hooks a component class overrides; found once per class.</summary>
 [Flags]

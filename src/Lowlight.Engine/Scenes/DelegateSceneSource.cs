@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>Scenes built by code: tests, benchmarks and small tools.</summary>
 public sealed class DelegateSceneSource : ISceneSource

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Lowlight.Engine.Physics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>
 /// How calls reach components: the per-hook lists of the frame phases and the calls to one object (triggers, presses,

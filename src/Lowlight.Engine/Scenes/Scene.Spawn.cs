@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Scenes.Loading;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes;
 
 public sealed partial class Scene
 {

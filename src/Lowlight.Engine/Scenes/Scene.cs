@@ -1,4 +1,11 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Tweening;
+
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>
 /// The objects of one loaded scene, the engine's per-scene worlds (physics, navigation, animation, audio, tweens)

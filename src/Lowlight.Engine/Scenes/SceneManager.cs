@@ -1,4 +1,7 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>Builds scenes into an empty, not yet live <see cref="Scene"/>. Throws <see cref="ContentException"/> on bad content.</summary>
 public interface ISceneSource

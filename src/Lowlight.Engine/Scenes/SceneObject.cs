@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>One object of a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
 public sealed class SceneObject

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Maths;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of an object, local to its parent. World values are derived on demand,

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Lowlight.Engine.Animation;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes;
 
 /// <summary>
 /// The classes that content files name (components, state behaviours), by their simple name. Each game host has

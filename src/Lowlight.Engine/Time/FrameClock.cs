@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Time;
 
 /// <summary>
 /// The running game's clock. All values are seconds. Frame time is real time since the last frame times the time

@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Time;
 
 /// <summary>
 /// Turns scaled frame time into a whole number of fixed physics steps, carrying the remainder to the next frame.

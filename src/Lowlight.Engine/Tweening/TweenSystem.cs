@@ -1,6 +1,9 @@
 using System.Numerics;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Tweening;
 
 /// <summary>Tweens of one scene; they run on real time, so they go on while the time scale is 0.</summary>
 public sealed class TweenSystem

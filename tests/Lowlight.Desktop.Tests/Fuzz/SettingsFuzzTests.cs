@@ -1,7 +1,7 @@
-using Lowlight.Desktop.Window;
-using Lowlight.Engine;
 using Lowlight.Fuzz;
 using Xunit.Abstractions;
+using Lowlight.Desktop.Settings;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Desktop.Tests.Fuzz;
 

@@ -1,5 +1,8 @@
 using Lowlight.Desktop.Hud;
-using Lowlight.Engine;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Tests.Hud;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Lowlight.Desktop.Rendering;
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Tests.Rendering;
 

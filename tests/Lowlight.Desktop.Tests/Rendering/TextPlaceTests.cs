@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lowlight.Desktop.Rendering;
-using Lowlight.Engine;
+using Lowlight.Engine.Rendering;
 
 namespace Lowlight.Desktop.Tests.Rendering;
 

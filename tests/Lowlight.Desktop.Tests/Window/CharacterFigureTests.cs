@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lowlight.Desktop.Rendering;
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
 
 namespace Lowlight.Desktop.Tests.Window;
 

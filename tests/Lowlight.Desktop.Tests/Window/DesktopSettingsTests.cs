@@ -1,7 +1,7 @@
 using Lowlight.Desktop.Input;
-using Lowlight.Desktop.Window;
-using Lowlight.Engine;
 using Raylib_cs;
+using Lowlight.Desktop.Settings;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Desktop.Tests.Window;
 

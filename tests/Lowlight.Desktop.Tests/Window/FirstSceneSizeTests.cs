@@ -1,4 +1,6 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
 
 namespace Lowlight.Desktop.Tests.Window;
 

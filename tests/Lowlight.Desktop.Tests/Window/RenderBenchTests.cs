@@ -1,4 +1,4 @@
-using Lowlight.Desktop.Window;
+using Lowlight.Desktop.Commands;
 
 namespace Lowlight.Desktop.Tests.Window;
 

@@ -1,6 +1,5 @@
 using Lowlight.Desktop.Input;
 using Lowlight.Desktop.Settings;
-using Lowlight.Desktop.Window;
 using Raylib_cs;
 
 namespace Lowlight.Desktop.Tests.Window;

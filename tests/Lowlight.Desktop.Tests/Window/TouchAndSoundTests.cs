@@ -2,7 +2,13 @@ using System.Numerics;
 using Lowlight.Desktop.Audio;
 using Lowlight.Desktop.Input;
 using Lowlight.Desktop.Rendering;
-using Lowlight.Engine;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Desktop.Tests.Window;
 
@@ -95,7 +101,7 @@ public sealed class TouchAndSoundTests
         host.Scenes.LoadFileNow(facility);
         void Run(int frames) { for (var i = 0; i < frames; i++) { clock.Advance(1.0 / 60.0); host.Frame(); } }
         Run(120);
-        var sighting = host.Scene.FindWithTag(Lowlight.Game.Tags.gameController)!.GetComponent<Lowlight.Game.LastPlayerSighting>()!;
+        var sighting = host.Scene.FindWithTag(Lowlight.Game.Core.Tags.gameController)!.GetComponent<Lowlight.Game.Core.LastPlayerSighting>()!;
         var calm = recording.MusicVolumes();
         sighting.position = new Vector3(-11f, 0f, 11f);
         Run(150); // the tracks move 1 a second towards their targets

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Ads;
 

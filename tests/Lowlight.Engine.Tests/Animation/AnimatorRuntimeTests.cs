@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Lowlight.Engine.Animation;
 
 namespace Lowlight.Engine.Tests.Animation;
 

@@ -1,3 +1,9 @@
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
 namespace Lowlight.Engine.Tests.Animation;
 
 public sealed class ControllerLoadTests

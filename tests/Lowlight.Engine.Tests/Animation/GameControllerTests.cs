@@ -1,4 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Animation;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lowlight.Engine.Audio;
 
 namespace Lowlight.Engine.Tests.Audio;
 

@@ -1,4 +1,7 @@
 using Lowlight.Engine.Tests.Animation;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Audio;
 

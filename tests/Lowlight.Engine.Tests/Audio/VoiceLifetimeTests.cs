@@ -1,4 +1,7 @@
 using System.Numerics;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Audio;
 

@@ -1,6 +1,11 @@
 using Lowlight.Engine.Tests.Animation;
 using Lowlight.Fuzz;
 using Xunit.Abstractions;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Fuzz;
 
@@ -83,7 +88,7 @@ public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
             var log = new MemoryLog();
             try
             {
-                var prefs = new Engine.Preferences(path, log, exclusive: true);
+                var prefs = new Engine.Platform.Preferences(path, log, exclusive: true);
                 var damaged = log.Lines.Any(l => l.Contains("damaged"));
                 if (log.Lines.Count > 0 && !log.Lines.All(l => l.Contains(path)))
                     run.Fail("preferences", i, path, done, "a warning that does not name the file: " + log.Lines[0]);
@@ -93,7 +98,7 @@ public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
                 var left = Directory.GetFiles(folder).Select(Path.GetFileName).Order().ToArray();
                 string[] expected = damaged ? ["preferences.json", "preferences.json.bad", "preferences.json.lock"] : ["preferences.json", "preferences.json.lock"];
                 if (!left.SequenceEqual(expected)) run.Fail("preferences", i, path, done, "left " + string.Join(", ", left));
-                else if (new Engine.Preferences(path, new MemoryLog()).GetInt("lvl5") != 1) run.Fail("preferences", i, path, done, "the next start lost the saved value");
+                else if (new Engine.Platform.Preferences(path, new MemoryLog()).GetInt("lvl5") != 1) run.Fail("preferences", i, path, done, "the next start lost the saved value");
                 else run.Pass(!damaged);
             }
             catch (Exception e) { run.Fail("preferences", i, path, done, $"threw {e.GetType().Name}: {e.Message}"); }

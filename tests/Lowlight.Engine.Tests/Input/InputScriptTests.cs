@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Input;
 

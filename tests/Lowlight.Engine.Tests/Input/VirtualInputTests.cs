@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Input;
 
 namespace Lowlight.Engine.Tests.Input;
 

@@ -1,4 +1,5 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes.Loading;
 
 namespace Lowlight.Engine.Tests.Loading;
 

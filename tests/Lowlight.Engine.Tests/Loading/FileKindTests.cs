@@ -1,5 +1,8 @@
 using System.Runtime.InteropServices;
-using Lowlight.Engine;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 
 namespace Lowlight.Engine.Tests.Loading;
 
@@ -50,7 +53,7 @@ public sealed class FileKindTests : IDisposable
     public void Preferences_on_a_fifo_are_read_as_unreadable_and_never_written()
     {
         var log = new MemoryLog();
-        var prefs = new Engine.Preferences(Fifo(), log);
+        var prefs = new Engine.Platform.Preferences(Fifo(), log);
         prefs.SetInt("lvl2", 1);
         prefs.FlushIfChanged();
         Assert.Equal(0, prefs.WriteCount);

@@ -1,4 +1,8 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 
 namespace Lowlight.Engine.Tests.Loading;
 

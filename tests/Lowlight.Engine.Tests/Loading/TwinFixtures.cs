@@ -1,6 +1,6 @@
-using Lowlight.Engine;
-
 // Classes that share a simple name, as two modules' classes may: content cannot name them.
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Animation;
 namespace Lowlight.Engine.Tests.Loading.Doors
 {
     public sealed class Twin : Component { }

@@ -1,4 +1,9 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 
 namespace Lowlight.Engine.Tests.Loading;
 

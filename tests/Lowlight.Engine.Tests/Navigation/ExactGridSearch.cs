@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lowlight.Engine.Navigation;
 
 namespace Lowlight.Engine.Tests.Navigation;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Lowlight.Engine.Tests.Physics;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Navigation;
 

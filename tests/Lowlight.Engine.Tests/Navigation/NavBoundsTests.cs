@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lowlight.Engine.Tests.Loading;
+using Lowlight.Engine.Navigation;
 
 namespace Lowlight.Engine.Tests.Navigation;
 

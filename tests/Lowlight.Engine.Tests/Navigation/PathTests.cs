@@ -1,5 +1,7 @@
 using System.Numerics;
 using Lowlight.Engine.Tests.Physics;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
 
 namespace Lowlight.Engine.Tests.Navigation;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Physics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lowlight.Engine.Physics;
 
 namespace Lowlight.Engine.Tests.Physics;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
 
 namespace Lowlight.Engine.Tests.Physics;
 

@@ -1,4 +1,4 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Engine.Tests.Preferences;
 

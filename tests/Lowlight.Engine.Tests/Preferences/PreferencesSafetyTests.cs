@@ -1,4 +1,4 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Engine.Tests.Preferences;
 
@@ -15,9 +15,9 @@ public sealed class PreferencesSafetyTests : IDisposable
     public void A_second_game_on_the_same_file_reads_it_says_one_is_running_and_saves_nothing_until_the_first_lets_go()
     {
         System.IO.File.WriteAllText(File, """{ "lvl2": 1 }""");
-        using var first = new Engine.Preferences(File, new MemoryLog(), exclusive: true);
+        using var first = new Engine.Platform.Preferences(File, new MemoryLog(), exclusive: true);
         var log = new MemoryLog();
-        var second = new Engine.Preferences(File, log, exclusive: true);
+        var second = new Engine.Platform.Preferences(File, log, exclusive: true);
 
         Assert.Equal(1, second.GetInt("lvl2"));
         Assert.False(second.Saves);
@@ -30,7 +30,7 @@ public sealed class PreferencesSafetyTests : IDisposable
         first.FlushIfChanged();
         Assert.Equal(1, first.WriteCount);
         first.Dispose();
-        using var third = new Engine.Preferences(File, new MemoryLog(), exclusive: true);
+        using var third = new Engine.Platform.Preferences(File, new MemoryLog(), exclusive: true);
         Assert.True(third.Saves);
         Assert.Equal(1, third.GetInt("lvl3"));
     }
@@ -41,13 +41,13 @@ public sealed class PreferencesSafetyTests : IDisposable
         var victim = Path.Combine(folder, "unrelated.txt");
         System.IO.File.WriteAllText(victim, "keep me");
         System.IO.File.CreateSymbolicLink(File + ".tmp", victim);
-        var prefs = new Engine.Preferences(File, new MemoryLog());
+        var prefs = new Engine.Platform.Preferences(File, new MemoryLog());
         prefs.SetInt("lvl2", 1);
         prefs.FlushIfChanged();
 
         Assert.Equal("keep me", System.IO.File.ReadAllText(victim));
         Assert.Null(new FileInfo(File).LinkTarget);
-        Assert.Equal(1, new Engine.Preferences(File, new MemoryLog()).GetInt("lvl2"));
+        Assert.Equal(1, new Engine.Platform.Preferences(File, new MemoryLog()).GetInt("lvl2"));
         Assert.Empty(Directory.GetFiles(folder, "preferences.json.tmp-*"));
     }
 
@@ -59,12 +59,12 @@ public sealed class PreferencesSafetyTests : IDisposable
         System.IO.File.WriteAllText(real, """{ "lvl2": 1 }""");
         System.IO.File.CreateSymbolicLink(File, real);
 
-        var prefs = new Engine.Preferences(File, new MemoryLog());
+        var prefs = new Engine.Platform.Preferences(File, new MemoryLog());
         Assert.Equal(1, prefs.GetInt("lvl2"));
         prefs.SetInt("lvl3", 1);
         prefs.FlushIfChanged();
 
         Assert.Equal(real, new FileInfo(File).LinkTarget);
-        Assert.Equal((1, 1), (new Engine.Preferences(real, new MemoryLog()).GetInt("lvl2"), new Engine.Preferences(real, new MemoryLog()).GetInt("lvl3")));
+        Assert.Equal((1, 1), (new Engine.Platform.Preferences(real, new MemoryLog()).GetInt("lvl2"), new Engine.Platform.Preferences(real, new MemoryLog()).GetInt("lvl3")));
     }
 }

@@ -1,4 +1,4 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Engine.Tests.Preferences;
 
@@ -24,7 +24,7 @@ public sealed class PreferencesTests : IDisposable
         prefs.SetInt("big", int.MinValue);
         game.Step();
 
-        var again = new Engine.Preferences(File, new MemoryLog());
+        var again = new Engine.Platform.Preferences(File, new MemoryLog());
         Assert.Equal((1, 2, int.MinValue, 0), (again.GetInt("lvl2"), again.GetInt("UserConsent"), again.GetInt("big"), again.GetInt("lvl3")));
         Assert.False(again.HasKey("lvl3"));
         Assert.False(System.IO.File.Exists(File + ".tmp"));
@@ -80,7 +80,7 @@ public sealed class PreferencesTests : IDisposable
         // Progress goes on in a fresh file.
         prefs.SetInt("lvl2", 1);
         game.Step();
-        Assert.Equal(1, new Engine.Preferences(File, new MemoryLog()).GetInt("lvl2"));
+        Assert.Equal(1, new Engine.Platform.Preferences(File, new MemoryLog()).GetInt("lvl2"));
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class PreferencesTests : IDisposable
         Directory.CreateDirectory(folder);
         System.IO.File.WriteAllText(File + ".bad", "first damage");
         System.IO.File.WriteAllText(File, "second damage");
-        _ = new Engine.Preferences(File, new MemoryLog());
+        _ = new Engine.Platform.Preferences(File, new MemoryLog());
         Assert.Equal("first damage", System.IO.File.ReadAllText(File + ".bad"));
         Assert.Equal("second damage", System.IO.File.ReadAllText(File + ".bad.2"));
     }
@@ -108,7 +108,7 @@ public sealed class PreferencesTests : IDisposable
 
         Directory.Delete(File);
         game.Step();
-        Assert.Equal(1, new Engine.Preferences(File, new MemoryLog()).GetInt("lvl2"));
+        Assert.Equal(1, new Engine.Platform.Preferences(File, new MemoryLog()).GetInt("lvl2"));
     }
 
     [Theory]
@@ -119,6 +119,6 @@ public sealed class PreferencesTests : IDisposable
     public void The_default_file_lives_under_the_users_data_folder(string? xdgDataHome, string fallback, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
-        Assert.Equal(expected, Engine.Preferences.DefaultPath(xdgDataHome, fallback));
+        Assert.Equal(expected, Engine.Platform.Preferences.DefaultPath(xdgDataHome, fallback));
     }
 }

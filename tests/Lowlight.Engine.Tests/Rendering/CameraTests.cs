@@ -1,4 +1,8 @@
 using System.Numerics;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Rendering;
 

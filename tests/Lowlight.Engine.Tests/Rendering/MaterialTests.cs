@@ -1,4 +1,7 @@
 using Lowlight.Engine.Tests.Animation;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Rendering;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Scenes;
 

@@ -1,3 +1,5 @@
+using Lowlight.Engine.Scenes;
+
 namespace Lowlight.Engine.Tests.Scenes;
 
 public class FrameEventsTests

@@ -1,4 +1,5 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Time;
 
 namespace Lowlight.Engine.Tests.Scenes;
 

@@ -1,4 +1,6 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Tests.Scenes;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Lowlight.Engine.Tests.Loading;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
 
 namespace Lowlight.Engine.Tests.Scenes;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Tweening;
 
 namespace Lowlight.Engine.Tests.Tweening;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Rendering;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Core;
 

@@ -1,4 +1,5 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Navigation;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Core;
 

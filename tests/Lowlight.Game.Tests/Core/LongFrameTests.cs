@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Lowlight.Game.Tests.Enemies;
+using Lowlight.Engine.Physics;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Core;
 

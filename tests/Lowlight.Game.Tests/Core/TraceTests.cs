@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Core;
 

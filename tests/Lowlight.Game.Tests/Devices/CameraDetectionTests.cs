@@ -1,6 +1,7 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Lowlight.Game.Tests.Enemies;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Game.Tests.Devices;
 

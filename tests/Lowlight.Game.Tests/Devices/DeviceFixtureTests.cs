@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Rendering;
+using Lowlight.Game.Core;
+using Lowlight.Game.Devices;
 
 namespace Lowlight.Game.Tests.Devices;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Lowlight.Game.Tests.Enemies;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Devices;
 

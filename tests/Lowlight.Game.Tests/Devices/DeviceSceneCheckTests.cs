@@ -1,4 +1,7 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Devices;
 

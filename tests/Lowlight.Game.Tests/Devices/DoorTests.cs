@@ -1,6 +1,10 @@
 using System.Numerics;
-using Lowlight.Engine;
 using Lowlight.Game.Tests.Enemies;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
+using Lowlight.Game.Devices;
 
 namespace Lowlight.Game.Tests.Devices;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Navigation;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
 
 namespace Lowlight.Game.Tests.Enemies;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
 
 namespace Lowlight.Game.Tests.Enemies;
 

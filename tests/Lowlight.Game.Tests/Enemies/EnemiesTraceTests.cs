@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Lowlight.Engine;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
 
 namespace Lowlight.Game.Tests.Enemies;
 

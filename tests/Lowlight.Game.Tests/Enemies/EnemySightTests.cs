@@ -1,5 +1,12 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Enemies;
 

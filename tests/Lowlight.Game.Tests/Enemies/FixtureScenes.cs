@@ -1,4 +1,4 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Scenes.Loading;
 
 namespace Lowlight.Game.Tests.Enemies;
 

@@ -1,7 +1,12 @@
 using System.Text.Json;
-using Lowlight.Engine;
 using Lowlight.Fuzz;
 using Xunit.Abstractions;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Fuzz;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Levels;
 

@@ -1,4 +1,7 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Levels;
 

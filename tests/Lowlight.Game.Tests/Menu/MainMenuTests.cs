@@ -1,6 +1,8 @@
 using System.Numerics;
 using CsCheck;
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
+using Lowlight.Game.Core;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Game.Tests.Menu;
 

@@ -1,4 +1,11 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Game.Tests.Menu;
 

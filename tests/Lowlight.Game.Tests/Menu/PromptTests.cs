@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Rendering;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Menu;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Time;
+using Lowlight.Game.Core;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Player;
 

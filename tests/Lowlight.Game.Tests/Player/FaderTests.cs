@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Player;
 

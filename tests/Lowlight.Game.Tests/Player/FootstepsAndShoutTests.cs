@@ -1,4 +1,6 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Audio;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Player;
 

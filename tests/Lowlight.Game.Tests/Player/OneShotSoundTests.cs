@@ -1,5 +1,6 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Game.Core;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Player;
 

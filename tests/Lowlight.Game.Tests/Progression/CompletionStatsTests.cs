@@ -1,5 +1,11 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
+using Lowlight.Game.Enemies;
+using Lowlight.Game.Levels;
+using Lowlight.Game.Menus;
+using Lowlight.Game.Progress;
 
 namespace Lowlight.Game.Tests.Progression;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Advertising;
+using Lowlight.Game.Devices;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Game.Tests.Progression;
 

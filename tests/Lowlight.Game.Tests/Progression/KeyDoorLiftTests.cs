@@ -1,5 +1,10 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
+using Lowlight.Game.Devices;
+using Lowlight.Game.Levels;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Progression;
 

@@ -1,4 +1,5 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Progress;
 
 namespace Lowlight.Game.Tests.Progression;
 

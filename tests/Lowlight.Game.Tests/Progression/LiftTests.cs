@@ -1,5 +1,11 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Core;
+using Lowlight.Game.Devices;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Progression;
 

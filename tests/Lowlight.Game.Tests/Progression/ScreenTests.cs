@@ -1,5 +1,8 @@
 using System.Numerics;
-using Lowlight.Engine;
+using Lowlight.Engine.Rendering;
+using Lowlight.Game.Advertising;
+using Lowlight.Game.Core;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Game.Tests.Progression;
 

@@ -1,4 +1,9 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Advertising;
 
 namespace Lowlight.Game.Tests.Startup;
 

@@ -1,3 +1,5 @@
+using Lowlight.Game.Advertising;
+
 namespace Lowlight.Game.Tests.Startup;
 
 [Collection(AdvertisingCollection.Name)]

@@ -1,5 +1,6 @@
 using CsCheck;
-using Lowlight.Engine;
+using Lowlight.Engine.Ads;
+using Lowlight.Game.Advertising;
 
 namespace Lowlight.Game.Tests.Startup;
 

@@ -1,4 +1,6 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Scenes;
+using Lowlight.Game.Advertising;
 
 namespace Lowlight.Game.Tests.Startup;
 

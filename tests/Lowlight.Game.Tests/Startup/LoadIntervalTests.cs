@@ -1,4 +1,5 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Platform;
+using Lowlight.Game.Advertising;
 
 namespace Lowlight.Game.Tests.Startup;
 

@@ -1,4 +1,10 @@
-using Lowlight.Engine;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Advertising;
+using Lowlight.Game.Startup;
 
 namespace Lowlight.Game.Tests.Startup;
 

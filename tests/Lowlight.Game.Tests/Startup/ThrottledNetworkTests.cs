@@ -1,5 +1,3 @@
-using Lowlight.Engine;
-
 namespace Lowlight.Game.Tests.Startup;
 
 /// <summary>The throttle as a network adapter drives it, over a network that never fills.</summary>

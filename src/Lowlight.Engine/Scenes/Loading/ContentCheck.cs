@@ -1,4 +1,7 @@
-namespace Lowlight.Engine;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Platform;
+
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>
 /// Validates the game's content without running it: every scene of the build list, every other scene file in the

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Lowlight.Engine.Platform;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>Reading content JSON: comments and trailing commas are allowed, errors name the file and the line.</summary>
 public static class JsonFiles

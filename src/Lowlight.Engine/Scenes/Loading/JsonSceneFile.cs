@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>A kind of scene file, chosen by the file's extension (".json" scenes; level files add their own).</summary>
 public interface ISceneFileFormat

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Lowlight.Engine.Content;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>
 /// The build list <c>content/scenes/build.json</c> (index 0 start-up, 1 main menu, 2-16 the levels) and the scene

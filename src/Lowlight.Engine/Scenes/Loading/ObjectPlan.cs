@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>
 /// One object of a scene or template, read and checked but not yet built: everything in it is known to be valid,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Lowlight.Engine.Content;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>
 /// Reads object entries of scene and template files into <see cref="ObjectPlan"/>s: the object keys, the

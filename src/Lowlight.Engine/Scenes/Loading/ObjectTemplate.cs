@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>
 /// A reusable object tree from <c>content/templates/NAME.json</c>: one object entry, in the shape of an entry of a

@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>
 /// Builds checked plans into a scene: objects, components with their code defaults, then the file's values; then,

@@ -1,4 +1,4 @@
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>
 /// What the components of a freshly built scene say they rely on: tagged objects, children by name, components on

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Maths;
 
-namespace Lowlight.Engine;
+namespace Lowlight.Engine.Scenes.Loading;
 
 /// <summary>
 /// Turns a JSON value into the value of a component member: numbers, booleans, strings, enums by name, vectors,

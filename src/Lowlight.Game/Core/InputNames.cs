@@ -1,0 +1,26 @@
+namespace Lowlight.Game.Core;
+
+/// <summary>
+/// The named axes and buttons the game asks the virtual input about. The on-screen controls, the keyboard and the
+/// input scripts must feed exactly these names; a name nothing feeds reads as 0 and never pressed.
+/// </summary>
+public static class InputNames
+{
+    /// <summary>Axis along world x, read each physics step; only its sign and direction count.</summary>
+    public const string Horizontal = "Horizontal";
+    /// <summary>Axis along world z, read each physics step.</summary>
+    public const string Vertical = "Vertical";
+    /// <summary>Button, read as held each physics step.</summary>
+    public const string Sneak = "Sneak";
+    /// <summary>Button, read as pressed in this frame, each frame.</summary>
+    public const string Shout = "Shout";
+    /// <summary>Button of the weapon levels, read as pressed in this frame, each frame.</summary>
+    public const string Shoot = "Shoot";
+    /// <summary>Button, read as held while the player stands in a laser switch's volume.</summary>
+    public const string Use = "Use";
+    /// <summary>Button of the desktop (Esc, a pad's start), read as pressed in this frame: it presses the pause button.</summary>
+    public const string Pause = "Pause";
+
+    /// <summary>Every name above: an input script naming anything else has a typing mistake in it.</summary>
+    public static readonly IReadOnlyList<string> All = [Horizontal, Vertical, Sneak, Shout, Shoot, Use, Pause];
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Game.Core;
+
+/// <summary>
+/// The level's alarm record: the last reported player position, or <see cref="resetPosition"/> when there is none.
+/// The alarm is on exactly while the two differ. Each frame it presents the alarm from nothing but that position:
+/// main light, alarm light, sirens and the cross-fade between the main and the alarm music.
+/// </summary>
+public sealed class LastPlayerSighting : Component
+{
+    /// <summary>Full volume of either music track; the cross-fade moves one towards it and the other towards 0.</summary>
+    const float MusicVolume = 0.8f;
+
+    public Vector3 position = new(1000f, 1000f, 1000f);
+    public Vector3 resetPosition = new(1000f, 1000f, 1000f);
+    public float lightHighIntensity = 0.25f;
+    public float lightLowIntensity = 0f;
+    public float fadeSpeed = 7f;
+    public float musicFadeSpeed = 1f;
+
+    AlarmLight alarm = null!;
+    Light mainLight = null!;
+    AudioSource panicAudio = null!;
+    List<AudioSource?> sirens = new();
+    // The main track: the first audio source on this object.
+    AudioSource mainMusic = null!;
+
+    /// <summary>Whether a sighting is reported now; compared with the record's own sentinel, never a literal.</summary>
+    public bool AlarmIsOn => !MathUtil.Approximately(position, resetPosition);
+
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.Tagged<AlarmLight>(Tags.alarm);
+        check.Tagged<Light>(Tags.mainLight);
+        var secondary = check.Child(SceneObject, "secondaryMusic");
+        if (secondary != null) check.On<AudioSource>(secondary);
+        check.On<AudioSource>(SceneObject);
+        foreach (var siren in Scene.FindAllWithTag(Tags.siren)) check.On<AudioSource>(siren);
+        // Read before any creation call, so the scene's values stand as the level starts.
+        if (!MathUtil.Approximately(position, resetPosition))
+            check.Warn($"resetPosition {resetPosition} was moved without position {position}: the level starts with the alarm on");
+    }
+
+    protected override void OnCreate()
+    {
+        alarm = Scene.FindWithTag(Tags.alarm)?.GetComponent<AlarmLight>()!;
+        mainLight = Scene.FindWithTag(Tags.mainLight)?.GetComponent<Light>()!;
+        panicAudio = SceneObject.FindChild("secondaryMusic")?.GetComponent<AudioSource>()!;
+        mainMusic = GetComponent<AudioSource>()!;
+
+        var sirenObjects = Scene.FindAllWithTag(Tags.siren);
+        sirens = new List<AudioSource?>(sirenObjects.Length);
+        foreach (var siren in sirenObjects) sirens.Add(siren.GetComponent<AudioSource>());
+    }
+
+    protected override void OnFrame()
+    {
+        SwitchAlarms();
+        MusicFading();
+    }
+
+    void SwitchAlarms()
+    {
+        var alarmOn = AlarmIsOn;
+        alarm.alarmOn = alarmOn;
+
+        var lightTarget = alarmOn ? lightLowIntensity : lightHighIntensity;
+        mainLight.Intensity = MathUtil.MoveToward(mainLight.Intensity, lightTarget, fadeSpeed, Time.DeltaTime);
+
+        // Sirens switch by state, not by frame time, so they follow the alarm also while the game is paused.
+        // A siren whose clip has ended during an alarm starts again here.
+        foreach (var siren in sirens)
+        {
+            if (siren == null) continue;
+            if (alarmOn && !siren.IsPlaying) siren.Play();
+            else if (!alarmOn) siren.Stop();
+        }
+    }
+
+    void MusicFading()
+    {
+        var alarmOn = AlarmIsOn;
+        var dt = Time.DeltaTime;
+        mainMusic.Volume = MathUtil.MoveToward(mainMusic.Volume, alarmOn ? 0f : MusicVolume, musicFadeSpeed, dt);
+        panicAudio.Volume = MathUtil.MoveToward(panicAudio.Volume, alarmOn ? MusicVolume : 0f, musicFadeSpeed, dt);
+    }
+}

@@ -1,0 +1,161 @@
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
+using Lowlight.Game.Player;
+
+namespace Lowlight.Game.Enemies;
+
+/// <summary>
+/// A guard's decision each frame, in this order: down for good once shot; standing still while it sees the living
+/// player (its animator aims and fires); chasing its lead, waiting there and giving up, which ends the alarm for the
+/// whole level; otherwise walking its circuit of waypoints. Only the agent's destination, speed and halting are set
+/// here; the legs follow by animation.
+/// </summary>
+public sealed class EnemyAI : Component
+{
+    /// <summary>Within this squared distance (2 units) of the guard a lead does not move the destination.</summary>
+    const float LeadNearSquared = 4f;
+
+    public float patrolSpeed = 2f;
+    public float chaseSpeed = 5f;
+    /// <summary>Seconds spent at the lead before the search is given up.</summary>
+    public float chaseWaitTime = 5f;
+    /// <summary>Seconds spent at each waypoint.</summary>
+    public float patrolWaitTime = 1f;
+    public List<SceneObject> patrolWayPoints = new();
+    public bool isShot;
+    /// <summary>The effect left behind, once, when the guard goes down.</summary>
+    public ObjectTemplate? sparks;
+
+    EnemySight enemySight = null!;
+    NavAgent nav = null!;
+    PlayerHealth playerHealth = null!;
+    LastPlayerSighting lastPlayerSighting = null!;
+    float chaseTimer;
+    float patrolTimer;
+    int wayPointIndex;
+    HashIDs hash = null!;
+    bool willSpark = true;
+    CapsuleCollider capCol = null!;
+
+    /// <summary>Called by the player's weapon on the guard it hits; the guard goes down in its next frame.</summary>
+    public void HasBeenShot() => isShot = true;
+
+    /// <summary>The mode this frame's decision takes, for the trace: patrol, chase, shoot or down.</summary>
+    internal string Mode =>
+        isShot ? "down"
+        : PlayerAlive && enemySight.playerInSight ? "shoot"
+        : PlayerAlive && HasLead ? "chase"
+        : "patrol";
+
+    bool PlayerAlive => playerHealth.health > 0f;
+
+    bool HasLead => !MathUtil.Approximately(enemySight.personalLastSighting, lastPlayerSighting.resetPosition);
+
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<EnemySight>(SceneObject);
+        check.On<NavAgent>(SceneObject);
+        check.On<CapsuleCollider>(SceneObject);
+        check.On<Animator>(SceneObject);
+        check.Tagged<PlayerHealth>(Tags.player);
+        check.Tagged<LastPlayerSighting>(Tags.gameController);
+        check.Tagged<HashIDs>(Tags.gameController);
+        // The patrol walks to each entry in turn; an empty one would stop the guard with a fault at that stop.
+        for (var i = 0; i < patrolWayPoints.Count; i++)
+            check.Require(patrolWayPoints[i] != null, $"patrolWayPoints[{i}] is empty: every stop of a route names a waypoint");
+    }
+
+    protected override void OnCreate()
+    {
+        enemySight = GetComponent<EnemySight>()!;
+        nav = GetComponent<NavAgent>()!;
+        capCol = GetComponent<CapsuleCollider>()!;
+        playerHealth = Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>()!;
+        var controller = Scene.FindWithTag(Tags.gameController);
+        lastPlayerSighting = controller?.GetComponent<LastPlayerSighting>()!;
+        hash = controller?.GetComponent<HashIDs>()!;
+        isShot = false;
+        willSpark = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (isShot) ShotDown();
+        else if (enemySight.playerInSight && PlayerAlive) Shooting();
+        else if (HasLead && PlayerAlive) Chasing();
+        else Patrolling();
+    }
+
+    void ShotDown()
+    {
+        nav.Enabled = false;
+        enemySight.Enabled = false;
+        // The first collider in the guard's component order, whichever kind it is, then the body's capsule.
+        var first = GetComponent<Collider>();
+        if (first != null) first.Enabled = false;
+        capCol.Enabled = false;
+        GetComponent<Animator>()!.SetBool(hash.deadBool, true);
+        if (!willSpark) return;
+        willSpark = false;
+        if (sparks != null) Scene.Spawn(sparks, Transform.Position, Transform.Rotation);
+        Scene.Host.Events.Add("guardDown " + Name);
+    }
+
+    /// <summary>Stands still; aiming and firing are the animator's and the gun's business.</summary>
+    void Shooting() => nav.Halt();
+
+    void Chasing()
+    {
+        var lead = enemySight.personalLastSighting;
+        if ((Transform.Position - lead).LengthSquared() > LeadNearSquared) nav.Destination = lead;
+        // A lead this close leaves the destination alone, but a guard that halted to shoot must still head on for
+        // it: setting the same destination again only resumes the agent.
+        else if (nav.IsHalted) nav.Destination = nav.Destination;
+        nav.Speed = chaseSpeed;
+
+        if (nav.RemainingDistance < nav.StoppingDistance)
+        {
+            chaseTimer += Time.DeltaTime;
+            if (chaseTimer >= chaseWaitTime)
+            {
+                // The search failed: the alarm ends for everyone, since every guard takes the change over.
+                lastPlayerSighting.position = lastPlayerSighting.resetPosition;
+                enemySight.personalLastSighting = lastPlayerSighting.resetPosition;
+                chaseTimer = 0f;
+                Scene.Host.Events.Add("searchFailed " + Name);
+            }
+        }
+        else chaseTimer = 0f;
+    }
+
+    void Patrolling()
+    {
+        nav.Speed = patrolSpeed;
+        // A guard without a route stands guard where it is.
+        if (patrolWayPoints.Count == 0)
+        {
+            nav.Halt();
+            return;
+        }
+        var atWaypoint = MathUtil.Approximately(nav.Destination, lastPlayerSighting.resetPosition)
+            || nav.RemainingDistance < nav.StoppingDistance;
+        if (atWaypoint)
+        {
+            patrolTimer += Time.DeltaTime;
+            if (patrolTimer >= patrolWaitTime)
+            {
+                wayPointIndex = wayPointIndex == patrolWayPoints.Count - 1 ? 0 : wayPointIndex + 1;
+                patrolTimer = 0f;
+            }
+        }
+        else patrolTimer = 0f;
+
+        // Read anew every step, so a moving waypoint is followed.
+        nav.Destination = patrolWayPoints[wayPointIndex].Transform.Position;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
+using Lowlight.Game.Player;
+
+namespace Lowlight.Game.Enemies;
+
+/// <summary>
+/// A guard's eyes and ears, both limited to the guard's sphere trigger volume. Seeing the living player raises the
+/// level-wide alarm at the player's position; hearing footsteps or a shout along a short enough walking path only
+/// moves this guard's own lead. Every change of the alarm position becomes this guard's lead within a frame.
+/// </summary>
+public sealed class EnemySight : Component
+{
+    /// <summary>Full opening of the view cone in degrees; half of it to each side of the forward axis.</summary>
+    public float fieldOfViewAngle = 110f;
+    public bool playerInSight;
+    /// <summary>Where this guard believes the player to be; the alarm record's reset position when it has no lead.</summary>
+    public Vector3 personalLastSighting;
+
+    NavAgent nav = null!;
+    SphereCollider col = null!;
+    Animator anim = null!;
+    LastPlayerSighting lastPlayerSighting = null!;
+    SceneObject player = null!;
+    Animator playerAnim = null!;
+    PlayerHealth playerHealth = null!;
+    HashIDs hash = null!;
+    Vector3 previousSighting;
+    // Reused for every hearing test, so listening costs no allocation per physics step.
+    readonly NavPath path = new();
+
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<NavAgent>(SceneObject);
+        check.On<SphereCollider>(SceneObject);
+        check.On<Animator>(SceneObject);
+        check.Tagged<LastPlayerSighting>(Tags.gameController);
+        check.Tagged<HashIDs>(Tags.gameController);
+        if (check.Tagged(Tags.player) is { } player)
+        {
+            check.On<Animator>(player);
+            check.On<PlayerHealth>(player);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        nav = GetComponent<NavAgent>()!;
+        col = GetComponent<SphereCollider>()!;
+        anim = GetComponent<Animator>()!;
+        var controller = Scene.FindWithTag(Tags.gameController);
+        lastPlayerSighting = controller?.GetComponent<LastPlayerSighting>()!;
+        hash = controller?.GetComponent<HashIDs>()!;
+        player = Scene.FindWithTag(Tags.player)!;
+        playerAnim = player?.GetComponent<Animator>()!;
+        playerHealth = player?.GetComponent<PlayerHealth>()!;
+        personalLastSighting = lastPlayerSighting.resetPosition;
+        previousSighting = lastPlayerSighting.resetPosition;
+    }
+
+    protected override void OnFrame()
+    {
+        // A change back to the sentinel is taken over too: that is how one guard's failed search ends every chase.
+        if (!MathUtil.Approximately(lastPlayerSighting.position, previousSighting))
+            personalLastSighting = lastPlayerSighting.position;
+        previousSighting = lastPlayerSighting.position;
+        anim.SetBool(hash.playerInSightBool, playerHealth.health > 0f && playerInSight);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        // Trigger calls reach switched-off components too: a guard that is down must not see or hear, even when
+        // its sphere is not the collider that going down turned off.
+        if (!Enabled) return;
+        if (other.SceneObject != player) return;
+        // A dead player keeps whatever was last decided, sight included.
+        if (playerHealth.health <= 0f) return;
+        playerInSight = false;
+        Look();
+        Listen();
+    }
+
+    protected override void OnTriggerLeave(Collider other)
+    {
+        if (other.SceneObject == player) playerInSight = false;
+    }
+
+    void Look()
+    {
+        var playerPosition = player.Transform.Position;
+        var direction = playerPosition - Transform.Position;
+        // Standing on the guard's very pivot gives no direction to look along.
+        if (direction.LengthSquared() < MathUtil.EqualitySquared) return;
+        // Strict: a player at exactly half the opening is outside the cone. Height counts.
+        if (MathUtil.Angle(direction, Transform.Forward) >= fieldOfViewAngle * 0.5f) return;
+
+        var eye = Transform.Position + Transform.Up;
+        if (!Scene.Physics.Raycast(eye, Vector3.Normalize(direction), out var hit, col.Radius)) return;
+        // Only the player object's own collider counts, not one on a child of it.
+        if (hit.Collider.SceneObject != player) return;
+
+        playerInSight = true;
+        lastPlayerSighting.position = playerPosition;
+        Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+    }
+
+    void Listen()
+    {
+        if (!IsNoisy(playerAnim, hash)) return;
+        var playerPosition = player.Transform.Position;
+        if (CalculatePathLength(playerPosition) <= col.Radius) personalLastSighting = playerPosition;
+    }
+
+    /// <summary>Whether the player makes a noise guards can hear: walking or running (not sneaking), or shouting.</summary>
+    public static bool IsNoisy(Animator playerAnim, HashIDs hash) =>
+        playerAnim.GetCurrentStateId(0) == hash.locomotionState || playerAnim.GetCurrentStateId(1) == hash.shoutState;
+
+    /// <summary>How far this guard sees and hears: the radius of its sphere trigger.</summary>
+    public float Reach => col?.Radius ?? GetComponent<SphereCollider>()?.Radius ?? 0f;
+
+    /// <summary>
+    /// The walking distance from the guard to <paramref name="targetPosition"/>: from the pivot through the path's
+    /// corners to the exact target. Without a path (agent off, nothing found) the straight-line distance.
+    /// </summary>
+    public float CalculatePathLength(Vector3 targetPosition)
+    {
+        // Whether a path was found does not matter: a computation that found none leaves no corners.
+        var corners = 0;
+        if (nav.Enabled)
+        {
+            nav.CalculatePath(targetPosition, path);
+            corners = path.CornerCount;
+        }
+
+        var previous = Transform.Position;
+        var length = 0f;
+        for (var i = 0; i < corners; i++)
+        {
+            var corner = path.Corners[i];
+            length += Vector3.Distance(previous, corner);
+            previous = corner;
+        }
+        return length + Vector3.Distance(previous, targetPosition);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Text.RegularExpressions;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Game.Levels;
+
+/// <summary>
+/// Level files (".level") as scenes: read and checked, turned into a scene document, built like any scene file.
+/// Every error names the level file and the line of the map or legend that the faulty object came from.
+/// </summary>
+public sealed partial class LevelSceneFormat : ISceneFileFormat
+{
+    public const string Extension = ".level";
+
+    public void Build(Scene scene, string path)
+    {
+        var level = LevelFile.Read(path);
+        var (document, writer) = LevelSceneWriter.Write(level);
+        try { JsonSceneFile.BuildDocument(scene, document, path); }
+        catch (SceneCheckException e)
+        {
+            throw new SceneCheckException(e.Problems.Select(p => Placed(p, path, writer)).ToList());
+        }
+        catch (ContentException e) when (e.File == path)
+        {
+            throw new ContentException(path, LineOf(e.Where, writer), e.Problem, e);
+        }
+        var problems = LevelPlayCheck.Problems(scene, path, writer);
+        if (problems.Count > 0) throw new SceneCheckException(problems);
+    }
+
+    /// <summary>"$.objects[12].overrides..." becomes "line 23 ($.objects[12].overrides...)".</summary>
+    static string LineOf(string where, LevelSceneWriter writer)
+    {
+        var match = ObjectIndex().Match(where);
+        if (!match.Success || !int.TryParse(match.Groups[1].Value, out var index) || index >= writer.Lines.Count) return where;
+        return $"line {writer.Lines[index]} ({where})";
+    }
+
+    /// <summary>A scene check problem names a component's file and object; say the level line that placed the object.</summary>
+    static string Placed(string problem, string path, LevelSceneWriter writer)
+    {
+        var match = ObjectName().Match(problem);
+        if (match.Success && writer.LineOfName.TryGetValue(match.Groups[1].Value, out var line))
+            return $"{path}: line {line}: {problem}";
+        return $"{path}: {problem}";
+    }
+
+    [GeneratedRegex(@"^\$\.objects\[(\d+)\]")]
+    private static partial Regex ObjectIndex();
+
+    [GeneratedRegex(@" on '([^']+)': ")]
+    private static partial Regex ObjectName();
+}

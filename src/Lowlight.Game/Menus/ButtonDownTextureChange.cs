@@ -1,0 +1,49 @@
+using Lowlight.Engine.Input;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Game.Menus;
+
+/// <summary>
+/// Swaps an on-screen button's picture on the press and release edges of its own named button. A press and a
+/// release in one frame end on the idle picture.
+/// </summary>
+public sealed class ButtonDownTextureChange : Component
+{
+    TouchButton m_Button = null!;
+    ScreenTexture guiTexture = null!;
+    public string? idleTexture;
+    public string? activeTexture;
+    bool down;
+
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        if (check.On<TouchButton>(SceneObject) is { } button)
+            check.Require(!string.IsNullOrEmpty(button.ButtonName), "its TouchButton names no button to follow");
+        check.On<ScreenTexture>(SceneObject);
+        check.Require(!string.IsNullOrEmpty(idleTexture), "idleTexture is not set");
+        check.Require(!string.IsNullOrEmpty(activeTexture), "activeTexture is not set");
+    }
+
+    protected override void OnEnabled()
+    {
+        m_Button = GetComponent<TouchButton>()!;
+        guiTexture = GetComponent<ScreenTexture>()!;
+    }
+
+    // Until the first press the button shows whatever picture the scene gave it.
+    protected override void OnFrame()
+    {
+        if (Input.GetButtonDown(m_Button.ButtonName) && !down)
+        {
+            guiTexture.Texture = activeTexture!;
+            down = true;
+        }
+        if (Input.GetButtonUp(m_Button.ButtonName) && down)
+        {
+            guiTexture.Texture = idleTexture!;
+            down = false;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Game.Menus;
+
+/// <summary>
+/// The dismiss button of an overlay: a press bleeps at the button and hides <see cref="screen"/> for the rest of
+/// the scene. The overlay may be the button's own parent.
+/// </summary>
+public sealed class InstructionsStart : Component
+{
+    public SceneObject? screen;
+    public AudioClip? bleep;
+
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        MenuPress.Check(check, this, needsClick: false);
+        check.Require(screen != null, "screen is not set: nothing to hide");
+        check.Require(bleep != null, "bleep is not set");
+    }
+
+    protected override void OnPress()
+    {
+        // A one-shot at a point: it plays on even when the button hides itself with the overlay.
+        Scene.Audio.PlayClipAtPoint(bleep!, Transform.Position);
+        MenuPress.Pressed(this);
+        screen!.SetActive(false);
+    }
+}

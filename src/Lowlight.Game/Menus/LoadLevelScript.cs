@@ -1,0 +1,24 @@
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Game.Menus;
+
+/// <summary>A level-select entry: a press plays the click and replaces the menu with the level's scene.</summary>
+public sealed class LoadLevelScript : Component
+{
+    /// <summary>Build index of the level's scene.</summary>
+    public int levelToLoad;
+
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        MenuPress.Check(check, this);
+        check.BuildIndex(levelToLoad, nameof(levelToLoad));
+    }
+
+    // The load waits for the end of the frame; the click stops with the menu scene.
+    protected override void OnPress()
+    {
+        MenuPress.Click(this);
+        Scene.Host.Scenes.LoadScene(levelToLoad);
+    }
+}

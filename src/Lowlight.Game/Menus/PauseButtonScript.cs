@@ -1,0 +1,53 @@
+using System.Numerics;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Advertising;
+using Lowlight.Game.Core;
+
+namespace Lowlight.Game.Menus;
+
+/// <summary>
+/// The pause button near the top-right corner of the view: a press (or the named button "Pause", which the desktop
+/// feeds from Esc and a pad's start) brings up the pause panel and asks for the pause advertisements.
+/// </summary>
+public sealed class PauseButtonScript : Component
+{
+    /// <summary>Real seconds between the pause and the interstitial falling due.</summary>
+    const float PauseInterstitialDelay = 0.1f;
+    static readonly Vector3 ViewCorner = new(0.95f, 0.922f, 1f);
+
+    PauseScreenScript? pause;
+    AudioSource click = null!;
+
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        ScreenPanel.CheckCamera(check);
+        ScreenPanel.CheckButton(check, SceneObject);
+        check.Tagged<PauseScreenScript>("PauseScreen");
+    }
+
+    protected override void OnCreate()
+    {
+        click = GetComponent<AudioSource>()!;
+        // Placed once: it keeps its corner only as a child of the camera.
+        Transform.Position = Camera.FindMain(Scene)!.ViewportToWorldPoint(ViewCorner);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetButtonDown(InputNames.Pause)) OnPress();
+    }
+
+    protected override void OnPress()
+    {
+        Scene.Host.Events.Add("buttonPressed " + Name);
+        click.Play();
+        PartnerCalls.Services.ShowSecondNetworkAd();
+        pause = Scene.FindWithTag("PauseScreen")!.GetComponent<PauseScreenScript>()!;
+        pause.MoveToScreen();
+        AdsController.AdsBannerShow(true, BannerPosition.TopCenter);
+        AdsController.s_ShowInterstitial(PauseInterstitialDelay, null);
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Game.Menus;
+
+/// <summary>The pause panel: shown in front of the camera with the level frozen, or parked with the level running.</summary>
+public sealed class PauseScreenScript : Component
+{
+    Vector3 startPos = ScreenPanel.ParkingPosition;
+
+    Camera mainCamera = null!;
+
+    protected override void OnCheckScene(SceneCheck check) => ScreenPanel.CheckCamera(check);
+
+    protected override void OnCreate() => mainCamera = Camera.FindMain(Scene)!;
+
+    public void MoveToScreen()
+    {
+        Transform.Position = mainCamera.ViewportToWorldPoint(ScreenPanel.ViewCentre);
+        Time.TimeScale = 0f;
+        Scene.Host.Events.Add("panelShown " + Name);
+        Scene.Host.Events.Add("paused");
+    }
+
+    public void MoveFromScreen()
+    {
+        Transform.Position = startPos;
+        Time.TimeScale = 1f;
+        Scene.Host.Events.Add("resumed");
+    }
+}

@@ -1,0 +1,16 @@
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Game.Menus;
+
+/// <summary>Plays the click and asks the device to end the app.</summary>
+public sealed class QuitButton : Component
+{
+    protected override void OnCheckScene(SceneCheck check) => MenuPress.Check(check, this);
+
+    protected override void OnPress()
+    {
+        MenuPress.Click(this);
+        Scene.Host.Quit();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Game.Menus;
+
+/// <summary>
+/// Keeps a screen text over its parent: after each frame its <see cref="UiText"/> is placed where the parent appears
+/// in the main camera's view, and shown only while the parent is in view. A panel's labels so come up with the panel
+/// and stay hidden while it is parked out of sight.
+/// </summary>
+public sealed class WorldLabel : Component
+{
+    /// <summary>Pixels added to the parent's place on screen, x right, y up.</summary>
+    public Vector2 pixelOffset;
+
+    UiText text = null!;
+    Transform anchor = null!;
+    Camera camera = null!;
+
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<UiText>(SceneObject);
+        check.Require(SceneObject.Parent != null, "needs a parent to stand over");
+        if (Camera.FindMain(check.Scene) == null) check.Fail("needs a main camera (tagged \"MainCamera\") to be seen through");
+    }
+
+    protected override void OnCreate()
+    {
+        text = GetComponent<UiText>()!;
+        anchor = Transform.Parent!;
+        camera = Camera.FindMain(Scene)!;
+        Place();
+    }
+
+    protected override void OnAfterFrame() => Place();
+
+    void Place()
+    {
+        var view = camera.WorldToViewportPoint(anchor.Position);
+        var inView = view.Z >= camera.NearClip && view.X is >= 0f and <= 1f && view.Y is >= 0f and <= 1f;
+        text.Enabled = inView;
+        if (!inView) return;
+        var screen = Scene.Host.ScreenSize;
+        // UiText reads its local position as pixels from the centre of the screen.
+        Transform.LocalPosition = new Vector3((view.X - 0.5f) * screen.Width + pixelOffset.X, (view.Y - 0.5f) * screen.Height + pixelOffset.Y, 0f);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Lowlight.Engine.Animation;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Maths;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
+
+namespace Lowlight.Game.Player;
+
+/// <summary>
+/// The player controller of weapon levels: the movement, footsteps and shout of <see cref="PlayerMovement"/>, and
+/// while the weapon animation plays on layer 2 it holds the player still and turns it towards
+/// <see cref="targetEnemy"/>. The weapon itself (set-up and frame step) lives in PlayerMovement1.Weapon.cs.
+/// </summary>
+public sealed partial class PlayerMovement1 : Component
+{
+    public AudioClip? shoutingClip;
+    public AudioClip? laserShotClip;
+    public float turnSmoothing = 15f;
+    public float speedDampTime = 0.1f;
+    /// <summary>The layers the weapon's range test sees; none by default.</summary>
+    public int mask;
+    public float radius = 5f;
+    public float flashIntensity = 3f;
+    public float fadeSpeed = 10f;
+    /// <summary>Rate of the turn towards the target while a weapon animation plays, per second.</summary>
+    public float damping = 1f;
+    public float charges = 2f;
+    /// <summary>The guard in weapon range, or none; the weapon step overwrites it every frame.</summary>
+    public SceneObject? targetEnemy;
+
+    Animator anim = null!;
+    HashIDs hash = null!;
+    // The weapon's references and flags; the weapon step (PlayerMovement1.Weapon.cs) uses them.
+    LineRenderer laserShotLine = null!;
+    Light laserShotLight = null!;
+    bool shooting;
+    bool enemyInRange;
+    CharacterBody body = null!;
+    AudioSource footsteps = null!;
+
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        check.On<Animator>(SceneObject);
+        check.On<CharacterBody>(SceneObject);
+        check.On<AudioSource>(SceneObject);
+        check.Tagged<HashIDs>(Tags.gameController);
+        // The gun's beam and its flash light.
+        if (check.InChildren<LineRenderer>(SceneObject) is { } line) check.On<Light>(line.SceneObject);
+    }
+
+    protected override void OnCreate()
+    {
+        anim = GetComponent<Animator>()!;
+        hash = Scene.FindWithTag(Tags.gameController)?.GetComponent<HashIDs>()!;
+        body = GetComponent<CharacterBody>()!;
+        footsteps = GetComponent<AudioSource>()!;
+        anim.SetLayerWeight(1, 1f);
+        anim.SetLayerWeight(2, 1f);
+        anim.SetLayerWeight(3, 1f);
+        WeaponSetUp();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (WeaponAnimationPlays())
+        {
+            // Held still; the inputs are not read and "Sneaking" keeps its value.
+            anim.SetFloat(hash.speedFloat, 0f);
+            TurnTowardsTarget();
+            return;
+        }
+        MovementManagement(Input.GetAxis(InputNames.Horizontal), Input.GetAxis(InputNames.Vertical), Input.GetButton(InputNames.Sneak));
+    }
+
+    protected override void OnFrame()
+    {
+        var shout = Input.GetButtonDown(InputNames.Shout);
+        anim.SetBool(hash.shoutingBool, shout);
+        AudioManagement(shout);
+        WeaponStep();
+    }
+
+    partial void WeaponSetUp();
+    partial void WeaponStep();
+
+    bool WeaponAnimationPlays()
+    {
+        var state = anim.GetCurrentStateId(2);
+        return state == hash.raiseState || state == hash.shotState || state == hash.lowerState;
+    }
+
+    void TurnTowardsTarget()
+    {
+        if (targetEnemy == null || targetEnemy.IsDestroyed) return;
+        // Height included: a target above or below tilts the player towards it.
+        var direction = targetEnemy.Transform.Position - Transform.Position;
+        // Standing on the target's very spot gives no direction: keep the facing rather than snap to a default.
+        if (direction.LengthSquared() < MathUtil.EqualitySquared) return;
+        var look = MathUtil.LookRotation(direction, Vector3.UnitY);
+        // Set on the object itself, not through the body.
+        Transform.Rotation = MathUtil.Slerp(Transform.Rotation, look, damping * Time.FixedDeltaTime);
+    }
+
+    void MovementManagement(float horizontal, float vertical, bool sneaking) =>
+        PlayerSteps.MovementManagement(anim, hash, body, turnSmoothing, speedDampTime, Time.FixedDeltaTime, horizontal, vertical, sneaking);
+
+    void AudioManagement(bool shout) => PlayerSteps.AudioManagement(this, anim, hash, footsteps, shoutingClip, shout);
+}

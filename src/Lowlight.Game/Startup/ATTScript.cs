@@ -1,0 +1,17 @@
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+
+namespace Lowlight.Game.Startup;
+
+/// <summary>Moves on from the start-up scene: at start it begins loading build index 1, without waiting for anything.</summary>
+public sealed class ATTScript : Component
+{
+    const int NextScene = 1;
+
+    /// <summary>Nothing asks a tracking question, so this stays false for the whole run.</summary>
+    public static bool sIsATTDone;
+
+    protected override void OnCheckScene(SceneCheck check) => check.BuildIndex(NextScene, "the scene after start-up");
+
+    protected override void OnStart() => Scene.Host.Scenes.LoadSceneAsync(NextScene);
+}
