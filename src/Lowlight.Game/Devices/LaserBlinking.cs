@@ -17,11 +17,9 @@ public sealed class LaserBlinking : Component
     public float offTime;
 
     float timer;
-    LineRenderer beam = null!;
+    Renderer beam = null!;
 
-    protected override void OnCheckScene(SceneCheck check) => check.On<LineRenderer>(SceneObject);
-
-    protected override void OnCreate() => beam = GetComponent<LineRenderer>()!;
+    protected override void OnCheckScene(SceneCheck check) => beam = check.Own<Renderer>();
 
     protected override void OnFrame()
     {

@@ -41,6 +41,7 @@ public sealed class EnemyAI : Component
     HashIDs hash = null!;
     bool willSpark = true;
     CapsuleCollider capCol = null!;
+    Animator anim = null!;
 
     /// <summary>Called by the player's weapon on the guard it hits; the guard goes down in its next frame.</summary>
     public void HasBeenShot() => isShot = true;
@@ -58,13 +59,13 @@ public sealed class EnemyAI : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<EnemySight>(SceneObject);
-        check.On<NavAgent>(SceneObject);
-        check.On<CapsuleCollider>(SceneObject);
-        check.On<Animator>(SceneObject);
-        check.Tagged<PlayerHealth>(Tags.player);
-        check.Tagged<LastPlayerSighting>(Tags.gameController);
-        check.Tagged<HashIDs>(Tags.gameController);
+        enemySight = check.Own<EnemySight>();
+        nav = check.Own<NavAgent>();
+        capCol = check.Own<CapsuleCollider>();
+        anim = check.Own<Animator>();
+        playerHealth = check.Tagged<PlayerHealth>(Tags.player);
+        lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
+        hash = check.Tagged<HashIDs>(Tags.gameController);
         // The patrol walks to each entry in turn; an empty one would stop the guard with a fault at that stop.
         for (var i = 0; i < patrolWayPoints.Count; i++)
             check.Require(patrolWayPoints[i] != null, $"patrolWayPoints[{i}] is empty: every stop of a route names a waypoint");
@@ -72,13 +73,6 @@ public sealed class EnemyAI : Component
 
     protected override void OnCreate()
     {
-        enemySight = GetComponent<EnemySight>()!;
-        nav = GetComponent<NavAgent>()!;
-        capCol = GetComponent<CapsuleCollider>()!;
-        playerHealth = Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>()!;
-        var controller = Scene.FindWithTag(Tags.gameController);
-        lastPlayerSighting = controller?.GetComponent<LastPlayerSighting>()!;
-        hash = controller?.GetComponent<HashIDs>()!;
         isShot = false;
         willSpark = true;
     }
@@ -99,7 +93,7 @@ public sealed class EnemyAI : Component
         var first = GetComponent<Collider>();
         if (first != null) first.Enabled = false;
         capCol.Enabled = false;
-        GetComponent<Animator>()!.SetBool(hash.deadBool, true);
+        anim.SetBool(hash.deadBool, true);
         if (!willSpark) return;
         willSpark = false;
         if (sparks != null) Scene.Spawn(sparks, Transform.Position, Transform.Rotation);

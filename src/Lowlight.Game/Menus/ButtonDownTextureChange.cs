@@ -19,17 +19,11 @@ public sealed class ButtonDownTextureChange : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        if (check.On<TouchButton>(SceneObject) is { } button)
-            check.Require(!string.IsNullOrEmpty(button.ButtonName), "its TouchButton names no button to follow");
-        check.On<ScreenTexture>(SceneObject);
+        m_Button = check.Own<TouchButton>();
+        if (check.AllFound) check.Require(!string.IsNullOrEmpty(m_Button.ButtonName), "its TouchButton names no button to follow");
+        guiTexture = check.Own<ScreenTexture>();
         check.Require(!string.IsNullOrEmpty(idleTexture), "idleTexture is not set");
         check.Require(!string.IsNullOrEmpty(activeTexture), "activeTexture is not set");
-    }
-
-    protected override void OnEnabled()
-    {
-        m_Button = GetComponent<TouchButton>()!;
-        guiTexture = GetComponent<ScreenTexture>()!;
     }
 
     // Until the first press the button shows whatever picture the scene gave it.

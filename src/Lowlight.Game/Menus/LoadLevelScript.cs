@@ -1,3 +1,4 @@
+using Lowlight.Engine.Audio;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -9,16 +10,18 @@ public sealed class LoadLevelScript : Component
     /// <summary>Build index of the level's scene.</summary>
     public int levelToLoad;
 
+    AudioSource click = null!;
+
     protected override void OnCheckScene(SceneCheck check)
     {
-        MenuPress.Check(check, this);
+        click = MenuPress.Check(check, this);
         check.BuildIndex(levelToLoad, nameof(levelToLoad));
     }
 
     // The load waits for the end of the frame; the click stops with the menu scene.
     protected override void OnPress()
     {
-        MenuPress.Click(this);
+        MenuPress.Click(this, click);
         Scene.Host.Scenes.LoadScene(levelToLoad);
     }
 }

@@ -1,3 +1,4 @@
+using Lowlight.Engine.Audio;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -12,15 +13,16 @@ public sealed class NextLevelScript : Component
     /// <summary>Build index of the next level, read when the interstitial is done.</summary>
     public int nextLevelToLoad;
 
+    AudioSource click = null!;
     LeaveLevelPress press = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        ScreenPanel.CheckButton(check, SceneObject);
+        click = ScreenPanel.CheckButton(check, SceneObject);
         check.BuildIndex(nextLevelToLoad, nameof(nextLevelToLoad));
     }
 
-    protected override void OnCreate() => press = new LeaveLevelPress(this, () => nextLevelToLoad);
+    protected override void OnCreate() => press = new LeaveLevelPress(this, click, () => nextLevelToLoad);
 
     protected override void OnPress() => press.Press();
 }

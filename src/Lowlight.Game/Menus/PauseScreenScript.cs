@@ -12,9 +12,7 @@ public sealed class PauseScreenScript : Component
 
     Camera mainCamera = null!;
 
-    protected override void OnCheckScene(SceneCheck check) => ScreenPanel.CheckCamera(check);
-
-    protected override void OnCreate() => mainCamera = Camera.FindMain(Scene)!;
+    protected override void OnCheckScene(SceneCheck check) => mainCamera = ScreenPanel.CheckCamera(check);
 
     public void MoveToScreen()
     {

@@ -26,22 +26,15 @@ public sealed class CompletionStats : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<CompletedScript>(SceneObject);
-        check.On<LevelTimer>(SceneObject);
-        check.On<SpottedCounter>(SceneObject);
-        check.On<BestTimeRecord>(SceneObject);
+        screen = check.Own<CompletedScript>();
+        timer = check.Own<LevelTimer>();
+        spotted = check.Own<SpottedCounter>();
+        best = check.Own<BestTimeRecord>();
         check.Require(timeText != null && spottedText != null && downedText != null && bestText != null,
             "timeText, spottedText, downedText and bestText must all name a text");
     }
 
-    protected override void OnCreate()
-    {
-        screen = GetComponent<CompletedScript>()!;
-        timer = GetComponent<LevelTimer>()!;
-        spotted = GetComponent<SpottedCounter>()!;
-        best = GetComponent<BestTimeRecord>()!;
-        screen.Shown += Show;
-    }
+    protected override void OnCreate() => screen.Shown += Show;
 
     void Show()
     {

@@ -14,7 +14,7 @@ public sealed class LevelUnlockScript : Component
     public const int LastLevel = 15;
 
     /// <summary>lvl[n] is the child named n (the field lvlN); lvlUnlocked[n] the value of the key "lvlN" at creation.</summary>
-    readonly SceneObject?[] lvl = new SceneObject?[LastLevel + 1];
+    readonly SceneObject[] lvl = new SceneObject[LastLevel + 1];
     readonly int[] lvlUnlocked = new int[LastLevel + 1];
 
     /// <summary>The preference key of a level's unlock flag: "lvl" and the number, without leading zeros.</summary>
@@ -24,12 +24,11 @@ public sealed class LevelUnlockScript : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        for (var n = FirstManagedLevel; n <= LastLevel; n++) check.Child(SceneObject, EntryName(n));
+        for (var n = FirstManagedLevel; n <= LastLevel; n++) lvl[n] = check.Child(SceneObject, EntryName(n));
     }
 
     protected override void OnCreate()
     {
-        for (var n = FirstManagedLevel; n <= LastLevel; n++) lvl[n] = SceneObject.FindChild(EntryName(n));
         var prefs = Scene.Host.Preferences;
         for (var n = FirstManagedLevel; n <= LastLevel; n++) lvlUnlocked[n] = prefs.GetInt(KeyOf(n));
     }
@@ -37,6 +36,6 @@ public sealed class LevelUnlockScript : Component
     protected override void OnFrame()
     {
         for (var n = FirstManagedLevel; n <= LastLevel; n++)
-            if (lvlUnlocked[n] == 1) lvl[n]!.SetActive(true);
+            if (lvlUnlocked[n] == 1) lvl[n].SetActive(true);
     }
 }

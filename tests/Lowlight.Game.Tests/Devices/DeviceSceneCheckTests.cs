@@ -39,7 +39,7 @@ public sealed class DeviceSceneCheckTests : IDisposable
     [InlineData(Player + """{ "name": "camera_1", "components": [ { "type": "CCTVPlayerDetection" } ] }""",
         "broken.json: $.objects[4].components[0]: CCTVPlayerDetection on 'camera_1': needs a trigger collider (IsTrigger) on 'camera_1'")]
     [InlineData(Player + """{ "name": "laser_1", "components": [ { "type": "BoxCollider", "IsTrigger": true }, { "type": "LaserBlinking" } ] }""",
-        "broken.json: $.objects[4].components[1]: LaserBlinking on 'laser_1': needs a LineRenderer on 'laser_1'")]
+        "broken.json: $.objects[4].components[1]: LaserBlinking on 'laser_1': needs a Renderer on 'laser_1'")]
     public void A_level_missing_what_a_device_relies_on_fails_to_load_naming_file_and_component(string objects, string problem)
     {
         var file = Path.Combine(folder, "broken.json");
