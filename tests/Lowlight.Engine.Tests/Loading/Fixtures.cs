@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lowlight.Engine.Audio;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
@@ -123,13 +124,22 @@ public sealed class NeedsProbe : Component
     public bool warnMe;
     public static int CreateCalls;
 
+    AudioSource music = null!;
+
+    /// <summary>The music source as the creation call found it: what the check handed over.</summary>
+    public AudioSource? MusicAtCreate { get; private set; }
+
     protected internal override void OnCheckScene(SceneCheck check)
     {
         var controller = check.Tagged("GameController");
-        if (controller != null) check.Child(controller, "secondaryMusic");
+        music = check.On<AudioSource>(check.Child(controller, "secondaryMusic"));
         check.BuildIndex(sceneToLoad, nameof(sceneToLoad));
         if (warnMe) check.Warn("asked to warn");
     }
 
-    protected internal override void OnCreate() => CreateCalls++;
+    protected internal override void OnCreate()
+    {
+        CreateCalls++;
+        MusicAtCreate = music;
+    }
 }
