@@ -3,7 +3,9 @@ namespace Lowlight.Desktop.Tests.Window;
 /// <summary>Without a display the game says so and suggests --headless, instead of crashing in the window library.</summary>
 public sealed class NoDisplayTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-nodisplay-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("nodisplay");
+
+    string folder => temp.Root;
 
     [Theory]
     [InlineData(null, null, "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)")]
@@ -31,11 +33,7 @@ public sealed class NoDisplayTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => temp.Dispose();
 }
 
 public sealed class DisplayNameTests

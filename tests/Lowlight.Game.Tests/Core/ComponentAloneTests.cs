@@ -11,11 +11,11 @@ namespace Lowlight.Game.Tests.Core;
 /// </summary>
 public sealed class ComponentAloneTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-alone-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("alone");
 
-    public ComponentAloneTests() => Directory.CreateDirectory(folder);
+    string folder => temp.Root;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     public static TheoryData<string> CheckedComponents()
     {

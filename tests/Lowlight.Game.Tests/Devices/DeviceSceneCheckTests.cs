@@ -16,11 +16,11 @@ public sealed class DeviceSceneCheckTests : IDisposable
         """;
     const string Player = """{ "template": "player" },""";
 
-    readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-devices-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("devices");
 
-    public DeviceSceneCheckTests() => Directory.CreateDirectory(folder);
+    string folder => temp.Root;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     // A device placed from a template is named in the template's file, where its component stands.
     [Theory]
