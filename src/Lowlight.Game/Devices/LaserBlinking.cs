@@ -6,8 +6,8 @@ namespace Lowlight.Game.Devices;
 
 /// <summary>
 /// Cycles a beam between drawn (<see cref="onTime"/> seconds) and hidden (<see cref="offTime"/> seconds) by flipping
-/// its renderer. With both times at 0, the code default, the beam is hidden and shown again within every frame, so it
-/// never blinks.
+/// its renderer: the first on its object, whichever kind (a line or a mesh) draws it. With both times at 0, the code
+/// default, the beam is hidden and shown again within every frame, so it never blinks.
 /// </summary>
 public sealed class LaserBlinking : Component
 {
@@ -19,7 +19,14 @@ public sealed class LaserBlinking : Component
     float timer;
     Renderer beam = null!;
 
-    protected override void OnCheckScene(SceneCheck check) => beam = check.Own<Renderer>();
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        beam = check.Own<Renderer>();
+        var renderers = new List<Renderer>();
+        SceneObject.GetComponents(renderers);
+        if (renderers.Count > 1)
+            check.Warn($"has {renderers.Count} renderers; only the first, its {beam.GetType().Name}, shows and hides the beam");
+    }
 
     protected override void OnFrame()
     {

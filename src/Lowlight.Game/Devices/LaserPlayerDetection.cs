@@ -14,7 +14,8 @@ public sealed class LaserPlayerDetection : Component
 {
     SceneObject player = null!;
     LastPlayerSighting lastPlayerSighting = null!;
-    // Whether the beam shows is this renderer's enabled flag, which LaserBlinking flips; no copy is kept here.
+    // Whether the beam shows is this renderer's enabled flag (a line's or a mesh's), which LaserBlinking flips; no copy
+    // is kept here.
     Renderer beam = null!;
 
     protected override void OnCheckScene(SceneCheck check)

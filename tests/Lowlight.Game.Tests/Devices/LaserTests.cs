@@ -124,6 +124,13 @@ public class LaserDetectionTests
     }
 
     [Fact]
+    public void A_beam_drawn_twice_warns_that_only_its_first_renderer_blinks()
+    {
+        var game = Room(DeviceRoom.Away, extra: scene => scene.Find("laser_1")!.AddComponent<MeshRenderer>());
+        Assert.Contains(game.Log.Lines, l => l.Contains("LaserBlinking on 'laser_1': has 2 renderers; only the first, its LineRenderer, shows and hides the beam", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_paused_beam_does_not_blink()
     {
         var game = Room(DeviceRoom.Away, 0.25f, 0.25f);
