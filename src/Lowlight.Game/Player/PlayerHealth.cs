@@ -44,10 +44,7 @@ public sealed class PlayerHealth : Component
         hash = check.Tagged<HashIDs>(Tags.gameController);
         lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
         sceneFadeInOut = check.Tagged<SceneFadeInOut>(Tags.fader);
-    }
-
-    protected override void OnCreate()
-    {
+        // Not required: whichever of the two controllers the player has is stopped at death.
         playerMovement = GetComponent<PlayerMovement>();
         playerMovement1 = GetComponent<PlayerMovement1>();
     }
