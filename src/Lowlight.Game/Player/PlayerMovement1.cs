@@ -11,9 +11,10 @@ using Lowlight.Game.Core;
 namespace Lowlight.Game.Player;
 
 /// <summary>
-/// The player controller of weapon levels: the movement, footsteps and shout of every <see cref="PlayerController"/>, and
-/// while the weapon animation plays on layer 2 it holds the player still and turns it towards
-/// <see cref="targetEnemy"/>. The weapon itself (set-up and frame step) lives in PlayerMovement1.Weapon.cs.
+/// The player controller of weapon levels: the movement, footsteps and shout of every
+/// <see cref="PlayerController"/>, and while the weapon animation plays on layer 2 it holds the player still and
+/// turns it towards <see cref="targetEnemy"/>. The weapon itself (set-up and frame step) lives in
+/// PlayerMovement1.Weapon.cs.
 /// </summary>
 public sealed partial class PlayerMovement1 : PlayerController
 {
