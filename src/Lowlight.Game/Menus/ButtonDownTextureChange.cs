@@ -15,6 +15,8 @@ public sealed class ButtonDownTextureChange : Component
     ScreenTexture guiTexture = null!;
     public string? idleTexture;
     public string? activeTexture;
+    string idle = "";
+    string active = "";
     bool down;
 
     protected override void OnCheckScene(SceneCheck check)
@@ -22,8 +24,8 @@ public sealed class ButtonDownTextureChange : Component
         m_Button = check.Own<TouchButton>();
         if (check.AllFound) check.Require(!string.IsNullOrEmpty(m_Button.ButtonName), "its TouchButton names no button to follow");
         guiTexture = check.Own<ScreenTexture>();
-        check.Require(!string.IsNullOrEmpty(idleTexture), "idleTexture is not set");
-        check.Require(!string.IsNullOrEmpty(activeTexture), "activeTexture is not set");
+        idle = check.Found(string.IsNullOrEmpty(idleTexture) ? null : idleTexture, "idleTexture is not set");
+        active = check.Found(string.IsNullOrEmpty(activeTexture) ? null : activeTexture, "activeTexture is not set");
     }
 
     // Until the first press the button shows whatever picture the scene gave it.
@@ -31,12 +33,12 @@ public sealed class ButtonDownTextureChange : Component
     {
         if (Input.GetButtonDown(m_Button.ButtonName) && !down)
         {
-            guiTexture.Texture = activeTexture!;
+            guiTexture.Texture = active;
             down = true;
         }
         if (Input.GetButtonUp(m_Button.ButtonName) && down)
         {
-            guiTexture.Texture = idleTexture!;
+            guiTexture.Texture = idle;
             down = false;
         }
     }

@@ -22,6 +22,11 @@ public sealed class CompletionStats : Component
     LevelTimer timer = null!;
     SpottedCounter spotted = null!;
     BestTimeRecord best = null!;
+    // The four texts as the scene names them, kept by the check.
+    UiText timeLabel = null!;
+    UiText spottedLabel = null!;
+    UiText downedLabel = null!;
+    UiText bestLabel = null!;
     readonly List<EnemyAI> guards = new();
 
     protected override void OnCheckScene(SceneCheck check)
@@ -30,8 +35,9 @@ public sealed class CompletionStats : Component
         timer = check.Own<LevelTimer>();
         spotted = check.Own<SpottedCounter>();
         best = check.Own<BestTimeRecord>();
-        check.Require(timeText != null && spottedText != null && downedText != null && bestText != null,
-            "timeText, spottedText, downedText and bestText must all name a text");
+        if (timeText is { } t && spottedText is { } s && downedText is { } d && bestText is { } b)
+            (timeLabel, spottedLabel, downedLabel, bestLabel) = (t, s, d, b);
+        else check.Fail("timeText, spottedText, downedText and bestText must all name a text");
     }
 
     protected override void OnCreate() => screen.Shown += Show;
@@ -39,11 +45,11 @@ public sealed class CompletionStats : Component
     void Show()
     {
         var milliseconds = BestTimeRecord.Milliseconds(timer.seconds);
-        timeText!.Text = "Time  " + Clock(milliseconds);
-        spottedText!.Text = SpottedLine(spotted.timesSpotted);
-        downedText!.Text = DownedLine(GuardsDown());
+        timeLabel.Text = "Time  " + Clock(milliseconds);
+        spottedLabel.Text = SpottedLine(spotted.timesSpotted);
+        downedLabel.Text = DownedLine(GuardsDown());
         var (bestMilliseconds, isNew) = best.Offer(milliseconds);
-        bestText!.Text = !best.KeepsBest ? "" : isNew ? "New best time!" : "Best  " + Clock(bestMilliseconds);
+        bestLabel.Text = !best.KeepsBest ? "" : isNew ? "New best time!" : "Best  " + Clock(bestMilliseconds);
     }
 
     int GuardsDown()
