@@ -17,7 +17,6 @@ namespace Lowlight.Game.Tests.Fuzz;
 /// </summary>
 // The shipped start-up and menu scenes bring up the advertising facade and toast, which are class-wide for a run:
 // another game installing itself meanwhile would reset them under a case's frames.
-[Collection(AdvertisingCollection.Name)]
 public sealed class ContentFuzzTests : IDisposable
 {
     const int Frames = 4;

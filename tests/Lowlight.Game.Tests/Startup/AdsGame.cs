@@ -62,7 +62,7 @@ public sealed class AdsGame
     public IReadOnlyList<string> Events => events;
     /// <summary>The events of the last frame stepped.</summary>
     public IReadOnlyList<string> LastEvents => Host.Events.Items;
-    public AdMediation Mediation => AdMediation.Current ?? throw new InvalidOperationException("no mediation in this run");
+    public AdMediation Mediation => GameRun.Of(Host).Mediation ?? throw new InvalidOperationException("no mediation in this run");
     public AdNetworkAdapter Adapter => Mediation.Adapters[0];
 
     public float TimeScale
