@@ -133,5 +133,22 @@ public sealed class AdsGame
         return Host.Events.Items.Skip(before).ToList();
     }
 
+    /// <summary>The live facade of this game's run.</summary>
+    public AdsController Facade => (AdsController)(GameRun.Of(Host).LiveFacade ?? throw new InvalidOperationException("no live facade in this run"));
+
+    /// <summary>
+    /// Makes the host's next draw of 0..99 come out as <paramref name="value"/>, by starting its random numbers from a
+    /// seed whose first such draw is that value: a gate's edge is driven, not sampled.
+    /// </summary>
+    public void NextDraw(int value)
+    {
+        for (var seed = 0; ; seed++)
+        {
+            if (new Random(seed).Next(0, 100) != value) continue;
+            Host.Random.Reseed(seed);
+            return;
+        }
+    }
+
     public int Count(string prefix) => events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
 }

@@ -67,20 +67,24 @@ public class AdvertisingRequestTests
     }
 
     [Fact]
-    public void With_a_live_facade_the_answers_and_the_video_requests_are_the_facade_s()
+    public void Over_networks_with_a_video_ready_the_answers_and_the_rewarded_video_come_from_the_real_facade()
     {
-        var host = Bare();
-        var facade = new RecordingFacade(host) { InterstitialLoaded = true, VideoLoaded = true };
+        var game = new AdsGame(AdsGame.AlwaysFills with { VideoSeconds = 1f, Networks = ["simnet_a"] });
+        game.Step(3);
+        var told = new List<bool>();
 
-        Assert.True(AdsController.s_IsInterstitialAvailable(host));
-        Assert.True(AdsController.s_IsVideoReady(host));
-        AdsController.s_ShowRewardVideo(host, _ => { });
-        AdsController.s_ShowInterstitialOrVideo(host, 0.5f);
-        AdsController.s_ShowInterstitialOrVideo(host, 0.5f);
+        Assert.True(AdsController.s_IsInterstitialAvailable(game.Host));
+        Assert.True(AdsController.s_IsVideoReady(game.Host));
+        var events = game.During(() => AdsController.s_ShowRewardVideo(game.Host, told.Add));
+        Assert.Equal(new[] { "videoShown simnet_a" }, events);
+        Assert.Equal("simnet_a: rewarded video", Assert.Single(game.Cards()).Title);
+        game.Advance(1.1);
+        game.CloseCards();
+        game.Step(2);
 
-        Assert.Equal(new[] { "rewardVideo", "interstitialOrVideo 0.5", "interstitialOrVideo 0.5" }, facade.Calls);
-        // One shared do-nothing action serves every interstitial-or-video request.
-        Assert.Same(facade.VideoActions[0], facade.VideoActions[1]);
+        Assert.Equal(new[] { true }, told);
+        Assert.Contains("videoClosed simnet_a watched", game.Events);
+        Assert.False(AdsController.s_IsVideoReady(game.Host)); // the next one is loaded 5 s after the close
     }
 
     [Fact]
