@@ -52,7 +52,7 @@ public sealed class AdCard : Component
         {
             var root = scene.CreateObject("#AdCard");
             var panel = root.AddComponent<ScreenTexture>();
-            panel.Color = new Vector4(0.08f, 0.09f, 0.12f, 0.97f);
+            panel.Color = new Vector4(0.08f, 0.09f, 0.12f, 1f); // opaque: nothing of the game shows through
             var panelTarget = root.AddComponent<ScreenPressTarget>(); // the card takes every press over it
             var title = scene.CreateObject("title", root).AddComponent<UiText>();
             title.FontSize = 40f;
