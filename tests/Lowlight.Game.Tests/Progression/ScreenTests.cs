@@ -43,6 +43,35 @@ public sealed class ScreenTests : IDisposable
         game.Step();
     }
 
+    [Fact]
+    public void While_the_pause_s_advertisement_is_up_the_pause_key_is_the_card_s_close_and_pauses_nothing_under_it()
+    {
+        var network = game.Host.Ads.SecondNetwork;
+        network.SetAndroidPublisherKey("0a1b2c3d-4e5f-6a7b-8c9d-0e1f2a3b4c5d");
+        for (var tries = 0; tries < 20 && !network.HasAd; tries++)
+        {
+            network.CacheAds();
+            game.AdvanceSeconds(game.Host.Ads.Settings.LoadLatencySeconds + 0.1);
+        }
+        game.Press(InputNames.Pause);
+        game.Step();
+        var card = network.Card!;
+        Assert.NotNull(card);
+
+        game.Press(InputNames.Pause); // counting down: nothing happens
+        game.Step();
+        Assert.Single(game.Events, "buttonPressed pause_button");
+        Assert.False(card.IsClosed);
+
+        game.AdvanceSeconds(game.Host.Ads.Settings.CardSeconds + 0.1);
+        game.Press(InputNames.Pause);
+        game.Step();
+        Assert.True(card.IsClosed);
+        Assert.Null(network.Card);
+        Assert.Single(game.Events, "buttonPressed pause_button");
+        Assert.Equal(1, game.Host.SecondNetworkAds());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // the desktop feeds Esc and a pad's start as the named button
