@@ -27,8 +27,9 @@ public sealed class AdMediation
         var ccpaConsent = host.Preferences.HasKey(AdConsent.CcpaConsentKey) ? host.Preferences.GetInt(AdConsent.CcpaConsentKey) : 0;
 
         // Advertising off or refused: no network is started, and every request ends at once as with nothing loaded.
-        var networks = AdConsent.AllowsNetworks(host) ? host.Ads.Settings.Networks : [];
-        if (!AdConsent.AllowsNetworks(host))
+        var allowed = AdConsent.AllowsNetworks(host);
+        var networks = allowed ? host.Ads.Settings.Networks : [];
+        if (!allowed)
             host.Log.Info("advertising: off (by the settings or the player's answer); no network is started");
         else if (networks.Count == 0)
             host.Log.Error("advertising: the mediation has no settings (no networks are configured); no advertisement will be shown");
