@@ -23,6 +23,6 @@ public sealed class ResumeButtonScript : Component
         click.Play();
         pause.MoveFromScreen();
         // The position does not matter for hiding.
-        AdsController.AdsBannerShow(false, BannerPosition.TopCenter);
+        AdsController.AdsBannerShow(Scene.Host, false, BannerPosition.TopCenter);
     }
 }
