@@ -122,7 +122,9 @@ public sealed class NeedsProbe : Component
 {
     public int sceneToLoad;
     public bool warnMe;
-    public static int CreateCalls;
+
+    /// <summary>What the creation call writes into its host's log, so a test can tell whether it ran.</summary>
+    public const string CreatedLine = "info: NeedsProbe created";
 
     AudioSource music = null!;
 
@@ -139,7 +141,7 @@ public sealed class NeedsProbe : Component
 
     protected internal override void OnCreate()
     {
-        CreateCalls++;
+        Scene.Host.Log.Info("NeedsProbe created");
         MusicAtCreate = music;
     }
 }

@@ -3,7 +3,6 @@ using Lowlight.Engine.Scenes.Loading;
 
 namespace Lowlight.Engine.Tests.Loading;
 
-[Collection(nameof(NeedsProbe))]
 public class SceneCheckTests
 {
     static string Scene(string controller, string probe) => $$"""
@@ -27,7 +26,6 @@ public class SceneCheckTests
     {
         using var folder = new ContentFolder().Scene("needs.json", Scene(controller, probe)).BuildList("needs.json");
         var (host, _, log) = folder.Host();
-        NeedsProbe.CreateCalls = 0;
 
         host.Scenes.LoadNow(0);
 
@@ -35,7 +33,7 @@ public class SceneCheckTests
         var line = Assert.Single(log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
         Assert.Contains("needs.json: $.objects[", line);
         Assert.Contains(".components[0]: NeedsProbe on 'probe': " + problem, line);
-        Assert.Equal(0, NeedsProbe.CreateCalls);
+        Assert.DoesNotContain(NeedsProbe.CreatedLine, log.Lines);
 
         // A look-up on what an earlier one did not find adds nothing: one missing thing, one problem.
         var problems = ContentCheck.Run(host, host.Scenes.Source);
@@ -47,11 +45,10 @@ public class SceneCheckTests
     {
         using var folder = new ContentFolder().Scene("needs.json", Scene(Controller, ", \"warnMe\": true")).BuildList("needs.json");
         var (host, _, log) = folder.Host();
-        NeedsProbe.CreateCalls = 0;
 
         host.Scenes.LoadNow(0);
 
-        Assert.Equal(1, NeedsProbe.CreateCalls);
+        Assert.Single(log.Lines, NeedsProbe.CreatedLine);
         Assert.Contains(log.Lines, l => l.Contains("NeedsProbe on 'probe': asked to warn", StringComparison.Ordinal));
         // The creation call has what the check found, without looking it up again.
         var music = host.Scene.Find("controller")!.FindChild("secondaryMusic")!.GetComponent<AudioSource>();
@@ -66,20 +63,19 @@ public class SceneCheckTests
     {
         var scene = $$"""{ "name": "later", "objects": [ {{(controllerThere ? Controller.TrimEnd().TrimEnd(',') : "")}} ] }""";
         using var folder = new ContentFolder().Scene("later.json", scene).BuildList("later.json");
-        var (host, _, _) = folder.Host();
+        var (host, _, log) = folder.Host();
         host.Scenes.LoadNow(0);
-        NeedsProbe.CreateCalls = 0;
         var holder = host.Scene.CreateObject("holder", host.Scene.CreateObject("shelf"));
 
         if (controllerThere)
         {
             var probe = holder.AddComponent<NeedsProbe>();
-            Assert.Equal(1, NeedsProbe.CreateCalls);
+            Assert.Single(log.Lines, NeedsProbe.CreatedLine);
             Assert.NotNull(probe.MusicAtCreate);
             return;
         }
         var e = Assert.Throws<SceneCheckException>(() => holder.AddComponent<NeedsProbe>());
         Assert.Equal("scene 'later': object 'shelf/holder': NeedsProbe on 'holder': needs an active object tagged \"GameController\"", Assert.Single(e.Problems));
-        Assert.Equal(0, NeedsProbe.CreateCalls);
+        Assert.DoesNotContain(NeedsProbe.CreatedLine, log.Lines);
     }
 }
