@@ -70,7 +70,7 @@ public static class ScreenshotRunner
                 clock.Advance(HeadlessRunner.FrameSeconds);
                 meter.Begin();
                 host.Frame();
-                if (host.Events.Items.Contains(Lowlight.Game.Menus.SettingsButton.RequestEvent)) screen.Open();
+                if (host.SettingsRequested) screen.Open();
                 var last = frame == frames || host.QuitRequested;
                 saved = target.Draw(Draw, last ? file : null, stderr) || saved;
                 meter.End();

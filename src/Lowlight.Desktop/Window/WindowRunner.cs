@@ -6,7 +6,6 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
-using Lowlight.Game.Menus;
 
 namespace Lowlight.Desktop.Window;
 
@@ -91,7 +90,7 @@ public static class WindowRunner
                 else devices.Feed(host.Input, host.Scene, host.ScreenSize);
                 meter.Begin();
                 host.Frame();
-                if (host.Events.Items.Contains(SettingsButton.RequestEvent))
+                if (host.SettingsRequested)
                 {
                     host.Input.ReleaseAll();
                     screen.Open();

@@ -84,11 +84,14 @@ public sealed class GameHost
     public ScreenSize ScreenSize { get; set; } = ScreenSize.Default;
     /// <summary>Set by a quit request; the window or runner ends the run after this frame.</summary>
     public bool QuitRequested { get; internal set; }
+    /// <summary>Set by a request for the front end's settings screen during this frame; the window opens it after the frame.</summary>
+    public bool SettingsRequested { get; private set; }
 
     /// <summary>Runs one frame at the real-time source's current reading.</summary>
     public void Frame()
     {
         Events.Clear();
+        SettingsRequested = false;
         var steps = Clock.BeginFrame(Options.RealTime.Seconds);
         var scene = Scenes.Current;
 
@@ -115,6 +118,9 @@ public sealed class GameHost
 
     /// <summary>The app went to the background or came back.</summary>
     public void SetAppPaused(bool paused) => Scenes.Current.SendAppPause(paused);
+
+    /// <summary>Asks the front end to show its settings screen once this frame has run.</summary>
+    public void RequestSettings() => SettingsRequested = true;
 
     public void Quit()
     {
