@@ -80,6 +80,8 @@ public sealed class GameHost
     /// <summary>What the headless trace writes about the game, beside the frame, scene, time scale and events.</summary>
     public TraceContributors Trace { get; } = new();
     public Scene Scene => Scenes.Current;
+    /// <summary>What the game publishes of the level each frame for the HUD and the view cones; empty until it does.</summary>
+    public PlayView View { get; } = new();
     /// <summary>The view's size in pixels: screen-space layout and presses use it; the window sets it when it resizes.</summary>
     public ScreenSize ScreenSize { get; set; } = ScreenSize.Default;
     /// <summary>Set by a quit request; the window or runner ends the run after this frame.</summary>
@@ -94,6 +96,8 @@ public sealed class GameHost
         SettingsRequested = false;
         var steps = Clock.BeginFrame(Options.RealTime.Seconds);
         var scene = Scenes.Current;
+        // A scene that publishes nothing (a menu) leaves nothing of the last level on show.
+        View.Clear();
 
         Input.BeginFrame();
         PressRouter.Dispatch(scene, Input);

@@ -24,7 +24,7 @@ public sealed class HudTests
     {
         var host = Start(new ManualRealTime());
         host.Frame();
-        var state = HudState.Read(host.Scene);
+        var state = HudState.Read(host.View);
         Assert.Equal(new HudState("Facility", 100f, 2f, AlarmOn: false, PlayerSeen: false), state);
     }
 
@@ -42,7 +42,7 @@ public sealed class HudTests
             if (frame == 2) host.Input.Tap("Shout");
             clock.Advance(1.0 / 60.0);
             host.Frame();
-            state = HudState.Read(host.Scene);
+            state = HudState.Read(host.View);
             timeline.Advance(host.Scene, state, 1f / 60f);
             seenAlarm |= state!.AlarmOn;
             flashed |= timeline.SpottedAlpha > 0.9f;
@@ -63,7 +63,7 @@ public sealed class HudTests
             Log = new MemoryLog(),
         });
         host.Scenes.LoadNow(0);
-        Assert.Null(HudState.Read(host.Scene));
+        Assert.Null(HudState.Read(host.View));
     }
 
     [Theory]
