@@ -81,8 +81,8 @@ public sealed class HudRenderer
     static void SeenFromSide(ScreenSize screen, HudLayout l, Vector2 side, float seconds)
     {
         var centre = new Vector2(screen.Width, screen.Height) / 2f;
-        var size = 3.2f * l.Unit;
-        var inset = l.Margin + size * 1.4f;
+        var size = 4.2f * l.Unit;
+        var inset = l.Margin + size * 1.6f;
         var room = new Vector2(MathF.Max(1f, centre.X - inset), MathF.Max(1f, centre.Y - inset));
         // Out from the middle along the side until the inset edge of the screen.
         var reach = MathF.Min(MathF.Abs(side.X) > 1e-4f ? room.X / MathF.Abs(side.X) : float.MaxValue,
@@ -93,10 +93,16 @@ public sealed class HudRenderer
         var tip = at + side * size;
         var left = at + across * size * 0.75f;
         var right = at - across * size * 0.75f;
-        // Counter-clockwise on the screen, as raylib fills it; the outline both ways round is the same.
-        Raylib.DrawTriangle(tip, right, left, new Color((byte)235, (byte)40, (byte)30, (byte)(220 * pulse)));
-        Raylib.DrawTriangle(tip, left, right, new Color((byte)235, (byte)40, (byte)30, (byte)(220 * pulse)));
-        Raylib.DrawTriangleLines(tip, left, right, new Color(255, 200, 190, 230));
+        var fill = new Color((byte)240, (byte)45, (byte)30, (byte)(235 * pulse));
+        var back = new Color(0, 0, 0, 150);
+        // A dark rim first, so the wedge reads on a red alarm screen too; both windings, as raylib fills one.
+        var grow = 1.25f;
+        var c = (tip + left + right) / 3f;
+        Raylib.DrawTriangle(c + (tip - c) * grow, c + (right - c) * grow, c + (left - c) * grow, back);
+        Raylib.DrawTriangle(c + (tip - c) * grow, c + (left - c) * grow, c + (right - c) * grow, back);
+        Raylib.DrawTriangle(tip, right, left, fill);
+        Raylib.DrawTriangle(tip, left, right, fill);
+        Raylib.DrawTriangleLines(tip, left, right, new Color(255, 225, 215, 240));
     }
 
     void AlarmBanner(ScreenSize screen, HudLayout l, Font font, float seconds)

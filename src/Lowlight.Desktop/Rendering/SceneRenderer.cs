@@ -55,10 +55,9 @@ public sealed class SceneRenderer : IDisposable
             this.cameraObject = cameraObject;
             Raylib.BeginMode3D(camera);
             surfaces.Begin(scene, lights, camera);
-            DrawWorld(scene, eye);
+            DrawWorld(scene, eye, host.View);
             vignette.BeginFlat();
             DrawShadows();
-            if (Cones) threats.DrawCones(scene.Physics, host.View);
             ThreatView.DrawBeams(drawList.Beams);
             if (Assist) AssistView.Draw(scene.Physics, host.View, (float)host.Clock.RealTimeSeconds, cones: !Cones);
             vignette.EndFlat();
@@ -96,7 +95,7 @@ public sealed class SceneRenderer : IDisposable
         return (position, view, obj);
     }
 
-    void DrawWorld(Scene scene, Vector3 eye)
+    void DrawWorld(Scene scene, Vector3 eye, PlayView view)
     {
         transparent.Clear();
         seeThrough.Collect(scene, eye);
@@ -110,6 +109,13 @@ public sealed class SceneRenderer : IDisposable
             Surface(mesh.Shape, mesh.World, look, eye);
         }
         DrawFigures();
+        // On the floor, under whatever see-through thing stands over it (a camera's own faint cone, glass).
+        if (Cones)
+        {
+            vignette.BeginFlat();
+            threats.DrawCones(scene.Physics, view);
+            vignette.EndFlat();
+        }
         // What is still empty now is background; see-through things drawn next blend over it darkened.
         vignette.DrawBackground(Background);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));

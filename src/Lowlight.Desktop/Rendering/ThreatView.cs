@@ -14,8 +14,6 @@ namespace Lowlight.Desktop.Rendering;
 public sealed class ThreatView
 {
     const float FloorLift = 0.025f;
-    /// <summary>A camera's cone is drawn where it meets the player's middle, and laid on the floor below.</summary>
-    const float BodyHeight = 0.9f;
     const int CameraRim = 32;
     /// <summary>The mark floats this far above a guard's feet.</summary>
     const float MarkHeight = 2.35f;
@@ -44,9 +42,9 @@ public sealed class ThreatView
         {
             if (!FloorCone(physics, w, edge, out var centre)) continue;
             var tint = Tint(w.State);
-            var (inner, outer) = w.State == WatchState.Calm ? (60, 8) : (95, 16);
+            var (inner, outer) = w.State == WatchState.Calm ? (80, 14) : (110, 24);
             Fan(centre, edge, tint, (byte)inner, (byte)outer);
-            Outline(edge, tint with { A = (byte)(outer * 3) });
+            Outline(edge, tint with { A = (byte)(outer * 5) });
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -87,7 +85,7 @@ public sealed class ThreatView
             var turn = MathF.PI * 2f * i / CameraRim;
             var ray = axis * MathF.Cos(half) + (side * MathF.Cos(turn) + up * MathF.Sin(turn)) * MathF.Sin(half);
             if (!Meet(w.Eye, ray, w.SightReach, out var p)) p = w.Eye + ray * w.SightReach;
-            var toward = p with { Y = BodyHeight } - w.Eye;
+            var toward = p with { Y = 0f } - w.Eye;
             var length = toward.Length();
             if (length > 1e-4f && physics.Raycast(w.Eye, toward / length, out var hit, length)) p = hit.Point;
             into.Add(p with { Y = FloorLift });
@@ -95,12 +93,12 @@ public sealed class ThreatView
         return true;
     }
 
-    /// <summary>Where a ray from the lens comes down to the player's middle within the reach.</summary>
+    /// <summary>Where a ray from the lens comes down to the floor within the reach.</summary>
     static bool Meet(Vector3 eye, Vector3 ray, float reach, out Vector3 point)
     {
         point = default;
         if (ray.Y >= -1e-4f) return false;
-        var t = (BodyHeight - eye.Y) / ray.Y;
+        var t = -eye.Y / ray.Y;
         if (t < 0f || t > reach) return false;
         point = eye + ray * t;
         return true;
