@@ -171,8 +171,8 @@ public sealed class ThreatView
             var to = beam.GetPosition(1);
             if (Vector3.DistanceSquared(from, to) < 1e-8f) continue;
             var colour = new Vector4(beam.Color, 1f);
-            FloorGlow(from, to, 0.55f, SceneRenderer.ToColor(colour with { W = 0.10f }));
-            FloorGlow(from, to, 0.22f, SceneRenderer.ToColor(colour with { W = 0.22f }));
+            FloorGlow(from, to, 0.9f, SceneRenderer.ToColor(colour with { W = 0.2f }));
+            FloorGlow(from, to, 0.3f, SceneRenderer.ToColor(colour with { W = 0.4f }));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
