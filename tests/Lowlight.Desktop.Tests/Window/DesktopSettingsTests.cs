@@ -96,6 +96,17 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void The_settings_screen_holds_every_row_inside_the_window(int width, int height)
+    {
+        var l = SettingsScreen.Layout(new Lowlight.Engine.Rendering.ScreenSize(width, height), SettingsMenu.Rows.Count);
+        Assert.True(l.Panel.Y >= 0f && l.Panel.Y + l.Panel.Height <= height, $"the panel runs from {l.Panel.Y} to {l.Panel.Y + l.Panel.Height}");
+        Assert.True(l.FirstRowY + l.Row * (SettingsMenu.Rows.Count + 1) <= l.Panel.Y + l.Panel.Height); // the rows and the close row
+    }
+
     [Fact]
     public void The_defaults_are_those_a_new_player_expects()
     {
