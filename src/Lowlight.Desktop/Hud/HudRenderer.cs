@@ -80,14 +80,8 @@ public sealed class HudRenderer
     /// <summary>A red wedge at the screen's edge, pointing out towards a watcher that sees the player.</summary>
     static void SeenFromSide(ScreenSize screen, HudLayout l, Vector2 side, float seconds)
     {
-        var centre = new Vector2(screen.Width, screen.Height) / 2f;
         var size = 4.2f * l.Unit;
-        var inset = l.Margin + size * 1.6f;
-        var room = new Vector2(MathF.Max(1f, centre.X - inset), MathF.Max(1f, centre.Y - inset));
-        // Out from the middle along the side until the inset edge of the screen.
-        var reach = MathF.Min(MathF.Abs(side.X) > 1e-4f ? room.X / MathF.Abs(side.X) : float.MaxValue,
-            MathF.Abs(side.Y) > 1e-4f ? room.Y / MathF.Abs(side.Y) : float.MaxValue);
-        var at = centre + side * reach;
+        var at = EdgePoint(screen, l, side);
         var across = new Vector2(-side.Y, side.X);
         var pulse = 0.8f + 0.2f * MathF.Sin(seconds * MathF.PI * 4f);
         var tip = at + side * size;
@@ -103,6 +97,20 @@ public sealed class HudRenderer
         Raylib.DrawTriangle(tip, right, left, fill);
         Raylib.DrawTriangle(tip, left, right, fill);
         Raylib.DrawTriangleLines(tip, left, right, new Color(255, 225, 215, 240));
+    }
+
+    /// <summary>
+    /// Where the seen-from wedge for <paramref name="side"/> (a unit screen direction, y down) stands: out from the
+    /// screen's middle along it, to just inside the edge, leaving room for the wedge itself.
+    /// </summary>
+    public static Vector2 EdgePoint(ScreenSize screen, HudLayout l, Vector2 side)
+    {
+        var centre = new Vector2(screen.Width, screen.Height) / 2f;
+        var inset = l.Margin + 4.2f * l.Unit * 1.6f;
+        var room = new Vector2(MathF.Max(1f, centre.X - inset), MathF.Max(1f, centre.Y - inset));
+        var reach = MathF.Min(MathF.Abs(side.X) > 1e-4f ? room.X / MathF.Abs(side.X) : float.MaxValue,
+            MathF.Abs(side.Y) > 1e-4f ? room.Y / MathF.Abs(side.Y) : float.MaxValue);
+        return centre + side * reach;
     }
 
     void AlarmBanner(ScreenSize screen, HudLayout l, Font font, float seconds)

@@ -91,4 +91,15 @@ public sealed class PlayViewTests
 
         Assert.Empty(game.Host.View.Watchers);
     }
+
+    [Fact]
+    public void A_level_without_a_player_publishes_nothing_and_logs_no_error()
+    {
+        var game = GameFixture.WithGamePolicy(new TestLevel { Player = false }.Build);
+        game.Step(3);
+
+        Assert.False(game.Host.View.InLevel);
+        Assert.Empty(game.Host.View.Watchers);
+        Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
 }
