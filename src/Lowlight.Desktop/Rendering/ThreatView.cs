@@ -20,7 +20,8 @@ public sealed class ThreatView
 
     static readonly Color Calm = new(235, 225, 170, 255);
     static readonly Color Wary = new(250, 175, 40, 255);
-    static readonly Color Alert = new(240, 45, 30, 255);
+    // Lighter than the alarm's own red light, so an alert cone still shows on a red-lit floor.
+    static readonly Color Alert = new(255, 110, 80, 255);
 
     readonly List<Vector3> edge = new(64);
     readonly List<(Vector2 At, WatchState State)> marks = new();
@@ -42,7 +43,7 @@ public sealed class ThreatView
         {
             if (!FloorCone(physics, w, edge, out var centre)) continue;
             var tint = Tint(w.State);
-            var (inner, outer) = w.State == WatchState.Calm ? (80, 14) : (110, 24);
+            var (inner, outer) = w.State == WatchState.Calm ? (80, 14) : (125, 30);
             Fan(centre, edge, tint, (byte)inner, (byte)outer);
             Outline(edge, tint with { A = (byte)(outer * 5) });
         }
