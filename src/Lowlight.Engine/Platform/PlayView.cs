@@ -10,7 +10,8 @@ public enum WatcherKind { Guard, Camera }
 public enum WatchState { Calm, Wary, Alert }
 
 /// <summary>
-/// One guard or camera as the player should be able to read it: where its eye is, where it looks, how far it sees
+/// One guard or camera as the player should be able to read it: where it stands (a camera: its lens), where its eye
+/// is, where it looks, how far it sees
 /// (<see cref="FieldOfView"/> is the cone's full opening in degrees), how far a guard hears (0 for a camera), how alert
 /// it is and whether it sees the player now.
 /// </summary>
@@ -29,7 +30,6 @@ public sealed class PlayView
     public bool InLevel { get; private set; }
     public string LevelName { get; private set; } = "";
     public float Health { get; private set; }
-    public float FullHealth { get; private set; } = 100f;
     /// <summary>The gun's charges left; null when the player carries no gun.</summary>
     public float? Charges { get; private set; }
     public bool AlarmOn { get; private set; }
@@ -59,14 +59,13 @@ public sealed class PlayView
     }
 
     /// <summary>Starts this frame's picture of a level: the player's side. Watchers follow by <see cref="Add"/>.</summary>
-    public void Begin(string levelName, Vector3 playerPosition, float health, float fullHealth, float? charges, bool alarmOn, Light? alarmLight, float noiseReach)
+    public void Begin(string levelName, Vector3 playerPosition, float health, float? charges, bool alarmOn, Light? alarmLight, float noiseReach)
     {
         Clear();
         InLevel = true;
         LevelName = levelName;
         PlayerPosition = playerPosition;
         Health = health;
-        FullHealth = fullHealth;
         Charges = charges;
         AlarmOn = alarmOn;
         AlarmLight = alarmLight;

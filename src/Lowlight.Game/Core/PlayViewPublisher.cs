@@ -63,7 +63,7 @@ public sealed class PlayViewPublisher : Component
         var hearing = 0f;
         foreach (var g in guards)
             if (Watching(g)) hearing = MathF.Max(hearing, g.Sight.Reach);
-        view.Begin(Scene.Title, player.Transform.Position, health.health, 100f, gun?.charges, alarmOn, alarmLight, noisy ? hearing : 0f);
+        view.Begin(Scene.Title, player.Transform.Position, health.health, gun?.charges, alarmOn, alarmLight, noisy ? hearing : 0f);
         foreach (var g in guards)
         {
             if (!Watching(g)) continue;

@@ -102,4 +102,17 @@ public sealed class PlayViewTests
         Assert.Empty(game.Host.View.Watchers);
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_scene_loaded_after_a_level_shows_nothing_of_it()
+    {
+        var game = GuardRoom.Level(new Vector3(0f, 0f, -3f), scene => GuardRoom.Guard(scene, "guard", Vector3.Zero, Vector3.UnitZ));
+        game.Step();
+        Assert.True(game.Host.View.InLevel);
+
+        game.Host.Scenes.LoadNow(0);
+
+        Assert.False(game.Host.View.InLevel);
+        Assert.Empty(game.Host.View.Watchers);
+    }
 }
