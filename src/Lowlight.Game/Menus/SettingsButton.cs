@@ -10,7 +10,7 @@ namespace Lowlight.Game.Menus;
 /// </summary>
 public sealed class SettingsButton : Component
 {
-    /// <summary>The frame event the front end opens its settings screen on.</summary>
+    /// <summary>The frame event the trace shows for a press.</summary>
     public const string RequestEvent = "settingsRequested";
 
     AudioSource click = null!;
@@ -21,5 +21,6 @@ public sealed class SettingsButton : Component
     {
         MenuPress.Click(this, click);
         Scene.Host.Events.Add(RequestEvent);
+        Scene.Host.RequestSettings();
     }
 }
