@@ -92,6 +92,8 @@ public sealed class EnemyShooting : Component
     void Shoot()
     {
         shooting = true;
+        // The riding lift car's closed doors stand between the gun and the player: the guard holds its fire.
+        if (playerHealth.shielded) return;
         var distance = Vector3.Distance(Transform.Position, player.Position);
         // The collider's own radius, not scaled by the guard's size: the same range the guard sees and hears in.
         var radius = col.Radius;

@@ -34,8 +34,16 @@ public sealed class PlayerHealth : Component
     bool playerDead;
     AudioSource footsteps = null!;
 
-    /// <summary>Lowers health by a shot's damage; no lower bound, also after death.</summary>
-    public void TakeDamage(float amount) => health -= amount;
+    /// <summary>Set while the player rides in the closed lift car, where no shot reaches.</summary>
+    public bool shielded;
+
+    public bool IsDead => health <= 0f;
+
+    /// <summary>Lowers health by a shot's damage; no lower bound, also after death. Nothing lands while shielded.</summary>
+    public void TakeDamage(float amount)
+    {
+        if (!shielded) health -= amount;
+    }
 
     protected override void OnCheckScene(SceneCheck check)
     {
