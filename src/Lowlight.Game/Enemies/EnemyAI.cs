@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Maths;
 using Lowlight.Engine.Navigation;
@@ -13,7 +14,9 @@ namespace Lowlight.Game.Enemies;
 /// A guard's decision each frame, in this order: down for good once shot; standing still while it sees the living
 /// player (its animator aims and fires); chasing its lead, waiting there and giving up, which ends the alarm for the
 /// whole level; otherwise walking its circuit of waypoints. Only the agent's destination, speed and halting are set
-/// here; the legs follow by animation.
+/// here; the legs follow by animation. A guard with a lead that stands for <see cref="standLimit"/> seconds without
+/// firing or getting anywhere presses on towards its lead if it only glimpses the player, and otherwise gives up as
+/// a failed search does: no guard freezes in an alarm.
 /// </summary>
 public sealed class EnemyAI : Component
 {
@@ -30,10 +33,15 @@ public sealed class EnemyAI : Component
     public bool isShot;
     /// <summary>The effect left behind, once, when the guard goes down.</summary>
     public ObjectTemplate? sparks;
+    /// <summary>Seconds a guard with a lead may stand, neither firing nor moving, before it presses on or gives up.</summary>
+    public float standLimit = 3f;
+    /// <summary>Seconds it then runs on towards its lead with its gun down, whatever it glimpses.</summary>
+    public float pressOnTime = 2f;
 
     EnemySight enemySight = null!;
     NavAgent nav = null!;
     PlayerHealth playerHealth = null!;
+    EnemyShooting? shooting;
     LastPlayerSighting lastPlayerSighting = null!;
     float chaseTimer;
     float patrolTimer;
@@ -41,6 +49,7 @@ public sealed class EnemyAI : Component
     HashIDs hash = null!;
     bool willSpark = true;
     CapsuleCollider capCol = null!;
+    readonly StandWatch stand = new();
 
     /// <summary>Called by the player's weapon on the guard it hits; the guard goes down in its next frame.</summary>
     public void HasBeenShot() => isShot = true;
@@ -48,7 +57,7 @@ public sealed class EnemyAI : Component
     /// <summary>The mode this frame's decision takes, for the trace: patrol, chase, shoot or down.</summary>
     internal string Mode =>
         isShot ? "down"
-        : PlayerAlive && enemySight.playerInSight ? "shoot"
+        : PlayerAlive && enemySight.StandsToShoot ? "shoot"
         : PlayerAlive && HasLead ? "chase"
         : "patrol";
 
@@ -75,6 +84,7 @@ public sealed class EnemyAI : Component
         enemySight = GetComponent<EnemySight>()!;
         nav = GetComponent<NavAgent>()!;
         capCol = GetComponent<CapsuleCollider>()!;
+        shooting = GetComponent<EnemyShooting>();
         playerHealth = Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>()!;
         var controller = Scene.FindWithTag(Tags.gameController);
         lastPlayerSighting = controller?.GetComponent<LastPlayerSighting>()!;
@@ -85,8 +95,9 @@ public sealed class EnemyAI : Component
 
     protected override void OnFrame()
     {
+        if (!isShot) WatchStanding();
         if (isShot) ShotDown();
-        else if (enemySight.playerInSight && PlayerAlive) Shooting();
+        else if (enemySight.StandsToShoot && PlayerAlive) Shooting();
         else if (HasLead && PlayerAlive) Chasing();
         else Patrolling();
     }
@@ -121,16 +132,93 @@ public sealed class EnemyAI : Component
         if (nav.RemainingDistance < nav.StoppingDistance)
         {
             chaseTimer += Time.DeltaTime;
-            if (chaseTimer >= chaseWaitTime)
-            {
-                // The search failed: the alarm ends for everyone, since every guard takes the change over.
-                lastPlayerSighting.position = lastPlayerSighting.resetPosition;
-                enemySight.personalLastSighting = lastPlayerSighting.resetPosition;
-                chaseTimer = 0f;
-                Scene.Host.Events.Add("searchFailed " + Name);
-            }
+            if (chaseTimer >= chaseWaitTime) SearchFailed();
         }
         else chaseTimer = 0f;
+    }
+
+    void SearchFailed()
+    {
+        // The alarm ends for everyone, since every guard takes the change over.
+        lastPlayerSighting.position = lastPlayerSighting.resetPosition;
+        enemySight.personalLastSighting = lastPlayerSighting.resetPosition;
+        chaseTimer = 0f;
+        Scene.Host.Events.Add("searchFailed " + Name);
+    }
+
+    /// <summary>
+    /// Times how long the guard stands while it has a lead: firing, or moving a metre, starts the count again. Waiting
+    /// out of sight at the lead is the search's own wait and is not counted. A guard that glimpsed the player in that
+    /// time presses on towards its lead after <see cref="standLimit"/>; one that stood again after pressing on, or saw
+    /// nothing, cannot get closer and gives up after the search's own wait.
+    /// </summary>
+    void WatchStanding()
+    {
+        var dt = Time.DeltaTime;
+        // Arrived, or standing by because other guards already stand where it is heading.
+        var waitingAtLead = !enemySight.playerInSight && (nav.RemainingDistance < nav.StoppingDistance || nav.IsCrowdedOut);
+        if (!PlayerAlive || !HasLead || waitingAtLead && !enemySight.pressingOn)
+        {
+            enemySight.pressingOn = false;
+            stand.Restart(Transform.Position, Shots, clearStalls: true);
+            return;
+        }
+        if (enemySight.pressingOn)
+        {
+            stand.pressLeft -= dt;
+            if (stand.pressLeft > 0f) return;
+            enemySight.pressingOn = false;
+            stand.Restart(Transform.Position, Shots, clearStalls: stand.Moved(Transform.Position, stand.pressFrom));
+            return;
+        }
+        if (stand.Moved(Transform.Position, stand.anchor) || Shots != stand.shots)
+        {
+            stand.Restart(Transform.Position, Shots, clearStalls: true);
+            return;
+        }
+        stand.glimpsed |= enemySight.playerInSight;
+        stand.seconds += dt;
+        if (stand.glimpsed && !stand.pressedOn && stand.seconds >= standLimit)
+        {
+            enemySight.pressingOn = true;
+            stand.pressLeft = pressOnTime;
+            stand.pressFrom = Transform.Position;
+            stand.pressedOn = true;
+            Scene.Host.Events.Add("pressingOn " + Name);
+        }
+        // As long as a search waits at its lead, then the same end.
+        else if (stand.seconds >= chaseWaitTime) SearchFailed();
+        else return;
+        stand.Restart(Transform.Position, Shots, clearStalls: false);
+    }
+
+    int Shots => shooting?.ShotsFired ?? 0;
+
+    /// <summary>The stand being timed: where it began, the shots fired by then, and what happened since.</summary>
+    sealed class StandWatch
+    {
+        /// <summary>Moving this far (1 m, squared) from where the stand began ends it.</summary>
+        const float MovedSquared = 1f;
+
+        public Vector3 anchor;
+        public int shots;
+        public float seconds;
+        public bool glimpsed;
+        /// <summary>The guard has pressed on since it last got anywhere.</summary>
+        public bool pressedOn;
+        public float pressLeft;
+        public Vector3 pressFrom;
+
+        public bool Moved(Vector3 position, Vector3 from) => (position - from).LengthSquared() > MovedSquared;
+
+        public void Restart(Vector3 position, int shotsNow, bool clearStalls)
+        {
+            anchor = position;
+            shots = shotsNow;
+            seconds = 0f;
+            glimpsed = false;
+            if (clearStalls) pressedOn = false;
+        }
     }
 
     void Patrolling()

@@ -40,6 +40,9 @@ public sealed class EnemyShooting : Component
     Transform player = null!;
     PlayerHealth playerHealth = null!;
     bool shooting;
+
+    /// <summary>Every shot fired since the level began, the held ones included.</summary>
+    public int ShotsFired { get; private set; }
     float scaledDamage;
 
     protected override void OnCheckScene(SceneCheck check)
@@ -92,6 +95,7 @@ public sealed class EnemyShooting : Component
     void Shoot()
     {
         shooting = true;
+        ShotsFired++;
         // The riding lift car's closed doors stand between the gun and the player: the guard holds its fire.
         if (playerHealth.shielded) return;
         var distance = Vector3.Distance(Transform.Position, player.Position);

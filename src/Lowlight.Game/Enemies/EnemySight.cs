@@ -22,6 +22,14 @@ public sealed class EnemySight : Component
     public bool playerInSight;
     /// <summary>Where this guard believes the player to be; the alarm record's reset position when it has no lead.</summary>
     public Vector3 personalLastSighting;
+    /// <summary>
+    /// Set by the guard's decision while it presses on past a view it cannot shoot along (the player glimpsed round
+    /// an edge): the guard still reports what it sees, but walks on with its gun down.
+    /// </summary>
+    public bool pressingOn;
+
+    /// <summary>The guard stands, turns and raises its gun: it sees the player and is not pressing on.</summary>
+    public bool StandsToShoot => playerInSight && !pressingOn;
 
     NavAgent nav = null!;
     SphereCollider col = null!;
@@ -70,7 +78,7 @@ public sealed class EnemySight : Component
         if (!MathUtil.Approximately(lastPlayerSighting.position, previousSighting))
             personalLastSighting = lastPlayerSighting.position;
         previousSighting = lastPlayerSighting.position;
-        anim.SetBool(hash.playerInSightBool, playerHealth.health > 0f && playerInSight);
+        anim.SetBool(hash.playerInSightBool, playerHealth.health > 0f && StandsToShoot);
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -107,7 +115,8 @@ public sealed class EnemySight : Component
 
         playerInSight = true;
         lastPlayerSighting.position = playerPosition;
-        Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+        // Pressing on, the guard keeps facing its way instead of turning back to the glimpse.
+        if (!pressingOn) Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
     }
 
     void Listen()
