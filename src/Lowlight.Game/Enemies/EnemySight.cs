@@ -40,6 +40,10 @@ public sealed class EnemySight : Component
     PlayerHealth playerHealth = null!;
     HashIDs hash = null!;
     Vector3 previousSighting;
+    /// <summary>The sphere's radius as the level set it, before the difficulty widened it; 0 until then.</summary>
+    float levelReach;
+    float sightScale = 1f;
+    float hearingScale = 1f;
     // Reused for every hearing test, so listening costs no allocation per physics step.
     readonly NavPath path = new();
 
@@ -70,6 +74,19 @@ public sealed class EnemySight : Component
         playerHealth = player?.GetComponent<PlayerHealth>()!;
         personalLastSighting = lastPlayerSighting.resetPosition;
         previousSighting = lastPlayerSighting.resetPosition;
+        TakeDifficulty(GameDifficulty.Of(Scene.Host));
+    }
+
+    /// <summary>
+    /// Sets how far this guard sees and hears for a difficulty, from the level's reach: the sphere grows to the
+    /// farther of the two, and sight is cut short within it where it reaches less far than hearing.
+    /// </summary>
+    public void TakeDifficulty(Difficulty difficulty)
+    {
+        if (levelReach <= 0f) levelReach = col.Radius;
+        sightScale = GameDifficulty.SightScale(difficulty);
+        hearingScale = GameDifficulty.HearingScale(difficulty);
+        col.Radius = levelReach * MathF.Max(sightScale, hearingScale);
     }
 
     protected override void OnFrame()
@@ -109,7 +126,7 @@ public sealed class EnemySight : Component
         if (MathUtil.Angle(direction, Transform.Forward) >= fieldOfViewAngle * 0.5f) return;
 
         var eye = Transform.Position + Transform.Up;
-        if (!Scene.Physics.Raycast(eye, Vector3.Normalize(direction), out var hit, col.Radius)) return;
+        if (!Scene.Physics.Raycast(eye, Vector3.Normalize(direction), out var hit, SightReach)) return;
         // Only the player object's own collider counts, not one on a child of it.
         if (hit.Collider.SceneObject != player) return;
 
@@ -123,15 +140,24 @@ public sealed class EnemySight : Component
     {
         if (!IsNoisy(playerAnim, hash)) return;
         var playerPosition = player.Transform.Position;
-        if (CalculatePathLength(playerPosition) <= col.Radius) personalLastSighting = playerPosition;
+        if (CalculatePathLength(playerPosition) <= HearingReach) personalLastSighting = playerPosition;
     }
 
     /// <summary>Whether the player makes a noise guards can hear: walking or running (not sneaking), or shouting.</summary>
     public static bool IsNoisy(Animator playerAnim, HashIDs hash) =>
         playerAnim.GetCurrentStateId(0) == hash.locomotionState || playerAnim.GetCurrentStateId(1) == hash.shoutState;
 
-    /// <summary>How far this guard sees and hears: the radius of its sphere trigger.</summary>
+    /// <summary>The radius of this guard's sphere trigger: as far as it sees or hears, whichever is farther.</summary>
     public float Reach => col?.Radius ?? GetComponent<SphereCollider>()?.Radius ?? 0f;
+
+    /// <summary>The reach the level gave the guard, which its shots' fall-off is measured on at every difficulty.</summary>
+    public float LevelReach => levelReach > 0f ? levelReach : Reach;
+
+    /// <summary>How far this guard sees: the level's reach at normal, less on easy, more on hard.</summary>
+    public float SightReach => LevelReach * sightScale;
+
+    /// <summary>How far (along the walking path) this guard hears footsteps and shouts.</summary>
+    public float HearingReach => LevelReach * hearingScale;
 
     /// <summary>
     /// The walking distance from the guard to <paramref name="targetPosition"/>: from the pivot through the path's
