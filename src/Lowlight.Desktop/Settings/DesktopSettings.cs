@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Lowlight.Desktop.Input;
 using Lowlight.Engine.Platform;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Settings;
 
@@ -41,6 +42,8 @@ public sealed partial record DesktopSettings
     public string PublisherKey { get; init; } = DefaultPublisherKey;
     /// <summary>Draws each guard's view cone and hearing reach on the floor, and the player's noise ring.</summary>
     public bool Assist { get; init; }
+    /// <summary>How hard the guards are; a change holds from the next level played.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
     /// <summary>A package identifier as stores take it: dotted names of letters, digits and underscores.</summary>
     public static bool IsPackageId(string id) => PackageIdPattern().IsMatch(id);
@@ -147,6 +150,11 @@ public sealed partial record DesktopSettings
                             return $"{at}: must be a key of five hyphenated groups of 8, 4, 4, 4 and 12 hex digits";
                         result = result with { PublisherKey = p.Value.GetString()! };
                         break;
+                    case "difficulty":
+                        if (p.Value.ValueKind != JsonValueKind.String || !GameDifficulty.TryParse(p.Value.GetString(), out var difficulty))
+                            return $"{at}: must be \"easy\", \"normal\" or \"hard\"";
+                        result = result with { Difficulty = difficulty };
+                        break;
                     case "keys":
                         if (ReadKeys(p.Value, at, result.Keys, out var keys) is { } keyProblem) return keyProblem;
                         result = result with { Keys = keys };
@@ -219,6 +227,7 @@ public sealed partial record DesktopSettings
         Ads = after.Ads != before.Ads ? after.Ads : Ads,
         AppPackageId = after.AppPackageId != before.AppPackageId ? after.AppPackageId : AppPackageId,
         Assist = after.Assist != before.Assist ? after.Assist : Assist,
+        Difficulty = after.Difficulty != before.Difficulty ? after.Difficulty : Difficulty,
     };
 
     KeyMap CarryKeys(KeyMap before, KeyMap after)
@@ -248,6 +257,7 @@ public sealed partial record DesktopSettings
             $"  \"appPackageId\": \"{AppPackageId}\",\n" +
             $"  \"publisherKey\": \"{PublisherKey}\",\n" +
             $"  \"assist\": {Bool(Assist)},\n" +
+            $"  \"difficulty\": \"{GameDifficulty.Name(Difficulty)}\",\n" +
             $"  \"keys\": {{\n{keys}\n  }}\n" +
             "}\n";
     }

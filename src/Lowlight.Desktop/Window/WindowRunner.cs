@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
+using Lowlight.Game.Core;
 using Lowlight.Game.Menus;
 
 namespace Lowlight.Desktop.Window;
@@ -64,6 +65,7 @@ public static class WindowRunner
             {
                 var before = settings;
                 settings = Apply(settings, changed, renderer, devices, device);
+                GameDifficulty.Set(host, settings.Difficulty);
                 saved = saved.Carry(before, settings);
                 saved.Save(settingsPath, log);
             };
