@@ -42,6 +42,8 @@ public sealed class EnemySight : Component
     Vector3 previousSighting;
     /// <summary>The sphere's radius as the level set it, before the difficulty widened it; 0 until then.</summary>
     float levelReach;
+    /// <summary>This guard's lead came from its ears while the alarm was off; cleared when the lead is dropped.</summary>
+    bool heardFirst;
     float sightScale = 1f;
     float hearingScale = 1f;
     // Reused for every hearing test, so listening costs no allocation per physics step.
@@ -95,6 +97,7 @@ public sealed class EnemySight : Component
         if (!MathUtil.Approximately(lastPlayerSighting.position, previousSighting))
             personalLastSighting = lastPlayerSighting.position;
         previousSighting = lastPlayerSighting.position;
+        if (MathUtil.Approximately(personalLastSighting, lastPlayerSighting.resetPosition)) heardFirst = false;
         anim.SetBool(hash.playerInSightBool, playerHealth.health > 0f && StandsToShoot);
     }
 
@@ -131,6 +134,7 @@ public sealed class EnemySight : Component
         if (hit.Collider.SceneObject != player) return;
 
         playerInSight = true;
+        if (!lastPlayerSighting.AlarmIsOn) lastPlayerSighting.raisedBy = heardFirst ? Witness.GuardThatHeard : Witness.Guard;
         lastPlayerSighting.position = playerPosition;
         // Pressing on, the guard keeps facing its way instead of turning back to the glimpse.
         if (!pressingOn) Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
@@ -140,7 +144,10 @@ public sealed class EnemySight : Component
     {
         if (!IsNoisy(playerAnim, hash)) return;
         var playerPosition = player.Transform.Position;
-        if (CalculatePathLength(playerPosition) <= HearingReach) personalLastSighting = playerPosition;
+        if (CalculatePathLength(playerPosition) > HearingReach) return;
+        personalLastSighting = playerPosition;
+        // Heard before anyone raised the alarm: if this guard now finds the player, its ears gave the player away.
+        if (!lastPlayerSighting.AlarmIsOn) heardFirst = true;
     }
 
     /// <summary>Whether the player makes a noise guards can hear: walking or running (not sneaking), or shouting.</summary>

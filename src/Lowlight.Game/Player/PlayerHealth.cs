@@ -39,6 +39,9 @@ public sealed class PlayerHealth : Component
 
     public bool IsDead => health <= 0f;
 
+    /// <summary>What raised the alarm that the killing shot came in, read at the death; <see cref="Witness.None"/> before it.</summary>
+    public Witness causeOfDeath;
+
     /// <summary>Lowers health by a shot's damage; no lower bound, also after death. Nothing lands while shielded.</summary>
     public void TakeDamage(float amount)
     {
@@ -80,6 +83,7 @@ public sealed class PlayerHealth : Component
     void PlayerDying()
     {
         playerDead = true;
+        causeOfDeath = lastPlayerSighting.AlarmIsOn ? lastPlayerSighting.raisedBy : Witness.Guard;
         anim.SetBool(hash.deadBool, true);
         if (deathClip != null) Scene.Audio.PlayClipAtPoint(deathClip, Transform.Position);
         Scene.Host.Events.Add("playerDied");
