@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Maths;
 using Lowlight.Engine.Navigation;
@@ -146,79 +145,16 @@ public sealed class EnemyAI : Component
         Scene.Host.Events.Add("searchFailed " + Name);
     }
 
-    /// <summary>
-    /// Times how long the guard stands while it has a lead: firing, or moving a metre, starts the count again. Waiting
-    /// out of sight at the lead is the search's own wait and is not counted. A guard that glimpsed the player in that
-    /// time presses on towards its lead after <see cref="standLimit"/>; one that stood again after pressing on, or saw
-    /// nothing, cannot get closer and gives up after the search's own wait.
-    /// </summary>
+    /// <summary>A guard that stands with a lead, neither firing nor getting anywhere, presses on or gives up (<see cref="StandWatch"/>).</summary>
     void WatchStanding()
     {
-        var dt = Time.DeltaTime;
         // Arrived, or standing by because other guards already stand where it is heading.
         var waitingAtLead = !enemySight.playerInSight && (nav.RemainingDistance < nav.StoppingDistance || nav.IsCrowdedOut);
-        if (!PlayerAlive || !HasLead || waitingAtLead && !enemySight.pressingOn)
-        {
-            enemySight.pressingOn = false;
-            stand.Restart(Transform.Position, Shots, clearStalls: true);
-            return;
-        }
-        if (enemySight.pressingOn)
-        {
-            stand.pressLeft -= dt;
-            if (stand.pressLeft > 0f) return;
-            enemySight.pressingOn = false;
-            stand.Restart(Transform.Position, Shots, clearStalls: stand.Moved(Transform.Position, stand.pressFrom));
-            return;
-        }
-        if (stand.Moved(Transform.Position, stand.anchor) || Shots != stand.shots)
-        {
-            stand.Restart(Transform.Position, Shots, clearStalls: true);
-            return;
-        }
-        stand.glimpsed |= enemySight.playerInSight;
-        stand.seconds += dt;
-        if (stand.glimpsed && !stand.pressedOn && stand.seconds >= standLimit)
-        {
-            enemySight.pressingOn = true;
-            stand.pressLeft = pressOnTime;
-            stand.pressFrom = Transform.Position;
-            stand.pressedOn = true;
-            Scene.Host.Events.Add("pressingOn " + Name);
-        }
-        // As long as a search waits at its lead, then the same end.
-        else if (stand.seconds >= chaseWaitTime) SearchFailed();
-        else return;
-        stand.Restart(Transform.Position, Shots, clearStalls: false);
-    }
-
-    int Shots => shooting?.ShotsFired ?? 0;
-
-    /// <summary>The stand being timed: where it began, the shots fired by then, and what happened since.</summary>
-    sealed class StandWatch
-    {
-        /// <summary>Moving this far (1 m, squared) from where the stand began ends it.</summary>
-        const float MovedSquared = 1f;
-
-        public Vector3 anchor;
-        public int shots;
-        public float seconds;
-        public bool glimpsed;
-        /// <summary>The guard has pressed on since it last got anywhere.</summary>
-        public bool pressedOn;
-        public float pressLeft;
-        public Vector3 pressFrom;
-
-        public bool Moved(Vector3 position, Vector3 from) => (position - from).LengthSquared() > MovedSquared;
-
-        public void Restart(Vector3 position, int shotsNow, bool clearStalls)
-        {
-            anchor = position;
-            shots = shotsNow;
-            seconds = 0f;
-            glimpsed = false;
-            if (clearStalls) pressedOn = false;
-        }
+        var verdict = stand.Step(Time.DeltaTime, Transform.Position, shooting?.ShotsFired ?? 0, enemySight.playerInSight,
+            PlayerAlive && HasLead, waitingAtLead, standLimit, pressOnTime, chaseWaitTime);
+        enemySight.pressingOn = stand.PressingOn;
+        if (verdict == StandVerdict.PressOn) Scene.Host.Events.Add("pressingOn " + Name);
+        else if (verdict == StandVerdict.GiveUp) SearchFailed();
     }
 
     void Patrolling()
