@@ -90,7 +90,11 @@ public static class WindowRunner
                     host.Input.ReleaseAll();
                     screen.Open();
                 }
-                else devices.Feed(host.Input, host.Scene, host.ScreenSize);
+                else
+                {
+                    devices.Feed(host.Input, host.Scene, host.ScreenSize);
+                    FailScreenKeys.Feed(host.Scene);
+                }
                 meter.Begin();
                 host.Frame();
                 if (host.Events.Items.Contains(SettingsButton.RequestEvent))

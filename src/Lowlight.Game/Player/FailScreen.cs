@@ -45,11 +45,21 @@ public sealed class FailScreen : Component
     {
         if (!IsShown || restarting) return;
         SinceDeath += Time.DeltaTime;
-        if (!CanSkip || !AnyPress()) return;
+        if (AnyPress()) Skip();
+    }
+
+    /// <summary>
+    /// Restarts the level now if a press may already do so; whether it did. The front end calls it for a key the game
+    /// has no name for (any key means any key).
+    /// </summary>
+    public bool Skip()
+    {
+        if (!CanSkip || restarting) return false;
         restarting = true;
         Scene.Host.Events.Add("failSkipped");
         Time.TimeScale = 1f;
         Scene.Host.Scenes.LoadScene(fader.levelToLoad);
+        return true;
     }
 
     /// <summary>
