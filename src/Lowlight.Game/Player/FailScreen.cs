@@ -20,6 +20,7 @@ public sealed class FailScreen : Component
     PlayerHealth? playerHealth;
     SceneFadeInOut fader = null!;
     bool restarting;
+    bool skipAsked;
 
     /// <summary>Game seconds since the player died; 0 while alive.</summary>
     public float SinceDeath { get; private set; }
@@ -45,20 +46,21 @@ public sealed class FailScreen : Component
     {
         if (!IsShown || restarting) return;
         SinceDeath += Time.DeltaTime;
-        if (AnyPress()) Skip();
-    }
-
-    /// <summary>
-    /// Restarts the level now if a press may already do so; whether it did. The front end calls it for a key the game
-    /// has no name for (any key means any key).
-    /// </summary>
-    public bool Skip()
-    {
-        if (!CanSkip || restarting) return false;
+        if (!skipAsked && !(CanSkip && AnyPress())) return;
         restarting = true;
         Scene.Host.Events.Add("failSkipped");
         Time.TimeScale = 1f;
         Scene.Host.Scenes.LoadScene(fader.levelToLoad);
+    }
+
+    /// <summary>
+    /// Asks for the restart in the next frame if a press may already restart; whether it may. The front end calls it
+    /// for a key the game has no name for (any key means any key).
+    /// </summary>
+    public bool Skip()
+    {
+        if (!CanSkip || restarting) return false;
+        skipAsked = true;
         return true;
     }
 
