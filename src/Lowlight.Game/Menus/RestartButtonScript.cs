@@ -27,7 +27,7 @@ public sealed class RestartButtonScript : Component
     {
         Scene.Host.Events.Add("buttonPressed " + Name);
         click.Play();
-        AdsController.AdsBannerShow(false, BannerPosition.TopCenter);
+        AdsController.AdsBannerShow(Scene.Host, false, BannerPosition.TopCenter);
         var again = Scene.BuildIndex >= 0 ? Scene.BuildIndex : Scene.FindWithTag(Tags.fader)!.GetComponent<SceneFadeInOut>()!.levelToLoad;
         Time.TimeScale = 1f;
         Scene.Host.Scenes.LoadScene(again);

@@ -8,7 +8,6 @@ using Lowlight.Game.Tests.Enemies;
 namespace Lowlight.Game.Tests.Player;
 
 /// <summary>The fail screen: what it says happened, and the press that restarts the level before the fade.</summary>
-[Collection(AdvertisingCollection.Name)]
 public class FailScreenTests
 {
     static FailScreen Screen(GameFixture game) => game.WithTag<FailScreen>(Tags.fader);
