@@ -71,7 +71,7 @@ public static class AssistView
             var at = guard.Transform.Position with { Y = FloorLift };
             var seen = sight.playerInSight;
             var fill = seen ? new Color(230, 40, 30, 70) : new Color(240, 200, 60, 45);
-            ConeEdge(at, guard.Transform.Forward, sight.fieldOfViewAngle, reach, edge);
+            ConeEdge(at, guard.Transform.Forward, sight.fieldOfViewAngle, sight.SightReach, edge);
             ClipBySight(scene.Physics, at, guard.Transform.Position + Vector3.UnitY, edge);
             var centre = GlSpace.Point(at);
             for (var i = 1; i < edge.Count; i++)
