@@ -42,6 +42,8 @@ public sealed partial record DesktopSettings
     public string PublisherKey { get; init; } = DefaultPublisherKey;
     /// <summary>Draws each guard's view cone and hearing reach on the floor, and the player's noise ring.</summary>
     public bool Assist { get; init; }
+    /// <summary>Draws where each guard and camera looks (a cone on the floor) and a mark over a guard on the alert.</summary>
+    public bool Cones { get; init; } = true;
     /// <summary>How hard the guards are; a change holds from the next level played.</summary>
     public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
@@ -129,7 +131,7 @@ public sealed partial record DesktopSettings
                             _ => result with { EffectsVolume = volume },
                         };
                         break;
-                    case "vsync" or "antialias" or "ads" or "assist":
+                    case "vsync" or "antialias" or "ads" or "assist" or "cones":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
                         result = p.Name switch
@@ -137,6 +139,7 @@ public sealed partial record DesktopSettings
                             "vsync" => result with { Vsync = on },
                             "antialias" => result with { Antialias = on },
                             "ads" => result with { Ads = on },
+                            "cones" => result with { Cones = on },
                             _ => result with { Assist = on },
                         };
                         break;
@@ -227,6 +230,7 @@ public sealed partial record DesktopSettings
         Ads = after.Ads != before.Ads ? after.Ads : Ads,
         AppPackageId = after.AppPackageId != before.AppPackageId ? after.AppPackageId : AppPackageId,
         Assist = after.Assist != before.Assist ? after.Assist : Assist,
+        Cones = after.Cones != before.Cones ? after.Cones : Cones,
         Difficulty = after.Difficulty != before.Difficulty ? after.Difficulty : Difficulty,
     };
 
@@ -257,6 +261,7 @@ public sealed partial record DesktopSettings
             $"  \"appPackageId\": \"{AppPackageId}\",\n" +
             $"  \"publisherKey\": \"{PublisherKey}\",\n" +
             $"  \"assist\": {Bool(Assist)},\n" +
+            $"  \"cones\": {Bool(Cones)},\n" +
             $"  \"difficulty\": \"{GameDifficulty.Name(Difficulty)}\",\n" +
             $"  \"keys\": {{\n{keys}\n  }}\n" +
             "}\n";

@@ -20,6 +20,7 @@ public sealed record SettingOverrides
     public bool? Ads { get; init; }
     public string? AppPackageId { get; init; }
     public bool? Assist { get; init; }
+    public bool? Cones { get; init; }
     public Difficulty? Difficulty { get; init; }
     public IReadOnlyList<(string Action, KeyboardKey[] Keys)> Keys { get; init; } = [];
 
@@ -40,6 +41,7 @@ public sealed record SettingOverrides
             Ads = Ads ?? s.Ads,
             AppPackageId = AppPackageId ?? s.AppPackageId,
             Assist = Assist ?? s.Assist,
+            Cones = Cones ?? s.Cones,
             Difficulty = Difficulty ?? s.Difficulty,
             Keys = keys,
         };

@@ -12,8 +12,6 @@ namespace Lowlight.Game.Player;
 /// </summary>
 public sealed class FailScreen : Component
 {
-    public const string Hint = "Press any key to try again";
-
     /// <summary>Game seconds after the death before a press restarts the level.</summary>
     public float skipAfter = 1f;
 
