@@ -105,7 +105,7 @@ public static class WindowRunner
                 else
                 {
                     devices.Feed(host.Input, host.Scene, host.ScreenSize);
-                    FailScreenKeys.Feed(host.Scene);
+                    FailScreenKeys.Feed(host.View, host.Input);
                 }
                 meter.Begin();
                 host.Frame();

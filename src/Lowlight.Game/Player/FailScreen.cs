@@ -18,7 +18,6 @@ public sealed class FailScreen : Component
     PlayerHealth? playerHealth;
     SceneFadeInOut fader = null!;
     bool restarting;
-    bool skipAsked;
 
     /// <summary>Game seconds since the player died; 0 while alive.</summary>
     public float SinceDeath { get; private set; }
@@ -44,7 +43,7 @@ public sealed class FailScreen : Component
     {
         if (!IsShown || restarting) return;
         SinceDeath += Time.DeltaTime;
-        if (!skipAsked && !(CanSkip && AnyPress())) return;
+        if (!CanSkip || !AnyPress()) return;
         restarting = true;
         Scene.Host.Events.Add("failSkipped");
         Time.TimeScale = 1f;
@@ -52,21 +51,11 @@ public sealed class FailScreen : Component
     }
 
     /// <summary>
-    /// Asks for the restart in the next frame if a press may already restart; whether it may. The front end calls it
-    /// for a key the game has no name for (any key means any key).
-    /// </summary>
-    public bool Skip()
-    {
-        if (!CanSkip || restarting) return false;
-        skipAsked = true;
-        return true;
-    }
-
-    /// <summary>
-    /// Any of the game's buttons, or a click or touch. Not "Pause", which still brings up the pause panel as it always
-    /// did, and not the movement axes, which a player may still be holding from before the death.
+    /// Any of the game's buttons, "Retry" (the front end's other keys), or a click or touch. Not "Pause", which still
+    /// brings up the pause panel as it always did, and not the movement axes, which a player may still be holding
+    /// from before the death.
     /// </summary>
     bool AnyPress() =>
-        Input.GetButtonDown(InputNames.Shout) || Input.GetButtonDown(InputNames.Shoot) || Input.GetButtonDown(InputNames.Use)
+        Input.GetButtonDown(InputNames.Retry) || Input.GetButtonDown(InputNames.Shout) || Input.GetButtonDown(InputNames.Shoot) || Input.GetButtonDown(InputNames.Use)
         || Input.GetButtonDown(InputNames.Sneak) || Input.PointerPresses.Count > 0;
 }

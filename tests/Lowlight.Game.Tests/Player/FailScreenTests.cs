@@ -21,8 +21,8 @@ public class FailScreenTests
     [InlineData("Sneak", 3.0, true)]
     [InlineData("click", 1.1, true)]
     [InlineData("Pause", 1.1, false)] // pauses, as it always did
-    [InlineData("a key the game has no name for", 1.1, true)] // the front end asks for the restart itself
-    [InlineData("a key the game has no name for", 0.5, false)]
+    [InlineData("Retry", 1.1, true)] // what the front end feeds for a key the game has no name for
+    [InlineData("Retry", 0.5, false)]
     public void After_a_second_any_press_restarts_the_level_at_once(string press, double after, bool restarts)
     {
         var game = new GameFixture(new TestLevel { Extra = s => s.FindWithTag(Tags.fader)!.GetComponent<SceneFadeInOut>()!.levelToLoad = 1 }.Build,
@@ -34,7 +34,6 @@ public class FailScreenTests
         Assert.Equal(after >= 1.0, Screen(game).CanSkip);
 
         if (press == "click") game.Input.PressAt(new Vector2(400f, 300f));
-        else if (press.StartsWith("a key", StringComparison.Ordinal)) Assert.Equal(restarts, Screen(game).Skip());
         else game.Press(press);
         game.Step();
 
