@@ -167,13 +167,14 @@ public sealed class Preferences : IDisposable
         using (document)
         {
             var root = document.RootElement;
+            if (JsonText.StringProblem(root) is { } unreadable) return unreadable;
             if (root.ValueKind != JsonValueKind.Object) return "expected an object of named integers";
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in root.EnumerateObject())
             {
-                if (!seen.Add(property.Name)) return $"'{property.Name}' is given twice";
+                if (!seen.Add(property.Name)) return $"'{JsonText.Shown(property.Name)}' is given twice";
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
-                    return $"'{property.Name}' is not a 32-bit integer";
+                    return $"'{JsonText.Shown(property.Name)}' is not a 32-bit integer";
                 values[property.Name] = value;
             }
         }

@@ -19,6 +19,15 @@ public interface ISceneSource
 public class ContentException : Exception
 {
     public ContentException(string file, string where, string problem, Exception? inner = null)
+        : this(file, Platform.JsonText.Cut(where, MaxWhereLength), Platform.JsonText.Cut(problem, MaxProblemLength), inner, cut: true)
+    {
+    }
+
+    // No value from a file, however long, is repeated whole: messages stay a line of a log.
+    const int MaxWhereLength = 200;
+    const int MaxProblemLength = 600;
+
+    ContentException(string file, string where, string problem, Exception? inner, bool cut)
         : base($"{file}: {where}: {problem}", inner)
     {
         File = file;
