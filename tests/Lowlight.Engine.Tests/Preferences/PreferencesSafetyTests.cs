@@ -68,7 +68,7 @@ public sealed class PreferencesSafetyTests : IDisposable
         Assert.Equal((1, 1), (new Engine.Platform.Preferences(real, new MemoryLog()).GetInt("lvl2"), new Engine.Platform.Preferences(real, new MemoryLog()).GetInt("lvl3")));
     }
 
-    [Fact]
+    [Loading.LinuxFact]
     public void A_device_in_the_files_place_gets_no_lock_beside_it_and_nothing_is_saved()
     {
         var log = new MemoryLog();
