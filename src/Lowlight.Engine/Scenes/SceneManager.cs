@@ -93,6 +93,8 @@ public sealed class SceneManager
     }
 
     public Scene Current { get; private set; }
+    /// <summary>Loads that failed in this run: the game played on in the old scene, but a run that checks should fail.</summary>
+    public int FailedLoads { get; private set; }
     public int BuildCount => source.Count;
     public ISceneSource Source => source;
 
@@ -177,6 +179,7 @@ public sealed class SceneManager
         }
         catch (ContentException e)
         {
+            FailedLoads++;
             host.Log.Error($"scene {(file ?? buildIndex.ToString())} not loaded: {e.Message}");
             host.Events.Add($"sceneLoadFailed {file ?? buildIndex.ToString()}");
             return false;
