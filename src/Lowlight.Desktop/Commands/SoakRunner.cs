@@ -21,7 +21,20 @@ public static class SoakRunner
     /// <summary>A frame whose simulation takes longer than this (real seconds) has hung, not merely run slow.</summary>
     const double FrameBoundSeconds = 1.0;
 
-    public sealed record Totals(int Scenes, long Frames, int Deaths, int Completions, int Quits, List<string> Failures);
+    public sealed record Totals(int Scenes, long Frames, int Deaths, int Completions, int Quits, List<string> Failures)
+    {
+        /// <summary>Frames that ended in a level (a scene built from a level file).</summary>
+        public long LevelFrames { get; init; }
+        /// <summary>Of those, frames the game was not paused.</summary>
+        public long UnpausedFrames { get; init; }
+        /// <summary>Of those, frames in which the player moved: the frames that test the play.</summary>
+        public long PlayFrames { get; init; }
+    }
+
+    /// <summary>The player counts as moving when it went further than this in a frame (metres).</summary>
+    const float MovedMetres = 0.001f;
+
+    static string Share(long part, long whole) => whole == 0 ? "0%" : (100.0 * part / whole).ToString("0.0", CultureInfo.InvariantCulture) + "%";
 
     public static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -47,6 +60,8 @@ public static class SoakRunner
 
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: seed {seed}, {minutes} simulated minutes a scene: {totals.Scenes} scenes, {totals.Frames} frames, {totals.Deaths} deaths, {totals.Completions} completions, {totals.Quits} quits, {totals.Failures.Count} failures"));
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"soak played: {totals.LevelFrames} frames in a level ({Share(totals.LevelFrames, totals.Frames)}), {totals.UnpausedFrames} of them unpaused ({Share(totals.UnpausedFrames, totals.Frames)}), {totals.PlayFrames} with the player moving ({Share(totals.PlayFrames, totals.Frames)} of all frames)"));
         foreach (var failure in totals.Failures) stderr.WriteLine($"lowlight: soak failure: {failure}");
         return totals.Failures.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
@@ -57,6 +72,7 @@ public static class SoakRunner
         var player = new RandomPlayer(new SeededRandom(unchecked(seed * 7919 + index)));
         var frames = (long)(minutes * 60 * 60);
         var (deaths, completions, quits) = (0, 0, 0);
+        var (levelFrames, unpausedFrames, playFrames) = (0L, 0L, 0L);
         var stopwatch = new Stopwatch();
         long frame = 0;
         // A press on Quit ends the game; the soak starts the scene again and plays on until its minutes are up.
@@ -71,6 +87,8 @@ public static class SoakRunner
             }
             var errorsSeen = 0;
             string? failure = null;
+            var levels = host.Scenes.Source is JsonSceneSource list ? list.Files : [];
+            Vector3? lastPlace = null;
             while (frame < frames && !host.QuitRequested && failure == null)
             {
                 frame++;
@@ -86,6 +104,19 @@ public static class SoakRunner
                 }
                 if (stopwatch.Elapsed.TotalSeconds > FrameBoundSeconds)
                     failures.Add($"{where}: the frame took {stopwatch.Elapsed.TotalSeconds:0.00} s");
+                if (host.Scene.BuildIndex >= 0 && host.Scene.BuildIndex < levels.Count
+                    && levels[host.Scene.BuildIndex].EndsWith(Game.Levels.LevelSceneFormat.Extension, StringComparison.OrdinalIgnoreCase))
+                {
+                    levelFrames++;
+                    if (host.Clock.TimeScale > 0f)
+                    {
+                        unpausedFrames++;
+                        var place = host.Scene.FindWithTag("Player")?.Transform.Position;
+                        if (place is { } now && lastPlace is { } before && Vector3.Distance(now, before) > MovedMetres) playFrames++;
+                        lastPlace = place;
+                    }
+                }
+                else lastPlace = null;
                 foreach (var e in host.Events.Items)
                 {
                     if (e == "playerDied") deaths++;
@@ -109,6 +140,9 @@ public static class SoakRunner
             Deaths = totals.Deaths + deaths,
             Completions = totals.Completions + completions,
             Quits = totals.Quits + quits,
+            LevelFrames = totals.LevelFrames + levelFrames,
+            UnpausedFrames = totals.UnpausedFrames + unpausedFrames,
+            PlayFrames = totals.PlayFrames + playFrames,
         };
     }
 
@@ -126,12 +160,22 @@ public static class SoakRunner
         bool sneaking;
         bool using_;
 
+        Vector3? lastPlace;
+        int stuckFrames;
+
         public void Feed(GameHost host)
         {
             var input = host.Input;
-            if (Chance(60))
+            // A player walks on: against a wall it turns away soon instead of pressing on for a second.
+            var place = host.Scene.FindWithTag("Player")?.Transform.Position;
+            stuckFrames = place is { } now && lastPlace is { } before && Vector3.Distance(now, before) <= MovedMetres ? stuckFrames + 1 : 0;
+            lastPlace = place;
+            var inLevel = place != null;
+            var paused = host.Clock.TimeScale == 0f;
+            if (Chance(60) || stuckFrames > 15)
             {
-                var still = random.Value() < 0.15f;
+                stuckFrames = 0;
+                var still = random.Value() < 0.05f;
                 var angle = random.Value() * MathF.Tau;
                 input.SetAxis("Horizontal", still ? 0f : MathF.Cos(angle));
                 input.SetAxis("Vertical", still ? 0f : MathF.Sin(angle));
@@ -140,12 +184,34 @@ public static class SoakRunner
             if (Chance(300)) input.SetButton("Use", using_ = !using_);
             if (Chance(400)) input.Tap("Shout");
             if (Chance(200)) input.Tap("Shoot");
-            if (Chance(900)) input.Tap("Pause");
-            // Paused or finished, the buttons are what there is to do: press one far more often.
-            if (Chance(host.Clock.TimeScale == 0f ? 30 : 240)) ClickSomething(host);
+            // A pause is a short look at its menu, then back to play; its buttons are pressed now and then.
+            if (!paused && Chance(1800)) input.Tap("Pause");
+            if (paused && inLevel && Chance(45)) ClickResume(host);
+            // Out of a level (the menus, a completion screen) the buttons are what there is to do: press one often.
+            if (Chance(!inLevel ? 20 : paused ? 120 : 480)) ClickSomething(host);
         }
 
         bool Chance(int oneIn) => random.Range(0, oneIn) == 0;
+
+        readonly List<Game.Menus.ResumeButtonScript> resumeButtons = new();
+
+        /// <summary>Presses the pause panel's Resume button, as a player done looking at the panel does.</summary>
+        void ClickResume(GameHost host)
+        {
+            resumeButtons.Clear();
+            host.Scene.FindComponents(resumeButtons);
+            if (resumeButtons.Count > 0) Press(host, resumeButtons[0].Transform.Position);
+        }
+
+        static void Press(GameHost host, Vector3 at)
+        {
+            var camera = Camera.FindMain(host.Scene);
+            if (camera == null) return;
+            var view = camera.WorldToViewportPoint(at);
+            if (view.Z <= 0f || view.X is < 0f or > 1f || view.Y is < 0f or > 1f) return;
+            var screen = host.ScreenSize;
+            host.Input.PressAt(new Vector2(view.X * screen.Width, (1f - view.Y) * screen.Height));
+        }
 
         /// <summary>Clicks where a random solid thing in view is on screen: a button as likely as a wall.</summary>
         void ClickSomething(GameHost host)
@@ -156,11 +222,7 @@ public static class SoakRunner
             host.Scene.FindComponents(targets);
             targets.RemoveAll(c => c.IsTrigger || !c.IsActiveAndEnabled);
             if (targets.Count == 0) return;
-            var target = targets[random.Range(0, targets.Count)];
-            var view = camera.WorldToViewportPoint(target.Transform.Position);
-            if (view.Z <= 0f || view.X is < 0f or > 1f || view.Y is < 0f or > 1f) return;
-            var screen = host.ScreenSize;
-            host.Input.PressAt(new Vector2(view.X * screen.Width, (1f - view.Y) * screen.Height));
+            Press(host, targets[random.Range(0, targets.Count)].Transform.Position);
         }
     }
 }
