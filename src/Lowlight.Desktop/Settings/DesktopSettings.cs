@@ -68,6 +68,11 @@ public sealed partial record DesktopSettings
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                log.Warn($"the settings {path} are a folder, not a file: using the defaults");
+                return new DesktopSettings();
+            }
             if (!File.Exists(path)) return new DesktopSettings();
             text = RegularFile.ReadAllText(path, RegularFile.SmallCap);
         }

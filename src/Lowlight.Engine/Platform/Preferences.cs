@@ -36,10 +36,21 @@ public sealed class Preferences : IDisposable
         if (Path == null) return;
         // A device, FIFO or socket in the file's place is never preferences: it gets no lock beside it (/dev/full.lock)
         // and no write. A folder there may yet be moved away: writes are tried and warned about.
-        if (RegularFile.Kind(Path) is { } kind && kind is not ("a regular file" or "a folder"))
+        var kind = RegularFile.Kind(Path);
+        if (kind is not (null or "a regular file" or "a folder"))
         {
             writable = false;
             log.Warn($"the preferences {Path} are {kind}, not a regular file: playing without saving progress this run");
+            return;
+        }
+        if (kind == "a folder")
+            log.Warn($"the preferences {Path} are a folder, not a file: progress is not saved until it is moved away");
+        try { AtomicFile.FinalTarget(Path); }
+        catch (IOException e)
+        {
+            // A link into itself (or a chain too long to follow): there is no file to read or replace.
+            writable = false;
+            log.Warn($"the preferences {Path} are a link that cannot be followed ({e.Message}): playing without saving progress this run");
             return;
         }
         if (exclusive && TakeLock(Path)) RemoveLeftTemporaries(Path);
