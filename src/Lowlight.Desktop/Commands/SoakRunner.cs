@@ -29,6 +29,8 @@ public static class SoakRunner
         public long UnpausedFrames { get; init; }
         /// <summary>Of those, frames in which the player moved: the frames that test the play.</summary>
         public long PlayFrames { get; init; }
+        /// <summary>Pauses ended by the soak itself after presses on Resume did not reach the button.</summary>
+        public int ForcedResumes { get; init; }
     }
 
     /// <summary>The player counts as moving when it went further than this in a frame (metres).</summary>
@@ -61,7 +63,7 @@ public static class SoakRunner
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: seed {seed}, {minutes} simulated minutes a scene: {totals.Scenes} scenes, {totals.Frames} frames, {totals.Deaths} deaths, {totals.Completions} completions, {totals.Quits} quits, {totals.Failures.Count} failures"));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak played: {totals.LevelFrames} frames in a level ({Share(totals.LevelFrames, totals.Frames)}), {totals.UnpausedFrames} of them unpaused ({Share(totals.UnpausedFrames, totals.Frames)}), {totals.PlayFrames} with the player moving ({Share(totals.PlayFrames, totals.Frames)} of all frames)"));
+            $"soak played: {totals.LevelFrames} frames in a level ({Share(totals.LevelFrames, totals.Frames)}), {totals.UnpausedFrames} of them unpaused ({Share(totals.UnpausedFrames, totals.Frames)}), {totals.PlayFrames} with the player moving ({Share(totals.PlayFrames, totals.Frames)} of all frames); {totals.ForcedResumes} pauses ended without a press reaching Resume"));
         foreach (var failure in totals.Failures) stderr.WriteLine($"lowlight: soak failure: {failure}");
         return totals.Failures.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
@@ -143,6 +145,7 @@ public static class SoakRunner
             LevelFrames = totals.LevelFrames + levelFrames,
             UnpausedFrames = totals.UnpausedFrames + unpausedFrames,
             PlayFrames = totals.PlayFrames + playFrames,
+            ForcedResumes = totals.ForcedResumes + player.ForcedResumes,
         };
     }
 
@@ -162,6 +165,13 @@ public static class SoakRunner
 
         Vector3? lastPlace;
         int stuckFrames;
+        float angle;
+        int pausedFrames;
+
+        /// <summary>Presses on Resume can miss (something solid between the camera and the panel): after this many paused frames the pause is ended directly.</summary>
+        const int PatienceFrames = 300;
+
+        public int ForcedResumes { get; private set; }
 
         public void Feed(GameHost host)
         {
@@ -172,21 +182,42 @@ public static class SoakRunner
             lastPlace = place;
             var inLevel = place != null;
             var paused = host.Clock.TimeScale == 0f;
-            if (Chance(60) || stuckFrames > 15)
+            var stuck = stuckFrames > 15;
+            if (Chance(60) || stuck)
             {
                 stuckFrames = 0;
-                var still = random.Value() < 0.05f;
-                var angle = random.Value() * MathF.Tau;
+                var still = !stuck && random.Value() < 0.05f;
+                // Against a wall it turns away (a quarter to three quarters round), not back into the wall.
+                angle = stuck ? angle + MathF.PI * (0.5f + random.Value()) : random.Value() * MathF.Tau;
                 input.SetAxis("Horizontal", still ? 0f : MathF.Cos(angle));
                 input.SetAxis("Vertical", still ? 0f : MathF.Sin(angle));
+            }
+            // Seen, it runs from the guard as a player would, so that most of a level's frames are play, not dying.
+            if (stuckFrames < 8 && place is { } here && SeenBy(host) is { } guard)
+            {
+                var away = here - guard;
+                away.Y = 0f;
+                if (away.LengthSquared() > 1e-6f)
+                {
+                    away = Vector3.Normalize(away);
+                    input.SetAxis("Horizontal", away.X);
+                    input.SetAxis("Vertical", away.Z);
+                }
             }
             if (Chance(300)) input.SetButton("Sneak", sneaking = !sneaking);
             if (Chance(300)) input.SetButton("Use", using_ = !using_);
             if (Chance(400)) input.Tap("Shout");
             if (Chance(200)) input.Tap("Shoot");
             // A pause is a short look at its menu, then back to play; its buttons are pressed now and then.
-            if (!paused && Chance(1800)) input.Tap("Pause");
+            if (!paused && Chance(7200)) input.Tap("Pause");
             if (paused && inLevel && Chance(45)) ClickResume(host);
+            pausedFrames = paused && inLevel ? pausedFrames + 1 : 0;
+            if (pausedFrames > PatienceFrames && host.Scene.FindWithTag("PauseScreen")?.GetComponent<Game.Menus.PauseScreenScript>() is { } panel)
+            {
+                panel.MoveFromScreen();
+                ForcedResumes++;
+                pausedFrames = 0;
+            }
             // Out of a level (the menus, a completion screen) the buttons are what there is to do: press one often.
             if (Chance(!inLevel ? 20 : paused ? 120 : 480)) ClickSomething(host);
         }
@@ -194,6 +225,17 @@ public static class SoakRunner
         bool Chance(int oneIn) => random.Range(0, oneIn) == 0;
 
         readonly List<Game.Menus.ResumeButtonScript> resumeButtons = new();
+        readonly List<Game.Enemies.EnemySight> sights = new();
+
+        /// <summary>Where a guard that sees the player stands, or null.</summary>
+        Vector3? SeenBy(GameHost host)
+        {
+            sights.Clear();
+            host.Scene.FindComponents(sights);
+            foreach (var sight in sights)
+                if (sight.playerInSight && sight.IsActiveAndEnabled) return sight.Transform.Position;
+            return null;
+        }
 
         /// <summary>Presses the pause panel's Resume button, as a player done looking at the panel does.</summary>
         void ClickResume(GameHost host)
