@@ -211,6 +211,8 @@ public static class SoakRunner
             // A pause is a short look at its menu, then back to play; its buttons are pressed now and then.
             if (!paused && Chance(7200)) input.Tap("Pause");
             if (paused && inLevel && Chance(45)) ClickResume(host);
+            // The pause key closes an advertisement's card over the panel, as a player would.
+            if (paused && inLevel && Chance(90)) input.Tap("Pause");
             pausedFrames = paused && inLevel ? pausedFrames + 1 : 0;
             if (pausedFrames > PatienceFrames && host.Scene.FindWithTag("PauseScreen")?.GetComponent<Game.Menus.PauseScreenScript>() is { } panel)
             {
