@@ -192,8 +192,8 @@ public static class SoakRunner
                 input.SetAxis("Horizontal", still ? 0f : MathF.Cos(angle));
                 input.SetAxis("Vertical", still ? 0f : MathF.Sin(angle));
             }
-            // Seen, it runs from the guard as a player would, so that most of a level's frames are play, not dying.
-            if (stuckFrames < 8 && place is { } here && SeenBy(host) is { } guard)
+            // Seen, or near a guard, it runs from the guard as a player would, so that most of a level's frames are play, not dying.
+            if (stuckFrames < 8 && place is { } here && SeenBy(host, here) is { } guard)
             {
                 var away = here - guard;
                 away.Y = 0f;
@@ -221,7 +221,7 @@ public static class SoakRunner
                 pausedFrames = 0;
             }
             // Out of a level (the menus, a completion screen) the buttons are what there is to do: press one often.
-            if (Chance(!inLevel ? 20 : paused ? 120 : 480)) ClickSomething(host);
+            if (Chance(!inLevel ? 20 : paused ? 600 : 480)) ClickSomething(host);
         }
 
         bool Chance(int oneIn) => random.Range(0, oneIn) == 0;
@@ -229,13 +229,20 @@ public static class SoakRunner
         readonly List<Game.Menus.ResumeButtonScript> resumeButtons = new();
         readonly List<Game.Enemies.EnemySight> sights = new();
 
-        /// <summary>Where a guard that sees the player stands, or null.</summary>
-        Vector3? SeenBy(GameHost host)
+        /// <summary>Keeps away from guards closer than this (metres), seen or not.</summary>
+        const float GuardDistance = 6f;
+
+        /// <summary>Where a guard that sees the player, or one close by, stands; null when none.</summary>
+        Vector3? SeenBy(GameHost host, Vector3 player)
         {
             sights.Clear();
             host.Scene.FindComponents(sights);
             foreach (var sight in sights)
-                if (sight.playerInSight && sight.IsActiveAndEnabled) return sight.Transform.Position;
+            {
+                if (!sight.IsActiveAndEnabled) continue;
+                var at = sight.Transform.Position;
+                if (sight.playerInSight || Vector3.DistanceSquared(at, player) < GuardDistance * GuardDistance) return at;
+            }
             return null;
         }
 
