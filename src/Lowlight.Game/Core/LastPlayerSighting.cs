@@ -28,6 +28,8 @@ public sealed class LastPlayerSighting : Component
     public float fadeSpeed = 7f;
     [Range(0f, 1000f)]
     public float musicFadeSpeed = 1f;
+    /// <summary>Who turned the alarm on last; it stays after the alarm ends, until the next one raises it.</summary>
+    public Witness raisedBy;
 
     AlarmLight alarm = null!;
     Light mainLight = null!;
