@@ -7,6 +7,7 @@ using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Commands;
 
@@ -29,8 +30,8 @@ public static class SoakRunner
         public long UnpausedFrames { get; init; }
         /// <summary>Of those, frames in which the player moved: the frames that test the play.</summary>
         public long PlayFrames { get; init; }
-        /// <summary>Pauses ended by the soak itself after presses on Resume did not reach the button.</summary>
-        public int ForcedResumes { get; init; }
+        /// <summary>Pauses that lasted more than five seconds of presses on Resume.</summary>
+        public int LongPauses { get; init; }
     }
 
     /// <summary>The player counts as moving when it went further than this in a frame (metres).</summary>
@@ -63,7 +64,7 @@ public static class SoakRunner
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: seed {seed}, {minutes} simulated minutes a scene: {totals.Scenes} scenes, {totals.Frames} frames, {totals.Deaths} deaths, {totals.Completions} completions, {totals.Quits} quits, {totals.Failures.Count} failures"));
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"soak played: {totals.LevelFrames} frames in a level ({Share(totals.LevelFrames, totals.Frames)}), {totals.UnpausedFrames} of them unpaused ({Share(totals.UnpausedFrames, totals.Frames)}), {totals.PlayFrames} with the player moving ({Share(totals.PlayFrames, totals.Frames)} of all frames); {totals.ForcedResumes} pauses ended without a press reaching Resume"));
+            $"soak played: {totals.LevelFrames} frames in a level ({Share(totals.LevelFrames, totals.Frames)}), {totals.UnpausedFrames} of them unpaused ({Share(totals.UnpausedFrames, totals.Frames)}), {totals.PlayFrames} with the player moving ({Share(totals.PlayFrames, totals.Frames)} of all frames); {totals.LongPauses} pauses over 5 s"));
         foreach (var failure in totals.Failures) stderr.WriteLine($"lowlight: soak failure: {failure}");
         return totals.Failures.Count == 0 ? ExitCode.Ok : ExitCode.Failed;
     }
@@ -145,7 +146,7 @@ public static class SoakRunner
             LevelFrames = totals.LevelFrames + levelFrames,
             UnpausedFrames = totals.UnpausedFrames + unpausedFrames,
             PlayFrames = totals.PlayFrames + playFrames,
-            ForcedResumes = totals.ForcedResumes + player.ForcedResumes,
+            LongPauses = totals.LongPauses + player.LongPauses,
         };
     }
 
@@ -168,10 +169,10 @@ public static class SoakRunner
         float angle;
         int pausedFrames;
 
-        /// <summary>Presses on Resume can miss (something solid between the camera and the panel): after this many paused frames the pause is ended directly.</summary>
+        /// <summary>A pause this long (frames) is counted: presses on Resume that do not end it are worth a look.</summary>
         const int PatienceFrames = 300;
 
-        public int ForcedResumes { get; private set; }
+        public int LongPauses { get; private set; }
 
         public void Feed(GameHost host)
         {
@@ -214,45 +215,38 @@ public static class SoakRunner
             // The pause key closes an advertisement's card over the panel, as a player would.
             if (paused && inLevel && Chance(90)) input.Tap("Pause");
             pausedFrames = paused && inLevel ? pausedFrames + 1 : 0;
-            if (pausedFrames > PatienceFrames && host.Scene.FindWithTag("PauseScreen")?.GetComponent<Game.Menus.PauseScreenScript>() is { } panel)
-            {
-                panel.MoveFromScreen();
-                ForcedResumes++;
-                pausedFrames = 0;
-            }
+            if (pausedFrames == PatienceFrames) LongPauses++;
+            // Dead, the fail screen takes any key to try again: a player presses one soon.
+            if (host.View.CanRetry && Chance(30)) input.Tap(InputNames.Retry);
             // Out of a level (the menus, a completion screen) the buttons are what there is to do: press one often.
             if (Chance(!inLevel ? 20 : paused ? 600 : 480)) ClickSomething(host);
         }
 
         bool Chance(int oneIn) => random.Range(0, oneIn) == 0;
 
-        readonly List<Game.Menus.ResumeButtonScript> resumeButtons = new();
-        readonly List<Game.Enemies.EnemySight> sights = new();
 
         /// <summary>Keeps away from guards closer than this (metres), seen or not.</summary>
         const float GuardDistance = 6f;
 
         /// <summary>Where a guard that sees the player, or one close by, stands; null when none.</summary>
-        Vector3? SeenBy(GameHost host, Vector3 player)
+        static Vector3? SeenBy(GameHost host, Vector3 player)
         {
-            sights.Clear();
-            host.Scene.FindComponents(sights);
-            foreach (var sight in sights)
+            foreach (var watcher in host.View.Watchers)
             {
-                if (!sight.IsActiveAndEnabled) continue;
-                var at = sight.Transform.Position;
-                if (sight.playerInSight || Vector3.DistanceSquared(at, player) < GuardDistance * GuardDistance) return at;
+                if (watcher.Kind != WatcherKind.Guard) continue;
+                if (watcher.SeesPlayer || Vector3.DistanceSquared(watcher.Feet, player) < GuardDistance * GuardDistance) return watcher.Feet;
             }
             return null;
         }
 
         /// <summary>Presses the pause panel's Resume button, as a player done looking at the panel does.</summary>
-        void ClickResume(GameHost host)
+        static void ClickResume(GameHost host)
         {
-            resumeButtons.Clear();
-            host.Scene.FindComponents(resumeButtons);
-            if (resumeButtons.Count > 0) Press(host, resumeButtons[0].Transform.Position);
+            if (host.Scene.Find(ResumeButton) is { } button) Press(host, button.Transform.Position);
         }
+
+        /// <summary>The pause panel's button that ends the pause, by its object name.</summary>
+        const string ResumeButton = "resume_button";
 
         static void Press(GameHost host, Vector3 at)
         {
