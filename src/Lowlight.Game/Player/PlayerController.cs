@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Audio;
@@ -20,7 +21,9 @@ public abstract class PlayerController : Component
     public const float RunSpeed = 5.5f;
 
     public AudioClip? shoutingClip;
+    [Range(0f, 1000f)]
     public float turnSmoothing = 15f;
+    [Range(0f, 10f)]
     public float speedDampTime = 0.1f;
 
     protected Animator anim = null!;
