@@ -45,11 +45,18 @@ public static class LevelRoute
     /// input script. Throws <see cref="ContentException"/> naming the stop's line when a stop cannot be reached or
     /// the level is not completed.
     /// </summary>
-    public static string Record(GameHost host, ManualRealTime clock, double frameSeconds, LevelFile level)
+    public static string Record(GameHost host, ManualRealTime clock, double frameSeconds, LevelFile level) =>
+        Record(host, clock, frameSeconds, level, StopsOf(level), null);
+
+    /// <summary>
+    /// Walks the given stops instead of the level's own route points; <paramref name="afterFrame"/> is called after
+    /// every frame played, to watch the run.
+    /// </summary>
+    public static string Record(GameHost host, ManualRealTime clock, double frameSeconds, LevelFile level,
+        IReadOnlyList<RouteStop> stops, Action? afterFrame)
     {
-        var stops = StopsOf(level);
         if (stops.Count == 0) throw level.Error(1, "the level has no route points (legend lines 'X routepoint')");
-        var script = new Recorder(host, clock, frameSeconds);
+        var script = new Recorder(host, clock, frameSeconds) { AfterFrame = afterFrame };
         foreach (var stop in stops) script.WalkTo(stop, level);
         script.Wait(RideFrames, until: () => host.Events.Items.Any(e => e.StartsWith("levelCompleted", StringComparison.Ordinal)));
         if (!script.Completed) throw level.Error(stops[^1].Line, "the route ends here, but the level was not completed (the lift was not reached, or the player died)");
@@ -65,6 +72,7 @@ public static class LevelRoute
         int frame;
 
         public bool Completed { get; private set; }
+        public Action? AfterFrame { get; init; }
 
         Transform Player => host.Scene.FindWithTag(Tags.player)!.Transform;
 
@@ -137,6 +145,7 @@ public static class LevelRoute
             frame++;
             clock.Advance(frameSeconds);
             host.Frame();
+            AfterFrame?.Invoke();
             if (host.Events.Items.Any(e => e.StartsWith("levelCompleted", StringComparison.Ordinal))) Completed = true;
         }
 
