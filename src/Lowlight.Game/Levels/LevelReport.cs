@@ -49,8 +49,8 @@ public sealed record LevelMeasures(string Name, int Number)
 /// way could not be followed) or "clear";</item>
 /// <item>the stretches between consecutive objectives (start, key cards, switches, lift; in the route's order) on
 /// the map's cells (four ways, crates blocking): the shortest cell path is blocked with one cell to each side
-/// (diagonals too), all but its first two and last two cells, and the stretch has a second way when its end is
-/// still reachable;</item>
+/// (diagonals too), all but the cells within two of either end, and the stretch has a second way when its end is
+/// still reachable (a stretch with nothing left to block has none);</item>
 /// <item>the guards with a varied beat: a route over three or more waypoints, a look round at one of them, or a
 /// sentry turning between headings.</item>
 /// </list>
@@ -297,19 +297,22 @@ public static class LevelReport
             var to = objectives[i].Cells;
             var way = CellPath(map, from, to, null);
             if (way == null) continue;
-            // The way and a cell to each side, but for its first two and last two cells: an objective in a
-            // doorway or a corner still counts its ways in and out.
+            // The way and a cell to each side, but not within two cells of either end: the last steps to an
+            // objective in a doorway are every way's. A stretch that short all along has no second way.
             var blocked = new HashSet<(int, int)>();
-            for (var k = 2; k < way.Count - 2; k++)
+            foreach (var (column, row) in way)
                 for (var dc = -1; dc <= 1; dc++)
                     for (var dr = -1; dr <= 1; dr++)
-                        blocked.Add((way[k].Column + dc, way[k].Row + dr));
-            blocked.ExceptWith(from);
-            blocked.ExceptWith(to);
+                        blocked.Add((column + dc, row + dr));
+            blocked.RemoveWhere(cell => Near(cell, from) || Near(cell, to));
+            if (!way.Any(blocked.Contains)) continue;
             if (CellPath(map, from, to, blocked) != null) second++;
         }
         return (Math.Max(0, objectives.Count - 1), second);
     }
+
+    static bool Near((int Column, int Row) cell, List<(int Column, int Row)> cells) =>
+        cells.Any(c => Math.Max(Math.Abs(c.Column - cell.Column), Math.Abs(c.Row - cell.Row)) <= 2);
 
     /// <summary>A shortest path over walkable, crate-free cells (four ways), from any of one set to any of another.</summary>
     static List<(int Column, int Row)>? CellPath(LevelMap map, List<(int Column, int Row)> from, List<(int Column, int Row)> to, HashSet<(int, int)>? blocked)
