@@ -10,7 +10,6 @@ namespace Lowlight.Game.Tests.Enemies;
 /// waypoint, a look round while paused, and a sentry turning at its post, each as a small level file. The player
 /// waits out of sight and quiet behind a wall unless the test moves them.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public class GuardPatrolTests
 {
     // Cell 2 m. The guard's hall on rows 1-3; the player's corridor on row 5, reached round the east end, so that

@@ -9,7 +9,6 @@ namespace Lowlight.Game.Tests.Levels;
 /// facing the way in sees the shortest way walked, while the recorded route behind the crates is never seen and
 /// keeps to the lift started late or with its waits changed.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public class LevelReportTests
 {
     // Build index 3: level 2, the first the shortest-way rule holds for.

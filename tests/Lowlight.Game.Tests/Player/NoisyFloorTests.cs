@@ -7,7 +7,6 @@ namespace Lowlight.Game.Tests.Player;
 /// Grating ('~' on a level's map) sounds under a sneaking player's feet: a guard behind a wall hears it along the
 /// walking path, as it hears a walking player; the same sneak over plain floor stays unheard.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public class NoisyFloorTests
 {
     // Cell 2 m. The guard faces north in its room; the player sneaks east along the corridor south of the wall,
