@@ -11,16 +11,10 @@ namespace Lowlight.Content.Tests;
 /// </summary>
 public sealed class LevelRulesTests
 {
-    /// <summary>
-    /// Levels that do not keep the rules yet: level 6's shortest way sneaked is not caught, and level 9's route
-    /// stands 13 s at a time and more than half its time.
-    /// </summary>
-    static readonly int[] NotYet = [6, 9];
-
     public static TheoryData<int> Levels()
     {
         var levels = new TheoryData<int>();
-        foreach (var level in Enumerable.Range(1, 15).Except(NotYet)) levels.Add(level);
+        foreach (var level in Enumerable.Range(1, 15)) levels.Add(level);
         return levels;
     }
 
