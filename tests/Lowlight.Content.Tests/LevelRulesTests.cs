@@ -24,7 +24,7 @@ public sealed class LevelRulesTests
     {
         var name = $"level{level:00}";
         var path = Path.Combine(ShippedGame.ContentRoot, "levels", name + ".level");
-        (Lowlight.Engine.Scenes.GameHost, ManualRealTime) Start()
+        (GameHost, ManualRealTime) Start()
         {
             var game = new ShippedGame();
             game.Host.Scenes.LoadFileNow(path);
