@@ -11,7 +11,6 @@ namespace Lowlight.Game.Player;
 public sealed class NoisyFloor : Component
 {
     static readonly int sneakState = AnimatorId.Of("Base Layer.Sneak");
-    [ThreadStatic] static List<NoisyFloor>? found;
 
     /// <summary>Whether a point lies over this floor, seen from above.</summary>
     public bool Covers(Vector3 point)
@@ -24,10 +23,14 @@ public sealed class NoisyFloor : Component
     /// <summary>Whether any noisy floor of the scene lies under the point.</summary>
     public static bool IsUnder(Scene scene, Vector3 point)
     {
-        found ??= new List<NoisyFloor>();
-        scene.FindComponents(found);
-        foreach (var floor in found)
-            if (floor.Enabled && floor.Covers(point)) return true;
+        // Indexed and without a list of its own: guards ask this in every physics step they listen.
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed) continue;
+            if (obj.GetComponent<NoisyFloor>() is { Enabled: true } floor && floor.Covers(point)) return true;
+        }
         return false;
     }
 
