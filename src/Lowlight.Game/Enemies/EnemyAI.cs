@@ -13,7 +13,7 @@ namespace Lowlight.Game.Enemies;
 /// <summary>
 /// A guard's decision each frame, in this order: down for good once shot; standing still while it sees the living
 /// player (its animator aims and fires); chasing its lead, waiting there and giving up, which ends the alarm for the
-/// whole level; otherwise walking its circuit of waypoints. Only the agent's destination, speed and halting are set
+/// whole level; otherwise walking its beat (see GuardPatrol). Only the agent's destination, speed and halting are set
 /// here; the legs follow by animation. A guard with a lead that stands for <see cref="standLimit"/> seconds without
 /// firing or getting anywhere presses on towards its lead if it only glimpses the player, and otherwise gives up as
 /// a failed search does: no guard freezes in an alarm.
@@ -46,10 +46,10 @@ public sealed class EnemyAI : Component
     NavAgent nav = null!;
     PlayerHealth playerHealth = null!;
     EnemyShooting? shooting;
+    GuardPatrol? beat;
     LastPlayerSighting lastPlayerSighting = null!;
     float chaseTimer;
-    float patrolTimer;
-    int wayPointIndex;
+    PatrolWalk patrol = null!;
     HashIDs hash = null!;
     bool willSpark = true;
     CapsuleCollider capCol = null!;
@@ -79,8 +79,9 @@ public sealed class EnemyAI : Component
         playerHealth = check.Tagged<PlayerHealth>(Tags.player);
         lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
         hash = check.Tagged<HashIDs>(Tags.gameController);
-        // Not required: a guard without a gun never counts its shots.
+        // Not required: a guard without a gun never counts its shots; one without a beat walks its route plainly.
         shooting = GetComponent<EnemyShooting>();
+        beat = GetComponent<GuardPatrol>();
         // The patrol walks to each entry in turn; an empty one would stop the guard with a fault at that stop.
         for (var i = 0; i < patrolWayPoints.Count; i++)
             check.Require(patrolWayPoints[i] != null, $"patrolWayPoints[{i}] is empty: every stop of a route names a waypoint");
@@ -90,6 +91,7 @@ public sealed class EnemyAI : Component
     {
         isShot = false;
         willSpark = true;
+        patrol = new PatrolWalk(beat, patrolWaitTime);
     }
 
     protected override void OnFrame()
@@ -160,26 +162,9 @@ public sealed class EnemyAI : Component
     void Patrolling()
     {
         nav.Speed = patrolSpeed;
-        // A guard without a route stands guard where it is.
-        if (patrolWayPoints.Count == 0)
-        {
-            nav.Halt();
-            return;
-        }
-        var atWaypoint = MathUtil.Approximately(nav.Destination, lastPlayerSighting.resetPosition)
+        var arrived = MathUtil.Approximately(nav.Destination, lastPlayerSighting.resetPosition)
             || nav.RemainingDistance < nav.StoppingDistance;
-        if (atWaypoint)
-        {
-            patrolTimer += Time.DeltaTime;
-            if (patrolTimer >= patrolWaitTime)
-            {
-                wayPointIndex = wayPointIndex == patrolWayPoints.Count - 1 ? 0 : wayPointIndex + 1;
-                patrolTimer = 0f;
-            }
-        }
-        else patrolTimer = 0f;
-
-        // Read anew every step, so a moving waypoint is followed.
-        nav.Destination = patrolWayPoints[wayPointIndex].Transform.Position;
+        // The beat (loop or there and back, pauses, looks round, a sentry's turns) is the patrol's own.
+        patrol.Frame(Transform, nav, patrolWayPoints, arrived, Time.DeltaTime);
     }
 }

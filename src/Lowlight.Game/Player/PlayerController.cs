@@ -72,10 +72,13 @@ public abstract class PlayerController : Component
         body.MoveRotation(MathUtil.Nlerp(body.Rotation, target, turnSmoothing * Time.FixedDeltaTime));
     }
 
-    /// <summary>Footsteps play exactly while the base layer is in locomotion; a shout plays once where the player stands.</summary>
+    /// <summary>
+    /// Footsteps play exactly while the base layer is in locomotion, or sneaking over a noisy floor; a shout plays once
+    /// where the player stands.
+    /// </summary>
     void AudioManagement(bool shout)
     {
-        if (anim.GetCurrentStateId(0) == hash.locomotionState)
+        if (anim.GetCurrentStateId(0) == hash.locomotionState || NoisyFloor.SneaksOnIt(anim))
         {
             if (!footsteps.IsPlaying) footsteps.Play();
         }
