@@ -30,8 +30,7 @@ public static class RenderBench
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.WindowSize ?? (ScreenshotRunner.Width, ScreenshotRunner.Height);
-        if (options.Settings.Apply(new DesktopSettings()).Antialias) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, WindowRunner.Title);
+        SmoothEdges.OpenWindow(width, height, WindowRunner.Title, 0, options.Settings.Apply(new DesktopSettings()).Antialias, log);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("lowlight: --bench-render needs a display for its window");

@@ -34,10 +34,8 @@ public static class WindowRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (settings.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);
+        SmoothEdges.OpenWindow(settings.WindowWidth, settings.WindowHeight, Title, flags, settings.Antialias, log);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("lowlight: the game window could not be opened (is there a display?); try --headless");

@@ -46,6 +46,21 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData("\"auto\"", null)]
+    public void Smooth_edges_are_on_off_or_left_to_the_machine_and_kept_so(string json, bool? antialias)
+    {
+        var loaded = DesktopSettings.Load(File($"{{ \"antialias\": {json} }}"), log);
+        Assert.Equal(antialias, loaded.Antialias);
+        var path = Path.Combine(folder, "again.json");
+        loaded.Save(path, log);
+        Assert.Equal(antialias, DesktopSettings.Load(path, log).Antialias);
+        Assert.Empty(log.Warnings);
+        Assert.Equal(antialias, SettingsMenu.NextSmoothing(SettingsMenu.NextSmoothing(SettingsMenu.NextSmoothing(antialias))));
+    }
+
     [Fact]
     public void A_missing_file_gives_the_defaults_quietly()
     {
@@ -67,6 +82,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"vsync\": 1 }", "$.vsync")]
     [InlineData("{ \"ads\": null }", "$.ads")]
     [InlineData("{ \"assist\": \"on\" }", "$.assist")]
+    [InlineData("{ \"antialias\": \"maybe\" }", "$.antialias")]
     [InlineData("{ \"appPackageId\": \"com.lowlight.game&x=1\" }", "$.appPackageId")]
     [InlineData("{ \"appPackageId\": \"nodots\" }", "$.appPackageId")]
     [InlineData("{ \"keys\": [] }", "$.keys")]
@@ -99,7 +115,7 @@ public sealed class DesktopSettingsTests : IDisposable
     public void The_defaults_are_those_a_new_player_expects()
     {
         var d = new DesktopSettings();
-        Assert.Equal((true, true, 1f, 1f, true, "com.lowlight.game", false), (d.Vsync, d.Antialias, d.MusicVolume, d.EffectsVolume, d.Ads, d.AppPackageId, d.Assist));
+        Assert.Equal((true, (bool?)null, 1f, 1f, true, "com.lowlight.game", false), (d.Vsync, d.Antialias, d.MusicVolume, d.EffectsVolume, d.Ads, d.AppPackageId, d.Assist));
         Assert.Equal([KeyboardKey.Space], d.Keys.KeysOf("Shout"));
         Assert.Equal([KeyboardKey.Escape], d.Keys.KeysOf("Pause"));
     }
