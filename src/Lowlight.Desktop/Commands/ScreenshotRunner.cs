@@ -37,6 +37,7 @@ public static class ScreenshotRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.WindowSize ?? (Width, Height);
+        PaintedPatterns.Start();
         SmoothEdges.OpenWindow(width, height, WindowRunner.Title, 0, options.Settings.Apply(new DesktopSettings()).Antialias, log);
         if (!Raylib.IsWindowReady())
         {

@@ -35,6 +35,7 @@ public static class WindowRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
+        PaintedPatterns.Start();
         SmoothEdges.OpenWindow(settings.WindowWidth, settings.WindowHeight, Title, flags, settings.Antialias, log);
         if (!Raylib.IsWindowReady())
         {
