@@ -51,6 +51,7 @@ public static class RenderBench
             var watch = new Stopwatch();
             var startUp = 0.0;
             var sinceProcessStart = 0.0;
+            var processorAtStart = TimeSpan.Zero;
             for (var frame = 1; frame <= frames + WarmUpFrames && !host.QuitRequested; frame++)
             {
                 script?.Feed(frame, host.Input);
@@ -63,9 +64,12 @@ public static class RenderBench
                 var ms = watch.Elapsed.TotalMilliseconds;
                 if (frame == 1) (startUp, sinceProcessStart) = (firstFrame.Elapsed.TotalMilliseconds, SinceProcessStart());
                 if (frame > WarmUpFrames) times.Add(ms);
+                if (frame == WarmUpFrames) processorAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             }
+            // The processor time of all threads (software GL draws on many), as the render baseline reports it.
+            var processor = (Process.GetCurrentProcess().TotalProcessorTime - processorAtStart).TotalMilliseconds / Math.Max(1, times.Count);
             stdout.WriteLine(Report(options.SceneFile ?? $"scene {options.Scene ?? 0}", width, height, times, startUp)
-                + $" ({sinceProcessStart:0} ms from the process's start)");
+                + string.Create(System.Globalization.CultureInfo.InvariantCulture, $" ({sinceProcessStart:0} ms from the process's start); processor time {processor:0.0} ms per frame"));
             return ExitCode.Ok;
         }
         finally
