@@ -12,7 +12,8 @@ namespace Lowlight.Desktop.Rendering;
 /// Faces turned up near the floor (where the floor shade falls) go to parts of their own, so the rest is drawn
 /// without the shade. So do the tops of walls (faces turned up above <see cref="CutAbove"/>): the view looks down
 /// into the rooms as into a building cut open, and the cut through the walls is drawn dark and plain, unlike any
-/// floor. The cut within <see cref="CapReach"/> of a floor is the walls' cap; farther in lies the solid core.
+/// floor. The cut within <see cref="CapReach"/> of a floor is the walls' cap; farther in lies the solid core, drawn
+/// as the walls' sides that look onto no floor (the outside of the building, the faces between two walls) are.
 /// </summary>
 public sealed class MergedBoxes
 {
@@ -22,6 +23,8 @@ public sealed class MergedBoxes
     public const float CapReach = 1.2f;
     // The cut is split into squares this small, each the cap's or the core's by where its middle lies.
     const float CutPiece = CapReach / 2f;
+    // How far out from a wall's side it looks for the floor it stands beside.
+    const float SideLooks = 0.3f;
 
     const int VerticesPerBox = 24;
     const int IndicesPerBox = 36;
@@ -108,18 +111,25 @@ public sealed class MergedBoxes
         var normalMatrix = Matrix4x4.Invert(gl, out var inverse) ? Matrix4x4.Transpose(inverse) : gl;
         // A mirroring matrix turns the faces inside out; their corners then go the other way round.
         ReadOnlySpan<int> order = gl.GetDeterminant() < 0f ? [0, 2, 1, 0, 3, 2] : [0, 1, 2, 0, 2, 3];
+        var top = float.MinValue;
+        for (var c = 0; c < 8; c++) top = MathF.Max(top, Vector3.Transform(new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f), gl).Y);
+        var wall = floors != null && top > CutAbove;
         foreach (var (n, u, w) in Faces)
         {
             var first = n * 0.5f - (u + w) * 0.5f;
             var normal = Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix));
             Vector3 Whole(int i, int j) => Vector3.Transform(first + u * i + w * j, gl);
             var lowest = MathF.Min(MathF.Min(Whole(0, 0).Y, Whole(1, 0).Y), MathF.Min(Whole(0, 1).Y, Whole(1, 1).Y));
+            var side = wall && MathF.Abs(normal.Y) < 0.1f;
             var kind = normal.Y <= 0.9f ? PartKind.Plain
                 : lowest < LightingShader.FloorShadeBelow ? PartKind.Floor
                 : lowest > CutAbove && floors != null ? PartKind.Cap : PartKind.Plain;
-            var piece = kind == PartKind.Cap ? (cell > 0f ? MathF.Min(cell, CutPiece) : CutPiece) : cell;
-            var across = Pieces(Vector3.TransformNormal(u, gl).Length(), piece);
-            var up = Pieces(Vector3.TransformNormal(w, gl).Length(), piece);
+            var fine = cell > 0f ? MathF.Min(cell, CutPiece) : CutPiece;
+            // The cut is told apart square by square, a wall's side strip by strip along the floor.
+            float Piece(Vector3 edge) => kind == PartKind.Cap || (side && MathF.Abs(edge.Y) < 0.5f * edge.Length()) ? fine : cell;
+            var (edgeU, edgeW) = (Vector3.TransformNormal(u, gl), Vector3.TransformNormal(w, gl));
+            var across = Pieces(edgeU.Length(), Piece(edgeU));
+            var up = Pieces(edgeW.Length(), Piece(edgeW));
             // Corners of neighbouring pieces come from the same sum, so the cut leaves no cracks.
             Vector3 Corner(int i, int j) => Vector3.Transform(first + u * ((float)i / across) + w * ((float)j / up), gl);
             for (var i = 0; i < across; i++)
@@ -127,7 +137,8 @@ public sealed class MergedBoxes
             {
                 ReadOnlySpan<Vector3> corners = [Corner(i, j), Corner(i + 1, j), Corner(i + 1, j + 1), Corner(i, j + 1)];
                 var middle = (corners[0] + corners[2]) * 0.5f;
-                var pieceKind = kind == PartKind.Cap && !NearFloor(floors!, middle) ? PartKind.Core : kind;
+                var pieceKind = kind == PartKind.Cap && !NearFloor(floors!, middle, CapReach) ? PartKind.Core
+                    : side && !NearFloor(floors!, middle + normal * SideLooks, 0f) ? PartKind.Core : kind;
                 var key = cell > 0f ? ((int)MathF.Floor(middle.X / cell), (int)MathF.Floor(middle.Z / cell), pieceKind) : (0, 0, pieceKind);
                 if (!open.TryGetValue(key, out var builder)) open[key] = builder = new Builder(pieceKind);
                 if (builder.VertexCount + 4 > VerticesPerPart)
@@ -148,10 +159,10 @@ public sealed class MergedBoxes
         }
     }
 
-    static bool NearFloor(IReadOnlyList<FloorArea> floors, Vector3 at)
+    static bool NearFloor(IReadOnlyList<FloorArea> floors, Vector3 at, float reach)
     {
         foreach (var floor in floors)
-            if (floor.DistanceSquared(at.X, at.Z) <= CapReach * CapReach) return true;
+            if (floor.DistanceSquared(at.X, at.Z) <= reach * reach + 1e-6f) return true;
         return false;
     }
 

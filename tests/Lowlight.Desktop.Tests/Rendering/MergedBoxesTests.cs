@@ -118,7 +118,24 @@ public sealed class MergedBoxesTests
         Assert.All(cap.Ys, y => Assert.Equal(3f, y, 4));
         Assert.InRange(cap.FarthestZ, 0f, MergedBoxes.CapReach + 1e-3f);
         Assert.Equal(Area(MergedBoxes.Of([wall, floor])), Area(merged), 2);
-        Assert.DoesNotContain(merged.Parts, p => p.Kind is MergedBoxes.PartKind.Cap or MergedBoxes.PartKind.Core && p.Min.Y < MergedBoxes.CutAbove);
+        // Its side onto the floor keeps the wall's own look; the three that look onto no floor are drawn as the core.
+        Assert.Equal(6f * 3f + 0.2f * 20f, Side(merged, MergedBoxes.PartKind.Plain), 2); // and the floor slab's edges
+        Assert.Equal(3f * 6f * 3f, Side(merged, MergedBoxes.PartKind.Core), 2);
+        Assert.DoesNotContain(merged.Parts, p => p.Kind == MergedBoxes.PartKind.Cap && p.Min.Y < MergedBoxes.CutAbove);
+    }
+
+    /// <summary>The area of the upright faces of parts of a kind.</summary>
+    static float Side(MergedBoxes merged, MergedBoxes.PartKind kind)
+    {
+        var area = 0f;
+        foreach (var part in merged.Parts.Where(p => p.Kind == kind))
+        {
+            Vector3 P(int i) => new(part.Positions[i * 3], part.Positions[i * 3 + 1], part.Positions[i * 3 + 2]);
+            for (var t = 0; t < part.Indices.Length; t += 3)
+                if (MathF.Abs(part.Normals[part.Indices[t] * 3 + 1]) < 0.1f)
+                    area += Vector3.Cross(P(part.Indices[t + 1]) - P(part.Indices[t]), P(part.Indices[t + 2]) - P(part.Indices[t])).Length() / 2f;
+        }
+        return area;
     }
 
     static (float Area, List<float> Ys, float FarthestZ) Top(MergedBoxes merged, MergedBoxes.PartKind kind)
@@ -130,9 +147,11 @@ public sealed class MergedBoxesTests
         {
             Vector3 P(int i) => new(part.Positions[i * 3], part.Positions[i * 3 + 1], part.Positions[i * 3 + 2]);
             for (var t = 0; t < part.Indices.Length; t += 3)
-                area += Vector3.Cross(P(part.Indices[t + 1]) - P(part.Indices[t]), P(part.Indices[t + 2]) - P(part.Indices[t])).Length() / 2f;
+                if (part.Normals[part.Indices[t] * 3 + 1] > 0.9f)
+                    area += Vector3.Cross(P(part.Indices[t + 1]) - P(part.Indices[t]), P(part.Indices[t + 2]) - P(part.Indices[t])).Length() / 2f;
             for (var v = 0; v < part.VertexCount; v++)
             {
+                if (part.Normals[v * 3 + 1] <= 0.9f) continue;
                 ys.Add(P(v).Y);
                 farthest = MathF.Max(farthest, -P(v).Z);
             }
