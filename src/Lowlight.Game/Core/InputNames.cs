@@ -19,7 +19,7 @@ public static class InputNames
     /// <summary>Button, read as held while the player stands in a laser switch's volume.</summary>
     public const string Use = "Use";
     /// <summary>Button of the desktop (Esc, a pad's start), read as pressed in this frame: it presses the pause button.</summary>
-    public const string Pause = "Pause";
+    public const string Pause = Lowlight.Engine.Ads.AdCard.BackButton;
 
     /// <summary>Every name above: an input script naming anything else has a typing mistake in it.</summary>
     public static readonly IReadOnlyList<string> All = [Horizontal, Vertical, Sneak, Shout, Shoot, Use, Pause];

@@ -37,17 +37,18 @@ public sealed class PauseButtonScript : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetButtonDown(InputNames.Pause)) OnPress();
+        // While an advertisement's card is up the key is the card's (its close), not a second pause under it.
+        if (Input.GetButtonDown(InputNames.Pause) && !Scene.Host.Ads.CardOnView) OnPress();
     }
 
     protected override void OnPress()
     {
         Scene.Host.Events.Add("buttonPressed " + Name);
         click.Play();
-        PartnerCalls.Services.ShowSecondNetworkAd();
+        GameRun.Of(Scene.Host).Partners.ShowSecondNetworkAd();
         pause = Scene.FindWithTag("PauseScreen")!.GetComponent<PauseScreenScript>()!;
         pause.MoveToScreen();
-        AdsController.AdsBannerShow(true, BannerPosition.TopCenter);
-        AdsController.s_ShowInterstitial(PauseInterstitialDelay, null);
+        AdsController.AdsBannerShow(Scene.Host, true, BannerPosition.TopCenter);
+        AdsController.s_ShowInterstitial(Scene.Host, PauseInterstitialDelay, null);
     }
 }
