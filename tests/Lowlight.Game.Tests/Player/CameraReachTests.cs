@@ -10,7 +10,6 @@ namespace Lowlight.Game.Tests.Player;
 /// Guards see 10 m, so the follow camera of a level shows the floor at least 10 m from the player in the direction
 /// the player runs, every step of the run (the camera's glide lagging behind included), on a 4:3 and a 16:9 window.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public class CameraReachTests
 {
     const float Reach = 10f;
@@ -29,7 +28,7 @@ public class CameraReachTests
         }
         var folder = Path.Combine(Path.GetTempPath(), "lowlight-camera-reach");
         Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, "open_hall.level");
+        var path = Path.Combine(folder, $"open_hall_{Guid.NewGuid():N}.level");
         File.WriteAllText(path, $"name Open hall\nscene 0\nnext 0\ncell 1.2\nmap\n{map}end\nS player\n");
         return path;
     }
