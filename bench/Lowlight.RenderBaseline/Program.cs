@@ -47,7 +47,7 @@ if (sceneFile != null) host.Scenes.LoadFileNow(sceneFile); else host.Scenes.Load
 for (var f = 0; f < RenderBench.WarmUpFrames; f++) { clock.Advance(1.0 / 60.0); host.Frame(); }
 // Collected once, as the game's renderer collects each frame (view, lights, meshes, figures, batches), then drawn
 // by the renderer's own drawing over and over: the same draws, the same texts and HUD, nothing else.
-using var renderer = new SceneRenderer();
+var renderer = new SceneRenderer();
 renderer.Collect(host);
 
 var times = new List<double>(frames);
@@ -66,5 +66,7 @@ for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
 var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count);
 Console.WriteLine("baseline " + RenderBench.Report(sceneFile ?? $"scene {sceneIndex ?? 1}", Width, Height, times, 0)
     + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; processor time {cpuPerFrame:0.0} ms per frame"));
+// The renderer's meshes, textures and shaders go back while the window's graphics context still exists.
+renderer.Dispose();
 Raylib.CloseWindow();
 return 0;
