@@ -118,7 +118,8 @@ public sealed class FacilityLookTests
     {
         static float Luminance(Vector3 c) => 0.299f * c.X + 0.587f * c.Y + 0.114f * c.Z;
         // The lights of a level as its alarm record leaves them: the main light at full when calm, out in an alarm.
-        (float Luminance, Vector3 Light) Lit(float main, float alarm)
+        // What lights the whole level (ambient and directional lights) and what a lamp adds under it, apart.
+        (Vector3 Level, Vector3 Lamp) Lit(float main, float alarm)
         {
             var host = new GameHost(new HostOptions
             {
@@ -142,15 +143,16 @@ public sealed class FacilityLookTests
             host.Scenes.LoadNow(0);
             var lights = new SceneLights();
             lights.Collect(host.Scene);
-            var sum = lights.Ambient + lights.PointColors[0];
-            for (var i = 0; i < lights.DirectionalCount; i++) sum += lights.DirectionalColors[i];
-            return (Luminance(sum), sum);
+            var level = lights.Ambient;
+            for (var i = 0; i < lights.DirectionalCount; i++) level += lights.DirectionalColors[i];
+            return (level, lights.PointColors[0]);
         }
 
         var calm = Lit(0.25f, 0f);
         var alarm = Lit(0f, alarmIntensity);
-        Assert.True(alarm.Luminance < calm.Luminance, $"alarm {alarm.Luminance:0.000}, calm {calm.Luminance:0.000}");
-        Assert.True(alarm.Light.X > 2f * alarm.Light.Y, $"the alarm's light {alarm.Light} is not red");
+        Assert.True(Luminance(alarm.Level) < Luminance(calm.Level), $"the level's light: alarm {alarm.Level}, calm {calm.Level}");
+        Assert.True(Luminance(alarm.Lamp) < Luminance(calm.Lamp), $"a lamp: alarm {alarm.Lamp}, calm {calm.Lamp}");
+        Assert.True(alarm.Level.X > 2f * alarm.Level.Y && alarm.Lamp.X > 2f * alarm.Lamp.Y, $"the alarm's light {alarm.Level}, {alarm.Lamp} is not red");
     }
 
     [Theory]
