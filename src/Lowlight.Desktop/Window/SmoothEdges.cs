@@ -25,7 +25,7 @@ public static partial class SmoothEdges
         renderer != null && SoftwareNames.Any(n => renderer.Contains(n, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>What the automatic choice is on this machine, as the settings screen shows it.</summary>
-    public static string AutoLabel => Renderer == null ? "AUTO" : InSoftware ? "AUTO (OFF: software graphics)" : "AUTO (ON)";
+    public static string AutoLabel => Renderer == null ? "AUTO" : InSoftware ? "AUTO: OFF (software)" : "AUTO: ON";
 
     /// <summary>
     /// Opens the window with <paramref name="flags"/>, smooth edges as <paramref name="antialias"/> says, or, when it
