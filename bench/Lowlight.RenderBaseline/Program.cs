@@ -66,7 +66,8 @@ for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
 var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count);
 Console.WriteLine("baseline " + RenderBench.Report(sceneFile ?? $"scene {sceneIndex ?? 1}", Width, Height, times, 0)
     + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; processor time {cpuPerFrame:0.0} ms per frame"));
-// The renderer's meshes, textures and shaders go back while the window's graphics context still exists.
+// The renderer's meshes, textures and shaders go back while the window's graphics context still exists: freed
+// after it is closed (past CloseWindow) they crash the process on its way out.
 renderer.Dispose();
 Raylib.CloseWindow();
 return 0;

@@ -97,6 +97,7 @@ public sealed class FacilityLookTests
                 door.AddComponent<Animator>().Controller = "door";
                 var panel = Box("panel_left", new Vector3(-6f, 1.5f, 0f), new Vector3(2f, 3f, 0.2f));
                 panel.Transform.SetParent(door.Transform);
+                panel.AddComponent<Lowlight.Engine.Physics.KinematicBody>();
                 scene.CreateObject("panel_right", door);
             }),
             Content = new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "content")),
@@ -142,7 +143,7 @@ public sealed class FacilityLookTests
             });
             host.Scenes.LoadNow(0);
             var lights = new SceneLights();
-            lights.Collect(host.Scene);
+            lights.Collect(host.Scene, host.Scene.Find("alarm_light")!.GetComponent<Light>());
             var level = lights.Ambient;
             for (var i = 0; i < lights.DirectionalCount; i++) level += lights.DirectionalColors[i];
             return (level, lights.PointColors[0]);
