@@ -12,8 +12,11 @@ namespace Lowlight.Game.Levels;
 public sealed class LevelSceneWriter
 {
     /// <summary>Where the follow camera starts, from the player: behind (south of) and above, looking down.</summary>
-    static readonly Vector3 CameraOffset = new(0f, 12f, -8f);
-    const float CameraPitch = 56f;
+    /// Far and steep enough that the floor 10 m from the player (as far as a guard sees) stays on screen on a 4:3
+    /// window while the camera's glide lags behind a running player.
+    static readonly Vector3 CameraOffset = new(0f, 22f, -8f);
+    /// <summary>Looking straight at the player from the offset.</summary>
+    static readonly float CameraPitch = MathF.Atan2(CameraOffset.Y, -CameraOffset.Z) * 180f / MathF.PI;
     const float FloorThickness = 0.2f;
     const float CoverHeight = 1f;
     const float SirenHeight = 3f;
