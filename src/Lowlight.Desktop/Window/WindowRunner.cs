@@ -85,6 +85,7 @@ public static class WindowRunner
                 if (answer) AdConsent.Record(host, true);
                 else screen.Changed(settings with { Ads = false });
             }
+            var watch = options.Watch ? new LevelWatch(host, options.SceneFile) : null;
             var minimised = false;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && !stopRequested)
             {
@@ -101,6 +102,7 @@ public static class WindowRunner
                     screen.Open();
                 }
                 else devices.Feed(host.Input, host.Scene, host.ScreenSize);
+                watch?.Poll(Raylib.GetTime());
                 meter.Begin();
                 host.Frame();
                 if (host.SettingsRequested)
@@ -111,6 +113,7 @@ public static class WindowRunner
                 device?.Update();
                 Raylib.BeginDrawing();
                 renderer.Draw(host);
+                if (watch?.Error is { } error) WatchErrorPanel.Draw(error, host.ScreenSize, renderer.Font);
                 if (screen.IsOpen) screen.Draw(settings, host.ScreenSize, renderer.Font);
                 Raylib.EndDrawing();
                 meter.End();

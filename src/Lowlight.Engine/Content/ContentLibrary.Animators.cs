@@ -17,6 +17,7 @@ public sealed partial class ContentLibrary
         if (name.Length == 0 || name.IndexOfAny(['/', '\\', '.']) >= 0 || name != Path.GetFileName(name))
             throw new ContentException("animators", $"controller '{name}'", "is not a controller name (a file name in content/animators without .json)");
         var path = Path.Combine(PathOf("animators"), name + ".json");
+        Reading(path);
         if (!File.Exists(path))
             throw new ContentException(path, "file", $"no animator controller named '{name}'");
         var controller = AnimatorControllerLoader.LoadFile(path, Types);

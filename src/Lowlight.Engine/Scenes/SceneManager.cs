@@ -86,6 +86,8 @@ public sealed class SceneManager
     public Scene Current { get; private set; }
     public int BuildCount => source.Count;
     public ISceneSource Source => source;
+    /// <summary>Why the last load failed, naming the file and place; null once a load succeeds.</summary>
+    public ContentException? LastLoadError { get; private set; }
 
     /// <summary>Loads at once, outside the frame loop: the start of a run or a test.</summary>
     public Scene LoadNow(int buildIndex)
@@ -168,11 +170,13 @@ public sealed class SceneManager
         }
         catch (ContentException e)
         {
+            LastLoadError = e;
             host.Log.Error($"scene {(file ?? buildIndex.ToString())} not loaded: {e.Message}");
             host.Events.Add($"sceneLoadFailed {file ?? buildIndex.ToString()}");
             return false;
         }
 
+        LastLoadError = null;
         var survivors = Current.Unload();
         Current.Audio.Unload(next.Audio);
         Current.Tweens.Unload(next.Tweens);
