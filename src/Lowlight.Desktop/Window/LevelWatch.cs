@@ -6,40 +6,47 @@ using Lowlight.Engine.Scenes.Loading;
 namespace Lowlight.Desktop.Window;
 
 /// <summary>
-/// --watch: the scene on show is rebuilt when its file or any content file it read (templates, materials.json,
-/// sounds.json, animator controllers) is saved. Files are polled by their length and write time every quarter of a
-/// second of real time; a change is reloaded once the files have held still for one more poll, so a save written in
-/// pieces is read whole. The rebuild reads every file afresh; if it fails, the scene that was running goes on with
-/// the content it was built from, and <see cref="Error"/> says why, naming the file and line, until a save loads.
+/// --watch: the scene the run started in is rebuilt when its file or any content file it read (templates,
+/// materials.json, sounds.json, animator controllers) is saved, even when the game has moved on to another scene
+/// (the menu after the player died), so a save always brings the edited level back. Files are polled by their length
+/// and write time every quarter of a second of real time; a change is reloaded once the files have held still for one
+/// more poll, so a save written in pieces is read whole. The rebuild reads every file afresh; if it fails, the scene
+/// that was running goes on with the content it was built from, and <see cref="Error"/> says why, naming the file and
+/// line, until a save loads.
 /// </summary>
 public sealed class LevelWatch
 {
     public const double PollSeconds = 0.25;
 
     readonly GameHost host;
-    readonly string? sceneFile;
+    readonly int buildIndex;
+    readonly string file;
     readonly Dictionary<string, FileStamp> stamps = new(StringComparer.Ordinal);
-    Scene? watched;
     double nextPoll = double.NegativeInfinity;
     bool settling;
 
-    /// <param name="sceneFile">The --scene-file the run started in: the file of the scene outside the build list.</param>
+    /// <summary>Watches the scene on show in <paramref name="host"/>: a scene of the build list, or <paramref name="sceneFile"/> outside it.</summary>
     public LevelWatch(GameHost host, string? sceneFile)
     {
         this.host = host;
-        this.sceneFile = sceneFile == null ? null : Path.GetFullPath(sceneFile);
+        buildIndex = host.Scene.BuildIndex;
+        file = buildIndex >= 0 && host.Scenes.Source is JsonSceneSource source && buildIndex < source.Count
+            ? source.Files[buildIndex]
+            : Path.GetFullPath(sceneFile ?? throw new ArgumentException("a scene outside the build list is watched by its file", nameof(sceneFile)));
+        Watch([file]);
+        Watch(host.Content.FilesRead);
     }
 
-    /// <summary>Why the last save could not be loaded (file, line, problem); null while the scene on show is the latest.</summary>
+    /// <summary>Why the last save could not be loaded (file, line, problem); null while the watched scene is the latest.</summary>
     public string? Error { get; private set; }
 
-    /// <summary>How many times an edited scene was rebuilt.</summary>
+    /// <summary>How many times the watched scene was rebuilt.</summary>
     public int Reloads { get; private set; }
 
     /// <summary>Whether the last rebuild could put the player and the camera back where they were.</summary>
     public bool PlaceKept { get; private set; }
 
-    /// <summary>The files watched for the scene on show, full paths.</summary>
+    /// <summary>The files watched, full paths.</summary>
     public IReadOnlyCollection<string> Files => stamps.Keys;
 
     /// <summary>
@@ -50,8 +57,8 @@ public sealed class LevelWatch
     {
         if (realSeconds < nextPoll) return false;
         nextPoll = realSeconds + PollSeconds;
-        if (!ReferenceEquals(watched, host.Scene)) Follow(host.Scene, host.Content);
-        Watch(host.Content.FilesRead); // assets first read during play (an animator's controller) count too
+        // Assets the watched scene reads during play (an animator's controller on first use) count too.
+        if (IsWatched(host.Scene)) Watch(host.Content.FilesRead);
         var changed = false;
         foreach (var (path, stamp) in stamps.ToList())
         {
@@ -66,17 +73,15 @@ public sealed class LevelWatch
         return Reload();
     }
 
-    /// <summary>Rebuilds the scene on show from its files as they are now; false, with <see cref="Error"/> set, when it cannot be.</summary>
+    /// <summary>Rebuilds the watched scene from its files as they are now; false, with <see cref="Error"/> set, when it cannot be.</summary>
     public bool Reload()
     {
         var before = host.Scene;
-        var file = FileOf(before);
-        if (file == null) return false;
-        var kept = KeptPlace.Of(before);
+        var kept = IsWatched(before) ? KeptPlace.Of(before) : null;
         var old = host.Content;
         var fresh = new ContentLibrary(old.Root, host.Types);
         host.UseContent(fresh);
-        if (before.BuildIndex >= 0) host.Scenes.LoadNow(before.BuildIndex);
+        if (buildIndex >= 0) host.Scenes.LoadNow(buildIndex);
         else host.Scenes.LoadFileNow(file);
         if (ReferenceEquals(before, host.Scene))
         {
@@ -89,30 +94,19 @@ public sealed class LevelWatch
         Error = null;
         Reloads++;
         PlaceKept = kept is { } place && place.PutInto(host.Scene);
-        Follow(host.Scene, fresh);
+        // From now on the files of this build are the ones that count.
+        stamps.Clear();
+        Watch([file]);
+        Watch(fresh.FilesRead);
         host.Log.Info($"{Path.GetFileName(file)} reloaded");
         return true;
     }
 
-    /// <summary>The file a scene was built from: its build list entry, or the scene file of the run.</summary>
-    string? FileOf(Scene scene) =>
-        scene.BuildIndex >= 0 && host.Scenes.Source is JsonSceneSource source && scene.BuildIndex < source.Count
-            ? source.Files[scene.BuildIndex]
-            : scene.BuildIndex < 0 ? sceneFile : null;
-
-    void Follow(Scene scene, ContentLibrary content)
-    {
-        if (!ReferenceEquals(watched, scene)) Error = null; // what was wrong was wrong with the scene left behind
-        watched = scene;
-        stamps.Clear();
-        settling = false;
-        if (FileOf(scene) is { } file) Watch([file]);
-        Watch(content.FilesRead);
-    }
+    bool IsWatched(Scene scene) => scene.BuildIndex == buildIndex && (buildIndex >= 0 || scene.Name == Path.GetFileNameWithoutExtension(file));
 
     void Watch(IEnumerable<string> files)
     {
-        foreach (var file in files)
-            stamps.TryAdd(file, FileStamp.Of(file));
+        foreach (var path in files)
+            stamps.TryAdd(path, FileStamp.Of(path));
     }
 }

@@ -25,7 +25,7 @@ public static class WatchErrorPanel
         var width = screen.Width - 2f * margin;
         var lines = Lines(error, width - 2f * pad, s => Raylib.MeasureTextEx(font, s, text, 1f).X);
         var lineHeight = text * 1.3f;
-        var top = MathF.Max(margin, 10f * unit); // below the HUD's banner
+        var top = MathF.Max(margin, 12.5f * unit); // below the HUD's banner and the pause button
         var height = 2f * pad + text * 1.4f + lineHeight * (lines.Count + 1.2f);
         var panel = new Rectangle(margin, top, width, height);
         var accent = new Color(240, 170, 60, 255);

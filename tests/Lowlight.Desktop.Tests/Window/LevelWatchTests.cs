@@ -52,13 +52,16 @@ public class LevelWatchTests
         readonly ManualRealTime clock = new();
         double realTime;
 
-        public WatchedLevel(string? level = null)
+        /// <param name="buildIndex">Where in the build list the level stands instead of level 1; null plays it as a scene file.</param>
+        public WatchedLevel(int? buildIndex = null)
         {
             Root = Path.Combine(Path.GetTempPath(), "lowlight-watch-" + Guid.NewGuid().ToString("N"));
             Copy(Path.Combine(AppContext.BaseDirectory, "content"), Root);
             LevelFile = Path.Combine(Root, "levels", "watched.level");
-            File.WriteAllText(LevelFile, level ?? LevelText());
-            var options = new RunOptions { ContentFolder = Root, SceneFile = LevelFile };
+            File.WriteAllText(LevelFile, LevelText());
+            var buildList = PathOf("scenes/build.json");
+            File.WriteAllText(buildList, File.ReadAllText(buildList).Replace("../levels/level01.level", "../levels/watched.level", StringComparison.Ordinal));
+            var options = buildIndex is { } index ? new RunOptions { ContentFolder = Root, Scene = index } : new RunOptions { ContentFolder = Root, SceneFile = LevelFile };
             var stderr = new StringWriter();
             Assert.True(HostFactory.TryStart(options, clock, Log, null, new SilentAudioOutput(), stderr, out var host), stderr.ToString() + string.Join("\n", Log.Lines));
             Host = host;
@@ -152,6 +155,16 @@ public class LevelWatchTests
     }
 
     [Fact]
+    public void A_level_of_the_build_list_reloads_from_its_entry_and_stays_at_its_build_index()
+    {
+        using var level = new WatchedLevel(buildIndex: 2);
+        File.WriteAllText(level.LevelFile, LevelText(name: "Level one, edited"));
+
+        Assert.True(level.PollAfterSave());
+        Assert.Equal(("Level one, edited", 2), (level.Host.Scene.Title, level.Host.Scene.BuildIndex));
+    }
+
+    [Fact]
     public void An_editor_that_saves_by_renaming_a_new_file_over_the_level_reloads_it()
     {
         using var level = new WatchedLevel();
@@ -204,6 +217,22 @@ public class LevelWatchTests
         File.Copy(level.PathOf("templates/desk.json"), level.PathOf("templates/plant_pot.json"));
         Assert.True(level.PollAfterSave());
         Assert.Null(level.Watch.Error);
+    }
+
+    [Fact]
+    public void A_save_brings_the_watched_level_back_when_the_game_has_moved_on_to_another_scene()
+    {
+        using var level = new WatchedLevel();
+        level.Host.Scenes.LoadNow(1); // the main menu, as after the player died in a level outside the build list
+        level.Frames(5);
+        Append(level.PathOf("templates/menu_button.json"), " "); // the menu's own files are not watched
+        Assert.False(level.PollAfterSave());
+
+        File.WriteAllText(level.LevelFile, LevelText(name: "Back again"));
+        Assert.True(level.PollAfterSave());
+
+        Assert.Equal("Back again", level.Host.Scene.Title);
+        Assert.False(level.Watch.PlaceKept); // nothing of the menu is carried into the level
     }
 
     [Theory]
