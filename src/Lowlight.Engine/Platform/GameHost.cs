@@ -69,6 +69,7 @@ public sealed class GameHost
         if (!ReferenceEquals(library.Types, Types)) throw new ArgumentException("the library must share the host's type catalog", nameof(library));
         content = library;
     }
+
     /// <summary>
     /// The classes content may name: the engine's, and those of each module installed (a module adds its assembly).
     /// The same catalog as <see cref="Content"/>'s, so a content library shared by hosts is shared by hosts of one game.
