@@ -46,9 +46,6 @@ public sealed class LevelWatch
     /// <summary>Whether the last rebuild could put the player and the camera back where they were.</summary>
     public bool PlaceKept { get; private set; }
 
-    /// <summary>The files watched, full paths.</summary>
-    public IReadOnlyCollection<string> Files => stamps.Keys;
-
     /// <summary>
     /// Called between frames with the real time in seconds; polls when a quarter second has passed since the last
     /// poll. True when the scene was rebuilt.
