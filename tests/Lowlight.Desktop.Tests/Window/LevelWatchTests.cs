@@ -28,9 +28,9 @@ public class LevelWatchTests
         ##########
         """;
 
-    static string LevelText(string name = "Watched room", string map = Map, string legendExtra = "") => $"""
+    static string LevelText(string name = "Watched room", string map = Map, string legendExtra = "", int scene = 0) => $"""
         name   {name}
-        scene  0
+        scene  {scene}
         next   0
         cell   1.2
         height 3
@@ -58,7 +58,7 @@ public class LevelWatchTests
             Root = Path.Combine(Path.GetTempPath(), "lowlight-watch-" + Guid.NewGuid().ToString("N"));
             Copy(Path.Combine(AppContext.BaseDirectory, "content"), Root);
             LevelFile = Path.Combine(Root, "levels", "watched.level");
-            File.WriteAllText(LevelFile, LevelText());
+            File.WriteAllText(LevelFile, LevelText(scene: buildIndex ?? 0));
             var buildList = PathOf("scenes/build.json");
             File.WriteAllText(buildList, File.ReadAllText(buildList).Replace("../levels/level01.level", "../levels/watched.level", StringComparison.Ordinal));
             var options = buildIndex is { } index ? new RunOptions { ContentFolder = Root, Scene = index } : new RunOptions { ContentFolder = Root, SceneFile = LevelFile };
@@ -158,7 +158,7 @@ public class LevelWatchTests
     public void A_level_of_the_build_list_reloads_from_its_entry_and_stays_at_its_build_index()
     {
         using var level = new WatchedLevel(buildIndex: 2);
-        File.WriteAllText(level.LevelFile, LevelText(name: "Level one, edited"));
+        File.WriteAllText(level.LevelFile, LevelText(name: "Level one, edited", scene: 2));
 
         Assert.True(level.PollAfterSave());
         Assert.Equal(("Level one, edited", 2), (level.Host.Scene.Title, level.Host.Scene.BuildIndex));
