@@ -25,17 +25,26 @@ public sealed class LevelWatch
     double nextPoll = double.NegativeInfinity;
     bool settling;
 
-    /// <summary>Watches the scene on show in <paramref name="host"/>: a scene of the build list, or <paramref name="sceneFile"/> outside it.</summary>
-    public LevelWatch(GameHost host, string? sceneFile)
+    /// <summary>
+    /// Watches the scene the run asked for: build index <paramref name="buildIndex"/>, or <paramref name="sceneFile"/>
+    /// outside the build list. When that scene could not be built at the start, its error shows from the first frame
+    /// and the first good save loads it.
+    /// </summary>
+    public LevelWatch(GameHost host, int? buildIndex, string? sceneFile)
     {
         this.host = host;
-        buildIndex = host.Scene.BuildIndex;
-        file = buildIndex >= 0 && host.Scenes.Source is JsonSceneSource source && buildIndex < source.Count
-            ? source.Files[buildIndex]
-            : Path.GetFullPath(sceneFile ?? throw new ArgumentException("a scene outside the build list is watched by its file", nameof(sceneFile)));
+        this.buildIndex = sceneFile != null ? -1 : buildIndex ?? throw new ArgumentException("give the scene to watch", nameof(buildIndex));
+        file = sceneFile != null ? Path.GetFullPath(sceneFile)
+            : host.Scenes.Source is JsonSceneSource source && this.buildIndex < source.Count ? source.Files[this.buildIndex]
+            : throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "not a scene of the build list");
         Watch([file]);
         Watch(host.Content.FilesRead);
+        Loaded = IsWatched(host.Scene);
+        if (!Loaded) Error = host.Scenes.LastLoadError?.Message;
     }
+
+    /// <summary>Whether a version of the watched scene has been built in this run, so a broken save leaves one running.</summary>
+    public bool Loaded { get; private set; }
 
     /// <summary>Why the last save could not be loaded (file, line, problem); null while the watched scene is the latest.</summary>
     public string? Error { get; private set; }
@@ -89,6 +98,7 @@ public sealed class LevelWatch
             return false;
         }
         Error = null;
+        Loaded = true;
         Reloads++;
         PlaceKept = kept is { } place && place.PutInto(host.Scene);
         // From now on the files of this build are the ones that count.

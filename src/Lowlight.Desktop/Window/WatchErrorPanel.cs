@@ -13,10 +13,12 @@ public static class WatchErrorPanel
 {
     public const string Title = "THE SAVE DID NOT LOAD";
     public const string Subtitle = "The last good version keeps running. Fix the file and save again.";
+    /// <summary>Said instead when the level has not built once in this run.</summary>
+    public const string FirstSubtitle = "The level has not loaded yet. Fix the file and save again.";
     /// <summary>More lines than this are cut, with a count of what is left out.</summary>
     public const int MaxLines = 12;
 
-    public static void Draw(string error, ScreenSize screen, Font font)
+    public static void Draw(string error, bool lastGoodRunning, ScreenSize screen, Font font)
     {
         var unit = HudLayout.For(screen).Unit;
         var text = MathF.Max(HudLayout.SmallestText + 2f, 2.5f * unit);
@@ -34,7 +36,7 @@ public static class WatchErrorPanel
         var y = top + pad;
         Raylib.DrawTextEx(font, Title, new Vector2(margin + pad, y), text * 1.3f, 1f, accent);
         y += text * 1.4f + lineHeight * 0.2f;
-        Raylib.DrawTextEx(font, Subtitle, new Vector2(margin + pad, y), text, 1f, new Color(200, 200, 205, 255));
+        Raylib.DrawTextEx(font, lastGoodRunning ? Subtitle : FirstSubtitle, new Vector2(margin + pad, y), text, 1f, new Color(200, 200, 205, 255));
         y += lineHeight * 1.2f;
         foreach (var line in lines)
         {

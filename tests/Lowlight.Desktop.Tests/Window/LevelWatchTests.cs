@@ -53,19 +53,21 @@ public class LevelWatchTests
         double realTime;
 
         /// <param name="buildIndex">Where in the build list the level stands instead of level 1; null plays it as a scene file.</param>
-        public WatchedLevel(int? buildIndex = null)
+        /// <param name="text">The level file as the run starts; a broken one starts the run in the empty scene.</param>
+        public WatchedLevel(int? buildIndex = null, string? text = null)
         {
             Root = Path.Combine(Path.GetTempPath(), "lowlight-watch-" + Guid.NewGuid().ToString("N"));
             Copy(Path.Combine(AppContext.BaseDirectory, "content"), Root);
             LevelFile = Path.Combine(Root, "levels", "watched.level");
-            File.WriteAllText(LevelFile, LevelText(scene: buildIndex ?? 0));
+            File.WriteAllText(LevelFile, text ?? LevelText(scene: buildIndex ?? 0));
             var buildList = PathOf("scenes/build.json");
             File.WriteAllText(buildList, File.ReadAllText(buildList).Replace("../levels/level01.level", "../levels/watched.level", StringComparison.Ordinal));
             var options = buildIndex is { } index ? new RunOptions { ContentFolder = Root, Scene = index } : new RunOptions { ContentFolder = Root, SceneFile = LevelFile };
             var stderr = new StringWriter();
-            Assert.True(HostFactory.TryStart(options, clock, Log, null, new SilentAudioOutput(), stderr, out var host), stderr.ToString() + string.Join("\n", Log.Lines));
-            Host = host;
-            Watch = new LevelWatch(host, LevelFile);
+            var started = HostFactory.TryStart(options, clock, Log, null, new SilentAudioOutput(), stderr, out var host);
+            Assert.True(started || text != null, stderr.ToString() + string.Join("\n", Log.Lines));
+            Host = host!;
+            Watch = new LevelWatch(Host, buildIndex, buildIndex == null ? LevelFile : null);
             Frames(5);
             Assert.False(Poll()); // the first poll takes the files' readings
         }
@@ -192,6 +194,7 @@ public class LevelWatchTests
 
         Assert.Same(before, level.Host.Scene);
         Assert.Same(content, level.Host.Content); // spawns and reloads go on with what the running level was built from
+        Assert.True(level.Watch.Loaded);
         Assert.Contains(path, level.Watch.Error);
         Assert.True(level.Watch.Error!.Contains(line, StringComparison.Ordinal), level.Watch.Error);
         var start = level.Host.Clock.FrameCount;
@@ -204,6 +207,21 @@ public class LevelWatchTests
         Assert.True(level.PollAfterSave());
         Assert.Null(level.Watch.Error);
         Assert.NotSame(before, level.Host.Scene);
+    }
+
+    [Fact]
+    public void A_level_broken_from_the_start_shows_its_error_at_once_and_loads_at_the_first_good_save()
+    {
+        using var level = new WatchedLevel(text: LevelText(map: Map.Replace("#..k.....#", "#..k..x..#", StringComparison.Ordinal), legendExtra: "x gaurd"));
+        Assert.Equal("empty", level.Host.Scene.Name);
+        Assert.Contains("line 25 ", level.Watch.Error);
+        Assert.False(level.Watch.Loaded);
+
+        File.WriteAllText(level.LevelFile, LevelText());
+        Assert.True(level.PollAfterSave());
+        Assert.Null(level.Watch.Error);
+        Assert.True(level.Watch.Loaded);
+        Assert.Equal("Watched room", level.Host.Scene.Title);
     }
 
     [Fact]
