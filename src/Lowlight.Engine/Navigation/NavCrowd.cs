@@ -21,22 +21,45 @@ internal sealed class NavCrowd
     /// <summary>Agents further apart in height stand on different floors.</summary>
     const float SameFloorHeight = 1f;
 
+    // Each agent's place and whether it takes part, read once a step: fifty guards make thousands of pair looks.
+    Vector3[] places = new Vector3[16];
+    bool[] active = new bool[16];
+    bool[] rooted = new bool[16];
+    float[] radii = new float[16];
+
     public void Step(List<NavAgent> agents, float seconds)
     {
         var n = agents.Count;
         if (n < 2) return;
+        if (places.Length < n)
+        {
+            places = new Vector3[n * 2];
+            active = new bool[n * 2];
+            rooted = new bool[n * 2];
+            radii = new float[n * 2];
+        }
         for (var i = 0; i < n; i++)
         {
             var agent = agents[i];
             agent.IsCrowdedOut = false;
-            agent.StandsOfItself = !agent.IsActiveAndEnabled || agent.OwnWish == Vector3.Zero;
+            active[i] = agent.IsActiveAndEnabled;
+            agent.StandsOfItself = !active[i] || agent.OwnWish == Vector3.Zero;
+            places[i] = agent.Transform.Position;
+            rooted[i] = agent.Transform.Parent == null;
+            radii[i] = agent.Radius;
         }
         CrowdOut(agents);
         Separate(agents, seconds);
     }
 
+    /// <summary>
+    /// An agent's place now. A push moves only the pushed agent's object and what hangs below it, so the place kept
+    /// for an agent at the top of its hierarchy holds until that agent is pushed; any other is read afresh.
+    /// </summary>
+    Vector3 PlaceOf(List<NavAgent> agents, int i) => rooted[i] ? places[i] : agents[i].Transform.Position;
+
     /// <summary>Agents whose spot standing agents fill stand too; a standing ring makes room for the next.</summary>
-    static void CrowdOut(List<NavAgent> agents)
+    void CrowdOut(List<NavAgent> agents)
     {
         var n = agents.Count;
         for (var round = 0; round < n; round++)
@@ -45,12 +68,13 @@ internal sealed class NavCrowd
             for (var i = 0; i < n; i++)
             {
                 var mover = agents[i];
-                if (Stands(mover) || !mover.IsActiveAndEnabled) continue;
+                if (Stands(mover) || !active[i]) continue;
                 for (var j = 0; j < n; j++)
                 {
+                    if (j == i || !active[j]) continue;
                     var other = agents[j];
-                    if (j == i || !other.IsActiveAndEnabled || !Stands(other)) continue;
-                    if (!Touching(mover, other) || !SpotTaken(mover, other)) continue;
+                    if (!Stands(other)) continue;
+                    if (!Touching(mover, places[i], other, places[j]) || !SpotTaken(mover, other)) continue;
                     mover.IsCrowdedOut = true;
                     changed = true;
                     break;
@@ -62,10 +86,8 @@ internal sealed class NavCrowd
 
     static bool Stands(NavAgent agent) => agent.StandsOfItself || agent.IsCrowdedOut;
 
-    static bool Touching(NavAgent a, NavAgent b)
+    static bool Touching(NavAgent a, Vector3 pa, NavAgent b, Vector3 pb)
     {
-        var pa = a.Transform.Position;
-        var pb = b.Transform.Position;
         if (MathF.Abs(pa.Y - pb.Y) > SameFloorHeight) return false;
         var reach = a.Radius + b.Radius + TouchMargin;
         return FlatDistanceSquared(pa, pb) < reach * reach;
@@ -84,22 +106,21 @@ internal sealed class NavCrowd
         return !standing.IsHalted && FlatDistanceSquared(goal, standing.Destination) < same * same;
     }
 
-    static void Separate(List<NavAgent> agents, float seconds)
+    void Separate(List<NavAgent> agents, float seconds)
     {
         var n = agents.Count;
         var most = PushSpeed * seconds;
         for (var i = 0; i < n; i++)
         {
+            if (!active[i]) continue;
             var a = agents[i];
-            if (!a.IsActiveAndEnabled) continue;
             for (var j = i + 1; j < n; j++)
             {
-                var b = agents[j];
-                if (!b.IsActiveAndEnabled) continue;
-                var pa = a.Transform.Position;
-                var pb = b.Transform.Position;
+                if (!active[j]) continue;
+                var pa = PlaceOf(agents, i);
+                var pb = PlaceOf(agents, j);
                 if (MathF.Abs(pa.Y - pb.Y) > SameFloorHeight) continue;
-                var apart = a.Radius + b.Radius;
+                var apart = radii[i] + radii[j];
                 var d2 = FlatDistanceSquared(pa, pb);
                 if (d2 >= apart * apart) continue;
 
@@ -107,11 +128,14 @@ internal sealed class NavCrowd
                 var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
                 var overlap = apart - d;
                 // The one on its way makes room for the one that stands; alike, they share it.
+                var b = agents[j];
                 var aStands = Stands(a);
                 var bStands = Stands(b);
                 var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
                 Push(a, -away * MathF.Min(overlap * aShare, most));
+                places[i] = a.Transform.Position;
                 Push(b, away * MathF.Min(overlap * (1f - aShare), most));
+                places[j] = b.Transform.Position;
             }
         }
     }

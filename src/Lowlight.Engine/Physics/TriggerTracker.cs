@@ -71,6 +71,8 @@ internal sealed class TriggerTracker
         nextCount = 0;
         if (next.Length < current.Length) next = new long[current.Length * 2];
         var scene = world.Scene;
+        var rowSerial = 0;
+        Collider? rowTrigger = null;
         while (i < previousCount || j < current.Length)
         {
             if (j >= current.Length || (i < previousCount && previous[i] < current[j]))
@@ -81,7 +83,15 @@ internal sealed class TriggerTracker
             var key = current[j++];
             var kept = i < previousCount && previous[i] == key;
             if (kept) i++;
-            var trigger = finder.ColliderOf(TriggerPair.TriggerSerial(key));
+            // A row's pairs share their trigger: looked up once a row. One that left the world meanwhile is caught
+            // below as it would be looked up afresh, and a destroyed one left the world first.
+            var triggerSerial = TriggerPair.TriggerSerial(key);
+            if (triggerSerial != rowSerial)
+            {
+                rowSerial = triggerSerial;
+                rowTrigger = finder.ColliderOf(triggerSerial);
+            }
+            var trigger = rowTrigger;
             var other = finder.ColliderOf(TriggerPair.OtherSerial(key));
             if (trigger == null || other == null || !trigger.InWorld || !other.InWorld) continue;
             next[nextCount++] = key;
