@@ -25,6 +25,9 @@ internal sealed class BenchLevel
     public required Overlap[] Overlaps { get; init; }
     public required PathQuery[] Paths { get; init; }
     public required float AgentRadius { get; init; }
+    public required Box[] Boxes { get; init; }
+    public required Vector3 FloorMin { get; init; }
+    public required Vector3 FloorMax { get; init; }
     public Scene Scene => Host.Scene;
 
     /// <summary>The level's file in /work/shared/bench (or its levels folder), or in shared/bench beside the repository.</summary>
@@ -75,6 +78,9 @@ internal sealed class BenchLevel
             Rays = level.Rays,
             Overlaps = level.Overlaps,
             Paths = level.Paths,
+            Boxes = boxes,
+            FloorMin = floorMin,
+            FloorMax = floorMax,
         };
     }
 }
