@@ -26,6 +26,8 @@ internal sealed class NavCrowd
     bool[] active = new bool[16];
     bool[] rooted = new bool[16];
     float[] radii = new float[16];
+    // Whether each agent stands (of itself or crowded out), kept beside the agents' own flags while crowding out.
+    bool[] standing = new bool[16];
 
     public void Step(List<NavAgent> agents, float seconds)
     {
@@ -37,6 +39,7 @@ internal sealed class NavCrowd
             active = new bool[n * 2];
             rooted = new bool[n * 2];
             radii = new float[n * 2];
+            standing = new bool[n * 2];
         }
         for (var i = 0; i < n; i++)
         {
@@ -44,6 +47,7 @@ internal sealed class NavCrowd
             agent.IsCrowdedOut = false;
             active[i] = agent.IsActiveAndEnabled;
             agent.StandsOfItself = !active[i] || agent.OwnWish == Vector3.Zero;
+            standing[i] = agent.StandsOfItself;
             places[i] = agent.Transform.Position;
             rooted[i] = agent.Transform.Parent == null;
             radii[i] = agent.Radius;
@@ -67,15 +71,15 @@ internal sealed class NavCrowd
             var changed = false;
             for (var i = 0; i < n; i++)
             {
+                if (standing[i] || !active[i]) continue;
                 var mover = agents[i];
-                if (Stands(mover) || !active[i]) continue;
                 for (var j = 0; j < n; j++)
                 {
-                    if (j == i || !active[j]) continue;
+                    if (j == i || !active[j] || !standing[j]) continue;
                     var other = agents[j];
-                    if (!Stands(other)) continue;
-                    if (!Touching(mover, places[i], other, places[j]) || !SpotTaken(mover, other)) continue;
+                    if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(mover, other)) continue;
                     mover.IsCrowdedOut = true;
+                    standing[i] = true;
                     changed = true;
                     break;
                 }
@@ -86,10 +90,10 @@ internal sealed class NavCrowd
 
     static bool Stands(NavAgent agent) => agent.StandsOfItself || agent.IsCrowdedOut;
 
-    static bool Touching(NavAgent a, Vector3 pa, NavAgent b, Vector3 pb)
+    static bool Touching(Vector3 pa, float ra, Vector3 pb, float rb)
     {
         if (MathF.Abs(pa.Y - pb.Y) > SameFloorHeight) return false;
-        var reach = a.Radius + b.Radius + TouchMargin;
+        var reach = ra + rb + TouchMargin;
         return FlatDistanceSquared(pa, pb) < reach * reach;
     }
 
