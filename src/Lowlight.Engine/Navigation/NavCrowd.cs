@@ -28,6 +28,9 @@ internal sealed class NavCrowd
     float[] radii = new float[16];
     // Whether each agent stands (of itself or crowded out), kept beside the agents' own flags while crowding out.
     bool[] standing = new bool[16];
+    bool pushMeshKnown;
+    float pushRadius;
+    NavGrid? pushMesh;
 
     public void Step(List<NavAgent> agents, float seconds)
     {
@@ -53,7 +56,10 @@ internal sealed class NavCrowd
             radii[i] = agent.Radius;
         }
         CrowdOut(agents);
+        pushMeshKnown = false;
+        pushMesh = null;
         Separate(agents, seconds);
+        pushMesh = null;
     }
 
     /// <summary>
@@ -151,10 +157,17 @@ internal sealed class NavCrowd
         return new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
     }
 
-    static void Push(NavAgent agent, Vector3 delta)
+    void Push(NavAgent agent, Vector3 delta)
     {
         if (delta.LengthSquared() < 1e-12f) return;
-        var mesh = agent.Scene.Navigation.MeshFor(agent.Radius)?.Grid;
+        // Pushes move agents only, so the mesh for a radius stays the one of the step's first push with it.
+        if (!pushMeshKnown || agent.Radius != pushRadius)
+        {
+            pushRadius = agent.Radius;
+            pushMesh = agent.Scene.Navigation.MeshFor(agent.Radius)?.Grid;
+            pushMeshKnown = true;
+        }
+        var mesh = pushMesh;
         var from = agent.Transform.Position;
         agent.Transform.Position = mesh != null ? mesh.Move(from, delta) : from + delta;
     }

@@ -34,6 +34,7 @@ internal sealed class TriggerPairFinder
     // For moving colliders i and j (order indices): whether they make a trigger pair; both halves filled.
     bool[] touching = new bool[256];
     Brief[] brief = new Brief[16];
+    int[] triggerPlaces = new int[16];
     readonly List<int> candidates = new();
     // The still colliders that the trigger at hand overlaps, sorted by serial before its row is written.
     readonly List<Collider> still = new();
@@ -163,25 +164,44 @@ internal sealed class TriggerPairFinder
     /// </remarks>
     void MarkTouching()
     {
-        if (touching.Length < count * count) touching = new bool[count * count * 2];
-        if (brief.Length < count) brief = new Brief[count * 2];
-        for (var i = 0; i < count; i++) brief[i] = new Brief(order[i]);
+        var cells = count * count;
+        if (touching.Length < cells) touching = new bool[cells * 2];
+        if (brief.Length < count)
+        {
+            brief = new Brief[count * 2];
+            triggerPlaces = new int[count * 2];
+        }
+        Array.Clear(touching, 0, cells);
+        var triggerCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            brief[i] = new Brief(order[i]);
+            if (brief[i].IsTrigger) triggerPlaces[triggerCount++] = i;
+        }
+        // Two colliders neither of which is a trigger make no pair: a collider that is not one meets the triggers only.
+        var nextTrigger = 0;
         for (var i = 0; i < count; i++)
         {
             ref readonly var a = ref brief[i];
-            var row = i * count;
-            touching[row + i] = false;
-            for (var j = i + 1; j < count; j++)
-            {
-                ref readonly var b = ref brief[j];
-                var pair = a.InWorld && b.InWorld && (a.IsTrigger || b.IsTrigger) && a.Owner != b.Owner
-                    && a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
-                    && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z
-                    && (Brief.SurelyTouch(a, b) || FullTest(i, j));
-                touching[row + j] = pair;
-                touching[j * count + i] = pair;
-            }
+            while (nextTrigger < triggerCount && triggerPlaces[nextTrigger] <= i) nextTrigger++;
+            if (!a.InWorld) continue;
+            if (a.IsTrigger)
+                for (var j = i + 1; j < count; j++) Mark(i, j, a);
+            else
+                for (var t = nextTrigger; t < triggerCount; t++) Mark(i, triggerPlaces[t], a);
         }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Mark(int i, int j, in Brief a)
+    {
+        ref readonly var b = ref brief[j];
+        if (!b.InWorld || a.Owner == b.Owner) return;
+        if (a.Min.X > b.Max.X || a.Max.X < b.Min.X || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y
+            || a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z) return;
+        if (!Brief.SurelyTouch(a, b) && !FullTest(i, j)) return;
+        touching[i * count + j] = true;
+        touching[j * count + i] = true;
     }
 
     bool FullTest(int i, int j) => listPlace[i] < listPlace[j]
