@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lowlight.Engine.Navigation;
 using Lowlight.Engine.Physics;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
@@ -30,6 +29,9 @@ public sealed class SeeThrough
         cut.Clear();
         var player = scene.FindWithTag("Player");
         if (player == null) return;
+        // The screens that ride with the camera (pause panel, completion screen) stand in front of everything: their
+        // buttons are never in the way of the level, and are not cut.
+        var screens = Camera.FindMain(scene)?.Transform;
         foreach (var aim in Aims)
         {
             var target = player.Transform.Position + aim;
@@ -43,14 +45,14 @@ public sealed class SeeThrough
                 if (!scene.Physics.Raycast(from, direction, out var hit, distance)) break;
                 var obj = hit.SceneObject;
                 if (obj.Transform.IsChildOf(player.Transform)) break;
-                if (!IsCharacter(obj)) AddRenderers(obj);
+                if (!IsCharacter(obj) && (screens == null || !obj.Transform.IsChildOf(screens))) AddRenderers(obj);
                 from = hit.Point + direction * StepInside;
             }
         }
     }
 
     static bool IsCharacter(SceneObject obj) =>
-        obj.GetComponent<NavAgent>() != null || obj.GetComponent<CharacterBody>() != null || obj.GetComponent<FigureRenderer>() != null;
+        Movers.IsCharacter(obj) || obj.GetComponent<FigureRenderer>() != null;
 
     void AddRenderers(SceneObject obj)
     {

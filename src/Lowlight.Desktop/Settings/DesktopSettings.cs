@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Lowlight.Desktop.Input;
 using Lowlight.Engine.Platform;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Settings;
 
@@ -41,6 +42,10 @@ public sealed partial record DesktopSettings
     public string PublisherKey { get; init; } = DefaultPublisherKey;
     /// <summary>Draws each guard's view cone and hearing reach on the floor, and the player's noise ring.</summary>
     public bool Assist { get; init; }
+    /// <summary>Draws where each guard and camera looks (a cone on the floor) and a mark over a guard on the alert.</summary>
+    public bool Cones { get; init; } = true;
+    /// <summary>How hard the guards are; a change holds from the next level played.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
     /// <summary>A package identifier as stores take it: dotted names of letters, digits and underscores.</summary>
     public static bool IsPackageId(string id) => PackageIdPattern().IsMatch(id);
@@ -126,7 +131,7 @@ public sealed partial record DesktopSettings
                             _ => result with { EffectsVolume = volume },
                         };
                         break;
-                    case "vsync" or "antialias" or "ads" or "assist":
+                    case "vsync" or "antialias" or "ads" or "assist" or "cones":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
                         result = p.Name switch
@@ -134,6 +139,7 @@ public sealed partial record DesktopSettings
                             "vsync" => result with { Vsync = on },
                             "antialias" => result with { Antialias = on },
                             "ads" => result with { Ads = on },
+                            "cones" => result with { Cones = on },
                             _ => result with { Assist = on },
                         };
                         break;
@@ -146,6 +152,11 @@ public sealed partial record DesktopSettings
                         if (p.Value.ValueKind != JsonValueKind.String || !PublisherKeyPattern().IsMatch(p.Value.GetString()!))
                             return $"{at}: must be a key of five hyphenated groups of 8, 4, 4, 4 and 12 hex digits";
                         result = result with { PublisherKey = p.Value.GetString()! };
+                        break;
+                    case "difficulty":
+                        if (p.Value.ValueKind != JsonValueKind.String || !GameDifficulty.TryParse(p.Value.GetString(), out var difficulty))
+                            return $"{at}: must be \"easy\", \"normal\" or \"hard\"";
+                        result = result with { Difficulty = difficulty };
                         break;
                     case "keys":
                         if (ReadKeys(p.Value, at, result.Keys, out var keys) is { } keyProblem) return keyProblem;
@@ -219,6 +230,8 @@ public sealed partial record DesktopSettings
         Ads = after.Ads != before.Ads ? after.Ads : Ads,
         AppPackageId = after.AppPackageId != before.AppPackageId ? after.AppPackageId : AppPackageId,
         Assist = after.Assist != before.Assist ? after.Assist : Assist,
+        Cones = after.Cones != before.Cones ? after.Cones : Cones,
+        Difficulty = after.Difficulty != before.Difficulty ? after.Difficulty : Difficulty,
     };
 
     KeyMap CarryKeys(KeyMap before, KeyMap after)
@@ -248,6 +261,8 @@ public sealed partial record DesktopSettings
             $"  \"appPackageId\": \"{AppPackageId}\",\n" +
             $"  \"publisherKey\": \"{PublisherKey}\",\n" +
             $"  \"assist\": {Bool(Assist)},\n" +
+            $"  \"cones\": {Bool(Cones)},\n" +
+            $"  \"difficulty\": \"{GameDifficulty.Name(Difficulty)}\",\n" +
             $"  \"keys\": {{\n{keys}\n  }}\n" +
             "}\n";
     }

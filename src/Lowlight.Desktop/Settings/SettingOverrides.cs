@@ -1,4 +1,5 @@
 using Lowlight.Desktop.Input;
+using Lowlight.Game.Core;
 using Raylib_cs;
 
 namespace Lowlight.Desktop.Settings;
@@ -19,6 +20,8 @@ public sealed record SettingOverrides
     public bool? Ads { get; init; }
     public string? AppPackageId { get; init; }
     public bool? Assist { get; init; }
+    public bool? Cones { get; init; }
+    public Difficulty? Difficulty { get; init; }
     public IReadOnlyList<(string Action, KeyboardKey[] Keys)> Keys { get; init; } = [];
 
     public DesktopSettings Apply(DesktopSettings s)
@@ -38,6 +41,8 @@ public sealed record SettingOverrides
             Ads = Ads ?? s.Ads,
             AppPackageId = AppPackageId ?? s.AppPackageId,
             Assist = Assist ?? s.Assist,
+            Cones = Cones ?? s.Cones,
+            Difficulty = Difficulty ?? s.Difficulty,
             Keys = keys,
         };
     }

@@ -1,4 +1,5 @@
 using Lowlight.Desktop.Input;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Settings;
 
@@ -30,8 +31,10 @@ public static class SettingsMenu
             new("Master volume", s => Percent(s.MasterVolume), (s, d) => s with { MasterVolume = StepVolume(s.MasterVolume, d) }),
             new("Music volume", s => Percent(s.MusicVolume), (s, d) => s with { MusicVolume = StepVolume(s.MusicVolume, d) }),
             new("Effects volume", s => Percent(s.EffectsVolume), (s, d) => s with { EffectsVolume = StepVolume(s.EffectsVolume, d) }),
+            new("View cones", s => OnOff(s.Cones), (s, _) => s with { Cones = !s.Cones }),
             new("Assist view", s => OnOff(s.Assist), (s, _) => s with { Assist = !s.Assist }),
             new("Advertising", s => OnOff(s.Ads), (s, _) => s with { Ads = !s.Ads }, Note: "from the next start"),
+            new("Difficulty", s => GameDifficulty.Name(s.Difficulty).ToUpperInvariant(), StepDifficulty, Note: "from the next level"),
         };
         foreach (var action in KeyMap.Actions)
             rows.Add(new SettingsRow(KeyLabel(action), s => string.Join(" / ", s.Keys.KeysOf(action).Select(KeyName)), null, action));
@@ -39,6 +42,10 @@ public static class SettingsMenu
     }
 
     public static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    /// <summary>Easy, normal, hard, round again either way.</summary>
+    public static DesktopSettings StepDifficulty(DesktopSettings s, int direction) =>
+        s with { Difficulty = (Difficulty)(((int)s.Difficulty + Math.Sign(direction) + 3) % 3) };
 
     public static string Percent(float v) => $"{MathF.Round(v * 100f):0} %";
 

@@ -20,7 +20,9 @@ public static class InputNames
     public const string Use = "Use";
     /// <summary>Button of the desktop (Esc, a pad's start), read as pressed in this frame: it presses the pause button.</summary>
     public const string Pause = Lowlight.Engine.Ads.AdCard.BackButton;
+    /// <summary>Button, read as pressed in this frame on the fail screen: the front end feeds it for any other key.</summary>
+    public const string Retry = "Retry";
 
     /// <summary>Every name above: an input script naming anything else has a typing mistake in it.</summary>
-    public static readonly IReadOnlyList<string> All = [Horizontal, Vertical, Sneak, Shout, Shoot, Use, Pause];
+    public static readonly IReadOnlyList<string> All = [Horizontal, Vertical, Sneak, Shout, Shoot, Use, Pause, Retry];
 }
