@@ -27,8 +27,11 @@ public sealed partial record DesktopSettings
     /// <summary>0..1 over every sound.</summary>
     public float MasterVolume { get; init; } = 1f;
     public bool Vsync { get; init; } = true;
-    /// <summary>Smooths the edges of what is drawn (four samples a pixel); it costs a slow graphics card most.</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>
+    /// Smooths the edges of what is drawn (four samples a pixel); it costs a slow graphics card most. Null: on,
+    /// unless the graphics are drawn in software (see <see cref="Window.SmoothEdges"/>).
+    /// </summary>
+    public bool? Antialias { get; init; }
     /// <summary>0..1 over the music (the level's looping tracks that play everywhere alike).</summary>
     public float MusicVolume { get; init; } = 1f;
     /// <summary>0..1 over every other sound.</summary>
@@ -73,6 +76,11 @@ public sealed partial record DesktopSettings
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                log.Warn($"the settings {path} are a folder, not a file: using the defaults");
+                return new DesktopSettings();
+            }
             if (!File.Exists(path)) return new DesktopSettings();
             text = RegularFile.ReadAllText(path, RegularFile.SmallCap);
         }
@@ -103,6 +111,7 @@ public sealed partial record DesktopSettings
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "$: must be an object";
+            if (JsonText.StringProblem(doc.RootElement) is { } unreadable) return unreadable;
             var result = settings;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -131,6 +140,11 @@ public sealed partial record DesktopSettings
                             _ => result with { EffectsVolume = volume },
                         };
                         break;
+                    case "antialias" when p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() == "auto":
+                        result = result with { Antialias = null };
+                        break;
+                    case "antialias" when p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False):
+                        return $"{at}: must be true, false or \"auto\"";
                     case "vsync" or "antialias" or "ads" or "assist" or "cones":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
@@ -179,7 +193,7 @@ public sealed partial record DesktopSettings
         if (e.ValueKind != JsonValueKind.Object) return $"{at}: must be an object of key lists by action";
         foreach (var action in e.EnumerateObject())
         {
-            var where = $"{at}.{action.Name}";
+            var where = $"{at}.{JsonText.Shown(action.Name)}";
             if (!KeyMap.Actions.Contains(action.Name)) return $"{where}: no action of that name (actions: {string.Join(", ", KeyMap.Actions)})";
             if (action.Value.ValueKind != JsonValueKind.Array || action.Value.GetArrayLength() == 0) return $"{where}: must be a list of one or more key names";
             var list = new List<Raylib_cs.KeyboardKey>();
@@ -193,6 +207,17 @@ public sealed partial record DesktopSettings
             }
             keys = keys.With(action.Name, list);
         }
+        return SharedKey(keys) is { } shared ? $"{at}: {shared}" : null;
+    }
+
+    /// <summary>A key that works two actions, said as a problem; null when each key works one action.</summary>
+    public static string? SharedKey(KeyMap keys)
+    {
+        var owner = new Dictionary<Raylib_cs.KeyboardKey, string>();
+        foreach (var action in KeyMap.Actions)
+            foreach (var key in keys.KeysOf(action))
+                if (!owner.TryAdd(key, action) && owner[key] != action)
+                    return $"{key} works both {owner[key]} and {action}; a key works one action";
         return null;
     }
 
@@ -253,7 +278,7 @@ public sealed partial record DesktopSettings
             $"  \"windowHeight\": {WindowHeight},\n" +
             $"  \"fullscreen\": {Bool(Fullscreen)},\n" +
             $"  \"vsync\": {Bool(Vsync)},\n" +
-            $"  \"antialias\": {Bool(Antialias)},\n" +
+            $"  \"antialias\": {(Antialias is { } smooth ? Bool(smooth) : "\"auto\"")},\n" +
             $"  \"masterVolume\": {Number(MasterVolume)},\n" +
             $"  \"musicVolume\": {Number(MusicVolume)},\n" +
             $"  \"effectsVolume\": {Number(EffectsVolume)},\n" +

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Maths;
@@ -18,6 +19,7 @@ namespace Lowlight.Game.Enemies;
 public sealed class EnemySight : Component
 {
     /// <summary>Full opening of the view cone in degrees; half of it to each side of the forward axis.</summary>
+    [Range(0f, 360f)]
     public float fieldOfViewAngle = 110f;
     public bool playerInSight;
     /// <summary>Where this guard believes the player to be; the alarm record's reset position when it has no lead.</summary>
@@ -150,9 +152,10 @@ public sealed class EnemySight : Component
         if (!lastPlayerSighting.AlarmIsOn) heardFirst = true;
     }
 
-    /// <summary>Whether the player makes a noise guards can hear: walking or running (not sneaking), or shouting.</summary>
+    /// <summary>Whether the player makes a noise guards can hear: walking or running (not sneaking), sneaking over a noisy floor, or shouting.</summary>
     public static bool IsNoisy(Animator playerAnim, HashIDs hash) =>
-        playerAnim.GetCurrentStateId(0) == hash.locomotionState || playerAnim.GetCurrentStateId(1) == hash.shoutState;
+        playerAnim.GetCurrentStateId(0) == hash.locomotionState || playerAnim.GetCurrentStateId(1) == hash.shoutState
+        || NoisyFloor.SneaksOnIt(playerAnim);
 
     /// <summary>The radius of this guard's sphere trigger: as far as it sees or hears, whichever is farther.</summary>
     public float Reach => col?.Radius ?? GetComponent<SphereCollider>()?.Radius ?? 0f;
