@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -7,6 +8,7 @@ namespace Lowlight.Game.Menus;
 public sealed class LoadLevelScript : Component
 {
     /// <summary>Build index of the level's scene.</summary>
+    [Range(0, 1000)]
     public int levelToLoad;
 
     protected override void OnCheckScene(SceneCheck check)

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -10,6 +11,7 @@ namespace Lowlight.Game.Menus;
 public sealed class NextLevelScript : Component
 {
     /// <summary>Build index of the next level, read when the interstitial is done.</summary>
+    [Range(0, 1000)]
     public int nextLevelToLoad;
 
     LeaveLevelPress press = null!;
