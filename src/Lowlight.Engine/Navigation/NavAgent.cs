@@ -49,6 +49,7 @@ public sealed class NavAgent : Component
     public bool UpdateRotation { get; set; } = true;
 
     /// <summary>Where the agent is heading; before any is set, its own position. Setting one resumes a halted agent.</summary>
+    [Range(-100000f, 100000f)]
     public Vector3 Destination
     {
         get => hasDestination ? destination : Transform.Position;
@@ -101,6 +102,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>The velocity the agent moves by this frame; setting it (root motion does) makes the agent move by it.</summary>
+    [Range(-1000f, 1000f)]
     public Vector3 Velocity
     {
         get => velocity;

@@ -18,6 +18,7 @@ namespace Lowlight.Engine.Navigation;
 public sealed class NavFloor : Component
 {
     /// <summary>Centre of the rectangle in the object's local space.</summary>
+    [Range(-100000f, 100000f)]
     public Vector3 Center { get; set; }
     /// <summary>Local extents along the object's x and z axes (scaled by the object's scale); zero takes the floor box.</summary>
     [Range(0f, float.MaxValue)]

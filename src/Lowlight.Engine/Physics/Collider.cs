@@ -20,6 +20,7 @@ public abstract class Collider : Component
     bool isTrigger;
 
     /// <summary>Centre in the object's local space.</summary>
+    [Range(-100000f, 100000f)]
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     /// <summary>A trigger volume: never blocks, never hit by queries, reports enter/stay/leave to its object.</summary>
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; SetsChanged(); } }

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Scenes;
 
@@ -12,8 +13,11 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
+    [Range(1f, 179f)]
     public float FieldOfView { get; set; } = 60f;
+    [Range(0.001f, 1000f)]
     public float NearClip { get; set; } = 0.3f;
+    [Range(0.01f, 100000f)]
     public float FarClip { get; set; } = 1000f;
     /// <summary>The view the game is seen through; a camera tagged "MainCamera" is main as well.</summary>
     public bool IsMain { get; set; }

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Scenes;
 
@@ -8,7 +9,9 @@ public sealed class LineRenderer : Renderer
 {
     readonly Vector3[] points = new Vector3[2];
 
+    [Range(0f, 1f)]
     public Vector3 Color { get; set; } = new(1f, 0.1f, 0.1f);
+    [Range(0f, 100f)]
     public float Width { get; set; } = 0.05f;
 
     /// <summary>Point 0 or 1, in world space.</summary>

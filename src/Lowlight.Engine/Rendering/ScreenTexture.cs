@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Maths;
 using Lowlight.Engine.Scenes;
@@ -13,10 +14,12 @@ public sealed class ScreenTexture : Component
     /// <summary>The picture's name: a texture the renderer draws by code ("white", "button_shoot" ...).</summary>
     public string Texture { get; set; } = "white";
     /// <summary>Red, green, blue, alpha, each 0..1.</summary>
+    [Range(0f, 1f)]
     public Vector4 Color { get; set; } = Vector4.One;
     /// <summary>Where it is drawn, in screen pixels from the top left.</summary>
     public PixelRect PixelInset { get; set; }
 
+    [Range(0f, 1f)]
     public float Alpha
     {
         get => Color.W;

@@ -13,11 +13,13 @@ public sealed class UiText : Component
 {
     public string Text { get; set; } = "";
     /// <summary>Red, green, blue, alpha, each 0..1.</summary>
+    [Range(0f, 1f)]
     public Vector4 Color { get; set; } = Vector4.One;
     /// <summary>Height of the letters in pixels.</summary>
     [Range(1f, 1000f)]
     public float FontSize { get; set; } = 28f;
 
+    [Range(0f, 1f)]
     public float Alpha
     {
         get => Color.W;

@@ -12,6 +12,7 @@ public sealed class WorldText : Component
 {
     public string Text { get; set; } = "";
     /// <summary>Red, green, blue, alpha, each 0..1.</summary>
+    [Range(0f, 1f)]
     public Vector4 Color { get; set; } = Vector4.One;
     /// <summary>Height of the letters in world units.</summary>
     [Range(0.001, 100.0)]

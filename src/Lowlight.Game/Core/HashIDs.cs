@@ -6,28 +6,29 @@ namespace Lowlight.Game.Core;
 /// <summary>
 /// The animator ids of the level, computed once at creation. Other components keep a reference to this component
 /// and read the fields whenever they drive an animator, so it does not matter whose creation call runs first.
-/// Every field is 0 until the creation call has run.
+/// Every id is 0 until the creation call has run. They are worked out from the animators' names, never read from a
+/// content file, so a file cannot set them.
 /// </summary>
 public sealed class HashIDs : Component
 {
-    public int dyingState;
-    public int locomotionState;
-    public int shoutState;
-    public int deadBool;
-    public int speedFloat;
-    public int sneakingBool;
-    public int shoutingBool;
-    public int playerInSightBool;
-    public int shotFloat;
-    public int aimWeightFloat;
-    public int angularSpeedFloat;
-    public int openBool;
-    public int shootingBool;
-    public int enemyInRangeBool;
-    public int raiseState;
-    public int shotState;
-    public int lowerState;
-    public int chargeFloat;
+    public int dyingState { get; private set; }
+    public int locomotionState { get; private set; }
+    public int shoutState { get; private set; }
+    public int deadBool { get; private set; }
+    public int speedFloat { get; private set; }
+    public int sneakingBool { get; private set; }
+    public int shoutingBool { get; private set; }
+    public int playerInSightBool { get; private set; }
+    public int shotFloat { get; private set; }
+    public int aimWeightFloat { get; private set; }
+    public int angularSpeedFloat { get; private set; }
+    public int openBool { get; private set; }
+    public int shootingBool { get; private set; }
+    public int enemyInRangeBool { get; private set; }
+    public int raiseState { get; private set; }
+    public int shotState { get; private set; }
+    public int lowerState { get; private set; }
+    public int chargeFloat { get; private set; }
 
     protected override void OnCreate()
     {

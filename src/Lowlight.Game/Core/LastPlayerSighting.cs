@@ -18,7 +18,9 @@ public sealed class LastPlayerSighting : Component
     /// <summary>Full volume of either music track; the cross-fade moves one towards it and the other towards 0.</summary>
     const float MusicVolume = 0.8f;
 
+    [Range(-100000f, 100000f)]
     public Vector3 position = new(1000f, 1000f, 1000f);
+    [Range(-100000f, 100000f)]
     public Vector3 resetPosition = new(1000f, 1000f, 1000f);
     [Range(0f, 1000f)]
     public float lightHighIntensity = 0.25f;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Scenes;
 
@@ -7,6 +8,7 @@ namespace Lowlight.Game.Devices;
 public sealed class KeyCardTurning : Component
 {
     /// <summary>Degrees per second of frame time: the card stands still while the game is paused.</summary>
+    [Range(-3600f, 3600f)]
     public float degreesPerSecond = 90f;
 
     protected override void OnFrame()

@@ -38,8 +38,10 @@ public sealed class EnemyAI : Component
     /// <summary>The effect left behind, once, when the guard goes down.</summary>
     public ObjectTemplate? sparks;
     /// <summary>Seconds a guard with a lead may stand, neither firing nor moving, before it presses on or gives up.</summary>
+    [Range(0f, 3600f)]
     public float standLimit = 3f;
     /// <summary>Seconds it then runs on towards its lead with its gun down, whatever it glimpses.</summary>
+    [Range(0f, 3600f)]
     public float pressOnTime = 2f;
 
     EnemySight enemySight = null!;

@@ -23,6 +23,7 @@ public sealed class EnemySight : Component
     public float fieldOfViewAngle = 110f;
     public bool playerInSight;
     /// <summary>Where this guard believes the player to be; the alarm record's reset position when it has no lead.</summary>
+    [Range(-100000f, 100000f)]
     public Vector3 personalLastSighting;
     /// <summary>
     /// Set by the guard's decision while it presses on past a view it cannot shoot along (the player glimpsed round

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Maths;
 using Lowlight.Engine.Navigation;
@@ -24,8 +25,10 @@ public sealed class GuardPatrol : Component
     /// <summary>A sentry's headings, turned to in turn at its post (where it stood at the start).</summary>
     public List<float> sentryHeadings = new();
     /// <summary>Seconds a sentry faces each heading, the turn included.</summary>
+    [Range(0f, 3600f)]
     public float sentryHold = 3f;
     /// <summary>Degrees a second a guard turns while looking round.</summary>
+    [Range(0f, 3600f)]
     public float turnSpeed = 120f;
 
     /// <summary>The flat direction a heading faces: 0 north (+z), 90 east (+x).</summary>

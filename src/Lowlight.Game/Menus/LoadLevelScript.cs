@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Audio;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
@@ -8,6 +9,7 @@ namespace Lowlight.Game.Menus;
 public sealed class LoadLevelScript : Component
 {
     /// <summary>Build index of the level's scene.</summary>
+    [Range(0, 1000)]
     public int levelToLoad;
 
     AudioSource click = null!;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Audio;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
@@ -11,6 +12,7 @@ namespace Lowlight.Game.Menus;
 public sealed class NextLevelScript : Component
 {
     /// <summary>Build index of the next level, read when the interstitial is done.</summary>
+    [Range(0, 1000)]
     public int nextLevelToLoad;
 
     AudioSource click = null!;

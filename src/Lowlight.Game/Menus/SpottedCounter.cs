@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game.Core;
@@ -11,6 +12,7 @@ namespace Lowlight.Game.Menus;
 /// </summary>
 public sealed class SpottedCounter : Component
 {
+    [Range(0, int.MaxValue)]
     public int timesSpotted;
 
     LastPlayerSighting lastPlayerSighting = null!;

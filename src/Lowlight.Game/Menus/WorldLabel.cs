@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
@@ -13,6 +14,7 @@ namespace Lowlight.Game.Menus;
 public sealed class WorldLabel : Component
 {
     /// <summary>Pixels added to the parent's place on screen, x right, y up.</summary>
+    [Range(-10000f, 10000f)]
     public Vector2 pixelOffset;
 
     UiText text = null!;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game.Core;
@@ -13,6 +14,7 @@ namespace Lowlight.Game.Player;
 public sealed class FailScreen : Component
 {
     /// <summary>Game seconds after the death before a press restarts the level.</summary>
+    [Range(0f, 3600f)]
     public float skipAfter = 1f;
 
     PlayerHealth? playerHealth;

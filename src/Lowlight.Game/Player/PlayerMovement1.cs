@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Audio;
@@ -20,12 +21,18 @@ public sealed partial class PlayerMovement1 : PlayerController
 {
     public AudioClip? laserShotClip;
     /// <summary>The layers the weapon's range test sees; none by default.</summary>
+    [Range(int.MinValue, int.MaxValue)]
     public int mask;
+    [Range(0f, 1000f)]
     public float radius = 5f;
+    [Range(0f, 100f)]
     public float flashIntensity = 3f;
+    [Range(0f, 1000f)]
     public float fadeSpeed = 10f;
     /// <summary>Rate of the turn towards the target while a weapon animation plays, per second.</summary>
+    [Range(0f, 1000f)]
     public float damping = 1f;
+    [Range(0f, 100f)]
     public float charges = 2f;
     /// <summary>The guard in weapon range, or none; the weapon step overwrites it every frame.</summary>
     public SceneObject? targetEnemy;

@@ -24,6 +24,7 @@ public sealed class SceneFadeInOut : Component
     public float fadeSpeed = 1.5f;
     bool sceneStarting = true;
     /// <summary>Build index of the scene the end fade loads; a level that restarts on death names its own.</summary>
+    [Range(0, 1000)]
     public int levelToLoad;
 
     ScreenTexture texture = null!;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
@@ -17,6 +18,7 @@ public sealed class BestTimeRecord : Component
     public const string KeyPrefix = "best";
 
     /// <summary>The level's number (1 to 15); 0 for a scene that is no numbered level, which keeps no best time.</summary>
+    [Range(0, 1000)]
     public int level;
 
     public static string KeyOf(int level) => KeyPrefix + level.ToString(CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Game.Progress;
@@ -8,6 +9,7 @@ namespace Lowlight.Game.Progress;
 /// </summary>
 public sealed class LevelTimer : Component
 {
+    [Range(0f, 1000000f)]
     public float seconds;
 
     protected override void OnFrame() => seconds += Time.DeltaTime;

@@ -33,6 +33,9 @@ public sealed class NonsenseValueTests
     [InlineData("""{ "type": "UiText", "FontSize": -2 }""", "$.objects[0].components[0].FontSize", "FontSize is 1..1000")]
     [InlineData("""{ "type": "WorldText", "Height": -1 }""", "$.objects[0].components[0].Height", "Height is 0.001..100")]
     [InlineData("""{ "type": "Light", "Intensity": 1e308 }""", "$.objects[0].components[0].Intensity", "out of range")]
+    [InlineData("""{ "type": "Camera", "FieldOfView": 500 }""", "$.objects[0].components[0].FieldOfView", "FieldOfView is 1..179")]
+    [InlineData("""{ "type": "SphereCollider", "Center": [0, 200000, 0] }""", "$.objects[0].components[0].Center[1]", "Center is -100000..100000")]
+    [InlineData("""{ "type": "LineRenderer", "Width": -1 }""", "$.objects[0].components[0].Width", "Width is 0..100")]
     public void A_value_that_means_nothing_is_refused_with_its_path(string component, string where, string problem)
     {
         var e = LoadFails(One(component));
