@@ -27,7 +27,7 @@ public class VocabularyTests
     [InlineData("chargeFloat", "Charge")]
     public void Each_animator_id_is_0_until_creation_and_the_name_s_id_after_it(string field, string name)
     {
-        var info = typeof(HashIDs).GetField(field)!;
+        var info = typeof(HashIDs).GetProperty(field)!;
         HashIDs? before = null;
         var game = new GameFixture(scene =>
         {
@@ -42,7 +42,7 @@ public class VocabularyTests
     [Fact]
     public void HashIDs_holds_exactly_the_eighteen_ids()
     {
-        Assert.Equal(18, typeof(HashIDs).GetFields().Count(f => f.FieldType == typeof(int)));
+        Assert.Equal(18, typeof(HashIDs).GetProperties().Count(p => p.PropertyType == typeof(int)));
     }
 
     [Theory]
