@@ -57,6 +57,7 @@ public sealed class DeviceInput
             if (Keys.AnyDown(name, KeyTapped)) input.Tap(name);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressAt(Raylib.GetMousePosition());
+        foreach (var name in MenuBindings.Pressed()) input.Tap(name);
     }
 
     float KeyAxis(string axis) => axis is KeyBindings.Horizontal or KeyBindings.Vertical ? Keys.Axis(axis, KeyDown, 0f) : 0f;

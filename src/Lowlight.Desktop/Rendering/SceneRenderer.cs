@@ -62,7 +62,11 @@ public sealed class SceneRenderer : IDisposable
             vignette.EndFlat();
             Raylib.EndMode3D();
         }
-        overlay.Draw(scene, host.ScreenSize, () => hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused: host.Clock.TimeScale == 0f));
+        overlay.Draw(scene, host.ScreenSize, () =>
+        {
+            hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused: host.Clock.TimeScale == 0f);
+            FocusOutline.Draw(scene, host.ScreenSize);
+        });
     }
 
     /// <summary>The assist view: guards' view cones and hearing on the floor, the player's noise ring.</summary>

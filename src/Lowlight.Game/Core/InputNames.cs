@@ -21,6 +21,19 @@ public static class InputNames
     /// <summary>Button of the desktop (Esc, a pad's start), read as pressed in this frame: it presses the pause button.</summary>
     public const string Pause = "Pause";
 
+    /// <summary>Buttons of the screens' focus, read as pressed in this frame: move it to the next button that way.</summary>
+    public const string MenuUp = "MenuUp";
+    public const string MenuDown = "MenuDown";
+    public const string MenuLeft = "MenuLeft";
+    public const string MenuRight = "MenuRight";
+    /// <summary>Button: the focus to the next button in reading order, round to the first after the last.</summary>
+    public const string MenuNext = "MenuNext";
+    /// <summary>Button: presses the focused button of the screen on top.</summary>
+    public const string Submit = "Submit";
+    /// <summary>Button: the screen's way back (its BACK or RESUME), if it has one.</summary>
+    public const string Cancel = "Cancel";
+
     /// <summary>Every name above: an input script naming anything else has a typing mistake in it.</summary>
-    public static readonly IReadOnlyList<string> All = [Horizontal, Vertical, Sneak, Shout, Shoot, Use, Pause];
+    public static readonly IReadOnlyList<string> All =
+        [Horizontal, Vertical, Sneak, Shout, Shoot, Use, Pause, MenuUp, MenuDown, MenuLeft, MenuRight, MenuNext, Submit, Cancel];
 }

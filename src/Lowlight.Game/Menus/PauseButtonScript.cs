@@ -42,6 +42,8 @@ public sealed class PauseButtonScript : Component
 
     protected override void OnPress()
     {
+        // A frozen level (a panel up) is not paused over, nor one resumed in this frame: Esc also works a panel's way back.
+        if (Time.TimeScale == 0f || Scene.FindWithTag("PauseScreen")?.GetComponent<PauseScreenScript>()?.ResumedFrame == Time.FrameCount) return;
         Scene.Host.Events.Add("buttonPressed " + Name);
         click.Play();
         PartnerCalls.Services.ShowSecondNetworkAd();

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Lowlight.Engine.Ads;
+using Lowlight.Engine.Physics;
+using Lowlight.Engine.Rendering;
+using Lowlight.Engine.Scenes;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
+
+namespace Lowlight.Game.Menus;
+
+/// <summary>
+/// The keyboard and pad focus of a screen: every button of the screen that the main camera sees (an active object
+/// with a solid collider and something that answers a press) can hold it. MenuUp, MenuDown, MenuLeft and MenuRight
+/// move it to the nearest button that way, MenuNext in reading order; Submit presses the focused button and Cancel
+/// the screen's way back. Of several screens with buttons in view, the one that came up last takes the keys; a
+/// screen takes them from the frame after it came up, so the press that opened it does not also work it. While an
+/// advertisement covers the view, Submit and Cancel close it once it may be closed, and the screens below wait.
+/// </summary>
+public sealed class MenuFocus : Component
+{
+    const int Remembered = 8;
+
+    /// <summary>Every button in view belongs to this screen, not only the object's own descendants (the main menu).</summary>
+    public bool wholeView;
+    /// <summary>Names of the buttons Cancel presses: the first of them on screen.</summary>
+    public List<string> back = new();
+    /// <summary>Names of the buttons that take the focus when the screen comes up, before any the player last chose.</summary>
+    public List<string> first = new();
+
+    readonly List<SceneObject> buttons = new();
+    readonly List<Vector2> points = new();
+    readonly List<SceneObject> chosen = new();
+    readonly List<Collider> colliders = new();
+    readonly List<MenuFocus> screens = new();
+    readonly List<AdCard> cards = new();
+    int refreshedFrame = -1;
+    int liveSince = -1;
+
+    /// <summary>The button holding the focus, or null while the screen has no button in view.</summary>
+    public SceneObject? Focused { get; private set; }
+
+    /// <summary>Whether this screen takes the keys now: it has buttons in view and no later screen covers it.</summary>
+    public bool HasKeys { get; private set; }
+
+    /// <summary>The buttons of the screen in view this frame.</summary>
+    public IReadOnlyList<SceneObject> Buttons
+    {
+        get
+        {
+            Refresh();
+            return buttons;
+        }
+    }
+
+    protected override void OnCheckScene(SceneCheck check) =>
+        check.Require(Camera.FindMain(check.Scene) != null, "needs a main camera (tagged \"MainCamera\") to see its buttons through");
+
+    protected override void OnFrame()
+    {
+        Refresh();
+        HasKeys = false;
+        if (buttons.Count == 0 || IsCovered()) return;
+        HasKeys = true;
+        Scene.FindComponents(cards);
+        if (cards.Count > 0)
+        {
+            if (Input.GetButtonDown(InputNames.Submit) || Input.GetButtonDown(InputNames.Cancel))
+                foreach (var card in cards)
+                    if (card.CanClose) { card.Close(); break; }
+            return;
+        }
+        if (liveSince == Time.FrameCount) return;
+        if (Input.GetButtonDown(InputNames.MenuUp)) Move(Vector2.UnitY);
+        if (Input.GetButtonDown(InputNames.MenuDown)) Move(-Vector2.UnitY);
+        if (Input.GetButtonDown(InputNames.MenuLeft)) Move(-Vector2.UnitX);
+        if (Input.GetButtonDown(InputNames.MenuRight)) Move(Vector2.UnitX);
+        if (Input.GetButtonDown(InputNames.MenuNext)) Next();
+        if (Input.GetButtonDown(InputNames.Cancel) && buttons.FirstOrDefault(b => back.Contains(b.Name)) is { } way)
+            Scene.SendPress(way);
+        else if (Input.GetButtonDown(InputNames.Submit) && Focused != null)
+            Scene.SendPress(Focused);
+    }
+
+    /// <summary>Another screen with buttons in view came up later than this one (or in the same frame, after it in the scene).</summary>
+    bool IsCovered()
+    {
+        Scene.FindComponents(screens);
+        var after = false;
+        foreach (var screen in screens)
+        {
+            if (screen == this) { after = true; continue; }
+            if (screen.Buttons.Count == 0) continue;
+            if (screen.liveSince > liveSince || (after && screen.liveSince == liveSince)) return true;
+        }
+        return false;
+    }
+
+    void Move(Vector2 direction)
+    {
+        var at = buttons.IndexOf(Focused!);
+        Choose(buttons[FocusMoves.Step(points, at, direction)]);
+    }
+
+    void Next()
+    {
+        var order = FocusMoves.ReadingOrder(points);
+        var at = Array.IndexOf(order, buttons.IndexOf(Focused!));
+        Choose(buttons[order[(at + 1) % order.Length]]);
+    }
+
+    void Choose(SceneObject button)
+    {
+        Focused = button;
+        chosen.Remove(button);
+        chosen.Add(button);
+        if (chosen.Count > Remembered) chosen.RemoveAt(0);
+    }
+
+    /// <summary>Finds this frame's buttons in view (once a frame) and keeps the focus on one of them.</summary>
+    void Refresh()
+    {
+        if (refreshedFrame == Time.FrameCount) return;
+        refreshedFrame = Time.FrameCount;
+        var wasLive = buttons.Count > 0;
+        FindButtons();
+        if (buttons.Count == 0)
+        {
+            Focused = null;
+            liveSince = -1;
+            return;
+        }
+        if (!wasLive) liveSince = Time.FrameCount;
+        if (Focused == null || !buttons.Contains(Focused)) Focused = FirstFocus();
+    }
+
+    SceneObject FirstFocus()
+    {
+        foreach (var name in first)
+            if (buttons.FirstOrDefault(b => b.Name == name) is { } named) return named;
+        for (var i = chosen.Count - 1; i >= 0; i--)
+            if (buttons.Contains(chosen[i])) return chosen[i];
+        return buttons[FocusMoves.ReadingOrder(points)[0]];
+    }
+
+    void FindButtons()
+    {
+        buttons.Clear();
+        points.Clear();
+        if (Camera.FindMain(Scene) is not { } camera) return;
+        if (wholeView) Scene.FindComponents(colliders);
+        else
+        {
+            colliders.Clear();
+            CollectColliders(Transform);
+        }
+        var screen = Scene.Host.ScreenSize;
+        foreach (var collider in colliders)
+        {
+            var obj = collider.SceneObject;
+            if (collider.IsTrigger || !obj.ActiveInHierarchy || buttons.Contains(obj) || !Scene.TakesPress(obj)) continue;
+            var view = camera.WorldToViewportPoint(obj.Transform.Position);
+            if (view.Z < camera.NearClip || view.X is < 0f or > 1f || view.Y is < 0f or > 1f) continue;
+            buttons.Add(obj);
+            points.Add(new Vector2(view.X * screen.Width, view.Y * screen.Height));
+        }
+    }
+
+    void CollectColliders(Transform parent)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (!child.SceneObject.ActiveInHierarchy) continue;
+            if (child.SceneObject.GetComponent<Collider>() is { } collider) colliders.Add(collider);
+            CollectColliders(child);
+        }
+    }
+
+    /// <summary>
+    /// The focused button's outline in the main camera's view (0..1, y up): its box collider's corners as seen, or
+    /// null while nothing holds the focus.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? FocusedOutline()
+    {
+        if (Focused is not { } button || Camera.FindMain(Scene) is not { } camera) return null;
+        var box = button.GetComponent<BoxCollider>();
+        var half = (box?.Size ?? new Vector3(0.2f)) / 2f;
+        var centre = box?.Center ?? Vector3.Zero;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = centre + new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
+            var view = camera.WorldToViewportPoint(button.Transform.TransformPoint(local));
+            min = Vector2.Min(min, new Vector2(view.X, view.Y));
+            max = Vector2.Max(max, new Vector2(view.X, view.Y));
+        }
+        return (min, max);
+    }
+}
