@@ -33,14 +33,37 @@ public sealed class MenuFocus : Component
     readonly List<Collider> colliders = new();
     readonly List<MenuFocus> screens = new();
     readonly List<AdCard> cards = new();
-    int refreshedFrame = -1;
     int liveSince = -1;
 
     /// <summary>The button holding the focus, or null while the screen has no button in view.</summary>
     public SceneObject? Focused { get; private set; }
 
     /// <summary>Whether this screen takes the keys now: it has buttons in view and no later screen covers it.</summary>
-    public bool HasKeys { get; private set; }
+    public bool HasKeys
+    {
+        get
+        {
+            Refresh();
+            return buttons.Count > 0 && !IsCovered();
+        }
+    }
+
+    /// <summary>The frame a Submit or Cancel last worked this screen in (-1 before that).</summary>
+    public int PressedFrame { get; private set; } = -1;
+
+    /// <summary>
+    /// Whether this frame's Submit or Cancel goes to a screen: one took it already, or one has the keys now. A key that
+    /// is also one of the player's (Space is Shout too) then does not also act in the level, whichever runs first.
+    /// </summary>
+    public static bool TakesPressThisFrame(Scene scene)
+    {
+        var input = scene.Host.Input;
+        var pressed = input.GetButtonDown(InputNames.Submit) || input.GetButtonDown(InputNames.Cancel);
+        if (!pressed) return false;
+        var screens = new List<MenuFocus>();
+        scene.FindComponents(screens);
+        return screens.Any(s => s.PressedFrame == scene.Host.Clock.FrameCount || s.HasKeys);
+    }
 
     /// <summary>The buttons of the screen in view this frame.</summary>
     public IReadOnlyList<SceneObject> Buttons
@@ -57,16 +80,13 @@ public sealed class MenuFocus : Component
 
     protected override void OnFrame()
     {
-        Refresh();
-        HasKeys = false;
-        if (buttons.Count == 0 || IsCovered()) return;
-        HasKeys = true;
+        if (!HasKeys) return;
         Scene.FindComponents(cards);
         if (cards.Count > 0)
         {
             if (Input.GetButtonDown(InputNames.Submit) || Input.GetButtonDown(InputNames.Cancel))
                 foreach (var card in cards)
-                    if (card.CanClose) { card.Close(); break; }
+                    if (card.CanClose) { PressedFrame = Time.FrameCount; card.Close(); break; }
             return;
         }
         if (liveSince == Time.FrameCount) return;
@@ -76,10 +96,19 @@ public sealed class MenuFocus : Component
         if (Input.GetButtonDown(InputNames.MenuRight)) Move(Vector2.UnitX);
         if (Input.GetButtonDown(InputNames.MenuNext)) Next();
         if (Input.GetButtonDown(InputNames.Cancel) && buttons.FirstOrDefault(b => back.Contains(b.Name)) is { } way)
-            Scene.SendPress(way);
+            Press(way);
         else if (Input.GetButtonDown(InputNames.Submit) && Focused != null)
-            Scene.SendPress(Focused);
+            Press(Focused);
     }
+
+    void Press(SceneObject button)
+    {
+        PressedFrame = Time.FrameCount;
+        Scene.SendPress(button);
+    }
+
+    // Once more after the frame's presses and moves, so that the focus drawn (and read) is on the screen now shown.
+    protected override void OnAfterFrame() => Refresh();
 
     /// <summary>Another screen with buttons in view came up later than this one (or in the same frame, after it in the scene).</summary>
     bool IsCovered()
@@ -116,11 +145,9 @@ public sealed class MenuFocus : Component
         if (chosen.Count > Remembered) chosen.RemoveAt(0);
     }
 
-    /// <summary>Finds this frame's buttons in view (once a frame) and keeps the focus on one of them.</summary>
+    /// <summary>Finds the buttons in view now and keeps the focus on one of them.</summary>
     void Refresh()
     {
-        if (refreshedFrame == Time.FrameCount) return;
-        refreshedFrame = Time.FrameCount;
         var wasLive = buttons.Count > 0;
         FindButtons();
         if (buttons.Count == 0)

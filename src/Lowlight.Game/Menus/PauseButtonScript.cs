@@ -37,13 +37,15 @@ public sealed class PauseButtonScript : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetButtonDown(InputNames.Pause)) OnPress();
+        // The key does not pause a frozen level (a panel up) nor one resumed in this frame: Esc also works the
+        // panels' way back, so on the pause panel it resumes.
+        if (Input.GetButtonDown(InputNames.Pause) && Time.TimeScale > 0f
+            && Scene.FindWithTag("PauseScreen")?.GetComponent<PauseScreenScript>()?.ResumedFrame != Time.FrameCount)
+            OnPress();
     }
 
     protected override void OnPress()
     {
-        // A frozen level (a panel up) is not paused over, nor one resumed in this frame: Esc also works a panel's way back.
-        if (Time.TimeScale == 0f || Scene.FindWithTag("PauseScreen")?.GetComponent<PauseScreenScript>()?.ResumedFrame == Time.FrameCount) return;
         Scene.Host.Events.Add("buttonPressed " + Name);
         click.Play();
         PartnerCalls.Services.ShowSecondNetworkAd();
