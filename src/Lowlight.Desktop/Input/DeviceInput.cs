@@ -15,7 +15,16 @@ public sealed class DeviceInput
     static readonly Func<KeyboardKey, bool> KeyDown = key => Raylib.IsKeyDown(key);
     static readonly Func<KeyboardKey, bool> KeyTapped = key => Raylib.IsKeyPressed(key) && !Raylib.IsKeyDown(key);
     readonly string[] buttonNames = KeyBindings.ButtonNames().ToArray();
+    static readonly KeyboardKey[] EveryKey = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
+    static readonly GamepadButton[] EveryPadButton = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
     bool hadFocus = true;
+    bool waitForRelease;
+
+    /// <summary>
+    /// Nothing that is held now reaches the game until every key and pad button has been let go: the Esc that closed
+    /// the settings screen does not then pause the game or leave a panel.
+    /// </summary>
+    public void IgnoreHeldKeys() => waitForRelease = true;
 
     /// <summary>The keys of each action; the settings screen swaps this when a key is rebound.</summary>
     public KeyMap Keys { get; set; } = KeyMap.Default;
@@ -36,6 +45,11 @@ public sealed class DeviceInput
         hadFocus = true;
 
         var pad = Raylib.IsGamepadAvailable(Pad);
+        if (waitForRelease)
+        {
+            if (EveryKey.Any(k => Raylib.IsKeyDown(k)) || (pad && EveryPadButton.Any(b => Raylib.IsGamepadButtonDown(Pad, b)))) return;
+            waitForRelease = false;
+        }
         var stickX = pad ? Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX) : 0f;
         // Pads report down as positive; the game's Vertical is forward.
         var stickY = pad ? -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY) : 0f;

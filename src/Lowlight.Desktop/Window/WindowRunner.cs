@@ -82,7 +82,11 @@ public static class WindowRunner
                 if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
                     host.ScreenSize = new ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // While the screen is open the game gets no input, so the Esc that closes it does not also pause.
-                if (screen.IsOpen) screen.HandleInput(settings, host.ScreenSize);
+                if (screen.IsOpen)
+                {
+                    screen.HandleInput(settings, host.ScreenSize);
+                    if (!screen.IsOpen) devices.IgnoreHeldKeys();
+                }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F10))
                 {
                     host.Input.ReleaseAll();
