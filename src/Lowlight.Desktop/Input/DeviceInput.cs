@@ -19,6 +19,7 @@ public sealed class DeviceInput
     static readonly GamepadButton[] EveryPadButton = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
     bool hadFocus = true;
     bool waitForRelease;
+    KeyMap? labelled;
 
     /// <summary>
     /// Nothing that is held now reaches the game until every key and pad button has been let go: the Esc that closed
@@ -35,6 +36,12 @@ public sealed class DeviceInput
     /// <summary>Feeds this frame's devices; the mouse also works the on-screen controls of <paramref name="scene"/>.</summary>
     public void Feed(VirtualInput input, Scene scene, ScreenSize screen)
     {
+        // The game's texts name the keys as they are bound now.
+        if (!ReferenceEquals(labelled, Keys))
+        {
+            foreach (var (name, label) in KeyNames.Labels(Keys)) input.SetLabel(name, label);
+            labelled = Keys;
+        }
         var focused = Raylib.IsWindowFocused();
         if (!focused)
         {

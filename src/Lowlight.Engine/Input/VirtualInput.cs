@@ -24,6 +24,7 @@ public sealed class VirtualInput
     readonly Dictionary<string, Button> buttons = new();
     readonly List<Vector2> livePresses = new();
     readonly List<Vector2> presses = new();
+    readonly Dictionary<string, string> labels = new(StringComparer.Ordinal);
 
     // ---- questions the game asks ----
 
@@ -31,6 +32,9 @@ public sealed class VirtualInput
     public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Pressed;
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Released;
+
+    /// <summary>What the device calls the controls that feed a name ("Space", "W A S D"), for the texts that tell the player; null when it has not said.</summary>
+    public string? LabelOf(string name) => labels.TryGetValue(name, out var label) ? label : null;
 
     /// <summary>Screen points (pixels, origin top left) pressed since the last frame.</summary>
     public IReadOnlyList<Vector2> PointerPresses => presses;
@@ -57,6 +61,9 @@ public sealed class VirtualInput
     }
 
     public void PressAt(Vector2 screenPoint) => livePresses.Add(screenPoint);
+
+    /// <summary>Names the controls that feed <paramref name="name"/>, as the player should be told of them.</summary>
+    public void SetLabel(string name, string label) => labels[name] = label;
 
     /// <summary>Forgets every held axis and button, as when the window loses focus.</summary>
     public void ReleaseAll()
