@@ -203,8 +203,8 @@ public sealed class MenuFocus : Component
     }
 
     /// <summary>
-    /// The focused button's outline in the main camera's view (0..1, y up): its box collider's corners as seen, or
-    /// null while nothing holds the focus.
+    /// The focused button's outline in the main camera's view (0..1, y up): the face of its box collider nearest the
+    /// camera as seen, or null while nothing holds the focus.
     /// </summary>
     public (Vector2 Min, Vector2 Max)? FocusedOutline()
     {
@@ -212,12 +212,18 @@ public sealed class MenuFocus : Component
         var box = button.GetComponent<BoxCollider>();
         var half = (box?.Size ?? new Vector3(0.2f)) / 2f;
         var centre = box?.Center ?? Vector3.Zero;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        Span<Vector3> corners = stackalloc Vector3[8];
         for (var corner = 0; corner < 8; corner++)
         {
             var local = centre + new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
-            var view = camera.WorldToViewportPoint(button.Transform.TransformPoint(local));
+            corners[corner] = camera.WorldToViewportPoint(button.Transform.TransformPoint(local));
+        }
+        // The four nearest corners make the face the player looks at; the far face would widen the frame.
+        corners.Sort((a, b) => a.Z.CompareTo(b.Z));
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var view in corners[..4])
+        {
             min = Vector2.Min(min, new Vector2(view.X, view.Y));
             max = Vector2.Max(max, new Vector2(view.X, view.Y));
         }
