@@ -208,6 +208,44 @@ public class KeyboardPlayTests
         Assert.True(min.X > 0f && max.X < 1f && min.Y > 0f && max.Y < 1f);
     }
 
+    [Fact]
+    public void Over_an_advertisement_the_keys_close_it_once_it_may_be_closed_and_press_nothing_beneath()
+    {
+        var game = Menu();
+        var closed = 0;
+        var card = Lowlight.Engine.Ads.AdCard.Show(game.Scene, "Advert", 1f, skippable: false, _ => closed++);
+        game.Step();
+
+        Press(game, InputNames.Submit);
+        Assert.False(card.IsClosed);
+        Assert.Equal(MenuScreen.Title, MenuScreenOf(game));
+
+        game.Step(60);
+        Press(game, InputNames.Cancel);
+        Assert.True(card.IsClosed);
+        Assert.Equal(1, closed);
+        Assert.Equal(MenuScreen.Title, MenuScreenOf(game));
+
+        game.Step();
+        Press(game, InputNames.Submit);
+        Assert.Equal(MenuScreen.FirstLevelSelect, MenuScreenOf(game));
+    }
+
+    [Fact]
+    public void A_card_over_play_closes_by_the_keys_too()
+    {
+        var game = Menu();
+        game.Load(2);
+        game.Step(30);
+        var card = Lowlight.Engine.Ads.AdCard.Show(game.Scene, "Advert", 0f, skippable: false, _ => { });
+        game.Step();
+
+        Press(game, InputNames.Cancel);
+
+        Assert.True(card.IsClosed);
+        Assert.DoesNotContain("paused", game.Events);
+    }
+
     sealed class PressCounter : Component
     {
         public int Presses;

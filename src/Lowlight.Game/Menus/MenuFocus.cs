@@ -14,7 +14,8 @@ namespace Lowlight.Game.Menus;
 /// move it to the nearest button that way, MenuNext in reading order; Submit presses the focused button and Cancel
 /// the screen's way back. Of several screens with buttons in view, the one that came up last takes the keys; a
 /// screen takes them from the frame after it came up, so the press that opened it does not also work it. While an
-/// advertisement covers the view, Submit and Cancel close it once it may be closed, and the screens below wait.
+/// advertisement covers the view, Submit and Cancel close it once it may be closed (over play too), and the screens
+/// below wait.
 /// </summary>
 public sealed class MenuFocus : Component
 {
@@ -80,15 +81,17 @@ public sealed class MenuFocus : Component
 
     protected override void OnFrame()
     {
-        if (!HasKeys) return;
         Scene.FindComponents(cards);
         if (cards.Count > 0)
         {
-            if (Input.GetButtonDown(InputNames.Submit) || Input.GetButtonDown(InputNames.Cancel))
+            // One screen of the scene answers for the cards, whether or not any has buttons in view (a card over play).
+            Scene.FindComponents(screens);
+            if (screens[0] == this && (Input.GetButtonDown(InputNames.Submit) || Input.GetButtonDown(InputNames.Cancel)))
                 foreach (var card in cards)
                     if (card.CanClose) { PressedFrame = Time.FrameCount; card.Close(); break; }
             return;
         }
+        if (!HasKeys) return;
         if (liveSince == Time.FrameCount) return;
         if (Input.GetButtonDown(InputNames.MenuUp)) Move(Vector2.UnitY);
         if (Input.GetButtonDown(InputNames.MenuDown)) Move(-Vector2.UnitY);
