@@ -2,7 +2,8 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 
-// --nav-profile [levels [cells]] and --nav-quality levels cells (comma lists): quick looks outside BenchmarkDotNet.
+// --nav-profile [levels [cells]], --nav-quality levels cells (comma lists) and --player-room-trace [seconds]:
+// quick looks outside BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "--nav-profile")
 {
     Lowlight.Bench.Navigation.NavProfile.Run(args.Length > 1 ? args[1].Split(',') : Lowlight.Bench.Physics.BenchLevel.All, args.Length > 2 ? args[2].Split(',').Select(float.Parse).ToArray() : [0.1f, 0.2f, 0.25f]);
@@ -12,6 +13,12 @@ if (args.Length > 0 && args[0] == "--nav-profile")
 if (args.Length > 0 && args[0] == "--nav-quality")
 {
     Lowlight.Bench.Navigation.NavQuality.Run(args[1].Split(','), args[2].Split(',').Select(float.Parse).ToArray());
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--player-room-trace")
+{
+    Lowlight.Bench.PlayerRoomBench.Trace(args.Length > 1 ? double.Parse(args[1]) : 30);
     return;
 }
 

@@ -31,6 +31,7 @@ public static class RenderBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.WindowSize ?? (ScreenshotRunner.Width, ScreenshotRunner.Height);
         if (options.Settings.Apply(new DesktopSettings()).Antialias) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        PaintedPatterns.Start();
         Raylib.InitWindow(width, height, WindowRunner.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -50,6 +51,7 @@ public static class RenderBench
             var times = new List<double>(frames);
             var watch = new Stopwatch();
             var startUp = 0.0;
+            var sinceProcessStart = 0.0;
             for (var frame = 1; frame <= frames + WarmUpFrames && !host.QuitRequested; frame++)
             {
                 script?.Feed(frame, host.Input);
@@ -60,16 +62,23 @@ public static class RenderBench
                 renderer.Draw(host);
                 Raylib.EndDrawing();
                 var ms = watch.Elapsed.TotalMilliseconds;
-                if (frame == 1) startUp = firstFrame.Elapsed.TotalMilliseconds;
+                if (frame == 1) (startUp, sinceProcessStart) = (firstFrame.Elapsed.TotalMilliseconds, SinceProcessStart());
                 if (frame > WarmUpFrames) times.Add(ms);
             }
-            stdout.WriteLine(Report(options.SceneFile ?? $"scene {options.Scene ?? 0}", width, height, times, startUp));
+            stdout.WriteLine(Report(options.SceneFile ?? $"scene {options.Scene ?? 0}", width, height, times, startUp)
+                + $" ({sinceProcessStart:0} ms from the process's start)");
             return ExitCode.Ok;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    static double SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
     }
 
     public static string Report(string what, int width, int height, List<double> times, double startUpMs)

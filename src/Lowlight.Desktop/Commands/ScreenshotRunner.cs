@@ -38,6 +38,7 @@ public static class ScreenshotRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (options.Settings.Apply(new DesktopSettings()).Antialias) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         var (width, height) = options.WindowSize ?? (Width, Height);
+        PaintedPatterns.Start();
         Raylib.InitWindow(width, height, WindowRunner.Title);
         if (!Raylib.IsWindowReady())
         {

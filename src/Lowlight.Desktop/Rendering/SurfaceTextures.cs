@@ -15,9 +15,8 @@ public sealed unsafe class SurfaceTextures : IDisposable
 
     public SurfaceTextures()
     {
-        White = Upload([255, 255, 255], 1, 1, PixelFormat.UncompressedR8G8B8, repeat: false);
-        foreach (var name in Lowlight.Engine.Rendering.Material.Patterns)
-            patterns[name] = Upload(HalfLinear(SurfacePatterns.Paint(name)), SurfacePatterns.Size, SurfacePatterns.Size, PixelFormat.UncompressedR8G8B8, repeat: true);
+        White = Upload([255, 255, 255], 1, 1, PixelFormat.UncompressedR8G8B8);
+        foreach (var (name, chain) in PaintedPatterns.All) patterns[name] = Upload(chain);
     }
 
     /// <summary>The picture that leaves a surface as it is.</summary>
@@ -39,7 +38,7 @@ public sealed unsafe class SurfaceTextures : IDisposable
         if (shadeTexture is { } old) Raylib.UnloadTexture(old);
         shadeTexture = null;
         Shade = FloorShade.Bake(FloorFootprints.Of(scene));
-        if (Shade != null) shadeTexture = Upload(Shade.Pixels, Shade.Width, Shade.Height, PixelFormat.UncompressedGrayscale, repeat: false);
+        if (Shade != null) shadeTexture = Upload(Shade.Pixels, Shade.Width, Shade.Height, PixelFormat.UncompressedGrayscale);
     }
 
     /// <summary>
@@ -55,7 +54,21 @@ public sealed unsafe class SurfaceTextures : IDisposable
         return result;
     }
 
-    static Texture2D Upload(byte[] pixels, int width, int height, PixelFormat format, bool repeat)
+    /// <summary>A pattern with the levels painted beside it: software GL makes mipmaps slowly, one texture at a time.</summary>
+    static Texture2D Upload(MipChain chain)
+    {
+        Texture2D texture;
+        fixed (byte* data = chain.Pixels)
+        {
+            var image = new Image { Data = data, Width = chain.Size, Height = chain.Size, Mipmaps = chain.Levels, Format = PixelFormat.UncompressedR8G8B8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+
+    static Texture2D Upload(byte[] pixels, int width, int height, PixelFormat format)
     {
         Texture2D texture;
         fixed (byte* data = pixels)
@@ -63,17 +76,8 @@ public sealed unsafe class SurfaceTextures : IDisposable
             var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = format };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        if (repeat)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 

@@ -37,6 +37,7 @@ public static class WindowRunner
         if (settings.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        PaintedPatterns.Start();
         Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
