@@ -79,8 +79,13 @@ public sealed class MenuFocus : Component
     protected override void OnCheckScene(SceneCheck check) =>
         check.Require(Camera.FindMain(check.Scene) != null, "needs a main camera (tagged \"MainCamera\") to see its buttons through");
 
+    static readonly string[] FocusButtons =
+        [InputNames.MenuUp, InputNames.MenuDown, InputNames.MenuLeft, InputNames.MenuRight, InputNames.MenuNext, InputNames.Submit, InputNames.Cancel];
+
     protected override void OnFrame()
     {
+        // Most frames of play press none of the screens' buttons: nothing to look up then.
+        if (!FocusButtons.Any(Input.GetButtonDown)) return;
         Scene.FindComponents(cards);
         if (cards.Count > 0)
         {
