@@ -192,19 +192,27 @@ public class KeyboardPlayTests
         Assert.Equal(1, counter.Presses);
     }
 
-    [Fact]
-    public void The_focus_outline_sits_round_the_focused_button_on_screen()
+    [Theory]
+    [InlineData(1, "start")]     // the menu camera looks straight at its boards
+    [InlineData(8, "dismiss")]   // the gun prompt, a thin slab seen from the level camera's slant
+    public void The_focus_outline_sits_round_the_focused_button_s_face_on_screen(int scene, string button)
     {
-        var game = Menu();
+        var game = new ShippedGame();
+        game.Host.ScreenSize = new ScreenSize(1280, 720);
+        game.Load(scene);
+        game.Step(2);
         var screens = new List<MenuFocus>();
         game.Scene.FindComponents(screens);
-        var (min, max) = screens.Single(s => s.HasKeys).FocusedOutline()!.Value;
+        var focus = screens.Single(s => s.HasKeys);
+        Assert.Equal(button, focus.Focused!.Name);
 
-        var centre = Camera.FindMain(game.Scene)!.WorldToViewportPoint(game.Scene.Find("start")!.Transform.Position);
+        var (min, max) = focus.FocusedOutline()!.Value;
+
+        var centre = Camera.FindMain(game.Scene)!.WorldToViewportPoint(focus.Focused.Transform.Position);
         Assert.InRange(centre.X, min.X, max.X);
         Assert.InRange(centre.Y, min.Y, max.Y);
-        // START is a wide button: its outline is wider than tall, and well inside the view.
-        Assert.True(max.X - min.X > max.Y - min.Y);
+        // Both are wide buttons: the outline is wider than tall, and well inside the view.
+        Assert.True(max.X - min.X > 1.5f * (max.Y - min.Y));
         Assert.True(min.X > 0f && max.X < 1f && min.Y > 0f && max.Y < 1f);
     }
 

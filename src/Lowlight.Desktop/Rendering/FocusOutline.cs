@@ -15,14 +15,28 @@ public static class FocusOutline
     public static readonly Color Colour = new(255, 196, 64, 255);
     static readonly List<MenuFocus> screens = new();
 
-    public static void Draw(Scene scene, ScreenSize screen)
+    /// <summary>
+    /// Draws the focus of the screen that takes the keys, its button placed as the frame draws it (<paramref name="pose"/>)
+    /// and seen through the camera the frame is drawn with, from <paramref name="eye"/>.
+    /// </summary>
+    public static void Draw(Scene scene, ScreenSize screen, Camera3D camera, Vector3 eye, Func<SceneObject, (Vector3 Position, Quaternion Rotation)> pose)
     {
         scene.FindComponents(screens);
+        Span<Vector3> face = stackalloc Vector3[4];
         foreach (var focus in screens)
         {
-            if (!focus.HasKeys || focus.FocusedOutline() is not { } outline) continue;
-            var rect = Pixels(outline.Min, outline.Max, screen);
-            Frame(rect);
+            if (!focus.HasKeys || !focus.FocusedFace(pose, eye, face)) continue;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var corner in face)
+            {
+                var pixel = Raylib.GetWorldToScreenEx(GlSpace.Point(corner), camera, screen.Width, screen.Height);
+                // As the view sees it: x right, y up from the bottom.
+                var view = new Vector2(pixel.X / screen.Width, 1f - pixel.Y / screen.Height);
+                min = Vector2.Min(min, view);
+                max = Vector2.Max(max, view);
+            }
+            Frame(Pixels(min, max, screen));
         }
     }
 

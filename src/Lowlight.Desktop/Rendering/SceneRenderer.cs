@@ -65,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
         overlay.Draw(scene, host.ScreenSize, () =>
         {
             hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused: host.Clock.TimeScale == 0f);
-            FocusOutline.Draw(scene, host.ScreenSize);
+            if (view != null) FocusOutline.Draw(scene, host.ScreenSize, view.Value.Camera, view.Value.Eye, obj => interpolator.Pose(obj, fraction));
         });
     }
 

@@ -211,27 +211,45 @@ public sealed class MenuFocus : Component
     }
 
     /// <summary>
-    /// The focused button's outline in the main camera's view (0..1, y up): the face of its box collider nearest the
-    /// camera as seen, or null while nothing holds the focus.
+    /// The four world corners of the focused button's face: the side of its box collider across the box's thinnest
+    /// side, the one nearer <paramref name="eye"/>, with the button placed as <paramref name="pose"/> says (the desktop
+    /// draws between physics steps). False while nothing holds the focus.
     /// </summary>
+    public bool FocusedFace(Func<SceneObject, (Vector3 Position, Quaternion Rotation)> pose, Vector3 eye, Span<Vector3> face)
+    {
+        if (Focused is not { } button || face.Length < 4) return false;
+        var box = button.GetComponent<BoxCollider>();
+        var (position, rotation) = pose(button);
+        var half = (box?.Size ?? new Vector3(0.2f)) * button.Transform.LossyScale / 2f;
+        var centre = box?.Center ?? Vector3.Zero;
+        half = Vector3.Abs(half);
+        // The face's own axis, and the two along it.
+        var (across, u, v) = half.Z <= half.X && half.Z <= half.Y ? (Vector3.UnitZ * half.Z, Vector3.UnitX * half.X, Vector3.UnitY * half.Y)
+            : half.Y <= half.X ? (Vector3.UnitY * half.Y, Vector3.UnitX * half.X, Vector3.UnitZ * half.Z)
+            : (Vector3.UnitX * half.X, Vector3.UnitY * half.Y, Vector3.UnitZ * half.Z);
+        var middle = position + Vector3.Transform(centre * button.Transform.LossyScale, rotation);
+        var out1 = Vector3.Transform(across, rotation);
+        var side = Vector3.DistanceSquared(middle + out1, eye) <= Vector3.DistanceSquared(middle - out1, eye) ? out1 : -out1;
+        var du = Vector3.Transform(u, rotation);
+        var dv = Vector3.Transform(v, rotation);
+        face[0] = middle + side - du - dv;
+        face[1] = middle + side + du - dv;
+        face[2] = middle + side + du + dv;
+        face[3] = middle + side - du + dv;
+        return true;
+    }
+
+    /// <summary>The focused button's face in the main camera's view (0..1, y up), or null while nothing holds the focus.</summary>
     public (Vector2 Min, Vector2 Max)? FocusedOutline()
     {
-        if (Focused is not { } button || Camera.FindMain(Scene) is not { } camera) return null;
-        var box = button.GetComponent<BoxCollider>();
-        var half = (box?.Size ?? new Vector3(0.2f)) / 2f;
-        var centre = box?.Center ?? Vector3.Zero;
-        Span<Vector3> corners = stackalloc Vector3[8];
-        for (var corner = 0; corner < 8; corner++)
-        {
-            var local = centre + new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
-            corners[corner] = camera.WorldToViewportPoint(button.Transform.TransformPoint(local));
-        }
-        // The four nearest corners make the face the player looks at; the far face would widen the frame.
-        corners.Sort((a, b) => a.Z.CompareTo(b.Z));
+        Span<Vector3> face = stackalloc Vector3[4];
+        if (Camera.FindMain(Scene) is not { } camera
+            || !FocusedFace(o => (o.Transform.Position, o.Transform.Rotation), camera.Transform.Position, face)) return null;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var view in corners[..4])
+        foreach (var corner in face)
         {
+            var view = camera.WorldToViewportPoint(corner);
             min = Vector2.Min(min, new Vector2(view.X, view.Y));
             max = Vector2.Max(max, new Vector2(view.X, view.Y));
         }
