@@ -18,7 +18,10 @@ public static class InputNames
     public const string Shoot = "Shoot";
     /// <summary>Button, read as held while the player stands in a laser switch's volume.</summary>
     public const string Use = "Use";
-    /// <summary>Button of the desktop (Esc, a pad's start), read as pressed in this frame: it presses the pause button.</summary>
+    /// <summary>
+    /// Button of the desktop (Esc, a pad's start), read as pressed in this frame: it presses the pause button, except
+    /// while the level is frozen under a panel (Esc is the panels' Cancel too, and resumes through the pause panel).
+    /// </summary>
     public const string Pause = "Pause";
 
     /// <summary>Buttons of the screens' focus, read as pressed in this frame: move it to the next button that way.</summary>
