@@ -4,17 +4,16 @@ using Lowlight.Game.Core;
 using Lowlight.Game.Enemies;
 using Lowlight.Game.Levels;
 using Lowlight.Game.Menus;
-using Lowlight.Game.Startup;
 
 namespace Lowlight.Game;
 
-/// <summary>Plugs the game into a freshly made host: its component types, trace keys and asset kinds.</summary>
+/// <summary>Plugs the game into a freshly made host: its component types, its run, trace keys and asset kinds.</summary>
 public static class GameModule
 {
     public static void Install(GameHost host)
     {
         host.Types.Add(typeof(GameModule).Assembly);
-        StartupRun.Begin(host);
+        GameRun.Of(host);
         host.Trace.Add(new LevelCoreTrace());
         host.Trace.Add(new EnemiesTrace());
         host.Trace.Add(new MenusTrace());

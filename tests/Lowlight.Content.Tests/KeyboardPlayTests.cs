@@ -254,6 +254,26 @@ public class KeyboardPlayTests
         Assert.DoesNotContain("paused", game.Events);
     }
 
+    [Fact]
+    public void Esc_over_a_card_on_the_pause_panel_closes_the_card_and_the_level_stays_paused()
+    {
+        var game = Menu();
+        game.Load(2);
+        game.Step(30);
+        Press(game, InputNames.Pause);
+        var card = Lowlight.Engine.Ads.AdCard.Show(game.Scene, "Advert", 0f, skippable: false, _ => { });
+        game.Step();
+
+        Esc(game);
+        game.Step();
+
+        Assert.True(card.IsClosed);
+        Assert.Equal(0f, game.Host.Clock.TimeScale);
+        Assert.DoesNotContain("resumed", game.Events);
+        Esc(game);
+        Assert.Equal(1f, game.Host.Clock.TimeScale);
+    }
+
     sealed class PressCounter : Component
     {
         public int Presses;

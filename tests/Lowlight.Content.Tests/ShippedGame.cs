@@ -5,9 +5,6 @@ using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game;
 
-// The advertising facade and the partner calls are class-wide: shipped scenes that reach them run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Lowlight.Content.Tests;
 
 /// <summary>

@@ -6,6 +6,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
+using Lowlight.Game.Advertising;
 using Lowlight.Game.Menus;
 
 namespace Lowlight.Desktop.Window;
@@ -13,7 +14,8 @@ namespace Lowlight.Desktop.Window;
 /// <summary>
 /// The game in a window: the host is made exactly as for headless runs, but on the machine's clock, with sound and
 /// the real input devices. F11 toggles fullscreen, F10 (or the pause panel's SETTINGS) opens the settings screen;
-/// the settings are kept in the settings file and saved when they change and when the window closes.
+/// the settings are kept in the settings file and saved when they change and when the window closes. The first start
+/// asks whether advertising may be shown.
 /// </summary>
 public static class WindowRunner
 {
@@ -64,6 +66,8 @@ public static class WindowRunner
             screen.Changed = changed =>
             {
                 var before = settings;
+                // Turning advertising on or off on the settings screen is the player's answer too.
+                if (changed.Ads != before.Ads) AdConsent.Record(host, changed.Ads);
                 settings = Apply(settings, changed, renderer, devices, device);
                 saved = saved.Carry(before, settings);
                 saved.Save(settingsPath, log);
@@ -74,6 +78,14 @@ public static class WindowRunner
             void RequestStop(PosixSignalContext context) { context.Cancel = true; stopRequested = true; }
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+            // The first start in a window asks the player whether advertising may be shown, before the first frame
+            // starts any network: the answer is the advertising setting and the stored consent.
+            if (settings.Ads && AdConsent.Stored(host) == 0)
+            {
+                if (ConsentScreen.Ask(renderer.Font, () => stopRequested) is not bool answer) return ExitCode.Ok;
+                if (answer) AdConsent.Record(host, true);
+                else screen.Changed(settings with { Ads = false });
+            }
             var minimised = false;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && !stopRequested)
             {

@@ -6,11 +6,14 @@ namespace Lowlight.Engine.Ads;
 
 /// <summary>
 /// A full-screen advertisement as a simulated network shows it: a card over the view with a countdown and, once the
-/// countdown has run out (at once for a video that may be skipped), a close control. Built from screen pictures and
-/// texts, so it is drawn like any other; it survives scene loads as a platform overlay does.
+/// countdown has run out (at once for a video that may be skipped), a close control. The platform's back button
+/// (<see cref="BackButton"/>) works the close control too. Built from screen pictures and texts, so it is drawn like
+/// any other; it survives scene loads as a platform overlay does.
 /// </summary>
 public sealed class AdCard : Component
 {
+    /// <summary>The named button of the platform's back key (Esc on the desktop), as a phone's back key closes an advertisement.</summary>
+    public const string BackButton = "Pause";
     const string CloseTexture = "button_close";
     const string SkipTexture = "button_skip";
 
@@ -18,6 +21,7 @@ public sealed class AdCard : Component
     double endsAtRealSeconds;
     bool skippable;
     bool done;
+    int shownInFrame;
     int shownSeconds = -1;
     ScreenTexture panel = null!;
     ScreenPressTarget panelTarget = null!;
@@ -48,7 +52,7 @@ public sealed class AdCard : Component
         {
             var root = scene.CreateObject("#AdCard");
             var panel = root.AddComponent<ScreenTexture>();
-            panel.Color = new Vector4(0.08f, 0.09f, 0.12f, 0.97f);
+            panel.Color = new Vector4(0.08f, 0.09f, 0.12f, 1f); // opaque: nothing of the game shows through
             var panelTarget = root.AddComponent<ScreenPressTarget>(); // the card takes every press over it
             var title = scene.CreateObject("title", root).AddComponent<UiText>();
             title.FontSize = 40f;
@@ -70,6 +74,7 @@ public sealed class AdCard : Component
             card.closed = closed;
             card.skippable = skippable;
             card.endsAtRealSeconds = scene.Host.Clock.RealTimeSeconds + Math.Max(0f, seconds);
+            card.shownInFrame = scene.Host.Clock.FrameCount;
             title.Text = heading;
             card.Refresh();
             scene.SurviveSceneLoads(root);
@@ -82,6 +87,15 @@ public sealed class AdCard : Component
     }
 
     protected internal override void OnFrame() => Refresh();
+
+    /// <summary>
+    /// After the frame's own handlers, so that the game, which ignores its pause key while a card is up, saw the card
+    /// there; a press in the very frame the card came up belongs to what brought it up, not to the card.
+    /// </summary>
+    protected internal override void OnAfterFrame()
+    {
+        if (CanClose && Scene.Host.Clock.FrameCount > shownInFrame && Scene.Host.Input.GetButtonDown(BackButton)) Close();
+    }
 
     /// <summary>Takes the card away and reports it closed; a second call does nothing.</summary>
     public void Close()

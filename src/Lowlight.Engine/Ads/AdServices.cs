@@ -25,6 +25,21 @@ public sealed class AdServices
     public SecondAdNetwork SecondNetwork { get; }
     public RewardsService Rewards { get; }
 
+    /// <summary>
+    /// A full-screen card of any network is on view. Only one is ever up: every network refuses to show another
+    /// over it, as a phone's networks share one screen.
+    /// </summary>
+    public bool CardOnView
+    {
+        get
+        {
+            if (SecondNetwork.Card != null) return true;
+            foreach (var network in networks.Values)
+                if (network.Card != null) return true;
+            return false;
+        }
+    }
+
     /// <summary>The network of that name, made on first use.</summary>
     public SimulatedAdNetwork Network(string name)
     {

@@ -6,7 +6,8 @@ namespace Lowlight.Engine.Ads;
 /// <summary>
 /// The second advertising network, simulated: it records what it is told, caches one advertisement after the
 /// settings' latency (only with a well-formed publisher key, and never while advertising is off), and shows it as a
-/// card when asked, caching the next one after it closes. A show without a cached advertisement does nothing.
+/// card when asked, caching the next one after it closes. A show without a cached advertisement, or while any
+/// network's card is on view, does nothing.
 /// </summary>
 public sealed partial class SecondAdNetwork
 {
@@ -58,7 +59,7 @@ public sealed partial class SecondAdNetwork
     public void ShowAd()
     {
         calls.Add("showAd");
-        if (!HasAd || Card != null) return;
+        if (!HasAd || host.Ads.CardOnView) return;
         caching = false;
         Card = AdCard.Show(host.Scene, "second network: advertisement", host.Ads.Settings.CardSeconds, skippable: false, _ =>
         {

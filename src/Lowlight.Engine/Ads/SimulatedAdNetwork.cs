@@ -71,11 +71,14 @@ public sealed class SimulatedAdNetwork
 
     public bool IsReady(AdKind kind) => SlotOf(kind).State == State.Ready;
 
-    /// <summary>Shows the loaded interstitial or video; reports a failed show when none is loaded or one is on view.</summary>
+    /// <summary>
+    /// Shows the loaded interstitial or video; reports a failed show when none is loaded or a card of any network is
+    /// on view (the loaded one stays loaded).
+    /// </summary>
     public void Show(AdKind kind)
     {
         var slot = SlotOf(kind);
-        if (slot.State != State.Ready)
+        if (slot.State != State.Ready || host.Ads.CardOnView)
         {
             Say(kind, AdEventType.ShowFailed);
             return;

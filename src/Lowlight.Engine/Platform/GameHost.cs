@@ -74,6 +74,8 @@ public sealed class GameHost
     public AppSwitches Switches { get; } = new();
     /// <summary>The advertising networks and the rewards service, simulated.</summary>
     public AdServices Ads { get; }
+    /// <summary>The run-wide state of the modules installed on this host (the game's run).</summary>
+    public HostModules Modules { get; } = new();
     public SceneManager Scenes { get; }
     /// <summary>What happened in the current frame, as short lowerCamelCase lines for the trace.</summary>
     public FrameEvents Events { get; } = new();

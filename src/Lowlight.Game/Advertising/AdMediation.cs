@@ -6,31 +6,32 @@ namespace Lowlight.Game.Advertising;
 
 /// <summary>
 /// The mediation facility: the network adapters in their configured order, the interstitial and banner gates, and
-/// the rewarded videos. It is started once per app run by the first facade; later starts get the same one.
+/// the rewarded videos. It is started once per game run by the first facade; later starts get the same one.
 /// </summary>
 public sealed class AdMediation
 {
-    public const string UserConsentKey = "UserConsent";
-    public const string CcpaConsentKey = "CcpaConsent";
     /// <summary>Least real seconds from the last close of an interstitial to the next one shown.</summary>
     public const float InterstitialSpacingSeconds = 50f;
 
-    static AdMediation? current;
-
     readonly GameHost host;
+    readonly GameRun run;
     readonly List<AdNetworkAdapter> adapters = new();
     AdPosition bannerPosition;
 
-    AdMediation(GameHost host)
+    AdMediation(GameRun run)
     {
-        this.host = host;
-        // The consent is recorded as given, without a question, before any network hears of it.
-        host.Preferences.SetInt(UserConsentKey, 1);
-        var userConsent = host.Preferences.GetInt(UserConsentKey);
-        var ccpaConsent = host.Preferences.HasKey(CcpaConsentKey) ? host.Preferences.GetInt(CcpaConsentKey) : 0;
+        this.run = run;
+        host = run.Host;
+        // The networks hear the player's own answer (0 when none was given); nothing is recorded for the player.
+        var userConsent = AdConsent.Stored(host);
+        var ccpaConsent = host.Preferences.HasKey(AdConsent.CcpaConsentKey) ? host.Preferences.GetInt(AdConsent.CcpaConsentKey) : 0;
 
-        var networks = host.Ads.Settings.Networks;
-        if (networks.Count == 0)
+        // Advertising off or refused: no network is started, and every request ends at once as with nothing loaded.
+        var allowed = AdConsent.AllowsNetworks(host);
+        var networks = allowed ? host.Ads.Settings.Networks : [];
+        if (!allowed)
+            host.Log.Info("advertising: off (by the settings or the player's answer); no network is started");
+        else if (networks.Count == 0)
             host.Log.Error("advertising: the mediation has no settings (no networks are configured); no advertisement will be shown");
         for (var i = 0; i < networks.Count; i++)
         {
@@ -40,22 +41,20 @@ public sealed class AdMediation
         }
 
         // The configuration step fetches nothing: the gates keep their built-in values.
-        AdsController.s_bRequireFinsihed = true;
+        run.s_bRequireFinsihed = true;
 
         var runner = host.Scene.CreateObject("#AdMediation");
         host.Scene.SurviveSceneLoads(runner);
         runner.AddComponent<AdMediationRunner>().Mediation = this;
     }
 
-    /// <summary>The facility of this app run, or null before the first facade started it.</summary>
-    public static AdMediation? Current => current;
-
     public IReadOnlyList<AdNetworkAdapter> Adapters => adapters;
 
-    /// <summary>Starts the facility once per app run; later calls return the running one.</summary>
-    internal static AdMediation Initialize(GameHost host) => current ??= new AdMediation(host);
+    /// <summary>Starts the facility once per game run; later calls return the running one.</summary>
+    internal static AdMediation Initialize(GameRun run) => run.Mediation ??= new AdMediation(run);
 
-    internal static void ResetForNewRun() => current = null;
+    /// <summary>A card is up, or a network of the mediation is between showing one and reporting it closed.</summary>
+    public bool IsShowingFullScreen => host.Ads.CardOnView || adapters.Exists(static a => a.IsShowingFullScreen);
 
     public bool IsInterstitialReady => adapters.Exists(static a => a.CanShowInterstitial);
     public bool IsVideoReady => adapters.Exists(static a => a.CanShowVideo);
@@ -78,8 +77,8 @@ public sealed class AdMediation
     internal void ShowInterstitial(Action? closed)
     {
         var now = (float)host.Clock.RealTimeSeconds;
-        // One full-screen card at a time: a pause pressed while a card is up must not lay another network's over it.
-        var refusal = adapters.Exists(a => a.IsShowingFullScreen) ? "showing"
+        // One full-screen card at a time, whichever network put it up (the second network's on a pause included).
+        var refusal = IsShowingFullScreen ? "showing"
             : now - LastInterstitialClose < InterstitialSpacingSeconds ? "spacing"
             : host.Random.Range(0, 100) > AdsController.s_showInterstitial ? "draw"
             : null;
@@ -96,6 +95,12 @@ public sealed class AdMediation
     /// <summary>Shows a loaded rewarded video; with none, <paramref name="closed"/> is told at once that nothing was watched.</summary>
     internal void ShowVideo(Action<bool> closed)
     {
+        if (IsShowingFullScreen)
+        {
+            host.Events.Add("videoRefused showing");
+            closed(false);
+            return;
+        }
         foreach (var adapter in adapters)
             if (adapter.TryShowVideo(closed)) return;
         host.Events.Add("videoRefused nothingLoaded");
@@ -105,7 +110,7 @@ public sealed class AdMediation
     /// <summary>A banner request: refused before the configuration step and by the draw, leaving the screen as it is.</summary>
     internal void ShowBanner(AdPosition position)
     {
-        if (!AdsController.s_bRequireFinsihed || AdsController.s_showAdBar < 2 || host.Random.Range(0, 100) >= AdsController.s_showAdBar)
+        if (!run.s_bRequireFinsihed || AdsController.s_showAdBar < 2 || host.Random.Range(0, 100) >= AdsController.s_showAdBar)
         {
             host.Events.Add("bannerRefused");
             return;

@@ -6,7 +6,7 @@ namespace Lowlight.Game.Advertising;
 /// <summary>
 /// The live facade: it holds one pending interstitial (and one pending video) request, due after a delay of real
 /// time, and hands it to the mediation when it falls due. A newer request replaces a pending one, action and all.
-/// The first facade of an app run survives every scene load; later copies take themselves away.
+/// The first facade of a game's run survives every scene load; later copies take themselves away.
 /// </summary>
 public sealed partial class AdsController : IAdsFacade
 {
@@ -27,22 +27,24 @@ public sealed partial class AdsController : IAdsFacade
 
     protected override void OnCreate()
     {
-        if (Live != null)
+        var run = GameRun.Of(Scene.Host);
+        if (run.LiveFacade != null)
         {
             Scene.Destroy(SceneObject);
             return;
         }
         live = true;
-        AdInstance = this;
+        run.UseFacade(this);
         Scene.SurviveSceneLoads(SceneObject);
-        mediation = AdMediation.Initialize(Scene.Host);
+        mediation = AdMediation.Initialize(run);
         fShowInterstitialTime = 0f;
         bShowInterstitial = false;
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(AdInstance, this)) AdInstance = null;
+        var run = GameRun.Of(Scene.Host);
+        if (ReferenceEquals(run.Facade, this)) run.UseFacade(null);
         live = false;
     }
 
@@ -96,7 +98,7 @@ public sealed partial class AdsController : IAdsFacade
     public void _ShowRewardVideo(Action<bool> onReward)
     {
         if (mediation.IsVideoReady) mediation.ShowVideo(onReward);
-        else BubbleInfo.s_ShowText(VideoNotReadyText);
+        else BubbleInfo.s_ShowText(Scene.Host, VideoNotReadyText);
     }
 
     public void _ShowBannerView(BannerPosition pos) => mediation.ShowBanner((AdPosition)(int)pos);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
@@ -8,7 +9,7 @@ namespace Lowlight.Game.Advertising;
 
 /// <summary>
 /// The toast: a short text that rises from the middle of the screen, fades over a second and is hidden. It runs on
-/// real time, so it also plays while the game is paused. Only the first toast of an app run lives, across scenes.
+/// real time, so it also plays while the game is paused. Only the first toast of a game's run lives, across scenes.
 /// </summary>
 public sealed class BubbleInfo : Component
 {
@@ -19,43 +20,36 @@ public sealed class BubbleInfo : Component
 
     /// <summary>The text that floats up and fades.</summary>
     public UiText? m_Text;
-    public static BubbleInfo? Instance { get; private set; }
-    static bool bInit;
 
     bool hiding;
     double hideAtRealSeconds;
-
-    /// <summary>A new app run has no toast yet.</summary>
-    internal static void ResetForNewRun()
-    {
-        Instance = null;
-        bInit = false;
-    }
 
     protected override void OnCheckScene(SceneCheck check) =>
         check.Require(m_Text != null, "m_Text names no UiText: the toast has nothing to show");
 
     protected override void OnCreate()
     {
-        if (bInit)
+        var run = GameRun.Of(Scene.Host);
+        if (run.ToastMade)
         {
             Scene.Destroy(SceneObject);
             return;
         }
-        Instance = this;
-        bInit = true;
+        run.Toast = this;
+        run.ToastMade = true;
         Scene.SurviveSceneLoads(SceneObject);
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        var run = GameRun.Of(Scene.Host);
+        if (run.Toast == this) run.Toast = null;
     }
 
-    /// <summary>Shows <paramref name="str"/> as a toast; without a live toast, nothing happens.</summary>
-    public static void s_ShowText(string str)
+    /// <summary>Shows <paramref name="str"/> as the toast of <paramref name="host"/>'s game; without a live toast, nothing happens.</summary>
+    public static void s_ShowText(GameHost host, string str)
     {
-        if (Instance is { } toast && !toast.SceneObject.IsDestroyed) toast.ShowText(str);
+        if (GameRun.Of(host).Toast is { } toast && !toast.SceneObject.IsDestroyed) toast.ShowText(str);
     }
 
     public void ShowText(string str)

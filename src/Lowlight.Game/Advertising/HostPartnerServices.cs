@@ -3,7 +3,7 @@ using Lowlight.Engine.Platform;
 
 namespace Lowlight.Game.Advertising;
 
-/// <summary>The partner calls of the pause button and the lift, sent to the run's (simulated) second network and rewards service.</summary>
+/// <summary>The partner calls of the pause button and the lift, sent to the host's (simulated) second network and rewards service.</summary>
 public sealed class HostPartnerServices : IPartnerServices
 {
     readonly AdServices services;
@@ -13,13 +13,4 @@ public sealed class HostPartnerServices : IPartnerServices
     public void ShowSecondNetworkAd() => services.SecondNetwork.ShowAd();
 
     public void NotifyMissionCompleted() => services.Rewards.MissionCompleted();
-
-    /// <summary>
-    /// Sends the partner calls of a new run to its host, unless services were plugged in by hand (a test's recorder),
-    /// which stay until they are unplugged.
-    /// </summary>
-    internal static void Begin(GameHost host)
-    {
-        if (PartnerCalls.Services is RecordedPartnerCalls or HostPartnerServices) PartnerCalls.Use(new HostPartnerServices(host));
-    }
 }

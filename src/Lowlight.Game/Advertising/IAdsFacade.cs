@@ -1,7 +1,7 @@
 namespace Lowlight.Game.Advertising;
 
 /// <summary>
-/// What the static advertising requests hand over to while a live facade exists: the instance counterparts of
+/// What the advertising requests of a game hand over to while its run has a live facade: the instance counterparts of
 /// <see cref="AdsController"/>'s requests. The facade queues, gates and shows; the requests only forward.
 /// </summary>
 public interface IAdsFacade

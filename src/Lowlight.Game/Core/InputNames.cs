@@ -22,7 +22,7 @@ public static class InputNames
     /// Button of the desktop (Esc, a pad's start), read as pressed in this frame: it presses the pause button, except
     /// while the level is frozen under a panel (Esc is the panels' Cancel too, and resumes through the pause panel).
     /// </summary>
-    public const string Pause = "Pause";
+    public const string Pause = Lowlight.Engine.Ads.AdCard.BackButton;
 
     /// <summary>Buttons of the screens' focus, read as pressed in this frame: move it to the next button that way.</summary>
     public const string MenuUp = "MenuUp";

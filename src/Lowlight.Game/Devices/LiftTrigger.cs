@@ -116,7 +116,7 @@ public sealed class LiftTrigger : Component
 
     void EndOfLevelRequests()
     {
-        PartnerCalls.Services.ShowSecondNetworkAd();
+        GameRun.Of(Scene.Host).Partners.ShowSecondNetworkAd();
         // A message that needs no receiver: an object without MissionComplete simply hears nothing.
         if (mission != null && !mission.IsDestroyed)
         {
@@ -124,6 +124,6 @@ public sealed class LiftTrigger : Component
             foreach (var receiver in receivers) receiver.MissionCompleted();
         }
         ad = false;
-        AdsController.s_ShowInterstitial(EndInterstitialDelay, null);
+        AdsController.s_ShowInterstitial(Scene.Host, EndInterstitialDelay, null);
     }
 }

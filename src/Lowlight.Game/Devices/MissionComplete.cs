@@ -9,6 +9,6 @@ public sealed class MissionComplete : Component
     public void MissionCompleted()
     {
         Scene.Host.Events.Add("missionCompleted " + Name);
-        PartnerCalls.Services.NotifyMissionCompleted();
+        GameRun.Of(Scene.Host).Partners.NotifyMissionCompleted();
     }
 }

@@ -34,7 +34,7 @@ internal sealed class LeaveLevelPress
     {
         button.Scene.Host.Events.Add("buttonPressed " + button.Name);
         click.Play();
-        AdsController.AdsBannerShow(false, BannerPosition.TopCenter);
-        AdsController.s_ShowInterstitial(InterstitialDelay, leave);
+        AdsController.AdsBannerShow(button.Scene.Host, false, BannerPosition.TopCenter);
+        AdsController.s_ShowInterstitial(button.Scene.Host, InterstitialDelay, leave);
     }
 }

@@ -84,18 +84,12 @@ public sealed class MenuFocus : Component
 
     protected override void OnFrame()
     {
+        cards.Clear();
         // Most frames of play press none of the screens' buttons: nothing to look up then.
         if (!FocusButtons.Any(Input.GetButtonDown)) return;
+        // Under an advertisement's card the screens wait; the card is closed after the frame (see OnAfterFrame).
         Scene.FindComponents(cards);
-        if (cards.Count > 0)
-        {
-            // One screen of the scene answers for the cards, whether or not any has buttons in view (a card over play).
-            Scene.FindComponents(screens);
-            if (screens[0] == this && (Input.GetButtonDown(InputNames.Submit) || Input.GetButtonDown(InputNames.Cancel)))
-                foreach (var card in cards)
-                    if (card.CanClose) { PressedFrame = Time.FrameCount; card.Close(); break; }
-            return;
-        }
+        if (cards.Count > 0) return;
         if (!HasKeys) return;
         if (liveSince == Time.FrameCount) return;
         if (Input.GetButtonDown(InputNames.MenuUp)) Move(Vector2.UnitY);
@@ -115,8 +109,26 @@ public sealed class MenuFocus : Component
         Scene.SendPress(button);
     }
 
-    // Once more after the frame's presses and moves, so that the focus drawn (and read) is on the screen now shown.
-    protected override void OnAfterFrame() => Refresh();
+    protected override void OnAfterFrame()
+    {
+        CloseCard();
+        // Once more after the frame's presses and moves, so that the focus drawn (and read) is on the screen now shown.
+        Refresh();
+    }
+
+    /// <summary>
+    /// Submit or Cancel closes a card that was up when the frame's calls began and may be closed now, after the
+    /// frame as the card's own back key does, so that nothing under it saw the press. One screen of the scene
+    /// answers for the cards, whether or not any has buttons in view (a card over play).
+    /// </summary>
+    void CloseCard()
+    {
+        if (cards.Count == 0 || !(Input.GetButtonDown(InputNames.Submit) || Input.GetButtonDown(InputNames.Cancel))) return;
+        Scene.FindComponents(screens);
+        if (screens[0] != this) return;
+        foreach (var card in cards)
+            if (!card.IsClosed && card.CanClose) { PressedFrame = Time.FrameCount; card.Close(); break; }
+    }
 
     /// <summary>Another screen with buttons in view came up later than this one (or in the same frame, after it in the scene).</summary>
     bool IsCovered()

@@ -37,9 +37,9 @@ public sealed class PauseButtonScript : Component
 
     protected override void OnFrame()
     {
-        // The key does not pause a frozen level (a panel up) nor one resumed in this frame: Esc also works the
-        // panels' way back, so on the pause panel it resumes.
-        if (Input.GetButtonDown(InputNames.Pause) && Time.TimeScale > 0f
+        // The key does not pause under an advertisement's card (the key is the card's close), nor a frozen level (a
+        // panel up), nor one resumed in this frame: Esc also works the panels' way back, so on the pause panel it resumes.
+        if (Input.GetButtonDown(InputNames.Pause) && !Scene.Host.Ads.CardOnView && Time.TimeScale > 0f
             && Scene.FindWithTag("PauseScreen")?.GetComponent<PauseScreenScript>()?.ResumedFrame != Time.FrameCount)
             OnPress();
     }
@@ -48,10 +48,10 @@ public sealed class PauseButtonScript : Component
     {
         Scene.Host.Events.Add("buttonPressed " + Name);
         click.Play();
-        PartnerCalls.Services.ShowSecondNetworkAd();
+        GameRun.Of(Scene.Host).Partners.ShowSecondNetworkAd();
         pause = Scene.FindWithTag("PauseScreen")!.GetComponent<PauseScreenScript>()!;
         pause.MoveToScreen();
-        AdsController.AdsBannerShow(true, BannerPosition.TopCenter);
-        AdsController.s_ShowInterstitial(PauseInterstitialDelay, null);
+        AdsController.AdsBannerShow(Scene.Host, true, BannerPosition.TopCenter);
+        AdsController.s_ShowInterstitial(Scene.Host, PauseInterstitialDelay, null);
     }
 }

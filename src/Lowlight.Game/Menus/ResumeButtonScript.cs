@@ -26,6 +26,6 @@ public sealed class ResumeButtonScript : Component
         pause = Scene.FindWithTag("PauseScreen")!.GetComponent<PauseScreenScript>()!;
         pause.MoveFromScreen();
         // The position does not matter for hiding.
-        AdsController.AdsBannerShow(false, BannerPosition.TopCenter);
+        AdsController.AdsBannerShow(Scene.Host, false, BannerPosition.TopCenter);
     }
 }

@@ -76,7 +76,7 @@ public sealed class PlayerHealth : Component
         if (deathClip != null) Scene.Audio.PlayClipAtPoint(deathClip, Transform.Position);
         Scene.Host.Events.Add("playerDied");
         // The restart never waits for the advertisement.
-        AdsController.s_ShowInterstitial(DeathInterstitialDelay, null);
+        AdsController.s_ShowInterstitial(Scene.Host, DeathInterstitialDelay, null);
     }
 
     void PlayerDead()

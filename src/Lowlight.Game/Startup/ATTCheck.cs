@@ -9,9 +9,6 @@ namespace Lowlight.Game.Startup;
 /// </summary>
 public sealed class ATTCheck : Component
 {
-    /// <summary>Nothing asks a tracking question, so this stays false for the whole run.</summary>
-    public static bool sIsATTDone;
-
     /// <summary>The advertising objects of the scene, in the order they come to life.</summary>
     public List<SceneObject?> adsObjs = new();
 

@@ -8,9 +8,6 @@ public sealed class ATTScript : Component
 {
     const int NextScene = 1;
 
-    /// <summary>Nothing asks a tracking question, so this stays false for the whole run.</summary>
-    public static bool sIsATTDone;
-
     protected override void OnCheckScene(SceneCheck check) => check.BuildIndex(NextScene, "the scene after start-up");
 
     protected override void OnStart() => Scene.Host.Scenes.LoadSceneAsync(NextScene);

@@ -119,6 +119,40 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void While_one_network_s_card_is_up_no_other_network_puts_one_over_it_and_a_refused_show_keeps_its_advertisement()
+    {
+        Start(new AdSettings { FillRate = 1f, LoadLatencySeconds = 0f, CardSeconds = 0f });
+        var other = host.Ads.Network("other");
+        var otherEvents = new List<AdEvent>();
+        other.Report = otherEvents.Add;
+        var second = host.Ads.SecondNetwork;
+        second.SetAndroidPublisherKey("0a1b2c3d-4e5f-6a7b-8c9d-0e1f2a3b4c5d");
+        second.CacheAds();
+        network.Load(AdKind.Interstitial);
+        other.Load(AdKind.RewardedVideo);
+        Step();
+        other.Update();
+
+        network.Show(AdKind.Interstitial);
+        other.Show(AdKind.RewardedVideo);
+        second.ShowAd();
+
+        Assert.True(host.Ads.CardOnView);
+        Assert.NotNull(network.Card);
+        Assert.Null(other.Card);
+        Assert.Null(second.Card);
+        Assert.Equal(new AdEvent(AdKind.RewardedVideo, AdEventType.ShowFailed), otherEvents[^1]);
+        Assert.True(other.IsReady(AdKind.RewardedVideo));
+        Assert.True(second.HasAd);
+
+        network.Card!.Close();
+        Assert.False(host.Ads.CardOnView);
+        second.ShowAd(); // with the screen free, the next one may come up
+        Assert.NotNull(second.Card);
+        Assert.True(host.Ads.CardOnView);
+    }
+
+    [Fact]
     public void A_show_with_nothing_loaded_fails_and_puts_nothing_on_screen()
     {
         Start(new AdSettings());

@@ -10,7 +10,6 @@ namespace Lowlight.Game.Tests.Core;
 /// A level that misses what its components rely on fails to load with the game's own error policy, naming the
 /// component, instead of going live and failing every frame (a black screen after death, a silent alarm).
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public class LevelCheckTests
 {
     static string LoadError(GameFixture game) =>

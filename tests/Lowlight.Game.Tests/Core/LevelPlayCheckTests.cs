@@ -7,7 +7,6 @@ namespace Lowlight.Game.Tests.Core;
 /// A level whose guards, key card or lift cannot be reached from the player's start, or that holds a second copy of
 /// an object its components find by tag, fails to load naming the level file's line that placed the object.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public class LevelPlayCheckTests
 {
     // Lines 1 to 5 are the header and "map"; the map's four rows are lines 6 to 9, "end" line 10, the legend from 11.

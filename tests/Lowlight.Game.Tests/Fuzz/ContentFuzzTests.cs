@@ -13,19 +13,68 @@ namespace Lowlight.Game.Tests.Fuzz;
 /// <summary>
 /// Seeded mutations of the shipped scenes, templates and animator controllers. Each case is loaded as the game
 /// loads it and, if it loads, played for a few headless frames with some input. It must load or fail with an error
-/// naming the file, never throw out of the loader or a frame, and write no file.
+/// naming the file, never throw out of the loader or a frame, and write no file. Each test class fuzzes a copy of
+/// the content of its own; the levels, the longest part, run beside the rest.
 /// </summary>
-// The shipped start-up and menu scenes bring up the advertising facade and toast, which are class-wide for a run:
-// another game installing itself meanwhile would reset them under a case's frames.
-[Collection(AdvertisingCollection.Name)]
-public sealed class ContentFuzzTests : IDisposable
+public sealed class ContentFuzzTests(ITestOutputHelper output) : ContentFuzz(output)
+{
+    [Fact]
+    public void Mutated_scenes_load_or_fail_naming_the_file_and_never_throw()
+    {
+        var files = Directory.GetFiles(Scenes, "*.json", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "build.json").Order().ToArray();
+        var shared = new ContentLibrary(Root);
+        Run("scene", files, target => target, _ => shared);
+    }
+
+    [Fact]
+    public void Mutated_templates_load_or_fail_naming_the_file_and_never_throw()
+    {
+        var files = Directory.GetFiles(Path.Combine(Root, "templates"), "*.json").Order().ToArray();
+        Run("template", files, target => SceneUsing($"\"template\": \"{Path.GetFileNameWithoutExtension(target)}\"",
+            $$"""{ "objects": [ { "template": "{{Path.GetFileNameWithoutExtension(target)}}" } ] }"""), _ => new ContentLibrary(Root));
+    }
+
+    [Fact]
+    public void Mutated_animator_controllers_load_or_fail_naming_the_file_and_never_throw()
+    {
+        var files = Directory.GetFiles(Path.Combine(Root, "animators"), "*.json").Order().ToArray();
+        Run("animator controller", files, target =>
+        {
+            var name = Path.GetFileNameWithoutExtension(target);
+            // Controllers reach scenes through the templates that name them.
+            var template = Directory.GetFiles(Path.Combine(Root, "templates"), "*.json").Order()
+                .FirstOrDefault(t => File.ReadAllText(t).Contains($"\"Controller\": \"{name}\""));
+            if (template != null) return SceneUsing($"\"template\": \"{Path.GetFileNameWithoutExtension(template)}\"", "");
+            // A door of its own, with the children its curves move.
+            var children = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(target), "\"child\": \"([^\"]+)\"")
+                .Select(m => m.Groups[1].Value).Distinct().Select(c => $$"""{ "name": "{{c}}" }""");
+            return SceneUsing("\"Controller\": \"" + name + "\"",
+                $$"""{ "objects": [ { "name": "door", "components": [ { "type": "Animator", "Controller": "{{name}}" } ], "children": [ {{string.Join(", ", children)}} ] } ] }""");
+        }, _ => new ContentLibrary(Root), preload: path => AnimatorControllerLoader.LoadFile(path));
+    }
+}
+
+/// <summary>Seeded mutations of the shipped levels, loaded and played as <see cref="ContentFuzzTests"/> does.</summary>
+public sealed class LevelFuzzTests(ITestOutputHelper output) : ContentFuzz(output)
+{
+    [Fact]
+    public void Mutated_levels_load_or_fail_naming_the_file_and_never_throw()
+    {
+        var files = Directory.GetFiles(Path.Combine(Root, "levels"), "*.level").Order().ToArray();
+        var shared = new ContentLibrary(Root);
+        Run("level", files, target => target, _ => shared);
+    }
+}
+
+/// <summary>A copy of the shipped content in a folder of the test's own, and the fuzzing of one kind of file in it.</summary>
+public abstract class ContentFuzz : IDisposable
 {
     const int Frames = 4;
 
     readonly ITestOutputHelper output;
     readonly string root = Directory.CreateTempSubdirectory("lowlight-fuzz-").FullName;
 
-    public ContentFuzzTests(ITestOutputHelper output)
+    protected ContentFuzz(ITestOutputHelper output)
     {
         this.output = output;
         foreach (var file in Directory.GetFiles(GameFixture.ContentRoot, "*", SearchOption.AllDirectories))
@@ -49,55 +98,17 @@ public sealed class ContentFuzzTests : IDisposable
         File.WriteAllText(path, "{ \"sampleRate\": 8000, \"clips\": {\n" + string.Join(",\n", clips) + "\n} }\n");
     }
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
-
-    string Scenes => Path.Combine(root, "scenes");
-
-    [Fact]
-    public void Mutated_scenes_load_or_fail_naming_the_file_and_never_throw()
+    public void Dispose()
     {
-        var files = Directory.GetFiles(Scenes, "*.json", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != "build.json").Order().ToArray();
-        var shared = new ContentLibrary(root);
-        Run("scene", files, target => target, _ => shared);
+        Directory.Delete(root, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
-    [Fact]
-    public void Mutated_levels_load_or_fail_naming_the_file_and_never_throw()
-    {
-        var files = Directory.GetFiles(Path.Combine(root, "levels"), "*.level").Order().ToArray();
-        var shared = new ContentLibrary(root);
-        Run("level", files, target => target, _ => shared);
-    }
-
-    [Fact]
-    public void Mutated_templates_load_or_fail_naming_the_file_and_never_throw()
-    {
-        var files = Directory.GetFiles(Path.Combine(root, "templates"), "*.json").Order().ToArray();
-        Run("template", files, target => SceneUsing($"\"template\": \"{Path.GetFileNameWithoutExtension(target)}\"",
-            $$"""{ "objects": [ { "template": "{{Path.GetFileNameWithoutExtension(target)}}" } ] }"""), _ => new ContentLibrary(root));
-    }
-
-    [Fact]
-    public void Mutated_animator_controllers_load_or_fail_naming_the_file_and_never_throw()
-    {
-        var files = Directory.GetFiles(Path.Combine(root, "animators"), "*.json").Order().ToArray();
-        Run("animator controller", files, target =>
-        {
-            var name = Path.GetFileNameWithoutExtension(target);
-            // Controllers reach scenes through the templates that name them.
-            var template = Directory.GetFiles(Path.Combine(root, "templates"), "*.json").Order()
-                .FirstOrDefault(t => File.ReadAllText(t).Contains($"\"Controller\": \"{name}\""));
-            if (template != null) return SceneUsing($"\"template\": \"{Path.GetFileNameWithoutExtension(template)}\"", "");
-            // A door of its own, with the children its curves move.
-            var children = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(target), "\"child\": \"([^\"]+)\"")
-                .Select(m => m.Groups[1].Value).Distinct().Select(c => $$"""{ "name": "{{c}}" }""");
-            return SceneUsing("\"Controller\": \"" + name + "\"",
-                $$"""{ "objects": [ { "name": "door", "components": [ { "type": "Animator", "Controller": "{{name}}" } ], "children": [ {{string.Join(", ", children)}} ] } ] }""");
-        }, _ => new ContentLibrary(root), preload: path => AnimatorControllerLoader.LoadFile(path));
-    }
+    protected string Root => root;
+    protected string Scenes => Path.Combine(root, "scenes");
 
     /// <summary>The first shipped scene whose text holds <paramref name="use"/>, else a small scene of its own.</summary>
-    string SceneUsing(string use, string fallback)
+    protected string SceneUsing(string use, string fallback)
     {
         var found = Directory.GetFiles(Scenes, "*.json", SearchOption.AllDirectories).Order().FirstOrDefault(f => File.ReadAllText(f).Contains(use));
         if (found != null) return found;
@@ -106,7 +117,7 @@ public sealed class ContentFuzzTests : IDisposable
         return path;
     }
 
-    void Run(string kind, string[] files, Func<string, string> sceneFor, Func<int, ContentLibrary> library, Action<string>? preload = null)
+    protected void Run(string kind, string[] files, Func<string, string> sceneFor, Func<int, ContentLibrary> library, Action<string>? preload = null)
     {
         var run = new FuzzRun();
         var originals = files.ToDictionary(f => f, File.ReadAllText);

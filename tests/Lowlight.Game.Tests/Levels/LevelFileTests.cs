@@ -7,7 +7,6 @@ using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Levels;
 
-[Collection(AdvertisingCollection.Name)]
 public class LevelFileTests
 {
     const string Header = "name Test\nscene 0\nnext 0\ncell 2\n";

@@ -10,7 +10,6 @@ namespace Lowlight.Game.Tests.Levels;
 /// gets the player from the level's start into the lift alive: the completion screen comes up and the next level is
 /// unlocked. A change to a level or to the game's rules that breaks the way through fails here.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public class RouteTests
 {
     /// <summary>Longer than any route plus its lift ride.</summary>

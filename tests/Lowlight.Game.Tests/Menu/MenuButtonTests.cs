@@ -68,7 +68,6 @@ public class MenuButtonTests
     }
 }
 
-[Collection(AdvertisingCollection.Name)]
 public class RateButtonTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Player;
 
-[Collection(AdvertisingCollection.Name)]
 public class HealthTests
 {
     static GameFixture Level(bool weapon = false, float resetAfterDeathTime = 5f, int levelToLoad = 1) =>
@@ -61,7 +60,7 @@ public class HealthTests
     public void Damage_after_death_lowers_health_further_but_the_death_and_its_interstitial_happen_once()
     {
         var game = Level();
-        using var facade = new RecordingFacade();
+        var facade = new RecordingFacade(game.Host);
         PastStartFade(game);
 
         for (var i = 0; i < 5; i++)

@@ -4,7 +4,6 @@ using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Player;
 
-[Collection(AdvertisingCollection.Name)] // a death makes an advertising request
 public class OneShotSoundTests
 {
     static readonly Vector3 Spot = new(2f, 0f, -3f);

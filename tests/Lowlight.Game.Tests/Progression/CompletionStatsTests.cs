@@ -13,13 +13,10 @@ namespace Lowlight.Game.Tests.Progression;
 /// The completion screen's numbers: the time played (pauses not counted), the spottings counted as the alarm goes
 /// up, the guards that are down, and the best time kept only when it is better.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
-public sealed class CompletionStatsTests : IDisposable
+public sealed class CompletionStatsTests
 {
-    readonly RecordingPartners partners = new();
     readonly GameFixture game = new(new EndLevelScene { Lift = false }.Build);
 
-    public void Dispose() => partners.Dispose();
 
     LastPlayerSighting Alarm => game.WithTag<LastPlayerSighting>(Tags.gameController);
     string Line(string name) => game.Get<UiText>($"main_camera/win_screen/{name}/text").Text;

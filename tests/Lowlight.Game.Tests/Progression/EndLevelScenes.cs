@@ -68,28 +68,13 @@ public static class Clicks
     public static void Click(this GameFixture game, string path) => game.Input.PressAt(ScreenPointOf(game, game.Object(path)));
 }
 
-/// <summary>Counts the partner-service calls while plugged in; a fresh recorder takes over again on dispose.</summary>
-public sealed class RecordingPartners : IPartnerServices, IDisposable
-{
-    public RecordingPartners() => PartnerCalls.Use(this);
-
-    public int SecondNetworkAds { get; private set; }
-    public int MissionsCompleted { get; private set; }
-
-    public void ShowSecondNetworkAd() => SecondNetworkAds++;
-    public void NotifyMissionCompleted() => MissionsCompleted++;
-
-    public void Dispose() => PartnerCalls.Use(null);
-}
-
 /// <summary>
 /// A live facade that keeps one pending interstitial and, as no advertisement is ever loaded, runs its closed action
 /// once its real-time delay has passed; a newer request replaces the pending one. It lives on an object that survives
-/// scene loads, and only on the thread of the test that made it.
+/// scene loads, and is plugged into one game's run.
 /// </summary>
 public sealed class FakeLiveFacade : Component, IAdsFacade
 {
-    readonly int ownerThread = Environment.CurrentManagedThreadId;
     double dueAt;
     Action? closed;
     bool pending;
@@ -101,11 +86,11 @@ public sealed class FakeLiveFacade : Component, IAdsFacade
         var obj = game.Scene.CreateObject("ads");
         var facade = obj.AddComponent<FakeLiveFacade>();
         game.Scene.SurviveSceneLoads(obj);
-        AdsController.SetFacade(facade);
+        GameRun.Of(game.Host).UseFacade(facade);
         return facade;
     }
 
-    public bool IsLive => !SceneObject.IsDestroyed && Environment.CurrentManagedThreadId == ownerThread;
+    public bool IsLive => !SceneObject.IsDestroyed;
 
     public void _ShowInterstitial(float delay, Action? InterstitialClosed)
     {

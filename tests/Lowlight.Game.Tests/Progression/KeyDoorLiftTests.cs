@@ -12,7 +12,6 @@ namespace Lowlight.Game.Tests.Progression;
 /// The whole way out of a level, as a player walks it: the key card, the locked door that opens for it, the lift
 /// ride, and the completion screen over a frozen level with the next level unlocked.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public class KeyDoorLiftTests
 {
     const string Level = "fixtures/key_door_lift.level";
@@ -25,7 +24,6 @@ public class KeyDoorLiftTests
     [Fact]
     public void With_the_key_the_player_passes_the_locked_door_rides_the_lift_and_completes_the_level()
     {
-        using var partners = new RecordingPartners();
         var game = GameFixture.FromFile(Level, catchComponentErrors: true);
         game.Step(5);
 
@@ -58,7 +56,6 @@ public class KeyDoorLiftTests
 }
 
 /// <summary>A level's route points recorded as an input script, and the script replayed in a fresh game.</summary>
-[Collection(AdvertisingCollection.Name)]
 public class LevelRouteTests
 {
     [Fact]

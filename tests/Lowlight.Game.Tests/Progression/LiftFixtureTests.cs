@@ -5,14 +5,11 @@ using Lowlight.Game.Core;
 
 namespace Lowlight.Game.Tests.Progression;
 
-[Collection(AdvertisingCollection.Name)]
 public class LiftFixtureTests
 {
     [Fact]
     public void Walking_into_the_fixture_s_lift_ends_the_level_on_the_complete_screen_with_the_next_level_open()
     {
-        using var partners = new RecordingPartners();
-        AdsController.SetFacade(null);
         var game = GameFixture.FromFile("fixtures/lift.json");
         var title = game.Get<UiText>("main_camera/win_screen/title");
         game.Step();
@@ -28,9 +25,9 @@ public class LiftFixtureTests
         Assert.Equal(1, game.Host.Preferences.GetInt("lvl3"));
         Assert.True(title.Enabled);
         // The lift's doors open as the player comes and close behind the player stepping into the car.
-        Assert.Equal(new[] { "doorOpened lift", "doorClosed lift", "liftStarted lift_car", "missionCompleted mission", "levelCompleted lvl3", "panelShown win_screen" },
+        Assert.Equal(new[] { "doorOpened lift", "doorClosed lift", "liftStarted lift_car", "missionCompleted mission", "rewardsMissionCompleted", "levelCompleted lvl3", "panelShown win_screen" },
             game.Events.Where(e => !e.StartsWith("sceneLoaded", StringComparison.Ordinal)));
-        Assert.Equal(1, partners.SecondNetworkAds);
+        Assert.Equal(1, game.Host.SecondNetworkAds());
         var screen = Camera.FindMain(game.Scene)!.WorldToViewportPoint(game.Object("main_camera/win_screen").Transform.Position);
         Assert.Equal(new Vector3(0.5f, 0.5f, 1f), screen, new VectorComparer(1e-4f));
     }

@@ -9,20 +9,19 @@ using Lowlight.Game.Player;
 
 namespace Lowlight.Game.Tests.Progression;
 
-[Collection(AdvertisingCollection.Name)]
-public sealed class LiftTests : IDisposable
+public sealed class LiftTests
 {
-    readonly RecordingFacade facade = new();
-    readonly RecordingPartners partners = new();
+    RecordingFacade facade = null!;
 
-    public void Dispose()
+    GameFixture Level(Action<LiftTrigger>? tune = null, bool mission = true) =>
+        Watched(new(new EndLevelScene { Tune = tune, Mission = mission }.Build));
+
+    /// <summary>The game with a recording facade plugged into its run.</summary>
+    GameFixture Watched(GameFixture game)
     {
-        partners.Dispose();
-        facade.Dispose();
+        facade = new RecordingFacade(game.Host);
+        return game;
     }
-
-    static GameFixture Level(Action<LiftTrigger>? tune = null, bool mission = true) =>
-        new(new EndLevelScene { Tune = tune, Mission = mission }.Build);
 
     static SceneObject Player(GameFixture game) => game.Scene.FindWithTag(Tags.player)!;
     static SceneObject Car(GameFixture game) => game.Object("lift/lift_car");
@@ -86,9 +85,9 @@ public sealed class LiftTests : IDisposable
 
         game.Step(300); // the completion screen stays; the lift keeps calling it
         Assert.Equal((0.5f, (Action?)null), Assert.Single(facade.Interstitials));
-        Assert.Equal(1, partners.SecondNetworkAds);
-        Assert.Equal(1, partners.MissionsCompleted);
-        Assert.Equal(new[] { "missionCompleted mission", "levelCompleted lvl3", "panelShown win_screen" },
+        Assert.Equal(1, game.Host.SecondNetworkAds());
+        Assert.Equal(1, game.Host.MissionsCompleted());
+        Assert.Equal(new[] { "missionCompleted mission", "rewardsMissionCompleted", "levelCompleted lvl3", "panelShown win_screen" },
             game.Events.Where(e => !e.StartsWith("liftStarted", StringComparison.Ordinal) && !e.StartsWith("sceneLoaded", StringComparison.Ordinal)));
         Assert.Equal(risen, car.Position.Y - carStart.Y); // frozen
         Assert.False(car.SceneObject.GetComponent<AudioSource>()!.IsPlaying);
@@ -101,7 +100,7 @@ public sealed class LiftTests : IDisposable
     public void The_one_time_requests_come_again_only_with_a_fresh_load_of_the_level()
     {
         var scene = new EndLevelScene();
-        var game = new GameFixture(scene.Build, scene.Build);
+        var game = Watched(new GameFixture(scene.Build, scene.Build));
         for (var load = 1; load <= 2; load++)
         {
             game.Host.Scenes.LoadNow(1);
@@ -109,8 +108,8 @@ public sealed class LiftTests : IDisposable
             StepIn(game);
             game.AdvanceSeconds(8);
             Assert.Equal(load, facade.Interstitials.Count);
-            Assert.Equal(load, partners.SecondNetworkAds);
-            Assert.Equal(load, partners.MissionsCompleted);
+            Assert.Equal(load, game.Host.SecondNetworkAds());
+            Assert.Equal(load, game.Host.MissionsCompleted());
         }
     }
 
@@ -198,8 +197,8 @@ public sealed class LiftTests : IDisposable
         Assert.Equal(0f, game.TimeScale);
         Assert.Equal(1, game.Host.Preferences.GetInt("lvl3"));
         Assert.Single(facade.Interstitials);
-        Assert.Equal(1, partners.SecondNetworkAds);
-        Assert.Equal(0, partners.MissionsCompleted);
+        Assert.Equal(1, game.Host.SecondNetworkAds());
+        Assert.Equal(0, game.Host.MissionsCompleted());
     }
 
     [Fact]

@@ -11,13 +11,11 @@ namespace Lowlight.Game.Tests.Progression;
 /// facade whose interstitials never load. The game runs with its own error policy here, so a fault would be logged
 /// and played on: each test ends by finding no error in the log.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public sealed class ScreenTests : IDisposable
 {
     const int LevelIndex = 1;
     const int NextLevelIndex = 2;
 
-    readonly RecordingPartners partners = new();
     readonly GameFixture game;
     readonly FakeLiveFacade facade;
 
@@ -32,8 +30,6 @@ public sealed class ScreenTests : IDisposable
 
     public void Dispose()
     {
-        AdsController.SetFacade(null);
-        partners.Dispose();
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
@@ -45,6 +41,35 @@ public sealed class ScreenTests : IDisposable
     {
         game.Click("main_camera/pause_button");
         game.Step();
+    }
+
+    [Fact]
+    public void While_the_pause_s_advertisement_is_up_the_pause_key_is_the_card_s_close_and_pauses_nothing_under_it()
+    {
+        var network = game.Host.Ads.SecondNetwork;
+        network.SetAndroidPublisherKey("0a1b2c3d-4e5f-6a7b-8c9d-0e1f2a3b4c5d");
+        for (var tries = 0; tries < 20 && !network.HasAd; tries++)
+        {
+            network.CacheAds();
+            game.AdvanceSeconds(game.Host.Ads.Settings.LoadLatencySeconds + 0.1);
+        }
+        game.Press(InputNames.Pause);
+        game.Step();
+        var card = network.Card!;
+        Assert.NotNull(card);
+
+        game.Press(InputNames.Pause); // counting down: nothing happens
+        game.Step();
+        Assert.Single(game.Events, "buttonPressed pause_button");
+        Assert.False(card.IsClosed);
+
+        game.AdvanceSeconds(game.Host.Ads.Settings.CardSeconds + 0.1);
+        game.Press(InputNames.Pause);
+        game.Step();
+        Assert.True(card.IsClosed);
+        Assert.Null(network.Card);
+        Assert.Single(game.Events, "buttonPressed pause_button");
+        Assert.Equal(1, game.Host.SecondNetworkAds());
     }
 
     [Theory]
@@ -64,7 +89,7 @@ public sealed class ScreenTests : IDisposable
         Assert.Equal(0f, game.TimeScale);
         Assert.Equal(new Vector3(0.5f, 0.5f, 1f), OnScreen("main_camera/pause_panel"), Near);
         Assert.Equal(new[] { "banner TopCenter", "interstitial 0.1" }, facade.Calls);
-        Assert.Equal(1, partners.SecondNetworkAds);
+        Assert.Equal(1, game.Host.SecondNetworkAds());
         Assert.Equal(1, game.Audio.CountOf("button_click"));
         Assert.Equal(new[] { "buttonPressed pause_button", "panelShown pause_panel", "paused" }, game.Host.Events.Items);
 
@@ -119,7 +144,7 @@ public sealed class ScreenTests : IDisposable
 
         Assert.Equal(0f, game.TimeScale);
         Assert.Equal(new[] { "banner TopCenter", "interstitial 0.1", "banner TopCenter", "interstitial 0.1" }, facade.Calls);
-        Assert.Equal(2, partners.SecondNetworkAds);
+        Assert.Equal(2, game.Host.SecondNetworkAds());
     }
 
     [Fact]
@@ -131,7 +156,7 @@ public sealed class ScreenTests : IDisposable
 
         Assert.Equal(0f, game.TimeScale);
         Assert.Equal(new[] { "banner TopCenter", "interstitial 0.1" }, facade.Calls);
-        Assert.Equal(1, partners.SecondNetworkAds);
+        Assert.Equal(1, game.Host.SecondNetworkAds());
     }
 
     [Theory]
@@ -189,7 +214,7 @@ public sealed class ScreenTests : IDisposable
     public void Without_a_facade_the_menu_button_loads_scene_0_at_the_end_of_the_press_s_frame()
     {
         Pause();
-        AdsController.SetFacade(null);
+        GameRun.Of(game.Host).UseFacade(null);
 
         game.Click("main_camera/pause_panel/menu_button");
         game.Step();

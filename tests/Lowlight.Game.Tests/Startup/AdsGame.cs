@@ -62,7 +62,7 @@ public sealed class AdsGame
     public IReadOnlyList<string> Events => events;
     /// <summary>The events of the last frame stepped.</summary>
     public IReadOnlyList<string> LastEvents => Host.Events.Items;
-    public AdMediation Mediation => AdMediation.Current ?? throw new InvalidOperationException("no mediation in this run");
+    public AdMediation Mediation => GameRun.Of(Host).Mediation ?? throw new InvalidOperationException("no mediation in this run");
     public AdNetworkAdapter Adapter => Mediation.Adapters[0];
 
     public float TimeScale
@@ -131,6 +131,23 @@ public sealed class AdsGame
         var before = Host.Events.Items.Count;
         call();
         return Host.Events.Items.Skip(before).ToList();
+    }
+
+    /// <summary>The live facade of this game's run.</summary>
+    public AdsController Facade => (AdsController)(GameRun.Of(Host).LiveFacade ?? throw new InvalidOperationException("no live facade in this run"));
+
+    /// <summary>
+    /// Makes the host's next draw of 0..99 come out as <paramref name="value"/>, by starting its random numbers from a
+    /// seed whose first such draw is that value: a gate's edge is driven, not sampled.
+    /// </summary>
+    public void NextDraw(int value)
+    {
+        for (var seed = 0; ; seed++)
+        {
+            if (new Random(seed).Next(0, 100) != value) continue;
+            Host.Random.Reseed(seed);
+            return;
+        }
     }
 
     public int Count(string prefix) => events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));

@@ -1,46 +1,55 @@
+using Lowlight.Engine.Platform;
 using Lowlight.Game.Advertising;
 
 namespace Lowlight.Game.Tests.Startup;
 
-[Collection(AdvertisingCollection.Name)]
 public class AdvertisingRequestTests
 {
+    /// <summary>A game whose run has no facade.</summary>
+    static GameHost Bare()
+    {
+        var host = new GameHost();
+        GameModule.Install(host);
+        return host;
+    }
+
     [Fact]
     public void Without_a_facade_an_interstitial_request_runs_its_closed_action_inside_the_call_once()
     {
-        AdsController.SetFacade(null);
+        var host = Bare();
         var runs = 0;
 
-        AdsController.s_ShowInterstitial(0.1f, () => runs++);
+        AdsController.s_ShowInterstitial(host, 0.1f, () => runs++);
 
         Assert.Equal(1, runs);
-        AdsController.s_ShowInterstitial(1f, null); // nothing to run, nothing happens
+        AdsController.s_ShowInterstitial(host, 1f, null); // nothing to run, nothing happens
     }
 
     [Fact]
     public void Without_a_facade_every_other_request_answers_at_once_with_nothing()
     {
-        AdsController.SetFacade(null);
+        var host = Bare();
         var rewarded = false;
 
-        AdsController.AdsBannerShow(true, BannerPosition.TopCenter);
-        AdsController.AdsBannerShow(false, BannerPosition.TopCenter);
-        AdsController.s_ShowRewardVideo(_ => rewarded = true);
-        AdsController.s_ShowInterstitialOrVideo(0.5f);
+        AdsController.AdsBannerShow(host, true, BannerPosition.TopCenter);
+        AdsController.AdsBannerShow(host, false, BannerPosition.TopCenter);
+        AdsController.s_ShowRewardVideo(host, _ => rewarded = true);
+        AdsController.s_ShowInterstitialOrVideo(host, 0.5f);
 
-        Assert.False(AdsController.s_IsInterstitialAvailable());
-        Assert.False(AdsController.s_IsVideoReady());
+        Assert.False(AdsController.s_IsInterstitialAvailable(host));
+        Assert.False(AdsController.s_IsVideoReady(host));
         Assert.False(rewarded);
     }
 
     [Fact]
     public void With_a_live_facade_the_closed_action_is_handed_over_and_never_runs_inside_the_call()
     {
-        using var facade = new RecordingFacade();
+        var host = Bare();
+        var facade = new RecordingFacade(host);
         var runs = 0;
         Action closed = () => runs++;
 
-        AdsController.s_ShowInterstitial(0f, closed);
+        AdsController.s_ShowInterstitial(host, 0f, closed);
 
         Assert.Equal(0, runs);
         Assert.Equal((0f, closed), Assert.Single(facade.Interstitials));
@@ -51,37 +60,44 @@ public class AdvertisingRequestTests
     [InlineData(false, "hideBanner")]
     public void AdsBannerShow_forwards_to_the_banner_requests(bool show, string call)
     {
-        using var facade = new RecordingFacade();
-        AdsController.AdsBannerShow(show, BannerPosition.TopCenter);
+        var host = Bare();
+        var facade = new RecordingFacade(host);
+        AdsController.AdsBannerShow(host, show, BannerPosition.TopCenter);
         Assert.Equal(call, Assert.Single(facade.Calls));
     }
 
     [Fact]
-    public void With_a_live_facade_the_answers_and_the_video_requests_are_the_facade_s()
+    public void Over_networks_with_a_video_ready_the_answers_and_the_rewarded_video_come_from_the_real_facade()
     {
-        using var facade = new RecordingFacade { InterstitialLoaded = true, VideoLoaded = true };
+        var game = new AdsGame(AdsGame.AlwaysFills with { VideoSeconds = 1f, Networks = ["simnet_a"] });
+        game.Step(3);
+        var told = new List<bool>();
 
-        Assert.True(AdsController.s_IsInterstitialAvailable());
-        Assert.True(AdsController.s_IsVideoReady());
-        AdsController.s_ShowRewardVideo(_ => { });
-        AdsController.s_ShowInterstitialOrVideo(0.5f);
-        AdsController.s_ShowInterstitialOrVideo(0.5f);
+        Assert.True(AdsController.s_IsInterstitialAvailable(game.Host));
+        Assert.True(AdsController.s_IsVideoReady(game.Host));
+        var events = game.During(() => AdsController.s_ShowRewardVideo(game.Host, told.Add));
+        Assert.Equal(new[] { "videoShown simnet_a" }, events);
+        Assert.Equal("simnet_a: rewarded video", Assert.Single(game.Cards()).Title);
+        game.Advance(1.1);
+        game.CloseCards();
+        game.Step(2);
 
-        Assert.Equal(new[] { "rewardVideo", "interstitialOrVideo 0.5", "interstitialOrVideo 0.5" }, facade.Calls);
-        // One shared do-nothing action serves every interstitial-or-video request.
-        Assert.Same(facade.VideoActions[0], facade.VideoActions[1]);
+        Assert.Equal(new[] { true }, told);
+        Assert.Contains("videoClosed simnet_a watched", game.Events);
+        Assert.False(AdsController.s_IsVideoReady(game.Host)); // the next one is loaded 5 s after the close
     }
 
     [Fact]
     public void A_facade_that_is_no_longer_live_counts_as_none()
     {
-        using var facade = new RecordingFacade { IsLive = false, InterstitialLoaded = true };
+        var host = Bare();
+        var facade = new RecordingFacade(host) { IsLive = false, InterstitialLoaded = true };
         var runs = 0;
 
-        AdsController.s_ShowInterstitial(0.1f, () => runs++);
+        AdsController.s_ShowInterstitial(host, 0.1f, () => runs++);
 
         Assert.Equal(1, runs);
         Assert.Empty(facade.Calls);
-        Assert.False(AdsController.s_IsInterstitialAvailable());
+        Assert.False(AdsController.s_IsInterstitialAvailable(host));
     }
 }

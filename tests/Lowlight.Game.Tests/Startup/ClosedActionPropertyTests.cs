@@ -9,7 +9,6 @@ namespace Lowlight.Game.Tests.Startup;
 /// facade: every closed action runs exactly once unless a newer request replaced it before it fell due, never inside
 /// the call that made the request, and nothing throws.
 /// </summary>
-[Collection(AdvertisingCollection.Name)]
 public class ClosedActionPropertyTests
 {
     enum Op { Request, RequestWithoutAction, Advance, Close, Pause, Resume, LoadScene }
@@ -55,7 +54,7 @@ public class ClosedActionPropertyTests
             runs.Add(0);
             pending = id;
             insideCall = true;
-            AdsController.s_ShowInterstitial(delay, withAction ? () =>
+            AdsController.s_ShowInterstitial(game.Host, delay, withAction ? () =>
             {
                 Assert.False(insideCall, "a closed action ran inside the request");
                 runs[id]++;

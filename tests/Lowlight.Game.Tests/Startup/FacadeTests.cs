@@ -4,7 +4,6 @@ using Lowlight.Game.Advertising;
 
 namespace Lowlight.Game.Tests.Startup;
 
-[Collection(AdvertisingCollection.Name)]
 public class FacadeTests
 {
     const double Frame = AdsGame.FrameSeconds;
@@ -27,7 +26,7 @@ public class FacadeTests
     {
         for (var tries = 0; tries < 50; tries++)
         {
-            AdsController.s_ShowInterstitial(0f, null);
+            AdsController.s_ShowInterstitial(game.Host, 0f, null);
             StepUntilHandedOn(game);
             if (game.LastEvents.Any(e => e.StartsWith("interstitialShown", StringComparison.Ordinal)))
             {
@@ -54,10 +53,10 @@ public class FacadeTests
         var first = 0;
         var second = 0;
 
-        AdsController.s_ShowInterstitial(0.1f, () => first++);
+        AdsController.s_ShowInterstitial(game.Host, 0.1f, () => first++);
         game.Step(3);
         var secondAt = game.Now;
-        AdsController.s_ShowInterstitial(0.1f, () => second++);
+        AdsController.s_ShowInterstitial(game.Host, 0.1f, () => second++);
         var handedAt = StepUntilHandedOn(game);
         game.Step();
         game.CloseCards();
@@ -75,11 +74,11 @@ public class FacadeTests
         var (first, second) = (0, 0);
         for (var tries = 0; tries < 50 && !game.Events.Any(e => e.StartsWith("interstitialShown", StringComparison.Ordinal)); tries++)
         {
-            AdsController.s_ShowInterstitial(0f, () => first++);
+            AdsController.s_ShowInterstitial(game.Host, 0f, () => first++);
             StepUntilHandedOn(game);
         }
 
-        AdsController.s_ShowInterstitial(0f, () => second++);
+        AdsController.s_ShowInterstitial(game.Host, 0f, () => second++);
         StepUntilHandedOn(game);
 
         Assert.Contains("interstitialRefused showing", game.LastEvents);
@@ -104,7 +103,7 @@ public class FacadeTests
         var runs = 0;
 
         game.Advance(closedAt + after - game.Now);
-        AdsController.s_ShowInterstitial(0f, () => runs++);
+        AdsController.s_ShowInterstitial(game.Host, 0f, () => runs++);
         StepUntilHandedOn(game);
         game.Step();
         game.CloseCards();
@@ -134,7 +133,7 @@ public class FacadeTests
         var askedAt = game.Now;
         var runs = 0;
 
-        AdsController.s_ShowInterstitial(0.5f, () => runs++);
+        AdsController.s_ShowInterstitial(game.Host, 0.5f, () => runs++);
         var handedAt = StepUntilHandedOn(game);
         game.Step();
         game.CloseCards();
@@ -150,7 +149,7 @@ public class FacadeTests
         var game = Loaded();
         var runs = 0;
 
-        AdsController.s_ShowInterstitial(0f, () => runs++);
+        AdsController.s_ShowInterstitial(game.Host, 0f, () => runs++);
         Assert.Equal(0, runs);
         StepUntilHandedOn(game);
         game.Step();
@@ -160,25 +159,23 @@ public class FacadeTests
         Assert.Equal(1, runs);
     }
 
-    [Theory]
-    [InlineData(false, "adLoadFailed simnet_a interstitial")]
-    [InlineData(true, "adLoadSucceeded simnet_a interstitial")]
-    public void With_advertising_off_nothing_fills_and_every_request_still_ends(bool enabled, string loadEvent)
+    [Fact]
+    public void Five_requests_spaced_a_minute_apart_each_end_once_and_cards_come_up()
     {
-        var game = Loaded(AdsGame.AlwaysFills with { Enabled = enabled });
+        var game = Loaded();
         var runs = 0;
 
         for (var i = 0; i < 5; i++)
         {
-            AdsController.s_ShowInterstitial(0.1f, () => runs++);
+            AdsController.s_ShowInterstitial(game.Host, 0.1f, () => runs++);
             StepUntilHandedOn(game);
             game.Step();
             game.CloseCards();
             game.Advance(60);
         }
 
-        Assert.Contains(loadEvent, game.Events);
-        Assert.Equal(enabled, game.Events.Any(e => e.StartsWith("interstitialShown", StringComparison.Ordinal)));
+        Assert.Contains("adLoadSucceeded simnet_a interstitial", game.Events);
+        Assert.Contains(game.Events, e => e.StartsWith("interstitialShown", StringComparison.Ordinal));
         Assert.Equal(5, runs);
     }
 
@@ -189,7 +186,7 @@ public class FacadeTests
         game.TimeScale = 0f;
         for (var tries = 0; tries < 50 && !game.Cards().Any(); tries++)
         {
-            AdsController.s_ShowInterstitial(0f, null);
+            AdsController.s_ShowInterstitial(game.Host, 0f, null);
             StepUntilHandedOn(game);
             game.Step();
         }
@@ -213,7 +210,7 @@ public class FacadeTests
 
         for (var i = 0; i < 700; i++)
         {
-            var refused = game.During(() => AdsController.AdsBannerShow(true, BannerPosition.TopCenter)).Contains("bannerRefused");
+            var refused = game.During(() => AdsController.AdsBannerShow(game.Host, true, BannerPosition.TopCenter)).Contains("bannerRefused");
             game.Step(2);
             if (!refused)
             {
@@ -221,7 +218,7 @@ public class FacadeTests
                 Assert.Contains("bannerShown simnet_a", game.Events.TakeLast(4));
                 Assert.NotNull(game.Adapter.Network.Banner);
             }
-            if (game.During(() => AdsController.AdsBannerShow(false, BannerPosition.TopCenter)).Contains("bannerHidden")) hidden++;
+            if (game.During(() => AdsController.AdsBannerShow(game.Host, false, BannerPosition.TopCenter)).Contains("bannerHidden")) hidden++;
             Assert.Null(game.Adapter.Network.Banner);
         }
 
@@ -233,10 +230,10 @@ public class FacadeTests
     public void Before_the_configuration_step_every_banner_is_refused()
     {
         var game = Loaded();
-        AdsController.s_bRequireFinsihed = false;
+        GameRun.Of(game.Host).s_bRequireFinsihed = false;
 
         for (var i = 0; i < 50; i++)
-            Assert.Contains("bannerRefused", game.During(() => AdsController.s_ShowBannerView(BannerPosition.TopCenter)));
+            Assert.Contains("bannerRefused", game.During(() => AdsController.s_ShowBannerView(game.Host, BannerPosition.TopCenter)));
     }
 
     [Fact]
@@ -246,9 +243,9 @@ public class FacadeTests
         game.TimeScale = 0f;
         var told = 0;
 
-        var events = game.During(() => AdsController.s_ShowRewardVideo(_ => told++));
+        var events = game.During(() => AdsController.s_ShowRewardVideo(game.Host, _ => told++));
         game.Advance(0.5);
-        var text = BubbleInfo.Instance!.m_Text!;
+        var text = GameRun.Of(game.Host).Toast!.m_Text!;
 
         Assert.Contains("toastShown The video is not ready!", events);
         Assert.True(text.SceneObject.ActiveSelf);
@@ -265,8 +262,8 @@ public class FacadeTests
         var game = Loaded(AdsGame.AlwaysFills with { VideoSeconds = 2f, Networks = ["simnet_a"] });
         var told = new List<bool>();
 
-        Assert.True(AdsController.s_IsVideoReady());
-        AdsController.s_ShowRewardVideo(told.Add);
+        Assert.True(AdsController.s_IsVideoReady(game.Host));
+        AdsController.s_ShowRewardVideo(game.Host, told.Add);
         var card = Assert.Single(game.Cards());
         Assert.True(card.CanClose); // a video may be skipped
         game.Advance(2.1);
@@ -274,17 +271,48 @@ public class FacadeTests
         game.Step(2);
 
         Assert.Equal(new[] { true }, told);
-        Assert.False(AdsController.s_IsVideoReady());
+        Assert.False(AdsController.s_IsVideoReady(game.Host));
     }
 
-    [Fact]
-    public void The_consent_is_written_as_1_at_every_start_before_a_network_hears_of_it()
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(1, 1)]
+    public void The_networks_hear_the_player_s_stored_answer_and_the_game_records_none_of_its_own(int? stored, int heard)
     {
-        var game = new AdsGame(beforeLoad: host => host.Preferences.SetInt("UserConsent", 2));
+        var game = new AdsGame(beforeLoad: host => { if (stored is int answer) host.Preferences.SetInt("UserConsent", answer); });
 
-        Assert.Equal(1, game.Host.Preferences.GetInt("UserConsent"));
-        Assert.All(game.Mediation.Adapters, a => Assert.Equal((1, 0), (a.Network.UserConsent, a.Network.CcpaConsent)));
+        Assert.Equal(stored, game.Host.Preferences.HasKey("UserConsent") ? game.Host.Preferences.GetInt("UserConsent") : null);
+        Assert.Equal(2, game.Mediation.Adapters.Count);
+        Assert.All(game.Mediation.Adapters, a => Assert.Equal((true, heard, 0), (a.Network.IsInitialized, a.Network.UserConsent, a.Network.CcpaConsent)));
         Assert.False(game.Host.Preferences.HasKey("CcpaConsent"));
+    }
+
+    [Theory]
+    [InlineData(true, 2)]  // the player said no
+    [InlineData(false, null)] // advertising is off in the settings
+    public void Refused_or_off_no_network_is_started_and_every_request_still_ends(bool enabled, int? stored)
+    {
+        var game = new AdsGame(AdsGame.AlwaysFills with { Enabled = enabled, SecondNetworkPublisherKey = "0a1b2c3d-4e5f-6a7b-8c9d-0e1f2a3b4c5d" },
+            scenes: new DelegateSceneSource().Add("ads", scene =>
+            {
+                AdsGame.FacadeScene(scene);
+                scene.CreateObject("second_network").AddComponent<SecondAdNetworkStart>();
+            }),
+            beforeLoad: host => { if (stored is int answer) host.Preferences.SetInt("UserConsent", answer); });
+        var runs = 0;
+
+        game.Step(3);
+        AdsController.s_ShowInterstitial(game.Host, 0f, () => runs++);
+        game.Step(3);
+        game.Advance(5);
+
+        Assert.Empty(game.Mediation.Adapters);
+        Assert.False(game.Host.Ads.Network("simnet_a").IsInitialized);
+        Assert.Empty(game.Host.Ads.SecondNetwork.Calls);
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("adLoad", StringComparison.Ordinal));
+        Assert.Equal(1, runs);
+        Assert.Empty(game.Cards());
+        Assert.Equal(stored, game.Host.Preferences.HasKey("UserConsent") ? game.Host.Preferences.GetInt("UserConsent") : null);
     }
 
     [Fact]
@@ -292,7 +320,7 @@ public class FacadeTests
     {
         var game = Loaded();
         var facade = game.Scene.Find("ads_controller")!.GetComponent<AdsController>()!;
-        var toast = BubbleInfo.Instance;
+        var toast = GameRun.Of(game.Host).Toast;
 
         game.Host.Scenes.LoadScene(1);
         game.Step(2);
@@ -313,11 +341,11 @@ public class FacadeTests
         var game = Loaded(AdsGame.AlwaysFills with { Networks = [] });
         var runs = 0;
 
-        AdsController.s_ShowInterstitial(0.1f, () => runs++);
+        AdsController.s_ShowInterstitial(game.Host, 0.1f, () => runs++);
         StepUntilHandedOn(game);
 
         Assert.Contains(game.Log.Lines, l => l.StartsWith("error: advertising: the mediation has no settings", StringComparison.Ordinal));
         Assert.Equal(1, runs);
-        Assert.False(AdsController.s_IsInterstitialAvailable());
+        Assert.False(AdsController.s_IsInterstitialAvailable(game.Host));
     }
 }

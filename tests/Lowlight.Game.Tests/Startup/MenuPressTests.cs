@@ -9,12 +9,11 @@ public sealed class MenuButtonStandIn : Component
     protected override void OnFrame()
     {
         if (!Input.GetButtonDown("Menu")) return;
-        AdsController.AdsBannerShow(false, BannerPosition.TopCenter);
-        AdsController.s_ShowInterstitial(0.1f, () => Scene.Host.Scenes.LoadScene(1));
+        AdsController.AdsBannerShow(Scene.Host, false, BannerPosition.TopCenter);
+        AdsController.s_ShowInterstitial(Scene.Host, 0.1f, () => Scene.Host.Scenes.LoadScene(1));
     }
 }
 
-[Collection(AdvertisingCollection.Name)]
 public class MenuPressTests
 {
     static AdsGame Level(bool withFacade) => new(scenes: new DelegateSceneSource()

@@ -3,7 +3,6 @@ using Lowlight.Game.Advertising;
 
 namespace Lowlight.Game.Tests.Startup;
 
-[Collection(AdvertisingCollection.Name)]
 public class SecondNetworkTests
 {
     const string Key = "0a1b2c3d-4e5f-6a7b-8c9d-0e1f2a3b4c5d";
@@ -64,33 +63,11 @@ public class SecondNetworkTests
         var game = Started(Key);
         game.Advance(1.05);
 
-        PartnerCalls.Services.NotifyMissionCompleted();
-        PartnerCalls.Services.ShowSecondNetworkAd();
+        GameRun.Of(game.Host).Partners.NotifyMissionCompleted();
+        GameRun.Of(game.Host).Partners.ShowSecondNetworkAd();
 
         Assert.Equal(1, game.Host.Ads.Rewards.MissionsCompleted);
         Assert.Equal("showAd", game.Host.Ads.SecondNetwork.Calls[^1]);
         Assert.NotNull(game.Host.Ads.SecondNetwork.Card);
-    }
-
-    sealed class HandPlugged : IPartnerServices
-    {
-        public void ShowSecondNetworkAd() { }
-        public void NotifyMissionCompleted() { }
-    }
-
-    [Fact]
-    public void Partner_services_plugged_in_by_hand_stay_when_a_new_run_starts()
-    {
-        var mine = new HandPlugged();
-        PartnerCalls.Use(mine);
-        try
-        {
-            Started(Key);
-            Assert.Same(mine, PartnerCalls.Services);
-        }
-        finally
-        {
-            PartnerCalls.Use(null);
-        }
     }
 }

@@ -9,7 +9,6 @@ using Lowlight.Game.Startup;
 namespace Lowlight.Game.Tests.Startup;
 
 /// <summary>The shipped start-up scene, played with the game's own error policy: a component fault is logged, not thrown.</summary>
-[Collection(AdvertisingCollection.Name)]
 public class StartupSceneTests
 {
     /// <summary>The content build list's start-up scene as scene 0 and a stand-in for the main menu as scene 1.</summary>
@@ -43,7 +42,7 @@ public class StartupSceneTests
     }
 
     [Fact]
-    public void Start_up_reaches_the_menu_at_once_with_a_live_facade_and_the_consent_recorded()
+    public void Start_up_reaches_the_menu_at_once_with_a_live_facade_and_records_no_consent_of_its_own()
     {
         var game = Start();
         var switches = game.Host.Switches;
@@ -54,15 +53,15 @@ public class StartupSceneTests
 
         Assert.Equal(1, game.Scene.BuildIndex);
         Assert.Contains("sceneLoaded 1", game.Events);
-        Assert.Equal(1, game.Host.Preferences.GetInt("UserConsent"));
+        Assert.False(game.Host.Preferences.HasKey("UserConsent"));
         Assert.True(game.Scene.Find("ads_controller")!.GetComponent<AdsController>()!.IsLive);
-        Assert.NotNull(BubbleInfo.Instance);
+        Assert.NotNull(GameRun.Of(game.Host).Toast);
         Assert.Equal(new[] { "setAndroidPublisherKey", "setIosPublisherKey", "cacheAds" }, game.Host.Ads.SecondNetwork.Calls);
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error"));
 
         // The facade answers from the menu on: an interstitial request no longer runs its action inside the call.
         var runs = 0;
-        AdsController.s_ShowInterstitial(0f, () => runs++);
+        AdsController.s_ShowInterstitial(game.Host, 0f, () => runs++);
         Assert.Equal(0, runs);
         game.Step(3);
         Assert.Equal(1, runs);
@@ -80,7 +79,6 @@ public class StartupSceneTests
         Assert.False(game.Scene.Find("att_check", includeInactive: true)!.ActiveSelf);
         foreach (var name in new[] { "ads_controller", "second_network", "toast" })
             Assert.True(game.Scene.Find(name, includeInactive: true)!.ActiveSelf, name);
-        Assert.False(ATTCheck.sIsATTDone || ATTScript.sIsATTDone);
     }
 
     [Fact]
@@ -96,7 +94,7 @@ public class StartupSceneTests
 
         game.Step();
         var runs = 0;
-        AdsController.s_ShowInterstitial(0.1f, () => runs++);
+        AdsController.s_ShowInterstitial(game.Host, 0.1f, () => runs++);
 
         Assert.False(game.Scene.Find("att_check", includeInactive: true)!.ActiveSelf);
         Assert.True(game.Scene.Find("already_active")!.ActiveSelf);

@@ -5,7 +5,6 @@ using Lowlight.Game.Advertising;
 
 namespace Lowlight.Game.Tests.Startup;
 
-[Collection(AdvertisingCollection.Name)]
 public class StoreAndToastTests
 {
     static AdsGame Game(string packageId = "com.lowlight.game") => new(AdsGame.AlwaysFills with { AppPackageId = packageId });
@@ -17,8 +16,8 @@ public class StoreAndToastTests
 
         var events = game.During(() =>
         {
-            StoreView.RateGame();
-            StoreView.RateGame();
+            StoreView.RateGame(game.Host);
+            StoreView.RateGame(game.Host);
         });
         game.Step();
 
@@ -38,7 +37,7 @@ public class StoreAndToastTests
     public void A_rating_request_opens_the_page_of_the_id_escaped_into_the_link_and_an_empty_id_or_store_does_nothing(string appId, string store, string? link)
     {
         var game = Game();
-        StoreView.RateGame(appId, store);
+        StoreView.RateGame(game.Host, appId, store);
         Assert.Equal(link == null ? Array.Empty<string>() : new[] { link }, game.Device.OpenedLinks);
     }
 
@@ -46,7 +45,7 @@ public class StoreAndToastTests
     public void Without_a_package_identifier_in_the_settings_rating_does_nothing()
     {
         var game = Game(packageId: "");
-        StoreView.RateGame();
+        StoreView.RateGame(game.Host);
         Assert.Empty(game.Device.OpenedLinks);
     }
 
@@ -55,10 +54,10 @@ public class StoreAndToastTests
     {
         var game = Game();
         game.TimeScale = 0f;
-        var text = BubbleInfo.Instance!.m_Text!;
+        var text = GameRun.Of(game.Host).Toast!.m_Text!;
 
         var shownAt = game.Now;
-        BubbleInfo.s_ShowText("hello");
+        BubbleInfo.s_ShowText(game.Host, "hello");
         game.Advance(1.0);
         Assert.True(text.SceneObject.ActiveSelf);
         Assert.Equal(new Vector3(0, 80, 0), text.Transform.LocalPosition);
@@ -78,12 +77,12 @@ public class StoreAndToastTests
     public void A_second_text_half_way_starts_again_from_the_middle_and_is_hidden_105_s_after_the_second()
     {
         var game = Game();
-        var text = BubbleInfo.Instance!.m_Text!;
-        BubbleInfo.s_ShowText("first");
+        var text = GameRun.Of(game.Host).Toast!.m_Text!;
+        BubbleInfo.s_ShowText(game.Host, "first");
         game.Advance(0.5);
 
         var secondAt = game.Now;
-        BubbleInfo.s_ShowText("second");
+        BubbleInfo.s_ShowText(game.Host, "second");
         Assert.Equal((Vector3.Zero, 1f, "second"), (text.Transform.LocalPosition, text.Alpha, text.Text));
 
         // The first toast's hide, due at 1.05 s, was cut off: the text stays until 1.05 s after the second.
@@ -94,6 +93,6 @@ public class StoreAndToastTests
     public void Without_a_live_toast_a_text_goes_nowhere()
     {
         var game = new AdsGame(scenes: new DelegateSceneSource().Add("bare", _ => { }));
-        Assert.Empty(game.During(() => BubbleInfo.s_ShowText("hello")));
+        Assert.Empty(game.During(() => BubbleInfo.s_ShowText(game.Host, "hello")));
     }
 }

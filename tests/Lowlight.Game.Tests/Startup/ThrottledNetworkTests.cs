@@ -1,7 +1,6 @@
 namespace Lowlight.Game.Tests.Startup;
 
 /// <summary>The throttle as a network adapter drives it, over a network that never fills.</summary>
-[Collection(AdvertisingCollection.Name)]
 public class ThrottledNetworkTests
 {
     [Fact]

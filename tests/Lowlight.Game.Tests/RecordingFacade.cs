@@ -1,34 +1,14 @@
+using Lowlight.Engine.Platform;
 using Lowlight.Game.Advertising;
 
 namespace Lowlight.Game.Tests;
 
-/// <summary>
-/// Tests that plug a facade into the class-wide advertising door, or that make requests through it (deaths),
-/// run one at a time so that no other test's request lands in their facade.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AdvertisingCollection
+/// <summary>A facade plugged into one game's run that records what the requests hand over, and answers as it is told.</summary>
+public sealed class RecordingFacade : IAdsFacade
 {
-    public const string Name = "advertising";
-}
+    public RecordingFacade(GameHost host) => GameRun.Of(host).UseFacade(this);
 
-/// <summary>
-/// A facade that records what the requests hand over, and answers as it is told. It is live only on the thread of
-/// the test that plugged it in, so a request from a test running beside it meets no facade, as it would alone.
-/// </summary>
-public sealed class RecordingFacade : IAdsFacade, IDisposable
-{
-    readonly int ownerThread = Environment.CurrentManagedThreadId;
-    bool live = true;
-
-    public RecordingFacade() => AdsController.SetFacade(this);
-
-    public bool IsLive
-    {
-        get => live && Environment.CurrentManagedThreadId == ownerThread;
-        set => live = value;
-    }
-
+    public bool IsLive { get; set; } = true;
     public bool InterstitialLoaded { get; set; }
     public bool VideoLoaded { get; set; }
     public List<string> Calls { get; } = new();
@@ -52,6 +32,11 @@ public sealed class RecordingFacade : IAdsFacade, IDisposable
         Calls.Add($"interstitialOrVideo {delay}");
         VideoActions.Add(onVideoClosed);
     }
+}
 
-    public void Dispose() => AdsController.SetFacade(null);
+/// <summary>What reached a game's (simulated) partner services: the second network's shows asked for, the missions told of.</summary>
+public static class PartnerCounts
+{
+    public static int SecondNetworkAds(this GameHost host) => host.Ads.SecondNetwork.Calls.Count(c => c == "showAd");
+    public static int MissionsCompleted(this GameHost host) => host.Ads.Rewards.MissionsCompleted;
 }
