@@ -85,6 +85,8 @@ public static class WindowRunner
                 if (ConsentScreen.Ask(renderer.Font, () => stopRequested) is not bool answer) return ExitCode.Ok;
                 if (answer) AdConsent.Record(host, true);
                 else screen.Changed(settings with { Ads = false });
+                // The key that answered does not also press the title's first button.
+                devices.IgnoreHeldKeys();
             }
             var minimised = false;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && !stopRequested)
