@@ -8,6 +8,8 @@ using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
+using Lowlight.Game.Core;
+
 namespace Lowlight.Desktop.Commands;
 
 /// <summary>
@@ -141,9 +143,14 @@ public static class SoakRunner
             if (Chance(400)) input.Tap("Shout");
             if (Chance(200)) input.Tap("Shoot");
             if (Chance(900)) input.Tap("Pause");
-            // Paused or finished, the buttons are what there is to do: press one far more often.
+            // Paused or finished, the buttons are what there is to do: press one far more often, by a click or by
+            // the keys of the screens' focus.
             if (Chance(host.Clock.TimeScale == 0f ? 30 : 240)) ClickSomething(host);
+            if (Chance(host.Clock.TimeScale == 0f ? 20 : 300)) input.Tap(FocusKeys[random.Range(0, FocusKeys.Length)]);
         }
+
+        static readonly string[] FocusKeys =
+            [InputNames.MenuUp, InputNames.MenuDown, InputNames.MenuLeft, InputNames.MenuRight, InputNames.MenuNext, InputNames.Submit, InputNames.Cancel];
 
         bool Chance(int oneIn) => random.Range(0, oneIn) == 0;
 
