@@ -274,6 +274,27 @@ public class KeyboardPlayTests
         Assert.Equal(1f, game.Host.Clock.TimeScale);
     }
 
+    [Fact]
+    public void A_mouse_moved_onto_a_button_brings_the_focus_there_and_off_the_buttons_leaves_it()
+    {
+        var game = Menu();
+        Vector2 PixelOf(string name)
+        {
+            var view = Camera.FindMain(game.Scene)!.WorldToViewportPoint(game.Scene.Find(name)!.Transform.Position);
+            return new Vector2(view.X * 1280f, (1f - view.Y) * 720f);
+        }
+
+        game.Host.Input.MovePointer(PixelOf("settings"));
+        game.Step();
+        Assert.Equal("settings", FocusedName(game));
+
+        game.Host.Input.MovePointer(new Vector2(20f, 20f));
+        game.Step();
+        Assert.Equal("settings", FocusedName(game));
+        Press(game, InputNames.MenuUp);
+        Assert.Equal("how_to", FocusedName(game));
+    }
+
     sealed class PressCounter : Component
     {
         public int Presses;

@@ -78,6 +78,8 @@ public sealed class DeviceInput
             if (Keys.AnyDown(name, KeyTapped)) input.Tap(name);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressAt(Raylib.GetMousePosition());
+        var delta = Raylib.GetMouseDelta();
+        if (delta.X != 0f || delta.Y != 0f) input.MovePointer(Raylib.GetMousePosition());
         foreach (var name in MenuBindings.Pressed()) input.Tap(name);
     }
 

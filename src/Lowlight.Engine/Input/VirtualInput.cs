@@ -25,6 +25,7 @@ public sealed class VirtualInput
     readonly List<Vector2> livePresses = new();
     readonly List<Vector2> presses = new();
     readonly Dictionary<string, string> labels = new(StringComparer.Ordinal);
+    Vector2? livePointer;
 
     // ---- questions the game asks ----
 
@@ -38,6 +39,9 @@ public sealed class VirtualInput
 
     /// <summary>Screen points (pixels, origin top left) pressed since the last frame.</summary>
     public IReadOnlyList<Vector2> PointerPresses => presses;
+
+    /// <summary>Where the pointer was moved to since the last frame (pixels, origin top left); null when it has not moved.</summary>
+    public Vector2? PointerMovedTo { get; private set; }
 
     // ---- feeding, between frames ----
 
@@ -62,6 +66,9 @@ public sealed class VirtualInput
 
     public void PressAt(Vector2 screenPoint) => livePresses.Add(screenPoint);
 
+    /// <summary>The pointer (a mouse) moved to a screen point; the next frame reports where it ended up.</summary>
+    public void MovePointer(Vector2 screenPoint) => livePointer = screenPoint;
+
     /// <summary>Names the controls that feed <paramref name="name"/>, as the player should be told of them.</summary>
     public void SetLabel(string name, string label) => labels[name] = label;
 
@@ -85,5 +92,7 @@ public sealed class VirtualInput
         presses.Clear();
         presses.AddRange(livePresses);
         livePresses.Clear();
+        PointerMovedTo = livePointer;
+        livePointer = null;
     }
 }

@@ -11,8 +11,8 @@ namespace Lowlight.Game.Menus;
 /// <summary>
 /// The keyboard and pad focus of a screen: every button of the screen that the main camera sees (an active object
 /// with a solid collider and something that answers a press) can hold it. MenuUp, MenuDown, MenuLeft and MenuRight
-/// move it to the nearest button that way, MenuNext in reading order; Submit presses the focused button and Cancel
-/// the screen's way back. Of several screens with buttons in view, the one that came up last takes the keys; a
+/// move it to the nearest button that way, MenuNext in reading order, and a mouse moved onto a button brings it there;
+/// Submit presses the focused button and Cancel the screen's way back. Of several screens with buttons in view, the one that came up last takes the keys; a
 /// screen takes them from the frame after it came up, so the press that opened it does not also work it. While an
 /// advertisement covers the view, Submit and Cancel close it once it may be closed (over play too), and the screens
 /// below wait.
@@ -85,6 +85,7 @@ public sealed class MenuFocus : Component
     protected override void OnFrame()
     {
         cards.Clear();
+        if (Input.PointerMovedTo is { } pointer) FollowPointer(pointer);
         // Most frames of play press none of the screens' buttons: nothing to look up then.
         if (!FocusButtons.Any(Input.GetButtonDown)) return;
         // Under an advertisement's card the screens wait; the card is closed after the frame (see OnAfterFrame).
@@ -101,6 +102,15 @@ public sealed class MenuFocus : Component
             Press(way);
         else if (Input.GetButtonDown(InputNames.Submit) && Focused != null)
             Press(Focused);
+    }
+
+    /// <summary>A mouse moved onto one of the screen's buttons takes the focus there, so the frame is never beside the pointer.</summary>
+    void FollowPointer(Vector2 pointer)
+    {
+        if (Camera.FindMain(Scene) is not { } camera || !HasKeys) return;
+        var (origin, direction) = camera.ScreenPointToRay(pointer);
+        if (Scene.Physics.Raycast(origin, direction, out var hit, camera.FarClip) && buttons.Contains(hit.SceneObject) && hit.SceneObject != Focused)
+            Choose(hit.SceneObject);
     }
 
     void Press(SceneObject button)
