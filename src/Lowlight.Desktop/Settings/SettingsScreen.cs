@@ -56,16 +56,18 @@ public sealed class SettingsScreen
         var pressed = MenuBindings.Pressed();
         if (Raylib.IsKeyPressed(KeyboardKey.F10)) pressed.Add(InputNames.Cancel);
         var click = Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : Raylib.IsMouseButtonPressed(MouseButton.Right) ? -1 : 0;
-        var row = click != 0 ? Layout(screen, SettingsMenu.Rows.Count).RowAt(Raylib.GetMousePosition()) : null;
+        var delta = Raylib.GetMouseDelta();
+        var moved = delta.X != 0f || delta.Y != 0f;
+        var row = click != 0 || moved ? Layout(screen, SettingsMenu.Rows.Count).RowAt(Raylib.GetMousePosition()) : null;
         Handle(current, pressed, row, click);
     }
 
     /// <summary>
-    /// One frame's presses of the screens' named buttons (and a click, 1 left or -1 right, on a line): up, down and
-    /// Tab move the focus round the lines, left and right change the focused line, Submit changes it or waits for a
-    /// key, Cancel goes back.
+    /// One frame's presses of the screens' named buttons, and the line under a mouse that moved or clicked (a click 1
+    /// left or -1 right): up, down and Tab move the focus round the lines, the mouse brings it to its line, left and
+    /// right change the focused line, Submit changes it or waits for a key, Cancel goes back.
     /// </summary>
-    public void Handle(DesktopSettings current, IReadOnlySet<string> pressed, int? clickedRow = null, int click = 0)
+    public void Handle(DesktopSettings current, IReadOnlySet<string> pressed, int? mouseRow = null, int click = 0)
     {
         var rows = SettingsMenu.Rows;
         var lines = rows.Count + 1;
@@ -74,11 +76,11 @@ public sealed class SettingsScreen
         if (pressed.Contains(InputNames.MenuUp)) selected = (selected + lines - 1) % lines;
         var step = pressed.Contains(InputNames.MenuRight) ? 1 : pressed.Contains(InputNames.MenuLeft) ? -1 : 0;
         var enter = pressed.Contains(InputNames.Submit);
-        if (click != 0 && clickedRow is { } row)
+        if (mouseRow is { } row)
         {
             selected = row;
             if (click > 0) enter = true;
-            step = click;
+            if (click != 0) step = click;
         }
         if (selected == rows.Count)
         {

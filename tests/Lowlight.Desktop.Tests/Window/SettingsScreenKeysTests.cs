@@ -82,4 +82,12 @@ public sealed class SettingsScreenKeysTests
         Assert.Equal(RowOf("Assist view"), screen.Selected);
         Assert.True(current.Assist);
     }
+    [Fact]
+    public void A_mouse_over_a_line_takes_the_focus_there_without_changing_it()
+    {
+        screen.Handle(current, new HashSet<string>(), RowOf("Assist view"));
+
+        Assert.Equal(RowOf("Assist view"), screen.Selected);
+        Assert.Empty(changes);
+    }
 }
