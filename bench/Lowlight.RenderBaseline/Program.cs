@@ -54,14 +54,14 @@ interpolator.BeginFrame(host.Clock.StepCount, scene);
 var list = new DrawList();
 list.Collect(scene, interpolator, 0f, cameraObject);
 var lights = new SceneLights();
-lights.Collect(scene);
+lights.Collect(scene, host.View.AlarmLight);
 
-using var surfaces = new SurfaceDrawer();
+var surfaces = new SurfaceDrawer();
 var glEye = GlSpace.Point(eye);
 
 // The still boxes merged and cut into floor patches as the renderer does; everything else drawn one by one, the
 // see-through ones last and farthest first, and the characters' pieces instanced by shape and look.
-using var statics = new StaticBatches();
+var statics = new StaticBatches();
 var loose = new List<MeshDraw>();
 statics.Sync(scene, list.Meshes, cameraObject, loose, new HashSet<MeshRenderer>());
 var opaque = loose.Where(m => !SurfaceLook.Of(m.Material).IsTransparent).Select(m => (m.Shape, m.World, Look: SurfaceLook.Of(m.Material))).ToList();
@@ -112,5 +112,9 @@ for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
 var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count);
 Console.WriteLine("baseline " + RenderBench.Report(sceneFile ?? $"scene {sceneIndex ?? 1}", Width, Height, times, 0)
     + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; processor time {cpuPerFrame:0.0} ms per frame"));
+// The meshes, textures and shader go back while the window's graphics context still exists: freed after it is
+// closed (at the end of a using scope, past CloseWindow) they crash the process on its way out.
+statics.Dispose();
+surfaces.Dispose();
 Raylib.CloseWindow();
 return 0;

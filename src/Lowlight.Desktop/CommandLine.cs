@@ -30,7 +30,8 @@ public sealed class CommandLine
     readonly Option<double?> effectsVolume = Fraction("--effects-volume", "Volume of the other sounds, 0 to 1 (setting effectsVolume)");
     readonly Option<string?> ads = OnOff("--ads", "Advertising (setting ads)");
     readonly Option<string?> appId = new("--app-id") { Description = $"The app's store package identifier (setting appPackageId, default {DesktopSettings.DefaultAppPackageId})", HelpName = "ID" };
-    readonly Option<string?> assist = OnOff("--assist", "Draw guards' view cones and hearing and the player's noise ring on the floor (setting assist)");
+    readonly Option<string?> assist = OnOff("--assist", "Draw guards' hearing and the player's noise ring on the floor (setting assist)");
+    readonly Option<string?> cones = OnOff("--cones", "Draw where each guard and camera looks, and a mark over a guard on the alert (setting cones)");
     readonly Option<string[]> keys = new("--key") { Description = "Rebind an action, e.g. Shout=Space or MoveForward=W+Up (setting keys; may be repeated)", HelpName = "ACTION=KEY", AllowMultipleArgumentsPerToken = false };
     readonly Option<bool> benchRender = new("--bench-render") { Description = "Time N drawn frames in a window (with --frames and --scene or --scene-file) and print the median, 95th percentile and worst frame" };
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
@@ -45,7 +46,7 @@ public sealed class CommandLine
     CommandLine()
     {
         root.Description += $" Settings are kept in {DesktopSettings.DefaultPath()}; the setting options below hold for one run.";
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, keys, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, keys, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -203,6 +204,7 @@ public sealed class CommandLine
             Ads = Switch(result.GetValue(ads)),
             AppPackageId = id,
             Assist = Switch(result.GetValue(assist)),
+            Cones = Switch(result.GetValue(cones)),
             Keys = bindings,
         };
     }

@@ -45,7 +45,7 @@ public static class RenderBench
             var firstFrame = Stopwatch.StartNew();
             if (!HostFactory.TryStart(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host, new ScreenSize(width, height), settings))
                 return ExitCode.BadInput;
-            using var renderer = new SceneRenderer { Assist = settings.Assist };
+            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
             WindowRunner.WarnIfUnlit(renderer, log);
             var frames = options.Frames ?? 0;
             var times = new List<double>(frames);

@@ -53,7 +53,7 @@ public static class ScreenshotRunner
                 return ExitCode.BadInput;
             var settings = options.Settings.Apply(new DesktopSettings());
             foreach (var (name, label) in Input.KeyNames.Labels(settings.Keys)) host.Input.SetLabel(name, label);
-            using var renderer = new SceneRenderer { Assist = settings.Assist };
+            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
             WindowRunner.WarnIfUnlit(renderer, log);
             // The settings screen shows as in the window when the game asks for it, so it can be pictured too.
             var screen = new Settings.SettingsScreen();
@@ -72,7 +72,7 @@ public static class ScreenshotRunner
                 clock.Advance(HeadlessRunner.FrameSeconds);
                 meter.Begin();
                 host.Frame();
-                if (host.Events.Items.Contains(Lowlight.Game.Menus.SettingsButton.RequestEvent)) screen.Open();
+                if (host.SettingsRequested) screen.Open();
                 var last = frame == frames || host.QuitRequested;
                 saved = target.Draw(Draw, last ? file : null, stderr) || saved;
                 meter.End();

@@ -51,14 +51,7 @@ public static class SoakChecks
     }
 
     /// <summary>Doors and lifts move on purpose and may touch the player; only what stands still counts as a wall.</summary>
-    static bool Moves(SceneObject obj)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.SceneObject.GetComponent<KinematicBody>() != null || t.SceneObject.GetComponent<NavAgent>() != null
-                || t.SceneObject.GetComponent<CharacterBody>() != null)
-                return true;
-        return false;
-    }
+    static bool Moves(SceneObject obj) => Movers.Moves(obj);
 
     static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

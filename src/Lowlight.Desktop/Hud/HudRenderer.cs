@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 
@@ -7,7 +8,8 @@ namespace Lowlight.Desktop.Hud;
 
 /// <summary>
 /// Draws the HUD over a level: health bottom left, gun charges bottom right, the alarm banner at the top, a red
-/// edge and "SPOTTED" when a guard first sees the player, the level's name as it starts, and the death message.
+/// edge and "SPOTTED" when a guard first sees the player, a wedge at the screen's edge towards each watcher that
+/// sees the player, the level's name as it starts, and the death message.
 /// Drawn under the fader, so a fade to black takes the HUD with it.
 /// </summary>
 public sealed class HudRenderer
@@ -26,13 +28,15 @@ public sealed class HudRenderer
     public HudState? State { get; private set; }
 
     /// <summary>Reads and draws this frame's HUD; while <paramref name="paused"/> it keeps time but stays off the pause panel.</summary>
-    public void Draw(Scene scene, ScreenSize screen, Font font, float realSeconds, bool assist, bool paused)
+    /// <paramref name="seenFrom"/> holds the screen directions towards each watcher that sees the player now.
+    public void Draw(Scene scene, PlayView view, IReadOnlyList<Vector2> seenFrom, ScreenSize screen, Font font, float realSeconds, bool assist, bool paused)
     {
-        State = HudState.Read(scene);
+        State = HudState.Read(view);
         timeline.Advance(scene, State, realSeconds);
         if (State is not { } state || paused) return;
         var layout = HudLayout.For(screen);
         if (timeline.SpottedAlpha > 0f) SpottedEdge(screen, layout, font, timeline.SpottedAlpha);
+        if (!state.Dead) foreach (var side in seenFrom) SeenFromSide(screen, layout, side, timeline.LevelSeconds);
         if (state.AlarmOn && !state.Dead) AlarmBanner(screen, layout, font, timeline.LevelSeconds);
         Health(layout, font, state.Health);
         if (timeline.MostCharges > 0) Charges(layout, font, (int)MathF.Ceiling(MathF.Max(0f, state.Charges ?? 0f)), timeline.MostCharges);
@@ -71,6 +75,42 @@ public sealed class HudRenderer
             else Raylib.DrawRectangleRec(rect, new Color(0, 0, 0, 130));
             Raylib.DrawRectangleLinesEx(rect, MathF.Max(1f, l.Unit * 0.2f), new Color(255, 170, 120, 200));
         }
+    }
+
+    /// <summary>A red wedge at the screen's edge, pointing out towards a watcher that sees the player.</summary>
+    static void SeenFromSide(ScreenSize screen, HudLayout l, Vector2 side, float seconds)
+    {
+        var size = 4.2f * l.Unit;
+        var at = EdgePoint(screen, l, side);
+        var across = new Vector2(-side.Y, side.X);
+        var pulse = 0.8f + 0.2f * MathF.Sin(seconds * MathF.PI * 4f);
+        var tip = at + side * size;
+        var left = at + across * size * 0.75f;
+        var right = at - across * size * 0.75f;
+        var fill = new Color((byte)240, (byte)45, (byte)30, (byte)(235 * pulse));
+        var back = new Color(0, 0, 0, 150);
+        // A dark rim first, so the wedge reads on a red alarm screen too; both windings, as raylib fills one.
+        var grow = 1.25f;
+        var c = (tip + left + right) / 3f;
+        Raylib.DrawTriangle(c + (tip - c) * grow, c + (right - c) * grow, c + (left - c) * grow, back);
+        Raylib.DrawTriangle(c + (tip - c) * grow, c + (left - c) * grow, c + (right - c) * grow, back);
+        Raylib.DrawTriangle(tip, right, left, fill);
+        Raylib.DrawTriangle(tip, left, right, fill);
+        Raylib.DrawTriangleLines(tip, left, right, new Color(255, 225, 215, 240));
+    }
+
+    /// <summary>
+    /// Where the seen-from wedge for <paramref name="side"/> (a unit screen direction, y down) stands: out from the
+    /// screen's middle along it, to just inside the edge, leaving room for the wedge itself.
+    /// </summary>
+    public static Vector2 EdgePoint(ScreenSize screen, HudLayout l, Vector2 side)
+    {
+        var centre = new Vector2(screen.Width, screen.Height) / 2f;
+        var inset = l.Margin + 4.2f * l.Unit * 1.6f;
+        var room = new Vector2(MathF.Max(1f, centre.X - inset), MathF.Max(1f, centre.Y - inset));
+        var reach = MathF.Min(MathF.Abs(side.X) > 1e-4f ? room.X / MathF.Abs(side.X) : float.MaxValue,
+            MathF.Abs(side.Y) > 1e-4f ? room.Y / MathF.Abs(side.Y) : float.MaxValue);
+        return centre + side * reach;
     }
 
     void AlarmBanner(ScreenSize screen, HudLayout l, Font font, float seconds)

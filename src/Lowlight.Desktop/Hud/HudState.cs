@@ -1,30 +1,18 @@
+using Lowlight.Engine.Platform;
 using Lowlight.Engine.Scenes;
-using Lowlight.Game.Core;
-using Lowlight.Game.Enemies;
-using Lowlight.Game.Player;
 
 namespace Lowlight.Desktop.Hud;
 
 /// <summary>
-/// What the HUD shows of this frame, read from the game's own components: the player's health and gun charges,
-/// whether the alarm is on and whether any guard has the player in sight. Null outside a level (no player).
+/// What the HUD shows of this frame, as the game published it: the player's health and gun charges, whether the
+/// alarm is on and whether any guard or camera has the player in sight. Null outside a level (nothing published).
 /// </summary>
 public sealed record HudState(string LevelName, float Health, float? Charges, bool AlarmOn, bool PlayerSeen)
 {
     public bool Dead => Health <= 0f;
 
-    public static HudState? Read(Scene scene)
-    {
-        var player = scene.FindWithTag(Tags.player);
-        var health = player?.GetComponent<PlayerHealth>();
-        if (player == null || health == null) return null;
-        var gun = player.GetComponent<PlayerMovement1>();
-        var alarm = scene.FindWithTag(Tags.gameController)?.GetComponent<LastPlayerSighting>();
-        var seen = false;
-        foreach (var guard in scene.FindAllWithTag(Tags.enemy))
-            if (guard.GetComponent<EnemySight>() is { playerInSight: true }) { seen = true; break; }
-        return new HudState(scene.Title, health.health, gun?.charges, alarm?.AlarmIsOn ?? false, seen);
-    }
+    public static HudState? Read(PlayView view) =>
+        view.InLevel ? new HudState(view.LevelName, view.Health, view.Charges, view.AlarmOn, view.Spotted) : null;
 }
 
 /// <summary>

@@ -1,11 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Lowlight.Engine.Animation;
 using Lowlight.Engine.Physics;
-using Lowlight.Engine.Scenes;
-using Lowlight.Game.Core;
-using Lowlight.Game.Enemies;
-using Lowlight.Game.Player;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Desktop.Rendering;
 
@@ -13,7 +9,7 @@ namespace Lowlight.Desktop.Rendering;
 /// The assist view, drawn on the floor: each guard's view cone out to the reach of its eyes and no farther than it
 /// can see past walls, crates and people (red while it sees the player), the ring of how far it hears, and a ring
 /// round the player while the player makes a noise guards can hear, as wide as the farthest hearing guard's reach.
-/// Read from the guards' and the player's own components.
+/// Drawn from what the game publishes (<see cref="PlayView"/>).
 /// </summary>
 public static class AssistView
 {
@@ -58,41 +54,40 @@ public static class AssistView
 
     static readonly List<Vector3> edge = new(Segments + 1);
 
-    /// <summary>Call inside the 3D view.</summary>
-    public static void Draw(Scene scene, float seconds)
+    /// <summary>
+    /// Call inside the 3D view. <paramref name="cones"/> draws the guards' cones too, for when the threat cones
+    /// (<see cref="ThreatView"/>) are off.
+    /// </summary>
+    public static void Draw(PhysicsWorld physics, PlayView view, float seconds, bool cones)
     {
         Rlgl.DisableDepthMask();
-        var farthest = 0f;
-        foreach (var guard in scene.FindAllWithTag(Tags.enemy))
+        foreach (var guard in view.Watchers)
         {
-            if (!guard.ActiveInHierarchy || guard.GetComponent<EnemySight>() is not { Enabled: true } sight) continue;
-            var reach = sight.Reach;
-            farthest = MathF.Max(farthest, reach);
-            var at = guard.Transform.Position with { Y = FloorLift };
-            var seen = sight.playerInSight;
-            var fill = seen ? new Color(230, 40, 30, 70) : new Color(240, 200, 60, 45);
-            ConeEdge(at, guard.Transform.Forward, sight.fieldOfViewAngle, reach, edge);
-            ClipBySight(scene.Physics, at, guard.Transform.Position + Vector3.UnitY, edge);
-            var centre = GlSpace.Point(at);
-            for (var i = 1; i < edge.Count; i++)
+            if (guard.Kind != WatcherKind.Guard) continue;
+            var at = guard.Feet with { Y = FloorLift };
+            if (cones)
             {
-                // Wound for the upward face in OpenGL space, and the other way so it shows from below as well.
-                var a = GlSpace.Point(edge[i - 1]);
-                var b = GlSpace.Point(edge[i]);
-                Raylib.DrawTriangle3D(centre, a, b, fill);
-                Raylib.DrawTriangle3D(centre, b, a, fill);
+                var fill = guard.SeesPlayer ? new Color(230, 40, 30, 70) : new Color(240, 200, 60, 45);
+                ConeEdge(at, guard.Heading, guard.FieldOfView, guard.SightReach, edge);
+                ClipBySight(physics, at, guard.Eye, edge);
+                var centre = GlSpace.Point(at);
+                for (var i = 1; i < edge.Count; i++)
+                {
+                    // Wound for the upward face in OpenGL space, and the other way so it shows from below as well.
+                    var a = GlSpace.Point(edge[i - 1]);
+                    var b = GlSpace.Point(edge[i]);
+                    Raylib.DrawTriangle3D(centre, a, b, fill);
+                    Raylib.DrawTriangle3D(centre, b, a, fill);
+                }
             }
-            Ring(at, reach, new Color(240, 200, 60, 110));
+            Ring(at, guard.HearingReach, new Color(240, 200, 60, 110));
         }
-        var player = scene.FindWithTag(Tags.player);
-        var hash = scene.FindWithTag(Tags.gameController)?.GetComponent<HashIDs>();
-        if (player?.GetComponent<Animator>() is { } anim && hash != null && farthest > 0f
-            && player.GetComponent<PlayerHealth>() is { health: > 0f } && EnemySight.IsNoisy(anim, hash))
+        if (view.NoiseReach > 0f)
         {
             var pulse = 0.85f + 0.15f * MathF.Sin(seconds * 8f);
-            var at = player.Transform.Position with { Y = FloorLift };
-            Ring(at, farthest * pulse, new Color(80, 220, 210, 200));
-            Ring(at, farthest * pulse * 0.97f, new Color(80, 220, 210, 120));
+            var at = view.PlayerPosition with { Y = FloorLift };
+            Ring(at, view.NoiseReach * pulse, new Color(80, 220, 210, 200));
+            Ring(at, view.NoiseReach * pulse * 0.97f, new Color(80, 220, 210, 120));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

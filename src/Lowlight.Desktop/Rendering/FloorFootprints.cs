@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lowlight.Engine.Animation;
 using Lowlight.Engine.Physics;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
@@ -8,8 +7,8 @@ namespace Lowlight.Desktop.Rendering;
 
 /// <summary>
 /// What stands on the floor for the baked floor shade: drawn boxes that reach down to the floor and up past the
-/// knee, and never move (nothing under an animator or a character body, so a door that slides away leaves no
-/// shadow behind). See-through boxes (glass) cast none.
+/// knee, and never move (see <see cref="Movers"/>: a door panel that slides away leaves no shadow behind).
+/// See-through boxes (glass) cast none.
 /// </summary>
 public static class FloorFootprints
 {
@@ -27,19 +26,12 @@ public static class FloorFootprints
             if (obj.IsDestroyed || !obj.ActiveInHierarchy) continue;
             if (obj.GetComponent<MeshRenderer>() is not { Enabled: true, Shape: PrimitiveShape.Cube } mesh) continue;
             if (mesh.Material is { } m && m.Color.W < 0.999f) continue;
-            if (Moves(obj)) continue;
+            if (Movers.Moves(obj)) continue;
             var (min, max) = Bounds(obj.Transform.LocalToWorld);
             if (min.Y < LowestBase || min.Y > HighestBase || max.Y < LowestTop) continue;
             result.Add(new FloorShade.Footprint(min.X, min.Z, max.X, max.Z));
         }
         return result;
-    }
-
-    static bool Moves(SceneObject obj)
-    {
-        for (var o = obj; o != null; o = o.Parent)
-            if (o.GetComponent<Animator>() != null || o.GetComponent<CharacterBody>() != null) return true;
-        return false;
     }
 
     /// <summary>The world box around a unit cube placed by <paramref name="world"/>.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
-using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Rendering;
 
@@ -54,11 +53,11 @@ public sealed class SceneLights
         return count;
     }
 
-    public void Collect(Scene scene)
+    /// <summary>Takes the scene's lights; <paramref name="alarm"/> is the light the game says pulses with its alarm, if any.</summary>
+    public void Collect(Scene scene, Light? alarm)
     {
         DirectionalCount = PointCount = 0;
         scene.FindComponents(found);
-        var alarm = scene.FindWithTag(Lowlight.Game.Core.Tags.alarm)?.GetComponent<Light>();
         var alarmIntensity = alarm is { IsActiveAndEnabled: true } ? alarm.Intensity : 0f;
         foreach (var light in found)
         {

@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     readonly PoseInterpolator interpolator = new();
     readonly OverlayRenderer overlay = new();
     readonly Hud.HudRenderer hud = new();
+    readonly ThreatView threats = new();
     readonly List<(float Distance, PrimitiveShape Shape, Matrix4x4 World, SurfaceLook Look)> transparent = new();
     readonly DrawList drawList = new();
     readonly List<FigurePiece> pieces = new();
@@ -49,25 +50,32 @@ public sealed class SceneRenderer : IDisposable
         if (view != null)
         {
             var (eye, camera, cameraObject) = view.Value;
-            lights.Collect(scene);
+            lights.Collect(scene, host.View.AlarmLight);
             drawList.Collect(scene, interpolator, fraction, cameraObject);
             this.cameraObject = cameraObject;
             Raylib.BeginMode3D(camera);
             surfaces.Begin(scene, lights, camera);
-            DrawWorld(scene, eye);
+            DrawWorld(scene, eye, host.View);
             vignette.BeginFlat();
             DrawShadows();
-            DrawBeams();
-            if (Assist) AssistView.Draw(scene, (float)host.Clock.RealTimeSeconds);
+            ThreatView.DrawBeams(drawList.Beams);
+            if (Assist) AssistView.Draw(scene.Physics, host.View, (float)host.Clock.RealTimeSeconds, cones: !Cones);
             vignette.EndFlat();
             Raylib.EndMode3D();
+            threats.Place(host.View, camera, host.ScreenSize, withMarks: Cones);
         }
+        else threats.Clear();
+        var paused = host.Clock.TimeScale == 0f;
         overlay.Draw(scene, host.ScreenSize, () =>
         {
-            hud.Draw(scene, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused: host.Clock.TimeScale == 0f);
+            if (!paused) threats.DrawMarks(overlay.Font, Hud.HudLayout.For(host.ScreenSize).Unit, (float)host.Clock.RealTimeSeconds);
+            hud.Draw(scene, host.View, threats.SeenFrom, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused);
             if (view != null) FocusOutline.Draw(scene, host.ScreenSize, view.Value.Camera, view.Value.Eye, obj => interpolator.Pose(obj, fraction));
         });
     }
+
+    /// <summary>The threat cones and the marks over the guards' heads (on unless the player turned them off).</summary>
+    public bool Cones { get; set; } = true;
 
     /// <summary>The assist view: guards' view cones and hearing on the floor, the player's noise ring.</summary>
     public bool Assist { get; set; }
@@ -88,7 +96,7 @@ public sealed class SceneRenderer : IDisposable
         return (position, view, obj);
     }
 
-    void DrawWorld(Scene scene, Vector3 eye)
+    void DrawWorld(Scene scene, Vector3 eye, PlayView view)
     {
         transparent.Clear();
         seeThrough.Collect(scene, eye);
@@ -102,6 +110,13 @@ public sealed class SceneRenderer : IDisposable
             Surface(mesh.Shape, mesh.World, look, eye);
         }
         DrawFigures();
+        // On the floor, under whatever see-through thing stands over it (a camera's own faint cone, glass).
+        if (Cones)
+        {
+            vignette.BeginFlat();
+            threats.DrawCones(scene.Physics, view);
+            vignette.EndFlat();
+        }
         // What is still empty now is background; see-through things drawn next blend over it darkened.
         vignette.DrawBackground(Background);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -158,21 +173,6 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawCylinder(at + new Vector3(0f, 0.002f, 0f), radius * 0.65f, radius * 0.65f, 0.002f, 20, new Color(0, 0, 0, 60));
         }
         shadows.Clear();
-    }
-
-    /// <summary>Beams glow on their own: a bright core inside a faint wider sheath, not lit by the scene.</summary>
-    void DrawBeams()
-    {
-        foreach (var beam in drawList.Beams)
-        {
-            var from = GlSpace.Point(beam.GetPosition(0));
-            var to = GlSpace.Point(beam.GetPosition(1));
-            if (Vector3.DistanceSquared(from, to) < 1e-8f) continue;
-            var colour = new Vector4(beam.Color, 1f);
-            var radius = MathF.Max(beam.Width, 0.005f) * 0.5f;
-            Raylib.DrawCylinderEx(from, to, radius, radius, 8, ToColor(Vector4.Lerp(colour, Vector4.One, 0.35f)));
-            Raylib.DrawCylinderEx(from, to, radius * 2.5f, radius * 2.5f, 8, ToColor(colour with { W = 0.3f }));
-        }
     }
 
     public static Color ToColor(Vector4 c) => new(

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lowlight.Engine.Navigation;
 using Lowlight.Engine.Physics;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
@@ -50,7 +49,7 @@ public sealed class SeeThrough
     }
 
     static bool IsCharacter(SceneObject obj) =>
-        obj.GetComponent<NavAgent>() != null || obj.GetComponent<CharacterBody>() != null || obj.GetComponent<FigureRenderer>() != null;
+        Movers.IsCharacter(obj) || obj.GetComponent<FigureRenderer>() != null;
 
     void AddRenderers(SceneObject obj)
     {

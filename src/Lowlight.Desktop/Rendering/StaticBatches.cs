@@ -1,8 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Material = Lowlight.Engine.Rendering.Material;
-using Lowlight.Engine.Animation;
-using Lowlight.Engine.Navigation;
 using Lowlight.Engine.Physics;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
@@ -11,7 +9,7 @@ namespace Lowlight.Desktop.Rendering;
 
 /// <summary>
 /// The level's boxes that stand still, merged per material when a scene goes live (see <see cref="MergedBoxes"/>).
-/// Still means: an opaque cube under no animator, character body, navigation agent or the camera. Every frame each
+/// Still means: an opaque cube that does not move (see <see cref="Movers"/>) and is not under the camera. Every frame each
 /// merged box is checked against what its renderer says now; one that moved, changed material, was switched off or
 /// destroyed leaves its batch (which is merged again) and is drawn on its own from then on, so a merged scene
 /// always draws exactly what an unmerged one would.
@@ -99,11 +97,10 @@ public sealed unsafe class StaticBatches : IDisposable
     static bool Eligible(MeshDraw mesh, SceneObject? camera)
     {
         if (mesh.Shape != PrimitiveShape.Cube || mesh.Material == null || mesh.Material.Color.W < 0.999f) return false;
-        for (var o = mesh.Renderer!.SceneObject; o != null; o = o.Parent)
-        {
+        var obj = mesh.Renderer!.SceneObject;
+        if (Movers.Moves(obj)) return false;
+        for (var o = obj; o != null; o = o.Parent)
             if (ReferenceEquals(o, camera)) return false;
-            if (o.GetComponent<Animator>() != null || o.GetComponent<CharacterBody>() != null || o.GetComponent<NavAgent>() != null) return false;
-        }
         return true;
     }
 

@@ -41,6 +41,8 @@ public sealed partial record DesktopSettings
     public string PublisherKey { get; init; } = DefaultPublisherKey;
     /// <summary>Draws each guard's view cone and hearing reach on the floor, and the player's noise ring.</summary>
     public bool Assist { get; init; }
+    /// <summary>Draws where each guard and camera looks (a cone on the floor) and a mark over a guard on the alert.</summary>
+    public bool Cones { get; init; } = true;
 
     /// <summary>A package identifier as stores take it: dotted names of letters, digits and underscores.</summary>
     public static bool IsPackageId(string id) => PackageIdPattern().IsMatch(id);
@@ -126,7 +128,7 @@ public sealed partial record DesktopSettings
                             _ => result with { EffectsVolume = volume },
                         };
                         break;
-                    case "vsync" or "antialias" or "ads" or "assist":
+                    case "vsync" or "antialias" or "ads" or "assist" or "cones":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
                         result = p.Name switch
@@ -134,6 +136,7 @@ public sealed partial record DesktopSettings
                             "vsync" => result with { Vsync = on },
                             "antialias" => result with { Antialias = on },
                             "ads" => result with { Ads = on },
+                            "cones" => result with { Cones = on },
                             _ => result with { Assist = on },
                         };
                         break;
@@ -219,6 +222,7 @@ public sealed partial record DesktopSettings
         Ads = after.Ads != before.Ads ? after.Ads : Ads,
         AppPackageId = after.AppPackageId != before.AppPackageId ? after.AppPackageId : AppPackageId,
         Assist = after.Assist != before.Assist ? after.Assist : Assist,
+        Cones = after.Cones != before.Cones ? after.Cones : Cones,
     };
 
     KeyMap CarryKeys(KeyMap before, KeyMap after)
@@ -248,6 +252,7 @@ public sealed partial record DesktopSettings
             $"  \"appPackageId\": \"{AppPackageId}\",\n" +
             $"  \"publisherKey\": \"{PublisherKey}\",\n" +
             $"  \"assist\": {Bool(Assist)},\n" +
+            $"  \"cones\": {Bool(Cones)},\n" +
             $"  \"keys\": {{\n{keys}\n  }}\n" +
             "}\n";
     }

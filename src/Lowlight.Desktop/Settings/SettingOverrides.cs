@@ -19,6 +19,7 @@ public sealed record SettingOverrides
     public bool? Ads { get; init; }
     public string? AppPackageId { get; init; }
     public bool? Assist { get; init; }
+    public bool? Cones { get; init; }
     public IReadOnlyList<(string Action, KeyboardKey[] Keys)> Keys { get; init; } = [];
 
     public DesktopSettings Apply(DesktopSettings s)
@@ -38,6 +39,7 @@ public sealed record SettingOverrides
             Ads = Ads ?? s.Ads,
             AppPackageId = AppPackageId ?? s.AppPackageId,
             Assist = Assist ?? s.Assist,
+            Cones = Cones ?? s.Cones,
             Keys = keys,
         };
     }

@@ -30,6 +30,7 @@ public static class SettingsMenu
             new("Master volume", s => Percent(s.MasterVolume), (s, d) => s with { MasterVolume = StepVolume(s.MasterVolume, d) }),
             new("Music volume", s => Percent(s.MusicVolume), (s, d) => s with { MusicVolume = StepVolume(s.MusicVolume, d) }),
             new("Effects volume", s => Percent(s.EffectsVolume), (s, d) => s with { EffectsVolume = StepVolume(s.EffectsVolume, d) }),
+            new("View cones", s => OnOff(s.Cones), (s, _) => s with { Cones = !s.Cones }),
             new("Assist view", s => OnOff(s.Assist), (s, _) => s with { Assist = !s.Assist }),
             new("Advertising", s => OnOff(s.Ads), (s, _) => s with { Ads = !s.Ads }, Note: "from the next start"),
         };

@@ -149,7 +149,8 @@ public sealed class SettingsScreen
 
     public static ScreenLayout Layout(ScreenSize screen, int rows)
     {
-        var row = screen.Height * 0.042f;
+        // Rows shrink a little once there are more than the screen holds at their full height.
+        var row = screen.Height * MathF.Min(0.042f, 0.97f / (rows + 4.2f));
         var text = MathF.Max(Hud.HudLayout.SmallestText, row * 0.55f);
         var height = row * (rows + 1) + row * 3.2f;
         var width = MathF.Min(screen.Width * 0.92f, MathF.Max(screen.Height * 0.95f, text * 30f));

@@ -7,7 +7,6 @@ using Raylib_cs;
 using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
 using Lowlight.Game.Advertising;
-using Lowlight.Game.Menus;
 
 namespace Lowlight.Desktop.Window;
 
@@ -59,7 +58,7 @@ public static class WindowRunner
             if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out host,
                     new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight())), settings, new SystemDevice(log, () => { })))
                 return ExitCode.BadInput;
-            using var renderer = new SceneRenderer { Assist = settings.Assist };
+            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
             WarnIfUnlit(renderer, log);
             var devices = new DeviceInput { Keys = settings.Keys };
             var screen = new SettingsScreen();
@@ -110,7 +109,7 @@ public static class WindowRunner
                 else devices.Feed(host.Input, host.Scene, host.ScreenSize);
                 meter.Begin();
                 host.Frame();
-                if (host.Events.Items.Contains(SettingsButton.RequestEvent))
+                if (host.SettingsRequested)
                 {
                     host.Input.ReleaseAll();
                     screen.Open();
@@ -137,7 +136,7 @@ public static class WindowRunner
         }
     }
 
-    /// <summary>Puts <paramref name="changed"/> into force at once: window, vsync, volumes, keys and the assist view.</summary>
+    /// <summary>Puts <paramref name="changed"/> into force at once: window, vsync, volumes, keys, the cones and the assist view.</summary>
     static DesktopSettings Apply(DesktopSettings old, DesktopSettings changed, SceneRenderer renderer, DeviceInput devices, RaylibAudioOutput? audio)
     {
         if (changed.Fullscreen != old.Fullscreen)
@@ -152,6 +151,7 @@ public static class WindowRunner
         audio?.SetVolumes(changed.MasterVolume, changed.MusicVolume, changed.EffectsVolume);
         devices.Keys = changed.Keys;
         renderer.Assist = changed.Assist;
+        renderer.Cones = changed.Cones;
         return changed;
     }
 

@@ -119,7 +119,7 @@ public sealed class NavigationWorld
         Scene.FindComponents(colliders);
         var solids = new List<ShapeData>();
         foreach (var c in colliders)
-            if (c.IsActiveAndEnabled && !c.IsTrigger && PhysicsWorld.MoverOf(c.SceneObject) == null && !Ignored(c.SceneObject)) solids.Add(ShapeData.Of(c));
+            if (c.IsActiveAndEnabled && !c.IsTrigger && !Movers.Moves(c.SceneObject) && !Ignored(c.SceneObject)) solids.Add(ShapeData.Of(c));
         try { return new NavigationQuery(new NavPathfinder(NavGrid.Bake(rects, solids, agentRadius, cellSize))); }
         catch (NavBoundsException) { return null; }
     }

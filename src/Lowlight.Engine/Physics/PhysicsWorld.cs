@@ -19,8 +19,8 @@ public sealed class PhysicsWorld
     public const int IgnoreRaycastLayer = 2;
     public const int DefaultMask = ~(1 << IgnoreRaycastLayer);
 
-    readonly StaticGrid solids = new();
-    readonly StaticGrid triggers = new();
+    readonly StaticGrid solids;
+    readonly StaticGrid triggers;
     readonly List<Collider> moving = new();
     readonly List<CharacterBody> bodies = new();
     readonly TriggerTracker tracker;
@@ -34,6 +34,8 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Scene scene)
     {
         Scene = scene;
+        solids = new StaticGrid(this);
+        triggers = new StaticGrid(this);
         tracker = new TriggerTracker(this);
     }
 
@@ -41,6 +43,14 @@ public sealed class PhysicsWorld
 
     /// <summary>Changes whenever the set or shape of static solid colliders changes; the navigation mesh rebakes on it.</summary>
     internal int StaticVersion { get; private set; }
+
+    /// <summary>
+    /// Counts every change of the layer of an object of this scene, so that query structures that keep layers beside
+    /// their shapes notice a change without asking every object.
+    /// </summary>
+    internal int LayerChanges { get; private set; }
+
+    internal void LayerChanged() => LayerChanges++;
 
     internal StaticGrid StaticSolids => solids;
     internal StaticGrid StaticTriggers => triggers;
@@ -103,19 +113,10 @@ public sealed class PhysicsWorld
     /// <summary>Finds what the collider moves with; true when that makes it a moving one.</summary>
     static bool Classify(Collider c)
     {
-        c.Owner = MoverOf(c.SceneObject);
+        c.Owner = Movers.MoverOf(c.SceneObject);
         // A static collider that was seen to move counts as moving for good, with its own object as the owner.
         if (c.Owner == null && c.SeenMoving) c.Owner = c.SceneObject;
         return c.Owner != null;
-    }
-
-    /// <summary>The object carrying the body, agent or kinematic marker that <paramref name="obj"/> moves with; null when it stands still.</summary>
-    internal static SceneObject? MoverOf(SceneObject obj)
-    {
-        for (var o = obj; o != null; o = o.Parent)
-            if (o.GetComponent<CharacterBody>() != null || o.GetComponent<NavAgent>() != null || o.GetComponent<KinematicBody>() != null)
-                return o;
-        return null;
     }
 
     /// <summary>Moves a registered collider between the static and moving sets after its trigger flag or ancestry changed.</summary>

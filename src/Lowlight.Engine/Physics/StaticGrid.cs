@@ -20,11 +20,14 @@ internal sealed class StaticGrid
     const int MaxCells = 1 << 16;
 
     readonly List<Collider> members = new();
-    readonly StaticOverlapIndex overlaps = new();
+    readonly StaticOverlapIndex overlaps;
     readonly HashSet<Collider> filed = new();
     /// <summary>Item index of each member as of the last build.</summary>
     readonly Dictionary<Collider, int> built = new();
     ShapeData[] shapes = [];
+
+    public StaticGrid(PhysicsWorld world) => overlaps = new StaticOverlapIndex(world);
+
     Bounds[] bounds = [];
     int[] serials = [];
     bool[] active = [];

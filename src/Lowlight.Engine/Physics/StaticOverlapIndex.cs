@@ -23,7 +23,7 @@ namespace Lowlight.Engine.Physics;
 /// A box square to the world axes is stored as its bounds (centre 0, world axes), so that its distance comes out
 /// exactly as the grid's other queries measure it, from the bounds; a sphere that just touches a box counts.
 /// </remarks>
-internal sealed class StaticOverlapIndex
+internal sealed class StaticOverlapIndex(PhysicsWorld world)
 {
     const int MaxTiles = 1 << 16;
 
@@ -86,7 +86,7 @@ internal sealed class StaticOverlapIndex
         // Room for every member and a whole vector past the last.
         hitRanks = new int[n + 8];
         layerBitOfRank = new int[n];
-        layersRead = SceneObject.LayerChanges - 1;
+        layersRead = world.LayerChanges - 1;
 
         var boxes = 0;
         var min = new Vector2(float.PositiveInfinity);
@@ -225,7 +225,7 @@ internal sealed class StaticOverlapIndex
 
     void ReadLayers()
     {
-        layersRead = SceneObject.LayerChanges;
+        layersRead = world.LayerChanges;
         for (var r = 0; r < memberOfRank.Length; r++)
         {
             var i = memberOfRank[r];
@@ -240,7 +240,7 @@ internal sealed class StaticOverlapIndex
     /// </summary>
     public void Overlap(Vector3 center, float radius, int layerMask, List<Collider> results, ReadOnlySpan<ShapeData> shapes)
     {
-        if (layersRead != SceneObject.LayerChanges) ReadLayers();
+        if (layersRead != world.LayerChanges) ReadLayers();
         var hits = tilesX > 0 ? TestBoxes(center, radius) : 0;
         for (var k = 0; k < others.Length; k++)
             if (ShapeTests.OverlapsSphere(shapes[others[k]], center, radius)) hitRanks[hits++] = otherRanks[k];

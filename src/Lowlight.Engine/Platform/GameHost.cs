@@ -82,17 +82,24 @@ public sealed class GameHost
     /// <summary>What the headless trace writes about the game, beside the frame, scene, time scale and events.</summary>
     public TraceContributors Trace { get; } = new();
     public Scene Scene => Scenes.Current;
+    /// <summary>What the game publishes of the level each frame for the HUD and the view cones; empty until it does.</summary>
+    public PlayView View { get; } = new();
     /// <summary>The view's size in pixels: screen-space layout and presses use it; the window sets it when it resizes.</summary>
     public ScreenSize ScreenSize { get; set; } = ScreenSize.Default;
     /// <summary>Set by a quit request; the window or runner ends the run after this frame.</summary>
     public bool QuitRequested { get; internal set; }
+    /// <summary>Set by a request for the front end's settings screen during this frame; the window opens it after the frame.</summary>
+    public bool SettingsRequested { get; private set; }
 
     /// <summary>Runs one frame at the real-time source's current reading.</summary>
     public void Frame()
     {
         Events.Clear();
+        SettingsRequested = false;
         var steps = Clock.BeginFrame(Options.RealTime.Seconds);
         var scene = Scenes.Current;
+        // A scene that publishes nothing (a menu) leaves nothing of the last level on show.
+        View.Clear();
 
         Input.BeginFrame();
         PressRouter.Dispatch(scene, Input);
@@ -117,6 +124,9 @@ public sealed class GameHost
 
     /// <summary>The app went to the background or came back.</summary>
     public void SetAppPaused(bool paused) => Scenes.Current.SendAppPause(paused);
+
+    /// <summary>Asks the front end to show its settings screen once this frame has run.</summary>
+    public void RequestSettings() => SettingsRequested = true;
 
     public void Quit()
     {

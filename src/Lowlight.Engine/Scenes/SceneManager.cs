@@ -177,6 +177,8 @@ public sealed class SceneManager
         Current.Audio.Unload(next.Audio);
         Current.Tweens.Unload(next.Tweens);
         Current = next;
+        // What the last scene published is not drawn over the new one, even for the frame it loads in.
+        host.View.Clear();
         foreach (var s in survivors) next.Adopt(s);
         next.GoLive();
         host.Events.Add(file != null ? $"sceneLoaded {name}" : $"sceneLoaded {buildIndex}");

@@ -58,9 +58,6 @@ public sealed class SceneObject
     /// <summary>Marked to move along to the next scene when another one is loaded.</summary>
     public bool SurvivesSceneLoads { get; internal set; }
 
-    /// <summary>Counts every change of any object's layer.</summary>
-    internal static int LayerChanges;
-
     /// <summary>0..31; layer 2 is left out of ray casts and overlaps by default.</summary>
     public int Layer
     {
@@ -70,8 +67,7 @@ public sealed class SceneObject
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0..31");
             if (layer == value) return;
             layer = value;
-            // Lets query structures that keep layers beside their shapes notice a change without asking every object.
-            LayerChanges++;
+            Scene.Physics.LayerChanged();
         }
     }
 

@@ -14,6 +14,11 @@ public sealed class CCTVPlayerDetection : Component
     SceneObject player = null!;
     Collider playerBody = null!;
     LastPlayerSighting lastPlayerSighting = null!;
+    // The physics step count as of the last report: still current while no later step has run.
+    long seenAsOfStep = -1;
+
+    /// <summary>Whether the latest physics step saw the player.</summary>
+    public bool SeesPlayer => seenAsOfStep == Time.StepCount;
 
     protected override void OnCheckScene(SceneCheck check)
     {
@@ -45,5 +50,6 @@ public sealed class CCTVPlayerDetection : Component
         if (!Scene.Physics.Raycast(Transform.Position, target - Transform.Position, out var hit)) return;
         if (hit.SceneObject != player) return;
         DetectorReport.Report(this, lastPlayerSighting, playerPosition);
+        seenAsOfStep = Time.StepCount;
     }
 }

@@ -9,7 +9,7 @@ namespace Lowlight.Game.Menus;
 /// </summary>
 public sealed class SettingsButton : Component
 {
-    /// <summary>The frame event the front end opens its settings screen on.</summary>
+    /// <summary>The frame event the trace shows for a press.</summary>
     public const string RequestEvent = "settingsRequested";
 
     protected override void OnCheckScene(SceneCheck check) => MenuPress.Check(check, this);
@@ -18,5 +18,6 @@ public sealed class SettingsButton : Component
     {
         MenuPress.Click(this);
         Scene.Host.Events.Add(RequestEvent);
+        Scene.Host.RequestSettings();
     }
 }

@@ -24,7 +24,7 @@ public sealed class HudTests
     {
         var host = Start(new ManualRealTime());
         host.Frame();
-        var state = HudState.Read(host.Scene);
+        var state = HudState.Read(host.View);
         Assert.Equal(new HudState("Facility", 100f, 2f, AlarmOn: false, PlayerSeen: false), state);
     }
 
@@ -42,7 +42,7 @@ public sealed class HudTests
             if (frame == 2) host.Input.Tap("Shout");
             clock.Advance(1.0 / 60.0);
             host.Frame();
-            state = HudState.Read(host.Scene);
+            state = HudState.Read(host.View);
             timeline.Advance(host.Scene, state, 1f / 60f);
             seenAlarm |= state!.AlarmOn;
             flashed |= timeline.SpottedAlpha > 0.9f;
@@ -63,7 +63,7 @@ public sealed class HudTests
             Log = new MemoryLog(),
         });
         host.Scenes.LoadNow(0);
-        Assert.Null(HudState.Read(host.Scene));
+        Assert.Null(HudState.Read(host.View));
     }
 
     [Theory]
@@ -96,6 +96,30 @@ public sealed class HudTests
         timeline.Advance(host.Scene, unseen, 0.1f);
         timeline.Advance(host.Scene, seen, 0.1f);
         Assert.Equal(1f, timeline.SpottedAlpha);
+    }
+
+    [Theory]
+    [InlineData(800, 600, 1f, 0f)]
+    [InlineData(800, 600, 0f, -1f)]
+    [InlineData(1920, 1080, -0.6f, 0.8f)]
+    [InlineData(1920, 1080, 0.8f, -0.6f)]
+    [InlineData(600, 900, 0.6f, 0.8f)]
+    public void The_seen_from_wedge_stands_at_the_edge_towards_the_watcher(int width, int height, float x, float y)
+    {
+        var screen = new ScreenSize(width, height);
+        var layout = HudLayout.For(screen);
+        var side = new System.Numerics.Vector2(x, y);
+
+        var at = HudRenderer.EdgePoint(screen, layout, side);
+
+        var fromMiddle = at - new System.Numerics.Vector2(width / 2f, height / 2f);
+        Assert.Equal(1f, System.Numerics.Vector2.Dot(System.Numerics.Vector2.Normalize(fromMiddle), side), 3);
+        // Inside the window with room for the wedge, and against one of its edges.
+        var room = layout.Margin + 4.2f * layout.Unit;
+        Assert.InRange(at.X, room, width - room);
+        Assert.InRange(at.Y, room, height - room);
+        var edge = MathF.Min(MathF.Min(at.X, width - at.X), MathF.Min(at.Y, height - at.Y));
+        Assert.True(edge < room * 2f, $"the wedge stands {edge} px from the nearest edge");
     }
 
     [Theory]

@@ -97,6 +97,7 @@ public sealed class FacilityLookTests
                 door.AddComponent<Animator>().Controller = "door";
                 var panel = Box("panel_left", new Vector3(-6f, 1.5f, 0f), new Vector3(2f, 3f, 0.2f));
                 panel.Transform.SetParent(door.Transform);
+                panel.AddComponent<Lowlight.Engine.Physics.KinematicBody>();
                 scene.CreateObject("panel_right", door);
             }),
             Content = new ContentLibrary(Path.Combine(AppContext.BaseDirectory, "content")),

@@ -25,7 +25,7 @@ public sealed class DesktopSettingsTests : IDisposable
         var saved = new DesktopSettings
         {
             WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f, Vsync = false, Antialias = false, MusicVolume = 0.3f,
-            EffectsVolume = 0.7f, Ads = false, AppPackageId = "org.example.lowlight_2", Assist = true,
+            EffectsVolume = 0.7f, Ads = false, AppPackageId = "org.example.lowlight_2", Assist = true, Cones = false,
             Keys = KeyMap.Default.With("Shout", [KeyboardKey.G, KeyboardKey.H]).With(KeyMap.MoveForward, [KeyboardKey.I]),
         };
         saved.Save(path, log);
@@ -67,6 +67,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"vsync\": 1 }", "$.vsync")]
     [InlineData("{ \"ads\": null }", "$.ads")]
     [InlineData("{ \"assist\": \"on\" }", "$.assist")]
+    [InlineData("{ \"cones\": 0 }", "$.cones")]
     [InlineData("{ \"appPackageId\": \"com.lowlight.game&x=1\" }", "$.appPackageId")]
     [InlineData("{ \"appPackageId\": \"nodots\" }", "$.appPackageId")]
     [InlineData("{ \"keys\": [] }", "$.keys")]
@@ -95,11 +96,22 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    public void The_settings_screen_holds_every_row_inside_the_window(int width, int height)
+    {
+        var l = SettingsScreen.Layout(new Lowlight.Engine.Rendering.ScreenSize(width, height), SettingsMenu.Rows.Count);
+        Assert.True(l.Panel.Y >= 0f && l.Panel.Y + l.Panel.Height <= height, $"the panel runs from {l.Panel.Y} to {l.Panel.Y + l.Panel.Height}");
+        Assert.True(l.FirstRowY + l.Row * (SettingsMenu.Rows.Count + 1) <= l.Panel.Y + l.Panel.Height); // the rows and the close row
+    }
+
     [Fact]
     public void The_defaults_are_those_a_new_player_expects()
     {
         var d = new DesktopSettings();
-        Assert.Equal((true, true, 1f, 1f, true, "com.lowlight.game", false), (d.Vsync, d.Antialias, d.MusicVolume, d.EffectsVolume, d.Ads, d.AppPackageId, d.Assist));
+        Assert.Equal((true, true, 1f, 1f, true, "com.lowlight.game", false, true), (d.Vsync, d.Antialias, d.MusicVolume, d.EffectsVolume, d.Ads, d.AppPackageId, d.Assist, d.Cones));
         Assert.Equal([KeyboardKey.Space], d.Keys.KeysOf("Shout"));
         Assert.Equal([KeyboardKey.Escape], d.Keys.KeysOf("Pause"));
     }

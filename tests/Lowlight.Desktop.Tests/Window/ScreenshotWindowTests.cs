@@ -50,6 +50,47 @@ public sealed class ScreenshotWindowTests : IDisposable
         }
     }
 
+    /// <summary>The facility test level with the cones on or off, at 800 x 600, as sampled pixels.</summary>
+    (byte, byte, byte)[] Shot(string cones)
+    {
+        Directory.CreateDirectory(folder);
+        var png = Path.Combine(folder, $"cones-{cones}.png");
+        var (code, output) = GameProcess.Run(null, "--screenshot", png, "--frames", "20", "--window-size", "800x600", "--antialias", "off",
+            "--cones", cones, "--scene-file", Path.Combine(AppContext.BaseDirectory, "Scenes", "facility.json"));
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var samples = new List<(byte, byte, byte)>();
+            for (var y = 0; y < image.Height; y += 4)
+                for (var x = 0; x < image.Width; x += 4)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    samples.Add((c.R, c.G, c.B));
+                }
+            return [.. samples];
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [SkippableFact]
+    public void The_guards_cones_show_on_the_floor_unless_turned_off()
+    {
+        var noDisplay = GameProcess.NoDisplayReason();
+        Skip.If(noDisplay != null, $"the window test needs a display ({noDisplay}); run the tests inside xvfb-run -a");
+
+        var on = Shot("on");
+        var off = Shot("off");
+        var offAgain = Shot("off");
+
+        var changed = on.Zip(off).Count(p => p.First != p.Second);
+        Assert.Equal(off, offAgain); // the same frame is drawn the same, so what differs is the cones
+        Assert.True(changed > on.Length / 100, $"the cones changed only {changed} of {on.Length} samples");
+    }
+
     [Theory]
     [InlineData("shot.jpg", null, "shot.jpg: the picture is saved as PNG")]
     [InlineData("shot.png", "missing-input.txt", "missing-input.txt")]

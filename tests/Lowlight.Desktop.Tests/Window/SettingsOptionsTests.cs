@@ -9,6 +9,7 @@ public sealed class SettingsOptionsTests
 {
     [Theory]
     [InlineData(new[] { "--headless", "--frames", "1", "--assist", "maybe" }, "--assist maybe: expected on or off")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--cones", "dim" }, "--cones dim: expected on or off")]
     [InlineData(new[] { "--headless", "--frames", "1", "--master-volume", "2" }, "--master-volume 2: expected a number from 0 to 1")]
     [InlineData(new[] { "--headless", "--frames", "1", "--music-volume", "x" }, "--music-volume x: expected a number from 0 to 1")]
     [InlineData(new[] { "--headless", "--frames", "1", "--key", "Jump=Space" }, "--key Jump=Space: expected ACTION=KEY")]
@@ -27,7 +28,7 @@ public sealed class SettingsOptionsTests
     {
         var run = CliRun.Of("--help");
         Assert.Contains(Path.Combine("lowlight", "settings.json"), run.Out);
-        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--antialias", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--key" })
+        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--antialias", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--cones", "--key" })
             Assert.Contains(option, run.Out);
     }
 

@@ -77,6 +77,22 @@ public class LevelQueryAgreementTests
         Assert.Equal([first, second], results.Take(2));
     }
 
+    [Fact]
+    public void A_layer_change_is_counted_by_its_own_scene_s_world_only()
+    {
+        var a = new TestGame(scene => PhysicsScene.Box(scene, "box", Vector3.Zero, Vector3.One));
+        var b = new TestGame(scene => PhysicsScene.Box(scene, "box", Vector3.Zero, Vector3.One));
+        var results = new List<Collider>();
+        b.Scene.Physics.OverlapSphere(Vector3.Zero, 1f, results);
+        var (aBefore, bBefore) = (a.Scene.Physics.LayerChanges, b.Scene.Physics.LayerChanges);
+
+        a.Scene.Find("box")!.Layer = PhysicsWorld.IgnoreRaycastLayer;
+
+        Assert.Equal((aBefore + 1, bBefore), (a.Scene.Physics.LayerChanges, b.Scene.Physics.LayerChanges));
+        Assert.Equal(0, a.Scene.Physics.OverlapSphere(Vector3.Zero, 1f, results));
+        Assert.Equal(1, b.Scene.Physics.OverlapSphere(Vector3.Zero, 1f, results));
+    }
+
     /// <summary>Every static box of the scene in creation order, with its world shape.</summary>
     static List<(Collider Collider, ShapeData Shape)> Shapes(TestGame game)
     {

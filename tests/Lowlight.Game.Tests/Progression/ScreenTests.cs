@@ -133,7 +133,10 @@ public sealed class ScreenTests : IDisposable
 
         Assert.Contains(expected, game.Host.Events.Items);
         Assert.Equal(quits, game.Host.QuitRequested);
+        Assert.Equal(!quits, game.Host.SettingsRequested);
         Assert.Equal(0f, game.TimeScale); // the settings open over the paused level
+        game.Step();
+        Assert.False(game.Host.SettingsRequested); // asked once, not in every frame after
     }
 
     [Fact]
