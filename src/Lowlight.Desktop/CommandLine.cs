@@ -2,6 +2,7 @@ using System.CommandLine;
 using Lowlight.Desktop.Window;
 using Lowlight.Desktop.Commands;
 using Lowlight.Desktop.Settings;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop;
 
@@ -32,6 +33,7 @@ public sealed class CommandLine
     readonly Option<string?> appId = new("--app-id") { Description = $"The app's store package identifier (setting appPackageId, default {DesktopSettings.DefaultAppPackageId})", HelpName = "ID" };
     readonly Option<string?> assist = OnOff("--assist", "Draw guards' hearing and the player's noise ring on the floor (setting assist)");
     readonly Option<string?> cones = OnOff("--cones", "Draw where each guard and camera looks, and a mark over a guard on the alert (setting cones)");
+    readonly Option<string?> difficulty = Choice("--difficulty", "How hard the guards are: easy (they see 8 m, half damage), normal, hard (they see and hear 12 m) (setting difficulty)", "easy|normal|hard");
     readonly Option<string[]> keys = new("--key") { Description = "Rebind an action, e.g. Shout=Space or MoveForward=W+Up (setting keys; may be repeated)", HelpName = "ACTION=KEY", AllowMultipleArgumentsPerToken = false };
     readonly Option<bool> benchRender = new("--bench-render") { Description = "Time N drawn frames in a window (with --frames and --scene or --scene-file) and print the median, 95th percentile and worst frame" };
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
@@ -46,7 +48,7 @@ public sealed class CommandLine
     CommandLine()
     {
         root.Description += $" Settings are kept in {DesktopSettings.DefaultPath()}; the setting options below hold for one run.";
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, keys, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, difficulty, keys, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -71,6 +73,18 @@ public sealed class CommandLine
         {
             var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (Switch(token) == null) result.AddError($"{name} {token}: expected on or off");
+        });
+        return option;
+    }
+
+    /// <summary>A difficulty by name.</summary>
+    static Option<string?> Choice(string name, string description, string helpName)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        option.Validators.Add(result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (!GameDifficulty.TryParse(token, out _)) result.AddError($"{name} {token}: expected easy, normal or hard");
         });
         return option;
     }
@@ -205,6 +219,7 @@ public sealed class CommandLine
             AppPackageId = id,
             Assist = Switch(result.GetValue(assist)),
             Cones = Switch(result.GetValue(cones)),
+            Difficulty = GameDifficulty.TryParse(result.GetValue(difficulty), out var chosen) ? chosen : null,
             Keys = bindings,
         };
     }

@@ -8,6 +8,7 @@ using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop;
 
@@ -45,6 +46,7 @@ public static class HostFactory
             Device = device ?? new NullDevice(),
         });
         GameModule.Install(host);
+        GameDifficulty.Set(host, settings.Difficulty);
         foreach (var assembly in ExtraTypes) host.Types.Add(assembly);
         return (host, scenes);
     }

@@ -17,7 +17,7 @@ public sealed class HudRenderer
     public const string AlarmText = "ALARM  -  GUARDS ARE SEARCHING";
     public const string SpottedText = "SPOTTED";
     public const string DeathTitle = "MISSION FAILED";
-    public const string DeathLine = "You were shot down. The level starts again.";
+    public const string RetryHint = "Press any key to try again";
 
     static readonly Color Ink = new(225, 232, 240, 255);
     static readonly Color Dim = new(150, 160, 172, 255);
@@ -41,7 +41,7 @@ public sealed class HudRenderer
         Health(layout, font, state.Health);
         if (timeline.MostCharges > 0) Charges(layout, font, (int)MathF.Ceiling(MathF.Max(0f, state.Charges ?? 0f)), timeline.MostCharges);
         if (timeline.NameAlpha > 0f && !state.Dead && !state.AlarmOn) LevelName(screen, layout, font, state.LevelName, timeline.NameAlpha);
-        if (state.Dead) Death(screen, layout, font, MathF.Min(1f, timeline.DeadSeconds / 0.6f));
+        if (state.Dead) Death(screen, layout, font, MathF.Min(1f, timeline.DeadSeconds / 0.6f), view);
         if (assist) Text(font, "ASSIST VIEW", new Vector2(layout.Margin, layout.Margin), layout.LabelSize * 0.8f, Dim with { A = 170 });
     }
 
@@ -157,15 +157,22 @@ public sealed class HudRenderer
             new Rectangle((screen.Width - line) / 2f, y + measured.Y + l.Unit, line, MathF.Max(1f, l.Unit * 0.3f)));
     }
 
-    void Death(ScreenSize screen, HudLayout l, Font font, float alpha)
+    /// <summary>The title, what happened, and once a press can restart the level, the line that says so.</summary>
+    void Death(ScreenSize screen, HudLayout l, Font font, float alpha, PlayView view)
     {
-        var band = l.DeathSize * 2.6f;
+        var band = l.DeathSize * 3.4f;
         var top = (screen.Height - band) / 2f;
         Raylib.DrawRectangleRec(new Rectangle(0, top, screen.Width, band), new Color(0, 0, 0, (int)(170 * alpha)));
         var title = Raylib.MeasureTextEx(font, DeathTitle, l.DeathSize, 3f);
         Text(font, DeathTitle, new Vector2((screen.Width - title.X) / 2f, top + band * 0.14f), l.DeathSize, Alarm with { A = (byte)(255 * alpha) }, spacing: 3f);
-        var sub = Raylib.MeasureTextEx(font, DeathLine, l.LabelSize, 1f);
-        Text(font, DeathLine, new Vector2((screen.Width - sub.X) / 2f, top + band * 0.14f + title.Y + l.Unit), l.LabelSize, Ink with { A = (byte)(230 * alpha) });
+        var cause = view.DeathCause.Length > 0 ? view.DeathCause : "Shot by a guard";
+        var causeSize = l.LabelSize * 1.3f;
+        var sub = Raylib.MeasureTextEx(font, cause, causeSize, 1f);
+        var causeY = top + band * 0.12f + title.Y + l.Unit;
+        Text(font, cause, new Vector2((screen.Width - sub.X) / 2f, causeY), causeSize, Ink with { A = (byte)(235 * alpha) });
+        if (!view.CanRetry) return;
+        var hint = Raylib.MeasureTextEx(font, RetryHint, l.LabelSize, 1f);
+        Text(font, RetryHint, new Vector2((screen.Width - hint.X) / 2f, causeY + sub.Y + l.Unit * 1.2f), l.LabelSize, Dim);
     }
 
     static void Text(Font font, string text, Vector2 at, float size, Color colour, float spacing = 1f)

@@ -29,6 +29,9 @@ public sealed class SeeThrough
         cut.Clear();
         var player = scene.FindWithTag("Player");
         if (player == null) return;
+        // The screens that ride with the camera (pause panel, completion screen) stand in front of everything: their
+        // buttons are never in the way of the level, and are not cut.
+        var screens = Camera.FindMain(scene)?.Transform;
         foreach (var aim in Aims)
         {
             var target = player.Transform.Position + aim;
@@ -42,7 +45,7 @@ public sealed class SeeThrough
                 if (!scene.Physics.Raycast(from, direction, out var hit, distance)) break;
                 var obj = hit.SceneObject;
                 if (obj.Transform.IsChildOf(player.Transform)) break;
-                if (!IsCharacter(obj)) AddRenderers(obj);
+                if (!IsCharacter(obj) && (screens == null || !obj.Transform.IsChildOf(screens))) AddRenderers(obj);
                 from = hit.Point + direction * StepInside;
             }
         }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Lowlight.Desktop.Input;
 using Lowlight.Engine.Platform;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Settings;
 
@@ -43,6 +44,8 @@ public sealed partial record DesktopSettings
     public bool Assist { get; init; }
     /// <summary>Draws where each guard and camera looks (a cone on the floor) and a mark over a guard on the alert.</summary>
     public bool Cones { get; init; } = true;
+    /// <summary>How hard the guards are; a change holds from the next level played.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
     /// <summary>A package identifier as stores take it: dotted names of letters, digits and underscores.</summary>
     public static bool IsPackageId(string id) => PackageIdPattern().IsMatch(id);
@@ -150,6 +153,11 @@ public sealed partial record DesktopSettings
                             return $"{at}: must be a key of five hyphenated groups of 8, 4, 4, 4 and 12 hex digits";
                         result = result with { PublisherKey = p.Value.GetString()! };
                         break;
+                    case "difficulty":
+                        if (p.Value.ValueKind != JsonValueKind.String || !GameDifficulty.TryParse(p.Value.GetString(), out var difficulty))
+                            return $"{at}: must be \"easy\", \"normal\" or \"hard\"";
+                        result = result with { Difficulty = difficulty };
+                        break;
                     case "keys":
                         if (ReadKeys(p.Value, at, result.Keys, out var keys) is { } keyProblem) return keyProblem;
                         result = result with { Keys = keys };
@@ -223,6 +231,7 @@ public sealed partial record DesktopSettings
         AppPackageId = after.AppPackageId != before.AppPackageId ? after.AppPackageId : AppPackageId,
         Assist = after.Assist != before.Assist ? after.Assist : Assist,
         Cones = after.Cones != before.Cones ? after.Cones : Cones,
+        Difficulty = after.Difficulty != before.Difficulty ? after.Difficulty : Difficulty,
     };
 
     KeyMap CarryKeys(KeyMap before, KeyMap after)
@@ -253,6 +262,7 @@ public sealed partial record DesktopSettings
             $"  \"publisherKey\": \"{PublisherKey}\",\n" +
             $"  \"assist\": {Bool(Assist)},\n" +
             $"  \"cones\": {Bool(Cones)},\n" +
+            $"  \"difficulty\": \"{GameDifficulty.Name(Difficulty)}\",\n" +
             $"  \"keys\": {{\n{keys}\n  }}\n" +
             "}\n";
     }

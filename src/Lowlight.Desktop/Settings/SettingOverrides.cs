@@ -1,4 +1,5 @@
 using Lowlight.Desktop.Input;
+using Lowlight.Game.Core;
 using Raylib_cs;
 
 namespace Lowlight.Desktop.Settings;
@@ -20,6 +21,7 @@ public sealed record SettingOverrides
     public string? AppPackageId { get; init; }
     public bool? Assist { get; init; }
     public bool? Cones { get; init; }
+    public Difficulty? Difficulty { get; init; }
     public IReadOnlyList<(string Action, KeyboardKey[] Keys)> Keys { get; init; } = [];
 
     public DesktopSettings Apply(DesktopSettings s)
@@ -40,6 +42,7 @@ public sealed record SettingOverrides
             AppPackageId = AppPackageId ?? s.AppPackageId,
             Assist = Assist ?? s.Assist,
             Cones = Cones ?? s.Cones,
+            Difficulty = Difficulty ?? s.Difficulty,
             Keys = keys,
         };
     }

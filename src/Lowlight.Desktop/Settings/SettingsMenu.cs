@@ -1,4 +1,5 @@
 using Lowlight.Desktop.Input;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Settings;
 
@@ -33,6 +34,7 @@ public static class SettingsMenu
             new("View cones", s => OnOff(s.Cones), (s, _) => s with { Cones = !s.Cones }),
             new("Assist view", s => OnOff(s.Assist), (s, _) => s with { Assist = !s.Assist }),
             new("Advertising", s => OnOff(s.Ads), (s, _) => s with { Ads = !s.Ads }, Note: "from the next start"),
+            new("Difficulty", s => GameDifficulty.Name(s.Difficulty).ToUpperInvariant(), StepDifficulty, Note: "from the next level"),
         };
         foreach (var action in KeyMap.Actions)
             rows.Add(new SettingsRow(KeyLabel(action), s => string.Join(" / ", s.Keys.KeysOf(action).Select(KeyName)), null, action));
@@ -40,6 +42,10 @@ public static class SettingsMenu
     }
 
     public static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    /// <summary>Easy, normal, hard, round again either way.</summary>
+    public static DesktopSettings StepDifficulty(DesktopSettings s, int direction) =>
+        s with { Difficulty = (Difficulty)(((int)s.Difficulty + Math.Sign(direction) + 3) % 3) };
 
     public static string Percent(float v) => $"{MathF.Round(v * 100f):0} %";
 

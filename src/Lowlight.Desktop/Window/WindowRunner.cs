@@ -7,6 +7,7 @@ using Raylib_cs;
 using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
 using Lowlight.Game.Advertising;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Window;
 
@@ -68,6 +69,7 @@ public static class WindowRunner
                 // Turning advertising on or off on the settings screen is the player's answer too.
                 if (changed.Ads != before.Ads) AdConsent.Record(host, changed.Ads);
                 settings = Apply(settings, changed, renderer, devices, device);
+                GameDifficulty.Set(host, settings.Difficulty);
                 saved = saved.Carry(before, settings);
                 saved.Save(settingsPath, log);
             };
@@ -106,7 +108,11 @@ public static class WindowRunner
                     host.Input.ReleaseAll();
                     screen.Open();
                 }
-                else devices.Feed(host.Input, host.Scene, host.ScreenSize);
+                else
+                {
+                    devices.Feed(host.Input, host.Scene, host.ScreenSize);
+                    FailScreenKeys.Feed(host.View, host.Input);
+                }
                 meter.Begin();
                 host.Frame();
                 if (host.SettingsRequested)

@@ -42,6 +42,10 @@ public sealed class PlayView
     /// <summary>Whether any guard or camera sees the player now.</summary>
     public bool Spotted { get; private set; }
     public bool Dead => InLevel && Health <= 0f;
+    /// <summary>While dead: what the fail screen says happened ("Seen by a camera, then shot"); empty otherwise.</summary>
+    public string DeathCause { get; private set; } = "";
+    /// <summary>While dead: a press restarts the level now.</summary>
+    public bool CanRetry { get; private set; }
 
     /// <summary>Nothing published: outside a level, or before the level's first frame.</summary>
     public void Clear()
@@ -55,6 +59,8 @@ public sealed class PlayView
         PlayerPosition = default;
         NoiseReach = 0f;
         Spotted = false;
+        DeathCause = "";
+        CanRetry = false;
         watchers.Clear();
     }
 
@@ -70,6 +76,13 @@ public sealed class PlayView
         AlarmOn = alarmOn;
         AlarmLight = alarmLight;
         NoiseReach = noiseReach;
+    }
+
+    /// <summary>The fail screen's words and whether a press restarts yet, published after <see cref="Begin"/>.</summary>
+    public void SetDeath(string cause, bool canRetry)
+    {
+        DeathCause = cause;
+        CanRetry = canRetry;
     }
 
     public void Add(in Watcher watcher)

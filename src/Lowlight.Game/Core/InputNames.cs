@@ -23,6 +23,8 @@ public static class InputNames
     /// while the level is frozen under a panel (Esc is the panels' Cancel too, and resumes through the pause panel).
     /// </summary>
     public const string Pause = Lowlight.Engine.Ads.AdCard.BackButton;
+    /// <summary>Button, read as pressed in this frame on the fail screen: the front end feeds it for any other key.</summary>
+    public const string Retry = "Retry";
 
     /// <summary>Buttons of the screens' focus, read as pressed in this frame: move it to the next button that way.</summary>
     public const string MenuUp = "MenuUp";
@@ -38,5 +40,5 @@ public static class InputNames
 
     /// <summary>Every name above: an input script naming anything else has a typing mistake in it.</summary>
     public static readonly IReadOnlyList<string> All =
-        [Horizontal, Vertical, Sneak, Shout, Shoot, Use, Pause, MenuUp, MenuDown, MenuLeft, MenuRight, MenuNext, Submit, Cancel];
+        [Horizontal, Vertical, Sneak, Shout, Shoot, Use, Pause, Retry, MenuUp, MenuDown, MenuLeft, MenuRight, MenuNext, Submit, Cancel];
 }

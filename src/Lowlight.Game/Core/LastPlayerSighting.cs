@@ -23,6 +23,8 @@ public sealed class LastPlayerSighting : Component
     public float lightLowIntensity = 0f;
     public float fadeSpeed = 7f;
     public float musicFadeSpeed = 1f;
+    /// <summary>Who turned the alarm on last; it stays after the alarm ends, until the next one raises it.</summary>
+    public Witness raisedBy;
 
     AlarmLight alarm = null!;
     Light mainLight = null!;

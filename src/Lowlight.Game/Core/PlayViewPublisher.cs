@@ -34,6 +34,7 @@ public sealed class PlayViewPublisher : Component
     HashIDs? hash;
     LastPlayerSighting? sighting;
     Light? alarmLight;
+    FailScreen? fail;
 
     protected override void OnStart()
     {
@@ -44,6 +45,7 @@ public sealed class PlayViewPublisher : Component
         hash = GetComponent<HashIDs>();
         sighting = GetComponent<LastPlayerSighting>();
         alarmLight = Scene.FindWithTag(Tags.alarm)?.GetComponent<Light>();
+        fail = Scene.FindWithTag(Tags.fader)?.GetComponent<FailScreen>();
         guards.Clear();
         foreach (var obj in Scene.FindAllWithTag(Tags.enemy))
             if (obj.GetComponent<EnemySight>() is { } sight && obj.GetComponent<EnemyAI>() is { } brain && obj.GetComponent<NavAgent>() is { } nav)
@@ -62,15 +64,16 @@ public sealed class PlayViewPublisher : Component
         var alarmOn = sighting?.AlarmIsOn ?? false;
         var hearing = 0f;
         foreach (var g in guards)
-            if (Watching(g)) hearing = MathF.Max(hearing, g.Sight.Reach);
+            if (Watching(g)) hearing = MathF.Max(hearing, g.Sight.HearingReach);
         view.Begin(Scene.Title, player.Transform.Position, health.health, gun?.charges, alarmOn, alarmLight, noisy ? hearing : 0f);
+        if (fail is { IsShown: true }) view.SetDeath(fail.Cause, fail.CanSkip);
         foreach (var g in guards)
         {
             if (!Watching(g)) continue;
             var t = g.Sight.Transform;
             var sees = alive && g.Sight.playerInSight;
             view.Add(new Watcher(WatcherKind.Guard, t.Position, t.Position + t.Up * EyeHeight, t.Forward, g.Sight.fieldOfViewAngle,
-                g.Sight.Reach, g.Sight.Reach, StateOf(g, sees, alarmOn), sees));
+                g.Sight.SightReach, g.Sight.HearingReach, StateOf(g, sees, alarmOn), sees));
         }
         foreach (var lens in lenses)
         {

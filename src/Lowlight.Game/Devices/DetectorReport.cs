@@ -17,7 +17,9 @@ internal static class DetectorReport
     {
         var wasOff = !record.AlarmIsOn;
         record.position = playerPosition;
-        if (wasOff && record.AlarmIsOn) detector.Scene.Host.Events.Add("alarmRaised " + detector.Name);
+        if (!wasOff || !record.AlarmIsOn) return;
+        record.raisedBy = detector is CCTVPlayerDetection ? Witness.Camera : Witness.Laser;
+        detector.Scene.Host.Events.Add("alarmRaised " + detector.Name);
     }
 
     /// <summary>A detector without a trigger volume on its own object never gets a call: a scene error.</summary>

@@ -15,7 +15,8 @@ namespace Lowlight.Game.Devices;
 /// The exit lift: times the player's stay in the car. The inner doors follow the outer ones until
 /// <see cref="timeToDoorsClose"/>, then close; from <see cref="timeToLiftStart"/> the player stands still and rides
 /// in the rising car while the camera stays behind; at <see cref="timeToEndLevel"/> the level is complete. Leaving
-/// the car starts the count again.
+/// the car starts the count again. A dead player never starts, rides or completes the lift; once the ride has started
+/// the closed car shields the player from the guards' shots.
 /// </summary>
 public sealed class LiftTrigger : Component
 {
@@ -43,6 +44,18 @@ public sealed class LiftTrigger : Component
     /// <summary>The one-time end-of-level requests (advertising, rewards) are still to be made in this level load.</summary>
     bool ad = true;
     readonly List<MissionComplete> receivers = new();
+    PlayerHealth? playerHealth;
+    bool healthLooked;
+
+    /// <summary>The player's health, looked up on first use; a player without one counts as alive.</summary>
+    bool PlayerAlive
+    {
+        get
+        {
+            if (!healthLooked) (playerHealth, healthLooked) = (player.GetComponent<PlayerHealth>(), true);
+            return playerHealth == null || !playerHealth.IsDead;
+        }
+    }
 
     protected override void OnCheckScene(SceneCheck check)
     {
@@ -80,11 +93,13 @@ public sealed class LiftTrigger : Component
         if (other.SceneObject != player) return;
         playerInLift = false;
         timer = 0f;
+        if (playerHealth != null) playerHealth.shielded = false;
     }
 
     protected override void OnFrame()
     {
-        if (playerInLift) LiftActivation();
+        // The ride's clock stops with the player's death: the dead stay where they fell, the car with them.
+        if (playerInLift && PlayerAlive) LiftActivation();
         if (timer < timeToDoorsClose) liftDoorsTracking.DoorFollowing();
         else liftDoorsTracking.CloseDoors();
     }
@@ -99,6 +114,7 @@ public sealed class LiftTrigger : Component
         if (player.Transform.Parent != Transform)
         {
             player.Transform.SetParent(Transform, keepWorld: true);
+            if (playerHealth != null) playerHealth.shielded = true;
             Scene.Host.Events.Add("liftStarted " + Name);
         }
         Transform.Position += Transform.Up * (liftSpeed * Time.DeltaTime);

@@ -13,7 +13,9 @@ namespace Lowlight.Game.Enemies;
 /// A guard's decision each frame, in this order: down for good once shot; standing still while it sees the living
 /// player (its animator aims and fires); chasing its lead, waiting there and giving up, which ends the alarm for the
 /// whole level; otherwise walking its circuit of waypoints. Only the agent's destination, speed and halting are set
-/// here; the legs follow by animation.
+/// here; the legs follow by animation. A guard with a lead that stands for <see cref="standLimit"/> seconds without
+/// firing or getting anywhere presses on towards its lead if it only glimpses the player, and otherwise gives up as
+/// a failed search does: no guard freezes in an alarm.
 /// </summary>
 public sealed class EnemyAI : Component
 {
@@ -30,10 +32,15 @@ public sealed class EnemyAI : Component
     public bool isShot;
     /// <summary>The effect left behind, once, when the guard goes down.</summary>
     public ObjectTemplate? sparks;
+    /// <summary>Seconds a guard with a lead may stand, neither firing nor moving, before it presses on or gives up.</summary>
+    public float standLimit = 3f;
+    /// <summary>Seconds it then runs on towards its lead with its gun down, whatever it glimpses.</summary>
+    public float pressOnTime = 2f;
 
     EnemySight enemySight = null!;
     NavAgent nav = null!;
     PlayerHealth playerHealth = null!;
+    EnemyShooting? shooting;
     LastPlayerSighting lastPlayerSighting = null!;
     float chaseTimer;
     float patrolTimer;
@@ -41,6 +48,7 @@ public sealed class EnemyAI : Component
     HashIDs hash = null!;
     bool willSpark = true;
     CapsuleCollider capCol = null!;
+    readonly StandWatch stand = new();
 
     /// <summary>Called by the player's weapon on the guard it hits; the guard goes down in its next frame.</summary>
     public void HasBeenShot() => isShot = true;
@@ -48,7 +56,7 @@ public sealed class EnemyAI : Component
     /// <summary>The mode this frame's decision takes, for the trace: patrol, chase, shoot or down.</summary>
     internal string Mode =>
         isShot ? "down"
-        : PlayerAlive && enemySight.playerInSight ? "shoot"
+        : PlayerAlive && enemySight.StandsToShoot ? "shoot"
         : PlayerAlive && HasLead ? "chase"
         : "patrol";
 
@@ -75,6 +83,7 @@ public sealed class EnemyAI : Component
         enemySight = GetComponent<EnemySight>()!;
         nav = GetComponent<NavAgent>()!;
         capCol = GetComponent<CapsuleCollider>()!;
+        shooting = GetComponent<EnemyShooting>();
         playerHealth = Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>()!;
         var controller = Scene.FindWithTag(Tags.gameController);
         lastPlayerSighting = controller?.GetComponent<LastPlayerSighting>()!;
@@ -85,8 +94,9 @@ public sealed class EnemyAI : Component
 
     protected override void OnFrame()
     {
+        if (!isShot) WatchStanding();
         if (isShot) ShotDown();
-        else if (enemySight.playerInSight && PlayerAlive) Shooting();
+        else if (enemySight.StandsToShoot && PlayerAlive) Shooting();
         else if (HasLead && PlayerAlive) Chasing();
         else Patrolling();
     }
@@ -121,16 +131,30 @@ public sealed class EnemyAI : Component
         if (nav.RemainingDistance < nav.StoppingDistance)
         {
             chaseTimer += Time.DeltaTime;
-            if (chaseTimer >= chaseWaitTime)
-            {
-                // The search failed: the alarm ends for everyone, since every guard takes the change over.
-                lastPlayerSighting.position = lastPlayerSighting.resetPosition;
-                enemySight.personalLastSighting = lastPlayerSighting.resetPosition;
-                chaseTimer = 0f;
-                Scene.Host.Events.Add("searchFailed " + Name);
-            }
+            if (chaseTimer >= chaseWaitTime) SearchFailed();
         }
         else chaseTimer = 0f;
+    }
+
+    void SearchFailed()
+    {
+        // The alarm ends for everyone, since every guard takes the change over.
+        lastPlayerSighting.position = lastPlayerSighting.resetPosition;
+        enemySight.personalLastSighting = lastPlayerSighting.resetPosition;
+        chaseTimer = 0f;
+        Scene.Host.Events.Add("searchFailed " + Name);
+    }
+
+    /// <summary>A guard that stands with a lead, neither firing nor getting anywhere, presses on or gives up (<see cref="StandWatch"/>).</summary>
+    void WatchStanding()
+    {
+        // Arrived, or standing by because other guards already stand where it is heading.
+        var waitingAtLead = !enemySight.playerInSight && (nav.RemainingDistance < nav.StoppingDistance || nav.IsCrowdedOut);
+        var verdict = stand.Step(Time.DeltaTime, Transform.Position, shooting?.ShotsFired ?? 0, enemySight.playerInSight,
+            PlayerAlive && HasLead, waitingAtLead, standLimit, pressOnTime, chaseWaitTime);
+        enemySight.pressingOn = stand.PressingOn;
+        if (verdict == StandVerdict.PressOn) Scene.Host.Events.Add("pressingOn " + Name);
+        else if (verdict == StandVerdict.GiveUp) SearchFailed();
     }
 
     void Patrolling()

@@ -66,7 +66,7 @@ public sealed class EnemyAnimation : Component
     {
         float speed;
         float angle;
-        if (enemySight.playerInSight)
+        if (enemySight.StandsToShoot)
         {
             // Stand and turn towards the player; no dead zone here.
             speed = 0f;

@@ -40,6 +40,12 @@ public sealed class EnemyShooting : Component
     Transform player = null!;
     PlayerHealth playerHealth = null!;
     bool shooting;
+    EnemySight? sight;
+    /// <summary>The share of each shot's damage that lands at the difficulty the level was built with.</summary>
+    float damageScale = 1f;
+
+    /// <summary>Every shot fired since the level began, the held ones included.</summary>
+    public int ShotsFired { get; private set; }
     float scaledDamage;
 
     protected override void OnCheckScene(SceneCheck check)
@@ -67,6 +73,7 @@ public sealed class EnemyShooting : Component
         laserShotLight.Intensity = 0f;
         // Once, from the scene's values: later changes of the two damages do not reach it.
         scaledDamage = maximumDamage - minimumDamage;
+        damageScale = GameDifficulty.DamageScale(GameDifficulty.Of(Scene.Host));
     }
 
     protected override void OnFrame()
@@ -92,10 +99,14 @@ public sealed class EnemyShooting : Component
     void Shoot()
     {
         shooting = true;
+        ShotsFired++;
+        // The riding lift car's closed doors stand between the gun and the player: the guard holds its fire.
+        if (playerHealth.shielded) return;
         var distance = Vector3.Distance(Transform.Position, player.Position);
-        // The collider's own radius, not scaled by the guard's size: the same range the guard sees and hears in.
-        var radius = col.Radius;
-        var damage = scaledDamage * ((radius - distance) / radius) + minimumDamage;
+        // The collider's own radius as the level set it, not scaled by the guard's size nor widened by the
+        // difficulty: the same range the guard sees and hears in at normal.
+        var radius = (sight ??= GetComponent<EnemySight>())?.LevelReach ?? col.Radius;
+        var damage = (scaledDamage * ((radius - distance) / radius) + minimumDamage) * damageScale;
         playerHealth.TakeDamage(damage);
         Scene.Host.Events.Add("guardShot", Name, damage);
         ShotEffects();

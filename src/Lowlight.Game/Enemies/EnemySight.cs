@@ -22,6 +22,14 @@ public sealed class EnemySight : Component
     public bool playerInSight;
     /// <summary>Where this guard believes the player to be; the alarm record's reset position when it has no lead.</summary>
     public Vector3 personalLastSighting;
+    /// <summary>
+    /// Set by the guard's decision while it presses on past a view it cannot shoot along (the player glimpsed round
+    /// an edge): the guard still reports what it sees, but walks on with its gun down.
+    /// </summary>
+    public bool pressingOn;
+
+    /// <summary>The guard stands, turns and raises its gun: it sees the player and is not pressing on.</summary>
+    public bool StandsToShoot => playerInSight && !pressingOn;
 
     NavAgent nav = null!;
     SphereCollider col = null!;
@@ -32,6 +40,12 @@ public sealed class EnemySight : Component
     PlayerHealth playerHealth = null!;
     HashIDs hash = null!;
     Vector3 previousSighting;
+    /// <summary>The sphere's radius as the level set it, before the difficulty widened it; 0 until then.</summary>
+    float levelReach;
+    /// <summary>This guard's lead came from its ears while the alarm was off; cleared when the lead is dropped.</summary>
+    bool heardFirst;
+    float sightScale = 1f;
+    float hearingScale = 1f;
     // Reused for every hearing test, so listening costs no allocation per physics step.
     readonly NavPath path = new();
 
@@ -62,6 +76,19 @@ public sealed class EnemySight : Component
         playerHealth = player?.GetComponent<PlayerHealth>()!;
         personalLastSighting = lastPlayerSighting.resetPosition;
         previousSighting = lastPlayerSighting.resetPosition;
+        TakeDifficulty(GameDifficulty.Of(Scene.Host));
+    }
+
+    /// <summary>
+    /// Sets how far this guard sees and hears for a difficulty, from the level's reach: the sphere grows to the
+    /// farther of the two, and sight is cut short within it where it reaches less far than hearing.
+    /// </summary>
+    public void TakeDifficulty(Difficulty difficulty)
+    {
+        if (levelReach <= 0f) levelReach = col.Radius;
+        sightScale = GameDifficulty.SightScale(difficulty);
+        hearingScale = GameDifficulty.HearingScale(difficulty);
+        col.Radius = levelReach * MathF.Max(sightScale, hearingScale);
     }
 
     protected override void OnFrame()
@@ -70,7 +97,8 @@ public sealed class EnemySight : Component
         if (!MathUtil.Approximately(lastPlayerSighting.position, previousSighting))
             personalLastSighting = lastPlayerSighting.position;
         previousSighting = lastPlayerSighting.position;
-        anim.SetBool(hash.playerInSightBool, playerHealth.health > 0f && playerInSight);
+        if (MathUtil.Approximately(personalLastSighting, lastPlayerSighting.resetPosition)) heardFirst = false;
+        anim.SetBool(hash.playerInSightBool, playerHealth.health > 0f && StandsToShoot);
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -101,28 +129,42 @@ public sealed class EnemySight : Component
         if (MathUtil.Angle(direction, Transform.Forward) >= fieldOfViewAngle * 0.5f) return;
 
         var eye = Transform.Position + Transform.Up;
-        if (!Scene.Physics.Raycast(eye, Vector3.Normalize(direction), out var hit, col.Radius)) return;
+        if (!Scene.Physics.Raycast(eye, Vector3.Normalize(direction), out var hit, SightReach)) return;
         // Only the player object's own collider counts, not one on a child of it.
         if (hit.Collider.SceneObject != player) return;
 
         playerInSight = true;
+        if (!lastPlayerSighting.AlarmIsOn) lastPlayerSighting.raisedBy = heardFirst ? Witness.GuardThatHeard : Witness.Guard;
         lastPlayerSighting.position = playerPosition;
-        Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+        // Pressing on, the guard keeps facing its way instead of turning back to the glimpse.
+        if (!pressingOn) Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
     }
 
     void Listen()
     {
         if (!IsNoisy(playerAnim, hash)) return;
         var playerPosition = player.Transform.Position;
-        if (CalculatePathLength(playerPosition) <= col.Radius) personalLastSighting = playerPosition;
+        if (CalculatePathLength(playerPosition) > HearingReach) return;
+        personalLastSighting = playerPosition;
+        // Heard before anyone raised the alarm: if this guard now finds the player, its ears gave the player away.
+        if (!lastPlayerSighting.AlarmIsOn) heardFirst = true;
     }
 
     /// <summary>Whether the player makes a noise guards can hear: walking or running (not sneaking), or shouting.</summary>
     public static bool IsNoisy(Animator playerAnim, HashIDs hash) =>
         playerAnim.GetCurrentStateId(0) == hash.locomotionState || playerAnim.GetCurrentStateId(1) == hash.shoutState;
 
-    /// <summary>How far this guard sees and hears: the radius of its sphere trigger.</summary>
+    /// <summary>The radius of this guard's sphere trigger: as far as it sees or hears, whichever is farther.</summary>
     public float Reach => col?.Radius ?? GetComponent<SphereCollider>()?.Radius ?? 0f;
+
+    /// <summary>The reach the level gave the guard, which its shots' fall-off is measured on at every difficulty.</summary>
+    public float LevelReach => levelReach > 0f ? levelReach : Reach;
+
+    /// <summary>How far this guard sees: the level's reach at normal, less on easy, more on hard.</summary>
+    public float SightReach => LevelReach * sightScale;
+
+    /// <summary>How far (along the walking path) this guard hears footsteps and shouts.</summary>
+    public float HearingReach => LevelReach * hearingScale;
 
     /// <summary>
     /// The walking distance from the guard to <paramref name="targetPosition"/>: from the pivot through the path's

@@ -34,8 +34,19 @@ public sealed class PlayerHealth : Component
     bool playerDead;
     AudioSource footsteps = null!;
 
-    /// <summary>Lowers health by a shot's damage; no lower bound, also after death.</summary>
-    public void TakeDamage(float amount) => health -= amount;
+    /// <summary>Set while the player rides in the closed lift car, where no shot reaches.</summary>
+    public bool shielded;
+
+    public bool IsDead => health <= 0f;
+
+    /// <summary>What raised the alarm that the killing shot came in, read at the death; <see cref="Witness.None"/> before it.</summary>
+    public Witness causeOfDeath;
+
+    /// <summary>Lowers health by a shot's damage; no lower bound, also after death. Nothing lands while shielded.</summary>
+    public void TakeDamage(float amount)
+    {
+        if (!shielded) health -= amount;
+    }
 
     protected override void OnCheckScene(SceneCheck check)
     {
@@ -72,6 +83,7 @@ public sealed class PlayerHealth : Component
     void PlayerDying()
     {
         playerDead = true;
+        causeOfDeath = lastPlayerSighting.AlarmIsOn ? lastPlayerSighting.raisedBy : Witness.Guard;
         anim.SetBool(hash.deadBool, true);
         if (deathClip != null) Scene.Audio.PlayClipAtPoint(deathClip, Transform.Position);
         Scene.Host.Events.Add("playerDied");

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game.Core;
 using Lowlight.Game.Enemies;
 using Lowlight.Game.Menus;
 
@@ -50,7 +51,15 @@ public sealed class CompletionStats : Component
         spottedText!.Text = SpottedLine(spotted.timesSpotted);
         downedText!.Text = DownedLine(GuardsDown());
         var (bestMilliseconds, isNew) = best.Offer(milliseconds);
-        bestText!.Text = !best.KeepsBest ? "" : isNew ? "New best time!" : "Best  " + Clock(bestMilliseconds);
+        bestText!.Text = BestLine(best.KeepsBest, isNew, bestMilliseconds, best.Difficulty);
+    }
+
+    /// <summary>Normal's line names no difficulty; the others say whose best it is.</summary>
+    public static string BestLine(bool keepsBest, bool isNew, int bestMilliseconds, Difficulty difficulty)
+    {
+        if (!keepsBest) return "";
+        var on = difficulty == Difficulty.Normal ? "" : " on " + GameDifficulty.Name(difficulty);
+        return isNew ? $"New best time{on}!" : $"Best{on}  {Clock(bestMilliseconds)}";
     }
 
     int GuardsDown()

@@ -26,6 +26,7 @@ public sealed class DesktopSettingsTests : IDisposable
         {
             WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f, Vsync = false, Antialias = false, MusicVolume = 0.3f,
             EffectsVolume = 0.7f, Ads = false, AppPackageId = "org.example.lowlight_2", Assist = true, Cones = false,
+            Difficulty = Game.Core.Difficulty.Easy,
             Keys = KeyMap.Default.With("Shout", [KeyboardKey.G, KeyboardKey.H]).With(KeyMap.MoveForward, [KeyboardKey.I]),
         };
         saved.Save(path, log);
@@ -68,6 +69,8 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"ads\": null }", "$.ads")]
     [InlineData("{ \"assist\": \"on\" }", "$.assist")]
     [InlineData("{ \"cones\": 0 }", "$.cones")]
+    [InlineData("{ \"difficulty\": \"brutal\" }", "$.difficulty")]
+    [InlineData("{ \"difficulty\": 2 }", "$.difficulty")]
     [InlineData("{ \"appPackageId\": \"com.lowlight.game&x=1\" }", "$.appPackageId")]
     [InlineData("{ \"appPackageId\": \"nodots\" }", "$.appPackageId")]
     [InlineData("{ \"keys\": [] }", "$.keys")]

@@ -15,6 +15,7 @@ public sealed class SettingsOptionsTests
     [InlineData(new[] { "--headless", "--frames", "1", "--key", "Jump=Space" }, "--key Jump=Space: expected ACTION=KEY")]
     [InlineData(new[] { "--headless", "--frames", "1", "--key", "Shout=Spacebar" }, "'Spacebar' is not a key name")]
     [InlineData(new[] { "--headless", "--frames", "1", "--app-id", "x;rm -rf" }, "--app-id x;rm -rf: expected a package identifier")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--difficulty", "brutal" }, "--difficulty brutal: expected easy, normal or hard")]
     [InlineData(new[] { "--headless", "--frames", "1", "--window-size", "640x480" }, "--window-size works only with --screenshot, --bench-render or the game window")]
     public void A_wrong_setting_says_what_is_wrong_and_exits_2(string[] args, string problem)
     {
@@ -28,7 +29,7 @@ public sealed class SettingsOptionsTests
     {
         var run = CliRun.Of("--help");
         Assert.Contains(Path.Combine("lowlight", "settings.json"), run.Out);
-        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--antialias", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--cones", "--key" })
+        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--antialias", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--cones", "--difficulty", "--key" })
             Assert.Contains(option, run.Out);
     }
 
@@ -38,11 +39,12 @@ public sealed class SettingsOptionsTests
         var file = new DesktopSettings { MasterVolume = 0.2f, Assist = false, Ads = true };
         var over = new SettingOverrides
         {
-            Assist = true, Ads = false, MusicVolume = 0.5f, WindowSize = (1024, 768),
+            Assist = true, Ads = false, MusicVolume = 0.5f, WindowSize = (1024, 768), Difficulty = Game.Core.Difficulty.Hard,
             Keys = [("Shout", [KeyboardKey.G])],
         };
         var s = over.Apply(file);
         Assert.Equal((0.2f, true, false, 0.5f, 1024, 768), (s.MasterVolume, s.Assist, s.Ads, s.MusicVolume, s.WindowWidth, s.WindowHeight));
+        Assert.Equal(Game.Core.Difficulty.Hard, s.Difficulty);
         Assert.Equal([KeyboardKey.G], s.Keys.KeysOf("Shout"));
         Assert.Equal(KeyMap.Default.KeysOf("Use"), s.Keys.KeysOf("Use"));
     }
@@ -93,6 +95,17 @@ public sealed class SettingsOptionsTests
     {
         var s = SettingsMenu.StepSize(new DesktopSettings { WindowWidth = w, WindowHeight = h }, direction);
         Assert.Equal((toW, toH), (s.WindowWidth, s.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData(Game.Core.Difficulty.Normal, 1, "HARD")]
+    [InlineData(Game.Core.Difficulty.Hard, 1, "EASY")]
+    [InlineData(Game.Core.Difficulty.Normal, -1, "EASY")]
+    [InlineData(Game.Core.Difficulty.Easy, -1, "HARD")]
+    public void The_difficulty_line_steps_round_easy_normal_hard(Game.Core.Difficulty from, int direction, string shown)
+    {
+        var row = SettingsMenu.Rows.Single(r => r.Label == "Difficulty");
+        Assert.Equal(shown, row.Value(row.Step!(new DesktopSettings { Difficulty = from }, direction)));
     }
 
     [Fact]

@@ -61,6 +61,21 @@ public class EnemyShootingTests
     }
 
     [Fact]
+    public void A_player_shielded_in_the_riding_lift_car_is_not_fired_at()
+    {
+        var range = new Range(new Vector3(0f, 0f, -4f));
+        range.Health.shielded = true;
+        range.Shot(0.6f);
+        range.Shot(0.9f);
+        range.Shot(0.6f);
+
+        Assert.Equal(100f, range.Health.health);
+        Assert.Equal(0, range.Shots);
+        Assert.False(range.Game.Get<LineRenderer>("guard_0/gun").Enabled);
+        Assert.Equal(2, range.Game.Get<EnemyShooting>("guard_0").ShotsFired); // the cycles still ran
+    }
+
+    [Fact]
     public void A_shot_shows_the_line_and_flash_until_the_cycle_ends()
     {
         var range = new Range(new Vector3(0f, 0f, -4f));

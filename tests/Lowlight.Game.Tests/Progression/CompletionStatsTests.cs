@@ -124,6 +124,33 @@ public class BestTimeTests
         Assert.Equal(kept, game.Host.Preferences.GetInt("best4"));
     }
 
+    /// <summary>Normal keeps the keys that progress has always been kept under; the others keep their own.</summary>
+    [Theory]
+    [InlineData(Difficulty.Normal, "best4")]
+    [InlineData(Difficulty.Easy, "bestEasy4")]
+    [InlineData(Difficulty.Hard, "bestHard4")]
+    public void Each_difficulty_keeps_its_own_best_time(Difficulty difficulty, string key)
+    {
+        var game = new GameFixture(scene =>
+        {
+            GameDifficulty.Set(scene.Host, difficulty);
+            scene.CreateObject("screen").AddComponent<BestTimeRecord>().level = Level;
+        });
+        foreach (var other in new[] { "best4", "bestEasy4", "bestHard4" }.Where(k => k != key)) game.Host.Preferences.SetInt(other, 500);
+
+        Assert.Equal((2000, true), game.Get<BestTimeRecord>("screen").Offer(2000));
+        Assert.Equal(2000, game.Host.Preferences.GetInt(key));
+        Assert.Equal(2, game.Host.Preferences.Values.Count(p => p.Value == 500)); // the others untouched
+    }
+
+    [Theory]
+    [InlineData(Difficulty.Normal, true, "New best time!")]
+    [InlineData(Difficulty.Normal, false, "Best  0:20.9")]
+    [InlineData(Difficulty.Easy, true, "New best time on easy!")]
+    [InlineData(Difficulty.Hard, false, "Best on hard  0:20.9")]
+    public void The_best_line_names_the_difficulty_but_on_normal(Difficulty difficulty, bool isNew, string line) =>
+        Assert.Equal(line, CompletionStats.BestLine(true, isNew, 20933, difficulty));
+
     [Fact]
     public void A_scene_that_is_no_numbered_level_keeps_no_best_time()
     {

@@ -92,7 +92,7 @@ public class LevelRouteTests
         var error = Assert.Throws<ContentException>(() => LevelRoute.Record(game.Host, game.RealTime, GameFixture.FrameSeconds, LevelFile.Read(path)));
         Assert.Equal("line 18", error.Where);
         Assert.Contains("the player died", error.Problem);
-        Assert.Contains("levelCompleted lvl0", game.Host.Events.Items.Concat(game.Events));
+        Assert.DoesNotContain("levelCompleted lvl0", game.Host.Events.Items.Concat(game.Events)); // the dead do not ride
     }
 
     [Fact]

@@ -96,6 +96,58 @@ public sealed class LiftTests
         Assert.Equal(new Vector3(0.5f, 0.5f, 1f), onScreen, new VectorComparer(1e-4f));
     }
 
+    /// <summary>Seconds after the entry at which the player dies (negative: before stepping in).</summary>
+    [Theory]
+    [InlineData(-1.0)] // shot before reaching the car
+    [InlineData(1.0)] // in the car, the inner doors still open
+    [InlineData(2.5)] // the inner doors closed, the car not yet rising
+    [InlineData(4.0)] // during the ride: a shot that landed in the frame the ride began
+    public void A_dead_player_never_completes_the_level(double diesAfter)
+    {
+        var game = Level();
+        var health = game.WithTag<PlayerHealth>(Tags.player);
+        health.resetAfterDeathTime = 60f; // the body stays for the whole look
+        game.Get<Progress.BestTimeRecord>("main_camera/win_screen").level = 3;
+        game.Step();
+        if (diesAfter < 0) Kill(health);
+        game.Step();
+        StepIn(game);
+        if (diesAfter > 0)
+        {
+            game.AdvanceSeconds(diesAfter);
+            Kill(health);
+        }
+
+        game.AdvanceSeconds(10);
+        Assert.Equal(1f, game.TimeScale);
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("levelCompleted", StringComparison.Ordinal));
+        Assert.Empty(game.Host.Preferences.Values.Keys);
+        Assert.Equal(0, game.Host.MissionsCompleted());
+        Assert.DoesNotContain(facade.Interstitials, i => i.Delay == 0.5f); // the level-end request; the death asks its own
+        if (diesAfter < 3) Assert.DoesNotContain(game.Events, e => e.StartsWith("liftStarted", StringComparison.Ordinal));
+    }
+
+    static void Kill(PlayerHealth health) => health.health = -1f;
+
+    [Fact]
+    public void The_riding_car_shields_the_player_and_the_level_still_completes()
+    {
+        var game = Level();
+        var health = game.WithTag<PlayerHealth>(Tags.player);
+        game.Step();
+        StepIn(game);
+        game.AdvanceSeconds(1);
+        health.TakeDamage(30f); // the doors still open: the shot lands
+        Assert.Equal(70f, health.health);
+
+        game.AdvanceSeconds(2.5);
+        health.TakeDamage(500f);
+        Assert.Equal(70f, health.health);
+        game.AdvanceSeconds(3);
+        Assert.Equal(0f, game.TimeScale);
+        Assert.Equal(1, game.Host.Preferences.GetInt("lvl3"));
+    }
+
     [Fact]
     public void The_one_time_requests_come_again_only_with_a_fresh_load_of_the_level()
     {

@@ -122,6 +122,28 @@ public sealed class ScreenTests : IDisposable
         Assert.False(game.Get<UiText>("main_camera/pause_panel/title").Enabled);
     }
 
+    [Fact]
+    public void Restart_starts_the_level_again_at_once_without_an_advertisement()
+    {
+        var start = PlayerPosition;
+        game.Hold(InputNames.Vertical, 1f);
+        game.Step(20);
+        game.Hold(InputNames.Vertical, 0f);
+        Assert.NotEqual(start, PlayerPosition);
+        Pause();
+        var before = game.Scene;
+        var asked = facade.Calls.Count;
+
+        game.Click("main_camera/pause_panel/restart_button");
+        game.Step();
+
+        Assert.NotSame(before, game.Scene);
+        Assert.Equal(LevelIndex, game.Scene.BuildIndex);
+        Assert.Equal(1f, game.TimeScale);
+        Assert.Equal(start, PlayerPosition);
+        Assert.Equal(new[] { "hideBanner" }, facade.Calls.Skip(asked));
+    }
+
     [Theory]
     [InlineData("quit_button", "buttonPressed quit_button", true)]
     [InlineData("settings_button", "settingsRequested", false)]
