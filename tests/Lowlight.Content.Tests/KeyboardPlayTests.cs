@@ -64,14 +64,16 @@ public class KeyboardPlayTests
         Assert.Equal(1f, game.Host.Clock.TimeScale);
 
         Press(game, InputNames.Pause);
-        Press(game, InputNames.MenuDown);
         Press(game, InputNames.MenuLeft);
+        Assert.Equal("restart_button", FocusedName(game));
+        Press(game, InputNames.MenuRight);
+        Press(game, InputNames.MenuDown);
         Assert.Equal("settings_button", FocusedName(game));
         Press(game, InputNames.Submit);
         Assert.Contains(SettingsButton.RequestEvent, game.Host.Events.Items);
         Assert.Equal(0f, game.Host.Clock.TimeScale);
 
-        Press(game, InputNames.MenuRight);
+        Press(game, InputNames.MenuDown);
         Assert.Equal("quit_button", FocusedName(game));
         Press(game, InputNames.Submit);
         Assert.True(game.Host.QuitRequested);
@@ -184,8 +186,8 @@ public class KeyboardPlayTests
         var counter = extra.AddComponent<PressCounter>();
 
         Press(game, InputNames.Pause);
-        Press(game, InputNames.MenuDown);
-        Press(game, InputNames.MenuDown);
+        // Down from RESUME, however many buttons stand between: the new one is the lowest.
+        for (var i = 0; i < 8 && FocusedName(game) != "extra_button"; i++) Press(game, InputNames.MenuDown);
         Assert.Equal("extra_button", FocusedName(game));
         Press(game, InputNames.Submit);
 

@@ -37,12 +37,11 @@ public class MenuRunTests
             60 Pause press
             62 Pause press
             62 Cancel press
-            # pause again, down to QUIT, left to SETTINGS, press; right to QUIT, press
+            # pause again, down to SETTINGS, press; down to QUIT, press
             64 Pause press
             66 MenuDown press
-            67 MenuLeft press
             68 Submit press
-            69 MenuRight press
+            69 MenuDown press
             70 Submit press
             """);
         var run = CliRun.Of("--headless", "--scene", "1", "--frames", "200", "--input", content.PathOf("keys.input"), "--trace", "-");
