@@ -297,6 +297,24 @@ public class KeyboardPlayTests
         Assert.Equal("how_to", FocusedName(game));
     }
 
+    [Fact]
+    public void The_focus_is_published_for_the_drawing_only_while_a_screen_takes_the_keys()
+    {
+        var game = Menu();
+        bool Shown() => game.Host.Focus.ShownIn(game.Host.Clock.FrameCount);
+        Assert.True(Shown());
+        Assert.Equal("start", game.Host.Focus.Button!.Name);
+
+        game.Load(2);
+        game.Step(30);
+        Assert.False(Shown());
+        Press(game, InputNames.Pause);
+        Assert.True(Shown());
+        Assert.Equal("resume_button", game.Host.Focus.Button!.Name);
+        Esc(game);
+        Assert.False(Shown());
+    }
+
     sealed class PressCounter : Component
     {
         public int Presses;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
-using Lowlight.Game.Menus;
+using Lowlight.Engine.Platform;
 
 namespace Lowlight.Desktop.Rendering;
 
@@ -13,31 +13,29 @@ namespace Lowlight.Desktop.Rendering;
 public static class FocusOutline
 {
     public static readonly Color Colour = new(255, 196, 64, 255);
-    static readonly List<MenuFocus> screens = new();
 
     /// <summary>
-    /// Draws the focus of the screen that takes the keys, its button placed as the frame draws it (<paramref name="pose"/>)
+    /// Draws the focus the game published for this frame, its button placed as the frame draws it (<paramref name="pose"/>)
     /// and seen through the camera the frame is drawn with, from <paramref name="eye"/>.
     /// </summary>
-    public static void Draw(Scene scene, ScreenSize screen, Camera3D camera, Vector3 eye, Func<SceneObject, (Vector3 Position, Quaternion Rotation)> pose)
+    public static void Draw(FocusView focus, int frame, ScreenSize screen, Camera3D camera, Vector3 eye, Func<SceneObject, (Vector3 Position, Quaternion Rotation)> pose)
     {
-        scene.FindComponents(screens);
+        if (!focus.ShownIn(frame)) return;
+        var button = focus.Button!;
+        var (position, rotation) = pose(button);
         Span<Vector3> face = stackalloc Vector3[4];
-        foreach (var focus in screens)
+        FocusView.Face(position, rotation, button.Transform.LossyScale, focus.BoxCentre, focus.BoxSize, eye, face);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in face)
         {
-            if (!focus.HasKeys || !focus.FocusedFace(pose, eye, face)) continue;
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            foreach (var corner in face)
-            {
-                var pixel = Raylib.GetWorldToScreenEx(GlSpace.Point(corner), camera, screen.Width, screen.Height);
-                // As the view sees it: x right, y up from the bottom.
-                var view = new Vector2(pixel.X / screen.Width, 1f - pixel.Y / screen.Height);
-                min = Vector2.Min(min, view);
-                max = Vector2.Max(max, view);
-            }
-            Frame(Pixels(min, max, screen));
+            var pixel = Raylib.GetWorldToScreenEx(GlSpace.Point(corner), camera, screen.Width, screen.Height);
+            // As the view sees it: x right, y up from the bottom.
+            var view = new Vector2(pixel.X / screen.Width, 1f - pixel.Y / screen.Height);
+            min = Vector2.Min(min, view);
+            max = Vector2.Max(max, view);
         }
+        Frame(Pixels(min, max, screen));
     }
 
     /// <summary>A view rectangle (0..1, y up) in window pixels (y down), grown a little so the frame sits outside the button.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lowlight.Engine.Ads;
 using Lowlight.Engine.Physics;
+using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
@@ -124,6 +125,11 @@ public sealed class MenuFocus : Component
         CloseCard();
         // Once more after the frame's presses and moves, so that the focus drawn (and read) is on the screen now shown.
         Refresh();
+        if (Focused is { } button && HasKeys)
+        {
+            var (centre, size) = BoxOf(button);
+            Scene.Host.Focus.Publish(Time.FrameCount, button, centre, size);
+        }
     }
 
     /// <summary>
@@ -232,41 +238,17 @@ public sealed class MenuFocus : Component
         }
     }
 
-    /// <summary>
-    /// The four world corners of the focused button's face: the side of its box collider across the box's thinnest
-    /// side, the one nearer <paramref name="eye"/>, with the button placed as <paramref name="pose"/> says (the desktop
-    /// draws between physics steps). False while nothing holds the focus.
-    /// </summary>
-    public bool FocusedFace(Func<SceneObject, (Vector3 Position, Quaternion Rotation)> pose, Vector3 eye, Span<Vector3> face)
-    {
-        if (Focused is not { } button || face.Length < 4) return false;
-        var box = button.GetComponent<BoxCollider>();
-        var (position, rotation) = pose(button);
-        var half = (box?.Size ?? new Vector3(0.2f)) * button.Transform.LossyScale / 2f;
-        var centre = box?.Center ?? Vector3.Zero;
-        half = Vector3.Abs(half);
-        // The face's own axis, and the two along it.
-        var (across, u, v) = half.Z <= half.X && half.Z <= half.Y ? (Vector3.UnitZ * half.Z, Vector3.UnitX * half.X, Vector3.UnitY * half.Y)
-            : half.Y <= half.X ? (Vector3.UnitY * half.Y, Vector3.UnitX * half.X, Vector3.UnitZ * half.Z)
-            : (Vector3.UnitX * half.X, Vector3.UnitY * half.Y, Vector3.UnitZ * half.Z);
-        var middle = position + Vector3.Transform(centre * button.Transform.LossyScale, rotation);
-        var out1 = Vector3.Transform(across, rotation);
-        var side = Vector3.DistanceSquared(middle + out1, eye) <= Vector3.DistanceSquared(middle - out1, eye) ? out1 : -out1;
-        var du = Vector3.Transform(u, rotation);
-        var dv = Vector3.Transform(v, rotation);
-        face[0] = middle + side - du - dv;
-        face[1] = middle + side + du - dv;
-        face[2] = middle + side + du + dv;
-        face[3] = middle + side - du + dv;
-        return true;
-    }
+    /// <summary>The focused button's box collider in its own space (centre, size); a small box where it has none.</summary>
+    static (Vector3 Centre, Vector3 Size) BoxOf(SceneObject button) =>
+        button.GetComponent<BoxCollider>() is { } box ? (box.Center, box.Size) : (Vector3.Zero, new Vector3(0.2f));
 
     /// <summary>The focused button's face in the main camera's view (0..1, y up), or null while nothing holds the focus.</summary>
     public (Vector2 Min, Vector2 Max)? FocusedOutline()
     {
+        if (Focused is not { } button || Camera.FindMain(Scene) is not { } camera) return null;
         Span<Vector3> face = stackalloc Vector3[4];
-        if (Camera.FindMain(Scene) is not { } camera
-            || !FocusedFace(o => (o.Transform.Position, o.Transform.Rotation), camera.Transform.Position, face)) return null;
+        var (centre, size) = BoxOf(button);
+        FocusView.Face(button.Transform.Position, button.Transform.Rotation, button.Transform.LossyScale, centre, size, camera.Transform.Position, face);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var corner in face)
