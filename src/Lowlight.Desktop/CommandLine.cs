@@ -2,6 +2,7 @@ using System.CommandLine;
 using Lowlight.Desktop.Window;
 using Lowlight.Desktop.Commands;
 using Lowlight.Desktop.Settings;
+using Lowlight.Engine.Platform;
 using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop;
@@ -280,6 +281,10 @@ public sealed class CommandLine
         if (!runsFrames && mode is not (RunMode.RecordRoute or RunMode.Soak) && result.GetValue(seed) != null) problems.Add("--seed works only with --headless, --screenshot, --record-route or --soak");
         if (mode != RunMode.Soak && options.SoakMinutes != null) problems.Add("--minutes works only with --soak");
         if (mode == RunMode.Soak && options.SceneFile != null) problems.Add("--soak plays the build list's scenes: give --scene N for one of them, not --scene-file");
+        // An output that is no regular file would block (a FIFO nobody reads) or swallow the run (a device).
+        foreach (var (name, path) in new[] { ("--trace", options.TraceFile), ("--record-route", options.RouteFile), ("--screenshot", options.ScreenshotFile) })
+            if (path is not (null or "-") && RegularFile.Kind(path) is { } kind && kind != "a regular file")
+                problems.Add($"{name} {path}: it is {kind}; the output is written to a regular file{(name == "--trace" ? " or - for standard output" : "")}");
         if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))
             problems.Add($"{modes[0].Name} takes no scene");
         return problems.Count == 0 ? options : null;

@@ -37,6 +37,19 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void A_scene_that_fails_to_load_mid_run_is_logged_and_fails_the_run()
+    {
+        using var content = Content()
+            .Write("scenes/first.json", """{ "objects": [ { "name": "next", "components": [ { "type": "CliNextScene", "index": 1 } ] } ] }""")
+            .Write("scenes/second.json", """{ "objects": [ { "name": "x", "layer": 40 } ] }""");
+        var run = CliRun.Of("--headless", "--frames", "3", "--content", content.Root);
+
+        Assert.Contains("error: scene 1 not loaded", run.Err);
+        Assert.Contains("1 scene load(s) failed during the run", run.Err);
+        Assert.Equal(1, run.ExitCode);
+    }
+
+    [Fact]
     public void The_same_seed_repeats_a_run_and_another_seed_changes_it()
     {
         using var content = Content();
@@ -108,17 +121,23 @@ public class HeadlessRunTests
         Assert.Contains("typo.input: line 2: the game reads no input named 'Horizantal'", typo.Err);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("1")] // fails only when the last lines are flushed at the end
     [InlineData("100")] // fails during the run
-    public void A_trace_that_cannot_be_written_exits_1_naming_the_file(string frames)
+    public void A_trace_that_cannot_be_written_exits_1_naming_it(string frames)
     {
         const string full = "/dev/full"; // every write fails with "no space left on device"
-        if (!File.Exists(full)) return;
-        using var content = Content();
-        var run = CliRun.Of("--headless", "--frames", frames, "--content", content.Root, "--trace", full);
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains($"cannot write the trace {full}", run.Err);
+        Skip.IfNot(File.Exists(full), "the full device is Linux's");
+        // A trace file must be a regular file, so the failing writes come through standard output led to the device.
+        var start = new System.Diagnostics.ProcessStartInfo("sh") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-c", "exec \"$0\" \"$@\" > " + full, "dotnet", typeof(CommandLine).Assembly.Location,
+                     "--headless", "--frames", frames, "--trace", "-" })
+            start.ArgumentList.Add(arg);
+        using var child = System.Diagnostics.Process.Start(start)!;
+        var err = child.StandardError.ReadToEnd();
+        child.WaitForExit();
+        Assert.Equal(1, child.ExitCode);
+        Assert.Contains("cannot write the trace -", err);
     }
 
     [Fact]

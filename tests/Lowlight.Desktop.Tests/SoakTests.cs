@@ -12,6 +12,20 @@ public class SoakTests
         Assert.Contains("0 failures", run.Out);
     }
 
+    [Fact]
+    public void A_level_soak_says_what_it_played_and_most_of_its_frames_are_play()
+    {
+        var run = CliRun.Of("--soak", "--scene", "2", "--minutes", "1", "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, run.Err);
+        var played = System.Text.RegularExpressions.Regex.Match(run.Out,
+            @"soak played: (\d+) frames in a level \([^)]*\), (\d+) of them unpaused \([^)]*\), (\d+) with the player moving");
+        Assert.True(played.Success, run.Out);
+        var (level, unpaused, moving) = (long.Parse(played.Groups[1].Value), long.Parse(played.Groups[2].Value), long.Parse(played.Groups[3].Value));
+        Assert.True(level >= unpaused && unpaused >= moving, run.Out);
+        Assert.True(moving * 2 >= 3600, $"only {moving} of 3600 frames were play: {run.Out}");
+    }
+
     [Theory]
     [InlineData("""{ "name": "guard", "tag": "Enemy", "components": [ { "type": "CliRunaway", "onFrame": 3 } ] }""", "seed 7 scene 0 frame 3", "guard 'guard' is at <NaN")]
     [InlineData("""{ "name": "wall", "scale": [4, 4, 4], "components": [ { "type": "BoxCollider" } ] }, { "name": "player", "tag": "Player" }""", "seed 7 scene 0 frame 1", "the player stands inside a wall")]

@@ -59,6 +59,11 @@ public static class HeadlessRunner
             stderr.WriteLine($"lowlight: {trace.Failures} number(s) in the trace were not finite");
             return ExitCode.Failed;
         }
+        if (host.Scenes.FailedLoads > 0)
+        {
+            stderr.WriteLine($"lowlight: {host.Scenes.FailedLoads} scene load(s) failed during the run (see the errors above)");
+            return ExitCode.Failed;
+        }
         return ExitCode.Ok;
     }
 

@@ -73,6 +73,11 @@ public sealed partial record DesktopSettings
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                log.Warn($"the settings {path} are a folder, not a file: using the defaults");
+                return new DesktopSettings();
+            }
             if (!File.Exists(path)) return new DesktopSettings();
             text = RegularFile.ReadAllText(path, RegularFile.SmallCap);
         }
@@ -103,6 +108,7 @@ public sealed partial record DesktopSettings
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "$: must be an object";
+            if (JsonText.StringProblem(doc.RootElement) is { } unreadable) return unreadable;
             var result = settings;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -179,7 +185,7 @@ public sealed partial record DesktopSettings
         if (e.ValueKind != JsonValueKind.Object) return $"{at}: must be an object of key lists by action";
         foreach (var action in e.EnumerateObject())
         {
-            var where = $"{at}.{action.Name}";
+            var where = $"{at}.{JsonText.Shown(action.Name)}";
             if (!KeyMap.Actions.Contains(action.Name)) return $"{where}: no action of that name (actions: {string.Join(", ", KeyMap.Actions)})";
             if (action.Value.ValueKind != JsonValueKind.Array || action.Value.GetArrayLength() == 0) return $"{where}: must be a list of one or more key names";
             var list = new List<Raylib_cs.KeyboardKey>();
@@ -193,6 +199,17 @@ public sealed partial record DesktopSettings
             }
             keys = keys.With(action.Name, list);
         }
+        return SharedKey(keys) is { } shared ? $"{at}: {shared}" : null;
+    }
+
+    /// <summary>A key that works two actions, said as a problem; null when each key works one action.</summary>
+    public static string? SharedKey(KeyMap keys)
+    {
+        var owner = new Dictionary<Raylib_cs.KeyboardKey, string>();
+        foreach (var action in KeyMap.Actions)
+            foreach (var key in keys.KeysOf(action))
+                if (!owner.TryAdd(key, action) && owner[key] != action)
+                    return $"{key} works both {owner[key]} and {action}; a key works one action";
         return null;
     }
 

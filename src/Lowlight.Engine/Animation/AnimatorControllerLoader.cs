@@ -27,6 +27,12 @@ public static class AnimatorControllerLoader
 
         ContentException Error(string path, string problem) => new(file, path, problem);
 
+        // Far beyond any walk, turn, curve or blend a controller drives; a value past them is damage, not design.
+        const float MaxSpeed = 100f;
+        const float MaxTurnDegrees = 3600f;
+        const float MaxCurveValue = 1e6f;
+        const float MaxSeconds = 3600f;
+
         public AnimatorController Controller(JsonElement root)
         {
             AssetJson.Keys(root, "$", Error, "parameters", "clips", "layers");
@@ -65,7 +71,7 @@ public static class AnimatorControllerLoader
                 if (p.TryGetProperty("default", out var d))
                     value = kind == AnimatorParameterKind.Bool
                         ? (d.ValueKind == JsonValueKind.True ? 1f : d.ValueKind == JsonValueKind.False ? 0f : throw Error(at + ".default", "must be true or false"))
-                        : AssetJson.Number(p, "default", at, Error);
+                        : AssetJson.Number(p, "default", at, Error, null, -MaxCurveValue, MaxCurveValue);
                 parameters.Add(new AnimatorParameter { Name = name, Id = AnimatorId.Of(name), Kind = kind, Default = value });
             }
         }
@@ -82,7 +88,7 @@ public static class AnimatorControllerLoader
         AnimationClip ReadClip(string name, JsonElement c, string path)
         {
             AssetJson.Keys(c, path, Error, "length", "forwardSpeed", "turnRate", "pose", "curves");
-            var length = AssetJson.Number(c, "length", path, Error);
+            var length = AssetJson.Number(c, "length", path, Error, null, 0f, MaxSeconds);
             if (!(length > 0f)) throw Error(path + ".length", "must be above 0 seconds");
             var curvesJson = AssetJson.Array(c, "curves", path, Error);
             var curves = new ClipCurve[curvesJson.Count];
@@ -91,8 +97,8 @@ public static class AnimatorControllerLoader
             {
                 Name = name,
                 LengthSeconds = length,
-                ForwardSpeed = AssetJson.Number(c, "forwardSpeed", path, Error, 0f),
-                TurnRate = AssetJson.Number(c, "turnRate", path, Error, 0f) * (MathF.PI / 180f),
+                ForwardSpeed = AssetJson.Number(c, "forwardSpeed", path, Error, 0f, 0f, MaxSpeed),
+                TurnRate = AssetJson.Number(c, "turnRate", path, Error, 0f, -MaxTurnDegrees, MaxTurnDegrees) * (MathF.PI / 180f),
                 Pose = AssetJson.String(c, "pose", path, Error, name),
                 Curves = curves,
             };
@@ -139,8 +145,8 @@ public static class AnimatorControllerLoader
                 if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2
                     || key[0].ValueKind != JsonValueKind.Number || key[1].ValueKind != JsonValueKind.Number)
                     throw Error(at, "a key is [seconds, value]");
-                times[i] = key[0].GetSingle();
-                values[i] = key[1].GetSingle();
+                times[i] = AssetJson.Number(key[0], at + "[0]", Error, 0f, MaxSeconds);
+                values[i] = AssetJson.Number(key[1], at + "[1]", Error, -MaxCurveValue, MaxCurveValue);
                 if (i > 0 && times[i] <= times[i - 1]) throw Error(at, "key times must rise");
             }
             var interpolation = AssetJson.String(c, "interpolation", path, Error, "smooth");
@@ -178,8 +184,8 @@ public static class AnimatorControllerLoader
                 {
                     Destination = StateIndex(states, AssetJson.String(t, "to", at, Error), at + ".to"),
                     Conditions = ReadConditions(AssetJson.Array(t, "when", at, Error), at + ".when"),
-                    ExitTime = t.TryGetProperty("exitTime", out _) ? AssetJson.Number(t, "exitTime", at, Error) : -1f,
-                    DurationSeconds = AssetJson.Number(t, "duration", at, Error, 0f),
+                    ExitTime = t.TryGetProperty("exitTime", out _) ? AssetJson.Number(t, "exitTime", at, Error, null, 0f, MaxSeconds) : -1f,
+                    DurationSeconds = AssetJson.Number(t, "duration", at, Error, 0f, 0f, MaxSeconds),
                 };
                 if (transition.DurationSeconds < 0f) throw Error(at + ".duration", "cannot be negative");
                 if (from == "*") anyState.Add(transition);
@@ -198,7 +204,7 @@ public static class AnimatorControllerLoader
             return new AnimatorLayerData
             {
                 Name = name,
-                DefaultWeight = AssetJson.Number(l, "weight", path, Error, 1f),
+                DefaultWeight = AssetJson.Number(l, "weight", path, Error, 1f, 0f, 1f),
                 IK = AssetJson.Bool(l, "ik", path, Error, false),
                 States = states,
                 DefaultState = defaultState,
@@ -235,7 +241,7 @@ public static class AnimatorControllerLoader
                 Name = name,
                 FullNameId = AnimatorId.Of(layer + "." + name),
                 Motion = ReadMotion(s, path),
-                Speed = AssetJson.Number(s, "speed", path, Error, 1f),
+                Speed = AssetJson.Number(s, "speed", path, Error, 1f, -MaxSpeed, MaxSpeed),
                 Loop = AssetJson.Bool(s, "loop", path, Error, false),
                 Behaviours = behaviours,
             };
@@ -258,7 +264,7 @@ public static class AnimatorControllerLoader
                 {
                     var c = $"{at}.children[{i}]";
                     AssetJson.Keys(children[i], c, Error, "threshold", "clip");
-                    thresholds[i] = AssetJson.Number(children[i], "threshold", c, Error);
+                    thresholds[i] = AssetJson.Number(children[i], "threshold", c, Error, null, -MaxCurveValue, MaxCurveValue);
                     childClips[i] = Clip(AssetJson.String(children[i], "clip", c, Error), c + ".clip");
                     if (i > 0 && thresholds[i] <= thresholds[i - 1]) throw Error(c + ".threshold", "thresholds must rise");
                 }
@@ -282,8 +288,8 @@ public static class AnimatorControllerLoader
                     if (!children[i].TryGetProperty("at", out var point) || point.ValueKind != JsonValueKind.Array || point.GetArrayLength() != 2
                         || point[0].ValueKind != JsonValueKind.Number || point[1].ValueKind != JsonValueKind.Number)
                         throw Error(c + ".at", "a child's place is [x, y]");
-                    xs[i] = point[0].GetSingle();
-                    ys[i] = point[1].GetSingle();
+                    xs[i] = AssetJson.Number(point[0], c + ".at[0]", Error, -MaxCurveValue, MaxCurveValue);
+                    ys[i] = AssetJson.Number(point[1], c + ".at[1]", Error, -MaxCurveValue, MaxCurveValue);
                     for (var j = 0; j < i; j++)
                         if (xs[j] == xs[i] && ys[j] == ys[i]) throw Error(c + ".at", "two children stand at the same place");
                     childClips[i] = Clip(AssetJson.String(children[i], "clip", c, Error), c + ".clip");
@@ -318,7 +324,8 @@ public static class AnimatorControllerLoader
                 return new AnimatorCondition(Parameter(name, path, AnimatorParameterKind.Bool), negated ? ConditionMode.IsFalse : ConditionMode.IsTrue, 0f);
             }
             if (parts.Length == 3 && parts[1] is ">" or "<"
-                && float.TryParse(parts[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var threshold))
+                && float.TryParse(parts[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var threshold)
+            && float.IsFinite(threshold))
                 return new AnimatorCondition(Parameter(parts[0], path, AnimatorParameterKind.Float), parts[1] == ">" ? ConditionMode.Greater : ConditionMode.Less, threshold);
             throw Error(path, $"cannot read the condition '{text}' (write \"Bool\", \"!Bool\", \"Float > 1.5\" or \"Float < 1.5\")");
         }

@@ -14,7 +14,7 @@ internal static class AssetJson
         if (e.ValueKind != JsonValueKind.Object) throw error(path, "must be an object");
         foreach (var p in e.EnumerateObject())
             if (System.Array.IndexOf(known, p.Name) < 0)
-                throw error($"{path}.{p.Name}", $"unknown key (known here: {string.Join(", ", known)})");
+                throw error(Scenes.Loading.JsonFiles.Key(path, p.Name), $"unknown key (known here: {string.Join(", ", known)})");
     }
 
     public static string String(JsonElement e, string key, string path, ErrorAt error, string? fallback = null)
@@ -32,6 +32,23 @@ internal static class AssetJson
         var value = v.GetSingle();
         return float.IsFinite(value) ? value : throw error($"{path}.{key}", "must be a finite number");
     }
+
+    /// <summary>A number that must lie in <paramref name="min"/>..<paramref name="max"/>; the message says the range.</summary>
+    public static float Number(JsonElement e, string key, string path, ErrorAt error, float? fallback, float min, float max)
+    {
+        var value = Number(e, key, path, error, fallback);
+        return value >= min && value <= max ? value : throw error($"{path}.{key}", $"{Shown(value)} means nothing here: it is {Shown(min)}..{Shown(max)}");
+    }
+
+    /// <summary>A number read straight from a JSON element (a key of a curve, a point of a blend), in <paramref name="min"/>..<paramref name="max"/>.</summary>
+    public static float Number(JsonElement v, string path, ErrorAt error, float min, float max)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw error(path, "must be a number");
+        var value = v.GetDouble();
+        return value >= min && value <= max ? (float)value : throw error(path, $"{Platform.JsonText.Shown(v.GetRawText())} means nothing here: it is {Shown(min)}..{Shown(max)}");
+    }
+
+    static string Shown(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static bool Bool(JsonElement e, string key, string path, ErrorAt error, bool fallback)
     {

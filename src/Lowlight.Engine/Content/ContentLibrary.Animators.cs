@@ -15,10 +15,10 @@ public sealed partial class ContentLibrary
         if (animatorControllers.TryGetValue(name, out var known)) return known;
         // Names come from content files: keep them to plain file names inside the folder.
         if (name.Length == 0 || name.IndexOfAny(['/', '\\', '.']) >= 0 || name != Path.GetFileName(name))
-            throw new ContentException("animators", $"controller '{name}'", "is not a controller name (a file name in content/animators without .json)");
+            throw new MissingAssetException("animators", $"controller '{Platform.JsonText.Shown(name)}'", "is not a controller name (a file name in content/animators without .json)");
         var path = Path.Combine(PathOf("animators"), name + ".json");
         if (!File.Exists(path))
-            throw new ContentException(path, "file", $"no animator controller named '{name}'");
+            throw new MissingAssetException(path, "file", $"no animator controller named '{Platform.JsonText.Shown(name)}'");
         var controller = AnimatorControllerLoader.LoadFile(path, Types);
         animatorControllers[name] = controller;
         return controller;

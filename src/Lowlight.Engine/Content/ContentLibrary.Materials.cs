@@ -16,7 +16,7 @@ public sealed partial class ContentLibrary
     public Material GetMaterial(string name) =>
         Materials().TryGetValue(name, out var material)
             ? material
-            : throw new ContentException(PathOf("materials.json"), "$", $"no material named '{name}'");
+            : throw new MissingAssetException(PathOf("materials.json"), "$", $"no material named '{Platform.JsonText.Shown(name)}'");
 
     public IReadOnlyList<string> MaterialNames()
     {

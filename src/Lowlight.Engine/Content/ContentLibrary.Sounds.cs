@@ -17,7 +17,7 @@ public sealed partial class ContentLibrary
         if (sounds.TryGetValue(name, out var clip)) return clip;
         var recipes = SoundRecipes();
         if (!recipes.TryGetValue(name, out var recipe))
-            throw new ContentException(PathOf("sounds.json"), "$.clips", $"no sound named '{name}'");
+            throw new MissingAssetException(PathOf("sounds.json"), "$.clips", $"no sound named '{Platform.JsonText.Shown(name)}'");
         clip = SoundSynth.Render(recipe, soundSampleRate);
         sounds[name] = clip;
         return clip;

@@ -26,9 +26,9 @@ public sealed partial class ContentLibrary
     {
         if (templates.TryGetValue(name, out var known)) return known;
         if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.StartsWith('.') || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-            throw new KeyNotFoundException($"'{name}' is not a template name (a file name in {TemplateFolder}/ without .json)");
+            throw new KeyNotFoundException($"'{Platform.JsonText.Shown(name)}' is not a template name (a file name in {TemplateFolder}/ without .json)");
         var path = PathOf(Path.Combine(TemplateFolder, name + ".json"));
-        if (!File.Exists(path)) throw new KeyNotFoundException($"there is no template '{name}' ({TemplateFolder}/{name}.json)");
+        if (!File.Exists(path)) throw new KeyNotFoundException($"there is no template '{Platform.JsonText.Shown(name)}' ({TemplateFolder}/{Platform.JsonText.Shown(name)}.json)");
         var template = new ObjectTemplate(name, path, JsonFiles.Read(path));
         templates[name] = template;
         return template;

@@ -23,6 +23,8 @@ public sealed class Preferences : IDisposable
     bool writable;
 
     FileStream? lockFile;
+    // Set when another run holds the lock: the file is theirs to keep aside or mend, not this run's.
+    bool heldElsewhere;
 
     /// <param name="path">The file; null keeps preferences in memory only.</param>
     /// <param name="exclusive">Take the lock beside the file (a game run does; a look at the file from a test does not).</param>
@@ -32,7 +34,26 @@ public sealed class Preferences : IDisposable
         this.log = log;
         writable = Path != null;
         if (Path == null) return;
-        if (exclusive) TakeLock(Path);
+        // A device, FIFO or socket in the file's place is never preferences: it gets no lock beside it (/dev/full.lock)
+        // and no write. A folder there may yet be moved away: writes are tried and warned about.
+        var kind = RegularFile.Kind(Path);
+        if (kind is not (null or "a regular file" or "a folder"))
+        {
+            writable = false;
+            log.Warn($"the preferences {Path} are {kind}, not a regular file: playing without saving progress this run");
+            return;
+        }
+        if (kind == "a folder")
+            log.Warn($"the preferences {Path} are a folder, not a file: progress is not saved until it is moved away");
+        try { AtomicFile.FinalTarget(Path); }
+        catch (IOException e)
+        {
+            // A link into itself (or a chain too long to follow): there is no file to read or replace.
+            writable = false;
+            log.Warn($"the preferences {Path} are a link that cannot be followed ({e.Message}): playing without saving progress this run");
+            return;
+        }
+        if (exclusive && TakeLock(Path)) RemoveLeftTemporaries(Path);
         Load(Path);
     }
 
@@ -41,20 +62,81 @@ public sealed class Preferences : IDisposable
 
     public static string LockPathOf(string path) => path + ".lock";
 
-    void TakeLock(string path)
+    /// <summary>What a game writes into the lock it holds, so that a second run can tell a game from another program.</summary>
+    const string LockMark = "lowlight ";
+
+    bool TakeLock(string path)
     {
         var lockPath = LockPathOf(path);
+        if (RegularFile.Kind(lockPath) is { } kind && kind != "a regular file")
+            return LockFailed($"{lockPath} is {kind}, not the lock of the preferences {path}: playing without saving progress this run (remove it to save again)");
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             // The system's own lock on an open file: it goes with the process, so a killed game leaves none behind.
             lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            heldElsewhere = true;
+            var holder = LockHolder(lockPath);
+            return LockFailed(holder != null
+                ? $"another game is running on the preferences {path} (process {holder} holds {lockPath}): this one reads them and saves nothing"
+                : $"another program holds {lockPath}, the lock of the preferences {path}: this run reads them and saves nothing");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writable = false;
-            log.Warn($"another game is running on the preferences {path} (it holds {lockPath}): this one reads them and saves nothing");
+            return LockFailed($"the lock {lockPath} of the preferences {path} cannot be made ({e.Message}): playing without saving progress this run");
         }
+        try
+        {
+            var mark = Encoding.UTF8.GetBytes($"{LockMark}{Environment.ProcessId}\n");
+            lockFile.SetLength(0);
+            lockFile.Write(mark);
+            lockFile.Flush();
+        }
+        catch (IOException)
+        {
+            // The lock holds without the mark; a second run then names it "another program".
+        }
+        return true;
+    }
+
+    bool LockFailed(string why)
+    {
+        writable = false;
+        log.Warn(why);
+        return false;
+    }
+
+    // Windows says ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION; Unix says EWOULDBLOCK from the lock call.
+    static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33 || e.HResult == 11;
+
+    /// <summary>The process id a game wrote into the lock, or null when something else holds it.</summary>
+    static string? LockHolder(string lockPath)
+    {
+        var text = RegularFile.ReadUnlocked(lockPath, 64);
+        if (text == null || !text.StartsWith(LockMark, StringComparison.Ordinal)) return null;
+        var id = text[LockMark.Length..].Trim();
+        return id.Length > 0 && id.All(char.IsAsciiDigit) ? id : null;
+    }
+
+    /// <summary>
+    /// The temporary files of writes that a killed game never finished. Only the lock's holder removes them: a
+    /// write of another run cannot be under way then.
+    /// </summary>
+    static void RemoveLeftTemporaries(string path)
+    {
+        var target = AtomicFile.FinalTarget(path);
+        var folder = System.IO.Path.GetDirectoryName(target)!;
+        var prefix = System.IO.Path.GetFileName(AtomicFile.TemporaryPrefixOf(target));
+        try
+        {
+            foreach (var left in Directory.EnumerateFiles(folder, prefix + "*"))
+                try { File.Delete(left); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Lets the lock go; the run saves nothing more.</summary>
@@ -145,6 +227,12 @@ public sealed class Preferences : IDisposable
         var problem = Parse(text);
         if (problem == null) return;
         values.Clear();
+        if (heldElsewhere)
+        {
+            // The run that holds the lock keeps the damaged file aside itself; moving it here would pull it from under that run.
+            log.Warn($"preferences {path} are damaged ({problem}); another run holds them, so they are left as they are and this run starts with empty progress");
+            return;
+        }
         var bad = BadCopy.FreePath(path);
         try
         {
@@ -167,13 +255,14 @@ public sealed class Preferences : IDisposable
         using (document)
         {
             var root = document.RootElement;
+            if (JsonText.StringProblem(root) is { } unreadable) return unreadable;
             if (root.ValueKind != JsonValueKind.Object) return "expected an object of named integers";
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in root.EnumerateObject())
             {
-                if (!seen.Add(property.Name)) return $"'{property.Name}' is given twice";
+                if (!seen.Add(property.Name)) return $"'{JsonText.Shown(property.Name)}' is given twice";
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
-                    return $"'{property.Name}' is not a 32-bit integer";
+                    return $"'{JsonText.Shown(property.Name)}' is not a 32-bit integer";
                 values[property.Name] = value;
             }
         }

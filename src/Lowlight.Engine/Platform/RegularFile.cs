@@ -77,8 +77,39 @@ public static class RegularFile
         };
     }
 
+    /// <summary>
+    /// Up to <paramref name="maxBytes"/> of a file that another process may hold locked (the runtime's own open takes
+    /// a lock, and waits on none, so it cannot read such a file); null where it cannot be read.
+    /// </summary>
+    public static string? ReadUnlocked(string path, int maxBytes)
+    {
+        if (OperatingSystem.IsWindows() || Kind(path) != "a regular file") return null;
+        try
+        {
+            var fd = Posix.open(path, 0 /* O_RDONLY */);
+            if (fd < 0) return null;
+            try
+            {
+                var buffer = new byte[maxBytes];
+                var read = Posix.read(fd, buffer, maxBytes);
+                return read <= 0 ? null : Encoding.UTF8.GetString(buffer, 0, (int)read);
+            }
+            finally { Posix.close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     static class Posix
     {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern nint read(int fd, byte[] buffer, nint count);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+
         [DllImport("libc", SetLastError = true)]
         public static extern int stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] buffer);
 

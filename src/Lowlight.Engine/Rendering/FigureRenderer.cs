@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Scenes;
 
 namespace Lowlight.Engine.Rendering;
@@ -18,5 +19,6 @@ public sealed class FigureRenderer : Component
     /// <summary>A glowing band across the front of the head, so others see where this person looks; null draws none.</summary>
     public Material? Visor { get; set; }
     /// <summary>Standing height in metres, feet to the top of the head.</summary>
+    [Range(0.1f, 10f)]
     public float Height { get; set; } = 1.8f;
 }

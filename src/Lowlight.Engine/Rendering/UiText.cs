@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Maths;
 using Lowlight.Engine.Scenes;
@@ -14,6 +15,7 @@ public sealed class UiText : Component
     /// <summary>Red, green, blue, alpha, each 0..1.</summary>
     public Vector4 Color { get; set; } = Vector4.One;
     /// <summary>Height of the letters in pixels.</summary>
+    [Range(1f, 1000f)]
     public float FontSize { get; set; } = 28f;
 
     public float Alpha

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Scenes;
 
@@ -13,5 +14,6 @@ public sealed class WorldText : Component
     /// <summary>Red, green, blue, alpha, each 0..1.</summary>
     public Vector4 Color { get; set; } = Vector4.One;
     /// <summary>Height of the letters in world units.</summary>
+    [Range(0.001, 100.0)]
     public float Height { get; set; } = 0.3f;
 }

@@ -19,6 +19,15 @@ public interface ISceneSource
 public class ContentException : Exception
 {
     public ContentException(string file, string where, string problem, Exception? inner = null)
+        : this(file, Platform.JsonText.Cut(where, MaxWhereLength), Platform.JsonText.Cut(problem, MaxProblemLength), inner, cut: true)
+    {
+    }
+
+    // No value from a file, however long, is repeated whole: messages stay a line of a log.
+    const int MaxWhereLength = 200;
+    const int MaxProblemLength = 600;
+
+    ContentException(string file, string where, string problem, Exception? inner, bool cut)
         : base($"{file}: {where}: {problem}", inner)
     {
         File = file;
@@ -84,6 +93,8 @@ public sealed class SceneManager
     }
 
     public Scene Current { get; private set; }
+    /// <summary>Loads that failed in this run: the game played on in the old scene, but a run that checks should fail.</summary>
+    public int FailedLoads { get; private set; }
     public int BuildCount => source.Count;
     public ISceneSource Source => source;
 
@@ -168,6 +179,7 @@ public sealed class SceneManager
         }
         catch (ContentException e)
         {
+            FailedLoads++;
             host.Log.Error($"scene {(file ?? buildIndex.ToString())} not loaded: {e.Message}");
             host.Events.Add($"sceneLoadFailed {file ?? buildIndex.ToString()}");
             return false;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Maths;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
@@ -11,9 +12,13 @@ namespace Lowlight.Game.Core;
 /// </summary>
 public sealed class AlarmLight : Component
 {
+    [Range(0f, 1000f)]
     public float fadeSpeed = 2f;
+    [Range(0f, 1000f)]
     public float highIntensity = 2f;
+    [Range(0f, 1000f)]
     public float lowIntensity = 0.5f;
+    [Range(0f, 1000f)]
     public float changeMargin = 0.2f;
     public bool alarmOn;
 

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Audio;
 using Lowlight.Engine.Maths;
@@ -19,9 +20,13 @@ public sealed class LastPlayerSighting : Component
 
     public Vector3 position = new(1000f, 1000f, 1000f);
     public Vector3 resetPosition = new(1000f, 1000f, 1000f);
+    [Range(0f, 1000f)]
     public float lightHighIntensity = 0.25f;
+    [Range(0f, 1000f)]
     public float lightLowIntensity = 0f;
+    [Range(0f, 1000f)]
     public float fadeSpeed = 7f;
+    [Range(0f, 1000f)]
     public float musicFadeSpeed = 1f;
     /// <summary>Who turned the alarm on last; it stays after the alarm ends, until the next one raises it.</summary>
     public Witness raisedBy;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
@@ -12,8 +13,10 @@ namespace Lowlight.Game.Devices;
 public sealed class LaserBlinking : Component
 {
     /// <summary>Seconds the beam stays drawn in each cycle.</summary>
+    [Range(0f, 3600f)]
     public float onTime;
     /// <summary>Seconds the beam stays hidden in each cycle.</summary>
+    [Range(0f, 3600f)]
     public float offTime;
 
     float timer;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -15,6 +16,7 @@ public sealed class LiftDoorTracking : Component
     public const string RightInnerName = "door_exit_inner_right_001";
 
     /// <summary>Per second: each frame closes doorSpeed x frame time of the remaining gap, so the doors never overshoot.</summary>
+    [Range(0f, 100f)]
     public float doorSpeed = 7f;
 
     Transform leftOuterDoor = null!;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Audio;
 using Lowlight.Engine.Physics;
@@ -24,10 +25,14 @@ public sealed class LiftTrigger : Component
     const float EndInterstitialDelay = 0.5f;
 
     /// <summary>Seconds in the car, all three counted on the same timer from the player's entry.</summary>
+    [Range(0f, 3600f)]
     public float timeToDoorsClose = 2f;
+    [Range(0f, 3600f)]
     public float timeToLiftStart = 3f;
+    [Range(0f, 3600f)]
     public float timeToEndLevel = 6f;
     /// <summary>Units per second along the car's own up axis.</summary>
+    [Range(0f, 100f)]
     public float liftSpeed = 3f;
     /// <summary>Receives "MissionCompleted" (its <see cref="MissionComplete"/>); may be empty.</summary>
     public SceneObject? mission;

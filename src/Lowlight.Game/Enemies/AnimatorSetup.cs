@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Animation;
 using Lowlight.Game.Core;
 
@@ -7,10 +8,13 @@ namespace Lowlight.Game.Enemies;
 public sealed class AnimatorSetup
 {
     /// <summary>Damping time of "Speed", seconds.</summary>
+    [Range(0f, 10f)]
     public float speedDampTime;
     /// <summary>Damping time of "AngularSpeed", seconds.</summary>
+    [Range(0f, 10f)]
     public float angularSpeedDampTime;
     /// <summary>Seconds in which a turn of the given angle is to be made.</summary>
+    [Range(0f, 10f)]
     public float angleResponseTime;
 
     readonly Animator anim;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Maths;
 using Lowlight.Engine.Navigation;
@@ -22,11 +23,15 @@ public sealed class EnemyAI : Component
     /// <summary>Within this squared distance (2 units) of the guard a lead does not move the destination.</summary>
     const float LeadNearSquared = 4f;
 
+    [Range(0f, 100f)]
     public float patrolSpeed = 2f;
+    [Range(0f, 100f)]
     public float chaseSpeed = 5f;
     /// <summary>Seconds spent at the lead before the search is given up.</summary>
+    [Range(0f, 3600f)]
     public float chaseWaitTime = 5f;
     /// <summary>Seconds spent at each waypoint.</summary>
+    [Range(0f, 3600f)]
     public float patrolWaitTime = 1f;
     public List<SceneObject> patrolWayPoints = new();
     public bool isShot;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Maths;
@@ -18,6 +19,7 @@ public sealed class EnemyAnimation : Component
     const float DegreesToRadians = 0.017453292f;
 
     /// <summary>Set in degrees; held in radians after creation.</summary>
+    [Range(0f, 180f)]
     public float deadZone = 5f;
 
     Transform player = null!;

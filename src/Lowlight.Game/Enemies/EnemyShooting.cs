@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Audio;
@@ -25,11 +26,15 @@ public sealed class EnemyShooting : Component
     const float ShotLineHeight = 1.5f;
     const float AimHeight = 1f;
 
+    [Range(0f, 100000f)]
     public float maximumDamage = 120f;
+    [Range(0f, 100000f)]
     public float minimumDamage = 45f;
     public AudioClip? shotClip;
+    [Range(0f, 1000f)]
     public float flashIntensity = 3f;
     /// <summary>Fraction of the flash faded per second.</summary>
+    [Range(0f, 1000f)]
     public float fadeSpeed = 10f;
 
     Animator anim = null!;

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Maths;
@@ -18,6 +19,7 @@ namespace Lowlight.Game.Enemies;
 public sealed class EnemySight : Component
 {
     /// <summary>Full opening of the view cone in degrees; half of it to each side of the forward axis.</summary>
+    [Range(0f, 360f)]
     public float fieldOfViewAngle = 110f;
     public bool playerInSight;
     /// <summary>Where this guard believes the player to be; the alarm record's reset position when it has no lead.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lowlight.Engine.Platform;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -47,6 +48,8 @@ public sealed class LevelFile
     public string Title { get; private set; } = "";
     /// <summary>The level's own build index: its fader reloads it when the player dies.</summary>
     public int SceneIndex { get; private set; } = -1;
+    /// <summary>The line of the 'scene N' header.</summary>
+    public int SceneLine { get; private set; } = 1;
     /// <summary>The build index that the completion screen moves on to.</summary>
     public int NextIndex { get; private set; } = -1;
     /// <summary>Metres per map character.</summary>
@@ -92,7 +95,10 @@ public sealed class LevelFile
             switch (words[0])
             {
                 case "name": Title = line[4..].Trim(); break;
-                case "scene": SceneIndex = Integer(words, number); break;
+                case "scene":
+                    SceneIndex = Integer(words, number);
+                    SceneLine = number;
+                    break;
                 case "next": NextIndex = Integer(words, number); break;
                 case "cell": Cell = Number(words, number, MinimumCell, 10f); break;
                 case "height": WallHeight = Number(words, number, 1f, 20f); break;
@@ -151,6 +157,9 @@ public sealed class LevelFile
                 _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, tilt (or pitch), y, edge, route, wait, hold, press, sneak, to and Type.field=value settings)"),
             };
         }
+        // A marker only marks a cell (a guard's stop, a step of the route): it has no components to set.
+        if (entry.Kind is "waypoint" or LevelRoute.PointKind && entry.Settings.Count > 0)
+            throw Error(number, $"a {entry.Kind} is a marker and takes no Type.field=value settings ('{JsonText.Shown(entry.Settings[0].Target)}=...')");
         Legend[letter] = entry;
     }
 

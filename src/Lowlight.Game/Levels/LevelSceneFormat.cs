@@ -15,6 +15,10 @@ public sealed partial class LevelSceneFormat : ISceneFileFormat
     public void Build(Scene scene, string path)
     {
         var level = LevelFile.Read(path);
+        // The header is the build index the level reloads on death and unlocks by; another place in the list would
+        // send the player to the wrong level.
+        if (scene.BuildIndex >= 0 && level.SceneIndex != scene.BuildIndex)
+            throw new ContentException(path, $"line {level.SceneLine}", $"'scene {level.SceneIndex}' does not match the level's place {scene.BuildIndex} in the build list");
         var (document, writer) = LevelSceneWriter.Write(level);
         try { JsonSceneFile.BuildDocument(scene, document, path); }
         catch (SceneCheckException e)

@@ -224,11 +224,13 @@ public sealed class LevelSceneWriter
                 try
                 {
                     using var parsed = JsonDocument.Parse(value);
+                    if (Engine.Platform.JsonText.FindUnreadableString(parsed.RootElement) != null)
+                        throw level.Error(entry.Line, $"{Engine.Platform.JsonText.Shown(key)}.{Engine.Platform.JsonText.Shown(field)}: the value holds a lone UTF-16 surrogate escape (such as \\ud800), which is no text");
                     parsed.RootElement.WriteTo(json);
                 }
                 catch (JsonException)
                 {
-                    throw level.Error(entry.Line, $"{key}.{field}={value}: the value is not a JSON value (a number, true, false, \"text\" or [1, 2, 3] without spaces)");
+                    throw level.Error(entry.Line, $"{Engine.Platform.JsonText.Shown(key)}.{Engine.Platform.JsonText.Shown(field)}={Engine.Platform.JsonText.Shown(value)}: the value is not a JSON value (a number, true, false, \"text\" or [1, 2, 3] without spaces)");
                 }
             }
             json.WriteEndObject();

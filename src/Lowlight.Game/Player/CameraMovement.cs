@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Maths;
 using Lowlight.Engine.Scenes;
@@ -17,6 +18,7 @@ public sealed class CameraMovement : Component
     const float IgnoredNearPlayer = 7f;
     static readonly float[] CandidateFractions = { 0f, 0.25f, 0.5f, 0.75f, 1f };
 
+    [Range(0f, 1000f)]
     public float smooth = 2f;
 
     Transform player = null!;

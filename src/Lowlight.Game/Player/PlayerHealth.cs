@@ -21,6 +21,7 @@ public sealed class PlayerHealth : Component
     /// <summary>Guards read the player as alive while this is above 0.</summary>
     [Range(0f, float.MaxValue)]
     public float health = 100f;
+    [Range(0f, 3600f)]
     public float resetAfterDeathTime = 5f;
     public AudioClip? deathClip;
 

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Animation;
 using Lowlight.Engine.Audio;
 using Lowlight.Engine.Physics;
@@ -15,7 +16,9 @@ namespace Lowlight.Game.Player;
 public sealed class PlayerMovement : Component
 {
     public AudioClip? shoutingClip;
+    [Range(0f, 1000f)]
     public float turnSmoothing = 15f;
+    [Range(0f, 10f)]
     public float speedDampTime = 0.1f;
 
     Animator anim = null!;

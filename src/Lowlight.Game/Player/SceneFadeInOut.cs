@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Numerics;
 using Lowlight.Engine.Maths;
 using Lowlight.Engine.Rendering;
@@ -19,6 +20,7 @@ public sealed class SceneFadeInOut : Component
     static readonly Vector4 Clear = new(0f, 0f, 0f, 0f);
     static readonly Vector4 Black = new(0f, 0f, 0f, 1f);
 
+    [Range(0f, 1000f)]
     public float fadeSpeed = 1.5f;
     bool sceneStarting = true;
     /// <summary>Build index of the scene the end fade loads; a level that restarts on death names its own.</summary>

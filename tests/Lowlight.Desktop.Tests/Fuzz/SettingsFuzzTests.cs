@@ -23,13 +23,33 @@ public sealed class SettingsFuzzTests(ITestOutputHelper output) : IDisposable
         var run = new FuzzRun();
         for (var i = 0; i < FuzzRun.CaseCount; i++)
         {
-            foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
+            foreach (var file in Directory.GetFileSystemEntries(folder)) SpecialFiles.Remove(file);
             var (text, done) = ContentMutator.Mutate(original, FuzzRun.Seed, i);
-            File.WriteAllText(path, text);
+            var special = SpecialFiles.IsSpecialCase(i) ? SpecialFiles.KindOf(i) : null;
+            if (special != null)
+            {
+                SpecialFiles.Make(path, special);
+                done = "special file: " + special;
+            }
+            else File.WriteAllText(path, text);
             var log = new MemoryLog();
             try
             {
-                var settings = DesktopSettings.Load(path, log);
+                DesktopSettings? loaded = null;
+                if (!FuzzRun.EndsInTime(() => loaded = DesktopSettings.Load(path, log)))
+                {
+                    run.Fail("settings", i, path, done, $"hung: no end after {FuzzRun.HangBound.TotalSeconds} s");
+                    break;
+                }
+                var settings = loaded!;
+                if (special != null)
+                {
+                    // The defaults, with a warning naming the file; nothing is written over what stands there.
+                    if (settings != new DesktopSettings() || (special is not "dangling link" && !log.Lines.Any(l => l.Contains(path))))
+                        run.Fail("settings", i, path, done, "a special file was not refused naming it: " + string.Join(" / ", log.Lines));
+                    else run.Pass(false);
+                    continue;
+                }
                 var damaged = log.Lines.Any(l => l.Contains("damaged"));
                 if (log.Lines.Count > 0 && !log.Lines.All(l => l.Contains(path)))
                     run.Fail("settings", i, path, done, "a warning that does not name the file: " + log.Lines[0]);

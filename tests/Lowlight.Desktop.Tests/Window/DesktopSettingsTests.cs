@@ -78,6 +78,10 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"keys\": { \"Shout\": [] } }", "$.keys.Shout")]
     [InlineData("{ \"keys\": { \"Shout\": [\"Space\", \"Spacebar\"] } }", "$.keys.Shout[1]")]
     [InlineData("{ \"keys\": { \"Shout\": [\"32\"] } }", "$.keys.Shout[0]")]
+    [InlineData("{ \"appPackageId\": \"com.\\ud800\" }", "$.appPackageId")] // a lone surrogate is no text
+    [InlineData("{ \"\\udc00\": 1 }", "$ (key 1)")]
+    [InlineData("{ \"keys\": { \"Shout\": [\"W\"] } }", "$.keys: W works both MoveForward and Shout")]
+    [InlineData("{ \"keys\": { \"MoveForward\": [\"Space\"], \"MoveBack\": [\"Space\"], \"MoveLeft\": [\"Space\"] } }", "works both MoveForward and MoveBack")]
     public void A_damaged_file_is_kept_as_bad_with_a_warning_naming_the_place_and_defaults_are_used(string text, string where)
     {
         var path = File(text);

@@ -54,9 +54,9 @@ public sealed class ControllerLoadTests
         Assert.Contains("guard", names);
         Assert.Contains("door", names);
         foreach (var name in names) Assert.Same(content.GetAnimatorController(name), content.GetAnimatorController(name));
-        var e = Assert.Throws<ContentException>(() => content.GetAnimatorController("../sounds"));
+        var e = Assert.ThrowsAny<ContentException>(() => content.GetAnimatorController("../sounds"));
         Assert.Contains("not a controller name", e.Problem);
-        Assert.Throws<ContentException>(() => content.GetAnimatorController("missing"));
+        Assert.ThrowsAny<ContentException>(() => content.GetAnimatorController("missing"));
     }
 }
 

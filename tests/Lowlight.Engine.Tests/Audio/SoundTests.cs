@@ -109,7 +109,7 @@ public sealed class SoundTests
     [Fact]
     public void Unknown_sound_names_say_so()
     {
-        var e = Assert.Throws<ContentException>(() => content.GetSound("kazoo"));
+        var e = Assert.ThrowsAny<ContentException>(() => content.GetSound("kazoo"));
         Assert.Contains("kazoo", e.Problem);
         Assert.Same(content.GetSound("bleep"), content.Resolve<AudioClip>("bleep"));
     }

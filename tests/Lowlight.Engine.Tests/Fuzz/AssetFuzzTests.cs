@@ -41,9 +41,9 @@ public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
     public void Mutated_sounds_read_or_fail_naming_the_file_and_what_reads_synthesises()
     {
         var original = File.ReadAllText(Path.Combine(TestContent.Root, "sounds.json"));
-        Run("sounds", original, "sounds.json", text =>
+        Run("sounds", original, "sounds.json", path =>
         {
-            var (rate, recipes) = SoundRecipeReader.Parse(text, "sounds.json");
+            var (rate, recipes) = SoundRecipeReader.Read(path);
             foreach (var recipe in recipes.Values) SoundSynth.Render(recipe, rate);
         });
     }
@@ -52,15 +52,15 @@ public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
     public void Mutated_materials_read_or_fail_naming_the_file()
     {
         var original = File.ReadAllText(Path.Combine(TestContent.Root, "materials.json"));
-        Run("materials", original, "materials.json", text => ContentLibrary.ParseMaterials(text, "materials.json"));
+        Run("materials", original, "materials.json", path => ContentLibrary.ParseMaterials(Engine.Scenes.Loading.JsonFiles.ReadText(path), path));
     }
 
     [Fact]
     public void Mutated_input_scripts_read_or_fail_naming_the_file_and_what_reads_is_fed_for_frames()
     {
-        Run("input script", InputScriptSample, "walk.input", text =>
+        Run("input script", InputScriptSample, "walk.input", path =>
         {
-            var script = InputScript.Parse(text, "walk.input");
+            var script = InputScript.Load(path);
             script.CheckNames(inputNames);
             var input = new VirtualInput();
             var driver = new InputScriptDriver(script);
@@ -82,13 +82,33 @@ public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
         var path = Path.Combine(folder, "preferences.json");
         for (var i = 0; i < FuzzRun.CaseCount; i++)
         {
-            foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
+            foreach (var file in Directory.GetFileSystemEntries(folder)) SpecialFiles.Remove(file);
             var (text, done) = ContentMutator.Mutate(original, FuzzRun.Seed, i);
-            File.WriteAllText(path, text);
+            var special = SpecialFiles.IsSpecialCase(i) ? SpecialFiles.KindOf(i) : null;
+            if (special != null)
+            {
+                SpecialFiles.Make(path, special);
+                done = "special file: " + special;
+            }
+            else File.WriteAllText(path, text);
             var log = new MemoryLog();
             try
             {
-                var prefs = new Engine.Platform.Preferences(path, log, exclusive: true);
+                Engine.Platform.Preferences? opened = null;
+                if (!FuzzRun.EndsInTime(() => opened = new Engine.Platform.Preferences(path, log, exclusive: true)))
+                {
+                    run.Fail("preferences", i, path, done, $"hung: no end after {FuzzRun.HangBound.TotalSeconds} s");
+                    break;
+                }
+                var prefs = opened!;
+                if (special != null)
+                {
+                    // Nothing to load: the game starts empty, says why naming the file, and writes nothing over it.
+                    if (prefs.Values.Count != 0 || !log.Lines.Any(l => l.Contains(path))) run.Fail("preferences", i, path, done, "a special file was not refused naming it: " + string.Join(" / ", log.Lines));
+                    else run.Pass(false);
+                    prefs.Dispose();
+                    continue;
+                }
                 var damaged = log.Lines.Any(l => l.Contains("damaged"));
                 if (log.Lines.Count > 0 && !log.Lines.All(l => l.Contains(path)))
                     run.Fail("preferences", i, path, done, "a warning that does not name the file: " + log.Lines[0]);
@@ -106,22 +126,42 @@ public sealed class AssetFuzzTests(ITestOutputHelper output) : IDisposable
         run.AssertClean("preferences", output.WriteLine);
     }
 
-    void Run(string kind, string original, string file, Action<string> use)
+    /// <summary>Each case is written to the file (or a special file stands there) and read from it as the game reads it.</summary>
+    void Run(string kind, string original, string name, Action<string> use)
     {
         var run = new FuzzRun();
-        var before = Directory.GetFiles(folder).Length;
+        var file = Path.Combine(folder, name);
+        File.WriteAllText(file, original);
+        var before = Directory.GetFileSystemEntries(folder).Length;
         for (var i = 0; i < FuzzRun.CaseCount; i++)
         {
-            var (text, done) = ContentMutator.Mutate(original, FuzzRun.Seed, i);
+            string done;
+            if (SpecialFiles.IsSpecialCase(i))
+            {
+                done = "special file: " + SpecialFiles.KindOf(i);
+                SpecialFiles.Make(file, SpecialFiles.KindOf(i));
+            }
+            else
+            {
+                (var text, done) = ContentMutator.Mutate(original, FuzzRun.Seed, i);
+                File.WriteAllText(file, text);
+            }
             try
             {
-                use(text);
+                if (!FuzzRun.EndsInTime(() => use(file)))
+                {
+                    run.Fail(kind, i, file, done, $"hung: no end after {FuzzRun.HangBound.TotalSeconds} s");
+                    break;
+                }
                 run.Pass(true);
             }
             catch (ContentException e) when (e.File == file) { run.Pass(false); }
+            catch (ContentException e) { run.Fail(kind, i, file, done, $"refused without naming the file: {e.Message}"); }
             catch (Exception e) { run.Fail(kind, i, file, done, $"threw {e.GetType().Name}: {e.Message}"); }
+            finally { SpecialFiles.Remove(file); }
         }
-        if (Directory.GetFiles(folder).Length != before) run.Fail(kind, -1, file, "", "wrote files");
+        File.WriteAllText(file, original);
+        if (Directory.GetFileSystemEntries(folder).Length != before) run.Fail(kind, -1, file, "", "wrote files");
         run.AssertClean(kind, output.WriteLine);
     }
 }

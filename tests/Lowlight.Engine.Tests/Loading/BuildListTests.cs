@@ -145,4 +145,23 @@ public class BuildListTests
         Assert.StartsWith("scene " + Path.Combine("scenes", "fixtures", "room.json") + ": ", problem);
         Assert.Contains("$.objects[0].layer", problem);
     }
+
+    [Fact]
+    public void Folder_links_under_the_scenes_are_not_followed_so_the_check_ends_and_reads_each_scene_once()
+    {
+        using var folder = new ContentFolder()
+            .Scene("good.json", """{ "objects": [ { "name": "a" } ] }""")
+            .BuildList("good.json");
+        Directory.CreateDirectory(folder.PathOf("scenes/fixtures"));
+        File.WriteAllText(folder.PathOf("scenes/fixtures/room.json"), """{ "objects": [ { "name": "b" } ] }""");
+        // Two links back to where they stand: followed, the walk never ends.
+        Directory.CreateSymbolicLink(folder.PathOf("scenes/fixtures/loop"), folder.PathOf("scenes/fixtures"));
+        Directory.CreateSymbolicLink(folder.PathOf("scenes/fixtures/up"), folder.PathOf("scenes"));
+        var (host, _, _) = folder.Host();
+
+        var extra = ContentCheck.ExtraSceneFiles(host.Content, host.Scenes.Source);
+
+        Assert.Equal([Path.GetFullPath(folder.PathOf("scenes/fixtures/room.json"))], extra);
+        Assert.Empty(ContentCheck.Run(host, host.Scenes.Source));
+    }
 }

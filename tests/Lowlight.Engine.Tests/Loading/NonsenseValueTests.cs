@@ -29,12 +29,40 @@ public sealed class NonsenseValueTests
     [InlineData("""{ "type": "Light", "Color": [1, 2, 1] }""", "$.objects[0].components[0].Color[1]", "Color is 0..1")]
     [InlineData("""{ "type": "Light", "Range": -3 }""", "$.objects[0].components[0].Range", "Range is at least 0")]
     [InlineData("""{ "type": "UiText", "Color": [1, 1, 1, -0.5] }""", "$.objects[0].components[0].Color[3]", "outside a colour's 0..1")]
+    [InlineData("""{ "type": "UiText", "FontSize": -2147483649 }""", "$.objects[0].components[0].FontSize", "out of range")]
+    [InlineData("""{ "type": "UiText", "FontSize": -2 }""", "$.objects[0].components[0].FontSize", "FontSize is 1..1000")]
+    [InlineData("""{ "type": "WorldText", "Height": -1 }""", "$.objects[0].components[0].Height", "Height is 0.001..100")]
+    [InlineData("""{ "type": "Light", "Intensity": 1e308 }""", "$.objects[0].components[0].Intensity", "out of range")]
     public void A_value_that_means_nothing_is_refused_with_its_path(string component, string where, string problem)
     {
         var e = LoadFails(One(component));
         Assert.EndsWith("s.json", e.File);
         Assert.Equal(where, e.Where);
         Assert.Contains(problem, e.Problem);
+    }
+
+    [Theory]
+    [InlineData("position", "[0, 3.4e38, 0]", "$.objects[0].position[1]")]
+    [InlineData("rotation", "[1e30, 0, 0]", "$.objects[0].rotation[0]")]
+    public void A_place_far_outside_any_level_is_refused(string key, string value, string where)
+    {
+        var e = LoadFails($$"""{ "name": "player", "{{key}}": {{value}} }""");
+        Assert.Equal(where, e.Where);
+        Assert.Contains("out of range", e.Problem);
+    }
+
+    [Fact]
+    public void A_missing_asset_named_by_a_template_is_reported_against_the_template_with_the_nul_shown()
+    {
+        using var folder = new ContentFolder()
+            .Template("crate", """{ "name": "crate", "components": [ { "type": "AudioSource", "Clip": "death\u0000" } ] }""")
+            .Scene("s.json", """{ "objects": [ { "template": "crate" } ] }""").BuildList("s.json");
+        var (host, _, _) = folder.Host();
+        var e = Assert.Throws<ContentException>(() => new JsonSceneFile().Build(new Scene(host, -1, "probe"), folder.PathOf("scenes/s.json")));
+        Assert.EndsWith(Path.Combine("templates", "crate.json"), e.File);
+        Assert.Equal("$.components[0].Clip", e.Where);
+        Assert.Contains("no sound named 'death\\u0000'", e.Problem);
+        Assert.DoesNotContain('\0', e.Message);
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public class NavBoundsTests
 {
     [Theory]
     [InlineData("""{ "name": "floor", "components": [ { "type": "NavFloor", "Size": [20000, 20000] } ] }""", "'floor' takes the walkable floors to 20000 x 20000 units")]
-    [InlineData("""{ "name": "floor", "position": [1e30, 0, 0], "components": [ { "type": "NavFloor", "Size": [10, 10] } ] }""", "'floor' lies at a position or size that is not a finite number")]
+    [InlineData("""{ "name": "floor", "position": [20000, 0, 0], "components": [ { "type": "NavFloor", "Size": [10, 10] } ] }""", "'floor' lies at a position or size that is not a finite number, or more than 10000 units from the origin")] // a position past a million is refused as a number before
     [InlineData("""{ "name": "near", "components": [ { "type": "NavFloor", "Size": [10, 10] } ] }, { "name": "far", "position": [600, 0, 0], "components": [ { "type": "NavFloor", "Size": [10, 10] } ] }""", "'far' takes the walkable floors to 610 x 10 units")]
     public void A_floor_beyond_the_mesh_bounds_fails_the_scene_load_naming_it(string objects, string problem)
     {

@@ -63,6 +63,8 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ \"lvl2\": 1.5 }")]
     [InlineData("{ \"lvl2\": 99999999999 }")]
     [InlineData("{ \"lvl2\": 1, \"lvl3\": 1, \"lvl2\": 0 }")] // which one would count?
+    [InlineData("{ \"lvl2\\ud800\": 1 }")] // a lone surrogate escape parses but is no text
+    [InlineData("{ \"\\udc00\": 1 }")]
     public void A_damaged_file_is_kept_as_bad_with_a_warning_and_the_game_starts_empty(string damaged)
     {
         Directory.CreateDirectory(folder);

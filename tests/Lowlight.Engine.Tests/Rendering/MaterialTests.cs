@@ -16,7 +16,7 @@ public sealed class MaterialTests
         Assert.Equal(1f, laser.Emission.X);
         Assert.Equal(1f, content.GetMaterial("wall").Color.W);
         Assert.Contains("floor", content.MaterialNames());
-        Assert.Throws<ContentException>(() => content.GetMaterial("chrome"));
+        Assert.ThrowsAny<ContentException>(() => content.GetMaterial("chrome"));
         Assert.Equal("concrete", content.GetMaterial("wall").Pattern);
         Assert.Null(content.GetMaterial("laser").Pattern);
     }

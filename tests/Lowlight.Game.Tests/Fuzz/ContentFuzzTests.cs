@@ -127,17 +127,35 @@ public abstract class ContentFuzz : IDisposable
         for (var i = 0; i < FuzzRun.CaseCount; i++)
         {
             var target = files[i % files.Length];
-            var (text, done) = ContentMutator.Mutate(originals[target], FuzzRun.Seed, i);
-            File.WriteAllText(target, text);
+            string done;
+            if (SpecialFiles.IsSpecialCase(i))
+            {
+                done = "special file: " + SpecialFiles.KindOf(i);
+                SpecialFiles.Make(target, SpecialFiles.KindOf(i));
+            }
+            else
+            {
+                (var text, done) = ContentMutator.Mutate(originals[target], FuzzRun.Seed, i);
+                File.WriteAllText(target, text);
+            }
             try
             {
                 var loaded = false;
-                var problem = Preload(preload, target) ?? PlayCase(drivers[target], target, library(i), out loaded, faults);
+                string? problem = null;
+                if (!FuzzRun.EndsInTime(() => problem = Preload(preload, target) ?? PlayCase(drivers[target], target, library(i), out loaded, faults)))
+                {
+                    run.Fail(kind, i, target, done, $"hung: no end after {FuzzRun.HangBound.TotalSeconds} s");
+                    break;
+                }
                 if (problem == "refused") run.Pass(false);
                 else if (problem != null) run.Fail(kind, i, target, done, problem);
                 else run.Pass(loaded);
             }
-            finally { File.WriteAllText(target, originals[target]); }
+            finally
+            {
+                SpecialFiles.Remove(target);
+                File.WriteAllText(target, originals[target]);
+            }
             var after = Listing();
             if (!after.SetEquals(before))
             {

@@ -80,6 +80,9 @@ public class LevelFileTests
     [InlineData(Room, "S player\ng gate\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
     [InlineData(Room, RoomLegend + "1 routepoint to 2\n2 routepoint to a\n", "line 16: to '2': that letter is not on the map")]
     [InlineData(Room, "S routepoint\ng guard route ab\na waypoint\nb waypoint\n1 player to a\n", "line 16: 'to' is a word of route points only, not of a player")]
+    [InlineData(Room, "S player\ng guard route ab\na waypoint Nope.x=1 Light.Range=NaN\nb waypoint\n", "line 14: a waypoint is a marker and takes no Type.field=value settings ('Nope.x=...')")]
+    [InlineData(Room, RoomLegend + "1 routepoint to a EnemyAI.patrolSpeed=1\n", "line 16: a routepoint is a marker and takes no Type.field=value settings")]
+    [InlineData(Room, "S player\ng guard route ab EnemyAI.patrolSpeed=-3\na waypoint\nb waypoint\n", "-3 means nothing here: patrolSpeed is 0..100")]
     public void A_faulty_level_fails_to_load_naming_its_file_and_line(string map, string legend, string problem)
     {
         var game = Load(Level(map, legend), out var path);
@@ -102,5 +105,34 @@ public class LevelFileTests
             Assert.True(game.Scene.Name == scenes.NameOf(i), string.Join(Environment.NewLine, game.Log.Lines));
             game.Step(60);
         }
+    }
+
+    [Fact]
+    public void A_level_whose_scene_header_is_not_its_place_in_the_build_list_is_refused_at_that_line()
+    {
+        // A content folder of the shipped assets whose build list names the level at places 0 and 1; it says 'scene 0'.
+        var root = Directory.CreateTempSubdirectory("lowlight-misplaced-").FullName;
+        try
+        {
+            foreach (var asset in new[] { "templates", "animators", "sounds.json", "materials.json" })
+            {
+                var shipped = Path.Combine(GameFixture.ContentRoot, asset);
+                if (Directory.Exists(shipped)) Directory.CreateSymbolicLink(Path.Combine(root, asset), shipped);
+                else File.CreateSymbolicLink(Path.Combine(root, asset), shipped);
+            }
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            var path = Path.Combine(root, "scenes", "room.level");
+            File.WriteAllText(path, Level(Room, RoomLegend));
+            File.WriteAllText(Path.Combine(root, "scenes", "build.json"), """{ "scenes": ["room.level", "room.level"] }""");
+            var content = new ContentLibrary(root);
+            var source = new JsonSceneSource(content);
+            var host = new Engine.Platform.GameHost(new Engine.Platform.HostOptions { RealTime = new Engine.Platform.ManualRealTime(), Scenes = source, Content = content, Log = new Engine.Platform.MemoryLog() });
+            GameModule.Install(host);
+
+            var problem = Assert.Single(ContentCheck.Run(host, source));
+
+            Assert.Contains($"{path}: line 2: 'scene 0' does not match the level's place 1 in the build list", problem);
+        }
+        finally { Directory.Delete(root, recursive: true); }
     }
 }

@@ -7,7 +7,8 @@ namespace Lowlight.Fuzz;
 /// <summary>
 /// Seeded mutations of a content file, as an unlucky player's editor or an attacker would make them: bytes flipped,
 /// tokens swapped, numbers replaced by huge, negative, non-finite or out-of-range ones, strings emptied or swapped,
-/// lines dropped or repeated, the file cut short. The same seed and case number give the same text.
+/// lone surrogate escapes put into strings and keys, strings and words made very long, lines dropped or repeated,
+/// the file cut short. The same seed and case number give the same text.
 /// </summary>
 internal static partial class ContentMutator
 {
@@ -50,8 +51,10 @@ internal static partial class ContentMutator
 
     static (string, string) Once(string text, Random random)
     {
-        switch (random.Next(10))
+        switch (random.Next(12))
         {
+            case 10: return LoneSurrogate(text, random);
+            case 11: return LongString(text, random);
             case 0: return FlipByte(text, random);
             case 1: return SwapTokens(text, random);
             case 2:
@@ -64,6 +67,53 @@ internal static partial class ContentMutator
             default: return CopyMatch(text, random, StringPattern(), "string");
         }
     }
+
+    static readonly string[] surrogates = ["\\ud800", "\\udc00", "\\udbff\\u0041", "\\ud800\\ud800"];
+
+    /// <summary>An escape that parses but is no text, put inside a string or key (or into a word of a text format).</summary>
+    static (string, string) LoneSurrogate(string text, Random random)
+    {
+        var matches = StringPattern().Matches(text);
+        var escape = surrogates[random.Next(surrogates.Length)];
+        if (matches.Count == 0)
+        {
+            var at = random.Next(text.Length + 1);
+            return (text[..at] + "\"" + escape + "\"" + text[at..], $"quoted {escape} at {at}");
+        }
+        var m = matches[random.Next(matches.Count)];
+        var inside = m.Index + 1 + random.Next(m.Length - 1);
+        return (text[..inside] + escape + text[inside..], $"{escape} into {Short(m.Value)} at {m.Index}");
+    }
+
+    /// <summary>Lengths of a long string: over every limit of a name, up to far past what a log line should repeat.</summary>
+    static int LongLength(Random random) => random.Next(3) switch { 0 => 65 + random.Next(200), 1 => 5000, _ => LongStringLength };
+
+    /// <summary>The longest string a case makes: 100,000 characters, or LOWLIGHT_FUZZ_LONG (3000000 floods a log of old).</summary>
+    public static int LongStringLength =>
+        int.TryParse(Environment.GetEnvironmentVariable("LOWLIGHT_FUZZ_LONG"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 100_000;
+
+    static (string, string) LongString(string text, Random random)
+    {
+        var length = LongLength(random);
+        var strings = StringPattern().Matches(text);
+        if (strings.Count > 0)
+        {
+            var m = strings[random.Next(strings.Count)];
+            var filler = m.Value.Length > 2 ? m.Value[1] : 'x';
+            if (filler == '\\') filler = 'x';
+            return (text[..m.Index] + "\"" + new string(filler, length) + "\"" + text[(m.Index + m.Length)..], $"string {Short(m.Value)} at {m.Index} made {length} long");
+        }
+        // A text format (a level, an input script): a word made long.
+        var words = WordPattern().Matches(text);
+        if (words.Count == 0) return (text, "no word to lengthen");
+        var w = words[random.Next(words.Count)];
+        return (text[..w.Index] + w.Value + new string(w.Value[^1], length) + text[(w.Index + w.Length)..], $"word {Short(w.Value)} at {w.Index} made {length} long");
+    }
+
+    static string Short(string value) => value.Length <= 30 ? value : value[..30] + "...";
+
+    [GeneratedRegex(@"[A-Za-z_][A-Za-z0-9_.=]*")]
+    private static partial Regex WordPattern();
 
     static (string, string) FlipByte(string text, Random random)
     {
@@ -142,9 +192,33 @@ internal sealed class FuzzRun
 
     readonly List<string> failures = new();
     int failed;
+    int crashed;
+    int hung;
+    int misnamed;
 
     public int Loaded { get; private set; }
     public int Refused { get; private set; }
+
+    /// <summary>A case that has not ended in this time has hung: a real case ends in well under a second.</summary>
+    public static readonly TimeSpan HangBound = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Runs one case on a worker of its own and waits at most <see cref="HangBound"/>; false when it has not ended
+    /// (the case is then left running, and the run fails).
+    /// </summary>
+    public static bool EndsInTime(Action action)
+    {
+        Exception? thrown = null;
+        var worker = new Thread(() =>
+        {
+            try { action(); }
+            catch (Exception e) { thrown = e; }
+        }, 16 * 1024 * 1024) { IsBackground = true };
+        worker.Start();
+        if (!worker.Join(HangBound)) return false;
+        if (thrown != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(thrown).Throw();
+        return true;
+    }
 
     public void Pass(bool loaded)
     {
@@ -155,6 +229,9 @@ internal sealed class FuzzRun
     public void Fail(string kind, int index, string file, string done, string problem)
     {
         failed++;
+        if (problem.StartsWith("hung", StringComparison.Ordinal)) hung++;
+        else if (problem.StartsWith("threw", StringComparison.Ordinal)) crashed++;
+        else if (problem.Contains("without naming", StringComparison.Ordinal) || problem.Contains("does not name", StringComparison.Ordinal)) misnamed++;
         if (failures.Count < 15)
             failures.Add($"{kind} case {index} (LOWLIGHT_FUZZ_SEED={Seed}) of {Path.GetFileName(file)} [{done}]: {problem}");
     }
@@ -162,8 +239,62 @@ internal sealed class FuzzRun
     /// <summary>Fails the test with the first failures; on success writes the figures for the run's log.</summary>
     public void AssertClean(string kind, Action<string>? report = null)
     {
+        Record(kind);
         if (failed > 0)
             throw new Xunit.Sdk.XunitException($"{failed} of {Loaded + Refused + failed} {kind} cases failed:{Environment.NewLine}{string.Join(Environment.NewLine, failures)}");
-        report?.Invoke($"{kind}: {Loaded + Refused} cases, {Loaded} loaded, {Refused} refused with a clear error");
+        report?.Invoke(Figures(kind));
+    }
+
+    /// <summary>One line of the run's table: tried, refused naming the file, accepted, crashed, hung, refusals naming another file.</summary>
+    public string Figures(string kind) =>
+        $"{kind}: {Loaded + Refused + failed} tried, {Refused} refused naming the file, {Loaded} accepted, {crashed} crashed, {hung} hung, {misnamed} refusals naming another file, {failed - crashed - hung - misnamed} other faults";
+
+    /// <summary>The table line goes to this file too when LOWLIGHT_FUZZ_TABLE names one (the long local run).</summary>
+    public void Record(string kind)
+    {
+        if (Environment.GetEnvironmentVariable("LOWLIGHT_FUZZ_TABLE") is { Length: > 0 } table)
+            lock (typeof(FuzzRun)) File.AppendAllText(table, Figures(kind) + Environment.NewLine);
+    }
+}
+
+/// <summary>
+/// What may stand where a file is expected: a FIFO without a writer (a read would wait for ever), a folder, a link
+/// to itself, a link to nowhere, a link to an endless device. Each must be refused naming the file, never waited on.
+/// </summary>
+internal static class SpecialFiles
+{
+    public static readonly string[] Kinds = ["fifo", "folder", "self-link", "dangling link", "link to /dev/zero", "link to a folder"];
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    /// <summary>Every so many cases is one of these instead of mutated text (on Linux, where all of them can be made).</summary>
+    public static bool IsSpecialCase(int index) => OperatingSystem.IsLinux() && index % 97 == 96;
+
+    public static string KindOf(int index) => Kinds[index / 97 % Kinds.Length];
+
+    /// <summary>Puts the special file of <paramref name="kind"/> at <paramref name="path"/> (whatever was there is removed).</summary>
+    public static void Make(string path, string kind)
+    {
+        Remove(path);
+        switch (kind)
+        {
+            case "fifo":
+                if (mkfifo(path, 0x1B6) != 0) throw new IOException($"mkfifo {path} failed");
+                break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "self-link": File.CreateSymbolicLink(path, path); break;
+            case "dangling link": File.CreateSymbolicLink(path, path + ".nowhere"); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: Directory.CreateSymbolicLink(path, Path.GetDirectoryName(path)!); break;
+        }
+    }
+
+    public static void Remove(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null || (info.Exists && !info.Attributes.HasFlag(FileAttributes.Directory))) File.Delete(path);
+        else if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        else if (File.Exists(path)) File.Delete(path);
     }
 }

@@ -53,6 +53,17 @@ public static class ContentCheck
     }
 
     /// <summary>
+    /// Every folder below content/scenes, links not followed: a folder linked into itself would make the walk endless
+    /// (and a linked one would read its scenes twice).
+    /// </summary>
+    static readonly EnumerationOptions SceneFolders = new()
+    {
+        RecurseSubdirectories = true,
+        AttributesToSkip = FileAttributes.ReparsePoint,
+        IgnoreInaccessible = true,
+    };
+
+    /// <summary>
     /// The scene files under content/scenes (of any format the source reads) that the build list does not name, in a
     /// stable order.
     /// </summary>
@@ -62,7 +73,7 @@ public static class ContentCheck
         if (!Directory.Exists(folder)) return Array.Empty<string>();
         var listed = new HashSet<string>(scenes is JsonSceneSource json ? json.Files : Array.Empty<string>());
         listed.Add(Path.GetFullPath(content.PathOf(JsonSceneSource.BuildListFile)));
-        return Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+        return Directory.EnumerateFiles(folder, "*", SceneFolders)
             .Where(p => scenes is JsonSceneSource json ? json.Reads(p) : p.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
             .Select(Path.GetFullPath)
             .Where(p => !listed.Contains(p))

@@ -30,6 +30,8 @@ public static class JsonFiles
         try
         {
             using var document = JsonDocument.Parse(text, options);
+            if (JsonText.FindUnreadableString(document.RootElement) is { } at)
+                throw new ContentException(file, at, "a string holds a lone UTF-16 surrogate escape (such as \\ud800), which is no text");
             return document.RootElement.Clone();
         }
         catch (JsonException e)
@@ -45,8 +47,8 @@ public static class JsonFiles
     public static string Key(string path, string key)
     {
         foreach (var ch in key)
-            if (!(char.IsLetterOrDigit(ch) || ch == '_'))
-                return $"{path}['{key.Replace("'", "\\'")}']";
+            if (!(char.IsLetterOrDigit(ch) || ch == '_') || key.Length > JsonText.ShownLength)
+                return $"{path}['{JsonText.Shown(key).Replace("'", "\\'")}']";
         return key.Length == 0 ? $"{path}['']" : $"{path}.{key}";
     }
 

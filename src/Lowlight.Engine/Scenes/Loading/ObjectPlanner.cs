@@ -21,6 +21,8 @@ internal sealed class ObjectPlanner
     public const int MaxObjectsPerInstance = 5000;
     /// <summary>Objects one scene file, or one spawn, may make in all.</summary>
     public const int MaxObjects = 20000;
+    /// <summary>Object names and tags: paths, the trace and messages repeat them.</summary>
+    public const int MaxNameLength = 64;
 
     readonly ContentLibrary content;
     readonly ValueReader values;
@@ -93,7 +95,9 @@ internal sealed class ObjectPlanner
         if (json.TryGetProperty("tag", out var tag))
         {
             var text = (string?)values.ReadValue(typeof(string), tag, file, JsonFiles.Key(path, "tag"));
-            plan.Tag = string.IsNullOrEmpty(text) ? throw new ContentException(file, JsonFiles.Key(path, "tag"), "a tag cannot be empty") : text;
+            plan.Tag = string.IsNullOrEmpty(text) ? throw new ContentException(file, JsonFiles.Key(path, "tag"), "a tag cannot be empty")
+                : text.Length > MaxNameLength ? throw new ContentException(file, JsonFiles.Key(path, "tag"), $"a tag is at most {MaxNameLength} characters, found {text.Length}: '{Platform.JsonText.Shown(text)}'")
+                : text;
         }
         if (json.TryGetProperty("layer", out var layer))
         {
@@ -150,9 +154,9 @@ internal sealed class ObjectPlanner
             throw new ContentException(file, path, "a component needs a \"type\" naming its class");
         var name = typeName.GetString()!;
         var type = content.Types.Find<Component>(name, problem => new ContentException(file, JsonFiles.Key(path, "type"), problem))
-            ?? throw new ContentException(file, JsonFiles.Key(path, "type"), $"there is no component type '{name}'");
+            ?? throw new ContentException(file, JsonFiles.Key(path, "type"), $"there is no component type '{Platform.JsonText.Shown(name)}'");
         if (type.GetConstructor(Type.EmptyTypes) == null)
-            throw new ContentException(file, JsonFiles.Key(path, "type"), $"{name} has no public constructor without parameters");
+            throw new ContentException(file, JsonFiles.Key(path, "type"), $"{Platform.JsonText.Shown(name)} has no public constructor without parameters");
         var plan = new ComponentPlan(type, file, path);
         ReadFields(plan, json, file, path, owner, skipType: true);
         return plan;
@@ -167,7 +171,7 @@ internal sealed class ObjectPlanner
             if (!seen.Add(property.Name)) throw new ContentException(file, fieldPath, "given twice");
             if (skipType && property.Name == "type") continue;
             var member = ComponentMember.Find(plan.Type, property.Name)
-                ?? throw new ContentException(file, fieldPath, $"{plan.Type.Name} has no public field or settable property '{property.Name}'");
+                ?? throw new ContentException(file, fieldPath, $"{plan.Type.Name} has no public field or settable property '{Platform.JsonText.Shown(property.Name)}'");
             plan.Assignments[member.Name] = values.Read(member, property.Value, file, fieldPath, owner);
         }
     }
@@ -185,9 +189,9 @@ internal sealed class ObjectPlanner
             var childPath = slash < 0 ? "" : entry.Name[..slash];
             var typeName = entry.Name[(slash + 1)..];
             var target = childPath.Length == 0 ? root
-                : root.FindPath(childPath) ?? throw new ContentException(file, entryPath, $"the template instance '{root.Name}' has no child '{childPath}'");
+                : root.FindPath(childPath) ?? throw new ContentException(file, entryPath, $"the template instance '{root.Name}' has no child '{Platform.JsonText.Shown(childPath)}'");
             var component = target.Components.Find(c => c.Type.Name == typeName)
-                ?? throw new ContentException(file, entryPath, $"'{target.Name}' has no {typeName} component to override");
+                ?? throw new ContentException(file, entryPath, $"'{target.Name}' has no {Platform.JsonText.Shown(typeName)} component to override");
             RequireKind(entry.Value, JsonValueKind.Object, file, entryPath, "an object of field values");
             ReadFields(component, entry.Value, file, entryPath, target, skipType: false);
         }
@@ -232,7 +236,11 @@ internal sealed class ObjectPlanner
         if (json.ValueKind != JsonValueKind.String || json.GetString()!.Length == 0)
             throw new ContentException(file, path, $"expected a non-empty name, found {(json.ValueKind == JsonValueKind.String ? "\"\"" : JsonFiles.KindName(json.ValueKind))}");
         var name = json.GetString()!;
-        if (name.Contains('/')) throw new ContentException(file, path, $"an object name cannot hold '/' (it separates the names of a path): '{name}'");
+        if (name.Length > MaxNameLength)
+            throw new ContentException(file, path, $"a name is at most {MaxNameLength} characters, found {name.Length}: '{Platform.JsonText.Shown(name)}'");
+        if (name.Any(char.IsControl))
+            throw new ContentException(file, path, $"a name cannot hold control characters: '{Platform.JsonText.Shown(name)}'");
+        if (name.Contains('/')) throw new ContentException(file, path, $"an object name cannot hold '/' (it separates the names of a path): '{Platform.JsonText.Shown(name)}'");
         return name;
     }
 
@@ -248,7 +256,7 @@ internal sealed class ObjectPlanner
         {
             if (!allowed.Contains(property.Name))
                 throw new ContentException(file, JsonFiles.Key(path, property.Name),
-                    $"unknown key '{property.Name}' (an object takes {string.Join(", ", allowed.Order(StringComparer.Ordinal))})");
+                    $"unknown key '{Platform.JsonText.Shown(property.Name)}' (an object takes {string.Join(", ", allowed.Order(StringComparer.Ordinal))})");
             if (!seen.Add(property.Name)) throw new ContentException(file, JsonFiles.Key(path, property.Name), "given twice");
         }
     }

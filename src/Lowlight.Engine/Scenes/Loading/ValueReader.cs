@@ -13,6 +13,12 @@ namespace Lowlight.Engine.Scenes.Loading;
 /// </summary>
 internal sealed class ValueReader
 {
+    /// <summary>
+    /// The largest size of any number a file gives a component, a position or a vector: a million metres, seconds or
+    /// units is far beyond any level, and keeps sums and squares of it finite in single precision.
+    /// </summary>
+    public const double MaxMagnitude = 1e6;
+
     readonly ContentLibrary content;
 
     public ValueReader(ContentLibrary content) => this.content = content;
@@ -92,7 +98,7 @@ internal sealed class ValueReader
             throw new ContentException(file, path, $"expected an object path such as \"player/gun\", found {JsonFiles.KindName(json.ValueKind)}");
         var text = json.GetString()!;
         if (text.Length == 0 || text.Split('/').Any(part => part.Length == 0))
-            throw new ContentException(file, path, $"'{text}' is not an object path (names joined by '/')");
+            throw new ContentException(file, path, $"'{Platform.JsonText.Shown(text)}' is not an object path (names joined by '/')");
         return text;
     }
 
@@ -101,8 +107,8 @@ internal sealed class ValueReader
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying != null) return json.ValueKind == JsonValueKind.Null ? null : ReadValue(underlying, json, file, path);
 
-        if (type == typeof(float)) return (float)ReadNumber(json, file, path, float.MaxValue);
-        if (type == typeof(double)) return ReadNumber(json, file, path, double.MaxValue);
+        if (type == typeof(float)) return (float)ReadNumber(json, file, path, MaxMagnitude);
+        if (type == typeof(double)) return ReadNumber(json, file, path, MaxMagnitude);
         if (type == typeof(int)) return (int)ReadInteger(json, file, path, int.MinValue, int.MaxValue);
         if (type == typeof(long)) return ReadInteger(json, file, path, long.MinValue, long.MaxValue);
         if (type == typeof(bool))
@@ -195,7 +201,7 @@ internal sealed class ValueReader
             var itemPath = JsonFiles.Index(path, i);
             arguments[i] = parameters[i].ParameterType == typeof(int)
                 ? (int)ReadInteger(item, file, itemPath, int.MinValue, int.MaxValue)
-                : (float)ReadNumber(item, file, itemPath, float.MaxValue);
+                : (float)ReadNumber(item, file, itemPath, MaxMagnitude);
             i++;
         }
         return constructor.Invoke(arguments);
@@ -207,6 +213,7 @@ internal sealed class ValueReader
         if (json.ValueKind != JsonValueKind.String) throw Wrong(file, path, $"the name of a {type.Name}", json);
         try { return content.ResolveAsset(type, json.GetString()!); }
         catch (KeyNotFoundException e) { throw new ContentException(file, path, e.Message, e); }
+        catch (MissingAssetException e) { throw new ContentException(file, path, e.Problem, e); }
     }
 
     static object ReadEnum(Type type, JsonElement json, string file, string path)
@@ -221,14 +228,14 @@ internal sealed class ValueReader
     {
         if (json.ValueKind != JsonValueKind.Number) throw Wrong(file, path, "a number", json);
         var value = json.GetDouble();
-        if (!double.IsFinite(value) || Math.Abs(value) > limit) throw new ContentException(file, path, $"{json.GetRawText()} is out of range");
+        if (!double.IsFinite(value) || Math.Abs(value) > limit) throw new ContentException(file, path, $"{Platform.JsonText.Shown(json.GetRawText())} is out of range (a number here is -{limit}..{limit})");
         return value;
     }
 
     static long ReadInteger(JsonElement json, string file, string path, long min, long max)
     {
         if (json.ValueKind != JsonValueKind.Number) throw Wrong(file, path, "a whole number", json);
-        if (!json.TryGetInt64(out var value)) throw new ContentException(file, path, $"expected a whole number, found {json.GetRawText()}");
+        if (!json.TryGetInt64(out var value)) throw new ContentException(file, path, $"expected a whole number, found {Platform.JsonText.Shown(json.GetRawText())}");
         if (value < min || value > max) throw new ContentException(file, path, $"{value} is out of range ({min}..{max})");
         return value;
     }
@@ -241,7 +248,7 @@ internal sealed class ValueReader
         var i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            values[i] = (float)ReadNumber(item, file, JsonFiles.Index(path, i), float.MaxValue);
+            values[i] = (float)ReadNumber(item, file, JsonFiles.Index(path, i), MaxMagnitude);
             i++;
         }
         return values;
@@ -251,7 +258,7 @@ internal sealed class ValueReader
     {
         var shown = found.ValueKind is JsonValueKind.Array or JsonValueKind.Object
             ? JsonFiles.KindName(found.ValueKind) + (found.ValueKind == JsonValueKind.Array ? $" of {found.GetArrayLength()}" : "")
-            : found.GetRawText();
+            : Platform.JsonText.Shown(found.GetRawText());
         return new ContentException(file, path, $"expected {expected}, found {shown}");
     }
 }
