@@ -40,6 +40,13 @@ public sealed class CommandLine
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
     readonly Option<string?> exportSounds = PathName("--export-sounds", "Write every synthesised sound as a WAV file", "DIR");
     readonly Option<string?> recordRoute = PathName("--record-route", "Walk the level's route points headless and write the input script that replays it (with --scene or --scene-file)", "FILE");
+    readonly Option<string[]> levelReport = new("--level-report")
+    {
+        Description = "Measure levels as a designer plays them (each level file given, or every level of the build list) and print a table, one row a level",
+        HelpName = "FILE",
+        Arity = ArgumentArity.ZeroOrMore,
+        AllowMultipleArgumentsPerToken = true,
+    };
     readonly Option<bool> soak = new("--soak") { Description = "Play every scene headless with random input for --minutes each, checking every frame; exit 1 naming the seed, scene and frame of a failure" };
     readonly Option<double?> minutes = Seconds("--minutes", "Simulated minutes --soak plays each scene (default 1)", "M", max: 600, unit: "minutes");
     readonly Option<string?> prefs = PathName("--prefs", "Keep progress in this file (headless runs keep it in memory otherwise)", "FILE");
@@ -49,7 +56,7 @@ public sealed class CommandLine
     CommandLine()
     {
         root.Description += $" Settings are kept in {DesktopSettings.DefaultPath()}; the setting options below hold for one run.";
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, difficulty, keys, checkContent, exportSounds, recordRoute, soak, minutes, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, difficulty, keys, checkContent, exportSounds, recordRoute, levelReport, soak, minutes, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -193,6 +200,7 @@ public sealed class CommandLine
             RunMode.BenchRender => RenderBench.Run(options, stdout, stderr),
             RunMode.RecordRoute => RouteCommand.Run(options, stdout, stderr),
             RunMode.Soak => SoakRunner.Run(options, stdout, stderr),
+            RunMode.LevelReport => LevelReportCommand.Run(options, stdout, stderr),
             _ => WindowRunner.Play(options, stdout, stderr),
         };
     }
@@ -237,6 +245,7 @@ public sealed class CommandLine
         if (result.GetValue(prefsStress) != null) modes.Add(("--prefs-stress", RunMode.PrefsStress));
         if (result.GetValue(recordRoute) != null) modes.Add(("--record-route", RunMode.RecordRoute));
         if (result.GetValue(soak)) modes.Add(("--soak", RunMode.Soak));
+        if (result.GetResult(levelReport) != null) modes.Add(("--level-report", RunMode.LevelReport));
         if (modes.Count > 1)
         {
             problems.Add($"{string.Join(" and ", modes.Select(m => m.Name))} cannot be used together");
@@ -262,6 +271,7 @@ public sealed class CommandLine
             SoundsFolder = result.GetValue(exportSounds),
             RouteFile = result.GetValue(recordRoute),
             SoakMinutes = result.GetValue(minutes),
+            LevelReportFiles = result.GetValue(levelReport) ?? [],
             Settings = ReadSettings(result, problems),
         };
 
@@ -285,7 +295,7 @@ public sealed class CommandLine
         foreach (var (name, path) in new[] { ("--trace", options.TraceFile), ("--record-route", options.RouteFile), ("--screenshot", options.ScreenshotFile) })
             if (path is not (null or "-") && RegularFile.Kind(path) is { } kind && kind != "a regular file")
                 problems.Add($"{name} {path}: it is {kind}; the output is written to a regular file{(name == "--trace" ? " or - for standard output" : "")}");
-        if (mode is RunMode.CheckContent or RunMode.ExportSounds && (options.Scene != null || options.SceneFile != null))
+        if (mode is RunMode.CheckContent or RunMode.ExportSounds or RunMode.LevelReport && (options.Scene != null || options.SceneFile != null))
             problems.Add($"{modes[0].Name} takes no scene");
         return problems.Count == 0 ? options : null;
     }

@@ -25,6 +25,8 @@ public sealed record RunOptions
     /// <summary>--window-size: the window's size in pixels; null for 1280 x 720 (--screenshot only).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     public string? SoundsFolder { get; init; }
+    /// <summary>The level files --level-report measures; none for every level of the build list.</summary>
+    public IReadOnlyList<string> LevelReportFiles { get; init; } = [];
     /// <summary>Where --record-route writes the input script of the level's route.</summary>
     public string? RouteFile { get; init; }
     /// <summary>Simulated minutes --soak plays each scene.</summary>
@@ -33,7 +35,7 @@ public sealed record RunOptions
     public Settings.SettingOverrides Settings { get; init; } = new();
 }
 
-public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute, Soak, BenchRender }
+public enum RunMode { Window, Headless, Screenshot, CheckContent, ExportSounds, PrefsStress, RecordRoute, Soak, BenchRender, LevelReport }
 
 /// <summary>Exit codes of the executable.</summary>
 public static class ExitCode

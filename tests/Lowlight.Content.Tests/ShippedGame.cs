@@ -39,6 +39,8 @@ public sealed class ShippedGame
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     public ContentLibrary Content { get; }
+    /// <summary>The manual clock the host's frames read.</summary>
+    public ManualRealTime RealTime => clock;
     public JsonSceneSource Scenes { get; }
     public GameHost Host { get; }
     public MemoryLog Log { get; } = new();

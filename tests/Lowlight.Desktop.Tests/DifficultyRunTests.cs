@@ -7,8 +7,8 @@ namespace Lowlight.Desktop.Tests;
 public class DifficultyRunTests
 {
     /// <summary>
-    /// Level 1's route started two seconds late: the guard turns back in time to shoot the player at the lift,
-    /// a shot that kills at full damage and is survived at half.
+    /// Level 1's route started nine seconds late: the guard is back at his west end as the player makes for the lift,
+    /// and his shots kill at full damage and are survived at half.
     /// </summary>
     static string LateRoute()
     {
@@ -16,7 +16,7 @@ public class DifficultyRunTests
         return string.Join('\n', route.Where(l => l.Length > 0 && l[0] != '#').Select(l =>
         {
             var space = l.IndexOf(' ');
-            return (int.Parse(l[..space], CultureInfo.InvariantCulture) + 120).ToString(CultureInfo.InvariantCulture) + l[space..];
+            return (int.Parse(l[..space], CultureInfo.InvariantCulture) + 540).ToString(CultureInfo.InvariantCulture) + l[space..];
         })) + "\n";
     }
 
@@ -29,7 +29,7 @@ public class DifficultyRunTests
     {
         using var folder = new TempContent().Write("late.input", LateRoute());
         var prefs = folder.PathOf("prefs.json");
-        var args = new List<string> { "--headless", "--scene", "2", "--frames", "1400", "--input", folder.PathOf("late.input"), "--prefs", prefs };
+        var args = new List<string> { "--headless", "--scene", "2", "--frames", "2000", "--input", folder.PathOf("late.input"), "--prefs", prefs };
         if (difficulty != null) args.AddRange(["--difficulty", difficulty]);
 
         var run = CliRun.Of(args.ToArray());

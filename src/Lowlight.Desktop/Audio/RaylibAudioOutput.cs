@@ -92,7 +92,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetListener(Vector3 position, Vector3 forward)
     {
-        listener = position;
+        listener = Attenuation.Ear(position, forward);
         foreach (var v in voices.Values) if (v.Spatial) Apply(v);
     }
 

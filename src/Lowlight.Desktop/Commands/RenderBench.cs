@@ -30,9 +30,8 @@ public static class RenderBench
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = options.WindowSize ?? (ScreenshotRunner.Width, ScreenshotRunner.Height);
-        if (options.Settings.Apply(new DesktopSettings()).Antialias) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         PaintedPatterns.Start();
-        Raylib.InitWindow(width, height, WindowRunner.Title);
+        SmoothEdges.OpenWindow(width, height, WindowRunner.Title, 0, options.Settings.Apply(new DesktopSettings()).Antialias, log);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("lowlight: --bench-render needs a display for its window");
@@ -52,21 +51,31 @@ public static class RenderBench
             var watch = new Stopwatch();
             var startUp = 0.0;
             var sinceProcessStart = 0.0;
+            var processorAtStart = TimeSpan.Zero;
+            double engineMs = 0, collectMs = 0;
             for (var frame = 1; frame <= frames + WarmUpFrames && !host.QuitRequested; frame++)
             {
                 script?.Feed(frame, host.Input);
                 watch.Restart();
                 clock.Advance(HeadlessRunner.FrameSeconds);
                 host.Frame();
+                var engine = watch.Elapsed.TotalMilliseconds;
+                renderer.Collect(host);
+                var collected = watch.Elapsed.TotalMilliseconds;
                 Raylib.BeginDrawing();
-                renderer.Draw(host);
+                renderer.DrawCollected(host);
                 Raylib.EndDrawing();
                 var ms = watch.Elapsed.TotalMilliseconds;
+                if (frame > WarmUpFrames) (engineMs, collectMs) = (engineMs + engine, collectMs + collected - engine);
                 if (frame == 1) (startUp, sinceProcessStart) = (firstFrame.Elapsed.TotalMilliseconds, SinceProcessStart());
                 if (frame > WarmUpFrames) times.Add(ms);
+                if (frame == WarmUpFrames) processorAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             }
+            // The processor time of all threads (software GL draws on many), as the render baseline reports it.
+            var processor = (Process.GetCurrentProcess().TotalProcessorTime - processorAtStart).TotalMilliseconds / Math.Max(1, times.Count);
             stdout.WriteLine(Report(options.SceneFile ?? $"scene {options.Scene ?? 0}", width, height, times, startUp)
-                + $" ({sinceProcessStart:0} ms from the process's start)");
+                + string.Create(System.Globalization.CultureInfo.InvariantCulture, $" ({sinceProcessStart:0} ms from the process's start); processor time {processor:0.0} ms per frame"
+                    + $"; the engine's frame {engineMs / Math.Max(1, times.Count):0.00} ms and the renderer's collection {collectMs / Math.Max(1, times.Count):0.00} ms of it"));
             return ExitCode.Ok;
         }
         finally

@@ -29,6 +29,8 @@ public static class RouteCommand
         catch (ContentException e)
         {
             stderr.WriteLine($"lowlight: {e.Message}");
+            if (e is RouteFailure failure && TryWrite(options.RouteFile! + ".failed", failure.PartialScript))
+                stderr.WriteLine($"lowlight: the run as far as it went is in {options.RouteFile}.failed (replay it with --headless --input)");
             return ExitCode.BadInput;
         }
         try { File.WriteAllText(options.RouteFile!, script); }
@@ -39,5 +41,11 @@ public static class RouteCommand
         }
         stdout.WriteLine($"recorded {host.Clock.FrameCount} frames of {Path.GetFileName(path)} into {options.RouteFile}");
         return ExitCode.Ok;
+    }
+
+    static bool TryWrite(string path, string text)
+    {
+        try { File.WriteAllText(path, text); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 }

@@ -36,10 +36,9 @@ public static class ScreenshotRunner
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (options.Settings.Apply(new DesktopSettings()).Antialias) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         var (width, height) = options.WindowSize ?? (Width, Height);
         PaintedPatterns.Start();
-        Raylib.InitWindow(width, height, WindowRunner.Title);
+        SmoothEdges.OpenWindow(width, height, WindowRunner.Title, 0, options.Settings.Apply(new DesktopSettings()).Antialias, log);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("lowlight: --screenshot needs a display for its window (under CI, run it inside xvfb-run)");

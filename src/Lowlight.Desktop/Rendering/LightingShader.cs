@@ -75,6 +75,7 @@ public sealed unsafe class LightingShader : IDisposable
         uniform vec4 floorShadeArea;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float fogStart;
         uniform int directionalCount;
         uniform vec3 directionalDirection[{{MaxDirectional}}];
         uniform vec3 directionalColor[{{MaxDirectional}}];
@@ -140,16 +141,30 @@ public sealed unsafe class LightingShader : IDisposable
             // A rim in the character's own hue keeps it apart from a dark room.
             colour += rimColor * pow(1.0 - max(dot(n, toEye), 0.0), 2.5);
         #endif
-            // A thin haze swallows what is far from the eye: the facility fades into the dark, not into a cut.
-            float haze = 1.0 - exp(-fogDensity * max(length(viewPosition - worldPosition) - 10.0, 0.0));
+            // A thin haze swallows what lies well beyond the player: the facility fades into the dark, not into a cut.
+            float haze = 1.0 - exp(-fogDensity * max(length(viewPosition - worldPosition) - fogStart, 0.0));
             colour = mix(colour, fogColor, haze);
             finalColor = vec4(pow(colour, vec3(1.0 / 2.2)) * vignetteKeep(), colDiffuse.a);
         }
         """;
 
-    /// <summary>The haze colour (linear) and how thick it is per metre beyond the first ten.</summary>
+    /// <summary>The haze colour (linear) and how thick it is per metre beyond where it starts.</summary>
     public static readonly Vector3 FogColour = new(0.004f, 0.005f, 0.009f);
     public const float FogDensity = 0.035f;
+    /// <summary>The haze starts this far beyond the floor point in the middle of the view (where the player stands).</summary>
+    public const float FogBeyondMiddle = 6f;
+
+    /// <summary>
+    /// How far from the eye the haze starts: <see cref="FogBeyondMiddle"/> past the floor (y = 0) point the view
+    /// is centred on, so the floor round the player is clear however high the camera flies; ten metres for a view
+    /// that does not look down.
+    /// </summary>
+    public static float FogStart(Vector3 glEye, Vector3 glForward)
+    {
+        var down = -glForward.Y / MathF.Max(glForward.Length(), 1e-6f);
+        var middle = down > 0.1f ? glEye.Y / down : 4f;
+        return MathF.Max(middle, 4f) + FogBeyondMiddle;
+    }
 
     SceneLights? lights;
     readonly int[] picked = new int[MaxPoint];
@@ -183,12 +198,12 @@ public sealed unsafe class LightingShader : IDisposable
     /// <summary>Both programs compiled and linked; raylib falls back to its own default shader otherwise.</summary>
     public bool IsReady => surfaces.All(p => p.IsReady) && Figures.IsReady;
 
-    public void SetScene(SceneLights sceneLights, Vector3 glViewPosition, FloorShade? shade)
+    public void SetScene(SceneLights sceneLights, Vector3 glViewPosition, FloorShade? shade, float fogStart)
     {
         lights = sceneLights;
         var area = shade == null ? Vector4.Zero : new Vector4(shade.Origin, shade.SizeMetres.X, shade.SizeMetres.Y);
-        foreach (var program in surfaces) program.SetScene(sceneLights, glViewPosition, area);
-        Figures.SetScene(sceneLights, glViewPosition, area);
+        foreach (var program in surfaces) program.SetScene(sceneLights, glViewPosition, area, fogStart);
+        Figures.SetScene(sceneLights, glViewPosition, area, fogStart);
     }
 
     /// <summary>Gives <paramref name="program"/> the point lights that reach the box (OpenGL space) and no others.</summary>

@@ -6,7 +6,7 @@ namespace Lowlight.Desktop.Rendering;
 /// <summary>One build of the <see cref="LightingShader"/>: its uniforms, and the point lights it was last given.</summary>
 public sealed unsafe class LitProgram : IDisposable
 {
-    readonly int albedoLoc, emissionLoc, ambientLoc, viewLoc, shininessLoc, glossLoc, gridLoc, rimLoc, patternLoc, shadeAreaLoc, fogColorLoc, fogDensityLoc, dirCountLoc, dirDirLoc, dirColorLoc;
+    readonly int albedoLoc, emissionLoc, ambientLoc, viewLoc, shininessLoc, glossLoc, gridLoc, rimLoc, patternLoc, shadeAreaLoc, fogColorLoc, fogDensityLoc, fogStartLoc, dirCountLoc, dirDirLoc, dirColorLoc;
     readonly int screenLoc, pointCountLoc, pointPosLoc, pointColorLoc, pointRangeLoc;
     readonly Vector3[] positions = new Vector3[LightingShader.MaxPoint];
     readonly Vector3[] colours = new Vector3[LightingShader.MaxPoint];
@@ -41,6 +41,7 @@ public sealed unsafe class LitProgram : IDisposable
         shadeAreaLoc = Loc("floorShadeArea");
         fogColorLoc = Loc("fogColor");
         fogDensityLoc = Loc("fogDensity");
+        fogStartLoc = Loc("fogStart");
         dirCountLoc = Loc("directionalCount");
         dirDirLoc = Loc("directionalDirection");
         dirColorLoc = Loc("directionalColor");
@@ -58,8 +59,9 @@ public sealed unsafe class LitProgram : IDisposable
     /// <summary>Whether raylib built this shader from our code (not its own in its place, not nothing).</summary>
     public static bool Built(Shader shader) => shader.Id != 0 && shader.Locs != null && shader.Id != Rlgl.GetShaderIdDefault();
 
-    internal void SetScene(SceneLights lights, Vector3 glViewPosition, Vector4 shadeArea)
+    internal void SetScene(SceneLights lights, Vector3 glViewPosition, Vector4 shadeArea, float fogStart)
     {
+        Raylib.SetShaderValue(Shader, fogStartLoc, fogStart, ShaderUniformDataType.Float);
         Set(fogColorLoc, LightingShader.FogColour);
         Raylib.SetShaderValue(Shader, fogDensityLoc, LightingShader.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, shadeAreaLoc, shadeArea, ShaderUniformDataType.Vec4);

@@ -12,6 +12,10 @@ public sealed class SceneLights
     // Engine intensities are small (a lit room's main light is about 0.25); this makes that a well-lit room.
     public const float DirectionalGain = 1.5f;
     public const float PointGain = 2.5f;
+    // The alarm light pulses up to eight times the calm main light's intensity while the main light goes out: at
+    // the main light's gain the alarm would light a level brighter than calm. At this gain its peak stays about
+    // as strong as the calm main light, so an alarm turns a level red and darker.
+    public const float AlarmGain = 0.2f;
     // Strong lights (a pulsing alarm light reaches about 1.7) are eased towards this, so they tint a room without
     // washing it out.
     public const float Ceiling = 1.3f;
@@ -29,14 +33,16 @@ public sealed class SceneLights
 
     /// <summary>Point lights on objects of this tag are ceiling lamps: the alarm tints them with its own colour.</summary>
     public const string LampTag = "CeilingLamp";
-    /// <summary>At its full pulse the alarm turns a lamp this far towards the alarm's colour.</summary>
+    /// <summary>In an alarm a lamp turns this far towards the alarm's colour: fully from the pulse's low on, so an alarm's rooms stay red.</summary>
     public const float AlarmTint = 0.85f;
+    /// <summary>The alarm light's intensity from which lamps are tinted fully: its pulse's low.</summary>
+    public const float FullTintFrom = 0.5f;
 
     readonly List<Light> found = new();
 
     /// <summary>A lamp's colour while the alarm light shines at <paramref name="alarmIntensity"/>.</summary>
     public static Vector3 LampColour(Vector3 lamp, Vector3 alarm, float alarmIntensity) =>
-        Vector3.Lerp(lamp, alarm, AlarmTint * Math.Clamp(alarmIntensity, 0f, 1f));
+        Vector3.Lerp(lamp, alarm, AlarmTint * Math.Clamp(alarmIntensity / FullTintFrom, 0f, 1f));
 
     /// <summary>
     /// Fills <paramref name="into"/> with the indices of the point lights that reach into the box (OpenGL space)
@@ -66,7 +72,7 @@ public sealed class SceneLights
             if (light.Kind == LightKind.Directional && DirectionalCount < LightingShader.MaxDirectional)
             {
                 DirectionalDirections[DirectionalCount] = Vector3.Normalize(GlSpace.Direction(light.Transform.Forward));
-                DirectionalColors[DirectionalCount++] = colour * Strength(light.Intensity, DirectionalGain);
+                DirectionalColors[DirectionalCount++] = colour * Strength(light.Intensity, ReferenceEquals(light, alarm) ? AlarmGain : DirectionalGain);
             }
             else if (light.Kind == LightKind.Point && PointCount < LightingShader.MaxPoint && light.Range > 0f)
             {

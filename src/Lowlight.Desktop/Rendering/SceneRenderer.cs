@@ -39,20 +39,46 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The font of the texts, for screens the desktop draws over the game.</summary>
     public Font Font => overlay.Font;
 
+    // What Collect found for the frame, for DrawCollected.
+    (Vector3 Eye, Camera3D Camera)? view;
+
     public void Draw(GameHost host)
+    {
+        Collect(host);
+        DrawCollected(host);
+    }
+
+    /// <summary>
+    /// Gathers what the frame shows: the view, the lights, the meshes, figures and beams at their drawn poses, and
+    /// the batches brought up to date. <see cref="DrawCollected"/> then draws it, as often as asked (the render
+    /// baseline draws one frame's collection over and over).
+    /// </summary>
+    public void Collect(GameHost host)
     {
         var scene = host.Scene;
         interpolator.BeginFrame(host.Clock.StepCount, scene);
         var fraction = host.Clock.StepFraction;
+        var found = ViewOf(scene, fraction);
+        view = null;
+        if (found == null) return;
+        var (eye, camera, cameraObject) = found.Value;
+        view = (eye, camera);
+        lights.Collect(scene, host.View.AlarmLight);
+        drawList.Collect(scene, interpolator, fraction, cameraObject);
+        this.cameraObject = cameraObject;
+        transparent.Clear();
+        seeThrough.Collect(scene, eye);
+        statics.Sync(scene, drawList.Meshes, cameraObject, loose, seeThrough.Cut);
+        CollectFigures();
+    }
 
+    /// <summary>Draws what <see cref="Collect"/> gathered, then the texts and the HUD over it.</summary>
+    public void DrawCollected(GameHost host)
+    {
+        var scene = host.Scene;
         Raylib.ClearBackground(Background);
-        var view = ViewOf(scene, fraction);
-        if (view != null)
+        if (view is var (eye, camera))
         {
-            var (eye, camera, cameraObject) = view.Value;
-            lights.Collect(scene, host.View.AlarmLight);
-            drawList.Collect(scene, interpolator, fraction, cameraObject);
-            this.cameraObject = cameraObject;
             Raylib.BeginMode3D(camera);
             surfaces.Begin(scene, lights, camera);
             DrawWorld(scene, eye, host.View);
@@ -98,10 +124,8 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawWorld(Scene scene, Vector3 eye, PlayView view)
     {
-        transparent.Clear();
-        seeThrough.Collect(scene, eye);
-        statics.Sync(scene, drawList.Meshes, cameraObject, loose, seeThrough.Cut);
         statics.Draw(surfaces, GlSpace.Point(eye));
+        transparent.Clear();
         foreach (var mesh in loose)
         {
             var look = SurfaceLook.Of(mesh.Material);
@@ -130,10 +154,15 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Every character's pieces, gathered by shape and look, so all the guards' suits are one draw.</summary>
-    void DrawFigures()
+    void CollectFigures()
     {
         foreach (var list in figurePieces.Values) list.Clear();
+        shadows.Clear();
         foreach (var figure in drawList.Figures) AddFigure(figure);
+    }
+
+    void DrawFigures()
+    {
         foreach (var ((shape, look, rim), worlds) in figurePieces)
             if (worlds.Count > 0) surfaces.Pieces(shape, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(worlds), look, rim);
     }
@@ -172,7 +201,6 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawCylinder(at, radius, radius, 0.002f, 20, new Color(0, 0, 0, 70));
             Raylib.DrawCylinder(at + new Vector3(0f, 0.002f, 0f), radius * 0.65f, radius * 0.65f, 0.002f, 20, new Color(0, 0, 0, 60));
         }
-        shadows.Clear();
     }
 
     public static Color ToColor(Vector4 c) => new(

@@ -21,7 +21,7 @@ public sealed unsafe class StaticBatches : IDisposable
     sealed class Batch
     {
         public readonly List<(MeshRenderer Renderer, Matrix4x4 World)> Boxes = new();
-        public readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, bool Floor)> Meshes = new();
+        public readonly List<(Mesh Mesh, Vector3 Min, Vector3 Max, MergedBoxes.PartKind Kind)> Meshes = new();
         public bool Dirty = true;
     }
 
@@ -30,6 +30,7 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly HashSet<MeshRenderer> seen = new();
     readonly HashSet<MeshRenderer> unstable = new();
     readonly List<MeshRenderer> gone = new();
+    readonly List<MergedBoxes.FloorArea> floors = new();
     readonly List<(float Distance, SurfaceLook Look, Mesh Mesh, Vector3 Min, Vector3 Max, bool Floor)> order = new();
 
     /// <summary>The side of the floor patches the batches are cut into: about a lamp's reach.</summary>
@@ -74,8 +75,8 @@ public sealed unsafe class StaticBatches : IDisposable
         foreach (var (m, batch) in batches)
         {
             var look = SurfaceLook.Of(m);
-            foreach (var (mesh, min, max, floor) in batch.Meshes)
-                order.Add((Vector3.DistanceSquared(Vector3.Clamp(glEye, min, max), glEye), look, mesh, min, max, floor));
+            foreach (var (mesh, min, max, kind) in batch.Meshes)
+                order.Add((Vector3.DistanceSquared(Vector3.Clamp(glEye, min, max), glEye), SurfaceLook.OfPart(look, kind), mesh, min, max, kind == MergedBoxes.PartKind.Floor));
         }
         order.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (_, look, mesh, min, max, floor) in order) drawer.Merged(mesh, min, max, look, floor);
@@ -85,6 +86,8 @@ public sealed unsafe class StaticBatches : IDisposable
     {
         Clear();
         scene = current;
+        foreach (var mesh in meshes)
+            if (mesh.Shape == PrimitiveShape.Cube && MergedBoxes.FloorOf(mesh.World) is { } floor) floors.Add(floor);
         foreach (var mesh in meshes)
         {
             if (mesh.Renderer is not { } r || mesh.Material is not { } m || !Eligible(mesh, camera)) continue;
@@ -117,8 +120,8 @@ public sealed unsafe class StaticBatches : IDisposable
         Unload(batch);
         batch.Dirty = false;
         if (batch.Boxes.Count == 0) return;
-        foreach (var part in MergedBoxes.Of(batch.Boxes.Select(b => b.World).ToList(), CellMetres).Parts)
-            batch.Meshes.Add((Upload(part), part.Min, part.Max, part.Floor));
+        foreach (var part in MergedBoxes.Of(batch.Boxes.Select(b => b.World).ToList(), CellMetres, floors).Parts)
+            batch.Meshes.Add((Upload(part), part.Min, part.Max, part.Kind));
     }
 
     /// <summary>A merged part as a mesh on the graphics card; the render baseline uploads its parts the same way.</summary>
@@ -145,6 +148,7 @@ public sealed unsafe class StaticBatches : IDisposable
     {
         foreach (var batch in batches.Values) Unload(batch);
         batches.Clear();
+        floors.Clear();
         merged.Clear();
         unstable.Clear();
     }

@@ -28,7 +28,7 @@ public sealed class SurfaceDrawer : IDisposable
         View.Aim(camera, (float)Rlgl.GetFramebufferWidth() / Math.Max(1, Rlgl.GetFramebufferHeight()));
         textures.Follow(scene);
         meshes.SetTexture(MaterialMapIndex.Metalness, textures.ShadeTexture);
-        shader.SetScene(lights, glEye, textures.Shade);
+        shader.SetScene(lights, glEye, textures.Shade, LightingShader.FogStart(glEye, camera.Target - camera.Position));
         if (!warmedUp) WarmUp(camera);
     }
 

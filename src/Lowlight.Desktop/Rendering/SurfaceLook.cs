@@ -14,6 +14,18 @@ public readonly record struct SurfaceLook(Vector4 Color, Vector3 Emission, float
     public static SurfaceLook Of(Material? m, SurfaceLook? fallback = null) =>
         m == null ? fallback ?? DefaultGrey : new(m.Color, m.Emission, m.Roughness, m.Grid, m.Pattern);
 
+    /// <summary>The cut through the walls, seen from above: dark and plain, the cap a shade lighter than the core.</summary>
+    public static readonly SurfaceLook WallCap = new(new Vector4(0.1f, 0.105f, 0.115f, 1f), Vector3.Zero, 0.9f);
+    public static readonly SurfaceLook WallCore = new(new Vector4(0.045f, 0.048f, 0.058f, 1f), Vector3.Zero, 1f);
+
+    /// <summary>The look of a merged part of a box of <paramref name="look"/> (see <see cref="MergedBoxes"/>).</summary>
+    public static SurfaceLook OfPart(SurfaceLook look, MergedBoxes.PartKind kind) => kind switch
+    {
+        MergedBoxes.PartKind.Cap => WallCap,
+        MergedBoxes.PartKind.Core => WallCore,
+        _ => look,
+    };
+
     public bool IsTransparent => Color.W < 0.999f;
 
     /// <summary>

@@ -27,8 +27,11 @@ public sealed partial record DesktopSettings
     /// <summary>0..1 over every sound.</summary>
     public float MasterVolume { get; init; } = 1f;
     public bool Vsync { get; init; } = true;
-    /// <summary>Smooths the edges of what is drawn (four samples a pixel); it costs a slow graphics card most.</summary>
-    public bool Antialias { get; init; } = true;
+    /// <summary>
+    /// Smooths the edges of what is drawn (four samples a pixel); it costs a slow graphics card most. Null: on,
+    /// unless the graphics are drawn in software (see <see cref="Window.SmoothEdges"/>).
+    /// </summary>
+    public bool? Antialias { get; init; }
     /// <summary>0..1 over the music (the level's looping tracks that play everywhere alike).</summary>
     public float MusicVolume { get; init; } = 1f;
     /// <summary>0..1 over every other sound.</summary>
@@ -137,6 +140,11 @@ public sealed partial record DesktopSettings
                             _ => result with { EffectsVolume = volume },
                         };
                         break;
+                    case "antialias" when p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() == "auto":
+                        result = result with { Antialias = null };
+                        break;
+                    case "antialias" when p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False):
+                        return $"{at}: must be true, false or \"auto\"";
                     case "vsync" or "antialias" or "ads" or "assist" or "cones":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
@@ -270,7 +278,7 @@ public sealed partial record DesktopSettings
             $"  \"windowHeight\": {WindowHeight},\n" +
             $"  \"fullscreen\": {Bool(Fullscreen)},\n" +
             $"  \"vsync\": {Bool(Vsync)},\n" +
-            $"  \"antialias\": {Bool(Antialias)},\n" +
+            $"  \"antialias\": {(Antialias is { } smooth ? Bool(smooth) : "\"auto\"")},\n" +
             $"  \"masterVolume\": {Number(MasterVolume)},\n" +
             $"  \"musicVolume\": {Number(MusicVolume)},\n" +
             $"  \"effectsVolume\": {Number(EffectsVolume)},\n" +

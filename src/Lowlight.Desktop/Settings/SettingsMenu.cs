@@ -27,7 +27,7 @@ public static class SettingsMenu
             new("Window size", s => $"{s.WindowWidth} x {s.WindowHeight}", StepSize),
             new("Fullscreen", s => OnOff(s.Fullscreen), (s, _) => s with { Fullscreen = !s.Fullscreen }),
             new("Vertical sync", s => OnOff(s.Vsync), (s, _) => s with { Vsync = !s.Vsync }),
-            new("Smooth edges", s => OnOff(s.Antialias), (s, _) => s with { Antialias = !s.Antialias }, Note: "from the next start"),
+            new("Smooth edges", s => s.Antialias is { } on ? OnOff(on) : Window.SmoothEdges.AutoLabel, (s, _) => s with { Antialias = NextSmoothing(s.Antialias) }, Note: "from the next start"),
             new("Master volume", s => Percent(s.MasterVolume), (s, d) => s with { MasterVolume = StepVolume(s.MasterVolume, d) }),
             new("Music volume", s => Percent(s.MusicVolume), (s, d) => s with { MusicVolume = StepVolume(s.MusicVolume, d) }),
             new("Effects volume", s => Percent(s.EffectsVolume), (s, d) => s with { EffectsVolume = StepVolume(s.EffectsVolume, d) }),
@@ -42,6 +42,9 @@ public static class SettingsMenu
     }
 
     public static string OnOff(bool on) => on ? "ON" : "OFF";
+
+    /// <summary>Automatic, on, off, and round again.</summary>
+    public static bool? NextSmoothing(bool? antialias) => antialias switch { null => true, true => false, false => null };
 
     /// <summary>Easy, normal, hard, round again either way.</summary>
     public static DesktopSettings StepDifficulty(DesktopSettings s, int direction) =>

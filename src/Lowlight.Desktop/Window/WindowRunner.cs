@@ -36,11 +36,9 @@ public static class WindowRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (settings.Antialias) flags |= ConfigFlags.Msaa4xHint;
         if (settings.Vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
         PaintedPatterns.Start();
-        Raylib.InitWindow(settings.WindowWidth, settings.WindowHeight, Title);
+        SmoothEdges.OpenWindow(settings.WindowWidth, settings.WindowHeight, Title, flags, settings.Antialias, log);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("lowlight: the game window could not be opened (is there a display?); try --headless");

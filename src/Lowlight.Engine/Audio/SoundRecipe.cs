@@ -28,8 +28,11 @@ internal sealed record SoundPart
     public int Seed { get; init; } = 1;
 }
 
-/// <summary>A clip's recipe: its length, whether it is made to loop, its peak level and its parts.</summary>
-internal sealed record SoundRecipe(string Name, float LengthSeconds, bool Loop, float Peak, IReadOnlyList<SoundPart> Parts);
+/// <summary>
+/// A clip's recipe: its length, whether it is made to loop, its peak level, the loudness it is scaled to (none for
+/// music, which is scaled to its peak) and its parts.
+/// </summary>
+internal sealed record SoundRecipe(string Name, float LengthSeconds, bool Loop, float Peak, IReadOnlyList<SoundPart> Parts, float? Loudness = null);
 
 /// <summary>Reads content/sounds.json: the sample rate and a recipe per clip name.</summary>
 internal static class SoundRecipeReader
@@ -54,9 +57,10 @@ internal static class SoundRecipeReader
     static (int SampleRate, Dictionary<string, SoundRecipe> Recipes) Read(JsonElement root, string file)
     {
         ContentException Error(string path, string problem) => new(file, path, problem);
-        AssetJson.Keys(root, "$", Error, "sampleRate", "clips");
+        AssetJson.Keys(root, "$", Error, "sampleRate", "loudness", "clips");
         var rate = (int)AssetJson.Number(root, "sampleRate", "$", Error, 22050);
         if (rate is < 8000 or > 96000) throw Error("$.sampleRate", "must be 8000..96000");
+        float? loudness = root.TryGetProperty("loudness", out _) ? Within(root, "loudness", "$", Error, null, -60f, 0f, "dB of full scale") : null;
         if (!root.TryGetProperty("clips", out var clips) || clips.ValueKind != JsonValueKind.Object)
             throw Error("$.clips", "must be an object of recipes by clip name");
         var recipes = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
@@ -65,7 +69,7 @@ internal static class SoundRecipeReader
             // Clip names become file names when the sounds are exported, so they may not reach outside a folder.
             if (!IsClipName(clip.Name))
                 throw Error($"$.clips.{clip.Name}", "a clip name is lower-case letters, digits and underscores");
-            recipes[clip.Name] = Recipe(clip.Name, clip.Value, $"$.clips.{clip.Name}", Error);
+            recipes[clip.Name] = Recipe(clip.Name, clip.Value, $"$.clips.{clip.Name}", Error, loudness);
         }
         return (rate, recipes);
     }
@@ -73,12 +77,14 @@ internal static class SoundRecipeReader
     static bool IsClipName(string name) =>
         name.Length > 0 && name.All(ch => ch is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_');
 
-    static SoundRecipe Recipe(string name, JsonElement c, string path, AssetJson.ErrorAt error)
+    static SoundRecipe Recipe(string name, JsonElement c, string path, AssetJson.ErrorAt error, float? loudness)
     {
-        AssetJson.Keys(c, path, error, "length", "loop", "peak", "parts");
+        AssetJson.Keys(c, path, error, "length", "loop", "peak", "music", "parts");
         var length = AssetJson.Number(c, "length", path, error);
         if (!(length > 0f && length <= MaxLengthSeconds)) throw error(path + ".length", $"must be above 0 and at most {MaxLengthSeconds} seconds");
-        var peak = AssetJson.Number(c, "peak", path, error, 0.8f);
+        var music = AssetJson.Bool(c, "music", path, error, false);
+        // Scaled to the effects' loudness, a clip may peak higher than its mix alone would be scaled to.
+        var peak = AssetJson.Number(c, "peak", path, error, loudness != null && !music ? 0.97f : 0.8f);
         if (!(peak > 0f && peak < 1f)) throw error(path + ".peak", "must be above 0 and below 1 (full scale)");
         var parts = new List<SoundPart>();
         var partsJson = AssetJson.Array(c, "parts", path, error);
@@ -92,7 +98,7 @@ internal static class SoundRecipeReader
             if (total > MaxPartSeconds)
                 throw error($"{path}.parts[{i}]", $"the parts up to here last {total:0.#} s together; a clip mixes at most {MaxPartSeconds} s of parts");
         }
-        return new SoundRecipe(name, length, AssetJson.Bool(c, "loop", path, error, false), peak, parts);
+        return new SoundRecipe(name, length, AssetJson.Bool(c, "loop", path, error, false), peak, parts, music ? null : loudness);
     }
 
     static void ReadPart(JsonElement p, string path, float clipLength, List<SoundPart> parts, AssetJson.ErrorAt error)

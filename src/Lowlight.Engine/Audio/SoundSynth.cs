@@ -12,6 +12,12 @@ internal static class SoundSynth
         var peak = 0f;
         foreach (var s in mix) peak = MathF.Max(peak, MathF.Abs(s));
         var gain = peak > 0f ? recipe.Peak / peak : 0f;
+        if (recipe.Loudness is { } target && peak > 0f)
+        {
+            // As loud as every other effect, unless that would take its peak past the recipe's own.
+            var toLoudness = MathF.Pow(10f, (target - SoundLoudness.Decibels(mix, sampleRate, recipe.Loop)) / 20f);
+            gain = MathF.Min(gain, toLoudness);
+        }
         var samples = new short[count];
         for (var i = 0; i < count; i++) samples[i] = (short)MathF.Round(Math.Clamp(mix[i] * gain, -1f, 1f) * 32767f);
         return new AudioClip(recipe.Name, samples, sampleRate) { MadeToLoop = recipe.Loop };

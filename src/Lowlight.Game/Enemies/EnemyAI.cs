@@ -13,7 +13,7 @@ namespace Lowlight.Game.Enemies;
 /// <summary>
 /// A guard's decision each frame, in this order: down for good once shot; standing still while it sees the living
 /// player (its animator aims and fires); chasing its lead, waiting there and giving up, which ends the alarm for the
-/// whole level; otherwise walking its circuit of waypoints. Only the agent's destination, speed and halting are set
+/// whole level; otherwise walking its beat (see GuardPatrol). Only the agent's destination, speed and halting are set
 /// here; the legs follow by animation. A guard with a lead that stands for <see cref="standLimit"/> seconds without
 /// firing or getting anywhere presses on towards its lead if it only glimpses the player, and otherwise gives up as
 /// a failed search does: no guard freezes in an alarm.
@@ -48,8 +48,7 @@ public sealed class EnemyAI : Component
     EnemyShooting? shooting;
     LastPlayerSighting lastPlayerSighting = null!;
     float chaseTimer;
-    float patrolTimer;
-    int wayPointIndex;
+    PatrolWalk patrol = null!;
     HashIDs hash = null!;
     bool willSpark = true;
     CapsuleCollider capCol = null!;
@@ -95,6 +94,7 @@ public sealed class EnemyAI : Component
         hash = controller?.GetComponent<HashIDs>()!;
         isShot = false;
         willSpark = true;
+        patrol = new PatrolWalk(GetComponent<GuardPatrol>(), patrolWaitTime);
     }
 
     protected override void OnFrame()
@@ -165,26 +165,9 @@ public sealed class EnemyAI : Component
     void Patrolling()
     {
         nav.Speed = patrolSpeed;
-        // A guard without a route stands guard where it is.
-        if (patrolWayPoints.Count == 0)
-        {
-            nav.Halt();
-            return;
-        }
-        var atWaypoint = MathUtil.Approximately(nav.Destination, lastPlayerSighting.resetPosition)
+        var arrived = MathUtil.Approximately(nav.Destination, lastPlayerSighting.resetPosition)
             || nav.RemainingDistance < nav.StoppingDistance;
-        if (atWaypoint)
-        {
-            patrolTimer += Time.DeltaTime;
-            if (patrolTimer >= patrolWaitTime)
-            {
-                wayPointIndex = wayPointIndex == patrolWayPoints.Count - 1 ? 0 : wayPointIndex + 1;
-                patrolTimer = 0f;
-            }
-        }
-        else patrolTimer = 0f;
-
-        // Read anew every step, so a moving waypoint is followed.
-        nav.Destination = patrolWayPoints[wayPointIndex].Transform.Position;
+        // The beat (loop or there and back, pauses, looks round, a sentry's turns) is the patrol's own.
+        patrol.Frame(Transform, nav, patrolWayPoints, arrived, Time.DeltaTime);
     }
 }

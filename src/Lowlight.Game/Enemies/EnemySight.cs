@@ -152,9 +152,10 @@ public sealed class EnemySight : Component
         if (!lastPlayerSighting.AlarmIsOn) heardFirst = true;
     }
 
-    /// <summary>Whether the player makes a noise guards can hear: walking or running (not sneaking), or shouting.</summary>
+    /// <summary>Whether the player makes a noise guards can hear: walking or running (not sneaking), sneaking over a noisy floor, or shouting.</summary>
     public static bool IsNoisy(Animator playerAnim, HashIDs hash) =>
-        playerAnim.GetCurrentStateId(0) == hash.locomotionState || playerAnim.GetCurrentStateId(1) == hash.shoutState;
+        playerAnim.GetCurrentStateId(0) == hash.locomotionState || playerAnim.GetCurrentStateId(1) == hash.shoutState
+        || NoisyFloor.SneaksOnIt(playerAnim);
 
     /// <summary>The radius of this guard's sphere trigger: as far as it sees or hears, whichever is farther.</summary>
     public float Reach => col?.Radius ?? GetComponent<SphereCollider>()?.Radius ?? 0f;

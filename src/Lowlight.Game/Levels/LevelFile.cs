@@ -29,6 +29,16 @@ public sealed record LevelLegend(char Letter, string Kind, int Line)
     public bool Sneak { get; init; }
     /// <summary>The map letters of a guard's waypoints, in patrol order.</summary>
     public string Route { get; init; } = "";
+    /// <summary>Guards: walk the route back from its last stop ("back") instead of on to the first ("loop").</summary>
+    public bool TurnBack { get; init; }
+    /// <summary>Guards without a route: the headings a sentry turns between at its post.</summary>
+    public IReadOnlyList<float> Sentry { get; init; } = [];
+    /// <summary>Guards: seconds a sentry faces each heading.</summary>
+    public float Every { get; init; } = 3f;
+    /// <summary>Waypoints: seconds a guard pauses there; negative for the guard's own wait.</summary>
+    public float Pause { get; init; } = -1f;
+    /// <summary>Waypoints: the headings a guard looks to in turn while it pauses there.</summary>
+    public IReadOnlyList<float> Looks { get; init; } = [];
     /// <summary>
     /// "Type.field" or "child/path/Type.field" to a JSON value, as template overrides. A copy made with 'with'
     /// shares the list, so settings read before and after a named word all land on the one entry.
@@ -146,6 +156,11 @@ public sealed class LevelFile
                 "tilt" or "pitch" => entry with { Tilt = Number(value, number, -90f, 90f) },
                 "y" => entry with { Y = Number(value, number, -1f, 20f) },
                 "route" => entry with { Route = value },
+                "patrol" => value is "loop" or "back" ? entry with { TurnBack = value == "back" } : throw Error(number, $"patrol '{value}': loop or back"),
+                "sentry" => entry with { Sentry = Headings(value, number) },
+                "every" => entry with { Every = Number(value, number, 0.5f, 600f) },
+                "pause" => entry with { Pause = Number(value, number, 0f, 600f) },
+                "look" => entry with { Looks = Headings(value, number) },
                 "wait" => entry with { Wait = (int)Number(value, number, 0f, 36000f) },
                 "hold" => entry with { Hold = value },
                 "to" => value.Length == 1 ? entry with { To = value[0] } : throw Error(number, $"to '{value}': one map letter"),
@@ -154,13 +169,21 @@ public sealed class LevelFile
                 "edge" => value is "centre" or "north" or "south" or "east" or "west"
                     ? entry with { Edge = value }
                     : throw Error(number, $"edge '{value}': one of centre, north, south, east, west"),
-                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, tilt (or pitch), y, edge, route, wait, hold, press, sneak, to and Type.field=value settings)"),
+                _ => throw Error(number, $"unknown word '{word}' (a legend line takes name, facing, tilt (or pitch), y, edge, route, patrol, sentry, every, pause, look, wait, hold, press, sneak, to and Type.field=value settings)"),
             };
         }
         // A marker only marks a cell (a guard's stop, a step of the route): it has no components to set.
         if (entry.Kind is "waypoint" or LevelRoute.PointKind && entry.Settings.Count > 0)
             throw Error(number, $"a {entry.Kind} is a marker and takes no Type.field=value settings ('{JsonText.Shown(entry.Settings[0].Target)}=...')");
         Legend[letter] = entry;
+    }
+
+    /// <summary>Headings in degrees, comma-separated without spaces: "0,90,180".</summary>
+    float[] Headings(string text, int number)
+    {
+        var parts = text.Split(',');
+        if (parts.Length > 8) throw Error(number, $"'{text}': at most 8 headings");
+        return parts.Select(p => Number(p, number, -360f, 360f)).ToArray();
     }
 
     static string StripComment(string line)

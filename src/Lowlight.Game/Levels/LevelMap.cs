@@ -4,7 +4,7 @@ namespace Lowlight.Game.Levels;
 
 /// <summary>
 /// The floor plan of a level file: one character a cell, row 0 the north edge. '#' is wall, '.' floor, '=' a crate
-/// to hide behind, ' ' nothing (outside the facility); any other character is floor with the legend's thing on it.
+/// to hide behind, '~' grating (loud floor), ' ' nothing (outside the facility); any other character is floor with the legend's thing on it.
 /// </summary>
 public sealed class LevelMap
 {
@@ -12,6 +12,8 @@ public sealed class LevelMap
     public const char Floor = '.';
     public const char Cover = '=';
     public const char Void = ' ';
+    /// <summary>Steel grating: floor that every step sounds on, sneaking or not.</summary>
+    public const char Grating = '~';
 
     readonly string[] rows;
 
@@ -26,7 +28,7 @@ public sealed class LevelMap
     public int Depth => rows.Length;
     public float Cell { get; }
 
-    public static bool IsBuiltIn(char c) => c is Wall or Floor or Cover or Void;
+    public static bool IsBuiltIn(char c) => c is Wall or Floor or Cover or Void or Grating;
 
     public char At(int column, int row) =>
         column < 0 || row < 0 || column >= Width || row >= Depth ? Void : rows[row][column];

@@ -45,16 +45,30 @@ public static class LevelRoute
     /// input script. Throws <see cref="ContentException"/> naming the stop's line when a stop cannot be reached or
     /// the level is not completed.
     /// </summary>
-    public static string Record(GameHost host, ManualRealTime clock, double frameSeconds, LevelFile level)
+    public static string Record(GameHost host, ManualRealTime clock, double frameSeconds, LevelFile level) =>
+        Record(host, clock, frameSeconds, level, StopsOf(level), null);
+
+    /// <summary>
+    /// Walks the given stops instead of the level's own route points; <paramref name="afterFrame"/> is called after
+    /// every frame played, to watch the run.
+    /// </summary>
+    public static string Record(GameHost host, ManualRealTime clock, double frameSeconds, LevelFile level,
+        IReadOnlyList<RouteStop> stops, Action? afterFrame)
     {
-        var stops = StopsOf(level);
         if (stops.Count == 0) throw level.Error(1, "the level has no route points (legend lines 'X routepoint')");
-        var script = new Recorder(host, clock, frameSeconds);
-        foreach (var stop in stops) script.WalkTo(stop, level);
-        script.Wait(RideFrames, until: () => host.Events.Items.Any(e => e.StartsWith("levelCompleted", StringComparison.Ordinal)));
-        if (!script.Completed) throw level.Error(stops[^1].Line, "the route ends here, but the level was not completed (the lift was not reached, or the player died)");
-        // The lift completes the level even for a player shot dead on the ride, so a completed run is no proof of life.
-        if (script.IsDead()) throw level.Error(stops[^1].Line, "the route ends here and the lift completed the level, but the player died on the way up");
+        var script = new Recorder(host, clock, frameSeconds) { AfterFrame = afterFrame };
+        try
+        {
+            foreach (var stop in stops) script.WalkTo(stop, level);
+            script.Wait(RideFrames, until: () => host.Events.Items.Any(e => e.StartsWith("levelCompleted", StringComparison.Ordinal)));
+            if (!script.Completed) throw level.Error(stops[^1].Line, "the route ends here, but the level was not completed (the lift was not reached, or the player died)");
+            // The lift completes the level even for a player shot dead on the ride, so a completed run is no proof of life.
+            if (script.IsDead()) throw level.Error(stops[^1].Line, "the route ends here and the lift completed the level, but the player died on the way up");
+        }
+        catch (ContentException e) when (e is not RouteFailure)
+        {
+            throw new RouteFailure(e, script.Text(level));
+        }
         return script.Text(level);
     }
 
@@ -65,6 +79,7 @@ public static class LevelRoute
         int frame;
 
         public bool Completed { get; private set; }
+        public Action? AfterFrame { get; init; }
 
         Transform Player => host.Scene.FindWithTag(Tags.player)!.Transform;
 
@@ -137,10 +152,18 @@ public static class LevelRoute
             frame++;
             clock.Advance(frameSeconds);
             host.Frame();
+            AfterFrame?.Invoke();
             if (host.Events.Items.Any(e => e.StartsWith("levelCompleted", StringComparison.Ordinal))) Completed = true;
         }
 
         public string Text(LevelFile level) =>
             $"# The route through {Path.GetFileName(level.Path)}: {frame} frames at 1/60 s, recorded from its route points.{Environment.NewLine}" + lines;
     }
+}
+
+/// <summary>A route that could not be walked to the end, with the input script of the run as far as it went, to replay and look at.</summary>
+public sealed class RouteFailure(ContentException cause, string partialScript)
+    : ContentException(cause.File, cause.Where, cause.Problem, cause)
+{
+    public string PartialScript { get; } = partialScript;
 }

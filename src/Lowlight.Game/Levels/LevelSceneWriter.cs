@@ -12,8 +12,11 @@ namespace Lowlight.Game.Levels;
 public sealed class LevelSceneWriter
 {
     /// <summary>Where the follow camera starts, from the player: behind (south of) and above, looking down.</summary>
-    static readonly Vector3 CameraOffset = new(0f, 12f, -8f);
-    const float CameraPitch = 56f;
+    /// Far and steep enough that the floor 10 m from the player (as far as a guard sees) stays on screen on a 4:3
+    /// window while the camera's glide lags behind a running player.
+    static readonly Vector3 CameraOffset = new(0f, 22f, -8f);
+    /// <summary>Looking straight at the player from the offset.</summary>
+    static readonly float CameraPitch = MathF.Atan2(CameraOffset.Y, -CameraOffset.Z) * 180f / MathF.PI;
     const float FloorThickness = 0.2f;
     const float CoverHeight = 1f;
     const float SirenHeight = 3f;
@@ -71,9 +74,20 @@ public sealed class LevelSceneWriter
         if (players.Count != 1)
             throw level.Error(players.Count > 1 ? players[1].Line : level.FirstRowLine, "a level has exactly one player (a legend line 'X player' or 'X player_armed')");
         foreach (var guard in level.Legend.Values.Where(e => e.Kind == "guard"))
+        {
             foreach (var stop in guard.Route)
                 if (!level.Legend.TryGetValue(stop, out var target) || target.Kind != "waypoint")
                     throw level.Error(guard.Line, $"route stop '{stop}' is not a waypoint letter of the legend");
+            if (guard.Sentry.Count > 0 && guard.Route.Length > 0)
+                throw level.Error(guard.Line, "a sentry stands at its post: give it 'sentry HEADINGS' or a 'route', not both");
+        }
+        foreach (var entry in level.Legend.Values)
+        {
+            if (entry.Kind != "guard" && (entry.Sentry.Count > 0 || entry.TurnBack))
+                throw level.Error(entry.Line, $"'patrol' and 'sentry' are words of guards, not of a {entry.Kind}");
+            if (entry.Kind != "waypoint" && (entry.Pause >= 0f || entry.Looks.Count > 0))
+                throw level.Error(entry.Line, $"'pause' and 'look' are words of waypoints, not of a {entry.Kind}");
+        }
     }
 
     JsonElement WriteDocument()
@@ -140,14 +154,17 @@ public sealed class LevelSceneWriter
         foreach (var rect in map.Rectangles(c => c == LevelMap.Wall))
             Box($"wall_{i++}", rect, level.WallHeight / 2f, level.WallHeight, "wall", navFloor: false);
         i = 0;
-        foreach (var rect in map.Rectangles(c => LevelMap.IsWalkableChar(c)))
+        foreach (var rect in map.Rectangles(c => LevelMap.IsWalkableChar(c) && c != LevelMap.Grating))
             Box($"floor_{i++}", rect, -FloorThickness / 2f, FloorThickness, "floor", navFloor: true);
+        i = 0;
+        foreach (var rect in map.Rectangles(c => c == LevelMap.Grating))
+            Box($"grating_{i++}", rect, -FloorThickness / 2f, FloorThickness, "grating", navFloor: true, noisy: true);
         i = 0;
         foreach (var rect in map.Rectangles(c => c == LevelMap.Cover))
             Box($"crate_{i++}", rect, CoverHeight / 2f, CoverHeight, "cover", navFloor: false);
     }
 
-    void Box(string name, (int Column, int Row, int Width, int Depth) rect, float y, float height, string material, bool navFloor)
+    void Box(string name, (int Column, int Row, int Width, int Depth) rect, float y, float height, string material, bool navFloor, bool noisy = false)
     {
         var west = map.CentreOf(rect.Column, rect.Row + rect.Depth - 1);
         var east = map.CentreOf(rect.Column + rect.Width - 1, rect.Row);
@@ -163,6 +180,12 @@ public sealed class LevelSceneWriter
         {
             json.WriteStartObject();
             json.WriteString("type", "NavFloor");
+            json.WriteEndObject();
+        }
+        if (noisy)
+        {
+            json.WriteStartObject();
+            json.WriteString("type", "NoisyFloor");
             json.WriteEndObject();
         }
         json.WriteStartObject();
@@ -208,6 +231,8 @@ public sealed class LevelSceneWriter
         var byTarget = new Dictionary<string, List<(string Field, string Json)>>(StringComparer.Ordinal);
         if (entry.Kind == "guard" && entry.Route.Length > 0)
             byTarget["EnemyAI"] = [("patrolWayPoints", RouteJson(entry.Route))];
+        if (entry.Kind == "guard" && PatrolFields(entry) is { Count: > 0 } patrol)
+            byTarget["GuardPatrol"] = patrol;
         foreach (var (target, value) in entry.Settings)
         {
             var dot = target.LastIndexOf('.');
@@ -236,6 +261,28 @@ public sealed class LevelSceneWriter
             json.WriteEndObject();
         }
     }
+
+    /// <summary>The guard's beat as the patrol component reads it: pauses and looks by stop, the walk back, a sentry's turns.</summary>
+    List<(string Field, string Json)> PatrolFields(LevelLegend guard)
+    {
+        var fields = new List<(string, string)>();
+        var stops = guard.Route.Select(stop => level.Legend[stop]).ToList();
+        if (stops.Any(s => s.Pause >= 0f)) fields.Add(("pauses", Numbers(stops.Select(s => s.Pause))));
+        if (stops.Any(s => s.Looks.Count > 0))
+        {
+            fields.Add(("lookCounts", Numbers(stops.Select(s => (float)s.Looks.Count))));
+            fields.Add(("looks", Numbers(stops.SelectMany(s => s.Looks))));
+        }
+        if (guard.TurnBack) fields.Add(("turnBack", "true"));
+        if (guard.Sentry.Count > 0)
+        {
+            fields.Add(("sentryHeadings", Numbers(guard.Sentry)));
+            fields.Add(("sentryHold", guard.Every.ToString(CultureInfo.InvariantCulture)));
+        }
+        return fields;
+    }
+
+    static string Numbers(IEnumerable<float> values) => "[" + string.Join(",", values.Select(v => v.ToString(CultureInfo.InvariantCulture))) + "]";
 
     string RouteJson(string route)
     {

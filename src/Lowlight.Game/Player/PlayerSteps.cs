@@ -38,11 +38,11 @@ internal static class PlayerSteps
         body.MoveRotation(MathUtil.Nlerp(body.Rotation, target, turnSmoothing * stepSeconds));
     }
 
-    /// <summary>Footsteps play exactly while the base layer is in locomotion; a shout plays once where the player stands.</summary>
+    /// <summary>Footsteps play exactly while the base layer is in locomotion, or sneaking over a noisy floor; a shout plays once where the player stands.</summary>
     public static void AudioManagement(Component controller, Animator anim, HashIDs hash, AudioSource footsteps,
         AudioClip? shoutingClip, bool shout)
     {
-        if (anim.GetCurrentStateId(0) == hash.locomotionState)
+        if (anim.GetCurrentStateId(0) == hash.locomotionState || NoisyFloor.SneaksOnIt(anim))
         {
             if (!footsteps.IsPlaying) footsteps.Play();
         }

@@ -113,11 +113,55 @@ public sealed class FacilityLookTests
     }
 
     [Theory]
+    [InlineData(0.5f)] // the pulse's low
+    [InlineData(2f)] // its peak
+    public void An_alarm_lights_a_level_red_and_darker_than_calm(float alarmIntensity)
+    {
+        static float Luminance(Vector3 c) => 0.299f * c.X + 0.587f * c.Y + 0.114f * c.Z;
+        // The lights of a level as its alarm record leaves them: the main light at full when calm, out in an alarm.
+        // What lights the whole level (ambient and directional lights) and what a lamp adds under it, apart.
+        (Vector3 Level, Vector3 Lamp) Lit(float main, float alarm)
+        {
+            var host = new GameHost(new HostOptions
+            {
+                RealTime = new ManualRealTime(),
+                Scenes = new DelegateSceneSource().Add("lights", scene =>
+                {
+                    void Add(string name, string tag, LightKind kind, Vector3 colour, float intensity)
+                    {
+                        var o = scene.CreateObject(name);
+                        o.Tag = tag;
+                        o.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 2f, 0f);
+                        var light = o.AddComponent<Light>();
+                        (light.Kind, light.Color, light.Intensity, light.Range) = (kind, colour, intensity, 7f);
+                    }
+                    Add("main_light", "MainLight", LightKind.Directional, new Vector3(1f, 0.96f, 0.88f), main);
+                    Add("alarm_light", "AlarmLight", LightKind.Directional, new Vector3(1f, 0.1f, 0.05f), alarm);
+                    Add("lamp", SceneLights.LampTag, LightKind.Point, new Vector3(1f, 0.92f, 0.78f), 0.5f);
+                }),
+                Log = new MemoryLog(),
+            });
+            host.Scenes.LoadNow(0);
+            var lights = new SceneLights();
+            lights.Collect(host.Scene, host.Scene.Find("alarm_light")!.GetComponent<Light>());
+            var level = lights.Ambient;
+            for (var i = 0; i < lights.DirectionalCount; i++) level += lights.DirectionalColors[i];
+            return (level, lights.PointColors[0]);
+        }
+
+        var calm = Lit(0.25f, 0f);
+        var alarm = Lit(0f, alarmIntensity);
+        Assert.True(Luminance(alarm.Level) < Luminance(calm.Level), $"the level's light: alarm {alarm.Level}, calm {calm.Level}");
+        Assert.True(Luminance(alarm.Lamp) < Luminance(calm.Lamp), $"a lamp: alarm {alarm.Lamp}, calm {calm.Lamp}");
+        Assert.True(alarm.Level.X > 2f * alarm.Level.Y && alarm.Lamp.X > 2f * alarm.Lamp.Y, $"the alarm's light {alarm.Level}, {alarm.Lamp} is not red");
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
-    [InlineData(0.5f, 0.425f)]
-    [InlineData(1f, 0.85f)]
+    [InlineData(0.25f, 0.425f)] // fading in
+    [InlineData(0.5f, 0.85f)] // the pulse's low: red already
     [InlineData(1.7f, 0.85f)] // the pulse's peak tints no further than full
-    public void The_alarm_tints_a_lamp_by_its_pulse(float alarmIntensity, float towardsRed)
+    public void The_alarm_tints_a_lamp_as_it_fades_in(float alarmIntensity, float towardsRed)
     {
         var lamp = new Vector3(1f, 1f, 1f);
         var red = new Vector3(1f, 0f, 0f);

@@ -99,6 +99,66 @@ public sealed class MergedBoxesTests
         Assert.Equal(4, floorTops); // two triangles each for the slab's top and the step's
     }
 
+    [Fact]
+    public void The_top_of_a_wall_is_its_cap_within_a_cell_of_a_floor_and_its_core_beyond_and_keeps_its_area()
+    {
+        // A block of wall 6 m deep (z 0..6, top at 3 m) with a floor along its south side (z -4..0).
+        var floor = Matrix4x4.CreateScale(6f, 0.2f, 4f) * Matrix4x4.CreateTranslation(3f, -0.1f, -2f);
+        var wall = Matrix4x4.CreateScale(6f, 3f, 6f) * Matrix4x4.CreateTranslation(3f, 1.5f, 3f);
+        var floors = new[] { floor }.Select(w => MergedBoxes.FloorOf(w)!.Value).ToList();
+        Assert.Null(MergedBoxes.FloorOf(wall));
+
+        var merged = MergedBoxes.Of([wall, floor], 6f, floors);
+
+        var cap = Top(merged, MergedBoxes.PartKind.Cap);
+        var core = Top(merged, MergedBoxes.PartKind.Core);
+        Assert.Equal(6f * MergedBoxes.CapReach, cap.Area, 2);
+        Assert.Equal(6f * (6f - MergedBoxes.CapReach), core.Area, 2);
+        // Engine z runs to -z in OpenGL: the cap is the strip of the top nearest the floor.
+        Assert.All(cap.Ys, y => Assert.Equal(3f, y, 4));
+        Assert.InRange(cap.FarthestZ, 0f, MergedBoxes.CapReach + 1e-3f);
+        Assert.Equal(Area(MergedBoxes.Of([wall, floor])), Area(merged), 2);
+        // Its side onto the floor keeps the wall's own look; the three that look onto no floor are drawn as the core.
+        Assert.Equal(6f * 3f + 0.2f * 20f, Side(merged, MergedBoxes.PartKind.Plain), 2); // and the floor slab's edges
+        Assert.Equal(3f * 6f * 3f, Side(merged, MergedBoxes.PartKind.Core), 2);
+        Assert.DoesNotContain(merged.Parts, p => p.Kind == MergedBoxes.PartKind.Cap && p.Min.Y < MergedBoxes.CutAbove);
+    }
+
+    /// <summary>The area of the upright faces of parts of a kind.</summary>
+    static float Side(MergedBoxes merged, MergedBoxes.PartKind kind)
+    {
+        var area = 0f;
+        foreach (var part in merged.Parts.Where(p => p.Kind == kind))
+        {
+            Vector3 P(int i) => new(part.Positions[i * 3], part.Positions[i * 3 + 1], part.Positions[i * 3 + 2]);
+            for (var t = 0; t < part.Indices.Length; t += 3)
+                if (MathF.Abs(part.Normals[part.Indices[t] * 3 + 1]) < 0.1f)
+                    area += Vector3.Cross(P(part.Indices[t + 1]) - P(part.Indices[t]), P(part.Indices[t + 2]) - P(part.Indices[t])).Length() / 2f;
+        }
+        return area;
+    }
+
+    static (float Area, List<float> Ys, float FarthestZ) Top(MergedBoxes merged, MergedBoxes.PartKind kind)
+    {
+        var area = 0f;
+        var ys = new List<float>();
+        var farthest = 0f;
+        foreach (var part in merged.Parts.Where(p => p.Kind == kind))
+        {
+            Vector3 P(int i) => new(part.Positions[i * 3], part.Positions[i * 3 + 1], part.Positions[i * 3 + 2]);
+            for (var t = 0; t < part.Indices.Length; t += 3)
+                if (part.Normals[part.Indices[t] * 3 + 1] > 0.9f)
+                    area += Vector3.Cross(P(part.Indices[t + 1]) - P(part.Indices[t]), P(part.Indices[t + 2]) - P(part.Indices[t])).Length() / 2f;
+            for (var v = 0; v < part.VertexCount; v++)
+            {
+                if (part.Normals[v * 3 + 1] <= 0.9f) continue;
+                ys.Add(P(v).Y);
+                farthest = MathF.Max(farthest, -P(v).Z);
+            }
+        }
+        return (area, ys, farthest);
+    }
+
     /// <summary>The area of every triangle, summed: cutting faces into pieces keeps it.</summary>
     static float Area(MergedBoxes merged)
     {

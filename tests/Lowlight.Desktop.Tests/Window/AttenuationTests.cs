@@ -26,4 +26,18 @@ public class AttenuationTests
             last = gain;
         }
     }
+
+    [Theory]
+    [InlineData(0f, 22f, -8f, 0f, 0f, 0f)] // the follow camera, looking at the player: heard at the player
+    [InlineData(5f, 10f, 0f, 5f, 0f, 10f)] // looking down at 45 degrees: heard where the view meets the floor
+    [InlineData(5f, 10f, 0f, 5f, 10f, 10f)] // looking level: heard at the camera
+    [InlineData(0f, 10f, 0f, 0f, 10f, 0f)] // looking up: heard at the camera
+    public void The_game_is_heard_from_the_floor_the_camera_looks_at(float x, float y, float z, float lookX, float lookY, float lookZ)
+    {
+        var camera = new Vector3(x, y, z);
+        var forward = new Vector3(lookX, lookY, lookZ) - camera;
+        var expected = lookY == 0f && y > 0f && forward.Y < 0f ? new Vector3(lookX, 0f, lookZ) : camera;
+        var ear = Attenuation.Ear(camera, forward);
+        Assert.True(Vector3.Distance(expected, ear) < 1e-3f, $"heard at {ear}");
+    }
 }

@@ -47,6 +47,21 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData("\"auto\"", null)]
+    public void Smooth_edges_are_on_off_or_left_to_the_machine_and_kept_so(string json, bool? antialias)
+    {
+        var loaded = DesktopSettings.Load(File($"{{ \"antialias\": {json} }}"), log);
+        Assert.Equal(antialias, loaded.Antialias);
+        var path = Path.Combine(folder, "again.json");
+        loaded.Save(path, log);
+        Assert.Equal(antialias, DesktopSettings.Load(path, log).Antialias);
+        Assert.Empty(log.Warnings);
+        Assert.Equal(antialias, SettingsMenu.NextSmoothing(SettingsMenu.NextSmoothing(SettingsMenu.NextSmoothing(antialias))));
+    }
+
     [Fact]
     public void A_missing_file_gives_the_defaults_quietly()
     {
@@ -68,6 +83,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"vsync\": 1 }", "$.vsync")]
     [InlineData("{ \"ads\": null }", "$.ads")]
     [InlineData("{ \"assist\": \"on\" }", "$.assist")]
+    [InlineData("{ \"antialias\": \"maybe\" }", "$.antialias")]
     [InlineData("{ \"cones\": 0 }", "$.cones")]
     [InlineData("{ \"difficulty\": \"brutal\" }", "$.difficulty")]
     [InlineData("{ \"difficulty\": 2 }", "$.difficulty")]
@@ -118,7 +134,7 @@ public sealed class DesktopSettingsTests : IDisposable
     public void The_defaults_are_those_a_new_player_expects()
     {
         var d = new DesktopSettings();
-        Assert.Equal((true, true, 1f, 1f, true, "com.lowlight.game", false, true), (d.Vsync, d.Antialias, d.MusicVolume, d.EffectsVolume, d.Ads, d.AppPackageId, d.Assist, d.Cones));
+        Assert.Equal((true, (bool?)null, 1f, 1f, true, "com.lowlight.game", false, true), (d.Vsync, d.Antialias, d.MusicVolume, d.EffectsVolume, d.Ads, d.AppPackageId, d.Assist, d.Cones));
         Assert.Equal([KeyboardKey.Space], d.Keys.KeysOf("Shout"));
         Assert.Equal([KeyboardKey.Escape], d.Keys.KeysOf("Pause"));
     }

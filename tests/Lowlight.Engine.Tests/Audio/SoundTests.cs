@@ -21,7 +21,7 @@ public sealed class SoundTests
     {
         var clip = content.GetSound(name);
         Assert.Equal(name, clip.Name);
-        Assert.InRange(clip.LengthSeconds, 0.05f, 10f);
+        Assert.InRange(clip.LengthSeconds, 0.05f, Music.Contains(name) ? 60f : 10f);
         var peak = clip.Samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, 8000, 32000);
         if (clip.MadeToLoop)
@@ -32,6 +32,45 @@ public sealed class SoundTests
             Assert.InRange(Math.Abs((int)clip.Samples[0]), 0, 200);
             Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, 200);
         }
+    }
+
+    static readonly string[] Music = ["music_main", "music_alarm"];
+
+    [Fact]
+    public void Every_effect_sounds_within_3_dB_of_every_other()
+    {
+        var loudness = content.SoundNames().Where(n => !Music.Contains(n))
+            .ToDictionary(n => n, n => SoundLoudness.Decibels(content.GetSound(n)));
+        var (softest, loudest) = (loudness.MinBy(p => p.Value), loudness.MaxBy(p => p.Value));
+        Assert.True(loudest.Value - softest.Value <= 3f,
+            $"{softest.Key} {softest.Value:0.0} dB, {loudest.Key} {loudest.Value:0.0} dB");
+    }
+
+    [Theory]
+    [InlineData("music_main", 30f)]
+    [InlineData("music_alarm", 15f)]
+    public void The_music_runs_long_before_it_repeats(string name, float atLeastSeconds)
+    {
+        var clip = content.GetSound(name);
+        Assert.True(clip.LengthSeconds >= atLeastSeconds, $"{name} repeats every {clip.LengthSeconds} s");
+        // Not one phrase copied over: the second quarter differs from the first.
+        var quarter = clip.Samples.Length / 4;
+        var differing = Enumerable.Range(0, quarter).Count(i => Math.Abs(clip.Samples[i] - clip.Samples[i + quarter]) > 500);
+        Assert.True(differing > quarter / 10, $"{name}: its second quarter repeats its first");
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, -3.01f)] // a full-scale sine
+    [InlineData(0.5f, 1f, -9.03f)]
+    [InlineData(1f, 0.2f, -10f)] // sounding for a fifth of the 50 ms window, silent otherwise
+    public void Loudness_is_the_mean_power_of_the_loudest_50_ms(float amplitude, float soundingShareOfWindow, float decibels)
+    {
+        const int rate = 20000;
+        var samples = new float[rate];
+        var sounding = (int)(SoundLoudness.WindowSeconds * rate * soundingShareOfWindow);
+        for (var i = 0; i < sounding; i++) samples[5000 + i] = amplitude * MathF.Sin(2f * MathF.PI * 1000f * i / rate);
+        Assert.Equal(decibels, SoundLoudness.Decibels(samples, rate, loop: false), 1);
+        Assert.Equal(SoundLoudness.Silent, SoundLoudness.Decibels(new float[100], rate, loop: false));
     }
 
     [Theory]

@@ -89,7 +89,7 @@ public class LevelRouteTests
         File.WriteAllText(path, level);
         var game = GameFixture.FromFileOrFailure(path);
 
-        var error = Assert.Throws<ContentException>(() => LevelRoute.Record(game.Host, game.RealTime, GameFixture.FrameSeconds, LevelFile.Read(path)));
+        var error = Assert.Throws<RouteFailure>(() => LevelRoute.Record(game.Host, game.RealTime, GameFixture.FrameSeconds, LevelFile.Read(path)));
         Assert.Equal("line 18", error.Where);
         Assert.Contains("the player died", error.Problem);
         Assert.DoesNotContain("levelCompleted lvl0", game.Host.Events.Items.Concat(game.Events)); // the dead do not ride
@@ -103,8 +103,10 @@ public class LevelRouteTests
         File.WriteAllText(path, level);
         var game = GameFixture.FromFileOrFailure(path);
 
-        var error = Assert.Throws<ContentException>(() => LevelRoute.Record(game.Host, game.RealTime, GameFixture.FrameSeconds, LevelFile.Read(path)));
+        var error = Assert.Throws<RouteFailure>(() => LevelRoute.Record(game.Host, game.RealTime, GameFixture.FrameSeconds, LevelFile.Read(path)));
         Assert.Equal("line 11", error.Where);
         Assert.Contains("cannot reach this route point", error.Problem);
+        // The run as far as it went, to replay and look at: the steering towards the wall is in it.
+        Assert.Contains(" Horizontal 1", error.PartialScript);
     }
 }
