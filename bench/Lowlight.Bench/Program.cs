@@ -2,7 +2,8 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 
-// --nav-profile [levels [cells]], --nav-quality levels cells (comma lists) and --player-room-trace [seconds]:
+// --nav-profile [levels [cells]], --nav-quality levels cells (comma lists), --player-room-trace [seconds],
+// --nav-clearance [levels [cell]] and --level-frames [case [frames]] (a loop to profile):
 // quick looks outside BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "--nav-profile")
 {
@@ -19,6 +20,18 @@ if (args.Length > 0 && args[0] == "--nav-quality")
 if (args.Length > 0 && args[0] == "--player-room-trace")
 {
     Lowlight.Bench.PlayerRoomBench.Trace(args.Length > 1 ? double.Parse(args[1]) : 30);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--nav-clearance")
+{
+    Lowlight.Bench.Navigation.NavClearance.Run(args.Length > 1 ? args[1].Split(',') : Lowlight.Bench.Physics.BenchLevel.All, args.Length > 2 ? float.Parse(args[2]) : 0.25f);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--level-frames")
+{
+    Lowlight.Bench.LevelFrameBench.Run(args.Length > 1 ? args[1] : "loud50", args.Length > 2 ? int.Parse(args[2]) : 20000);
     return;
 }
 

@@ -16,6 +16,7 @@ public sealed class CommandLine
     readonly RootCommand root = new("Lowlight: a third-person infiltration game.");
     readonly Option<int?> scene = WholeNumber("--scene", "Start at this build index (0 start-up, 1 menu, 2-16 levels 1-15)", "N");
     readonly Option<string?> sceneFile = PathName("--scene-file", "Start in a scene file outside the build list", "FILE");
+    readonly Option<bool> watch = new("--watch") { Description = "In the window, reload the scene (--scene N or --scene-file) when its file or a content file it uses is saved; a save that does not load shows why" };
     readonly Option<bool> headless = new("--headless") { Description = "Run without a window, at a fixed 1/60 s frame" };
     readonly Option<int?> frames = WholeNumber("--frames", "How many frames to run (--headless, --screenshot)", "N");
     readonly Option<string?> input = PathName("--input", "An input script to feed, one command a line", "FILE");
@@ -56,7 +57,7 @@ public sealed class CommandLine
     CommandLine()
     {
         root.Description += $" Settings are kept in {DesktopSettings.DefaultPath()}; the setting options below hold for one run.";
-        foreach (var option in new Option[] { scene, sceneFile, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, difficulty, keys, checkContent, exportSounds, recordRoute, levelReport, soak, minutes, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, watch, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, difficulty, keys, checkContent, exportSounds, recordRoute, levelReport, soak, minutes, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -271,6 +272,7 @@ public sealed class CommandLine
             SoundsFolder = result.GetValue(exportSounds),
             RouteFile = result.GetValue(recordRoute),
             SoakMinutes = result.GetValue(minutes),
+            Watch = result.GetValue(watch),
             LevelReportFiles = result.GetValue(levelReport) ?? [],
             Settings = ReadSettings(result, problems),
         };
@@ -289,6 +291,8 @@ public sealed class CommandLine
         if (mode is not (RunMode.Headless or RunMode.RecordRoute) && options.FrameSeconds != null) problems.Add("--frame-seconds works only with --headless or --record-route");
         if (mode == RunMode.RecordRoute && options.Scene == null && options.SceneFile == null) problems.Add("--record-route needs --scene N or --scene-file FILE naming a level");
         if (!runsFrames && mode is not (RunMode.RecordRoute or RunMode.Soak) && result.GetValue(seed) != null) problems.Add("--seed works only with --headless, --screenshot, --record-route or --soak");
+        if (options.Watch && mode != RunMode.Window) problems.Add($"--watch works only in the game window, not with {modes[0].Name}");
+        else if (options.Watch && options.Scene == null && options.SceneFile == null) problems.Add("--watch needs --scene N or --scene-file FILE naming the scene to watch");
         if (mode != RunMode.Soak && options.SoakMinutes != null) problems.Add("--minutes works only with --soak");
         if (mode == RunMode.Soak && options.SceneFile != null) problems.Add("--soak plays the build list's scenes: give --scene N for one of them, not --scene-file");
         // An output that is no regular file would block (a FIFO nobody reads) or swallow the run (a device).

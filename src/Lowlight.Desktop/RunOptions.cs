@@ -31,6 +31,8 @@ public sealed record RunOptions
     public string? RouteFile { get; init; }
     /// <summary>Simulated minutes --soak plays each scene.</summary>
     public double? SoakMinutes { get; init; }
+    /// <summary>--watch: reload the scene in the window when its files are saved.</summary>
+    public bool Watch { get; init; }
     /// <summary>Settings given on the command line, over those of the settings file.</summary>
     public Settings.SettingOverrides Settings { get; init; } = new();
 }

@@ -9,18 +9,20 @@ namespace Lowlight.Content.Tests;
 /// stands more than 8 s at a time or 40 % of its time, and from level 2 on the shortest way to the lift, walked
 /// or sneaked with no regard to the guards, is caught.
 /// </summary>
-public sealed class LevelRulesTests
+/// <remarks>
+/// Each level plays its route about twenty times over, so the levels are split over a few classes that run side by
+/// side (the test runner runs one class's cases one after another).
+/// </remarks>
+public abstract class LevelRulesTests
 {
-    public static TheoryData<int> Levels()
+    protected static TheoryData<int> LevelsFrom(int first, int last)
     {
         var levels = new TheoryData<int>();
-        foreach (var level in Enumerable.Range(1, 15)) levels.Add(level);
+        foreach (var level in Enumerable.Range(first, last - first + 1)) levels.Add(level);
         return levels;
     }
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void A_level_keeps_the_rules_of_the_level_report(int level)
+    protected static void KeepsTheRules(int level)
     {
         var name = $"level{level:00}";
         var path = Path.Combine(ShippedGame.ContentRoot, "levels", name + ".level");
@@ -36,4 +38,49 @@ public sealed class LevelRulesTests
 
         Assert.True(LevelReport.Faults(measures).Count == 0, name + ": " + string.Join("; ", LevelReport.Faults(measures)) + Environment.NewLine + LevelReport.Table([measures]));
     }
+}
+
+public sealed class LevelRulesOneToFour : LevelRulesTests
+{
+    public static TheoryData<int> Levels => LevelsFrom(1, 4);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_keeps_the_rules_of_the_level_report(int level) => KeepsTheRules(level);
+}
+
+public sealed class LevelRulesFiveToEight : LevelRulesTests
+{
+    public static TheoryData<int> Levels => LevelsFrom(5, 8);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_keeps_the_rules_of_the_level_report(int level) => KeepsTheRules(level);
+}
+
+public sealed class LevelRulesNineToEleven : LevelRulesTests
+{
+    public static TheoryData<int> Levels => LevelsFrom(9, 11);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_keeps_the_rules_of_the_level_report(int level) => KeepsTheRules(level);
+}
+
+public sealed class LevelRulesTwelveToThirteen : LevelRulesTests
+{
+    public static TheoryData<int> Levels => LevelsFrom(12, 13);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_keeps_the_rules_of_the_level_report(int level) => KeepsTheRules(level);
+}
+
+public sealed class LevelRulesFourteenToFifteen : LevelRulesTests
+{
+    public static TheoryData<int> Levels => LevelsFrom(14, 15);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_level_keeps_the_rules_of_the_level_report(int level) => KeepsTheRules(level);
 }

@@ -76,6 +76,30 @@ public class LevelFrameBench
         if (Case != "quiet10") CheckLoud();
     }
 
+    /// <summary>Runs one case's frames in a plain loop, for a profiler to watch; prints the mean as a rough look.</summary>
+    public static void Run(string name, int frames)
+    {
+        var bench = new LevelFrameBench { Case = name };
+        bench.SetUp();
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var processor = process.TotalProcessorTime;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) bench.Frame();
+        process.Refresh();
+        var spent = (process.TotalProcessorTime - processor).TotalMicroseconds;
+        Console.WriteLine($"{name}: {watch.Elapsed.TotalMicroseconds / frames:0.0} us a frame, {spent / frames:0.0} us of processor time, over {frames} frames (a rough look; BenchmarkDotNet gives the figure)");
+        // Where every guard ended up, as bits: two builds that play alike print the same digest.
+        var digest = 17L;
+        foreach (var guard in bench.host.Scene.FindAllWithTag(Tags.enemy))
+        {
+            var p = guard.Transform.Position;
+            var r = guard.Transform.Rotation;
+            foreach (var v in new[] { p.X, p.Y, p.Z, r.X, r.Y, r.Z, r.W }) digest = digest * 1_000_003 + BitConverter.SingleToInt32Bits(v);
+        }
+        Console.WriteLine($"{name}: guards' digest {digest:x16}");
+        bench.CleanUp();
+    }
+
     /// <summary>The loud case must still be loud after the run, or its figure measured something else.</summary>
     [GlobalCleanup]
     public void CleanUp()

@@ -5,8 +5,8 @@ using Lowlight.Engine.Navigation;
 namespace Lowlight.Bench.Navigation;
 
 /// <summary>
-/// A quick look at bake and path times per level and cell, each the best of a few runs (no statistics: for finding
-/// where the time goes between BenchmarkDotNet runs).
+/// A quick look at bake and path times per level and cell, medians and bests of a few runs (a bake's processor time
+/// counts every thread's), with no statistics: for finding where the time goes between BenchmarkDotNet runs.
 /// </summary>
 public static class NavProfile
 {
@@ -22,14 +22,21 @@ public static class NavProfile
                 var level = BenchLevel.Load(name, cell);
                 var nav = level.Scene.Navigation;
                 var bakes = new List<double>();
+                var processor = new List<double>();
+                var process = Process.GetCurrentProcess();
                 for (var r = 0; r < Bakes; r++)
                 {
                     nav.DropMeshes();
+                    process.Refresh();
+                    var before = process.TotalProcessorTime;
                     var sw = Stopwatch.StartNew();
                     nav.MeshFor(level.AgentRadius);
                     bakes.Add(sw.Elapsed.TotalMilliseconds);
+                    process.Refresh();
+                    processor.Add((process.TotalProcessorTime - before).TotalMilliseconds);
                 }
                 bakes.Sort();
+                processor.Sort();
                 var bake = bakes[bakes.Count / 2];
                 var best = double.MaxValue;
                 var length = 0f;
@@ -44,7 +51,7 @@ public static class NavProfile
                     }
                     best = Math.Min(best, sw.Elapsed.TotalMilliseconds * 1000 / level.Paths.Length);
                 }
-                Console.WriteLine($"{name,-12} cell {cell:0.00}: bake (median) {bake,7:0.0} ms  path (best) {best,6:0.0} us  total length {length:0.0}");
+                Console.WriteLine($"{name,-12} cell {cell:0.00}: bake (median) {bake,7:0.0} ms, processor {processor[processor.Count / 2],7:0.0} ms  path (best) {best,6:0.0} us  total length {length:0.0}");
             }
     }
 }

@@ -15,10 +15,11 @@ public class PathBench
     [ParamsSource(nameof(Levels))]
     public string Level { get; set; } = BenchLevel.Default;
 
-    [Params(0.1f, 0.2f, 0.25f)]
+    [ParamsSource(nameof(Cells))]
     public float Cell { get; set; } = 0.25f;
 
-    public static IEnumerable<string> Levels => BenchLevel.All;
+    public static IEnumerable<string> Levels => BenchLevel.Chosen();
+    public static IEnumerable<float> Cells => BenchLevel.ChosenCells();
 
     [GlobalSetup]
     public void Setup()

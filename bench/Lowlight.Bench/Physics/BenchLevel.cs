@@ -20,11 +20,22 @@ internal sealed class BenchLevel
     public static readonly string[] All =
         ["level300", "level300s11", "level300s12", "level300s13", "level300s14", "level300s15", "level300g", "level1200", "level4800"];
 
+    /// <summary>The levels to run: all of them, or the comma list in LOWLIGHT_BENCH_LEVELS.</summary>
+    public static string[] Chosen() => Environment.GetEnvironmentVariable("LOWLIGHT_BENCH_LEVELS") is { Length: > 0 } list ? list.Split(',') : All;
+
+    /// <summary>The cell sizes to run: 0.1, 0.2 and 0.25 m, or the comma list in LOWLIGHT_BENCH_CELLS.</summary>
+    public static float[] ChosenCells() => Environment.GetEnvironmentVariable("LOWLIGHT_BENCH_CELLS") is { Length: > 0 } list
+        ? list.Split(',').Select(c => float.Parse(c, System.Globalization.CultureInfo.InvariantCulture)).ToArray()
+        : [0.1f, 0.2f, 0.25f];
+
     public required GameHost Host { get; init; }
     public required Ray[] Rays { get; init; }
     public required Overlap[] Overlaps { get; init; }
     public required PathQuery[] Paths { get; init; }
     public required float AgentRadius { get; init; }
+    public required Box[] Boxes { get; init; }
+    public required Vector3 FloorMin { get; init; }
+    public required Vector3 FloorMax { get; init; }
     public Scene Scene => Host.Scene;
 
     /// <summary>The level's file in /work/shared/bench (or its levels folder), or in shared/bench beside the repository.</summary>
@@ -75,6 +86,9 @@ internal sealed class BenchLevel
             Rays = level.Rays,
             Overlaps = level.Overlaps,
             Paths = level.Paths,
+            Boxes = boxes,
+            FloorMin = floorMin,
+            FloorMax = floorMax,
         };
     }
 }

@@ -19,8 +19,12 @@ namespace Lowlight.Desktop.Commands;
 /// </summary>
 public static class SoakRunner
 {
-    /// <summary>A frame whose simulation takes longer than this (real seconds) has hung, not merely run slow.</summary>
-    const double FrameBoundSeconds = 1.0;
+    /// <summary>
+    /// A frame whose simulation takes longer than this (real seconds) has hung, not merely run slow. A busy machine
+    /// (a test run beside many others, a level's first frame with its mesh bake and fresh code) has taken over a second
+    /// for a sound frame, so the bound is far above any slow frame seen and still catches a frame that never ends.
+    /// </summary>
+    const double FrameBoundSeconds = 10.0;
 
     public sealed record Totals(int Scenes, long Frames, int Deaths, int Completions, int Quits, List<string> Failures)
     {

@@ -55,7 +55,9 @@ public static class WindowRunner
         try
         {
             if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out host,
-                    new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight())), settings, new SystemDevice(log, () => { })))
+                    new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight())), settings, new SystemDevice(log, () => { }))
+                // Watching, a level that does not build yet opens with its error shown, and loads at its first good save.
+                && !(options.Watch && host?.Scenes.LastLoadError != null))
                 return ExitCode.BadInput;
             using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
             WarnIfUnlit(renderer, log);
@@ -87,6 +89,7 @@ public static class WindowRunner
                 // The key that answered does not also press the title's first button.
                 devices.IgnoreHeldKeys();
             }
+            var watch = options.Watch ? new LevelWatch(host, options.Scene, options.SceneFile) : null;
             var minimised = false;
             while (!Raylib.WindowShouldClose() && !host.QuitRequested && !stopRequested)
             {
@@ -111,6 +114,7 @@ public static class WindowRunner
                     devices.Feed(host.Input, host.Scene, host.ScreenSize);
                     FailScreenKeys.Feed(host.View, host.Input);
                 }
+                watch?.Poll(Raylib.GetTime());
                 meter.Begin();
                 host.Frame();
                 if (host.SettingsRequested)
@@ -121,6 +125,7 @@ public static class WindowRunner
                 device?.Update();
                 Raylib.BeginDrawing();
                 renderer.Draw(host);
+                if (watch?.Error is { } error) WatchErrorPanel.Draw(error, watch.Loaded, host.ScreenSize, renderer.Font);
                 if (screen.IsOpen) screen.Draw(settings, host.ScreenSize, renderer.Font);
                 Raylib.EndDrawing();
                 meter.End();

@@ -17,6 +17,7 @@ public sealed partial class ContentLibrary
         if (name.Length == 0 || name.IndexOfAny(['/', '\\', '.']) >= 0 || name != Path.GetFileName(name))
             throw new MissingAssetException("animators", $"controller '{Platform.JsonText.Shown(name)}'", "is not a controller name (a file name in content/animators without .json)");
         var path = Path.Combine(PathOf("animators"), name + ".json");
+        Reading(path);
         if (!File.Exists(path))
             throw new MissingAssetException(path, "file", $"no animator controller named '{Platform.JsonText.Shown(name)}'");
         var controller = AnimatorControllerLoader.LoadFile(path, Types);

@@ -29,6 +29,7 @@ public sealed partial class ContentLibrary
     {
         if (materials != null) return materials;
         var path = PathOf("materials.json");
+        Reading(path);
         materials = ReadMaterials(JsonFiles.Read(path), path);
         return materials;
     }

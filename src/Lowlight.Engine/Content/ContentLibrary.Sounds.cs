@@ -34,6 +34,7 @@ public sealed partial class ContentLibrary
     Dictionary<string, SoundRecipe> SoundRecipes()
     {
         if (soundRecipes != null) return soundRecipes;
+        Reading(PathOf("sounds.json"));
         (soundSampleRate, soundRecipes) = SoundRecipeReader.Read(PathOf("sounds.json"));
         return soundRecipes;
     }

@@ -28,6 +28,7 @@ public sealed partial class ContentLibrary
         if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.StartsWith('.') || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
             throw new KeyNotFoundException($"'{Platform.JsonText.Shown(name)}' is not a template name (a file name in {TemplateFolder}/ without .json)");
         var path = PathOf(Path.Combine(TemplateFolder, name + ".json"));
+        Reading(path);
         if (!File.Exists(path)) throw new KeyNotFoundException($"there is no template '{Platform.JsonText.Shown(name)}' ({TemplateFolder}/{Platform.JsonText.Shown(name)}.json)");
         var template = new ObjectTemplate(name, path, JsonFiles.Read(path));
         templates[name] = template;

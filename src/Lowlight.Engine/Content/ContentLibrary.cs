@@ -30,6 +30,16 @@ public sealed partial class ContentLibrary
 
     public string PathOf(string relative) => Path.Combine(Root, relative);
 
+    readonly HashSet<string> filesRead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Every asset file this library has gone to read (or looked for and not found), so a scene being edited can be
+    /// reloaded when any file it depends on is saved.
+    /// </summary>
+    public IReadOnlyCollection<string> FilesRead => filesRead;
+
+    void Reading(string path) => filesRead.Add(Path.GetFullPath(path));
+
     partial void RegisterSounds();
     partial void RegisterAnimators();
     partial void RegisterMaterials();

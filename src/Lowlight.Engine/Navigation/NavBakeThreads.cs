@@ -1,13 +1,15 @@
 namespace Lowlight.Engine.Navigation;
 
 /// <summary>
-/// How widely a bake spreads its loops over the cores: a large mesh over all of them, a small one on the calling
-/// thread alone, where waiting on the other threads (busy elsewhere, often) would cost more than the work.
+/// How widely a bake spreads its loops over the cores: a mesh of millions of cells over all of them, any smaller one
+/// on the calling thread alone. Spread out, a bake of a million cells took two to three times the processor time of
+/// the calling thread alone (the threads wait on each other and on the rest of the machine), and on a busy machine
+/// little less time on the clock.
 /// </summary>
 internal static class NavBakeThreads
 {
     /// <summary>Cells from which a mesh counts as large.</summary>
-    public const int LargeMesh = 100_000;
+    public const int LargeMesh = 4_000_000;
 
     static readonly ParallelOptions Wide = new();
     static readonly ParallelOptions Alone = new() { MaxDegreeOfParallelism = 1 };

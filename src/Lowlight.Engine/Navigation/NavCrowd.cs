@@ -21,22 +21,55 @@ internal sealed class NavCrowd
     /// <summary>Agents further apart in height stand on different floors.</summary>
     const float SameFloorHeight = 1f;
 
+    // Each agent's place and whether it takes part, read once a step: fifty guards make thousands of pair looks.
+    Vector3[] places = new Vector3[16];
+    bool[] active = new bool[16];
+    bool[] rooted = new bool[16];
+    float[] radii = new float[16];
+    // Whether each agent stands (of itself or crowded out), kept beside the agents' own flags while crowding out.
+    bool[] standing = new bool[16];
+    bool pushMeshKnown;
+    float pushRadius;
+    NavGrid? pushMesh;
+
     public void Step(List<NavAgent> agents, float seconds)
     {
         var n = agents.Count;
         if (n < 2) return;
+        if (places.Length < n)
+        {
+            places = new Vector3[n * 2];
+            active = new bool[n * 2];
+            rooted = new bool[n * 2];
+            radii = new float[n * 2];
+            standing = new bool[n * 2];
+        }
         for (var i = 0; i < n; i++)
         {
             var agent = agents[i];
             agent.IsCrowdedOut = false;
-            agent.StandsOfItself = !agent.IsActiveAndEnabled || agent.OwnWish == Vector3.Zero;
+            active[i] = agent.IsActiveAndEnabled;
+            agent.StandsOfItself = !active[i] || agent.OwnWish == Vector3.Zero;
+            standing[i] = agent.StandsOfItself;
+            places[i] = agent.Transform.Position;
+            rooted[i] = agent.Transform.Parent == null;
+            radii[i] = agent.Radius;
         }
         CrowdOut(agents);
+        pushMeshKnown = false;
+        pushMesh = null;
         Separate(agents, seconds);
+        pushMesh = null;
     }
 
+    /// <summary>
+    /// An agent's place now. A push moves only the pushed agent's object and what hangs below it, so the place kept
+    /// for an agent at the top of its hierarchy holds until that agent is pushed; any other is read afresh.
+    /// </summary>
+    Vector3 PlaceOf(List<NavAgent> agents, int i) => rooted[i] ? places[i] : agents[i].Transform.Position;
+
     /// <summary>Agents whose spot standing agents fill stand too; a standing ring makes room for the next.</summary>
-    static void CrowdOut(List<NavAgent> agents)
+    void CrowdOut(List<NavAgent> agents)
     {
         var n = agents.Count;
         for (var round = 0; round < n; round++)
@@ -44,14 +77,15 @@ internal sealed class NavCrowd
             var changed = false;
             for (var i = 0; i < n; i++)
             {
+                if (standing[i] || !active[i]) continue;
                 var mover = agents[i];
-                if (Stands(mover) || !mover.IsActiveAndEnabled) continue;
                 for (var j = 0; j < n; j++)
                 {
+                    if (j == i || !active[j] || !standing[j]) continue;
                     var other = agents[j];
-                    if (j == i || !other.IsActiveAndEnabled || !Stands(other)) continue;
-                    if (!Touching(mover, other) || !SpotTaken(mover, other)) continue;
+                    if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(mover, other)) continue;
                     mover.IsCrowdedOut = true;
+                    standing[i] = true;
                     changed = true;
                     break;
                 }
@@ -62,12 +96,10 @@ internal sealed class NavCrowd
 
     static bool Stands(NavAgent agent) => agent.StandsOfItself || agent.IsCrowdedOut;
 
-    static bool Touching(NavAgent a, NavAgent b)
+    static bool Touching(Vector3 pa, float ra, Vector3 pb, float rb)
     {
-        var pa = a.Transform.Position;
-        var pb = b.Transform.Position;
         if (MathF.Abs(pa.Y - pb.Y) > SameFloorHeight) return false;
-        var reach = a.Radius + b.Radius + TouchMargin;
+        var reach = ra + rb + TouchMargin;
         return FlatDistanceSquared(pa, pb) < reach * reach;
     }
 
@@ -84,22 +116,21 @@ internal sealed class NavCrowd
         return !standing.IsHalted && FlatDistanceSquared(goal, standing.Destination) < same * same;
     }
 
-    static void Separate(List<NavAgent> agents, float seconds)
+    void Separate(List<NavAgent> agents, float seconds)
     {
         var n = agents.Count;
         var most = PushSpeed * seconds;
         for (var i = 0; i < n; i++)
         {
+            if (!active[i]) continue;
             var a = agents[i];
-            if (!a.IsActiveAndEnabled) continue;
             for (var j = i + 1; j < n; j++)
             {
-                var b = agents[j];
-                if (!b.IsActiveAndEnabled) continue;
-                var pa = a.Transform.Position;
-                var pb = b.Transform.Position;
+                if (!active[j]) continue;
+                var pa = PlaceOf(agents, i);
+                var pb = PlaceOf(agents, j);
                 if (MathF.Abs(pa.Y - pb.Y) > SameFloorHeight) continue;
-                var apart = a.Radius + b.Radius;
+                var apart = radii[i] + radii[j];
                 var d2 = FlatDistanceSquared(pa, pb);
                 if (d2 >= apart * apart) continue;
 
@@ -107,11 +138,14 @@ internal sealed class NavCrowd
                 var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
                 var overlap = apart - d;
                 // The one on its way makes room for the one that stands; alike, they share it.
+                var b = agents[j];
                 var aStands = Stands(a);
                 var bStands = Stands(b);
                 var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
                 Push(a, -away * MathF.Min(overlap * aShare, most));
+                places[i] = a.Transform.Position;
                 Push(b, away * MathF.Min(overlap * (1f - aShare), most));
+                places[j] = b.Transform.Position;
             }
         }
     }
@@ -123,10 +157,17 @@ internal sealed class NavCrowd
         return new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
     }
 
-    static void Push(NavAgent agent, Vector3 delta)
+    void Push(NavAgent agent, Vector3 delta)
     {
         if (delta.LengthSquared() < 1e-12f) return;
-        var mesh = agent.Scene.Navigation.MeshFor(agent.Radius)?.Grid;
+        // Pushes move agents only, so the mesh for a radius stays the one of the step's first push with it.
+        if (!pushMeshKnown || agent.Radius != pushRadius)
+        {
+            pushRadius = agent.Radius;
+            pushMesh = agent.Scene.Navigation.MeshFor(agent.Radius)?.Grid;
+            pushMeshKnown = true;
+        }
+        var mesh = pushMesh;
         var from = agent.Transform.Position;
         agent.Transform.Position = mesh != null ? mesh.Move(from, delta) : from + delta;
     }

@@ -91,11 +91,29 @@ internal sealed partial class NavGrid
                 var gz = MathF.Abs(dz) * CellSize;
                 if ((dx != 0 || dz != 0) && gx * gx + gz * gz < Radius * Radius) offsets[count++] = (dx, dz);
             }
+        // Off-floor cells up to each corner: a cell whose whole square of reach holds none, well inside the grid,
+        // has no off-floor cell at any offset, and most cells are such.
+        var w = Nx + 1;
+        var off = new int[w * (Nz + 1)];
+        for (var iz = 0; iz < Nz; iz++)
+        {
+            var row = 0;
+            for (var ix = 0; ix < Nx; ix++)
+            {
+                if (!onFloor[iz * Nx + ix]) row++;
+                off[(iz + 1) * w + ix + 1] = off[iz * w + ix + 1] + row;
+            }
+        }
         Parallel.For(0, Nz, NavBakeThreads.For(Nx * Nz), iz =>
         {
             for (var ix = 0; ix < Nx; ix++)
             {
                 if (!onFloor[iz * Nx + ix]) continue;
+                if (ix >= reach && iz >= reach && ix + reach < Nx && iz + reach < Nz)
+                {
+                    int x0 = ix - reach, x1 = ix + reach + 1, z0 = iz - reach, z1 = iz + reach + 1;
+                    if (off[z1 * w + x1] - off[z0 * w + x1] - off[z1 * w + x0] + off[z0 * w + x0] == 0) continue;
+                }
                 for (var k = 0; k < count; k++)
                 {
                     var x = ix + offsets[k].dx;
@@ -115,6 +133,7 @@ internal sealed partial class NavGrid
         var r = new Vector2(Radius);
         CellRange(new Vector2(o.Min.X, o.Min.Z) - r, new Vector2(o.Max.X, o.Max.Z) + r, out var x0, out var z0, out var x1, out var z1);
         var upright = o.Kind == ShapeKind.Box && MathF.Abs(o.AxisY.Y) > 0.999f;
+        var footprint = Footprint.Of(o, upright);
         var radiusSquared = Radius * Radius;
         for (var iz = z0; iz <= z1; iz++)
             for (var ix = x0; ix <= x1; ix++)
@@ -123,40 +142,52 @@ internal sealed partial class NavGrid
                 if (!onFloor[i] || blocked[i]) continue;
                 var floor = Height[i];
                 if (o.Max.Y <= floor + StepHeight || o.Min.Y >= floor + AgentHeight) continue;
-                if (FootprintDistanceSquared(o, Centre2(ix, iz), upright) < radiusSquared) blocked[i] = true;
+                if (footprint.DistanceSquared(o, Centre2(ix, iz)) < radiusSquared) blocked[i] = true;
             }
     }
 
-    /// <summary>Squared distance on the ground plane from a point to the shape's footprint (0 inside it).</summary>
-    static float FootprintDistanceSquared(in ShapeData o, Vector2 p, bool upright)
+    /// <summary>A shape's footprint on the ground plane, with what every cell's distance needs worked out once.</summary>
+    readonly struct Footprint
     {
-        switch (o.Kind)
+        readonly Vector2 centre, axisX, axisZ;
+        readonly bool uprightBox;
+
+        Footprint(Vector2 centre, Vector2 axisX, Vector2 axisZ, bool uprightBox)
         {
-            case ShapeKind.Box when upright:
+            this.centre = centre;
+            this.axisX = axisX;
+            this.axisZ = axisZ;
+            this.uprightBox = uprightBox;
+        }
+
+        public static Footprint Of(in ShapeData o, bool upright) => o.Kind == ShapeKind.Box && upright
+            ? new Footprint(new Vector2(o.Center.X, o.Center.Z), Vector2.Normalize(new Vector2(o.AxisX.X, o.AxisX.Z)),
+                Vector2.Normalize(new Vector2(o.AxisZ.X, o.AxisZ.Z)), true)
+            : default;
+
+        /// <summary>Squared distance on the ground plane from a point to the shape's footprint (0 inside it).</summary>
+        public float DistanceSquared(in ShapeData o, Vector2 p)
+        {
+            if (uprightBox)
             {
-                var d = p - new Vector2(o.Center.X, o.Center.Z);
-                var ax = Vector2.Normalize(new Vector2(o.AxisX.X, o.AxisX.Z));
-                var az = Vector2.Normalize(new Vector2(o.AxisZ.X, o.AxisZ.Z));
-                var gx = MathF.Max(MathF.Abs(Vector2.Dot(d, ax)) - o.HalfExtents.X, 0f);
-                var gz = MathF.Max(MathF.Abs(Vector2.Dot(d, az)) - o.HalfExtents.Z, 0f);
+                var d = p - centre;
+                var gx = MathF.Max(MathF.Abs(Vector2.Dot(d, axisX)) - o.HalfExtents.X, 0f);
+                var gz = MathF.Max(MathF.Abs(Vector2.Dot(d, axisZ)) - o.HalfExtents.Z, 0f);
                 return gx * gx + gz * gz;
             }
-            case ShapeKind.Box:
+            if (o.Kind == ShapeKind.Box)
             {
                 // A tilted box: its bounding rectangle stands in for the footprint.
                 var gx = MathF.Max(MathF.Max(o.Min.X - p.X, p.X - o.Max.X), 0f);
                 var gz = MathF.Max(MathF.Max(o.Min.Z - p.Y, p.Y - o.Max.Z), 0f);
                 return gx * gx + gz * gz;
             }
-            default:
-            {
-                var a = new Vector2(o.SegmentA.X, o.SegmentA.Z);
-                var b = new Vector2(o.SegmentB.X, o.SegmentB.Z);
-                var ab = b - a;
-                var t = ab.LengthSquared() > 1e-12f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-                var gap = MathF.Max(Vector2.Distance(p, a + ab * t) - o.Radius, 0f);
-                return gap * gap;
-            }
+            var a = new Vector2(o.SegmentA.X, o.SegmentA.Z);
+            var b = new Vector2(o.SegmentB.X, o.SegmentB.Z);
+            var ab = b - a;
+            var t = ab.LengthSquared() > 1e-12f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+            var gap = MathF.Max(Vector2.Distance(p, a + ab * t) - o.Radius, 0f);
+            return gap * gap;
         }
     }
 

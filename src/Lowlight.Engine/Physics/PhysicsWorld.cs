@@ -174,6 +174,7 @@ public sealed class PhysicsWorld
         var best = maxDistance;
         var normal = Vector3.Zero;
         Collider? found = null;
+        var inverse = Vector3.One / unit;
         solids.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
         if (includeTriggers) triggers.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
         for (var i = 0; i < moving.Count; i++)
@@ -181,7 +182,7 @@ public sealed class PhysicsWorld
             var c = moving[i];
             if ((c.IsTrigger && !includeTriggers) || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             RefreshPose(c);
-            if (!RayBounds.MayHit(c.Shape, origin, unit, best)) continue;
+            if (!RayBounds.MayHit(c.Shape, origin, unit, inverse, best)) continue;
             if (ShapeTests.Raycast(c.Shape, origin, unit, best, out var d, out var n) && d < best)
             {
                 best = d;

@@ -12,22 +12,22 @@ internal static class RayBounds
     /// Whether the ray, within <paramref name="maxDistance"/>, touches the shape's bounds grown by a millimetre and a
     /// little more far from the origin: so rounding never turns away a ray the exact test would let hit.
     /// </summary>
-    public static bool MayHit(in ShapeData s, Vector3 origin, Vector3 direction, float maxDistance)
+    /// <remarks><paramref name="inverse"/> is 1 / <paramref name="direction"/>, worked out once for all of a ray's shapes.</remarks>
+    public static bool MayHit(in ShapeData s, Vector3 origin, Vector3 direction, Vector3 inverse, float maxDistance)
     {
         var t0 = 0f;
         var t1 = maxDistance;
-        return Slab(origin.X, direction.X, s.Min.X, s.Max.X, ref t0, ref t1)
-            && Slab(origin.Y, direction.Y, s.Min.Y, s.Max.Y, ref t0, ref t1)
-            && Slab(origin.Z, direction.Z, s.Min.Z, s.Max.Z, ref t0, ref t1);
+        return Slab(origin.X, direction.X, inverse.X, s.Min.X, s.Max.X, ref t0, ref t1)
+            && Slab(origin.Y, direction.Y, inverse.Y, s.Min.Y, s.Max.Y, ref t0, ref t1)
+            && Slab(origin.Z, direction.Z, inverse.Z, s.Min.Z, s.Max.Z, ref t0, ref t1);
     }
 
-    static bool Slab(float o, float d, float min, float max, ref float t0, ref float t1)
+    static bool Slab(float o, float d, float inverse, float min, float max, ref float t0, ref float t1)
     {
         var grow = 1e-3f + 1e-5f * (MathF.Abs(o) + MathF.Abs(min) + MathF.Abs(max));
         min -= grow;
         max += grow;
         if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
-        var inverse = 1f / d;
         var a = (min - o) * inverse;
         var b = (max - o) * inverse;
         if (a > b) (a, b) = (b, a);

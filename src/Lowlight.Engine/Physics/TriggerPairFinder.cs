@@ -1,3 +1,6 @@
+using System.Numerics;
+using Lowlight.Engine.Scenes;
+
 namespace Lowlight.Engine.Physics;
 
 /// <summary>A trigger volume and another collider overlapping it; the key orders pairs by the two creation serials.</summary>
@@ -30,6 +33,8 @@ internal sealed class TriggerPairFinder
     int count;
     // For moving colliders i and j (order indices): whether they make a trigger pair; both halves filled.
     bool[] touching = new bool[256];
+    Brief[] brief = new Brief[16];
+    int[] triggerPlaces = new int[16];
     readonly List<int> candidates = new();
     // The still colliders that the trigger at hand overlaps, sorted by serial before its row is written.
     readonly List<Collider> still = new();
@@ -152,22 +157,90 @@ internal sealed class TriggerPairFinder
     }
 
     /// <summary>Tests each two moving colliders that can make a trigger pair: one a trigger, not moving together.</summary>
+    /// <remarks>
+    /// Fifty guards' spheres make thousands of tests a step, nearly all of them plain: the bounds apart, or the two
+    /// shapes' middles well within reach. Those are settled from a compact copy of each collider; only the few near
+    /// the edge take the full shape test, so every answer is the full test's own.
+    /// </remarks>
     void MarkTouching()
     {
-        if (touching.Length < count * count) touching = new bool[count * count * 2];
+        var cells = count * count;
+        if (touching.Length < cells) touching = new bool[cells * 2];
+        if (brief.Length < count)
+        {
+            brief = new Brief[count * 2];
+            triggerPlaces = new int[count * 2];
+        }
+        Array.Clear(touching, 0, cells);
+        var triggerCount = 0;
         for (var i = 0; i < count; i++)
         {
-            var a = order[i];
-            var row = i * count;
-            touching[row + i] = false;
-            for (var j = i + 1; j < count; j++)
-            {
-                var b = order[j];
-                var pair = a.InWorld && b.InWorld && (a.IsTrigger || b.IsTrigger) && a.Owner != b.Owner
-                    && (listPlace[i] < listPlace[j] ? ShapeTests.Overlaps(a.Shape, b.Shape) : ShapeTests.Overlaps(b.Shape, a.Shape));
-                touching[row + j] = pair;
-                touching[j * count + i] = pair;
-            }
+            brief[i] = new Brief(order[i]);
+            if (brief[i].IsTrigger) triggerPlaces[triggerCount++] = i;
+        }
+        // Two colliders neither of which is a trigger make no pair: a collider that is not one meets the triggers only.
+        var nextTrigger = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var a = ref brief[i];
+            while (nextTrigger < triggerCount && triggerPlaces[nextTrigger] <= i) nextTrigger++;
+            if (!a.InWorld) continue;
+            if (a.IsTrigger)
+                for (var j = i + 1; j < count; j++) Mark(i, j, a);
+            else
+                for (var t = nextTrigger; t < triggerCount; t++) Mark(i, triggerPlaces[t], a);
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Mark(int i, int j, in Brief a)
+    {
+        ref readonly var b = ref brief[j];
+        if (!b.InWorld || a.Owner == b.Owner) return;
+        if (a.Min.X > b.Max.X || a.Max.X < b.Min.X || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y
+            || a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z) return;
+        if (!Brief.SurelyTouch(a, b) && !FullTest(i, j)) return;
+        touching[i * count + j] = true;
+        touching[j * count + i] = true;
+    }
+
+    bool FullTest(int i, int j) => listPlace[i] < listPlace[j]
+        ? ShapeTests.Overlaps(order[i].Shape, order[j].Shape)
+        : ShapeTests.Overlaps(order[j].Shape, order[i].Shape);
+
+    /// <summary>What the pair test reads of a moving collider, side by side with the others'.</summary>
+    readonly struct Brief
+    {
+        public readonly Vector3 Min, Max, Middle;
+        public readonly float Reach, Slack;
+        public readonly bool InWorld, IsTrigger, Round;
+        public readonly SceneObject? Owner;
+
+        public Brief(Collider c)
+        {
+            ref readonly var s = ref c.Shape;
+            Min = s.Min;
+            Max = s.Max;
+            InWorld = c.InWorld;
+            IsTrigger = c.IsTrigger;
+            Owner = c.Owner;
+            Round = s.Kind != ShapeKind.Box;
+            Middle = (s.SegmentA + s.SegmentB) * 0.5f;
+            Reach = s.Radius;
+            // Far more than the rounding of the full test at these coordinates, so a pair called sure is sure.
+            var size = MathF.Max(MathF.Max(MathF.Abs(Middle.X), MathF.Abs(Middle.Y)), MathF.Abs(Middle.Z));
+            Slack = 1e-4f * (1f + size + s.Radius + Vector3.Distance(s.SegmentA, s.SegmentB));
+        }
+
+        /// <summary>
+        /// Two spheres or capsules whose middles lie well within their two radii: the nearest points of the two
+        /// segments are no further apart than the middles are.
+        /// </summary>
+        public static bool SurelyTouch(in Brief a, in Brief b)
+        {
+            if (!a.Round || !b.Round) return false;
+            var reach = a.Reach + b.Reach - a.Slack - b.Slack;
+            return reach > 0f && Vector3.DistanceSquared(a.Middle, b.Middle) <= reach * reach;
         }
     }
 

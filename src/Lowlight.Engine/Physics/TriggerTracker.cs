@@ -66,29 +66,44 @@ internal sealed class TriggerTracker
         FlushPendingLeaves();
         var current = finder.Find();
 
-        // Merge-walk last step's pairs with this step's, both sorted by key.
+        // Merge-walk last step's pairs with this step's, both sorted by key. The walk keeps its arrays and counts in
+        // locals: the calls it makes never touch them, and thousands of pairs a step read them.
         int i = 0, j = 0;
-        nextCount = 0;
         if (next.Length < current.Length) next = new long[current.Length * 2];
+        var last = previous;
+        var lastCount = previousCount;
+        var kept = next;
+        var keptCount = 0;
         var scene = world.Scene;
-        while (i < previousCount || j < current.Length)
+        var rowSerial = 0;
+        Collider? rowTrigger = null;
+        while (i < lastCount || j < current.Length)
         {
-            if (j >= current.Length || (i < previousCount && previous[i] < current[j]))
+            if (j >= current.Length || (i < lastCount && last[i] < current[j]))
             {
-                EndIfLive(previous[i++]);
+                EndIfLive(last[i++]);
                 continue;
             }
             var key = current[j++];
-            var kept = i < previousCount && previous[i] == key;
-            if (kept) i++;
-            var trigger = finder.ColliderOf(TriggerPair.TriggerSerial(key));
+            var before = i < lastCount && last[i] == key;
+            if (before) i++;
+            // A row's pairs share their trigger: looked up once a row. One that left the world meanwhile is caught
+            // below as it would be looked up afresh, and a destroyed one left the world first.
+            var triggerSerial = TriggerPair.TriggerSerial(key);
+            if (triggerSerial != rowSerial)
+            {
+                rowSerial = triggerSerial;
+                rowTrigger = finder.ColliderOf(triggerSerial);
+            }
+            var trigger = rowTrigger;
             var other = finder.ColliderOf(TriggerPair.OtherSerial(key));
             if (trigger == null || other == null || !trigger.InWorld || !other.InWorld) continue;
-            next[nextCount++] = key;
+            kept[keptCount++] = key;
             // A pair of the last step is live unless a collider left the world since; a new one is not live yet.
-            if (kept && (drops == dropsSeen || live.ContainsKey(key))) scene.SendTriggerStay(trigger.SceneObject, other);
+            if (before && (drops == dropsSeen || live.ContainsKey(key))) scene.SendTriggerStay(trigger.SceneObject, other);
             else Begin(new TriggerPair(key, trigger, other));
         }
+        nextCount = keptCount;
         (previous, next) = (next, previous);
         previousCount = nextCount;
         if (drops != dropsSeen)

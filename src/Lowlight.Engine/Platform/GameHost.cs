@@ -59,6 +59,17 @@ public sealed class GameHost
 
     public HostOptions Options { get; }
     public ContentLibrary Content => content ??= new ContentLibrary(ContentLibrary.FindDefaultRoot(), Types);
+
+    /// <summary>
+    /// Puts another library in force for the loads and spawns that follow: a level reloaded while it is edited reads
+    /// its files afresh. It shares this host's catalog of classes.
+    /// </summary>
+    public void UseContent(ContentLibrary library)
+    {
+        if (!ReferenceEquals(library.Types, Types)) throw new ArgumentException("the library must share the host's type catalog", nameof(library));
+        content = library;
+    }
+
     /// <summary>
     /// The classes content may name: the engine's, and those of each module installed (a module adds its assembly).
     /// The same catalog as <see cref="Content"/>'s, so a content library shared by hosts is shared by hosts of one game.

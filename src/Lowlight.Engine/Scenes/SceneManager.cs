@@ -97,6 +97,8 @@ public sealed class SceneManager
     public int FailedLoads { get; private set; }
     public int BuildCount => source.Count;
     public ISceneSource Source => source;
+    /// <summary>Why the last load failed, naming the file and place; null once a load succeeds.</summary>
+    public ContentException? LastLoadError { get; private set; }
 
     /// <summary>Loads at once, outside the frame loop: the start of a run or a test.</summary>
     public Scene LoadNow(int buildIndex)
@@ -179,12 +181,14 @@ public sealed class SceneManager
         }
         catch (ContentException e)
         {
+            LastLoadError = e;
             FailedLoads++;
             host.Log.Error($"scene {(file ?? buildIndex.ToString())} not loaded: {e.Message}");
             host.Events.Add($"sceneLoadFailed {file ?? buildIndex.ToString()}");
             return false;
         }
 
+        LastLoadError = null;
         var survivors = Current.Unload();
         Current.Audio.Unload(next.Audio);
         Current.Tweens.Unload(next.Tweens);

@@ -214,4 +214,32 @@ public class TriggerTests
         Assert.True(game.Scene.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 5f));
         Assert.Same(player.SceneObject, hit.SceneObject);
     }
+
+    [Theory]
+    // A wide sphere and a body's capsule (10 + 0.3), or two wide spheres (10 + 10), set apart slantwise along the
+    // ground (so that their bounds overlap either way), at and about the distance where they just touch: well within,
+    // a hair within, a hair beyond, well beyond.
+    [InlineData(false, 9.5f, true)]
+    [InlineData(false, 10.2999f, true)]
+    [InlineData(false, 10.3001f, false)]
+    [InlineData(false, 10.8f, false)]
+    [InlineData(true, 19.9f, true)]
+    [InlineData(true, 19.999f, true)]
+    [InlineData(true, 20.001f, false)]
+    public void Two_moving_colliders_pair_up_exactly_when_their_shapes_touch(bool twoSpheres, float apart, bool touch)
+    {
+        TriggerLog? guard = null;
+        new TestGame(scene =>
+        {
+            var sphere = PhysicsScene.Sphere(scene, "guard", new Vector3(0, 1, 0), 10f, trigger: true);
+            sphere.SceneObject.AddComponent<KinematicBody>();
+            guard = sphere.SceneObject.AddComponent<TriggerLog>();
+            Collider other = twoSpheres
+                ? PhysicsScene.Sphere(scene, "other", new Vector3(0.6f * apart, 1, 0.8f * apart), 10f, trigger: true)
+                : PhysicsScene.Capsule(scene, "other", new Vector3(0.6f * apart, 0, 0.8f * apart), 0.3f, 2f);
+            other.SceneObject.AddComponent<KinematicBody>();
+        }).Step(1, Step);
+
+        Assert.Equal(touch ? ["enter other"] : [], guard!.Calls);
+    }
 }
