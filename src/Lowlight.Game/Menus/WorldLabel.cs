@@ -16,6 +16,13 @@ public sealed class WorldLabel : Component
     /// <summary>Pixels added to the parent's place on screen, x right, y up.</summary>
     [Range(-10000f, 10000f)]
     public Vector2 pixelOffset;
+    /// <summary>
+    /// The window height the text's size and offset are written for; at any other height both grow or shrink with
+    /// it, as the panel under them does. 0 keeps them in fixed pixels.
+    /// </summary>
+    public float referenceHeight;
+
+    float writtenSize;
 
     UiText text = null!;
     Transform anchor = null!;
@@ -33,6 +40,7 @@ public sealed class WorldLabel : Component
         text = GetComponent<UiText>()!;
         anchor = Transform.Parent!;
         camera = Camera.FindMain(Scene)!;
+        writtenSize = text.FontSize;
         Place();
     }
 
@@ -45,7 +53,9 @@ public sealed class WorldLabel : Component
         text.Enabled = inView;
         if (!inView) return;
         var screen = Scene.Host.ScreenSize;
+        var scale = referenceHeight > 0f ? screen.Height / referenceHeight : 1f;
+        text.FontSize = writtenSize * scale;
         // UiText reads its local position as pixels from the centre of the screen.
-        Transform.LocalPosition = new Vector3((view.X - 0.5f) * screen.Width + pixelOffset.X, (view.Y - 0.5f) * screen.Height + pixelOffset.Y, 0f);
+        Transform.LocalPosition = new Vector3((view.X - 0.5f) * screen.Width + pixelOffset.X * scale, (view.Y - 0.5f) * screen.Height + pixelOffset.Y * scale, 0f);
     }
 }

@@ -5,6 +5,7 @@ using Lowlight.Engine.Physics;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game.Core;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Game.Player;
 
@@ -50,7 +51,8 @@ public sealed class PlayerMovement : Component
     protected override void OnFrame()
     {
         // True in the frame of the press only.
-        var shout = Input.GetButtonDown(InputNames.Shout);
+        // Not with the press that works a screen's button (Space is both).
+        var shout = Input.GetButtonDown(InputNames.Shout) && !MenuFocus.TakesPressThisFrame(Scene);
         anim.SetBool(hash.shoutingBool, shout);
         AudioManagement(shout);
     }

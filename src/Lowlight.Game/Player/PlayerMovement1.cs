@@ -8,6 +8,7 @@ using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game.Core;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Game.Player;
 
@@ -87,7 +88,8 @@ public sealed partial class PlayerMovement1 : Component
 
     protected override void OnFrame()
     {
-        var shout = Input.GetButtonDown(InputNames.Shout);
+        // Not with the press that works a screen's button (Space is both).
+        var shout = Input.GetButtonDown(InputNames.Shout) && !MenuFocus.TakesPressThisFrame(Scene);
         anim.SetBool(hash.shoutingBool, shout);
         AudioManagement(shout);
         WeaponStep();
