@@ -20,6 +20,7 @@ public sealed class WorldLabel : Component
     /// The window height the text's size and offset are written for; at any other height both grow or shrink with
     /// it, as the panel under them does. 0 keeps them in fixed pixels.
     /// </summary>
+    [Range(0f, 100000f)]
     public float referenceHeight;
 
     float writtenSize;
