@@ -8,7 +8,8 @@ using Lowlight.Game.Core;
 namespace Lowlight.Desktop;
 
 /// <summary>
-/// The executable's options. A wrong option or value prints what is wrong and the usage, and exits 2.
+/// The executable's options. A wrong option or value prints what is wrong and one line pointing to --help, and exits 2;
+/// so does a scene, scene file or input script that cannot be used, before any window opens.
 /// </summary>
 public sealed class CommandLine
 {
@@ -168,6 +169,8 @@ public sealed class CommandLine
         return option;
     }
 
+    public const string HelpPointer = "Run lowlight --help to list the options.";
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => new CommandLine().Execute(args, stdout, stderr);
 
     int Execute(string[] args, TextWriter stdout, TextWriter stderr)
@@ -181,10 +184,12 @@ public sealed class CommandLine
         if (options == null)
         {
             foreach (var problem in problems) stderr.WriteLine($"lowlight: {problem}");
-            stderr.WriteLine();
-            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+            stderr.WriteLine(HelpPointer);
             return ExitCode.BadInput;
         }
+        // What a window run would find wrong only after its window opened is found wrong first.
+        if (options.Mode is RunMode.Window or RunMode.Screenshot or RunMode.BenchRender && !StartCheck.Passes(options, stderr))
+            return ExitCode.BadInput;
 
         return options.Mode switch
         {

@@ -21,13 +21,15 @@ public class CommandLineTests
     [InlineData(new[] { "--check-content", "--content", "" }, "--content \"\": expected a folder name")]
     [InlineData(new[] { "--export-sounds", "" }, "--export-sounds \"\": expected a folder name")]
     [InlineData(new[] { "--screenshot", "", "--frames", "1" }, "--screenshot \"\": expected a file name")]
-    public void A_wrong_option_or_value_says_what_is_wrong_shows_the_usage_and_exits_2(string[] args, string problem)
+    public void A_wrong_option_or_value_says_what_is_wrong_points_to_help_in_one_line_and_exits_2(string[] args, string problem)
     {
         var run = CliRun.Of(args);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(problem, run.Err);
-        Assert.Contains("Usage:", run.Err);
-        Assert.Contains("--headless", run.Err);
+        var lines = run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(CommandLine.HelpPointer, lines[^1].TrimEnd());
+        Assert.All(lines[..^1], l => Assert.StartsWith("lowlight: ", l));
+        Assert.DoesNotContain("Usage:", run.Err);
         Assert.Equal("", run.Out);
     }
 

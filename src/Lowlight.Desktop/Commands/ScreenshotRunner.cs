@@ -51,6 +51,7 @@ public static class ScreenshotRunner
                     new ScreenSize(width, height), options.Settings.Apply(new DesktopSettings())))
                 return ExitCode.BadInput;
             var settings = options.Settings.Apply(new DesktopSettings());
+            foreach (var (name, label) in Input.KeyNames.Labels(settings.Keys)) host.Input.SetLabel(name, label);
             using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
             WindowRunner.WarnIfUnlit(renderer, log);
             // The settings screen shows as in the window when the game asks for it, so it can be pictured too.

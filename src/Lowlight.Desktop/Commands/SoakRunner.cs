@@ -224,7 +224,12 @@ public static class SoakRunner
             if (host.View.CanRetry && Chance(30)) input.Tap(InputNames.Retry);
             // Out of a level (the menus, a completion screen) the buttons are what there is to do: press one often.
             if (Chance(!inLevel ? 20 : paused ? 600 : 480)) ClickSomething(host);
+            // The keys of the screens' focus too: often on the menus and panels, seldom in play, where they do nothing.
+            if (Chance(!inLevel ? 30 : paused ? 120 : 600)) input.Tap(FocusKeys[random.Range(0, FocusKeys.Length)]);
         }
+
+        static readonly string[] FocusKeys =
+            [InputNames.MenuUp, InputNames.MenuDown, InputNames.MenuLeft, InputNames.MenuRight, InputNames.MenuNext, InputNames.Submit, InputNames.Cancel];
 
         bool Chance(int oneIn) => random.Range(0, oneIn) == 0;
 

@@ -141,12 +141,20 @@ public sealed class HudRenderer
 
     void LevelName(ScreenSize screen, HudLayout l, Font font, string name, float alpha)
     {
-        var measured = Raylib.MeasureTextEx(font, name, l.NameSize, 2f);
+        var (text, at, underline) = NameLayout(name, screen, l, t => Raylib.MeasureTextEx(font, t, l.NameSize, 2f));
+        Text(font, text, at, l.NameSize, Ink with { A = (byte)(255 * alpha) }, spacing: 2f);
+        Raylib.DrawRectangleRec(underline, new Color(60, 200, 190, (int)(200 * alpha)));
+    }
+
+    /// <summary>The level's name as shown (capitals), where it starts, and its underline: as wide as the text shown, within the margins.</summary>
+    public static (string Text, Vector2 At, Rectangle Underline) NameLayout(string name, ScreenSize screen, HudLayout l, Func<string, Vector2> measure)
+    {
+        var text = name.ToUpperInvariant();
+        var measured = measure(text);
         var y = screen.Height * 0.22f;
-        Text(font, name.ToUpperInvariant(), new Vector2((screen.Width - measured.X) / 2f, y), l.NameSize, Ink with { A = (byte)(255 * alpha) }, spacing: 2f);
         var line = MathF.Min(measured.X, screen.Width - 2f * l.Margin);
-        Raylib.DrawRectangleRec(new Rectangle((screen.Width - line) / 2f, y + measured.Y + l.Unit, line, MathF.Max(1f, l.Unit * 0.3f)),
-            new Color(60, 200, 190, (int)(200 * alpha)));
+        return (text, new Vector2((screen.Width - measured.X) / 2f, y),
+            new Rectangle((screen.Width - line) / 2f, y + measured.Y + l.Unit, line, MathF.Max(1f, l.Unit * 0.3f)));
     }
 
     /// <summary>The title, what happened, and once a press can restart the level, the line that says so.</summary>

@@ -15,7 +15,17 @@ public sealed class DeviceInput
     static readonly Func<KeyboardKey, bool> KeyDown = key => Raylib.IsKeyDown(key);
     static readonly Func<KeyboardKey, bool> KeyTapped = key => Raylib.IsKeyPressed(key) && !Raylib.IsKeyDown(key);
     readonly string[] buttonNames = KeyBindings.ButtonNames().ToArray();
+    static readonly KeyboardKey[] EveryKey = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).ToArray();
+    static readonly GamepadButton[] EveryPadButton = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
     bool hadFocus = true;
+    bool waitForRelease;
+    KeyMap? labelled;
+
+    /// <summary>
+    /// Nothing that is held now reaches the game until every key and pad button has been let go: the Esc that closed
+    /// the settings screen does not then pause the game or leave a panel.
+    /// </summary>
+    public void IgnoreHeldKeys() => waitForRelease = true;
 
     /// <summary>The keys of each action; the settings screen swaps this when a key is rebound.</summary>
     public KeyMap Keys { get; set; } = KeyMap.Default;
@@ -26,6 +36,12 @@ public sealed class DeviceInput
     /// <summary>Feeds this frame's devices; the mouse also works the on-screen controls of <paramref name="scene"/>.</summary>
     public void Feed(VirtualInput input, Scene scene, ScreenSize screen)
     {
+        // The game's texts name the keys as they are bound now.
+        if (!ReferenceEquals(labelled, Keys))
+        {
+            foreach (var (name, label) in KeyNames.Labels(Keys)) input.SetLabel(name, label);
+            labelled = Keys;
+        }
         var focused = Raylib.IsWindowFocused();
         if (!focused)
         {
@@ -36,6 +52,11 @@ public sealed class DeviceInput
         hadFocus = true;
 
         var pad = Raylib.IsGamepadAvailable(Pad);
+        if (waitForRelease)
+        {
+            if (EveryKey.Any(k => Raylib.IsKeyDown(k)) || (pad && EveryPadButton.Any(b => Raylib.IsGamepadButtonDown(Pad, b)))) return;
+            waitForRelease = false;
+        }
         var stickX = pad ? Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX) : 0f;
         // Pads report down as positive; the game's Vertical is forward.
         var stickY = pad ? -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY) : 0f;
@@ -57,6 +78,9 @@ public sealed class DeviceInput
             if (Keys.AnyDown(name, KeyTapped)) input.Tap(name);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressAt(Raylib.GetMousePosition());
+        var delta = Raylib.GetMouseDelta();
+        if (delta.X != 0f || delta.Y != 0f) input.MovePointer(Raylib.GetMousePosition());
+        foreach (var name in MenuBindings.Pressed()) input.Tap(name);
     }
 
     float KeyAxis(string axis) => axis is KeyBindings.Horizontal or KeyBindings.Vertical ? Keys.Axis(axis, KeyDown, 0f) : 0f;

@@ -96,6 +96,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!paused) threats.DrawMarks(overlay.Font, Hud.HudLayout.For(host.ScreenSize).Unit, (float)host.Clock.RealTimeSeconds);
             hud.Draw(scene, host.View, threats.SeenFrom, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused);
+            if (view != null) FocusOutline.Draw(host.Focus, host.Clock.FrameCount, host.ScreenSize, view.Value.Camera, view.Value.Eye, obj => interpolator.Pose(obj, host.Clock.StepFraction));
         });
     }
 

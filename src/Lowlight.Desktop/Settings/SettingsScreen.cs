@@ -1,18 +1,21 @@
 using System.Numerics;
 using Raylib_cs;
+using Lowlight.Desktop.Input;
 using Lowlight.Engine.Rendering;
+using Lowlight.Game.Core;
 
 namespace Lowlight.Desktop.Settings;
 
 /// <summary>
-/// The settings screen over the game: opened by the pause panel's SETTINGS button (or F10 anywhere), closed by Esc
-/// or BACK. Up and down choose a line, left and right (or a click) change it, Enter on a key line waits for the new
-/// key. Every change is handed to <see cref="Changed"/> at once, which applies and saves it.
+/// The settings screen over the game: opened by the pause panel's or the title's SETTINGS button (or F10 anywhere),
+/// closed by Esc, the pad's B or BACK, back to the screen it was opened from. The keys and pad that work the game's
+/// screens work it too: up, down and Tab choose a line, left and right (or a click) change it, Enter, Space or the
+/// pad's A on a key line waits for the new key. Every change is handed to <see cref="Changed"/> at once, which applies and saves it.
 /// </summary>
 public sealed class SettingsScreen
 {
     public const string Title = "SETTINGS";
-    const string Footer = "Up/Down choose   Left/Right or click change   Enter rebinds a key   Esc back";
+    const string Footer = "Arrows, Tab or d-pad choose   Left/Right or click change   Enter, Space or A: set a key   Esc or B back";
 
     int selected;
     string? capturing;
@@ -30,14 +33,19 @@ public sealed class SettingsScreen
 
     public void Close() => IsOpen = false;
 
-    /// <summary>Reads the keyboard and mouse for the screen; call once per frame while open, instead of feeding the game.</summary>
+    /// <summary>The line holding the focus (the count of rows: BACK).</summary>
+    public int Selected => selected;
+
+    /// <summary>The action whose new key the screen waits for, if any.</summary>
+    public string? Capturing => capturing;
+
+    /// <summary>Reads the keyboard, pad and mouse for the screen; call once per frame while open, instead of feeding the game.</summary>
     public void HandleInput(DesktopSettings current, ScreenSize screen)
     {
-        var rows = SettingsMenu.Rows;
         if (capturing != null)
         {
             var key = (KeyboardKey)Raylib.GetKeyPressed();
-            if (key == KeyboardKey.Escape) capturing = null;
+            if (key == KeyboardKey.Escape || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)) capturing = null;
             else if (key != KeyboardKey.Null)
             {
                 Changed?.Invoke(current with { Keys = current.Keys.With(capturing, [key]) });
@@ -45,20 +53,34 @@ public sealed class SettingsScreen
             }
             return;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.F10)) { Close(); return; }
-        if (Raylib.IsKeyPressed(KeyboardKey.Down)) selected = (selected + 1) % (rows.Count + 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Up)) selected = (selected + rows.Count) % (rows.Count + 1);
-        var step = Raylib.IsKeyPressed(KeyboardKey.Right) ? 1 : Raylib.IsKeyPressed(KeyboardKey.Left) ? -1 : 0;
-        var enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        var pressed = MenuBindings.Pressed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F10)) pressed.Add(InputNames.Cancel);
+        var click = Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : Raylib.IsMouseButtonPressed(MouseButton.Right) ? -1 : 0;
+        var delta = Raylib.GetMouseDelta();
+        var moved = delta.X != 0f || delta.Y != 0f;
+        var row = click != 0 || moved ? Layout(screen, SettingsMenu.Rows.Count).RowAt(Raylib.GetMousePosition()) : null;
+        Handle(current, pressed, row, click);
+    }
 
-        var layout = Layout(screen, rows.Count);
-        var mouse = Raylib.GetMousePosition();
-        var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : Raylib.IsMouseButtonPressed(MouseButton.Right) ? -1 : 0;
-        if (clicked != 0 && layout.RowAt(mouse) is { } row)
+    /// <summary>
+    /// One frame's presses of the screens' named buttons, and the line under a mouse that moved or clicked (a click 1
+    /// left or -1 right): up, down and Tab move the focus round the lines, the mouse brings it to its line, left and
+    /// right change the focused line, Submit changes it or waits for a key, Cancel goes back.
+    /// </summary>
+    public void Handle(DesktopSettings current, IReadOnlySet<string> pressed, int? mouseRow = null, int click = 0)
+    {
+        var rows = SettingsMenu.Rows;
+        var lines = rows.Count + 1;
+        if (pressed.Contains(InputNames.Cancel)) { Close(); return; }
+        if (pressed.Contains(InputNames.MenuDown) || pressed.Contains(InputNames.MenuNext)) selected = (selected + 1) % lines;
+        if (pressed.Contains(InputNames.MenuUp)) selected = (selected + lines - 1) % lines;
+        var step = pressed.Contains(InputNames.MenuRight) ? 1 : pressed.Contains(InputNames.MenuLeft) ? -1 : 0;
+        var enter = pressed.Contains(InputNames.Submit);
+        if (mouseRow is { } row)
         {
             selected = row;
-            if (clicked > 0) enter = true;
-            step = clicked;
+            if (click > 0) enter = true;
+            if (click != 0) step = click;
         }
         if (selected == rows.Count)
         {
@@ -88,7 +110,11 @@ public sealed class SettingsScreen
         for (var i = 0; i <= rows.Count; i++)
         {
             var rect = l.RowRect(i);
-            if (i == selected) Raylib.DrawRectangleRec(rect, new Color(60, 200, 190, 60));
+            if (i == selected)
+            {
+                Raylib.DrawRectangleRec(rect, new Color(255, 196, 64, 40));
+                Rendering.FocusOutline.Frame(rect);
+            }
             var y = rect.Y + (rect.Height - l.Text) / 2f;
             if (i == rows.Count)
             {

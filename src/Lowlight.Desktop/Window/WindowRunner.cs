@@ -86,6 +86,8 @@ public static class WindowRunner
                 if (ConsentScreen.Ask(renderer.Font, () => stopRequested) is not bool answer) return ExitCode.Ok;
                 if (answer) AdConsent.Record(host, true);
                 else screen.Changed(settings with { Ads = false });
+                // The key that answered does not also press the title's first button.
+                devices.IgnoreHeldKeys();
             }
             var watch = options.Watch ? new LevelWatch(host, options.Scene, options.SceneFile) : null;
             var minimised = false;
@@ -97,7 +99,11 @@ public static class WindowRunner
                 if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
                     host.ScreenSize = new ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // While the screen is open the game gets no input, so the Esc that closes it does not also pause.
-                if (screen.IsOpen) screen.HandleInput(settings, host.ScreenSize);
+                if (screen.IsOpen)
+                {
+                    screen.HandleInput(settings, host.ScreenSize);
+                    if (!screen.IsOpen) devices.IgnoreHeldKeys();
+                }
                 else if (Raylib.IsKeyPressed(KeyboardKey.F10))
                 {
                     host.Input.ReleaseAll();

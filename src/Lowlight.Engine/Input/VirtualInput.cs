@@ -24,6 +24,8 @@ public sealed class VirtualInput
     readonly Dictionary<string, Button> buttons = new();
     readonly List<Vector2> livePresses = new();
     readonly List<Vector2> presses = new();
+    readonly Dictionary<string, string> labels = new(StringComparer.Ordinal);
+    Vector2? livePointer;
 
     // ---- questions the game asks ----
 
@@ -32,8 +34,14 @@ public sealed class VirtualInput
     public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Pressed;
     public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && b.Released;
 
+    /// <summary>What the device calls the controls that feed a name ("Space", "W A S D"), for the texts that tell the player; null when it has not said.</summary>
+    public string? LabelOf(string name) => labels.TryGetValue(name, out var label) ? label : null;
+
     /// <summary>Screen points (pixels, origin top left) pressed since the last frame.</summary>
     public IReadOnlyList<Vector2> PointerPresses => presses;
+
+    /// <summary>Where the pointer was moved to since the last frame (pixels, origin top left); null when it has not moved.</summary>
+    public Vector2? PointerMovedTo { get; private set; }
 
     // ---- feeding, between frames ----
 
@@ -58,6 +66,12 @@ public sealed class VirtualInput
 
     public void PressAt(Vector2 screenPoint) => livePresses.Add(screenPoint);
 
+    /// <summary>The pointer (a mouse) moved to a screen point; the next frame reports where it ended up.</summary>
+    public void MovePointer(Vector2 screenPoint) => livePointer = screenPoint;
+
+    /// <summary>Names the controls that feed <paramref name="name"/>, as the player should be told of them.</summary>
+    public void SetLabel(string name, string label) => labels[name] = label;
+
     /// <summary>Forgets every held axis and button, as when the window loses focus.</summary>
     public void ReleaseAll()
     {
@@ -78,5 +92,7 @@ public sealed class VirtualInput
         presses.Clear();
         presses.AddRange(livePresses);
         livePresses.Clear();
+        PointerMovedTo = livePointer;
+        livePointer = null;
     }
 }

@@ -95,6 +95,8 @@ public sealed class GameHost
     public Scene Scene => Scenes.Current;
     /// <summary>What the game publishes of the level each frame for the HUD and the view cones; empty until it does.</summary>
     public PlayView View { get; } = new();
+    /// <summary>The screens' keyboard and pad focus, published by the game each frame a screen takes the keys.</summary>
+    public FocusView Focus { get; } = new();
     /// <summary>The view's size in pixels: screen-space layout and presses use it; the window sets it when it resizes.</summary>
     public ScreenSize ScreenSize { get; set; } = ScreenSize.Default;
     /// <summary>Set by a quit request; the window or runner ends the run after this frame.</summary>

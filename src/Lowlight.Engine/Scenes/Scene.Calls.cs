@@ -23,6 +23,9 @@ public sealed partial class Scene
 
     public void SendPress(SceneObject target) => DeliverToObject(target, new PressCall());
 
+    /// <summary>Whether a press sent to the object now would reach a component that answers it.</summary>
+    public static bool TakesPress(SceneObject target) => ObjectHas(target, ComponentHooks.Press);
+
     /// <summary>Calls every enabled root-motion handler on the object; false when the object has none.</summary>
     public bool SendRootMotion(SceneObject target)
     {

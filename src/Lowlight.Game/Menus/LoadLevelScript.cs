@@ -9,7 +9,8 @@ namespace Lowlight.Game.Menus;
 public sealed class LoadLevelScript : Component
 {
     /// <summary>Build index of the level's scene.</summary>
-    [Range(0, 1000)]
+    // Any number is taken here: the scene check holds it to the build list, naming the list\'s bounds.
+    [Range(int.MinValue, int.MaxValue)]
     public int levelToLoad;
 
     AudioSource click = null!;

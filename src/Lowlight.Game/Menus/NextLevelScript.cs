@@ -12,7 +12,8 @@ namespace Lowlight.Game.Menus;
 public sealed class NextLevelScript : Component
 {
     /// <summary>Build index of the next level, read when the interstitial is done.</summary>
-    [Range(0, 1000)]
+    // Any number is taken here: the scene check holds it to the build list, naming the list\'s bounds.
+    [Range(int.MinValue, int.MaxValue)]
     public int nextLevelToLoad;
 
     AudioSource click = null!;

@@ -37,8 +37,11 @@ public sealed class PauseButtonScript : Component
 
     protected override void OnFrame()
     {
-        // While an advertisement's card is up the key is the card's (its close), not a second pause under it.
-        if (Input.GetButtonDown(InputNames.Pause) && !Scene.Host.Ads.CardOnView) OnPress();
+        // The key does not pause under an advertisement's card (the key is the card's close), nor a frozen level (a
+        // panel up), nor one resumed in this frame: Esc also works the panels' way back, so on the pause panel it resumes.
+        if (Input.GetButtonDown(InputNames.Pause) && !Scene.Host.Ads.CardOnView && Time.TimeScale > 0f
+            && Scene.FindWithTag("PauseScreen")?.GetComponent<PauseScreenScript>()?.ResumedFrame != Time.FrameCount)
+            OnPress();
     }
 
     protected override void OnPress()

@@ -12,6 +12,9 @@ public sealed class PauseScreenScript : Component
 
     Camera mainCamera = null!;
 
+    /// <summary>The frame the panel was last put away in (-1 before that): the level is not paused again in it.</summary>
+    public int ResumedFrame { get; private set; } = -1;
+
     protected override void OnCheckScene(SceneCheck check) => mainCamera = ScreenPanel.CheckCamera(check);
 
     public void MoveToScreen()
@@ -26,6 +29,7 @@ public sealed class PauseScreenScript : Component
     {
         Transform.Position = startPos;
         Time.TimeScale = 1f;
+        ResumedFrame = Time.FrameCount;
         Scene.Host.Events.Add("resumed");
     }
 }

@@ -16,6 +16,14 @@ public sealed class WorldLabel : Component
     /// <summary>Pixels added to the parent's place on screen, x right, y up.</summary>
     [Range(-10000f, 10000f)]
     public Vector2 pixelOffset;
+    /// <summary>
+    /// The window height the text's size and offset are written for; at any other height both grow or shrink with
+    /// it, as the panel under them does. 0 keeps them in fixed pixels.
+    /// </summary>
+    [Range(0f, 100000f)]
+    public float referenceHeight;
+
+    float writtenSize;
 
     UiText text = null!;
     Transform anchor = null!;
@@ -28,7 +36,11 @@ public sealed class WorldLabel : Component
         camera = check.MainCamera("to be seen through");
     }
 
-    protected override void OnCreate() => Place();
+    protected override void OnCreate()
+    {
+        writtenSize = text.FontSize;
+        Place();
+    }
 
     protected override void OnAfterFrame() => Place();
 
@@ -39,7 +51,9 @@ public sealed class WorldLabel : Component
         text.Enabled = inView;
         if (!inView) return;
         var screen = Scene.Host.ScreenSize;
+        var scale = referenceHeight > 0f ? screen.Height / referenceHeight : 1f;
+        text.FontSize = writtenSize * scale;
         // UiText reads its local position as pixels from the centre of the screen.
-        Transform.LocalPosition = new Vector3((view.X - 0.5f) * screen.Width + pixelOffset.X, (view.Y - 0.5f) * screen.Height + pixelOffset.Y, 0f);
+        Transform.LocalPosition = new Vector3((view.X - 0.5f) * screen.Width + pixelOffset.X * scale, (view.Y - 0.5f) * screen.Height + pixelOffset.Y * scale, 0f);
     }
 }

@@ -7,6 +7,7 @@ using Lowlight.Engine.Physics;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game.Core;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Game.Player;
 
@@ -46,8 +47,8 @@ public abstract class PlayerController : Component
 
     protected override void OnFrame()
     {
-        // True in the frame of the press only.
-        var shout = Input.GetButtonDown(InputNames.Shout);
+        // True in the frame of the press only; not with the press that works a screen's button (Space is both).
+        var shout = Input.GetButtonDown(InputNames.Shout) && !MenuFocus.TakesPressThisFrame(Scene);
         anim.SetBool(hash.shoutingBool, shout);
         AudioManagement(shout);
     }

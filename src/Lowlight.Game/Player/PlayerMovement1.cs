@@ -8,6 +8,7 @@ using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game.Core;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Game.Player;
 

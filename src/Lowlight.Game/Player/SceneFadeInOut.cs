@@ -24,7 +24,8 @@ public sealed class SceneFadeInOut : Component
     public float fadeSpeed = 1.5f;
     bool sceneStarting = true;
     /// <summary>Build index of the scene the end fade loads; a level that restarts on death names its own.</summary>
-    [Range(0, 1000)]
+    // Any number is taken here: the scene check holds it to the build list, naming the list\'s bounds.
+    [Range(int.MinValue, int.MaxValue)]
     public int levelToLoad;
 
     ScreenTexture texture = null!;

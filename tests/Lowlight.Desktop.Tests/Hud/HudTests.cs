@@ -142,4 +142,23 @@ public sealed class HudTests
         // Sized by the height (or the width, for windows narrower than 4:3).
         Assert.Equal(MathF.Min(height, width * 0.75f) * 0.26f, l.HealthBar.X, 2);
     }
+    [Theory]
+    [InlineData("The loading bay", 1280, 720)]
+    [InlineData("Level of a very long name that does not fit at all", 800, 600)]
+    public void The_level_name_s_underline_spans_the_capitals_shown_within_the_margins(string name, int width, int height)
+    {
+        var screen = new ScreenSize(width, height);
+        var l = HudLayout.For(screen);
+        // Capitals are wider than small letters, as in any real font.
+        static System.Numerics.Vector2 Measure(string t) => new(t.Sum(c => char.IsUpper(c) ? 30f : 18f), 40f);
+
+        var (text, at, underline) = HudRenderer.NameLayout(name, screen, l, Measure);
+
+        Assert.Equal(name.ToUpperInvariant(), text);
+        var wide = Measure(text).X;
+        Assert.Equal(MathF.Min(wide, width - 2f * l.Margin), underline.Width, 2);
+        Assert.Equal(width / 2f, underline.X + underline.Width / 2f, 2);
+        if (wide <= width - 2f * l.Margin) Assert.Equal(at.X, underline.X, 2);
+        Assert.True(underline.Y > at.Y + 40f);
+    }
 }

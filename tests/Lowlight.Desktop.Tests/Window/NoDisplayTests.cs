@@ -33,6 +33,27 @@ public sealed class NoDisplayTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
     }
 
+    [Theory]
+    [InlineData(new[] { "--scene", "99" }, "--scene 99: the build list holds scenes 0 to 16")]
+    [InlineData(new[] { "--screenshot", "shot.png", "--frames", "1", "--scene", "99" }, "--scene 99: the build list holds scenes 0 to 16")]
+    [InlineData(new[] { "--bench-render", "--frames", "1", "--scene", "99" }, "--scene 99: the build list holds scenes 0 to 16")]
+    [InlineData(new[] { "--scene-file", "no_such_scene.json" }, "--scene-file no_such_scene.json: there is no such file")]
+    public void A_wrong_scene_is_reported_before_the_missing_display(string[] args, string problem)
+    {
+        Directory.CreateDirectory(folder);
+        var environment = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["XDG_CONFIG_HOME"] = folder, ["XDG_DATA_HOME"] = folder,
+        };
+
+        var (code, output) = GameProcess.Run(environment, args);
+
+        Assert.True(code == 2, $"exit {code}: {output}");
+        Assert.Contains(problem, output);
+        Assert.DoesNotContain("display", output);
+        Assert.Contains(CommandLine.HelpPointer, output);
+    }
+
     public void Dispose() => temp.Dispose();
 }
 

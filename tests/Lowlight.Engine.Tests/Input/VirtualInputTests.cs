@@ -44,4 +44,28 @@ public class VirtualInputTests
         Assert.Equal(-0.5f, game.Input.GetAxis("Horizontal"));
         Assert.Equal((0f, false), (game.Input.GetAxis("Vertical"), game.Input.GetButton("Use")));
     }
+    [Fact]
+    public void A_pointer_move_is_reported_in_the_next_frame_only_at_its_last_point()
+    {
+        var game = new TestGame(_ => { });
+        game.Input.MovePointer(new Vector2(10f, 20f));
+        game.Input.MovePointer(new Vector2(30f, 40f));
+        Assert.Null(game.Input.PointerMovedTo);
+
+        game.Step();
+        Assert.Equal(new Vector2(30f, 40f), game.Input.PointerMovedTo);
+        game.Step();
+        Assert.Null(game.Input.PointerMovedTo);
+    }
+
+    [Fact]
+    public void A_label_names_the_controls_of_an_input_until_it_is_named_again()
+    {
+        var input = new VirtualInput();
+        Assert.Null(input.LabelOf("Shout"));
+        input.SetLabel("Shout", "Space");
+        input.SetLabel("Shout", "G");
+        Assert.Equal("G", input.LabelOf("Shout"));
+        Assert.Null(input.LabelOf("Sneak"));
+    }
 }

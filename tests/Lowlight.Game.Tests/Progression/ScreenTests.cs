@@ -162,15 +162,26 @@ public sealed class ScreenTests : IDisposable
     }
 
     [Fact]
-    public void Pausing_again_while_paused_recentres_the_panel_and_asks_again()
+    public void Clicking_pause_again_while_paused_recentres_the_panel_and_asks_again()
+    {
+        Pause();
+        Pause();
+
+        Assert.Equal(0f, game.TimeScale);
+        Assert.Equal(new[] { "banner TopCenter", "interstitial 0.1", "banner TopCenter", "interstitial 0.1" }, facade.Calls);
+        Assert.Equal(2, game.Host.SecondNetworkAds());
+    }
+
+    [Fact]
+    public void The_pause_key_while_paused_asks_for_nothing_more_and_leaves_the_way_back_to_cancel()
     {
         Pause();
         game.Press(InputNames.Pause);
         game.Step();
 
         Assert.Equal(0f, game.TimeScale);
-        Assert.Equal(new[] { "banner TopCenter", "interstitial 0.1", "banner TopCenter", "interstitial 0.1" }, facade.Calls);
-        Assert.Equal(2, game.Host.SecondNetworkAds());
+        Assert.Equal(new[] { "banner TopCenter", "interstitial 0.1" }, facade.Calls);
+        Assert.Equal(1, game.Host.SecondNetworkAds());
     }
 
     [Theory]
