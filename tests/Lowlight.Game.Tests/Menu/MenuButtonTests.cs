@@ -47,8 +47,7 @@ public class MenuButtonTests
     [InlineData("{ \"template\": \"menu_camera\", \"position\": [0, 6, -14] },", "{ \"template\": \"menu_camera\", \"position\": [0, 6, -14] }, { \"name\": \"spare\", \"tag\": \"MenuCamera\" },",
         "needs exactly one active object tagged \"MenuCamera\", but 2 are")]
     [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": 70", "LoadLevelScript on 'level_1': levelToLoad is 70, outside the build list")]
-    // Below the field's range: refused as the value is read, before the scene check.
-    [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": -1", ".levelToLoad: -1 means nothing here: levelToLoad is 0..1000")]
+    [InlineData("\"levelToLoad\": 0", "\"levelToLoad\": -1", "LoadLevelScript on 'level_1': levelToLoad is -1, outside the build list")]
     [InlineData("\"screen\": \"tip\"", "\"screen\": null", "InstructionsStart on 'dismiss': screen is not set: nothing to hide")]
     public void A_menu_missing_what_its_buttons_rely_on_fails_to_load_naming_the_file_and_the_component(string find, string replace, string problem)
     {
