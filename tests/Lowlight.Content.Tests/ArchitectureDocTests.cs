@@ -9,7 +9,7 @@ namespace Lowlight.Content.Tests;
 /// </summary>
 public sealed partial class ArchitectureDocTests
 {
-    static readonly string RepoRoot = FindRepoRoot();
+    internal static readonly string RepoRoot = FindRepoRoot();
     static readonly string[] Projects = ["src/Lowlight.Engine", "src/Lowlight.Game", "src/Lowlight.Desktop"];
 
     [Fact]

@@ -66,15 +66,11 @@ public class BuildListTests
 /// <summary>From the start-up scene to the menu, and the menu's entries as the preferences open them.</summary>
 public sealed class ProgressionTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-content-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("content");
 
-    public ProgressionTests() => Directory.CreateDirectory(folder);
+    string folder => temp.Root;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     string PreferencesPath => Path.Combine(folder, Preferences.FileName);
 

@@ -16,35 +16,3 @@ public sealed record CliRun(int ExitCode, string Out, string Err)
 
     public string[] OutLines => Out.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }
-
-/// <summary>A throwaway content folder: build list, scenes and templates written by the test.</summary>
-public sealed class TempContent : IDisposable
-{
-    public TempContent()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "lowlight-cli-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
-        Directory.CreateDirectory(Path.Combine(Root, "templates"));
-        // The asset files every content folder has, empty.
-        File.WriteAllText(Path.Combine(Root, "sounds.json"), """{ "sampleRate": 22050, "clips": {} }""");
-        File.WriteAllText(Path.Combine(Root, "materials.json"), "{}");
-    }
-
-    public string Root { get; }
-
-    public TempContent Write(string relative, string text)
-    {
-        var path = PathOf(relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return this;
-    }
-
-    public string PathOf(string relative) => Path.Combine(Root, relative);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
-}

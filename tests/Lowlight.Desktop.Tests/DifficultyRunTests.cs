@@ -27,7 +27,7 @@ public class DifficultyRunTests
     [InlineData("easy", true, "bestEasy1")]
     public void Easy_guards_deal_half_damage_and_an_easy_run_keeps_its_own_best_time(string? difficulty, bool completes, string? bestKey)
     {
-        using var folder = new TempContent().Write("late.input", LateRoute());
+        using var folder = new ContentFolder().Write("late.input", LateRoute());
         var prefs = folder.PathOf("prefs.json");
         var args = new List<string> { "--headless", "--scene", "2", "--frames", "2000", "--input", folder.PathOf("late.input"), "--prefs", prefs };
         if (difficulty != null) args.AddRange(["--difficulty", difficulty]);

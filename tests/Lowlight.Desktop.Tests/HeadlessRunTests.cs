@@ -7,7 +7,7 @@ namespace Lowlight.Desktop.Tests;
 
 public class HeadlessRunTests
 {
-    static TempContent Content() => new TempContent()
+    static ContentFolder Content() => new ContentFolder()
         .Write("scenes/build.json", """{ "scenes": ["first.json", "second.json"] }""")
         .Write("scenes/first.json", """
             { "objects": [ { "name": "echo", "components": [ { "type": "CliInputEcho" }, { "type": "CliRandomEcho" } ] } ] }

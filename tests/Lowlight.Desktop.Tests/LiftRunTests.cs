@@ -9,7 +9,7 @@ public class LiftRunTests
 
     static JsonElement[] Run(string input, int frames)
     {
-        using var folder = new TempContent().Write("run.input", input);
+        using var folder = new ContentFolder().Write("run.input", input);
         var run = CliRun.Of("--headless", "--scene-file", Fixture, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--input", folder.PathOf("run.input"), "--trace", "-");
         Assert.True(run.ExitCode == 0, run.Err);

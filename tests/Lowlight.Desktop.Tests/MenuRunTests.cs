@@ -8,7 +8,7 @@ public class MenuRunTests
     [Fact]
     public void Clicks_walk_the_example_menu_through_its_screens_and_quit_ends_the_run_after_its_frame()
     {
-        using var content = new TempContent().Write("menu.input", """
+        using var content = new ContentFolder().Write("menu.input", """
             # play, more levels, back to the first page, back to the title, quit
             2 click 640 264
             3 click 880 504
@@ -29,7 +29,7 @@ public class MenuRunTests
     [Fact]
     public void Named_key_presses_alone_play_the_shipped_menu_into_level_1_pause_resume_settings_and_quit()
     {
-        using var content = new TempContent().Write("keys.input", """
+        using var content = new ContentFolder().Write("keys.input", """
             # title: START; level select: level 1
             2 Submit press
             3 Submit press

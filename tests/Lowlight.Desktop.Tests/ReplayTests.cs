@@ -26,7 +26,7 @@ public static class ChildProcess
 
 public class ReplayTests
 {
-    static TempContent Content() => new TempContent()
+    static ContentFolder Content() => new ContentFolder()
         .Write("scenes/build.json", """{ "scenes": ["first.json"] }""")
         .Write("scenes/first.json", """
             { "objects": [ { "name": "echo", "components": [ { "type": "CliRandomEcho" }, { "type": "CliFrameTimeEcho" } ] } ] }
@@ -40,7 +40,7 @@ public class ReplayTests
     public void Two_processes_with_the_same_scene_input_and_seed_print_the_same_seed_and_hash()
     {
         // The child processes know the game's components only: a shipped room with two guards, walked through.
-        using var content = new TempContent().Write("walk.input", "2 Shout press\n3 Vertical 1\n40 Horizontal 0.5\n");
+        using var content = new ContentFolder().Write("walk.input", "2 Shout press\n3 Vertical 1\n40 Horizontal 0.5\n");
         string[] Args(string seed) => ["--headless", "--frames", "90", "--scene-file", GuardRoom, "--input", content.PathOf("walk.input"), "--seed", seed];
 
         var first = ChildProcess.Run(Args("5"));

@@ -33,7 +33,7 @@ public class SoakTests
     [InlineData("""{ "name": "faulty", "components": [ { "type": "CliFaulty", "onFrame": 5 } ] }""", "seed 7 scene 0 frame 5", "CliFaulty on 'faulty' failed")]
     public void A_failure_names_the_seed_scene_and_frame_that_repeat_it(string thing, string where, string problem)
     {
-        using var content = new TempContent()
+        using var content = new ContentFolder()
             .Write("scenes/build.json", """{ "scenes": ["only.json"] }""")
             .Write("scenes/only.json", $$"""{ "objects": [ {{thing}} ] }""");
 

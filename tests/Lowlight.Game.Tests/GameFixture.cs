@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Lowlight.Engine.Audio;
 using Lowlight.Engine.Content;
 using Lowlight.Engine.Input;
@@ -103,6 +104,19 @@ public sealed class GameFixture
     public FrameClock Clock => Host.Clock;
     /// <summary>The trace events of every frame stepped so far, in order.</summary>
     public IReadOnlyList<string> Events => events;
+
+    /// <summary>The trace line the game's trace contributors write for the scene as it stands.</summary>
+    public JsonElement TraceLine()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            foreach (var contributor in Host.Trace.Items) contributor.Write(json, Scene);
+            json.WriteEndObject();
+        }
+        return JsonDocument.Parse(buffer.ToArray()).RootElement.Clone();
+    }
 
     public float TimeScale
     {

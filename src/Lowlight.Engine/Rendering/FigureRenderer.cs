@@ -8,7 +8,7 @@ namespace Lowlight.Engine.Rendering;
 /// facing its forward axis. The limbs follow the pose of the <see cref="Animator"/> on the same object; without one
 /// the figure stands still. Only objects that carry this component are drawn as people.
 /// </summary>
-public sealed class FigureRenderer : Component
+public sealed class FigureRenderer : Renderer
 {
     /// <summary>Body, arms and legs; null draws the renderer's default grey.</summary>
     public Material? Suit { get; set; }

@@ -5,7 +5,7 @@ using Lowlight.Engine.Scenes;
 namespace Lowlight.Engine.Rendering;
 
 /// <summary>A straight beam between two world points (laser shots, laser fences). Drawn only while enabled.</summary>
-public sealed class LineRenderer : Component
+public sealed class LineRenderer : Renderer
 {
     readonly Vector3[] points = new Vector3[2];
 

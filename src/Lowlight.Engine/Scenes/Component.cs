@@ -41,6 +41,8 @@ public abstract class Component
 
     internal ComponentHooks Hooks;
     internal bool Created;
+    /// <summary>Whether the scene check has asked this component what it relies on.</summary>
+    internal bool Checked;
     internal bool Started;
     internal bool IsDestroyed;
     /// <summary>Whether OnEnabled has been delivered without a matching OnDisabled.</summary>
@@ -69,9 +71,11 @@ public abstract class Component
     public T? GetComponentInChildren<T>() where T : class => SceneObject.GetComponentInChildren<T>();
 
     /// <summary>
-    /// Once the scene (or a spawned copy) is built and before any creation call, also in the content check: say what
-    /// this component's creation and later calls rely on (tagged objects, children, build indices), so that a scene
-    /// missing one fails to load with the file and place named. Runs no game logic and changes nothing.
+    /// Once the scene (or a spawned copy) is built and before any creation call, also in the content check: name what
+    /// this component's creation and later calls rely on (tagged objects, children, components, build indices) and
+    /// keep what the check hands over, so that each dependency is stated once and a scene missing one fails to load
+    /// with the file and place named. A component added by code during play is checked on its own before its
+    /// creation call. Runs no game logic and changes nothing beyond the component's own fields.
     /// </summary>
     protected internal virtual void OnCheckScene(SceneCheck check) { }
     protected internal virtual void OnCreate() { }

@@ -23,6 +23,7 @@ internal enum ComponentHooks
     RootMotion = 1 << 12,
     AppPause = 1 << 13,
     Destroyed = 1 << 14,
+    CheckScene = 1 << 15,
 }
 
 internal static class ComponentHookTable
@@ -55,6 +56,7 @@ internal static class ComponentHookTable
         (nameof(Component.OnRootMotion), ComponentHooks.RootMotion),
         (nameof(Component.OnAppPause), ComponentHooks.AppPause),
         (nameof(Component.OnDestroyed), ComponentHooks.Destroyed),
+        (nameof(Component.OnCheckScene), ComponentHooks.CheckScene),
     ];
 
     public static ComponentHooks For(Type type) => cache.GetOrAdd(type, Find);

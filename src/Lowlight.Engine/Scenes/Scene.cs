@@ -3,6 +3,7 @@ using Lowlight.Engine.Audio;
 using Lowlight.Engine.Navigation;
 using Lowlight.Engine.Physics;
 using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Engine.Tweening;
 
 namespace Lowlight.Engine.Scenes;
@@ -133,6 +134,7 @@ public sealed partial class Scene
     void Create(Component c)
     {
         if (c.Created || c.IsDestroyed) return;
+        if (!c.Checked && (c.Hooks & ComponentHooks.CheckScene) != 0) SceneCheck.Alone(c);
         c.Created = true;
         Deliver(c, new CreateCall());
     }

@@ -24,18 +24,19 @@ public sealed class AlarmLight : Component
 
     // Always highIntensity or lowIntensity after creation; kept between alarms, so the next pulse goes on from it.
     float targetIntensity;
+    Light lamp = null!;
 
-    protected override void OnCheckScene(SceneCheck check) => check.On<Light>(SceneObject);
+    protected override void OnCheckScene(SceneCheck check) => lamp = check.Own<Light>();
 
     protected override void OnCreate()
     {
-        OwnLight().Intensity = 0f;
+        lamp.Intensity = 0f;
         targetIntensity = highIntensity;
     }
 
     protected override void OnFrame()
     {
-        var light = OwnLight();
+        var light = lamp;
         if (alarmOn)
         {
             light.Intensity = MathUtil.MoveToward(light.Intensity, targetIntensity, fadeSpeed, Time.DeltaTime);
@@ -50,10 +51,7 @@ public sealed class AlarmLight : Component
     void CheckTargetIntensity()
     {
         // Flips once the light is within the margin of its target; a margin of 0 or less never flips.
-        if (MathF.Abs(targetIntensity - OwnLight().Intensity) < changeMargin)
+        if (MathF.Abs(targetIntensity - lamp.Intensity) < changeMargin)
             targetIntensity = targetIntensity == highIntensity ? lowIntensity : highIntensity;
     }
-
-    // The light is taken anew from this object in every call.
-    Light OwnLight() => GetComponent<Light>()!;
 }

@@ -36,7 +36,7 @@ public sealed class LastPlayerSighting : Component
     AlarmLight alarm = null!;
     Light mainLight = null!;
     AudioSource panicAudio = null!;
-    List<AudioSource?> sirens = new();
+    List<AudioSource> sirens = new();
     // The main track: the first audio source on this object.
     AudioSource mainMusic = null!;
 
@@ -45,27 +45,16 @@ public sealed class LastPlayerSighting : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.Tagged<AlarmLight>(Tags.alarm);
-        check.Tagged<Light>(Tags.mainLight);
-        var secondary = check.Child(SceneObject, "secondaryMusic");
-        if (secondary != null) check.On<AudioSource>(secondary);
-        check.On<AudioSource>(SceneObject);
-        foreach (var siren in Scene.FindAllWithTag(Tags.siren)) check.On<AudioSource>(siren);
+        alarm = check.Tagged<AlarmLight>(Tags.alarm);
+        mainLight = check.Tagged<Light>(Tags.mainLight);
+        panicAudio = check.On<AudioSource>(check.Child(SceneObject, "secondaryMusic"));
+        mainMusic = check.Own<AudioSource>();
+        var sirenObjects = check.Scene.FindAllWithTag(Tags.siren);
+        sirens = new List<AudioSource>(sirenObjects.Length);
+        foreach (var siren in sirenObjects) sirens.Add(check.On<AudioSource>(siren));
         // Read before any creation call, so the scene's values stand as the level starts.
         if (!MathUtil.Approximately(position, resetPosition))
             check.Warn($"resetPosition {resetPosition} was moved without position {position}: the level starts with the alarm on");
-    }
-
-    protected override void OnCreate()
-    {
-        alarm = Scene.FindWithTag(Tags.alarm)?.GetComponent<AlarmLight>()!;
-        mainLight = Scene.FindWithTag(Tags.mainLight)?.GetComponent<Light>()!;
-        panicAudio = SceneObject.FindChild("secondaryMusic")?.GetComponent<AudioSource>()!;
-        mainMusic = GetComponent<AudioSource>()!;
-
-        var sirenObjects = Scene.FindAllWithTag(Tags.siren);
-        sirens = new List<AudioSource?>(sirenObjects.Length);
-        foreach (var siren in sirenObjects) sirens.Add(siren.GetComponent<AudioSource>());
     }
 
     protected override void OnFrame()
@@ -86,7 +75,6 @@ public sealed class LastPlayerSighting : Component
         // A siren whose clip has ended during an alarm starts again here.
         foreach (var siren in sirens)
         {
-            if (siren == null) continue;
             if (alarmOn && !siren.IsPlaying) siren.Play();
             else if (!alarmOn) siren.Stop();
         }

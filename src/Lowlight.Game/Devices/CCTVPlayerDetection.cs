@@ -22,16 +22,10 @@ public sealed class CCTVPlayerDetection : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        if (check.Tagged(Tags.player) is { } tagged) check.On<Collider>(tagged);
-        check.Tagged<LastPlayerSighting>(Tags.gameController);
+        player = check.Tagged(Tags.player);
+        playerBody = check.On<Collider>(player);
+        lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
         DetectorReport.RequireTriggerVolume(check, SceneObject);
-    }
-
-    protected override void OnCreate()
-    {
-        player = Scene.FindWithTag(Tags.player)!;
-        playerBody = player.GetComponent<Collider>()!;
-        lastPlayerSighting = Scene.FindWithTag(Tags.gameController)!.GetComponent<LastPlayerSighting>()!;
     }
 
     // The engine calls the first step of an overlap an entry and only the later ones stays; the test runs in both,

@@ -37,20 +37,12 @@ public sealed class DoorAnimation : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.Tagged<HashIDs>(Tags.gameController);
-        check.Tagged<PlayerInventory>(Tags.player);
-        check.On<Animator>(SceneObject);
-        check.On<AudioSource>(SceneObject);
+        hash = check.Tagged<HashIDs>(Tags.gameController);
+        player = check.Tagged(Tags.player);
+        playerInventory = check.On<PlayerInventory>(player);
+        anim = check.Own<Animator>();
+        audio = check.Own<AudioSource>();
         DetectorReport.RequireTriggerVolume(check, SceneObject);
-    }
-
-    protected override void OnCreate()
-    {
-        anim = GetComponent<Animator>()!;
-        audio = GetComponent<AudioSource>()!;
-        hash = Scene.FindWithTag(Tags.gameController)!.GetComponent<HashIDs>()!;
-        player = Scene.FindWithTag(Tags.player)!;
-        playerInventory = player.GetComponent<PlayerInventory>()!;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -17,14 +17,9 @@ public sealed class KeyPickup : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.Tagged<PlayerInventory>(Tags.player);
+        player = check.Tagged(Tags.player);
+        playerInventory = check.On<PlayerInventory>(player);
         DetectorReport.RequireTriggerVolume(check, SceneObject);
-    }
-
-    protected override void OnCreate()
-    {
-        player = Scene.FindWithTag(Tags.player)!;
-        playerInventory = player.GetComponent<PlayerInventory>()!;
     }
 
     protected override void OnTriggerEnter(Collider other)

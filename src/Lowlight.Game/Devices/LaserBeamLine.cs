@@ -12,16 +12,17 @@ namespace Lowlight.Game.Devices;
 /// </summary>
 public sealed class LaserBeamLine : Component
 {
+    LineRenderer line = null!;
+    BoxCollider box = null!;
+
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<LineRenderer>(SceneObject);
-        check.On<BoxCollider>(SceneObject);
+        line = check.Own<LineRenderer>();
+        box = check.Own<BoxCollider>();
     }
 
     protected override void OnCreate()
     {
-        var box = GetComponent<BoxCollider>()!;
-        var line = GetComponent<LineRenderer>()!;
         var size = box.Size;
         var half = size.X >= size.Y && size.X >= size.Z ? new Vector3(size.X * 0.5f, 0f, 0f)
             : size.Y >= size.Z ? new Vector3(0f, size.Y * 0.5f, 0f)

@@ -7,8 +7,8 @@ namespace Lowlight.Game.Devices;
 
 /// <summary>
 /// Cycles a beam between drawn (<see cref="onTime"/> seconds) and hidden (<see cref="offTime"/> seconds) by flipping
-/// its renderer. With both times at 0, the code default, the beam is hidden and shown again within every frame, so it
-/// never blinks.
+/// its renderer: the first on its object, whichever kind (a line or a mesh) draws it. With both times at 0, the code
+/// default, the beam is hidden and shown again within every frame, so it never blinks.
 /// </summary>
 public sealed class LaserBlinking : Component
 {
@@ -20,11 +20,16 @@ public sealed class LaserBlinking : Component
     public float offTime;
 
     float timer;
-    LineRenderer beam = null!;
+    Renderer beam = null!;
 
-    protected override void OnCheckScene(SceneCheck check) => check.On<LineRenderer>(SceneObject);
-
-    protected override void OnCreate() => beam = GetComponent<LineRenderer>()!;
+    protected override void OnCheckScene(SceneCheck check)
+    {
+        beam = check.Own<Renderer>();
+        var renderers = new List<Renderer>();
+        SceneObject.GetComponents(renderers);
+        if (renderers.Count > 1)
+            check.Warn($"has {renderers.Count} renderers; only the first, its {beam.GetType().Name}, shows and hides the beam");
+    }
 
     protected override void OnFrame()
     {

@@ -14,22 +14,16 @@ public sealed class LaserPlayerDetection : Component
 {
     SceneObject player = null!;
     LastPlayerSighting lastPlayerSighting = null!;
-    // Whether the beam shows is this renderer's enabled flag, which LaserBlinking flips; no copy is kept here.
-    LineRenderer beam = null!;
+    // Whether the beam shows is this renderer's enabled flag (a line's or a mesh's), which LaserBlinking flips; no copy
+    // is kept here.
+    Renderer beam = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.Tagged(Tags.player);
-        check.Tagged<LastPlayerSighting>(Tags.gameController);
-        check.On<LineRenderer>(SceneObject);
+        player = check.Tagged(Tags.player);
+        lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
+        beam = check.Own<Renderer>();
         DetectorReport.RequireTriggerVolume(check, SceneObject);
-    }
-
-    protected override void OnCreate()
-    {
-        player = Scene.FindWithTag(Tags.player)!;
-        lastPlayerSighting = Scene.FindWithTag(Tags.gameController)!.GetComponent<LastPlayerSighting>()!;
-        beam = GetComponent<LineRenderer>()!;
     }
 
     // The engine calls the first step of an overlap an entry and only the later ones stays; the test runs in both,

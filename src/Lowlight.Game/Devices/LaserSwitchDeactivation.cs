@@ -9,7 +9,7 @@ namespace Lowlight.Game.Devices;
 
 /// <summary>
 /// A switch panel beside a beam: the player standing in its trigger volume with "Use" held turns the beam off for the
-/// rest of the level, the panel's screen takes <see cref="unlockMat"/> and the switch sounds.
+/// rest of the level, the panel's screen takes <see cref="unlockMat"/> and the switch sounds, once per press of "Use".
 /// </summary>
 public sealed class LaserSwitchDeactivation : Component
 {
@@ -21,27 +21,21 @@ public sealed class LaserSwitchDeactivation : Component
     public Material? unlockMat;
 
     SceneObject player = null!;
+    SceneObject beam = null!;
     MeshRenderer screen = null!;
     AudioSource switchSound = null!;
-    // Holding "Use" in the volume would otherwise restart the switch sound every physics step, so that it is never
-    // heard through; one use does everything there is to do.
-    bool used;
+    // Once per press: holding "Use" in the volume would otherwise restart the switch sound every physics step, so
+    // that it is never heard through. Releasing it, wherever the player is, lets the next press work the switch.
+    bool pressUsed;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.Tagged(Tags.player);
-        check.Require(laser != null, "laser is not set: name the beam object this switch turns off");
+        player = check.Tagged(Tags.player);
+        beam = check.Found(laser, "laser is not set: name the beam object this switch turns off");
         check.Require(unlockMat != null, "unlockMat is not set: name the material its screen shows once used");
-        if (check.Child(SceneObject, ScreenName) is { } child) check.On<MeshRenderer>(child);
-        check.On<AudioSource>(SceneObject);
+        screen = check.On<MeshRenderer>(check.Child(SceneObject, ScreenName));
+        switchSound = check.Own<AudioSource>();
         DetectorReport.RequireTriggerVolume(check, SceneObject);
-    }
-
-    protected override void OnCreate()
-    {
-        player = Scene.FindWithTag(Tags.player)!;
-        screen = SceneObject.FindChild(ScreenName)!.GetComponent<MeshRenderer>()!;
-        switchSound = GetComponent<AudioSource>()!;
     }
 
     // The engine calls the first step of an overlap an entry and only the later ones stays; the test runs in both,
@@ -51,18 +45,27 @@ public sealed class LaserSwitchDeactivation : Component
     protected override void OnTriggerStay(Collider other)
     {
         // Held, not pressed: holding it before stepping in counts in the first step inside.
-        if (other.SceneObject == player && Input.GetButton(InputNames.Use)) LaserDeactivation();
+        if (other.SceneObject != player || !Input.GetButton(InputNames.Use) || pressUsed) return;
+        pressUsed = true;
+        LaserDeactivation();
     }
 
-    /// <summary>Turns the beam off for good (also in its hidden phase), shows the unlocked screen, sounds the switch.</summary>
+    protected override void OnFrame()
+    {
+        if (!Input.GetButton(InputNames.Use)) pressUsed = false;
+    }
+
+    /// <summary>
+    /// Turns the beam off for good (also in its hidden phase), shows the unlocked screen, sounds the switch. Working
+    /// the switch again sounds it again; the beam stays off.
+    /// </summary>
     public void LaserDeactivation()
     {
-        if (used) return;
-        used = true;
+        var wasOn = beam.ActiveSelf;
         // The beam's components and its trigger volume go inactive with it: no drawing, blinking or detecting.
-        laser!.SetActive(false);
+        beam.SetActive(false);
         screen.Material = unlockMat;
         switchSound.Play();
-        Scene.Host.Events.Add("beamSwitchedOff " + laser.Name);
+        if (wasOn) Scene.Host.Events.Add("beamSwitchedOff " + beam.Name);
     }
 }

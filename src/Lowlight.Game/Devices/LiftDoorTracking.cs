@@ -28,16 +28,17 @@ public sealed class LiftDoorTracking : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        foreach (var name in new[] { LeftOuterName, RightOuterName, LeftInnerName, RightInnerName })
-            check.Require(check.Scene.Find(name) != null, $"needs an active object named \"{name}\" (one lift per level)");
+        leftOuterDoor = Door(check, LeftOuterName);
+        rightOuterDoor = Door(check, RightOuterName);
+        leftInnerDoor = Door(check, LeftInnerName);
+        rightInnerDoor = Door(check, RightInnerName);
     }
+
+    static Transform Door(SceneCheck check, string name) =>
+        check.Found(check.Scene.Find(name)?.Transform, $"needs an active object named \"{name}\" (one lift per level)");
 
     protected override void OnCreate()
     {
-        leftOuterDoor = Scene.Find(LeftOuterName)!.Transform;
-        rightOuterDoor = Scene.Find(RightOuterName)!.Transform;
-        leftInnerDoor = Scene.Find(LeftInnerName)!.Transform;
-        rightInnerDoor = Scene.Find(RightInnerName)!.Transform;
         // The scene places the inner doors closed.
         leftClosedPosX = leftInnerDoor.Position.X;
         rightClosedPosX = rightInnerDoor.Position.X;

@@ -64,29 +64,18 @@ public sealed class LiftTrigger : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        if (check.Tagged(Tags.player) is { } p) check.On<Animator>(p);
-        check.Tagged<HashIDs>(Tags.gameController);
-        var camera = Camera.FindMain(check.Scene);
-        if (camera == null) check.Fail("needs a main camera (tagged \"MainCamera\") with CameraMovement");
-        else check.On<CameraMovement>(camera.SceneObject);
-        check.On<LiftDoorTracking>(SceneObject);
-        check.On<AudioSource>(SceneObject);
-        check.Tagged<CompletedScript>("WinScreen");
+        player = check.Tagged(Tags.player);
+        playerAnim = check.On<Animator>(player);
+        hash = check.Tagged<HashIDs>(Tags.gameController);
+        camMovement = check.On<CameraMovement>(check.MainCamera("with CameraMovement")?.SceneObject);
+        liftDoorsTracking = check.Own<LiftDoorTracking>();
+        liftSound = check.Own<AudioSource>();
+        comp = check.Tagged<CompletedScript>("WinScreen");
         if (mission != null && mission.GetComponent<MissionComplete>() == null)
             check.Warn($"mission '{mission.Name}' has no MissionComplete: the rewards service will not hear of the level's end");
     }
 
-    protected override void OnCreate()
-    {
-        player = Scene.FindWithTag(Tags.player)!;
-        playerAnim = player.GetComponent<Animator>()!;
-        hash = Scene.FindWithTag(Tags.gameController)!.GetComponent<HashIDs>()!;
-        camMovement = Camera.FindMain(Scene)!.GetComponent<CameraMovement>()!;
-        liftDoorsTracking = GetComponent<LiftDoorTracking>()!;
-        liftSound = GetComponent<AudioSource>()!;
-        comp = Scene.FindWithTag("WinScreen")!.GetComponent<CompletedScript>()!;
-        ad = true;
-    }
+    protected override void OnCreate() => ad = true;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -48,12 +48,14 @@ public sealed class EnemyAI : Component
     NavAgent nav = null!;
     PlayerHealth playerHealth = null!;
     EnemyShooting? shooting;
+    GuardPatrol? beat;
     LastPlayerSighting lastPlayerSighting = null!;
     float chaseTimer;
     PatrolWalk patrol = null!;
     HashIDs hash = null!;
     bool willSpark = true;
     CapsuleCollider capCol = null!;
+    Animator anim = null!;
     readonly StandWatch stand = new();
 
     /// <summary>Called by the player's weapon on the guard it hits; the guard goes down in its next frame.</summary>
@@ -72,13 +74,16 @@ public sealed class EnemyAI : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<EnemySight>(SceneObject);
-        check.On<NavAgent>(SceneObject);
-        check.On<CapsuleCollider>(SceneObject);
-        check.On<Animator>(SceneObject);
-        check.Tagged<PlayerHealth>(Tags.player);
-        check.Tagged<LastPlayerSighting>(Tags.gameController);
-        check.Tagged<HashIDs>(Tags.gameController);
+        enemySight = check.Own<EnemySight>();
+        nav = check.Own<NavAgent>();
+        capCol = check.Own<CapsuleCollider>();
+        anim = check.Own<Animator>();
+        playerHealth = check.Tagged<PlayerHealth>(Tags.player);
+        lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
+        hash = check.Tagged<HashIDs>(Tags.gameController);
+        // Not required: a guard without a gun never counts its shots; one without a beat walks its route plainly.
+        shooting = GetComponent<EnemyShooting>();
+        beat = GetComponent<GuardPatrol>();
         // The patrol walks to each entry in turn; an empty one would stop the guard with a fault at that stop.
         for (var i = 0; i < patrolWayPoints.Count; i++)
             check.Require(patrolWayPoints[i] != null, $"patrolWayPoints[{i}] is empty: every stop of a route names a waypoint");
@@ -86,17 +91,9 @@ public sealed class EnemyAI : Component
 
     protected override void OnCreate()
     {
-        enemySight = GetComponent<EnemySight>()!;
-        nav = GetComponent<NavAgent>()!;
-        capCol = GetComponent<CapsuleCollider>()!;
-        shooting = GetComponent<EnemyShooting>();
-        playerHealth = Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>()!;
-        var controller = Scene.FindWithTag(Tags.gameController);
-        lastPlayerSighting = controller?.GetComponent<LastPlayerSighting>()!;
-        hash = controller?.GetComponent<HashIDs>()!;
         isShot = false;
         willSpark = true;
-        patrol = new PatrolWalk(GetComponent<GuardPatrol>(), patrolWaitTime);
+        patrol = new PatrolWalk(beat, patrolWaitTime);
     }
 
     protected override void OnFrame()
@@ -116,7 +113,7 @@ public sealed class EnemyAI : Component
         var first = GetComponent<Collider>();
         if (first != null) first.Enabled = false;
         capCol.Enabled = false;
-        GetComponent<Animator>()!.SetBool(hash.deadBool, true);
+        anim.SetBool(hash.deadBool, true);
         if (!willSpark) return;
         willSpark = false;
         if (sparks != null) Scene.Spawn(sparks, Transform.Position, Transform.Rotation);

@@ -31,20 +31,15 @@ public sealed class EnemyAnimation : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<EnemySight>(SceneObject);
-        check.On<NavAgent>(SceneObject);
-        check.On<Animator>(SceneObject);
-        check.Tagged(Tags.player);
-        check.Tagged<HashIDs>(Tags.gameController);
+        enemySight = check.Own<EnemySight>();
+        nav = check.Own<NavAgent>();
+        anim = check.Own<Animator>();
+        player = check.TaggedTransform(Tags.player);
+        hash = check.Tagged<HashIDs>(Tags.gameController);
     }
 
     protected override void OnCreate()
     {
-        player = Scene.FindWithTag(Tags.player)?.Transform!;
-        enemySight = GetComponent<EnemySight>()!;
-        nav = GetComponent<NavAgent>()!;
-        anim = GetComponent<Animator>()!;
-        hash = Scene.FindWithTag(Tags.gameController)?.GetComponent<HashIDs>()!;
         // The agent carries the guard along its path; the animation alone turns it.
         nav.UpdateRotation = false;
         animSetup = new AnimatorSetup(anim, hash);

@@ -55,24 +55,17 @@ public sealed class EnemyShooting : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<Animator>(SceneObject);
-        check.On<SphereCollider>(SceneObject);
-        if (check.InChildren<LineRenderer>(SceneObject) is { } line) check.On<Light>(line.SceneObject);
-        check.Tagged<PlayerHealth>(Tags.player);
-        check.Tagged<HashIDs>(Tags.gameController);
+        anim = check.Own<Animator>();
+        col = check.Own<SphereCollider>();
+        laserShotLine = check.InChildren<LineRenderer>(SceneObject);
+        laserShotLight = check.On<Light>(laserShotLine?.SceneObject);
+        player = check.TaggedTransform(Tags.player);
+        playerHealth = check.Tagged<PlayerHealth>(Tags.player);
+        hash = check.Tagged<HashIDs>(Tags.gameController);
     }
 
     protected override void OnCreate()
     {
-        anim = GetComponent<Animator>()!;
-        laserShotLine = GetComponentInChildren<LineRenderer>()!;
-        laserShotLight = laserShotLine.GetComponent<Light>()!;
-        col = GetComponent<SphereCollider>()!;
-        var playerObject = Scene.FindWithTag(Tags.player);
-        player = playerObject?.Transform!;
-        playerHealth = playerObject?.GetComponent<PlayerHealth>()!;
-        hash = Scene.FindWithTag(Tags.gameController)?.GetComponent<HashIDs>()!;
-
         laserShotLine.Enabled = false;
         laserShotLine.SceneObject.SetActive(false);
         laserShotLight.Intensity = 0f;

@@ -54,29 +54,18 @@ public sealed class EnemySight : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<NavAgent>(SceneObject);
-        check.On<SphereCollider>(SceneObject);
-        check.On<Animator>(SceneObject);
-        check.Tagged<LastPlayerSighting>(Tags.gameController);
-        check.Tagged<HashIDs>(Tags.gameController);
-        if (check.Tagged(Tags.player) is { } player)
-        {
-            check.On<Animator>(player);
-            check.On<PlayerHealth>(player);
-        }
+        nav = check.Own<NavAgent>();
+        col = check.Own<SphereCollider>();
+        anim = check.Own<Animator>();
+        lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
+        hash = check.Tagged<HashIDs>(Tags.gameController);
+        player = check.Tagged(Tags.player);
+        playerAnim = check.On<Animator>(player);
+        playerHealth = check.On<PlayerHealth>(player);
     }
 
     protected override void OnCreate()
     {
-        nav = GetComponent<NavAgent>()!;
-        col = GetComponent<SphereCollider>()!;
-        anim = GetComponent<Animator>()!;
-        var controller = Scene.FindWithTag(Tags.gameController);
-        lastPlayerSighting = controller?.GetComponent<LastPlayerSighting>()!;
-        hash = controller?.GetComponent<HashIDs>()!;
-        player = Scene.FindWithTag(Tags.player)!;
-        playerAnim = player?.GetComponent<Animator>()!;
-        playerHealth = player?.GetComponent<PlayerHealth>()!;
         personalLastSighting = lastPlayerSighting.resetPosition;
         previousSighting = lastPlayerSighting.resetPosition;
         TakeDifficulty(GameDifficulty.Of(Scene.Host));

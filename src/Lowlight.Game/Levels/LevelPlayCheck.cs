@@ -37,9 +37,8 @@ public static class LevelPlayCheck
             foreach (var extra in tagged.Skip(1))
                 Fail(extra, $"'{extra.Name}' is a second object tagged \"{tag}\" (the first is '{tagged[0].Name}'); the level's components find only one");
         }
-        if (problems.Count > 0) return problems;
+        if (problems.Count > 0 || scene.FindWithTag(Tags.player) is not { } player) return problems;
 
-        var player = scene.FindWithTag(Tags.player)!;
         var start = player.Transform.Position;
         var playerRadius = player.GetComponent<CapsuleCollider>()?.Radius ?? NavigationWorld.DefaultAgentRadius;
         var meshes = new Dictionary<float, NavigationQuery?>();

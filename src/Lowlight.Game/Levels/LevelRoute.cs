@@ -81,7 +81,8 @@ public static class LevelRoute
         public bool Completed { get; private set; }
         public Action? AfterFrame { get; init; }
 
-        Transform Player => host.Scene.FindWithTag(Tags.player)!.Transform;
+        // The level's play check has found exactly one player before any route is walked.
+        Transform Player => (host.Scene.FindWithTag(Tags.player) ?? throw new InvalidOperationException("the level has no player to walk")).Transform;
 
         public void WalkTo(RouteStop stop, LevelFile level)
         {

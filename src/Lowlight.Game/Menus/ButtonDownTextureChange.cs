@@ -15,21 +15,17 @@ public sealed class ButtonDownTextureChange : Component
     ScreenTexture guiTexture = null!;
     public string? idleTexture;
     public string? activeTexture;
+    string idle = "";
+    string active = "";
     bool down;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        if (check.On<TouchButton>(SceneObject) is { } button)
-            check.Require(!string.IsNullOrEmpty(button.ButtonName), "its TouchButton names no button to follow");
-        check.On<ScreenTexture>(SceneObject);
-        check.Require(!string.IsNullOrEmpty(idleTexture), "idleTexture is not set");
-        check.Require(!string.IsNullOrEmpty(activeTexture), "activeTexture is not set");
-    }
-
-    protected override void OnEnabled()
-    {
-        m_Button = GetComponent<TouchButton>()!;
-        guiTexture = GetComponent<ScreenTexture>()!;
+        m_Button = check.Own<TouchButton>();
+        if (check.AllFound) check.Require(!string.IsNullOrEmpty(m_Button.ButtonName), "its TouchButton names no button to follow");
+        guiTexture = check.Own<ScreenTexture>();
+        idle = check.Found(string.IsNullOrEmpty(idleTexture) ? null : idleTexture, "idleTexture is not set");
+        active = check.Found(string.IsNullOrEmpty(activeTexture) ? null : activeTexture, "activeTexture is not set");
     }
 
     // Until the first press the button shows whatever picture the scene gave it.
@@ -37,12 +33,12 @@ public sealed class ButtonDownTextureChange : Component
     {
         if (Input.GetButtonDown(m_Button.ButtonName) && !down)
         {
-            guiTexture.Texture = activeTexture!;
+            guiTexture.Texture = active;
             down = true;
         }
         if (Input.GetButtonUp(m_Button.ButtonName) && down)
         {
-            guiTexture.Texture = idleTexture!;
+            guiTexture.Texture = idle;
             down = false;
         }
     }

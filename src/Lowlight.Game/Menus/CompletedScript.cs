@@ -23,12 +23,10 @@ public sealed class CompletedScript : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        ScreenPanel.CheckCamera(check);
+        mainCamera = ScreenPanel.CheckCamera(check);
         if (string.IsNullOrEmpty(levelToUnlock) || !levelToUnlock.All(char.IsAsciiDigit))
             check.Warn($"levelToUnlock \"{levelToUnlock}\" is not a level number: completing the level writes \"lvl{levelToUnlock}\", which opens no level");
     }
-
-    protected override void OnCreate() => mainCamera = Camera.FindMain(Scene)!;
 
     /// <summary>Called by the lift in every frame from the level's end on; each call has the same result.</summary>
     public void MoveToScreen()

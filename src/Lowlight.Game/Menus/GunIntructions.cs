@@ -16,9 +16,9 @@ public sealed class GunIntructions : Component
 
     /// <summary>"gunSeen" as it was at creation, before this load's own write.</summary>
     int seen;
+    Camera mainCamera = null!;
 
-    protected override void OnCheckScene(SceneCheck check) =>
-        check.Require(Camera.FindMain(check.Scene) != null, "needs a main camera to centre the prompt in");
+    protected override void OnCheckScene(SceneCheck check) => mainCamera = check.MainCamera("to centre the prompt in");
 
     protected override void OnCreate() => seen = Scene.Host.Preferences.GetInt(SeenKey);
 
@@ -26,7 +26,7 @@ public sealed class GunIntructions : Component
     {
         // Written now, not on dismissal: the prompt counts as seen even if the app is closed while it shows.
         Scene.Host.Preferences.SetInt(SeenKey, 1);
-        Transform.Position = Camera.FindMain(Scene)!.ViewportToWorldPoint(ViewCentre);
+        Transform.Position = mainCamera.ViewportToWorldPoint(ViewCentre);
         if (seen != 1) Scene.Host.Events.Add("panelShown " + Name);
     }
 

@@ -13,18 +13,21 @@ public sealed class InstructionsStart : Component
     public SceneObject? screen;
     public AudioClip? bleep;
 
+    SceneObject overlay = null!;
+    AudioClip sound = null!;
+
     protected override void OnCheckScene(SceneCheck check)
     {
-        MenuPress.Check(check, this, needsClick: false);
-        check.Require(screen != null, "screen is not set: nothing to hide");
-        check.Require(bleep != null, "bleep is not set");
+        MenuPress.CheckPressable(check, this);
+        overlay = check.Found(screen, "screen is not set: nothing to hide");
+        sound = check.Found(bleep, "bleep is not set");
     }
 
     protected override void OnPress()
     {
         // A one-shot at a point: it plays on even when the button hides itself with the overlay.
-        Scene.Audio.PlayClipAtPoint(bleep!, Transform.Position);
+        Scene.Audio.PlayClipAtPoint(sound, Transform.Position);
         MenuPress.Pressed(this);
-        screen!.SetActive(false);
+        overlay.SetActive(false);
     }
 }

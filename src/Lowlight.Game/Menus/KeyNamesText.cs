@@ -19,15 +19,11 @@ public sealed class KeyNamesText : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<WorldText>(SceneObject);
+        shown = check.Own<WorldText>();
         check.Require(Fill(text, _ => null) != null, $"text \"{text}\" has a '{{' without its '}}'");
     }
 
-    protected override void OnCreate()
-    {
-        shown = GetComponent<WorldText>()!;
-        Show();
-    }
+    protected override void OnCreate() => Show();
 
     protected override void OnFrame() => Show();
 

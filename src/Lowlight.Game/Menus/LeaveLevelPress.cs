@@ -17,10 +17,10 @@ internal sealed class LeaveLevelPress
     readonly Action leave;
 
     /// <param name="buildIndex">Read when the interstitial is done, so a scene may set it after creation.</param>
-    public LeaveLevelPress(Component button, Func<int> buildIndex)
+    public LeaveLevelPress(Component button, AudioSource click, Func<int> buildIndex)
     {
         this.button = button;
-        click = button.GetComponent<AudioSource>()!;
+        this.click = click;
         // The host, not the scene: the action may run after this scene is gone.
         var host = button.Scene.Host;
         leave = () =>

@@ -1,4 +1,5 @@
 using System.ComponentModel.DataAnnotations;
+using Lowlight.Engine.Audio;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -12,16 +13,18 @@ public sealed class LoadLevelScript : Component
     [Range(int.MinValue, int.MaxValue)]
     public int levelToLoad;
 
+    AudioSource click = null!;
+
     protected override void OnCheckScene(SceneCheck check)
     {
-        MenuPress.Check(check, this);
+        click = MenuPress.Check(check, this);
         check.BuildIndex(levelToLoad, nameof(levelToLoad));
     }
 
     // The load waits for the end of the frame; the click stops with the menu scene.
     protected override void OnPress()
     {
-        MenuPress.Click(this);
+        MenuPress.Click(this, click);
         Scene.Host.Scenes.LoadScene(levelToLoad);
     }
 }

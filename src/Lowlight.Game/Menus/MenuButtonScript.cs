@@ -1,3 +1,4 @@
+using Lowlight.Engine.Audio;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -11,15 +12,16 @@ public sealed class MenuButtonScript : Component
 {
     const int MenuBuildIndex = 0;
 
+    AudioSource click = null!;
     LeaveLevelPress press = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        ScreenPanel.CheckButton(check, SceneObject);
+        click = ScreenPanel.CheckButton(check, SceneObject);
         check.BuildIndex(MenuBuildIndex, "the menu's build index");
     }
 
-    protected override void OnCreate() => press = new LeaveLevelPress(this, static () => MenuBuildIndex);
+    protected override void OnCreate() => press = new LeaveLevelPress(this, click, static () => MenuBuildIndex);
 
     protected override void OnPress() => press.Press();
 }

@@ -11,21 +11,13 @@ namespace Lowlight.Game.Menus;
 /// </summary>
 public abstract class MenuCameraButton : Component
 {
-    SceneObject menuCamera = null!;
     MenuCameraMovement cameraScript = null!;
     AudioSource click = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.Tagged<MenuCameraMovement>(Tags.menuCamera);
-        MenuPress.Check(check, this);
-    }
-
-    protected override void OnCreate()
-    {
-        menuCamera = Scene.FindWithTag(Tags.menuCamera)!;
-        cameraScript = menuCamera.GetComponent<MenuCameraMovement>()!;
-        click = GetComponent<AudioSource>()!;
+        cameraScript = check.Tagged<MenuCameraMovement>(Tags.menuCamera);
+        click = MenuPress.Check(check, this);
     }
 
     protected override void OnPress()
@@ -45,7 +37,6 @@ public sealed class StartButtonScript : MenuCameraButton
     {
         // The menu may be entered from a paused or completed level, both at time scale 0.
         Time.TimeScale = 1f;
-        base.OnCreate();
     }
 
     protected override void Move(MenuCameraMovement camera) => camera.MoveToLevelScreen();

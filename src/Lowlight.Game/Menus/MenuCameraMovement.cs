@@ -29,15 +29,13 @@ public sealed class MenuCameraMovement : Component
     protected override void OnCheckScene(SceneCheck check)
     {
         // One each: a second marker or camera would be found in its place or never.
-        check.TaggedOnce(LevelPosTag);
-        check.TaggedOnce(InstructPosTag);
+        levelPosObject = check.TaggedOnce(LevelPosTag);
+        instructPosObject = check.TaggedOnce(InstructPosTag);
         check.TaggedOnce(Tags.menuCamera);
     }
 
     protected override void OnCreate()
     {
-        levelPosObject = Scene.FindWithTag(LevelPosTag)!;
-        instructPosObject = Scene.FindWithTag(InstructPosTag)!;
         // Read once: a marker moved later changes nothing.
         levelPos = levelPosObject.Transform.Position;
         startPos = Transform.Position;

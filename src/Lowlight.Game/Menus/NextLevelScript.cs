@@ -1,4 +1,5 @@
 using System.ComponentModel.DataAnnotations;
+using Lowlight.Engine.Audio;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -15,15 +16,16 @@ public sealed class NextLevelScript : Component
     [Range(int.MinValue, int.MaxValue)]
     public int nextLevelToLoad;
 
+    AudioSource click = null!;
     LeaveLevelPress press = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        ScreenPanel.CheckButton(check, SceneObject);
+        click = ScreenPanel.CheckButton(check, SceneObject);
         check.BuildIndex(nextLevelToLoad, nameof(nextLevelToLoad));
     }
 
-    protected override void OnCreate() => press = new LeaveLevelPress(this, () => nextLevelToLoad);
+    protected override void OnCreate() => press = new LeaveLevelPress(this, click, () => nextLevelToLoad);
 
     protected override void OnPress() => press.Press();
 }

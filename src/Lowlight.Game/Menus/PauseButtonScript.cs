@@ -18,21 +18,21 @@ public sealed class PauseButtonScript : Component
     const float PauseInterstitialDelay = 0.1f;
     static readonly Vector3 ViewCorner = new(0.95f, 0.922f, 1f);
 
-    PauseScreenScript? pause;
+    Camera mainCamera = null!;
+    PauseScreenScript pause = null!;
     AudioSource click = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        ScreenPanel.CheckCamera(check);
-        ScreenPanel.CheckButton(check, SceneObject);
-        check.Tagged<PauseScreenScript>("PauseScreen");
+        mainCamera = ScreenPanel.CheckCamera(check);
+        click = ScreenPanel.CheckButton(check, SceneObject);
+        pause = check.Tagged<PauseScreenScript>("PauseScreen");
     }
 
     protected override void OnCreate()
     {
-        click = GetComponent<AudioSource>()!;
         // Placed once: it keeps its corner only as a child of the camera.
-        Transform.Position = Camera.FindMain(Scene)!.ViewportToWorldPoint(ViewCorner);
+        Transform.Position = mainCamera.ViewportToWorldPoint(ViewCorner);
     }
 
     protected override void OnFrame()
@@ -49,7 +49,6 @@ public sealed class PauseButtonScript : Component
         Scene.Host.Events.Add("buttonPressed " + Name);
         click.Play();
         GameRun.Of(Scene.Host).Partners.ShowSecondNetworkAd();
-        pause = Scene.FindWithTag("PauseScreen")!.GetComponent<PauseScreenScript>()!;
         pause.MoveToScreen();
         AdsController.AdsBannerShow(Scene.Host, true, BannerPosition.TopCenter);
         AdsController.s_ShowInterstitial(Scene.Host, PauseInterstitialDelay, null);

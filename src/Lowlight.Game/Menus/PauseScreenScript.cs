@@ -15,9 +15,7 @@ public sealed class PauseScreenScript : Component
     /// <summary>The frame the panel was last put away in (-1 before that): the level is not paused again in it.</summary>
     public int ResumedFrame { get; private set; } = -1;
 
-    protected override void OnCheckScene(SceneCheck check) => ScreenPanel.CheckCamera(check);
-
-    protected override void OnCreate() => mainCamera = Camera.FindMain(Scene)!;
+    protected override void OnCheckScene(SceneCheck check) => mainCamera = ScreenPanel.CheckCamera(check);
 
     public void MoveToScreen()
     {

@@ -14,21 +14,21 @@ namespace Lowlight.Game.Menus;
 public sealed class RestartButtonScript : Component
 {
     AudioSource click = null!;
+    // Only a scene outside the build list restarts through its fader.
+    SceneFadeInOut? fader;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        ScreenPanel.CheckButton(check, SceneObject);
-        if (check.Scene.BuildIndex < 0) check.Tagged<SceneFadeInOut>(Tags.fader);
+        click = ScreenPanel.CheckButton(check, SceneObject);
+        if (check.Scene.BuildIndex < 0) fader = check.Tagged<SceneFadeInOut>(Tags.fader);
     }
-
-    protected override void OnCreate() => click = GetComponent<AudioSource>()!;
 
     protected override void OnPress()
     {
         Scene.Host.Events.Add("buttonPressed " + Name);
         click.Play();
         AdsController.AdsBannerShow(Scene.Host, false, BannerPosition.TopCenter);
-        var again = Scene.BuildIndex >= 0 ? Scene.BuildIndex : Scene.FindWithTag(Tags.fader)!.GetComponent<SceneFadeInOut>()!.levelToLoad;
+        var again = Scene.BuildIndex >= 0 || fader == null ? Scene.BuildIndex : fader.levelToLoad;
         Time.TimeScale = 1f;
         Scene.Host.Scenes.LoadScene(again);
     }

@@ -8,22 +8,19 @@ namespace Lowlight.Game.Menus;
 /// <summary>The resume button on the pause panel: parks the panel, lets the level run again and hides the banner.</summary>
 public sealed class ResumeButtonScript : Component
 {
-    PauseScreenScript? pause;
+    PauseScreenScript pause = null!;
     AudioSource click = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        ScreenPanel.CheckButton(check, SceneObject);
-        check.Tagged<PauseScreenScript>("PauseScreen");
+        click = ScreenPanel.CheckButton(check, SceneObject);
+        pause = check.Tagged<PauseScreenScript>("PauseScreen");
     }
-
-    protected override void OnCreate() => click = GetComponent<AudioSource>()!;
 
     protected override void OnPress()
     {
         Scene.Host.Events.Add("buttonPressed " + Name);
         click.Play();
-        pause = Scene.FindWithTag("PauseScreen")!.GetComponent<PauseScreenScript>()!;
         pause.MoveFromScreen();
         // The position does not matter for hiding.
         AdsController.AdsBannerShow(Scene.Host, false, BannerPosition.TopCenter);

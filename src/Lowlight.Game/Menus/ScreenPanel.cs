@@ -14,16 +14,13 @@ public static class ScreenPanel
     public static readonly Vector3 ViewCentre = new(0.5f, 0.5f, 1f);
 
     /// <summary>The scene's main camera, which the panels are shown in front of.</summary>
-    public static void CheckCamera(SceneCheck check)
-    {
-        if (Camera.FindMain(check.Scene) == null) check.Fail("needs a main camera (tagged \"MainCamera\") to show itself in front of");
-    }
+    public static Camera CheckCamera(SceneCheck check) => check.MainCamera("to show itself in front of");
 
-    /// <summary>A button is pressed through a collider on its own object, and clicks with its own audio source.</summary>
-    public static void CheckButton(SceneCheck check, SceneObject button)
+    /// <summary>A button is pressed through a collider on its own object, and clicks with its own audio source (returned).</summary>
+    public static AudioSource CheckButton(SceneCheck check, SceneObject button)
     {
         if (check.On<Collider>(button) is { IsTrigger: true })
             check.Fail($"presses never reach '{button.Name}': its collider is a trigger volume, which press rays pass through");
-        check.On<AudioSource>(button);
+        return check.On<AudioSource>(button);
     }
 }

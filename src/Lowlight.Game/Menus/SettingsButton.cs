@@ -1,3 +1,4 @@
+using Lowlight.Engine.Audio;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 
@@ -12,11 +13,13 @@ public sealed class SettingsButton : Component
     /// <summary>The frame event the trace shows for a press.</summary>
     public const string RequestEvent = "settingsRequested";
 
-    protected override void OnCheckScene(SceneCheck check) => MenuPress.Check(check, this);
+    AudioSource click = null!;
+
+    protected override void OnCheckScene(SceneCheck check) => click = MenuPress.Check(check, this);
 
     protected override void OnPress()
     {
-        MenuPress.Click(this);
+        MenuPress.Click(this, click);
         Scene.Host.Events.Add(RequestEvent);
         Scene.Host.RequestSettings();
     }

@@ -18,13 +18,9 @@ public sealed class SpottedCounter : Component
     LastPlayerSighting lastPlayerSighting = null!;
     bool alarmWasOn;
 
-    protected override void OnCheckScene(SceneCheck check) => check.Tagged<LastPlayerSighting>(Tags.gameController);
+    protected override void OnCheckScene(SceneCheck check) => lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
 
-    protected override void OnCreate()
-    {
-        lastPlayerSighting = Scene.FindWithTag(Tags.gameController)!.GetComponent<LastPlayerSighting>()!;
-        alarmWasOn = lastPlayerSighting.AlarmIsOn;
-    }
+    protected override void OnCreate() => alarmWasOn = lastPlayerSighting.AlarmIsOn;
 
     protected override void OnFrame()
     {

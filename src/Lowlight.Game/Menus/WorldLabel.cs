@@ -31,16 +31,13 @@ public sealed class WorldLabel : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<UiText>(SceneObject);
-        check.Require(SceneObject.Parent != null, "needs a parent to stand over");
-        if (Camera.FindMain(check.Scene) == null) check.Fail("needs a main camera (tagged \"MainCamera\") to be seen through");
+        text = check.Own<UiText>();
+        anchor = check.Found(Transform.Parent, "needs a parent to stand over");
+        camera = check.MainCamera("to be seen through");
     }
 
     protected override void OnCreate()
     {
-        text = GetComponent<UiText>()!;
-        anchor = Transform.Parent!;
-        camera = Camera.FindMain(Scene)!;
         writtenSize = text.FontSize;
         Place();
     }

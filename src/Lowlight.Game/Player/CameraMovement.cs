@@ -26,11 +26,10 @@ public sealed class CameraMovement : Component
     float relCameraPosMag;
     Vector3 newPos;
 
-    protected override void OnCheckScene(SceneCheck check) => check.Tagged(Tags.player);
+    protected override void OnCheckScene(SceneCheck check) => player = check.TaggedTransform(Tags.player);
 
     protected override void OnCreate()
     {
-        player = Scene.FindWithTag(Tags.player)!.Transform;
         relCameraPos = Transform.Position - player.Position;
         relCameraPosMag = relCameraPos.Length() - IgnoredNearPlayer;
         // Until a candidate passes, hold where the level placed the camera rather than glide to the world origin.

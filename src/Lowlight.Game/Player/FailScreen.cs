@@ -33,12 +33,11 @@ public sealed class FailScreen : Component
     /// <summary>A press now restarts the level.</summary>
     public bool CanSkip => IsShown && SinceDeath >= skipAfter;
 
-    protected override void OnCheckScene(SceneCheck check) => check.On<SceneFadeInOut>(SceneObject);
-
-    protected override void OnCreate()
+    protected override void OnCheckScene(SceneCheck check)
     {
-        fader = GetComponent<SceneFadeInOut>()!;
-        playerHealth = Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>();
+        fader = check.Own<SceneFadeInOut>();
+        // Not required: a scene without a player has no fail screen.
+        playerHealth = check.Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>();
     }
 
     protected override void OnFrame()

@@ -51,23 +51,14 @@ public sealed class PlayerHealth : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<Animator>(SceneObject);
-        check.On<AudioSource>(SceneObject);
-        check.Tagged<HashIDs>(Tags.gameController);
-        check.Tagged<LastPlayerSighting>(Tags.gameController);
-        check.Tagged<SceneFadeInOut>(Tags.fader);
-    }
-
-    protected override void OnCreate()
-    {
-        anim = GetComponent<Animator>()!;
+        anim = check.Own<Animator>();
+        footsteps = check.Own<AudioSource>();
+        hash = check.Tagged<HashIDs>(Tags.gameController);
+        lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
+        sceneFadeInOut = check.Tagged<SceneFadeInOut>(Tags.fader);
+        // Not required: whichever of the two controllers the player has is stopped at death.
         playerMovement = GetComponent<PlayerMovement>();
         playerMovement1 = GetComponent<PlayerMovement1>();
-        var controller = Scene.FindWithTag(Tags.gameController);
-        hash = controller?.GetComponent<HashIDs>()!;
-        sceneFadeInOut = Scene.FindWithTag(Tags.fader)?.GetComponent<SceneFadeInOut>()!;
-        lastPlayerSighting = controller?.GetComponent<LastPlayerSighting>()!;
-        footsteps = GetComponent<AudioSource>()!;
     }
 
     protected override void OnFrame()

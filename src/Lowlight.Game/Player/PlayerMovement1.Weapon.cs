@@ -23,8 +23,6 @@ public sealed partial class PlayerMovement1
 
     partial void WeaponSetUp()
     {
-        laserShotLine = GetComponentInChildren<LineRenderer>()!;
-        laserShotLight = laserShotLine.GetComponent<Light>()!;
         laserShotLine.Enabled = false;
         laserShotLight.Intensity = 0f;
     }

@@ -13,18 +13,14 @@ using Lowlight.Game.Menus;
 namespace Lowlight.Game.Player;
 
 /// <summary>
-/// The player controller of weapon levels: the movement, footsteps and shout of <see cref="PlayerMovement"/>, and
-/// while the weapon animation plays on layer 2 it holds the player still and turns it towards
-/// <see cref="targetEnemy"/>. The weapon itself (set-up and frame step) lives in PlayerMovement1.Weapon.cs.
+/// The player controller of weapon levels: the movement, footsteps and shout of every
+/// <see cref="PlayerController"/>, and while the weapon animation plays on layer 2 it holds the player still and
+/// turns it towards <see cref="targetEnemy"/>. The weapon itself (set-up and frame step) lives in
+/// PlayerMovement1.Weapon.cs.
 /// </summary>
-public sealed partial class PlayerMovement1 : Component
+public sealed partial class PlayerMovement1 : PlayerController
 {
-    public AudioClip? shoutingClip;
     public AudioClip? laserShotClip;
-    [Range(0f, 1000f)]
-    public float turnSmoothing = 15f;
-    [Range(0f, 10f)]
-    public float speedDampTime = 0.1f;
     /// <summary>The layers the weapon's range test sees; none by default.</summary>
     [Range(int.MinValue, int.MaxValue)]
     public int mask;
@@ -42,33 +38,23 @@ public sealed partial class PlayerMovement1 : Component
     /// <summary>The guard in weapon range, or none; the weapon step overwrites it every frame.</summary>
     public SceneObject? targetEnemy;
 
-    Animator anim = null!;
-    HashIDs hash = null!;
     // The weapon's references and flags; the weapon step (PlayerMovement1.Weapon.cs) uses them.
     LineRenderer laserShotLine = null!;
     Light laserShotLight = null!;
     bool shooting;
     bool enemyInRange;
-    CharacterBody body = null!;
-    AudioSource footsteps = null!;
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<Animator>(SceneObject);
-        check.On<CharacterBody>(SceneObject);
-        check.On<AudioSource>(SceneObject);
-        check.Tagged<HashIDs>(Tags.gameController);
+        base.OnCheckScene(check);
         // The gun's beam and its flash light.
-        if (check.InChildren<LineRenderer>(SceneObject) is { } line) check.On<Light>(line.SceneObject);
+        laserShotLine = check.InChildren<LineRenderer>(SceneObject);
+        laserShotLight = check.On<Light>(laserShotLine?.SceneObject);
     }
 
     protected override void OnCreate()
     {
-        anim = GetComponent<Animator>()!;
-        hash = Scene.FindWithTag(Tags.gameController)?.GetComponent<HashIDs>()!;
-        body = GetComponent<CharacterBody>()!;
-        footsteps = GetComponent<AudioSource>()!;
-        anim.SetLayerWeight(1, 1f);
+        base.OnCreate();
         anim.SetLayerWeight(2, 1f);
         anim.SetLayerWeight(3, 1f);
         WeaponSetUp();
@@ -83,15 +69,12 @@ public sealed partial class PlayerMovement1 : Component
             TurnTowardsTarget();
             return;
         }
-        MovementManagement(Input.GetAxis(InputNames.Horizontal), Input.GetAxis(InputNames.Vertical), Input.GetButton(InputNames.Sneak));
+        base.OnPhysicsStep();
     }
 
     protected override void OnFrame()
     {
-        // Not with the press that works a screen's button (Space is both).
-        var shout = Input.GetButtonDown(InputNames.Shout) && !MenuFocus.TakesPressThisFrame(Scene);
-        anim.SetBool(hash.shoutingBool, shout);
-        AudioManagement(shout);
+        base.OnFrame();
         WeaponStep();
     }
 
@@ -115,9 +98,4 @@ public sealed partial class PlayerMovement1 : Component
         // Set on the object itself, not through the body.
         Transform.Rotation = MathUtil.Slerp(Transform.Rotation, look, damping * Time.FixedDeltaTime);
     }
-
-    void MovementManagement(float horizontal, float vertical, bool sneaking) =>
-        PlayerSteps.MovementManagement(anim, hash, body, turnSmoothing, speedDampTime, Time.FixedDeltaTime, horizontal, vertical, sneaking);
-
-    void AudioManagement(bool shout) => PlayerSteps.AudioManagement(this, anim, hash, footsteps, shoutingClip, shout);
 }

@@ -32,13 +32,12 @@ public sealed class SceneFadeInOut : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<ScreenTexture>(SceneObject);
+        texture = check.Own<ScreenTexture>();
         check.BuildIndex(levelToLoad, nameof(levelToLoad));
     }
 
     protected override void OnCreate()
     {
-        texture = GetComponent<ScreenTexture>()!;
         FitScreen();
         // A level loaded from a paused screen starts at normal speed.
         Time.TimeScale = 1f;

@@ -23,35 +23,34 @@ public sealed class CompletionStats : Component
     LevelTimer timer = null!;
     SpottedCounter spotted = null!;
     BestTimeRecord best = null!;
+    // The four texts as the scene names them, kept by the check.
+    UiText timeLabel = null!;
+    UiText spottedLabel = null!;
+    UiText downedLabel = null!;
+    UiText bestLabel = null!;
     readonly List<EnemyAI> guards = new();
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        check.On<CompletedScript>(SceneObject);
-        check.On<LevelTimer>(SceneObject);
-        check.On<SpottedCounter>(SceneObject);
-        check.On<BestTimeRecord>(SceneObject);
-        check.Require(timeText != null && spottedText != null && downedText != null && bestText != null,
-            "timeText, spottedText, downedText and bestText must all name a text");
+        screen = check.Own<CompletedScript>();
+        timer = check.Own<LevelTimer>();
+        spotted = check.Own<SpottedCounter>();
+        best = check.Own<BestTimeRecord>();
+        if (timeText is { } t && spottedText is { } s && downedText is { } d && bestText is { } b)
+            (timeLabel, spottedLabel, downedLabel, bestLabel) = (t, s, d, b);
+        else check.Fail("timeText, spottedText, downedText and bestText must all name a text");
     }
 
-    protected override void OnCreate()
-    {
-        screen = GetComponent<CompletedScript>()!;
-        timer = GetComponent<LevelTimer>()!;
-        spotted = GetComponent<SpottedCounter>()!;
-        best = GetComponent<BestTimeRecord>()!;
-        screen.Shown += Show;
-    }
+    protected override void OnCreate() => screen.Shown += Show;
 
     void Show()
     {
         var milliseconds = BestTimeRecord.Milliseconds(timer.seconds);
-        timeText!.Text = "Time  " + Clock(milliseconds);
-        spottedText!.Text = SpottedLine(spotted.timesSpotted);
-        downedText!.Text = DownedLine(GuardsDown());
+        timeLabel.Text = "Time  " + Clock(milliseconds);
+        spottedLabel.Text = SpottedLine(spotted.timesSpotted);
+        downedLabel.Text = DownedLine(GuardsDown());
         var (bestMilliseconds, isNew) = best.Offer(milliseconds);
-        bestText!.Text = BestLine(best.KeepsBest, isNew, bestMilliseconds, best.Difficulty);
+        bestLabel.Text = BestLine(best.KeepsBest, isNew, bestMilliseconds, best.Difficulty);
     }
 
     /// <summary>Normal's line names no difficulty; the others say whose best it is.</summary>

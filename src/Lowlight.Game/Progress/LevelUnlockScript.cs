@@ -15,7 +15,7 @@ public sealed class LevelUnlockScript : Component
     public const int LastLevel = 15;
 
     /// <summary>lvl[n] is the child named n (the field lvlN); lvlUnlocked[n] the value of the key "lvlN" at creation.</summary>
-    readonly SceneObject?[] lvl = new SceneObject?[LastLevel + 1];
+    readonly SceneObject[] lvl = new SceneObject[LastLevel + 1];
     readonly int[] lvlUnlocked = new int[LastLevel + 1];
     readonly SceneObject?[] locked = new SceneObject?[LastLevel + 1];
 
@@ -29,17 +29,14 @@ public sealed class LevelUnlockScript : Component
 
     protected override void OnCheckScene(SceneCheck check)
     {
-        for (var n = FirstManagedLevel; n <= LastLevel; n++) check.Child(SceneObject, EntryName(n));
+        for (var n = FirstManagedLevel; n <= LastLevel; n++) lvl[n] = check.Child(SceneObject, EntryName(n));
         if (lockedPrefix != null)
             for (var n = FirstManagedLevel; n <= LastLevel; n++)
-                check.Require(check.Scene.Find(lockedPrefix + EntryName(n)) != null, $"there is no locked tile '{lockedPrefix}{EntryName(n)}'");
+                locked[n] = check.Found(check.Scene.Find(lockedPrefix + EntryName(n)), $"there is no locked tile '{lockedPrefix}{EntryName(n)}'");
     }
 
     protected override void OnCreate()
     {
-        for (var n = FirstManagedLevel; n <= LastLevel; n++) lvl[n] = SceneObject.FindChild(EntryName(n));
-        if (lockedPrefix != null)
-            for (var n = FirstManagedLevel; n <= LastLevel; n++) locked[n] = Scene.Find(lockedPrefix + EntryName(n));
         var prefs = Scene.Host.Preferences;
         for (var n = FirstManagedLevel; n <= LastLevel; n++) lvlUnlocked[n] = prefs.GetInt(KeyOf(n));
     }
@@ -49,7 +46,7 @@ public sealed class LevelUnlockScript : Component
         for (var n = FirstManagedLevel; n <= LastLevel; n++)
             if (lvlUnlocked[n] == 1)
             {
-                lvl[n]!.SetActive(true);
+                lvl[n].SetActive(true);
                 locked[n]?.SetActive(false);
             }
     }

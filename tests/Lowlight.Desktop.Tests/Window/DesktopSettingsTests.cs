@@ -7,7 +7,9 @@ namespace Lowlight.Desktop.Tests.Window;
 
 public sealed class DesktopSettingsTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-settings-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("settings");
+
+    string folder => temp.Root;
     readonly RecordingLog log = new();
 
     string File(string text)
@@ -169,11 +171,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(expected, DesktopSettings.DefaultPath(xdg, fallback));
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     sealed class RecordingLog : ILog
     {

@@ -3,7 +3,9 @@ namespace Lowlight.Desktop.Tests.Window;
 /// <summary>Without a display the game says so and suggests --headless, instead of crashing in the window library.</summary>
 public sealed class NoDisplayTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-nodisplay-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("nodisplay");
+
+    string folder => temp.Root;
 
     [Theory]
     [InlineData(null, null, "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)")]
@@ -52,11 +54,7 @@ public sealed class NoDisplayTests : IDisposable
         Assert.Contains(CommandLine.HelpPointer, output);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, recursive: true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => temp.Dispose();
 }
 
 public sealed class DisplayNameTests

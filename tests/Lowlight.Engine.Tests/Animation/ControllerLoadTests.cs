@@ -122,7 +122,7 @@ public sealed class AssetCheckTests
     [Fact]
     public void A_scene_file_whose_animator_names_a_missing_controller_fails_the_check_naming_file_and_component()
     {
-        using var folder = new Loading.ContentFolder().Scene("gate.json", """
+        using var folder = new ContentFolder().Scene("gate.json", """
             { "name": "gate", "objects": [ { "name": "gate", "components": [ { "type": "Animator", "Controller": "gate" } ] } ] }
             """).BuildList("gate.json");
         var (host, _, _) = folder.Host();

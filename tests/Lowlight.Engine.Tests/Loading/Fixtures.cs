@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lowlight.Engine.Audio;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
@@ -121,15 +122,26 @@ public sealed class NeedsProbe : Component
 {
     public int sceneToLoad;
     public bool warnMe;
-    public static int CreateCalls;
+
+    /// <summary>What the creation call writes into its host's log, so a test can tell whether it ran.</summary>
+    public const string CreatedLine = "info: NeedsProbe created";
+
+    AudioSource music = null!;
+
+    /// <summary>The music source as the creation call found it: what the check handed over.</summary>
+    public AudioSource? MusicAtCreate { get; private set; }
 
     protected internal override void OnCheckScene(SceneCheck check)
     {
         var controller = check.Tagged("GameController");
-        if (controller != null) check.Child(controller, "secondaryMusic");
+        music = check.On<AudioSource>(check.Child(controller, "secondaryMusic"));
         check.BuildIndex(sceneToLoad, nameof(sceneToLoad));
         if (warnMe) check.Warn("asked to warn");
     }
 
-    protected internal override void OnCreate() => CreateCalls++;
+    protected internal override void OnCreate()
+    {
+        Scene.Host.Log.Info("NeedsProbe created");
+        MusicAtCreate = music;
+    }
 }

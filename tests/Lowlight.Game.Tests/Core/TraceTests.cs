@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Lowlight.Engine.Scenes;
 using Lowlight.Game.Core;
@@ -8,17 +7,7 @@ namespace Lowlight.Game.Tests.Core;
 
 public class TraceTests
 {
-    static JsonElement Line(GameFixture game)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            foreach (var contributor in game.Host.Trace.Items) contributor.Write(json, game.Scene);
-            json.WriteEndObject();
-        }
-        return JsonDocument.Parse(Encoding.UTF8.GetString(buffer.ToArray())).RootElement;
-    }
+    static JsonElement Line(GameFixture game) => game.TraceLine();
 
     [Fact]
     public void The_trace_shows_the_player_the_alarm_both_lights_and_the_camera()

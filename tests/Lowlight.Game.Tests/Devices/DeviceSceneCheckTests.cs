@@ -16,11 +16,11 @@ public sealed class DeviceSceneCheckTests : IDisposable
         """;
     const string Player = """{ "template": "player" },""";
 
-    readonly string folder = Path.Combine(Path.GetTempPath(), "lowlight-devices-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("devices");
 
-    public DeviceSceneCheckTests() => Directory.CreateDirectory(folder);
+    string folder => temp.Root;
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => temp.Dispose();
 
     // A device placed from a template is named in the template's file, where its component stands.
     [Theory]
@@ -39,7 +39,7 @@ public sealed class DeviceSceneCheckTests : IDisposable
     [InlineData(Player + """{ "name": "camera_1", "components": [ { "type": "CCTVPlayerDetection" } ] }""",
         "broken.json: $.objects[4].components[0]: CCTVPlayerDetection on 'camera_1': needs a trigger collider (IsTrigger) on 'camera_1'")]
     [InlineData(Player + """{ "name": "laser_1", "components": [ { "type": "BoxCollider", "IsTrigger": true }, { "type": "LaserBlinking" } ] }""",
-        "broken.json: $.objects[4].components[1]: LaserBlinking on 'laser_1': needs a LineRenderer on 'laser_1'")]
+        "broken.json: $.objects[4].components[1]: LaserBlinking on 'laser_1': needs a Renderer on 'laser_1'")]
     public void A_level_missing_what_a_device_relies_on_fails_to_load_naming_file_and_component(string objects, string problem)
     {
         var file = Path.Combine(folder, "broken.json");

@@ -12,20 +12,26 @@ public class LaserDetectionTests
     static readonly Vector3 InBeam = Vector3.Zero;
     static readonly Vector3 BesideBeam = new(0f, 0f, 2f);
 
-    static GameFixture Room(Vector3 playerAt, float onTime = 0f, float offTime = 0f, Action<Scene>? extra = null) =>
+    // The same beam drawn by a line and by a mesh (a glowing bar): whichever renderer draws it is its visible state.
+    const string Line = "laser_beam";
+    const string Bar = "laser_bar";
+
+    static GameFixture Room(Vector3 playerAt, float onTime = 0f, float offTime = 0f, Action<Scene>? extra = null, string template = Line) =>
         DeviceRoom.Level(playerAt, scene =>
         {
-            var beam = DeviceRoom.Place(scene, "laser_beam", "laser_1", new Vector3(0f, 1f, 0f));
+            var beam = DeviceRoom.Place(scene, template, "laser_1", new Vector3(0f, 1f, 0f));
             var blinking = beam.GetComponent<LaserBlinking>()!;
             blinking.onTime = onTime;
             blinking.offTime = offTime;
             extra?.Invoke(scene);
         });
 
-    [Fact]
-    public void A_visible_beam_reports_the_player_inside_it_from_the_first_step()
+    [Theory]
+    [InlineData(Line)]
+    [InlineData(Bar)]
+    public void A_visible_beam_reports_the_player_inside_it_from_the_first_step(string template)
     {
-        var game = Room(InBeam);
+        var game = Room(InBeam, template: template);
         game.Steps();
         Assert.Equal(InBeam, game.Alarm().position);
         Assert.Contains("alarmRaised laser_1", game.Events);
@@ -54,11 +60,13 @@ public class LaserDetectionTests
         Assert.False(game.Alarm().AlarmIsOn);
     }
 
-    [Fact]
-    public void No_report_in_the_hidden_phase_and_a_report_in_the_first_step_after_it_shows_again()
+    [Theory]
+    [InlineData(Line)]
+    [InlineData(Bar)]
+    public void No_report_in_the_hidden_phase_and_a_report_in_the_first_step_after_it_shows_again(string template)
     {
-        var game = Room(BesideBeam, onTime: 0.5f, offTime: 0.5f);
-        var beam = game.Get<LineRenderer>("laser_1");
+        var game = Room(BesideBeam, onTime: 0.5f, offTime: 0.5f, template: template);
+        var beam = game.Get<Renderer>("laser_1");
         while (beam.Enabled) game.Steps();
         game.MoveTo("player", InBeam);
 
@@ -88,15 +96,18 @@ public class LaserDetectionTests
     [InlineData(-1f, 0.25f, "0010010010")]
     public void Blinks_by_its_on_and_off_times(float onTime, float offTime, string pattern)
     {
-        var game = Room(DeviceRoom.Away, onTime, offTime);
-        var beam = game.Get<LineRenderer>("laser_1");
-        var seen = "";
-        for (var i = 0; i < pattern.Length; i++)
+        foreach (var template in new[] { Line, Bar })
         {
-            game.Step(1, 0.125);
-            seen += beam.Enabled ? '1' : '0';
+            var game = Room(DeviceRoom.Away, onTime, offTime, template: template);
+            var beam = game.Get<Renderer>("laser_1");
+            var seen = "";
+            for (var i = 0; i < pattern.Length; i++)
+            {
+                game.Step(1, 0.125);
+                seen += beam.Enabled ? '1' : '0';
+            }
+            Assert.Equal(pattern, seen);
         }
-        Assert.Equal(pattern, seen);
     }
 
     [Fact]
@@ -110,6 +121,13 @@ public class LaserDetectionTests
             game.Steps();
             Assert.Equal(at, game.Alarm().position);
         }
+    }
+
+    [Fact]
+    public void A_beam_drawn_twice_warns_that_only_its_first_renderer_blinks()
+    {
+        var game = Room(DeviceRoom.Away, extra: scene => scene.Find("laser_1")!.AddComponent<MeshRenderer>());
+        Assert.Contains(game.Log.Lines, l => l.Contains("LaserBlinking on 'laser_1': has 2 renderers; only the first, its LineRenderer, shows and hides the beam", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -188,6 +206,33 @@ public class LaserSwitchTests
         AssertSwitchedOff(game);
         // The click plays through instead of restarting in every physics step.
         Assert.Equal(1, game.Audio.CountOf("switch"));
+        Assert.Single(game.Events, e => e.StartsWith("beamSwitchedOff", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_new_press_of_use_works_the_switch_again_and_the_beam_stays_off()
+    {
+        var game = Room(AtSwitch);
+        game.HoldButton(InputNames.Use);
+        game.Steps(10);
+        game.ReleaseButton(InputNames.Use);
+        game.Steps(2);
+        game.HoldButton(InputNames.Use);
+        game.Steps(10);
+        Assert.Equal(2, game.Audio.CountOf("switch"));
+
+        // Released and pressed again away from the panel: walking back in with it held is a new press too.
+        game.MoveTo("player", Start);
+        game.Steps();
+        game.ReleaseButton(InputNames.Use);
+        game.Steps();
+        game.HoldButton(InputNames.Use);
+        game.Steps();
+        game.MoveTo("player", AtSwitch);
+        game.Steps(10);
+
+        Assert.Equal(3, game.Audio.CountOf("switch"));
+        AssertSwitchedOff(game);
         Assert.Single(game.Events, e => e.StartsWith("beamSwitchedOff", StringComparison.Ordinal));
     }
 

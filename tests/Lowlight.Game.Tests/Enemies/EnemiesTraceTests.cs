@@ -7,17 +7,7 @@ namespace Lowlight.Game.Tests.Enemies;
 
 public class EnemiesTraceTests
 {
-    static JsonElement Trace(GameFixture game)
-    {
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream))
-        {
-            json.WriteStartObject();
-            new EnemiesTrace().Write(json, game.Scene);
-            json.WriteEndObject();
-        }
-        return JsonDocument.Parse(stream.ToArray()).RootElement.Clone();
-    }
+    static JsonElement Trace(GameFixture game) => game.TraceLine();
 
     [Fact]
     public void Each_guard_is_written_with_its_position_mode_and_lead()

@@ -1,21 +1,10 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Lowlight.Game.Tests.Menu;
 
 public class MenusTraceTests
 {
-    static string MenuScreenOf(GameFixture game)
-    {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            foreach (var contributor in game.Host.Trace.Items) contributor.Write(json, game.Scene);
-            json.WriteEndObject();
-        }
-        return JsonDocument.Parse(Encoding.UTF8.GetString(buffer.ToArray())).RootElement.GetProperty("menuScreen").GetString()!;
-    }
+    static string MenuScreenOf(GameFixture game) => game.TraceLine().GetProperty("menuScreen").GetString()!;
 
     [Theory]
     [InlineData("", "title")]

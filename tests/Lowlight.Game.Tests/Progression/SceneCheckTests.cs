@@ -14,6 +14,10 @@ public class EndLevelSceneCheckTests
         "NextLevelScript on 'next_button': nextLevelToLoad is 70, outside the build list")]
     [InlineData("{ \"template\": \"player\",", "{ \"template\": \"player\", \"tag\": \"Untagged\",",
         "LiftTrigger on 'lift_car': needs an active object tagged \"Player\"")]
+    [InlineData("\"template\": \"main_camera\",", "\"template\": \"main_camera\", \"tag\": \"Untagged\",",
+        "LiftTrigger on 'lift_car': needs a main camera (tagged \"MainCamera\") with CameraMovement")]
+    [InlineData("\"template\": \"main_camera\",", "\"template\": \"main_camera\", \"tag\": \"Untagged\",",
+        "CompletedScript on 'win_screen': needs a main camera (tagged \"MainCamera\") to show itself in front of")]
     [InlineData("{ \"template\": \"pause_button\" }", "{ \"template\": \"pause_button\", \"overrides\": { \"BoxCollider\": { \"IsTrigger\": true } } }",
         "PauseButtonScript on 'pause_button': presses never reach 'pause_button': its collider is a trigger volume")]
     public void A_lift_level_missing_what_the_end_of_a_level_relies_on_fails_to_load(string find, string replace, string problem)
