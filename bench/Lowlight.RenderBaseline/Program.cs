@@ -26,7 +26,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
         case "--scene": sceneIndex = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--scene-file": sceneFile = args[i + 1]; break;
         case "--frames": frames = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
-        // As the game's own --antialias: four samples a pixel unless turned off.
+        // Four samples a pixel unless turned off; give the game the same --antialias to compare like with like.
         case "--antialias" when args[i + 1] is "on" or "off": antialias = args[i + 1] == "on"; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
