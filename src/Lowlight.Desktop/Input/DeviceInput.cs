@@ -32,6 +32,8 @@ public sealed class DeviceInput
 
     readonly TouchControls touch = new();
     readonly HashSet<string> touchOnly = new(StringComparer.Ordinal);
+    // The screens' navigation presses of this frame, kept so polling them allocates nothing.
+    readonly HashSet<string> menuPresses = new(StringComparer.Ordinal);
 
     /// <summary>Feeds this frame's devices; the mouse also works the on-screen controls of <paramref name="scene"/>.</summary>
     public void Feed(VirtualInput input, Scene scene, ScreenSize screen)
@@ -80,7 +82,7 @@ public sealed class DeviceInput
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressAt(Raylib.GetMousePosition());
         var delta = Raylib.GetMouseDelta();
         if (delta.X != 0f || delta.Y != 0f) input.MovePointer(Raylib.GetMousePosition());
-        foreach (var name in MenuBindings.Pressed()) input.Tap(name);
+        foreach (var name in MenuBindings.Pressed(menuPresses)) input.Tap(name);
     }
 
     float KeyAxis(string axis) => axis is KeyBindings.Horizontal or KeyBindings.Vertical ? Keys.Axis(axis, KeyDown, 0f) : 0f;

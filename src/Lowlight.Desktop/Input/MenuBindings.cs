@@ -52,10 +52,13 @@ public static class MenuBindings
         return held;
     }
 
-    /// <summary>The navigation buttons pressed since the last poll (a key held down repeats its press).</summary>
-    public static HashSet<string> Pressed()
+    /// <summary>
+    /// Fills <paramref name="pressed"/> with the navigation buttons pressed since the last poll (a key held down
+    /// repeats its press). Polled every frame, so the caller keeps the set.
+    /// </summary>
+    public static HashSet<string> Pressed(HashSet<string> pressed)
     {
-        var pressed = new HashSet<string>(StringComparer.Ordinal);
+        pressed.Clear();
         foreach (var (key, button) in Keys)
             if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) pressed.Add(button);
         const int pad = 0;

@@ -19,6 +19,7 @@ public sealed class SettingsScreen
 
     int selected;
     string? capturing;
+    readonly HashSet<string> menuPresses = new(StringComparer.Ordinal);
 
     public bool IsOpen { get; private set; }
 
@@ -53,7 +54,7 @@ public sealed class SettingsScreen
             }
             return;
         }
-        var pressed = MenuBindings.Pressed();
+        var pressed = MenuBindings.Pressed(menuPresses);
         if (Raylib.IsKeyPressed(KeyboardKey.F10)) pressed.Add(InputNames.Cancel);
         var click = Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : Raylib.IsMouseButtonPressed(MouseButton.Right) ? -1 : 0;
         var delta = Raylib.GetMouseDelta();
