@@ -50,7 +50,8 @@ internal sealed partial class NavGrid
 
     /// <summary>
     /// The walkable point nearest to <paramref name="p"/> (on the ground plane), within region <paramref name="region"/>
-    /// or any region when it is 0. Searches square rings of cells outwards until no nearer cell can follow.
+    /// or any region when it is 0. Searches square rings of cells outwards until no nearer cell can follow. A point
+    /// nearer an obstacle than the radius allows is then pushed out from it (see <see cref="KeptClear"/>).
     /// </summary>
     public bool TryNearest(Vector3 p, int region, out Vector3 nearest, out int cell)
     {
@@ -60,8 +61,8 @@ internal sealed partial class NavGrid
         var own = CellOf(p);
         if (own >= 0 && Region[own] != 0 && (region == 0 || Region[own] == region))
         {
-            nearest = new Vector3(p.X, Height[own], p.Z);
-            cell = own;
+            nearest = KeptClear(new Vector3(p.X, Height[own], p.Z), own);
+            cell = CellOf(nearest);
             return true;
         }
         var cx = Math.Clamp((int)MathF.Floor((p.X - MinX) / CellSize), 0, Nx - 1);
@@ -94,6 +95,8 @@ internal sealed partial class NavGrid
         }
         if (cell < 0) return false;
         nearest.Y = Height[cell];
+        nearest = KeptClear(nearest, cell);
+        cell = CellOf(nearest);
         return true;
     }
 

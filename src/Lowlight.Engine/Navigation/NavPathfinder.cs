@@ -98,7 +98,7 @@ internal sealed class NavPathfinder
             path.IsPartial = true;
         }
         path.Add(start);
-        if (startCell == endCell || grid.LineOfSight(start, end) || !Search(startCell, endCell))
+        if (startCell == endCell || grid.Clear(start, end) || !Search(startCell, endCell))
         {
             path.Add(end);
             return true;
@@ -359,14 +359,21 @@ internal sealed class NavPathfinder
     {
         turnCount = 0;
         var nx = graph.Nx;
-        AddTurn(grid.CellCenter(cells[0]), cells[0], false);
+        AddTurn(grid.CellPoint(cells[0]), cells[0], false);
         for (var k = 1; k < cells.Count; k++)
         {
             int ax = cells[k - 1] % nx, az = cells[k - 1] / nx, bx = cells[k] % nx, bz = cells[k] / nx;
             // Consecutive cells of the search reach each other along a straight and a diagonal run.
-            if (!sees[k] && graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
-                AddTurn(grid.CellCenter(tz * nx + tx), tz * nx + tx, true);
-            AddTurn(grid.CellCenter(cells[k]), cells[k], false);
+            // A straight view between two cells may pass a narrow gap's cell: then the run over the cells is taken.
+            var bend = !sees[k] || (grid.GapCells != 0 && !grid.KeepsClear(grid.CellPoint(cells[k - 1]), grid.CellPoint(cells[k])));
+            if (bend && graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
+            {
+                AddRun(ax, az, tx, tz);
+                AddTurn(grid.CellPoint(tz * nx + tx), tz * nx + tx, true);
+                AddRun(tx, tz, bx, bz);
+            }
+            else AddRun(ax, az, bx, bz);
+            AddTurn(grid.CellPoint(cells[k]), cells[k], false);
         }
         AddTurn(end, cells[^1], false);
 
@@ -404,7 +411,29 @@ internal sealed class NavPathfinder
     bool Sees(Vector3 anchor, int seen, int target)
     {
         var to = turns[target].Point;
-        return !grid.CutsBlockedDiagonal(turns[seen].Cell, anchor, to) && grid.LineOfSight(anchor, to);
+        return !grid.CutsBlockedDiagonal(turns[seen].Cell, anchor, to) && grid.Clear(anchor, to);
+    }
+
+    /// <summary>
+    /// Between two cells of a straight or diagonal run that passes a cell standing for a point off its centre (a
+    /// narrow gap's cell), every cell of the run as a bend: the straight leg along the run would pass that cell's
+    /// centre, nearer an obstacle than the radius, or leave the run from such a point, where each step keeps clear.
+    /// </summary>
+    void AddRun(int ax, int az, int bx, int bz)
+    {
+        if (grid.GapCells == 0) return;
+        var nx = graph.Nx;
+        int sx = Math.Sign(bx - ax), sz = Math.Sign(bz - az);
+        if (bx - ax != 0 && bz - az != 0 && Math.Abs(bx - ax) != Math.Abs(bz - az)) return;
+        var any = false;
+        for (int x = ax, z = az; !any; x += sx, z += sz)
+        {
+            any = grid.IsGapCell(z * nx + x);
+            if (x == bx && z == bz) break;
+        }
+        if (!any) return;
+        for (int x = ax + sx, z = az + sz; x != bx || z != bz; x += sx, z += sz)
+            AddTurn(grid.CellPoint(z * nx + x), z * nx + x, true);
     }
 
     void AddTurn(Vector3 point, int cell, bool bend)

@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Lowlight.Engine.Navigation;
+
+internal sealed partial class NavGrid
+{
+    /// <summary>Paths keep at least the radius less this from every obstacle's true footprint.</summary>
+    public const float ClearanceTolerance = 0.015f;
+
+    /// <summary>The obstacles' true footprints, for the clearance of points and legs.</summary>
+    internal NavObstacleMap Obstacles { get; private set; } = new([], 0f, Vector2.Zero, Vector2.Zero);
+
+    // Cells opened in a narrow gap stand for a point off their centre, far enough from both sides.
+    readonly Dictionary<int, Vector2> gapPoints = new();
+
+    /// <summary>How many cells were opened to let a narrow gap through.</summary>
+    internal int GapCells => gapPoints.Count;
+
+    public bool IsGapCell(int cell) => gapPoints.ContainsKey(cell);
+
+    /// <summary>The point a path turns at in a cell: its centre, or in a gap's cell the point that keeps clear of both sides.</summary>
+    public Vector3 CellPoint(int cell)
+    {
+        if (gapPoints.Count != 0 && gapPoints.TryGetValue(cell, out var p)) return new Vector3(p.X, Height[cell], p.Y);
+        return CellCenter(cell);
+    }
+
+    /// <summary>
+    /// Whether an agent may walk the straight leg between two points: over walkable cells, and at least the radius
+    /// less <see cref="ClearanceTolerance"/> from every obstacle's true footprint.
+    /// </summary>
+    public bool Clear(Vector3 from, Vector3 to) => LineOfSight(from, to) && KeepsClear(from, to);
+
+    /// <summary>The true-footprint half of <see cref="Clear"/>, for a leg already known to cross walkable cells.</summary>
+    public bool KeepsClear(Vector3 from, Vector3 to) =>
+        Obstacles.Keeps(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), FloorAt(from), FloorAt(to), Radius - ClearanceTolerance);
+
+    float FloorAt(Vector3 p)
+    {
+        var c = CellOf(p);
+        return c >= 0 ? Height[c] : p.Y;
+    }
+
+    /// <summary>
+    /// A point of a walkable cell moved, if it must be, to where it keeps the radius from the true obstacles: pushed
+    /// out while it stays in a walkable cell, else the cell's own point.
+    /// </summary>
+    Vector3 KeptClear(Vector3 p, int cell)
+    {
+        var flat = new Vector2(p.X, p.Z);
+        var floor = Height[cell];
+        if (Obstacles.Clearance(flat, floor) >= Radius - ClearanceTolerance) return p;
+        if (Obstacles.PushOut(flat, floor, out var pushed) && CellOf(pushed.X, pushed.Y) is var c and >= 0 && Region[c] == Region[cell])
+            return new Vector3(pushed.X, Height[c], pushed.Y);
+        return CellPoint(cell);
+    }
+
+    /// <summary>
+    /// Opens the narrow gaps the cells close. A gap just wider than the agent may hold no cell centre the radius from
+    /// both sides, where a finer cell would hold one. A cell blocked by obstacles only, with a point within half a cell
+    /// of its centre that keeps the radius from all of them, could stand for that point. Such cells are opened only
+    /// where they join regions that are apart otherwise, along the fewest cells, so that elsewhere the mesh and its
+    /// paths stay as the cells give them.
+    /// </summary>
+    void OpenGaps(bool[] onFloor, bool[] blocked, bool[] hard)
+    {
+        var n = Nx * Nz;
+        var stack = new List<int>();
+        var members = new List<int>();
+        var opened = new List<int>();
+        var component = 0;
+        for (var s = 0; s < n; s++)
+        {
+            if (!Candidate(s) || Region[s] != 0) continue;
+            // A component of candidates, marked by negative numbers in the region array until the end.
+            component++;
+            members.Clear();
+            stack.Clear();
+            stack.Add(s);
+            Region[s] = -component;
+            int first = 0, second = 0;
+            while (stack.Count > 0)
+            {
+                var c = stack[^1];
+                stack.RemoveAt(stack.Count - 1);
+                members.Add(c);
+                for (var k = 0; k < 4; k++)
+                {
+                    var t = Neighbour(c, k);
+                    if (t < 0) continue;
+                    if (Region[t] > 0)
+                    {
+                        if (first == 0) first = Region[t];
+                        else if (Region[t] != first) second = Region[t];
+                    }
+                    else if (Region[t] == 0 && Candidate(t))
+                    {
+                        Region[t] = -component;
+                        stack.Add(t);
+                    }
+                }
+            }
+            if (second != 0) Bridge(members, -component, first, opened);
+        }
+        for (var c = 0; c < n; c++)
+            if (Region[c] < 0) Region[c] = 0;
+        if (opened.Count == 0)
+        {
+            gapPoints.Clear();
+            return;
+        }
+        foreach (var c in opened) blocked[c] = false;
+        // Only the cells on a bridge keep their points.
+        var keep = opened.ToHashSet();
+        foreach (var c in gapPoints.Keys.ToList())
+            if (!keep.Contains(c)) gapPoints.Remove(c);
+        Array.Clear(Region);
+        NumberRegions(onFloor, blocked);
+
+        bool Candidate(int c) => onFloor[c] && blocked[c] && !hard[c];
+    }
+
+    /// <summary>The k-th of the four neighbours of a cell (west, east, south, north), or -1 off the grid.</summary>
+    int Neighbour(int c, int k)
+    {
+        int x = c % Nx, z = c / Nx;
+        return k switch
+        {
+            0 => x > 0 ? c - 1 : -1,
+            1 => x < Nx - 1 ? c + 1 : -1,
+            2 => z > 0 ? c - Nx : -1,
+            _ => z < Nz - 1 ? c + Nx : -1,
+        };
+    }
+
+    /// <summary>
+    /// Breadth first through one component from its cells beside region <paramref name="from"/>, each step a leg
+    /// that keeps clear; every other region it reaches is joined to that one by the cells on the way there.
+    /// </summary>
+    void Bridge(List<int> members, int mark, int from, List<int> opened)
+    {
+        var parent = new Dictionary<int, int>();
+        var queue = new Queue<int>();
+        var joined = new HashSet<int> { from };
+        foreach (var c in members)
+        {
+            if (!TryGapPoint(c, out var p)) continue;
+            for (var k = 0; k < 4; k++)
+                if (Neighbour(c, k) is var t and >= 0 && Region[t] == from && Step(CellCenter(t), p))
+                {
+                    parent[c] = -1;
+                    queue.Enqueue(c);
+                    break;
+                }
+        }
+        while (queue.Count > 0)
+        {
+            var c = queue.Dequeue();
+            var p = CellPoint(c);
+            for (var k = 0; k < 4; k++)
+            {
+                var t = Neighbour(c, k);
+                if (t < 0) continue;
+                var r = Region[t];
+                if (r > 0 && !joined.Contains(r) && Step(p, CellCenter(t)))
+                {
+                    joined.Add(r);
+                    for (var b = c; b >= 0; b = parent[b]) opened.Add(b);
+                }
+                else if (r == mark && !parent.ContainsKey(t) && TryGapPoint(t, out var q) && Step(p, q))
+                {
+                    parent[t] = c;
+                    queue.Enqueue(t);
+                }
+            }
+        }
+    }
+
+    bool Step(Vector3 a, Vector3 b) => KeepsClear(a, b);
+
+    /// <summary>The point a candidate cell would stand for: its centre pushed clear of the obstacles, still inside the cell.</summary>
+    bool TryGapPoint(int c, out Vector3 point)
+    {
+        point = default;
+        var centre = CellCenter(c);
+        if (!gapPoints.TryGetValue(c, out var p))
+        {
+            if (!Obstacles.PushOut(new Vector2(centre.X, centre.Z), Height[c], out p) || CellOf(p.X, p.Y) != c)
+            {
+                gapPoints[c] = new Vector2(float.NaN);
+                return false;
+            }
+            gapPoints[c] = p;
+        }
+        if (float.IsNaN(p.X)) return false;
+        point = new Vector3(p.X, centre.Y, p.Y);
+        return true;
+    }
+}
