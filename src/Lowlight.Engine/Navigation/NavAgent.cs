@@ -247,7 +247,8 @@ public sealed class NavAgent : Component
         }
         for (var j = last; j > nextCorner; j--)
         {
-            if (!mesh.LineOfSight(position, corners[j])) continue;
+            // Skipping ahead keeps the clearance the path was pulled with.
+            if (!mesh.Clear(position, corners[j])) continue;
             nextCorner = j;
             return;
         }
