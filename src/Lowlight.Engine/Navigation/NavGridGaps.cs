@@ -7,6 +7,9 @@ internal sealed partial class NavGrid
     /// <summary>Paths keep at least the radius less this from every obstacle's true footprint.</summary>
     public const float ClearanceTolerance = 0.015f;
 
+    /// <summary>How far beyond the radius a gap's cell would have its point, where the cell has room.</summary>
+    const float GapMargin = 0.05f;
+
     /// <summary>The obstacles' true footprints, for the clearance of points and legs.</summary>
     internal NavObstacleMap Obstacles { get; private set; } = new([], 0f, Vector2.Zero, Vector2.Zero);
 
@@ -50,7 +53,7 @@ internal sealed partial class NavGrid
         var flat = new Vector2(p.X, p.Z);
         var floor = Height[cell];
         if (Obstacles.Clearance(flat, floor) >= Radius - ClearanceTolerance) return p;
-        if (Obstacles.PushOut(flat, floor, out var pushed) && CellOf(pushed.X, pushed.Y) is var c and >= 0 && Region[c] == Region[cell])
+        if (Obstacles.PushOut(flat, floor, 0f, out var pushed) && CellOf(pushed.X, pushed.Y) is var c and >= 0 && Region[c] == Region[cell])
             return new Vector3(pushed.X, Height[c], pushed.Y);
         return CellPoint(cell);
     }
@@ -178,6 +181,15 @@ internal sealed partial class NavGrid
 
     bool Step(Vector3 a, Vector3 b) => KeepsClear(a, b);
 
+    /// <summary>Brings a point pushed past its cell back a hair inside it; true when it still keeps the radius there.</summary>
+    bool InCell(ref Vector2 p, int c)
+    {
+        var inset = CellSize * 1e-3f;
+        float x0 = MinX + c % Nx * CellSize, z0 = MinZ + c / Nx * CellSize;
+        p = Vector2.Clamp(p, new Vector2(x0 + inset, z0 + inset), new Vector2(x0 + CellSize - inset, z0 + CellSize - inset));
+        return CellOf(p.X, p.Y) == c && Obstacles.Clearance(p, Height[c]) >= Radius;
+    }
+
     /// <summary>The point a candidate cell would stand for: its centre pushed clear of the obstacles, still inside the cell.</summary>
     bool TryGapPoint(int c, out Vector3 point)
     {
@@ -185,7 +197,11 @@ internal sealed partial class NavGrid
         var centre = CellCenter(c);
         if (!gapPoints.TryGetValue(c, out var p))
         {
-            if (!Obstacles.PushOut(new Vector2(centre.X, centre.Z), Height[c], out p) || CellOf(p.X, p.Y) != c)
+            // Out to a few centimetres beyond the radius where the cell has room, so that the legs between the
+            // points of two cells at a gap's mouth, which cut the corner there a little, still keep clear.
+            var flat = new Vector2(centre.X, centre.Z);
+            if (!(Obstacles.PushOut(flat, Height[c], GapMargin, out p) && InCell(ref p, c))
+                && !(Obstacles.PushOut(flat, Height[c], 0f, out p) && CellOf(p.X, p.Y) == c))
             {
                 gapPoints[c] = new Vector2(float.NaN);
                 return false;

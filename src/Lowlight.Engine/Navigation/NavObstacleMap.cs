@@ -9,8 +9,8 @@ namespace Lowlight.Engine.Navigation;
 /// really comes to a box, so that paths keep the agent's radius where the cells alone would let a leg brush a corner.
 /// </summary>
 /// <remarks>
-/// Each obstacle is listed in every bucket that its footprint, grown by the agent radius, overlaps: whatever lies
-/// within the radius of a point is listed in that point's bucket. An obstacle counts at a floor height when it stands
+/// Each obstacle is listed in every bucket that its footprint, grown by the agent radius and a margin, overlaps:
+/// whatever lies that near a point is listed in that point's bucket. An obstacle counts at a floor height when it stands
 /// in the agent's height band there, as in the bake. The floor's own edge is left to the cells.
 /// </remarks>
 internal sealed class NavObstacleMap
@@ -29,10 +29,10 @@ internal sealed class NavObstacleMap
     public NavObstacleMap(IReadOnlyList<ShapeData> obstacles, float radius, Vector2 min, Vector2 max)
     {
         Radius = radius;
-        minX = min.X - radius;
-        minZ = min.Y - radius;
-        bx = Math.Clamp((int)MathF.Ceiling((max.X - min.X + 2f * radius) / BucketSize), 1, 4096);
-        bz = Math.Clamp((int)MathF.Ceiling((max.Y - min.Y + 2f * radius) / BucketSize), 1, 4096);
+        minX = min.X - radius - NearMargin;
+        minZ = min.Y - radius - NearMargin;
+        bx = Math.Clamp((int)MathF.Ceiling((max.X - min.X + 2f * (radius + NearMargin)) / BucketSize), 1, 4096);
+        bz = Math.Clamp((int)MathF.Ceiling((max.Y - min.Y + 2f * (radius + NearMargin)) / BucketSize), 1, 4096);
         footprints = new Footprint[obstacles.Count];
         var counts = new int[bx * bz + 1];
         for (var pass = 0; pass < 2; pass++)
@@ -42,8 +42,9 @@ internal sealed class NavObstacleMap
             {
                 if (pass == 0) footprints[i] = Footprint.Of(obstacles[i]);
                 var o = obstacles[i];
-                Range(o.Min.X - radius, o.Max.X + radius, minX, bx, out var x0, out var x1);
-                Range(o.Min.Z - radius, o.Max.Z + radius, minZ, bz, out var z0, out var z1);
+                var reach = radius + NearMargin;
+                Range(o.Min.X - reach, o.Max.X + reach, minX, bx, out var x0, out var x1);
+                Range(o.Min.Z - reach, o.Max.Z + reach, minZ, bz, out var z0, out var z1);
                 for (var z = z0; z <= z1; z++)
                     for (var x = x0; x <= x1; x++)
                     {
@@ -98,11 +99,15 @@ internal sealed class NavObstacleMap
                 point = q;
             }
         }
-        return distance < Radius;
+        return distance < Radius + NearMargin;
     }
+
+    /// <summary>How far beyond the radius <see cref="Nearest"/> still answers (obstacles are listed that far out).</summary>
+    public const float NearMargin = 0.1f;
 
     /// <summary>The distance from a point to the nearest obstacle at this floor height, exact below the radius.</summary>
     public float Clearance(Vector2 p, float floorY) => Nearest(p, floorY, out _, out var d) ? d : float.PositiveInfinity;
+
 
     /// <summary>
     /// Whether the straight leg from a to b keeps at least <paramref name="least"/> (at most the radius) from every
@@ -148,17 +153,18 @@ internal sealed class NavObstacleMap
 
     /// <summary>
     /// A point near <paramref name="p"/> at least the radius from every obstacle: p pushed straight out from the
-    /// nearest obstacle, a few times over where two are near. False when none is found that way.
+    /// nearest obstacle to <paramref name="margin"/> beyond the radius, a few times over where two are near. False
+    /// when none is found that way.
     /// </summary>
-    public bool PushOut(Vector2 p, float floorY, out Vector2 clear)
+    public bool PushOut(Vector2 p, float floorY, float margin, out Vector2 clear)
     {
         clear = p;
         for (var i = 0; i < 4; i++)
         {
-            if (!Nearest(clear, floorY, out var q, out var d)) return true;
+            if (!Nearest(clear, floorY, out var q, out var d) || d >= Radius + margin * 0.5f) return true;
             if (d < 1e-5f) return false;
-            // A hair beyond the radius, so that the point passes the check it was pushed for.
-            clear += (clear - q) / d * (Radius - d + 1e-3f);
+            // A hair beyond, so that the point passes the check it was pushed for.
+            clear += (clear - q) / d * (Radius + margin - d + 1e-3f);
         }
         return Clearance(clear, floorY) >= Radius - 1e-3f;
     }
