@@ -19,7 +19,50 @@ internal sealed partial class NavGrid
     /// <summary>How many cells were opened to let a narrow gap through.</summary>
     internal int GapCells => gapPoints.Count;
 
-    public bool IsGapCell(int cell) => gapPoints.ContainsKey(cell);
+    public bool IsGapCell(int cell) => gapPoints.Count != 0 && gapPoints.ContainsKey(cell);
+
+    /// <summary>Blocks of <see cref="GapBlock"/> cells a side that hold a gap's cell, so that a run far from all skips the look.</summary>
+    bool[] gapBlocks = [];
+    int gapBlocksX;
+    const int GapBlock = 16;
+
+    /// <summary>Whether the rectangle of cells between (ax, az) and (bx, bz) may hold a gap's cell.</summary>
+    public bool GapNear(int ax, int az, int bx, int bz)
+    {
+        if (gapPoints.Count == 0) return false;
+        int x0 = Math.Min(ax, bx) / GapBlock, x1 = Math.Max(ax, bx) / GapBlock;
+        int z0 = Math.Min(az, bz) / GapBlock, z1 = Math.Max(az, bz) / GapBlock;
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+                if (gapBlocks[z * gapBlocksX + x]) return true;
+        return false;
+    }
+
+    void MarkGapBlocks()
+    {
+        gapBlocksX = (Nx + GapBlock - 1) / GapBlock;
+        gapBlocks = new bool[gapBlocksX * ((Nz + GapBlock - 1) / GapBlock)];
+        foreach (var c in gapPoints.Keys) gapBlocks[c / Nx / GapBlock * gapBlocksX + c % Nx / GapBlock] = true;
+    }
+
+    /// <summary>
+    /// Whether a straight or diagonal run of cells from (ax, az) to (bx, bz) passes a gap's cell: strides over cells
+    /// whose open square holds none (gap cells count as blocked there).
+    /// </summary>
+    public bool RunPassesGap(int ax, int az, int bx, int bz)
+    {
+        if (!GapNear(ax, az, bx, bz)) return false;
+        int sx = Math.Sign(bx - ax), sz = Math.Sign(bz - az);
+        var steps = Math.Max(Math.Abs(bx - ax), Math.Abs(bz - az));
+        for (var i = 0; i <= steps;)
+        {
+            var c = (az + i * sz) * Nx + ax + i * sx;
+            int open = openSquare[c];
+            if (open <= 1 && gapPoints.ContainsKey(c)) return true;
+            i += Math.Max(1, open - 1);
+        }
+        return false;
+    }
 
     /// <summary>The point a path turns at in a cell: its centre, or in a gap's cell the point that keeps clear of both sides.</summary>
     public Vector3 CellPoint(int cell)
@@ -32,7 +75,7 @@ internal sealed partial class NavGrid
     /// Whether an agent may walk the straight leg between two points: over walkable cells, and at least the radius
     /// less <see cref="ClearanceTolerance"/> from every obstacle's true footprint.
     /// </summary>
-    public bool Clear(Vector3 from, Vector3 to) => LineOfSight(from, to) && KeepsClear(from, to);
+    public bool Clear(Vector3 from, Vector3 to) => Walk(from, to, deepSquare, out var deep) && (deep || KeepsClear(from, to));
 
     /// <summary>The true-footprint half of <see cref="Clear"/>, for a leg already known to cross walkable cells.</summary>
     public bool KeepsClear(Vector3 from, Vector3 to) =>
@@ -117,6 +160,7 @@ internal sealed partial class NavGrid
         var keep = opened.ToHashSet();
         foreach (var c in gapPoints.Keys.ToList())
             if (!keep.Contains(c)) gapPoints.Remove(c);
+        MarkGapBlocks();
         Array.Clear(Region);
         NumberRegions(onFloor, blocked);
 

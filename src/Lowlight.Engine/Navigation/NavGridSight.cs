@@ -10,7 +10,11 @@ internal sealed partial class NavGrid
     /// </summary>
     byte[] openSquare = [];
 
-    /// <summary>Measures <see cref="openSquare"/> in two sweeps, so that sight lines can cross open floor in long strides.</summary>
+    /// <summary>
+    /// Measures <see cref="openSquare"/> in two sweeps, so that sight lines can cross open floor in long strides. A
+    /// narrow gap's cell counts as blocked for its neighbours and as 1 itself: its centre is nearer an obstacle than
+    /// the radius, so no depth is inferred through it.
+    /// </summary>
     void BuildOpenSquares()
     {
         var square = new byte[Nx * Nz];
@@ -18,7 +22,7 @@ internal sealed partial class NavGrid
             for (var ix = 0; ix < Nx; ix++)
             {
                 var c = iz * Nx + ix;
-                if (Region[c] == 0) continue;
+                if (Region[c] == 0 || IsGapCell(c)) continue;
                 var d = Math.Min(Math.Min(Near(square, ix - 1, iz), Near(square, ix - 1, iz - 1)),
                     Math.Min(Near(square, ix, iz - 1), Near(square, ix + 1, iz - 1)));
                 square[c] = (byte)Math.Min(255, d + 1);
@@ -27,13 +31,22 @@ internal sealed partial class NavGrid
             for (var ix = Nx - 1; ix >= 0; ix--)
             {
                 var c = iz * Nx + ix;
-                if (Region[c] == 0) continue;
+                if (Region[c] == 0 || IsGapCell(c)) continue;
                 var d = Math.Min(Math.Min(Near(square, ix + 1, iz), Near(square, ix + 1, iz + 1)),
                     Math.Min(Near(square, ix, iz + 1), Near(square, ix - 1, iz + 1)));
                 if (d + 1 < square[c]) square[c] = (byte)(d + 1);
             }
+        foreach (var c in gapPoints.Keys) square[c] = 1;
         openSquare = square;
+        // A cell with every cell up to k away walkable keeps every point of it the radius less the tolerance from
+        // every obstacle once k cells reach that far: the obstacle's nearest point would lie within less than half a
+        // cell, on each axis, of one of those centres, so within the radius of it (a cell's diagonal being shorter).
+        var least = Radius - ClearanceTolerance;
+        deepSquare = CellSize * 0.70711f < Radius ? Math.Min(255, (int)MathF.Ceiling(least / CellSize) + 1) : int.MaxValue;
     }
+
+    /// <summary>The open square from which a cell keeps clear of every obstacle without looking at them.</summary>
+    int deepSquare = int.MaxValue;
 
     /// <summary>As <see cref="Open"/>, from the open squares: a smaller array than the regions, for the walk's cache.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -50,13 +63,23 @@ internal sealed partial class NavGrid
     /// walk strides to where the line leaves that square (short of its outer ring, so that it always lands on a
     /// walkable cell and goes on from there cell by cell).
     /// </remarks>
-    public bool LineOfSight(Vector3 from, Vector3 to)
+    public bool LineOfSight(Vector3 from, Vector3 to) => Walk(from, to, 0, out _);
+
+    /// <summary>
+    /// As <see cref="LineOfSight(Vector3, Vector3)"/>; <paramref name="deep"/> says whether every cell under the line
+    /// has an open square of at least <paramref name="keep"/> (strides keep to such cells while they can).
+    /// </summary>
+    bool Walk(Vector3 from, Vector3 to, int keep, out bool deep)
     {
+        deep = keep > 0;
         var ix = (int)MathF.Floor((from.X - MinX) / CellSize);
         var iz = (int)MathF.Floor((from.Z - MinZ) / CellSize);
         var ex = (int)MathF.Floor((to.X - MinX) / CellSize);
         var ez = (int)MathF.Floor((to.Z - MinZ) / CellSize);
         if (!Open(ix, iz) || !Open(ex, ez)) return false;
+        var square = openSquare;
+        int here = square[iz * Nx + ix];
+        if (here < keep) deep = false;
         if (ix == ex && iz == ez) return true;
         var dx = to.X - from.X;
         var dz = to.Z - from.Z;
@@ -66,14 +89,14 @@ internal sealed partial class NavGrid
         var tDeltaZ = dz != 0f ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
         var tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
         var tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
-        var square = openSquare;
-        int here = square[iz * Nx + ix];
+        // Strides leave cells of at least this open square behind them.
+        var kept = deep ? Math.Max(3, keep) : 3;
         while (true)
         {
-            if (here >= 4)
+            if (here > kept)
             {
                 // Cells up to reach + 1 away are walkable; leave the square of those up to reach away.
-                var reach = here - 3;
+                var reach = here - kept;
                 var tx = dx != 0f ? (MinX + (ix + (stepX > 0 ? reach + 1 : -reach)) * CellSize - from.X) / dx : float.PositiveInfinity;
                 var tz = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * CellSize - from.Z) / dz : float.PositiveInfinity;
                 var t = MathF.Min(tx, tz);
@@ -84,6 +107,11 @@ internal sealed partial class NavGrid
                 tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
                 if (ix == ex && iz == ez) return true;
                 here = square[iz * Nx + ix];
+                if (here < keep && deep)
+                {
+                    deep = false;
+                    kept = 3;
+                }
                 continue;
             }
             var tNext = MathF.Min(tMaxX, tMaxZ);
@@ -100,6 +128,11 @@ internal sealed partial class NavGrid
             if ((uint)ix >= (uint)Nx || (uint)iz >= (uint)Nz) return false;
             here = square[iz * Nx + ix];
             if (here == 0) return false;
+            if (here < keep && deep)
+            {
+                deep = false;
+                kept = 3;
+            }
         }
     }
 

@@ -141,7 +141,7 @@ internal sealed class NavObstacleMap
                 for (var k = bucketStart[bucket]; k < bucketStart[bucket + 1]; k++)
                 {
                     ref readonly var f = ref footprints[bucketItems[k]];
-                    if ((f.StandsAt(floorA) || f.StandsAt(floorB)) && f.SegmentDistanceSquared(a, b) < leastSquared) return false;
+                    if (f.Near(a, b, least) && (f.StandsAt(floorA) || f.StandsAt(floorB)) && f.SegmentDistanceSquared(a, b) < leastSquared) return false;
                 }
             }
             if (ix == ex && iz == ez) return true;
@@ -176,6 +176,8 @@ internal sealed class NavObstacleMap
         readonly Vector2 segmentA, segmentB;
         readonly float rounding, bottom, top;
         readonly bool rectangle;
+        readonly Vector2 boundCentre;
+        readonly float boundRadius;
 
         Footprint(Vector2 centre, Vector2 axisX, Vector2 axisZ, Vector2 half, Vector2 a, Vector2 b, float rounding, bool rectangle, float bottom, float top)
         {
@@ -189,6 +191,8 @@ internal sealed class NavObstacleMap
             this.rectangle = rectangle;
             this.bottom = bottom;
             this.top = top;
+            boundCentre = rectangle ? centre : (a + b) * 0.5f;
+            boundRadius = rectangle ? half.Length() : Vector2.Distance(a, b) * 0.5f + rounding;
         }
 
         public static Footprint Of(in ShapeData o)
@@ -201,6 +205,13 @@ internal sealed class NavObstacleMap
                     new Vector2(o.Max.X - o.Min.X, o.Max.Z - o.Min.Z) * 0.5f, default, default, 0f, true, o.Min.Y, o.Max.Y);
             return new Footprint(default, default, default, default, new Vector2(o.SegmentA.X, o.SegmentA.Z),
                 new Vector2(o.SegmentB.X, o.SegmentB.Z), o.Radius, false, o.Min.Y, o.Max.Y);
+        }
+
+        /// <summary>Whether the leg comes within <paramref name="least"/> of the footprint's bounding circle.</summary>
+        public bool Near(Vector2 a, Vector2 b, float least)
+        {
+            var reach = boundRadius + least;
+            return Vector2.DistanceSquared(boundCentre, NearestOnSegment(boundCentre, a, b)) < reach * reach;
         }
 
         /// <summary>Whether it stands in the agent's height band over a floor at this height (as the bake counts it).</summary>

@@ -365,7 +365,7 @@ internal sealed class NavPathfinder
             int ax = cells[k - 1] % nx, az = cells[k - 1] / nx, bx = cells[k] % nx, bz = cells[k] / nx;
             // Consecutive cells of the search reach each other along a straight and a diagonal run.
             // A straight view between two cells may pass a narrow gap's cell: then the run over the cells is taken.
-            var bend = !sees[k] || (grid.GapCells != 0 && !grid.KeepsClear(grid.CellPoint(cells[k - 1]), grid.CellPoint(cells[k])));
+            var bend = !sees[k] || (grid.GapNear(ax, az, bx, bz) && !grid.KeepsClear(grid.CellPoint(cells[k - 1]), grid.CellPoint(cells[k])));
             if (bend && graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
             {
                 AddRun(ax, az, tx, tz);
@@ -396,6 +396,9 @@ internal sealed class NavPathfinder
                 if (!Sees(anchor, j, next)) break;
                 j = next;
             }
+            // The farthest turn in view over the cells; back from it to the farthest whose leg keeps clear of the
+            // true obstacles (the next turn always does: the cells between keep it).
+            while (j > i && !grid.KeepsClear(anchor, turns[j].Point)) j--;
             if (j == last)
             {
                 path.Add(end);
@@ -411,7 +414,7 @@ internal sealed class NavPathfinder
     bool Sees(Vector3 anchor, int seen, int target)
     {
         var to = turns[target].Point;
-        return !grid.CutsBlockedDiagonal(turns[seen].Cell, anchor, to) && grid.Clear(anchor, to);
+        return !grid.CutsBlockedDiagonal(turns[seen].Cell, anchor, to) && grid.LineOfSight(anchor, to);
     }
 
     /// <summary>
@@ -421,17 +424,10 @@ internal sealed class NavPathfinder
     /// </summary>
     void AddRun(int ax, int az, int bx, int bz)
     {
-        if (grid.GapCells == 0) return;
+        if (bx - ax != 0 && bz - az != 0 && Math.Abs(bx - ax) != Math.Abs(bz - az)) return;
+        if (!grid.RunPassesGap(ax, az, bx, bz)) return;
         var nx = graph.Nx;
         int sx = Math.Sign(bx - ax), sz = Math.Sign(bz - az);
-        if (bx - ax != 0 && bz - az != 0 && Math.Abs(bx - ax) != Math.Abs(bz - az)) return;
-        var any = false;
-        for (int x = ax, z = az; !any; x += sx, z += sz)
-        {
-            any = grid.IsGapCell(z * nx + x);
-            if (x == bx && z == bz) break;
-        }
-        if (!any) return;
         for (int x = ax + sx, z = az + sz; x != bx || z != bz; x += sx, z += sz)
             AddTurn(grid.CellPoint(z * nx + x), z * nx + x, true);
     }
