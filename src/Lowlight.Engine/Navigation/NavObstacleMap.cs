@@ -133,6 +133,10 @@ internal sealed class NavObstacleMap
         var tMaxZ = dz != 0f ? (iz + (stepZ > 0 ? 1 : 0) - oz) / dz : float.PositiveInfinity;
         // Every bucket the leg touches, however it crosses corners: at most the two axes' counts and one more.
         var guard = Math.Abs(ex - ix) + Math.Abs(ez - iz) + 2;
+        // A long wall lies in every bucket along it: the last few obstacles looked at are not looked at again.
+        Span<int> recent = stackalloc int[4];
+        recent.Fill(-1);
+        var next = 0;
         while (guard-- > 0)
         {
             if ((uint)ix < (uint)bx && (uint)iz < (uint)bz)
@@ -140,8 +144,13 @@ internal sealed class NavObstacleMap
                 var bucket = iz * bx + ix;
                 for (var k = bucketStart[bucket]; k < bucketStart[bucket + 1]; k++)
                 {
-                    ref readonly var f = ref footprints[bucketItems[k]];
-                    if (f.Near(a, b, least) && (f.StandsAt(floorA) || f.StandsAt(floorB)) && f.SegmentDistanceSquared(a, b) < leastSquared) return false;
+                    var item = bucketItems[k];
+                    if (recent.Contains(item)) continue;
+                    ref readonly var f = ref footprints[item];
+                    if (!f.Near(a, b, least)) continue;
+                    if ((f.StandsAt(floorA) || f.StandsAt(floorB)) && f.SegmentDistanceSquared(a, b) < leastSquared) return false;
+                    recent[next] = item;
+                    next = (next + 1) & 3;
                 }
             }
             if (ix == ex && iz == ez) return true;
