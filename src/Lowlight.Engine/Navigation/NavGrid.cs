@@ -5,7 +5,10 @@ namespace Lowlight.Engine.Navigation;
 /// <summary>
 /// The baked navigation mesh for one agent radius: a fine grid over the floors in which a cell is walkable when its
 /// centre lies on a floor and at least the agent radius away from every obstacle and from the floor's outer edge.
-/// Connected walkable regions are numbered, so unreachable targets are found without a search.
+/// Connected walkable regions are numbered, so unreachable targets are found without a search. The obstacles'
+/// true footprints are kept beside the cells (<see cref="NavObstacleMap"/>): legs between points that the cells
+/// round are checked against them, and a narrow gap the rounding closes is opened along a line of cells
+/// that stand for points clear of both sides (NavGridGaps.cs).
 /// </summary>
 internal sealed partial class NavGrid
 {
