@@ -112,6 +112,36 @@ public class ClearanceTests
         Assert.Equal(path.Corners[^1], nearest);
     }
 
+    [Theory]
+    // (the box's shift against the cells, its turn): a guard walking round two of its corners, frame by frame.
+    [InlineData(0f, 0f)]
+    [InlineData(0.13f, 0f)]
+    [InlineData(0.07f, 30f)]
+    [InlineData(0.19f, 52f)]
+    public void A_guard_walking_round_a_box_keeps_the_radius_while_it_skips_ahead_to_later_corners(float shift, float yaw)
+    {
+        var box = new Box(new Vector3(shift, 1f, shift * 0.7f), new Vector3(4f, 2f, 3f), yaw);
+        NavAgent? agent = null;
+        var game = new TestGame(scene =>
+        {
+            PhysicsScene.Floor(scene, Vector3.Zero, 20, 20);
+            PhysicsScene.Box(scene, "box", box.Center, box.Size, box.Yaw);
+            var guard = PhysicsScene.Capsule(scene, "guard", new Vector3(-4, 0, -6), 0.3f, 1.8f).SceneObject;
+            agent = guard.AddComponent<NavAgent>();
+        });
+        agent!.Speed = 4f;
+        agent.Destination = new Vector3(-3, 0, 6);
+        var least = float.PositiveInfinity;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            game.Step();
+            var at = agent.Transform.Position;
+            least = MathF.Min(least, TrueClearance.Least([at, at], [box], 0f));
+        }
+        Assert.InRange(Vector3.Distance(agent.Transform.Position, new Vector3(-3, 0, 6)), 0f, 0.1f);
+        Assert.InRange(least, Least, float.PositiveInfinity);
+    }
+
     public static IEnumerable<object[]> GapLevels() => BenchLevels.Names(BenchLevels.Generated, "level300g", "level300s13", "level300s14", "level1200");
 
     [Theory]
