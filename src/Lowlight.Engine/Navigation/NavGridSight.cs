@@ -18,11 +18,18 @@ internal sealed partial class NavGrid
     void BuildOpenSquares()
     {
         var square = new byte[Nx * Nz];
+        // The gap's cells out of the regions for the sweeps (put back after them).
+        var gapRegions = new List<(int Cell, int Region)>(gapPoints.Count);
+        foreach (var c in gapPoints.Keys)
+        {
+            gapRegions.Add((c, Region[c]));
+            Region[c] = 0;
+        }
         for (var iz = 0; iz < Nz; iz++)
             for (var ix = 0; ix < Nx; ix++)
             {
                 var c = iz * Nx + ix;
-                if (Region[c] == 0 || IsGapCell(c)) continue;
+                if (Region[c] == 0) continue;
                 var d = Math.Min(Math.Min(Near(square, ix - 1, iz), Near(square, ix - 1, iz - 1)),
                     Math.Min(Near(square, ix, iz - 1), Near(square, ix + 1, iz - 1)));
                 square[c] = (byte)Math.Min(255, d + 1);
@@ -31,12 +38,16 @@ internal sealed partial class NavGrid
             for (var ix = Nx - 1; ix >= 0; ix--)
             {
                 var c = iz * Nx + ix;
-                if (Region[c] == 0 || IsGapCell(c)) continue;
+                if (Region[c] == 0) continue;
                 var d = Math.Min(Math.Min(Near(square, ix + 1, iz), Near(square, ix + 1, iz + 1)),
                     Math.Min(Near(square, ix, iz + 1), Near(square, ix - 1, iz + 1)));
                 if (d + 1 < square[c]) square[c] = (byte)(d + 1);
             }
-        foreach (var c in gapPoints.Keys) square[c] = 1;
+        foreach (var (c, region) in gapRegions)
+        {
+            Region[c] = region;
+            square[c] = 1;
+        }
         openSquare = square;
         // A cell with every cell up to k away walkable keeps every point of it the radius less the tolerance from
         // every obstacle once k cells reach that far: the obstacle's nearest point would lie within less than half a
