@@ -19,7 +19,15 @@ internal sealed partial class NavGrid
     /// <summary>How many cells were opened to let a narrow gap through.</summary>
     internal int GapCells => gapPoints.Count;
 
-    public bool IsGapCell(int cell) => gapPoints.Count != 0 && gapPoints.ContainsKey(cell);
+    public bool IsGapCell(int cell) => GapInBlock(cell) && gapPoints.ContainsKey(cell);
+
+    /// <summary>Whether the block of a cell holds a gap's cell: most cells need no look-up in the points.</summary>
+    bool GapInBlock(int cell)
+    {
+        if (gapPoints.Count == 0) return false;
+        int z = cell / Nx, x = cell - z * Nx;
+        return gapBlocks[z / GapBlock * gapBlocksX + x / GapBlock];
+    }
 
     /// <summary>Blocks of <see cref="GapBlock"/> cells a side that hold a gap's cell, so that a run far from all skips the look.</summary>
     bool[] gapBlocks = [];
@@ -67,7 +75,7 @@ internal sealed partial class NavGrid
     /// <summary>The point a path turns at in a cell: its centre, or in a gap's cell the point that keeps clear of both sides.</summary>
     public Vector3 CellPoint(int cell)
     {
-        if (gapPoints.Count != 0 && gapPoints.TryGetValue(cell, out var p)) return new Vector3(p.X, Height[cell], p.Y);
+        if (GapInBlock(cell) && gapPoints.TryGetValue(cell, out var p)) return new Vector3(p.X, Height[cell], p.Y);
         return CellCenter(cell);
     }
 
@@ -75,7 +83,7 @@ internal sealed partial class NavGrid
     /// Whether an agent may walk the straight leg between two points: over walkable cells, and at least the radius
     /// less <see cref="ClearanceTolerance"/> from every obstacle's true footprint.
     /// </summary>
-    public bool Clear(Vector3 from, Vector3 to) => Walk(from, to, deepSquare, out var deep) && (deep || KeepsClear(from, to));
+    public bool Clear(Vector3 from, Vector3 to) => LineOfSight(from, to) && KeepsClear(from, to);
 
     /// <summary>The true-footprint half of <see cref="Clear"/>, for a leg already known to cross walkable cells.</summary>
     public bool KeepsClear(Vector3 from, Vector3 to) =>
@@ -203,7 +211,7 @@ internal sealed partial class NavGrid
         while (queue.Count > 0)
         {
             var c = queue.Dequeue();
-            var p = CellPoint(c);
+            TryGapPoint(c, out var p);
             for (var k = 0; k < 4; k++)
             {
                 var t = Neighbour(c, k);

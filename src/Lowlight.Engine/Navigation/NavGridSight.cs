@@ -12,8 +12,8 @@ internal sealed partial class NavGrid
 
     /// <summary>
     /// Measures <see cref="openSquare"/> in two sweeps, so that sight lines can cross open floor in long strides. A
-    /// narrow gap's cell counts as blocked for its neighbours and as 1 itself: its centre is nearer an obstacle than
-    /// the radius, so no depth is inferred through it.
+    /// narrow gap's cell counts as blocked for its neighbours and as 1 itself, so that a run along the cells finds
+    /// it without a look-up at every cell (<see cref="RunPassesGap"/>).
     /// </summary>
     void BuildOpenSquares()
     {
@@ -49,15 +49,7 @@ internal sealed partial class NavGrid
             square[c] = 1;
         }
         openSquare = square;
-        // A cell with every cell up to k away walkable keeps every point of it the radius less the tolerance from
-        // every obstacle once k cells reach that far: the obstacle's nearest point would lie within less than half a
-        // cell, on each axis, of one of those centres, so within the radius of it (a cell's diagonal being shorter).
-        var least = Radius - ClearanceTolerance;
-        deepSquare = CellSize * 0.70711f < Radius ? Math.Min(255, (int)MathF.Ceiling(least / CellSize) + 1) : int.MaxValue;
     }
-
-    /// <summary>The open square from which a cell keeps clear of every obstacle without looking at them.</summary>
-    int deepSquare = int.MaxValue;
 
     /// <summary>As <see cref="Open"/>, from the open squares: a smaller array than the regions, for the walk's cache.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -74,23 +66,13 @@ internal sealed partial class NavGrid
     /// walk strides to where the line leaves that square (short of its outer ring, so that it always lands on a
     /// walkable cell and goes on from there cell by cell).
     /// </remarks>
-    public bool LineOfSight(Vector3 from, Vector3 to) => Walk(from, to, 0, out _);
-
-    /// <summary>
-    /// As <see cref="LineOfSight(Vector3, Vector3)"/>; <paramref name="deep"/> says whether every cell under the line
-    /// has an open square of at least <paramref name="keep"/> (strides keep to such cells while they can).
-    /// </summary>
-    bool Walk(Vector3 from, Vector3 to, int keep, out bool deep)
+    public bool LineOfSight(Vector3 from, Vector3 to)
     {
-        deep = keep > 0;
         var ix = (int)MathF.Floor((from.X - MinX) / CellSize);
         var iz = (int)MathF.Floor((from.Z - MinZ) / CellSize);
         var ex = (int)MathF.Floor((to.X - MinX) / CellSize);
         var ez = (int)MathF.Floor((to.Z - MinZ) / CellSize);
         if (!Open(ix, iz) || !Open(ex, ez)) return false;
-        var square = openSquare;
-        int here = square[iz * Nx + ix];
-        if (here < keep) deep = false;
         if (ix == ex && iz == ez) return true;
         var dx = to.X - from.X;
         var dz = to.Z - from.Z;
@@ -100,14 +82,14 @@ internal sealed partial class NavGrid
         var tDeltaZ = dz != 0f ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
         var tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
         var tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
-        // Strides leave cells of at least this open square behind them.
-        var kept = deep ? Math.Max(3, keep) : 3;
+        var square = openSquare;
+        int here = square[iz * Nx + ix];
         while (true)
         {
-            if (here > kept)
+            if (here >= 4)
             {
                 // Cells up to reach + 1 away are walkable; leave the square of those up to reach away.
-                var reach = here - kept;
+                var reach = here - 3;
                 var tx = dx != 0f ? (MinX + (ix + (stepX > 0 ? reach + 1 : -reach)) * CellSize - from.X) / dx : float.PositiveInfinity;
                 var tz = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * CellSize - from.Z) / dz : float.PositiveInfinity;
                 var t = MathF.Min(tx, tz);
@@ -118,11 +100,6 @@ internal sealed partial class NavGrid
                 tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
                 if (ix == ex && iz == ez) return true;
                 here = square[iz * Nx + ix];
-                if (here < keep && deep)
-                {
-                    deep = false;
-                    kept = 3;
-                }
                 continue;
             }
             var tNext = MathF.Min(tMaxX, tMaxZ);
@@ -139,11 +116,6 @@ internal sealed partial class NavGrid
             if ((uint)ix >= (uint)Nx || (uint)iz >= (uint)Nz) return false;
             here = square[iz * Nx + ix];
             if (here == 0) return false;
-            if (here < keep && deep)
-            {
-                deep = false;
-                kept = 3;
-            }
         }
     }
 
