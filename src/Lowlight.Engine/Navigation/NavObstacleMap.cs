@@ -79,7 +79,7 @@ internal sealed class NavObstacleMap
 
     /// <summary>
     /// The nearest point of an obstacle standing at this floor height, and its distance, for obstacles within the
-    /// radius of <paramref name="p"/>; false when none is that near.
+    /// radius and <see cref="NearMargin"/> of <paramref name="p"/>; false when none is that near.
     /// </summary>
     public bool Nearest(Vector2 p, float floorY, out Vector2 point, out float distance)
     {
@@ -107,7 +107,6 @@ internal sealed class NavObstacleMap
 
     /// <summary>The distance from a point to the nearest obstacle at this floor height, exact below the radius.</summary>
     public float Clearance(Vector2 p, float floorY) => Nearest(p, floorY, out _, out var d) ? d : float.PositiveInfinity;
-
 
     /// <summary>
     /// Whether the straight leg from a to b keeps at least <paramref name="least"/> (at most the radius) from every
