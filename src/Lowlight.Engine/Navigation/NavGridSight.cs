@@ -86,10 +86,11 @@ internal sealed partial class NavGrid
         int here = square[iz * Nx + ix];
         while (true)
         {
-            if (here >= 4)
+            if (here >= 3)
             {
-                // Cells up to reach + 1 away are walkable; leave the square of those up to reach away.
-                var reach = here - 3;
+                // Cells up to here - 1 = reach + 1 away are walkable; leave the square of those up to reach away,
+                // landing at most a ring further out.
+                var reach = here - 2;
                 var tx = dx != 0f ? (MinX + (ix + (stepX > 0 ? reach + 1 : -reach)) * CellSize - from.X) / dx : float.PositiveInfinity;
                 var tz = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * CellSize - from.Z) / dz : float.PositiveInfinity;
                 var t = MathF.Min(tx, tz);
