@@ -247,8 +247,7 @@ public sealed class NavAgent : Component
         }
         for (var j = last; j > nextCorner; j--)
         {
-            // Skipping ahead keeps the clearance the path was pulled with.
-            if (!mesh.Clear(position, corners[j])) continue;
+            if (!mesh.LineOfSight(position, corners[j])) continue;
             nextCorner = j;
             return;
         }

@@ -89,6 +89,29 @@ internal sealed partial class NavGrid
     public bool KeepsClear(Vector3 from, Vector3 to) =>
         Obstacles.Keeps(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), FloorAt(from), FloorAt(to), Radius - ClearanceTolerance);
 
+    /// <summary>
+    /// A corner that takes a leg round the obstacle it passes too near: the leg's nearest point to it pushed out to
+    /// just beyond the radius, when both legs through that corner are clear. Tighter than turning at a cell's point,
+    /// and it never sends an agent back to the middle of its own cell.
+    /// </summary>
+    public bool TryRoundCorner(Vector3 from, Vector3 to, out Vector3 corner)
+    {
+        corner = default;
+        if (!Obstacles.Closest(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), FloorAt(from), FloorAt(to), out var onLeg, out var onObstacle, out var d) || d < 1e-5f)
+            return false;
+        var pushed = onLeg + (onLeg - onObstacle) / d * (Radius - d + RoundMargin);
+        var cell = CellOf(pushed.X, pushed.Y);
+        if (cell < 0 || Region[cell] == 0) return false;
+        corner = new Vector3(pushed.X, Height[cell], pushed.Y);
+        return Clear(from, corner) && Clear(corner, to);
+    }
+
+    /// <summary>
+    /// How far beyond the radius a rounding corner lies: room for the legs either side of it to keep clear, and a
+    /// way round a box's corner that a guard turning slower than it runs can follow.
+    /// </summary>
+    const float RoundMargin = 0.08f;
+
     float FloorAt(Vector3 p)
     {
         var c = CellOf(p);

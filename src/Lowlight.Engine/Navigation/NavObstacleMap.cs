@@ -160,6 +160,37 @@ internal sealed class NavObstacleMap
     }
 
     /// <summary>
+    /// Where the straight leg from a to b passes nearest an obstacle standing at either end's floor height, among
+    /// those within the radius (and the margin) of it: the point on the leg, the obstacle's point and their distance.
+    /// </summary>
+    public bool Closest(Vector2 a, Vector2 b, float floorA, float floorB, out Vector2 onLeg, out Vector2 onObstacle, out float distance)
+    {
+        onLeg = onObstacle = default;
+        distance = float.PositiveInfinity;
+        var reach = Radius + NearMargin;
+        var least = reach * reach;
+        Range(MathF.Min(a.X, b.X) - reach, MathF.Max(a.X, b.X) + reach, minX, bx, out var x0, out var x1);
+        Range(MathF.Min(a.Y, b.Y) - reach, MathF.Max(a.Y, b.Y) + reach, minZ, bz, out var z0, out var z1);
+        // Only for a leg that failed its check, about a cell or a few long: the buckets of its bounding box will do.
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+            {
+                var bucket = z * bx + x;
+                for (var k = bucketStart[bucket]; k < bucketStart[bucket + 1]; k++)
+                {
+                    ref readonly var f = ref footprints[bucketItems[k]];
+                    if (!f.Near(a, b, reach) || !(f.StandsAt(floorA) || f.StandsAt(floorB))) continue;
+                    var d = f.SegmentDistanceSquared(a, b);
+                    if (d >= least) continue;
+                    least = d;
+                    f.ClosestPair(a, b, out onLeg, out onObstacle);
+                }
+            }
+        distance = MathF.Sqrt(least);
+        return least < reach * reach;
+    }
+
+    /// <summary>
     /// A point near <paramref name="p"/> at least the radius from every obstacle: p pushed straight out from the
     /// nearest obstacle to <paramref name="margin"/> beyond the radius, a few times over where two are near. False
     /// when none is found that way.
@@ -261,6 +292,41 @@ internal sealed class NavObstacleMap
             }
             var gap = MathF.Max(MathF.Sqrt(SegmentSegmentSquared(a, b, segmentA, segmentB)) - rounding, 0f);
             return gap * gap;
+        }
+
+        /// <summary>The nearest pair of points of a leg that does not cross the footprint and of the footprint.</summary>
+        public void ClosestPair(Vector2 a, Vector2 b, out Vector2 onLeg, out Vector2 onFootprint)
+        {
+            var leg = a;
+            var footprint = NearestPoint(a);
+            var best = Vector2.DistanceSquared(leg, footprint);
+            Try(b, NearestPoint(b), ref leg, ref footprint, ref best);
+            if (rectangle)
+            {
+                for (var i = 0; i < 4; i++)
+                {
+                    var corner = centre + axisX * (i % 2 == 0 ? half.X : -half.X) + axisZ * (i < 2 ? half.Y : -half.Y);
+                    Try(NearestOnSegment(corner, a, b), corner, ref leg, ref footprint, ref best);
+                }
+            }
+            else
+            {
+                var p = NearestOnSegment(segmentA, a, b);
+                Try(p, NearestPoint(p), ref leg, ref footprint, ref best);
+                p = NearestOnSegment(segmentB, a, b);
+                Try(p, NearestPoint(p), ref leg, ref footprint, ref best);
+            }
+            onLeg = leg;
+            onFootprint = footprint;
+        }
+
+        static void Try(Vector2 leg, Vector2 footprint, ref Vector2 bestLeg, ref Vector2 bestFootprint, ref float best)
+        {
+            var d = Vector2.DistanceSquared(leg, footprint);
+            if (d >= best) return;
+            best = d;
+            bestLeg = leg;
+            bestFootprint = footprint;
         }
 
         static float OutsideSquared(Vector2 p, Vector2 half) => Vector2.Max(Vector2.Abs(p) - half, Vector2.Zero).LengthSquared();

@@ -396,9 +396,27 @@ internal sealed class NavPathfinder
                 if (!Sees(anchor, j, next)) break;
                 j = next;
             }
-            // The farthest turn in view over the cells; back from it to the farthest whose leg keeps clear of the
-            // true obstacles (the next turn always does: the cells between keep it).
-            while (j > i && !grid.KeepsClear(anchor, turns[j].Point)) j--;
+            // The farthest turn in view over the cells. A leg to it that passes too near an obstacle is taken round
+            // that obstacle by a corner of its own where one fits; else the pull backs off to the farthest turn whose
+            // leg keeps clear (the next turn always does: the cells between keep it).
+            if (j > i && !grid.KeepsClear(anchor, turns[j].Point))
+            {
+                var round = default(Vector3);
+                var rounded = false;
+                for (; j > i && !grid.KeepsClear(anchor, turns[j].Point); j--)
+                    if (grid.TryRoundCorner(anchor, turns[j].Point, out round))
+                    {
+                        rounded = true;
+                        break;
+                    }
+                if (rounded)
+                {
+                    path.Add(round);
+                    anchor = round;
+                    i = j;
+                    continue;
+                }
+            }
             if (j == last)
             {
                 path.Add(end);
