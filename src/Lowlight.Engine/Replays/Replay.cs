@@ -8,8 +8,11 @@ namespace Lowlight.Engine.Replays;
 /// <summary>How an attempt ended.</summary>
 public enum ReplayOutcome { Completed, Failed }
 
-/// <summary>Where the player stood and which way it faced (degrees clockwise from north) at a frame of the attempt.</summary>
-public readonly record struct GhostSample(Vector3 Position, float Heading);
+/// <summary>
+/// Where the player stood and which way it faced (degrees clockwise from north) at a frame of the attempt, and the
+/// level's game seconds then (the level timer's count, which stands still while paused).
+/// </summary>
+public readonly record struct GhostSample(Vector3 Position, float Heading, double Seconds);
 
 /// <summary>The window's size from a frame of the attempt on.</summary>
 public readonly record struct ScreenChange(int Frame, ScreenSize Size);
@@ -45,7 +48,7 @@ public sealed record Replay
     public IReadOnlyList<InputCommand> Input { get; init; } = [];
     /// <summary>The window's size from frame 1 on, and each change.</summary>
     public IReadOnlyList<ScreenChange> Screens { get; init; } = [];
-    /// <summary>Frames between two <see cref="Ghost"/> samples; the first is after frame 1.</summary>
+    /// <summary>Frames between two <see cref="Ghost"/> samples; the first is after frame 1, the last after the last frame.</summary>
     public int GhostEvery { get; init; } = 4;
     public IReadOnlyList<GhostSample> Ghost { get; init; } = [];
 
@@ -59,17 +62,23 @@ public sealed record Replay
         return LevelName.Length > 0 ? $"{LevelName} ({place})" : place;
     }
 
-    /// <summary>Where the player was after <paramref name="frame"/> (from 1), between the two samples around it.</summary>
-    public GhostSample? GhostAt(double frame)
+    /// <summary>Where the player was <paramref name="seconds"/> of level time into the attempt, between the two samples around then.</summary>
+    public GhostSample? GhostAt(double seconds)
     {
-        if (Ghost.Count == 0 || frame < 1) return null;
-        var at = (frame - 1) / GhostEvery;
-        var i = (int)Math.Floor(at);
-        if (i >= Ghost.Count - 1) return Ghost[^1];
-        var t = (float)(at - i);
-        var a = Ghost[i];
-        var b = Ghost[i + 1];
+        if (Ghost.Count == 0) return null;
+        // The last sample at or before that time.
+        int lo = 0, hi = Ghost.Count - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Ghost[mid].Seconds <= seconds) lo = mid;
+            else hi = mid - 1;
+        }
+        var a = Ghost[lo];
+        if (lo == Ghost.Count - 1 || seconds <= a.Seconds) return a;
+        var b = Ghost[lo + 1];
+        var t = b.Seconds > a.Seconds ? (float)((seconds - a.Seconds) / (b.Seconds - a.Seconds)) : 1f;
         var turn = ((b.Heading - a.Heading) % 360f + 540f) % 360f - 180f;
-        return new GhostSample(Vector3.Lerp(a.Position, b.Position, t), a.Heading + turn * t);
+        return new GhostSample(Vector3.Lerp(a.Position, b.Position, t), a.Heading + turn * t, seconds);
     }
 }

@@ -65,7 +65,7 @@ public static class ReplayFile
         WriteFrames(s, r.FrameSeconds);
         s.Append("ghost ").Append(r.GhostEvery.ToString(Inv)).Append('\n');
         foreach (var g in r.Ghost)
-            s.Append($"g {g.Position.X.ToString("0.###", Inv)} {g.Position.Y.ToString("0.###", Inv)} {g.Position.Z.ToString("0.###", Inv)} {g.Heading.ToString("0.#", Inv)}\n");
+            s.Append($"g {g.Position.X.ToString("0.###", Inv)} {g.Position.Y.ToString("0.###", Inv)} {g.Position.Z.ToString("0.###", Inv)} {g.Heading.ToString("0.#", Inv)} {g.Seconds.ToString("0.####", Inv)}\n");
         s.Append("input\n");
         foreach (var command in r.Input) s.Append(InputScript.LineOf(command)).Append('\n');
         return s.ToString();
@@ -163,7 +163,7 @@ public static class ReplayFile
                     foreach (var token in w) ReadFrames(token, frames, problem => Error(i, problem));
                     break;
                 case "ghost": Words(1); ghostEvery = Int(w[0], 1, 1000); break;
-                case "g": Words(4); ghost.Add(new GhostSample(new Vector3(Flt(w[0]), Flt(w[1]), Flt(w[2])), Flt(w[3]))); break;
+                case "g": Words(5); ghost.Add(new GhostSample(new Vector3(Flt(w[0]), Flt(w[1]), Flt(w[2])), Flt(w[3]), Dbl(w[4]))); break;
                 case "input": inputLine = i; break;
                 default: throw Error(i, $"unknown line '{key}'");
             }

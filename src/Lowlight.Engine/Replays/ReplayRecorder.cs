@@ -52,13 +52,14 @@ public sealed class ReplayRecorder : IInputListener
         if (Stopped) return;
         frames.Add(host.Clock.RealDeltaSeconds);
         if ((frames.Count - 1) % GhostEvery == 0)
-            ghost.Add(player ?? (ghost.Count > 0 ? ghost[^1] : new GhostSample(Vector3.Zero, 0f)));
+            ghost.Add(player ?? (ghost.Count > 0 ? ghost[^1] : new GhostSample(Vector3.Zero, 0f, 0)));
         listening = true;
     }
 
-    /// <summary>Stops listening to the input; the replay keeps what was recorded.</summary>
-    public void Stop()
+    /// <summary>Stops listening to the input; the replay keeps what was recorded, and where the player ended.</summary>
+    public void Stop(GhostSample? last = null)
     {
+        if (!Stopped && last is { } end && (frames.Count - 1) % GhostEvery != 0) ghost.Add(end);
         Stopped = true;
         listening = false;
         if (ReferenceEquals(host.Input.Listener, this)) host.Input.Listener = null;

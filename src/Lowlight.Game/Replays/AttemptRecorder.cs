@@ -30,6 +30,9 @@ public sealed class AttemptRecorder
     /// <summary>Whether an attempt is being recorded now.</summary>
     public bool Recording => recorder is { Stopped: false };
 
+    /// <summary>The level being played now (a level scene that went live), or null outside one.</summary>
+    public AttemptWatch? Level => watch;
+
     public void BeforeFrame() => recorder?.BeforeFrame();
 
     /// <summary>The attempt that ended in the frame just run, or null.</summary>
@@ -59,7 +62,7 @@ public sealed class AttemptRecorder
 
     Replay? Finish(ReplayOutcome outcome)
     {
-        recorder!.Stop();
+        recorder!.Stop(watch!.Pose);
         var scene = watch!.Scene;
         string hash;
         // The level's files were changed on disk into something that does not build: no replay could be checked.

@@ -54,7 +54,7 @@ public sealed class AttemptWatch
         {
             var forward = player.Forward;
             var heading = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-            return new GhostSample(player.Position, float.IsFinite(heading) ? heading : 0f);
+            return new GhostSample(player.Position, float.IsFinite(heading) ? heading : 0f, Seconds);
         }
     }
 }
