@@ -14,7 +14,7 @@ public static class ReplayControls
     public static IReadOnlyList<Rectangle> Buttons(ScreenSize screen)
     {
         var unit = Unit(screen);
-        var width = 150f * unit;
+        var width = 172f * unit;
         var height = 44f * unit;
         var gap = 12f * unit;
         var left = (screen.Width - (4 * width + 3 * gap)) / 2f;

@@ -22,12 +22,13 @@ public sealed class WindowReplays
     readonly GhostTrack ghost;
     readonly Dictionary<(int, string?), string?> levelHashes = new();
 
-    public WindowReplays(GameHost host, RunOptions options, ILog log, string preferencesPath)
+    /// <param name="folder">Where the replays are kept; null keeps them in memory.</param>
+    public WindowReplays(GameHost host, RunOptions options, ILog log, string? folder)
     {
         this.host = host;
         this.options = options;
         this.log = log;
-        Store = new ReplayStore(ReplayStore.FolderBeside(preferencesPath), log);
+        Store = new ReplayStore(folder, log);
         recorder = new AttemptRecorder(host, HashOf);
         ghost = new GhostTrack(BestOf);
     }
@@ -63,23 +64,27 @@ public sealed class WindowReplays
         var viewer = Viewer!;
         viewer.HandleInput(window);
         viewer.Advance(Raylib.GetFrameTime());
+        Raylib.BeginDrawing();
         DrawViewer(viewer, renderer, window);
-        if (!viewer.Left) return;
-        viewer.Host.Preferences.Dispose();
+        Raylib.EndDrawing();
+        if (viewer.Left) Close();
+    }
+
+    public void Close()
+    {
+        Viewer?.Host.Preferences.Dispose();
         Viewer = null;
     }
 
-    /// <summary>Draws the replay's game at the window's size, then puts back the size it is played at.</summary>
+    /// <summary>Draws the replay's game at the window's size, then puts back the size it is played at (between BeginDrawing and EndDrawing).</summary>
     public static void DrawViewer(ReplayViewer viewer, SceneRenderer renderer, ScreenSize window)
     {
         var played = viewer.Host.ScreenSize;
         viewer.Host.ScreenSize = window;
         var ghost = renderer.Ghost;
         renderer.Ghost = null;
-        Raylib.BeginDrawing();
         renderer.Draw(viewer.Host);
         viewer.Draw(renderer.Font);
-        Raylib.EndDrawing();
         renderer.Ghost = ghost;
         viewer.Host.ScreenSize = played;
     }

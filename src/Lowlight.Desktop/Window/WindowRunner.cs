@@ -65,7 +65,7 @@ public static class WindowRunner
             using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
             WarnIfUnlit(renderer, log);
             var devices = new DeviceInput { Keys = settings.Keys };
-            var replays = new WindowReplays(host, options, log, options.PrefsFile ?? Preferences.DefaultPath()) { GhostOn = settings.Ghost };
+            var replays = new WindowReplays(host, options, log, Game.Replays.ReplayStore.FolderBeside(options.PrefsFile ?? Preferences.DefaultPath())) { GhostOn = settings.Ghost };
             var screen = new SettingsScreen();
             screen.Changed = changed =>
             {
@@ -175,7 +175,9 @@ public static class WindowRunner
             viewer.HandleInput(size);
             viewer.Advance(Raylib.GetFrameTime());
             device?.Update();
+            Raylib.BeginDrawing();
             WindowReplays.DrawViewer(viewer, renderer, size);
+            Raylib.EndDrawing();
         }
         viewer.Host.Preferences.Dispose();
         return ExitCode.Ok;
