@@ -11,8 +11,8 @@ namespace Lowlight.Desktop.Rendering;
 /// </summary>
 public static class GhostFigure
 {
-    public const float Alpha = 0.28f;
-    static readonly SurfaceLook Look = new(new Vector4(0.62f, 0.82f, 1f, Alpha), new Vector3(0.18f, 0.28f, 0.4f), 0.6f);
+    public const float Alpha = 0.35f;
+    static readonly SurfaceLook Look = new(new Vector4(0.85f, 0.92f, 1f, Alpha), new Vector3(0.35f, 0.4f, 0.5f), 0.6f);
     static readonly List<FigurePiece> pieces = new();
 
     /// <summary>A pose of the ghost to draw: where it stands, and how far along its stride it is (metres walked).</summary>
