@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Lowlight.Desktop.Window;
 
-/// <summary>The replay's bar along the bottom of the view: what is played, how far along, and its four buttons with their keys.</summary>
+/// <summary>The replay's bar along the top of the view (the HUD keeps the bottom corners): what is played, how far along, and its four buttons with their keys.</summary>
 public static class ReplayControls
 {
     static readonly string[] Keys = ["Space", "Tab", "R", "Esc"];
@@ -18,7 +18,7 @@ public static class ReplayControls
         var height = 44f * unit;
         var gap = 12f * unit;
         var left = (screen.Width - (4 * width + 3 * gap)) / 2f;
-        var top = screen.Height - height - 14f * unit;
+        var top = 54f * unit;
         return Enumerable.Range(0, 4).Select(i => new Rectangle(left + i * (width + gap), top, width, height)).ToList();
     }
 
@@ -29,7 +29,7 @@ public static class ReplayControls
         var unit = Unit(screen);
         var buttons = Buttons(screen);
         var barTop = buttons[0].Y - 46f * unit;
-        Raylib.DrawRectangle(0, (int)barTop, screen.Width, screen.Height - (int)barTop, new Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(0, 0, screen.Width, (int)(buttons[0].Y + buttons[0].Height + 12f * unit), new Color(0, 0, 0, 170));
 
         var replay = viewer.Replay;
         var playback = viewer.Playback;

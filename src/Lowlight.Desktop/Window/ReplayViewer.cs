@@ -9,7 +9,7 @@ namespace Lowlight.Desktop.Window;
 
 /// <summary>
 /// A replay played in the window: a game of its own, stepped by the recorded frame lengths at the pace the attempt
-/// was played (or 2 or 4 times as fast), with its controls along the bottom of the view: Space pauses and plays on,
+/// was played (or 2 or 4 times as fast), with its controls along the top of the view: Space pauses and plays on,
 /// 1, 2, 4 or Tab set the speed, R starts it again, Esc leaves; the mouse works the same buttons, and the pad's A,
 /// right shoulder, Y and B. The player's keys do nothing to the game shown.
 /// </summary>
