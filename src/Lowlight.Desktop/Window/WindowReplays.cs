@@ -20,7 +20,9 @@ public sealed class WindowReplays
     readonly ILog log;
     readonly AttemptRecorder recorder;
     readonly GhostTrack ghost;
-    readonly Dictionary<(int, string?), string?> levelHashes = new();
+    // Worked out on a thread of their own as each level goes live, so neither its start nor its end waits for a second build.
+    readonly Dictionary<object, Task<string>> levelHashes = new();
+    AttemptWatch? started;
 
     /// <param name="folder">Where the replays are kept; null keeps them in memory.</param>
     public WindowReplays(GameHost host, RunOptions options, ILog log, string? folder)
@@ -38,15 +40,24 @@ public sealed class WindowReplays
     public ReplayViewer? Viewer { get; private set; }
     public bool GhostOn { get; set; }
 
-    /// <summary>The ghost for the renderer this frame, or null.</summary>
-    public GhostFigure.Pose? Ghost => ghost.Pose is { } pose ? new GhostFigure.Pose(pose, ghost.Stride) : null;
+    /// <summary>The ghost for the renderer this frame, or null (also while the level's content hash is still being worked out).</summary>
+    public GhostFigure.Pose? Ghost =>
+        ghost.Pose is { } pose && ghost.Best is { } best && recorder.Level is { } level
+        && HashTask(level.Scene) is { IsCompletedSuccessfully: true } hash && hash.Result == best.ContentHash
+            ? new GhostFigure.Pose(pose, ghost.Stride) : null;
 
     public void BeforeFrame() => recorder.BeforeFrame();
 
     /// <summary>After the game's frame: keeps an attempt that ended, moves the ghost, opens a replay asked for.</summary>
     public void AfterFrame()
     {
-        if (recorder.AfterFrame() is { } ended)
+        var ended = recorder.AfterFrame();
+        if (recorder.Level is { } level && !ReferenceEquals(level, started))
+        {
+            started = level;
+            HashTask(level.Scene);
+        }
+        if (ended != null)
             Store.Keep(ended with { Recorded = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture) });
         ghost.Follow(GhostOn ? recorder.Level : null);
         if (host.ReplayRequested && Store.Last is { } last)
@@ -89,21 +100,24 @@ public sealed class WindowReplays
         viewer.Host.ScreenSize = played;
     }
 
-    /// <summary>The content hash of a level, worked out once per level and run (the content does not change under a run, but for --watch).</summary>
-    string HashOf(Engine.Scenes.Scene scene)
+    /// <summary>
+    /// The content hash of a level, worked out once per level and run (the content does not change under a run; under
+    /// --watch once per build of the level).
+    /// </summary>
+    Task<string> HashTask(Engine.Scenes.Scene scene)
     {
-        if (options.Watch) return LevelFingerprint.Of(host.Content, scene.BuildIndex, scene.File);
-        var key = (scene.BuildIndex, scene.File);
-        if (!levelHashes.TryGetValue(key, out var hash)) levelHashes[key] = hash = LevelFingerprint.Of(host.Content, scene.BuildIndex, scene.File);
-        return hash!;
+        object key = options.Watch ? scene : (scene.BuildIndex, scene.File);
+        if (!levelHashes.TryGetValue(key, out var task))
+        {
+            var (content, index, file) = (host.Content, scene.BuildIndex, scene.File);
+            levelHashes[key] = task = Task.Run(() => LevelFingerprint.Of(content, index, file));
+        }
+        return task;
     }
 
-    /// <summary>The level's best run, if it was made with the content the level has now (a ghost through moved walls is no help).</summary>
-    Replay? BestOf(AttemptWatch level)
-    {
-        var best = Store.BestOf(level.Scene.BuildIndex, level.Scene.File);
-        if (best == null) return null;
-        try { return best.ContentHash == HashOf(level.Scene) ? best : null; }
-        catch (Engine.Scenes.ContentException) { return null; }
-    }
+    /// <summary>Waits for the level's hash if it is not ready yet; a level that no longer builds throws its content error.</summary>
+    string HashOf(Engine.Scenes.Scene scene) => HashTask(scene).GetAwaiter().GetResult();
+
+    /// <summary>The level's best run; the ghost shows it only if it was made with the content the level has now (a ghost through moved walls is no help).</summary>
+    Replay? BestOf(AttemptWatch level) => Store.BestOf(level.Scene.BuildIndex, level.Scene.File);
 }

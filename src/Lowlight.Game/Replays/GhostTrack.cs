@@ -18,6 +18,8 @@ public sealed class GhostTrack
     /// <param name="bestOf">The best run of a level, or null when it has none (or none made with its content now).</param>
     public GhostTrack(Func<AttemptWatch, Replay?> bestOf) => this.bestOf = bestOf;
 
+    /// <summary>The best run followed now, or null.</summary>
+    public Replay? Best => best;
     /// <summary>Where the ghost stands now; null while there is none to draw.</summary>
     public GhostSample? Pose { get; private set; }
     /// <summary>Metres the ghost has walked since the level's start.</summary>
