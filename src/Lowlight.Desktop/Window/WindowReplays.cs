@@ -65,7 +65,11 @@ public sealed class WindowReplays
             var errors = new StringWriter();
             Viewer = ReplayViewer.Open(last, options, log, errors, host.ScreenSize);
             if (Viewer == null) log.Warn(errors.ToString().Trim());
-            else host.Input.ReleaseAll();
+            else
+            {
+                log.Info($"watching the replay of {last.Describe()}: {Commands.ReplayCommand.Word(last.Outcome)} at frame {last.Frames}");
+                host.Input.ReleaseAll();
+            }
         }
     }
 
