@@ -23,6 +23,8 @@ public sealed class WindowReplays
     // Worked out on a thread of their own as each level goes live, so neither its start nor its end waits for a second build.
     readonly Dictionary<object, Task<string>> levelHashes = new();
     AttemptWatch? started;
+    // The attempt that ended in the level on show: what its WATCH REPLAY plays.
+    Replay? justEnded;
 
     /// <param name="folder">Where the replays are kept; null keeps them in memory.</param>
     public WindowReplays(GameHost host, RunOptions options, ILog log, string? folder)
@@ -55,12 +57,17 @@ public sealed class WindowReplays
         if (recorder.Level is { } level && !ReferenceEquals(level, started))
         {
             started = level;
+            justEnded = null;
             HashTask(level.Scene);
         }
         if (ended != null)
-            Store.Keep(ended with { Recorded = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture) });
+        {
+            justEnded = ended with { Recorded = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture) };
+            Store.Keep(justEnded);
+        }
         ghost.Follow(GhostOn ? recorder.Level : null);
-        if (host.ReplayRequested && Store.Last is { } last)
+        if (host.ReplayRequested && justEnded == null) log.Warn("WATCH REPLAY: no replay of this attempt was kept (see the warnings above)");
+        if (host.ReplayRequested && justEnded is { } last)
         {
             var errors = new StringWriter();
             Viewer = ReplayViewer.Open(last, options, log, errors, host.ScreenSize);

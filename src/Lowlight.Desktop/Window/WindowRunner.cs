@@ -29,12 +29,18 @@ public static class WindowRunner
             return ExitCode.Failed;
         }
         var log = new WriterLog(stderr);
-        Engine.Replays.Replay? replayOnly = null;
-        if (options.ReplayFile != null && !Replays.ReplayHost.TryLoad(options.ReplayFile, stderr, out replayOnly)) return ExitCode.BadInput;
         var settingsPath = DesktopSettings.DefaultPath();
         // What the file holds, and what is in force: the file under this run's command-line settings.
         var saved = DesktopSettings.Load(settingsPath, log);
         var settings = options.Settings.Apply(saved);
+        // --replay: a replay that cannot be played is refused before the window opens.
+        ReplayViewer? replayOnly = null;
+        if (options.ReplayFile != null)
+        {
+            if (!Replays.ReplayHost.TryLoad(options.ReplayFile, stderr, out var replay)) return ExitCode.BadInput;
+            replayOnly = ReplayViewer.Open(replay, options, log, stderr, new ScreenSize(settings.WindowWidth, settings.WindowHeight));
+            if (replayOnly == null) return ExitCode.BadInput;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -56,7 +62,7 @@ public static class WindowRunner
         GameHost? host = null;
         try
         {
-            if (replayOnly != null) return ReplayOnly(replayOnly, options, log, stderr, settings, device);
+            if (replayOnly != null) return ReplayOnly(replayOnly, log, settings, device);
             if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out host,
                     new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight())), settings, new SystemDevice(log, () => { }))
                 // Watching, a level that does not build yet opens with its error shown, and loads at its first good save.
@@ -162,11 +168,9 @@ public static class WindowRunner
     }
 
     /// <summary>--replay FILE in the window: the replay alone, until it is left or the window is closed.</summary>
-    static int ReplayOnly(Engine.Replays.Replay replay, RunOptions options, ILog log, TextWriter stderr, DesktopSettings settings, RaylibAudioOutput? device)
+    static int ReplayOnly(ReplayViewer viewer, ILog log, DesktopSettings settings, RaylibAudioOutput? device)
     {
         var size = new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        var viewer = ReplayViewer.Open(replay, options, log, stderr, size);
-        if (viewer == null) return ExitCode.BadInput;
         using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
         WarnIfUnlit(renderer, log);
         while (!Raylib.WindowShouldClose() && !viewer.Left)
