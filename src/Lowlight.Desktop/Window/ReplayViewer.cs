@@ -31,10 +31,18 @@ public sealed class ReplayViewer
     }
 
     /// <summary>A viewer on <paramref name="replay"/>; null with the reason on <paramref name="errors"/> when it cannot be played.</summary>
-    public static ReplayViewer? Open(Replay replay, RunOptions options, ILog log, TextWriter errors, ScreenSize screen) =>
-        ReplayHost.TryStart(replay, options with { Settings = options.Settings }, log, errors, out var playback)
-            ? new ReplayViewer(replay, options, log, playback) { Screen = screen }
-            : null;
+    public static ReplayViewer? Open(Replay replay, RunOptions options, ILog log, TextWriter errors, ScreenSize screen)
+    {
+        if (!ReplayHost.TryStart(replay, options, log, errors, out var playback)) return null;
+        Label(playback, options);
+        return new ReplayViewer(replay, options, log, playback) { Screen = screen };
+    }
+
+    // The texts that name keys ("E to use") name the keys bound now, as in the game.
+    static void Label(ReplayPlayback playback, RunOptions options)
+    {
+        foreach (var (name, label) in Input.KeyNames.Labels(options.Settings.Apply(new Settings.DesktopSettings()).Keys)) playback.Host.Input.SetLabel(name, label);
+    }
 
     public Replay Replay { get; }
     public ReplayPlayback Playback { get; private set; }
@@ -63,6 +71,7 @@ public sealed class ReplayViewer
         if (!again) return;
         Playback.Host.Preferences.Dispose();
         Playback = playback!;
+        Label(Playback, options);
         owed = 0;
         Paused = false;
     }
@@ -80,6 +89,8 @@ public sealed class ReplayViewer
         if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Pad(GamepadButton.RightTrigger1)) CycleSpeed();
         if (Raylib.IsKeyPressed(KeyboardKey.R) || Pad(GamepadButton.RightFaceUp)) Restart();
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight)) Left = true;
+        // The keys pressed while watching are the replay's: none is left queued for the fail screen's "any key".
+        while (Raylib.GetKeyPressed() != 0) { }
         if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
         var at = Raylib.GetMousePosition();
         var buttons = ReplayControls.Buttons(screen);
