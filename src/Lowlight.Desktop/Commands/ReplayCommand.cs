@@ -46,7 +46,8 @@ public static class ReplayCommand
         var recorded = $"{Word(replay.Outcome)} at frame {replay.Frames} ({replay.Seconds:0.00} s)";
         if (outcome == replay.Outcome && endedAt == replay.Frames)
         {
-            stdout.WriteLine($"replay of {replay.Describe()}: {recorded}, as it was played");
+            // A trace on standard output keeps it to itself.
+            (options.TraceFile == "-" ? stderr : stdout).WriteLine($"replay of {replay.Describe()}: {recorded}, as it was played");
             return trace.Failures > 0 ? ExitCode.Failed : ExitCode.Ok;
         }
         var played = outcome == null ? $"had not ended by frame {playback.Frame}" : $"{Word(outcome.Value)} at frame {endedAt}";

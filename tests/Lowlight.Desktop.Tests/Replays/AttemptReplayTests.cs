@@ -164,6 +164,25 @@ public class AttemptReplayTests
         Assert.Contains("trace hash", ran.Err);
     }
 
+    [Fact]
+    public void Replay_headless_prints_the_trace_hash_of_the_run_it_repeats()
+    {
+        using var folder = new TempFolder();
+        var file = folder.PathOf("route.replay");
+        var played = Play(InputScript.Load(Route), ShippedContent, even: true);
+        ReplayFile.Save(played.Replay!, file);
+
+        var replayed = CliRun.Of("--replay", file, "--headless", "--trace", "-");
+        var route = CliRun.Of("--headless", "--scene", "2", "--input", Route, "--frames", played.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--trace", "-");
+
+        Assert.Equal(ExitCode.Ok, replayed.ExitCode);
+        Assert.Equal(route.Out, replayed.Out);
+        Assert.Equal(HashLine(route.Err), HashLine(replayed.Err));
+        Assert.Contains("completed at frame", replayed.Err);
+    }
+
+    static string HashLine(string err) => err.Split('\n').Single(l => l.Contains("trace hash", StringComparison.Ordinal)).Trim();
+
     [Theory]
     [InlineData("--scene", "3", "--scene cannot be given with it")]
     [InlineData("--input", "x.txt", "--input cannot be given with it")]
