@@ -74,6 +74,6 @@ public static class ReplayHost
         try { now = LevelFingerprint.Of(host.Content, replay.BuildIndex, replay.SceneFile); }
         catch (ContentException e) { return $"the replay of {level} cannot be played: its level does not build now: {e.Message}"; }
         return now == replay.ContentHash ? null
-            : $"the replay of {level} was made with other content: the level's file or a file it uses (templates, materials, sounds, animators) has changed since, so it would not play as it was played";
+            : $"the replay of {level} was made with other content: the level's file or a file it uses (templates, materials, sounds, animators, the build list) has changed since, so it would not play as it was played";
     }
 }

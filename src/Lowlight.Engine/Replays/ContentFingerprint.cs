@@ -36,7 +36,13 @@ public static class ContentFingerprint
             var name = Path.GetRelativePath(library.Root, path).Replace('\\', '/');
             sha.AppendData(Encoding.UTF8.GetBytes(name + "\n"));
             // A file looked for and not found counts as missing, which differs from any content it could hold.
-            sha.AppendData(File.Exists(path) ? File.ReadAllBytes(path) : "\0missing"u8.ToArray());
+            byte[] bytes;
+            try { bytes = File.Exists(path) ? File.ReadAllBytes(path) : "\0missing"u8.ToArray(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ContentException(path, "file", $"cannot be read: {e.Message}", e);
+            }
+            sha.AppendData(bytes);
             sha.AppendData("\n"u8);
         }
         return Convert.ToHexStringLower(sha.GetHashAndReset());

@@ -111,10 +111,17 @@ public sealed class ReplayStore
     {
         if (Folder == null || !Directory.Exists(Folder)) return [];
         var found = new List<(string, int)>();
-        foreach (var path in Directory.EnumerateFiles(Folder, AttemptPrefix + "*" + ReplayFile.Extension))
+        try
         {
-            var digits = Path.GetFileNameWithoutExtension(path)[AttemptPrefix.Length..];
-            if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number)) found.Add((path, number));
+            foreach (var path in Directory.EnumerateFiles(Folder, AttemptPrefix + "*" + ReplayFile.Extension))
+            {
+                var digits = Path.GetFileNameWithoutExtension(path)[AttemptPrefix.Length..];
+                if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number)) found.Add((path, number));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"the replays folder {Folder} cannot be listed: {e.Message}");
         }
         return found.OrderBy(f => f.Item2).ToList();
     }
