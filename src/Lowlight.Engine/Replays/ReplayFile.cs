@@ -68,6 +68,8 @@ public static class ReplayFile
             s.Append($"g {g.Position.X.ToString("0.###", Inv)} {g.Position.Y.ToString("0.###", Inv)} {g.Position.Z.ToString("0.###", Inv)} {g.Heading.ToString("0.#", Inv)} {g.Seconds.ToString("0.####", Inv)}\n");
         s.Append("input\n");
         foreach (var command in r.Input) s.Append(InputScript.LineOf(command)).Append('\n');
+        // A file cut short anywhere is told from a whole one by its last line.
+        s.Append("end\n");
         return s.ToString();
     }
 
@@ -170,12 +172,13 @@ public static class ReplayFile
         }
 
         if (inputLine < 0) throw Error(lines.Length - 1, "the file ends before its input (is it cut short?)");
-        string Missing(string what) => throw new ContentException(file, "header", $"has no '{what}' line");
-        if (buildIndex == null && sceneFile == null) Missing("level");
-        if (frames.Count == 0) Missing("frames");
+        var endLine = Array.FindLastIndex(lines, l => l.Trim().Length > 0);
+        if (lines[endLine].Trim() != "end") throw Error(endLine, "the file is cut short: its last line is not 'end'");
+        if (buildIndex == null && sceneFile == null) Missing<int>("level");
+        if (frames.Count == 0) Missing<int>("frames");
         if (screens.Count == 0 || screens[0].Frame != 1) throw new ContentException(file, "header", "gives no window size for frame 1 ('screen 1 W H')");
         // Blank lines keep the script's line numbers those of the file.
-        var script = InputScript.Parse(new string('\n', inputLine + 1) + string.Join('\n', lines.Skip(inputLine + 1)), file);
+        var script = InputScript.Parse(new string('\n', inputLine + 1) + string.Join('\n', lines.Skip(inputLine + 1).Take(endLine - inputLine - 1)), file);
         if (script.Commands.Count > 0 && script.Commands[^1].Frame > frames.Count)
             throw new ContentException(file, $"line {script.Commands[^1].Line}", $"input for frame {script.Commands[^1].Frame}, after the attempt's last frame {frames.Count}");
         return new Replay
@@ -183,13 +186,13 @@ public static class ReplayFile
             BuildIndex = buildIndex ?? -1,
             SceneFile = buildIndex == null ? sceneFile : null,
             LevelName = name ?? "",
-            Seed = seed ?? Missing2<int>("seed"),
-            Difficulty = difficulty ?? Missing2<string>("difficulty"),
-            ContentHash = hash ?? Missing2<string>("content"),
-            Outcome = outcome ?? Missing2<ReplayOutcome>("outcome"),
+            Seed = seed ?? Missing<int>("seed"),
+            Difficulty = difficulty ?? Missing<string>("difficulty"),
+            ContentHash = hash ?? Missing<string>("content"),
+            Outcome = outcome ?? Missing<ReplayOutcome>("outcome"),
             Seconds = seconds,
             Recorded = recorded ?? "",
-            Clock = clock ?? Missing2<ClockState>("clock"),
+            Clock = clock ?? Missing<ClockState>("clock"),
             StartInput = new InputState(axes, buttons, presses, pointer),
             FrameSeconds = frames,
             Input = script.Commands,
@@ -198,7 +201,7 @@ public static class ReplayFile
             Ghost = ghost,
         };
 
-        T Missing2<T>(string what) => throw new ContentException(file, "header", $"has no '{what}' line");
+        T Missing<T>(string what) => throw new ContentException(file, "header", $"has no '{what}' line");
     }
 
     static void ReadFrames(string token, List<double> frames, Func<string, ContentException> error)

@@ -95,14 +95,17 @@ public class ReplayFileTests
         Assert.Contains(problem, e.Problem);
     }
 
+    /// <summary>Kept characters of the file: none, part of the header, up to its input, part of the input.</summary>
     [Theory]
     [InlineData(0)]
     [InlineData(200)]
-    [InlineData(-1)]
-    public void A_replay_cut_short_is_refused_naming_the_file(int keep)
+    [InlineData(-6)]
+    [InlineData(-15)]
+    [InlineData(-40)]
+    public void A_replay_cut_short_anywhere_is_refused_naming_the_file(int keep)
     {
         var text = ReplayFile.Write(Sample());
-        var cut = keep < 0 ? "" : text[..text.IndexOf("input", StringComparison.Ordinal)][..Math.Min(keep, text.IndexOf("input", StringComparison.Ordinal))];
+        var cut = keep >= 0 ? text[..keep] : text[..^(-keep)];
 
         var e = Assert.Throws<ContentException>(() => ReplayFile.Parse(cut, "cut.replay"));
 
