@@ -38,6 +38,11 @@ public static class WindowRunner
         if (options.ReplayFile != null)
         {
             if (!Replays.ReplayHost.TryLoad(options.ReplayFile, stderr, out var replay)) return ExitCode.BadInput;
+            // The window opens at the size the attempt was played at, so what the game placed on screen stands where it stood.
+            if (options.Settings.WindowSize == null)
+                settings = settings.WithWindowSize(
+                    Math.Clamp(replay.Screens[0].Size.Width, DesktopSettings.MinWindowSide, DesktopSettings.MaxWindowSide),
+                    Math.Clamp(replay.Screens[0].Size.Height, DesktopSettings.MinWindowSide, DesktopSettings.MaxWindowSide));
             replayOnly = ReplayViewer.Open(replay, options, log, stderr, new ScreenSize(settings.WindowWidth, settings.WindowHeight));
             if (replayOnly == null) return ExitCode.BadInput;
         }
