@@ -178,7 +178,11 @@ public static class WindowRunner
         var size = new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
         WarnIfUnlit(renderer, log);
-        while (!Raylib.WindowShouldClose() && !viewer.Left)
+        var stopRequested = false;
+        void RequestStop(PosixSignalContext context) { context.Cancel = true; stopRequested = true; }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        while (!Raylib.WindowShouldClose() && !viewer.Left && !stopRequested)
         {
             if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0) size = new ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             viewer.HandleInput(size);
