@@ -33,7 +33,8 @@ public static class ReplayHost
     }
 
     /// <summary>The replay's level loaded in a fresh game, ready for its first frame; false with the reason on <paramref name="stderr"/>.</summary>
-    public static bool TryStart(Replay replay, RunOptions options, ILog log, TextWriter stderr, [NotNullWhen(true)] out ReplayPlayback? playback, IAudioOutput? audio = null)
+    /// <param name="sameContent">The replay was recorded in this run, whose content has not changed since: its hash needs no second look.</param>
+    public static bool TryStart(Replay replay, RunOptions options, ILog log, TextWriter stderr, [NotNullWhen(true)] out ReplayPlayback? playback, bool sameContent = false)
     {
         playback = null;
         if (!GameDifficulty.TryParse(replay.Difficulty, out var difficulty))
@@ -46,13 +47,13 @@ public static class ReplayHost
         var clock = new ManualRealTime();
         GameHost host;
         Engine.Scenes.Loading.JsonSceneSource scenes;
-        try { (host, scenes) = HostFactory.Create(at, clock, log, prefsPath: null, audio ?? new SilentAudioOutput(), settings); }
+        try { (host, scenes) = HostFactory.Create(at, clock, log, prefsPath: null, new SilentAudioOutput(), settings); }
         catch (ContentException e)
         {
             stderr.WriteLine($"lowlight: {e.Message}");
             return false;
         }
-        if (Refusal(replay, host, scenes) is { } refused)
+        if (!sameContent && Refusal(replay, host, scenes) is { } refused)
         {
             stderr.WriteLine($"lowlight: {refused}");
             return false;

@@ -20,10 +20,12 @@ public sealed class ReplayViewer
 
     readonly RunOptions options;
     readonly ILog log;
+    readonly bool sameContent;
     double owed;
 
-    ReplayViewer(Replay replay, RunOptions options, ILog log, ReplayPlayback playback)
+    ReplayViewer(Replay replay, RunOptions options, ILog log, ReplayPlayback playback, bool sameContent)
     {
+        this.sameContent = sameContent;
         Replay = replay;
         this.options = options;
         this.log = log;
@@ -31,11 +33,12 @@ public sealed class ReplayViewer
     }
 
     /// <summary>A viewer on <paramref name="replay"/>; null with the reason on <paramref name="errors"/> when it cannot be played.</summary>
-    public static ReplayViewer? Open(Replay replay, RunOptions options, ILog log, TextWriter errors, ScreenSize screen)
+    /// <param name="sameContent">Recorded in this run, with the content it still has (see <see cref="ReplayHost.TryStart"/>).</param>
+    public static ReplayViewer? Open(Replay replay, RunOptions options, ILog log, TextWriter errors, ScreenSize screen, bool sameContent = false)
     {
-        if (!ReplayHost.TryStart(replay, options, log, errors, out var playback)) return null;
+        if (!ReplayHost.TryStart(replay, options, log, errors, out var playback, sameContent)) return null;
         Label(playback, options);
-        return new ReplayViewer(replay, options, log, playback) { Screen = screen };
+        return new ReplayViewer(replay, options, log, playback, sameContent) { Screen = screen };
     }
 
     // The texts that name keys ("E to use") name the keys bound now, as in the game.
@@ -67,7 +70,7 @@ public sealed class ReplayViewer
 
     public void Restart()
     {
-        var again = ReplayHost.TryStart(Replay, options, log, TextWriter.Null, out var playback);
+        var again = ReplayHost.TryStart(Replay, options, log, TextWriter.Null, out var playback, sameContent);
         if (!again) return;
         Playback.Host.Preferences.Dispose();
         Playback = playback!;

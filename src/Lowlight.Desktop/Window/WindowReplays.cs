@@ -70,7 +70,8 @@ public sealed class WindowReplays
         if (host.ReplayRequested && justEnded is { } last)
         {
             var errors = new StringWriter();
-            Viewer = ReplayViewer.Open(last, options, log, errors, host.ScreenSize);
+            // Under --watch the level's files may have been saved since the attempt; otherwise the run's content stands.
+            Viewer = ReplayViewer.Open(last, options, log, errors, host.ScreenSize, sameContent: !options.Watch);
             if (Viewer == null) log.Warn(errors.ToString().Trim());
             else
             {
