@@ -41,15 +41,20 @@ public class FailScreenButtonsTests
     // Space is the player's Shout and the screens' Submit at once.
     static readonly string[] Space = [InputNames.Shout, InputNames.Submit];
 
-    [Fact]
-    public void Tab_reaches_watch_replay_and_space_asks_for_the_replay_without_restarting()
+    // Enter is the screens' Submit, and as a key the game has no name for, the fail screen's Retry.
+    static readonly string[] Enter = [InputNames.Submit, InputNames.Retry];
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tab_reaches_watch_replay_and_space_or_enter_asks_for_the_replay_without_restarting(bool enter)
     {
         var game = DeadInLevel1();
         Assert.Equal("try_again_button", Focused(game));
 
         Press(game, InputNames.MenuNext);
         Assert.Equal("watch_replay_button", Focused(game));
-        Press(game, Space);
+        Press(game, enter ? Enter : Space);
 
         Assert.Contains(WatchReplayButton.RequestEvent, game.Events);
         Assert.DoesNotContain("failSkipped", game.Events);

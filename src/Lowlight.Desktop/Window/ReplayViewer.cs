@@ -85,15 +85,25 @@ public sealed class ReplayViewer
     public void HandleInput(ScreenSize screen)
     {
         Screen = screen;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Pad(GamepadButton.RightFaceDown)) Paused = !Paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.One)) Speed = 1;
-        if (Raylib.IsKeyPressed(KeyboardKey.Two)) Speed = 2;
-        if (Raylib.IsKeyPressed(KeyboardKey.Four)) Speed = 4;
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Pad(GamepadButton.RightTrigger1)) CycleSpeed();
-        if (Raylib.IsKeyPressed(KeyboardKey.R) || Pad(GamepadButton.RightFaceUp)) Restart();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight)) Left = true;
-        // The keys pressed while watching are the replay's: none is left queued for the fail screen's "any key".
-        while (Raylib.GetKeyPressed() != 0) { }
+        // The key queue, not the keys' state: a key pressed and let go between two slow frames counts too, and none
+        // pressed while watching is left queued for the fail screen's "any key".
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Space: Paused = !Paused; break;
+                case KeyboardKey.One or KeyboardKey.Kp1: Speed = 1; break;
+                case KeyboardKey.Two or KeyboardKey.Kp2: Speed = 2; break;
+                case KeyboardKey.Four or KeyboardKey.Kp4: Speed = 4; break;
+                case KeyboardKey.Tab: CycleSpeed(); break;
+                case KeyboardKey.R: Restart(); break;
+                case KeyboardKey.Escape: Left = true; break;
+            }
+        }
+        if (Pad(GamepadButton.RightFaceDown)) Paused = !Paused;
+        if (Pad(GamepadButton.RightTrigger1)) CycleSpeed();
+        if (Pad(GamepadButton.RightFaceUp)) Restart();
+        if (Pad(GamepadButton.RightFaceRight)) Left = true;
         if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
         var at = Raylib.GetMousePosition();
         var buttons = ReplayControls.Buttons(screen);
