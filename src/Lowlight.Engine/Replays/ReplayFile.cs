@@ -47,7 +47,7 @@ public static class ReplayFile
         var s = new StringBuilder();
         s.Append(Magic).Append('\n');
         if (r.BuildIndex >= 0) s.Append("level ").Append(r.BuildIndex.ToString(Inv)).Append('\n');
-        else s.Append("level-file ").Append(r.SceneFile).Append('\n');
+        else s.Append("level-file ").Append(OneLine(r.SceneFile ?? "")).Append('\n');
         if (r.LevelName.Length > 0) s.Append("name ").Append(OneLine(r.LevelName)).Append('\n');
         s.Append("seed ").Append(r.Seed.ToString(Inv)).Append('\n');
         s.Append("difficulty ").Append(r.Difficulty).Append('\n');
