@@ -401,21 +401,14 @@ internal sealed class NavPathfinder
             // leg keeps clear (the next turn always does: the cells between keep it).
             if (j > i && !grid.KeepsClear(anchor, turns[j].Point))
             {
-                var round = default(Vector3);
-                var rounded = false;
-                for (; j > i && !grid.KeepsClear(anchor, turns[j].Point); j--)
-                    if (grid.TryRoundCorner(anchor, turns[j].Point, out round))
-                    {
-                        rounded = true;
-                        break;
-                    }
-                if (rounded)
+                if (grid.TryRoundCorner(anchor, turns[j].Point, out var round))
                 {
                     path.Add(round);
                     anchor = round;
                     i = j;
                     continue;
                 }
+                while (j > i && !grid.KeepsClear(anchor, turns[j].Point)) j--;
             }
             if (j == last)
             {
