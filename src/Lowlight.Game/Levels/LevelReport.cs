@@ -206,6 +206,13 @@ public static class LevelReport
     }
 
     /// <summary>
+    /// Walks the level's own route points with the route recorder from a fresh host: "clear" (it reached the
+    /// completion screen and nothing saw the player), "seen", "dead" or "stuck".
+    /// </summary>
+    public static string WalkRoute(Func<(GameHost Host, ManualRealTime Clock)> start, LevelFile level) =>
+        Walk(start, level, LevelRoute.StopsOf(level)).Outcome;
+
+    /// <summary>
     /// Walks the stops with the route recorder: "clear", "seen", "dead" or "stuck"; alive when it reached the
     /// completion screen with the player alive, seen or not.
     /// </summary>

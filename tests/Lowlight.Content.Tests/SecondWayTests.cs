@@ -1,0 +1,79 @@
+using Lowlight.Engine.Platform;
+using Lowlight.Game.Levels;
+
+namespace Lowlight.Content.Tests;
+
+/// <summary>
+/// A second way the level report counts is one a player can take: walked by the route recorder along route points of
+/// its own, laid over the shipped level in place of the level's route, it reaches the lift without anything seeing
+/// the player. Played with the game's own error policy.
+/// </summary>
+public sealed class SecondWayTests
+{
+    // One way a line: "COLUMN ROW LETTER routepoint WORDS" puts a route point on that map cell (columns and rows from
+    // 0, row 0 the map's first line); "- - LETTER routepoint WORDS" is one that walks to a thing ("to k") instead.
+    public static TheoryData<int, string> Ways => new()
+    {
+        // From the start room through the back door over the grating while the corridor's patrol is at its east
+        // end; from the store through the sentry's room behind its back, across the east rooms behind their patrol,
+        // through the guard room and the third locked door.
+        { 13, """
+            7 15 ! routepoint sneak yes wait 360
+            11 15 $ routepoint sneak yes
+            - - Z routepoint sneak yes to k
+            13 19 % routepoint sneak yes wait 240
+            15 19 - routepoint sneak yes
+            21 18 & routepoint sneak yes wait 810
+            23 17 + routepoint sneak yes
+            31 14 ^ routepoint sneak yes
+            31 12 ? routepoint sneak yes
+            33 10 ( routepoint sneak yes
+            - - * routepoint sneak yes to L
+            """ },
+    };
+
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void A_second_way_through_a_level_reaches_the_lift_unseen(int level, string way)
+    {
+        var name = $"level{level:00}";
+        var shipped = Path.Combine(ShippedGame.ContentRoot, "levels", name + ".level");
+        var folder = Path.Combine(Path.GetTempPath(), "lowlight-second-ways", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".level");
+        File.WriteAllText(path, WithRoute(File.ReadAllLines(shipped), way));
+        (GameHost, ManualRealTime) Start()
+        {
+            var game = new ShippedGame();
+            game.Host.Scenes.LoadFileNow(path);
+            Assert.True(game.Scene.Name == name, string.Join(Environment.NewLine, game.Log.Lines));
+            return (game.Host, game.RealTime);
+        }
+
+        Assert.Equal("clear", LevelReport.WalkRoute(Start, LevelFile.Read(path)));
+    }
+
+    /// <summary>The level's text with its route points taken off the map and the legend, and the way's put on.</summary>
+    static string WithRoute(string[] lines, string way)
+    {
+        var start = Array.IndexOf(lines, "map") + 1;
+        var end = Array.IndexOf(lines, "end", start);
+        var routeLetters = lines.Skip(end).Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(words => words.Length >= 2 && words[1] == "routepoint").Select(words => words[0][0]).ToHashSet();
+        var map = lines[start..end].Select(row => row.Select(c => routeLetters.Contains(c) ? '.' : c).ToArray()).ToArray();
+        var legend = new List<string>();
+        foreach (var line in way.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var words = line.Split(' ', 3);
+            if (words[0] != "-")
+            {
+                var (column, row) = (int.Parse(words[0]), int.Parse(words[1]));
+                Assert.True(map[row][column] == '.', $"the way's {words[2][0]} stands on '{map[row][column]}' at column {column}, row {row}");
+                map[row][column] = words[2][0];
+            }
+            legend.Add(words[2]);
+        }
+        var kept = lines[end..].Where(l => !(l.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [var letter, "routepoint", ..] && letter.Length == 1));
+        return string.Join('\n', lines[..start].Concat(map.Select(r => new string(r))).Concat(kept).Concat(legend)) + "\n";
+    }
+}
