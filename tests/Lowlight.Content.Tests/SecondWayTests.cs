@@ -14,6 +14,25 @@ public sealed class SecondWayTests
     // 0, row 0 the map's first line); "- - LETTER routepoint WORDS" is one that walks to a thing ("to k") instead.
     public static TheoryData<int, string> Ways => new()
     {
+        // The route as far as the key card; then out of the alcove's north end while the sentry looks north, through
+        // the locked door in the corner, and the lift room's guard shot from beside it, not from the hall.
+        { 12, """
+            14 17 1 routepoint sneak yes
+            23 17 2 routepoint sneak yes wait 190
+            23 16 3 routepoint sneak yes press Shoot wait 120
+            21 15 J routepoint sneak yes
+            23 12 4 routepoint sneak yes
+            - - 5 routepoint sneak yes to w hold Use wait 90
+            20 16 6 routepoint sneak yes
+            11 17 7 routepoint sneak yes
+            4 16 I routepoint sneak yes
+            4 14 8 routepoint sneak yes
+            - - 9 routepoint sneak yes to k wait 120
+            1 12 ) routepoint sneak yes
+            1 11 ] routepoint sneak yes wait 20
+            1 6 / routepoint sneak yes press Shoot wait 120
+            - - v routepoint sneak yes to L
+            """ },
         // From the start room through the back door over the grating while the corridor's patrol is at its east
         // end; from the store through the sentry's room behind its back, across the east rooms behind their patrol,
         // through the guard room and the third locked door.
