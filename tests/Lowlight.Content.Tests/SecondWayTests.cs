@@ -49,6 +49,35 @@ public sealed class SecondWayTests
             33 10 ( routepoint sneak yes
             - - * routepoint sneak yes to L
             """ },
+        // The route as far as the north hall; then east behind the hall's patrols to the second locked door, up the
+        // passage and past its blinking fence into the lobby, not through the switched fence.
+        { 15, """
+            7 20 1 routepoint sneak yes wait 150
+            9 20 2 routepoint sneak yes
+            9 21 3 routepoint sneak yes press Shoot wait 120
+            14 21 4 routepoint sneak yes
+            25 19 5 routepoint sneak yes wait 60
+            26 19 6 routepoint sneak yes press Shoot wait 120
+            23 19 7 routepoint sneak yes
+            23 17 8 routepoint sneak yes
+            - - 9 routepoint sneak yes to w hold Use wait 90
+            21 19 0 routepoint sneak yes
+            12 21 A routepoint sneak yes
+            10 21 B routepoint sneak yes
+            5 19 C routepoint sneak yes
+            4 17 Y routepoint sneak yes
+            - - N routepoint sneak yes to k wait 240
+            2 16 H routepoint sneak yes press Shoot wait 120
+            8 15 O routepoint sneak yes
+            5 11 P routepoint sneak yes wait 80
+            11 10 Q routepoint sneak yes
+            18 11 ! routepoint sneak yes
+            18 9 $ routepoint sneak yes
+            18 6 % routepoint sneak yes
+            18 5 & routepoint sneak yes
+            15 5 ^ routepoint sneak yes
+            - - W routepoint sneak yes to L
+            """ },
     };
 
     [Theory]
