@@ -14,6 +14,31 @@ public sealed class SecondWayTests
     // 0, row 0 the map's first line); "- - LETTER routepoint WORDS" is one that walks to a thing ("to k") instead.
     public static TheoryData<int, string> Ways => new()
     {
+        // The east room's guard shot from the corridor as the route does; then back to the middle room's door, across
+        // the room behind its patrol while he looks round at the far end, and in by the east room's side door to the
+        // switch; from there the route again.
+        { 12, """
+            14 17 1 routepoint sneak yes
+            23 17 2 routepoint sneak yes wait 190
+            23 16 3 routepoint sneak yes press Shoot wait 120
+            13 17 ! routepoint sneak yes wait 160
+            13 14 $ routepoint sneak yes
+            18 13 % routepoint sneak yes
+            20 12 & routepoint sneak yes
+            - - 5 routepoint sneak yes to w hold Use wait 90
+            20 16 6 routepoint sneak yes
+            11 17 7 routepoint sneak yes
+            4 16 I routepoint sneak yes
+            4 14 8 routepoint sneak yes
+            - - 9 routepoint sneak yes to k wait 240
+            8 10 0 routepoint sneak yes
+            9 8 A routepoint sneak yes
+            9 7 B routepoint sneak yes wait 30
+            8 7 C routepoint sneak yes press Shoot wait 120
+            6 7 F routepoint sneak yes
+            4 5 G routepoint sneak yes
+            - - H routepoint to L sneak yes
+            """ },
         // The route as far as the key card; then out of the alcove's north end while the sentry looks north, through
         // the locked door in the corner, and the lift room's guard shot from beside it, not from the hall.
         { 12, """
