@@ -39,6 +39,28 @@ public sealed class SecondWayTests
             4 5 G routepoint sneak yes
             - - H routepoint to L sneak yes
             """ },
+        // The route to the switch; then back west through the middle room behind its patrol and into the west room
+        // by its side door, to the key card from the north instead of through the fence; then the route again.
+        { 12, """
+            14 17 1 routepoint sneak yes
+            23 17 2 routepoint sneak yes wait 190
+            23 16 3 routepoint sneak yes press Shoot wait 120
+            21 15 J routepoint sneak yes
+            23 12 4 routepoint sneak yes
+            - - 5 routepoint sneak yes to w hold Use wait 90
+            20 12 + routepoint sneak yes wait 40
+            18 12 ^ routepoint sneak yes
+            11 12 ? routepoint sneak yes
+            7 13 ( routepoint sneak yes
+            - - 9 routepoint sneak yes to k
+            8 10 0 routepoint sneak yes
+            9 8 A routepoint sneak yes
+            9 7 B routepoint sneak yes wait 30
+            8 7 C routepoint sneak yes press Shoot wait 120
+            6 7 F routepoint sneak yes
+            4 5 G routepoint sneak yes
+            - - H routepoint to L sneak yes
+            """ },
         // The route as far as the key card; then out of the alcove's north end while the sentry looks north, through
         // the locked door in the corner, and the lift room's guard shot from beside it, not from the hall.
         { 12, """
