@@ -28,6 +28,7 @@ internal sealed class NavCrowd
     float[] radii = new float[16];
     // Whether each agent stands (of itself or crowded out), kept beside the agents' own flags while crowding out.
     bool[] standing = new bool[16];
+    int[] toLookRound = new int[16];
     bool pushMeshKnown;
     float pushRadius;
     NavGrid? pushMesh;
@@ -43,6 +44,7 @@ internal sealed class NavCrowd
             rooted = new bool[n * 2];
             radii = new float[n * 2];
             standing = new bool[n * 2];
+            toLookRound = new int[n * 2];
         }
         for (var i = 0; i < n; i++)
         {
@@ -69,28 +71,29 @@ internal sealed class NavCrowd
     Vector3 PlaceOf(List<NavAgent> agents, int i) => rooted[i] ? places[i] : agents[i].Transform.Position;
 
     /// <summary>Agents whose spot standing agents fill stand too; a standing ring makes room for the next.</summary>
+    /// <remarks>
+    /// Whether a mover is crowded out depends only on places and destinations, which this does not change, and a
+    /// mover that stands only ever lets more stand: so the agents that end up standing are the same in whatever order
+    /// they are found. Each standing agent is looked round once, from a list of those still to look round.
+    /// </remarks>
     void CrowdOut(List<NavAgent> agents)
     {
         var n = agents.Count;
-        for (var round = 0; round < n; round++)
+        var pending = 0;
+        for (var j = 0; j < n; j++)
+            if (active[j] && standing[j]) toLookRound[pending++] = j;
+        while (pending > 0)
         {
-            var changed = false;
+            var j = toLookRound[--pending];
+            var other = agents[j];
             for (var i = 0; i < n; i++)
             {
                 if (standing[i] || !active[i]) continue;
-                var mover = agents[i];
-                for (var j = 0; j < n; j++)
-                {
-                    if (j == i || !active[j] || !standing[j]) continue;
-                    var other = agents[j];
-                    if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(mover, other)) continue;
-                    mover.IsCrowdedOut = true;
-                    standing[i] = true;
-                    changed = true;
-                    break;
-                }
+                if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(agents[i], other)) continue;
+                agents[i].IsCrowdedOut = true;
+                standing[i] = true;
+                toLookRound[pending++] = i;
             }
-            if (!changed) return;
         }
     }
 
