@@ -29,6 +29,8 @@ internal sealed class NavCrowd
     // Whether each agent stands (of itself or crowded out), kept beside the agents' own flags while crowding out.
     bool[] standing = new bool[16];
     int[] toLookRound = new int[16];
+    /// <summary>Crowds out by the plain sweep of every mover, round after round: the same answer, for tests to hold the quick one to.</summary>
+    internal bool CrowdOutByRounds;
     bool pushMeshKnown;
     float pushRadius;
     NavGrid? pushMesh;
@@ -57,7 +59,8 @@ internal sealed class NavCrowd
             rooted[i] = agent.Transform.Parent == null;
             radii[i] = agent.Radius;
         }
-        CrowdOut(agents);
+        if (CrowdOutByRounds) CrowdOutRounds(agents);
+        else CrowdOut(agents);
         pushMeshKnown = false;
         pushMesh = null;
         Separate(agents, seconds);
@@ -94,6 +97,29 @@ internal sealed class NavCrowd
                 standing[i] = true;
                 toLookRound[pending++] = i;
             }
+        }
+    }
+
+    void CrowdOutRounds(List<NavAgent> agents)
+    {
+        var n = agents.Count;
+        for (var round = 0; round < n; round++)
+        {
+            var changed = false;
+            for (var i = 0; i < n; i++)
+            {
+                if (standing[i] || !active[i]) continue;
+                for (var j = 0; j < n; j++)
+                {
+                    if (j == i || !active[j] || !standing[j]) continue;
+                    if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(agents[i], agents[j])) continue;
+                    agents[i].IsCrowdedOut = true;
+                    standing[i] = true;
+                    changed = true;
+                    break;
+                }
+            }
+            if (!changed) return;
         }
     }
 

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Tests.Physics;
+
+namespace Lowlight.Engine.Tests.Navigation;
+
+/// <summary>
+/// Crowding out looks round each standing agent once; the plain sweep of every mover, round after round, must stand
+/// the very same agents, and so leave every agent in the very same place, frame after frame.
+/// </summary>
+public class CrowdOutTests
+{
+    public enum Crowd { ToOnePoint, ToTwoPointsThroughEachOther, MixedRadii, SomeHalted, LongFrames }
+
+    static List<string> Run(Crowd crowd, int count, bool byRounds)
+    {
+        var agents = new List<NavAgent>();
+        var random = new Random(11 + (int)crowd);
+        var game = new TestGame(scene =>
+        {
+            NavigationScene.FloorWithWall(scene);
+            for (var i = 0; i < count; i++)
+            {
+                var start = new Vector3(-9 + 18 * random.NextSingle(), 0, -9 + 8 * random.NextSingle());
+                var radius = crowd == Crowd.MixedRadii ? 0.2f + 0.5f * random.NextSingle() : 0.3f;
+                var agent = PhysicsScene.Capsule(scene, $"agent_{i}", start, radius, 1.8f).SceneObject.AddComponent<NavAgent>();
+                agent.Radius = radius;
+                agents.Add(agent);
+            }
+        });
+        game.Scene.Navigation.Crowd.CrowdOutByRounds = byRounds;
+        for (var i = 0; i < agents.Count; i++)
+        {
+            agents[i].StoppingDistance = 0.3f;
+            agents[i].Speed = 2f + i % 3;
+            agents[i].Destination = crowd == Crowd.ToTwoPointsThroughEachOther ? new Vector3(i % 2 == 0 ? -7 : 7, 0, -4) : new Vector3(0, 0, -4);
+        }
+
+        var seen = new List<string>();
+        var seconds = crowd == Crowd.LongFrames ? 0.3 : TestGame.FrameSeconds;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            if (crowd == Crowd.SomeHalted && frame == 60)
+                for (var i = 0; i < agents.Count; i += 4) agents[i].Halt();
+            game.Step(1, seconds);
+            foreach (var a in agents)
+            {
+                var p = a.Transform.Position;
+                seen.Add($"{frame} {a.Name} {BitConverter.SingleToInt32Bits(p.X)} {BitConverter.SingleToInt32Bits(p.Z)} {a.IsCrowdedOut}");
+            }
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(Crowd.ToOnePoint, 40)]
+    [InlineData(Crowd.ToTwoPointsThroughEachOther, 30)]
+    [InlineData(Crowd.MixedRadii, 36)]
+    [InlineData(Crowd.SomeHalted, 30)]
+    [InlineData(Crowd.LongFrames, 24)]
+    public void Looking_round_each_standing_agent_once_stands_the_same_agents_as_sweeping_round_after_round(Crowd crowd, int agents)
+    {
+        var byRounds = Run(crowd, agents, byRounds: true);
+        var quick = Run(crowd, agents, byRounds: false);
+        // A ring must have formed, crowding some out, or the comparison says little.
+        Assert.Contains(byRounds, line => line.EndsWith("True"));
+        Assert.Equal(byRounds, quick);
+    }
+}
