@@ -186,13 +186,14 @@ public sealed class PhysicsWorld
         Collider? found = null;
         var inverse = Vector3.One / unit;
         solids.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
+        var span = new RaySpan(origin, unit, best);
         if (includeTriggers)
         {
             triggers.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
             for (var i = 0; i < moving.Count; i++)
             {
                 var c = moving[i];
-                if ((layerMask & (1 << c.SceneObject.Layer)) != 0) RayMoving(c, origin, unit, inverse, ref best, ref normal, ref found);
+                if ((layerMask & (1 << c.SceneObject.Layer)) != 0) RayMoving(c, origin, unit, inverse, ref span, ref best, ref normal, ref found);
             }
         }
         else
@@ -201,7 +202,7 @@ public sealed class PhysicsWorld
             var solidsNow = movingSolids;
             var layers = movingSolidLayers;
             for (var i = 0; i < movingSolidsCount; i++)
-                if ((layerMask & (1 << layers[i])) != 0) RayMoving(solidsNow[i], origin, unit, inverse, ref best, ref normal, ref found);
+                if ((layerMask & (1 << layers[i])) != 0) RayMoving(solidsNow[i], origin, unit, inverse, ref span, ref best, ref normal, ref found);
         }
         if (found == null) return false;
         hit = new RaycastHit { Collider = found, Distance = best, Normal = normal, Point = origin + unit * best };
@@ -209,15 +210,16 @@ public sealed class PhysicsWorld
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    static void RayMoving(Collider c, Vector3 origin, Vector3 unit, Vector3 inverse, ref float best, ref Vector3 normal, ref Collider? found)
+    static void RayMoving(Collider c, Vector3 origin, Vector3 unit, Vector3 inverse, ref RaySpan span, ref float best, ref Vector3 normal, ref Collider? found)
     {
         RefreshPose(c);
-        if (!RayBounds.MayHit(c.Shape, origin, unit, inverse, best)) return;
+        if (!span.MayMeet(c.Shape) || !RayBounds.MayHit(c.Shape, origin, unit, inverse, best)) return;
         if (ShapeTests.Raycast(c.Shape, origin, unit, best, out var d, out var n) && d < best)
         {
             best = d;
             normal = n;
             found = c;
+            span = new RaySpan(origin, unit, best);
         }
     }
 

@@ -43,3 +43,30 @@ internal static class RayBounds
         return t0 <= t1;
     }
 }
+
+/// <summary>
+/// The box round a ray's span, grown far past rounding: a shape whose bounds lie outside it cannot meet the ray, which
+/// four comparisons tell before the slabs are cut. An unbounded ray's span covers everything.
+/// </summary>
+internal readonly struct RaySpan
+{
+    readonly Vector3 lo, hi;
+    readonly bool bounded;
+
+    public RaySpan(Vector3 origin, Vector3 direction, float length)
+    {
+        bounded = length < 1e6f;
+        if (!bounded)
+        {
+            lo = hi = default;
+            return;
+        }
+        var end = origin + direction * length;
+        var grow = new Vector3(1e-2f) + 1e-4f * (Vector3.Abs(origin) + Vector3.Abs(end));
+        lo = Vector3.Min(origin, end) - grow;
+        hi = Vector3.Max(origin, end) + grow;
+    }
+
+    public bool MayMeet(in ShapeData s) =>
+        !bounded || !(s.Max.X < lo.X || s.Min.X > hi.X || s.Max.Z < lo.Z || s.Min.Z > hi.Z || s.Max.Y < lo.Y || s.Min.Y > hi.Y);
+}
