@@ -29,8 +29,11 @@ internal sealed class NavCrowd
     // Whether each agent stands (of itself or crowded out), kept beside the agents' own flags while crowding out.
     bool[] standing = new bool[16];
     int[] toLookRound = new int[16];
-    /// <summary>Crowds out by the plain sweep of every mover, round after round: the same answer, for tests to hold the quick one to.</summary>
-    internal bool CrowdOutByRounds;
+    /// <summary>
+    /// Crowds out by the plain sweep of every mover, round after round, and pushes apart by the loop that reads every
+    /// place afresh: the same answers, for tests to hold the quick forms to.
+    /// </summary>
+    internal bool PlainForms;
     bool pushMeshKnown;
     float pushRadius;
     NavGrid? pushMesh;
@@ -59,7 +62,7 @@ internal sealed class NavCrowd
             rooted[i] = agent.Transform.Parent == null;
             radii[i] = agent.Radius;
         }
-        if (CrowdOutByRounds) CrowdOutRounds(agents);
+        if (PlainForms) CrowdOutRounds(agents);
         else CrowdOut(agents);
         pushMeshKnown = false;
         pushMesh = null;
@@ -149,6 +152,11 @@ internal sealed class NavCrowd
     {
         var n = agents.Count;
         var most = PushSpeed * seconds;
+        if (!PlainForms && AllRooted(n))
+        {
+            SeparateRooted(agents, most);
+            return;
+        }
         for (var i = 0; i < n; i++)
         {
             if (!active[i]) continue;
@@ -177,6 +185,61 @@ internal sealed class NavCrowd
                 places[j] = b.Transform.Position;
             }
         }
+    }
+
+    bool AllRooted(int n)
+    {
+        for (var i = 0; i < n; i++)
+            if (active[i] && !rooted[i]) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The same pairs in the same order as the plain loop, when every agent that takes part is at the top of its
+    /// hierarchy: then each agent's kept place changes only with its own pushes, and the row's own place is read once
+    /// and again after each push instead of for every other agent.
+    /// </summary>
+    void SeparateRooted(List<NavAgent> agents, float most)
+    {
+        var n = agents.Count;
+        var at = places.AsSpan(0, n);
+        var on = active.AsSpan(0, n);
+        var reach = radii.AsSpan(0, n);
+        for (var i = 0; i < n; i++)
+        {
+            if (!on[i]) continue;
+            var pa = at[i];
+            var ra = reach[i];
+            for (var j = i + 1; j < n; j++)
+            {
+                if (!on[j]) continue;
+                var pb = at[j];
+                if (MathF.Abs(pa.Y - pb.Y) > SameFloorHeight) continue;
+                var apart = ra + reach[j];
+                var d2 = FlatDistanceSquared(pa, pb);
+                if (d2 >= apart * apart) continue;
+                PushApart(agents, i, j, pa, pb, d2, apart, most);
+                pa = at[i];
+            }
+        }
+    }
+
+    // Kept out of the loop above, which then keeps its locals in registers.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void PushApart(List<NavAgent> agents, int i, int j, Vector3 pa, Vector3 pb, float d2, float apart, float most)
+    {
+        var d = MathF.Sqrt(d2);
+        var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
+        var overlap = apart - d;
+        var a = agents[i];
+        var b = agents[j];
+        var aStands = Stands(a);
+        var bStands = Stands(b);
+        var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
+        Push(a, -away * MathF.Min(overlap * aShare, most));
+        places[i] = a.Transform.Position;
+        Push(b, away * MathF.Min(overlap * (1f - aShare), most));
+        places[j] = b.Transform.Position;
     }
 
     /// <summary>A direction for two agents on the very same spot, different for each pair.</summary>

@@ -5,14 +5,15 @@ using Lowlight.Engine.Tests.Physics;
 namespace Lowlight.Engine.Tests.Navigation;
 
 /// <summary>
-/// Crowding out looks round each standing agent once; the plain sweep of every mover, round after round, must stand
-/// the very same agents, and so leave every agent in the very same place, frame after frame.
+/// Crowding out looks round each standing agent once, and pushing apart reads a row's own place once; the plain forms
+/// (every mover swept round after round, every place read afresh) must stand the very same agents and leave every
+/// agent in the very same place, to the bit, frame after frame.
 /// </summary>
 public class CrowdOutTests
 {
-    public enum Crowd { ToOnePoint, ToTwoPointsThroughEachOther, MixedRadii, SomeHalted, LongFrames }
+    public enum Crowd { ToOnePoint, ToTwoPointsThroughEachOther, MixedRadii, SomeHalted, LongFrames, SomeSwitchedOff }
 
-    static List<string> Run(Crowd crowd, int count, bool byRounds)
+    static List<string> Run(Crowd crowd, int count, bool plain)
     {
         var agents = new List<NavAgent>();
         var random = new Random(11 + (int)crowd);
@@ -28,7 +29,7 @@ public class CrowdOutTests
                 agents.Add(agent);
             }
         });
-        game.Scene.Navigation.Crowd.CrowdOutByRounds = byRounds;
+        game.Scene.Navigation.Crowd.PlainForms = plain;
         for (var i = 0; i < agents.Count; i++)
         {
             agents[i].StoppingDistance = 0.3f;
@@ -42,6 +43,8 @@ public class CrowdOutTests
         {
             if (crowd == Crowd.SomeHalted && frame == 60)
                 for (var i = 0; i < agents.Count; i += 4) agents[i].Halt();
+            if (crowd == Crowd.SomeSwitchedOff && frame % 50 == 20)
+                for (var i = frame % 3; i < agents.Count; i += 5) agents[i].Enabled = !agents[i].Enabled;
             game.Step(1, seconds);
             foreach (var a in agents)
             {
@@ -58,12 +61,13 @@ public class CrowdOutTests
     [InlineData(Crowd.MixedRadii, 36)]
     [InlineData(Crowd.SomeHalted, 30)]
     [InlineData(Crowd.LongFrames, 24)]
-    public void Looking_round_each_standing_agent_once_stands_the_same_agents_as_sweeping_round_after_round(Crowd crowd, int agents)
+    [InlineData(Crowd.SomeSwitchedOff, 30)]
+    public void The_quick_forms_stand_and_push_the_same_agents_as_the_plain_ones(Crowd crowd, int agents)
     {
-        var byRounds = Run(crowd, agents, byRounds: true);
-        var quick = Run(crowd, agents, byRounds: false);
+        var plain = Run(crowd, agents, plain: true);
+        var quick = Run(crowd, agents, plain: false);
         // A ring must have formed, crowding some out, or the comparison says little.
-        Assert.Contains(byRounds, line => line.EndsWith("True"));
-        Assert.Equal(byRounds, quick);
+        Assert.Contains(plain, line => line.EndsWith("True"));
+        Assert.Equal(plain, quick);
     }
 }
