@@ -140,6 +140,42 @@ public sealed class SecondWayTests
             24 7 R routepoint sneak yes
             - - T routepoint to L sneak yes
             """ },
+        // The route to the beam's panel; then back by the duct and the hatch, through the back room's door while its
+        // guard walks away, up the corridor behind the hall past its blinking beam, through the second locked door
+        // behind the lift wing's guard, and in by the lift hall's side door, letting it shut before the car.
+        { 8, """
+            5 19 ! routepoint sneak yes
+            9 19 $ routepoint sneak yes
+            12 21 % routepoint sneak yes
+            18 21 & routepoint sneak yes
+            18 17 + routepoint sneak yes
+            24 17 ^ routepoint sneak yes
+            25 19 ? routepoint sneak yes
+            - - ( routepoint to k sneak yes
+            25 20 ) routepoint sneak yes
+            23 17 ] routepoint sneak yes
+            17 17 / routepoint sneak yes
+            17 21 * routepoint sneak yes
+            12 22 A routepoint sneak yes
+            - - C routepoint to s sneak yes hold Use wait 30
+            10 20 F routepoint sneak yes
+            7 20 G routepoint sneak yes
+            6 22 H routepoint sneak yes
+            6 24 I routepoint sneak yes
+            29 24 J routepoint sneak yes
+            29 22 M routepoint sneak yes
+            29 18 N routepoint sneak yes wait 200
+            33 17 O routepoint sneak yes
+            33 13 P routepoint sneak yes wait 50
+            33 11 Q routepoint sneak yes wait 200
+            33 10 R routepoint sneak yes
+            33 8 T routepoint sneak yes
+            33 5 V routepoint sneak yes
+            27 4 W routepoint sneak yes
+            24 4 Y routepoint sneak yes
+            23 4 x routepoint sneak yes wait 60
+            - - Z routepoint to L sneak yes
+            """ },
         // Through the door beside the start into the store behind its patrol, in at the lab's west door and along the north
         // wall, out of the camera's cone, to the east fence's switch; then the route's way.
         { 11, """
