@@ -56,8 +56,8 @@ public sealed class SecondWayTests
             9 4 E routepoint sneak yes
             - - F routepoint to L sneak yes
             """ },
-        // The route to the lobby's panel; then back down the east corridor past the sentry, through the west door behind
-        // the south room's patrol, and up the lobby's west side to the lift.
+        // The route to the lobby's panel; then back down the east corridor past the sentry, through the west door
+        // behind the south room's patrol, and up the lobby's west side to the lift.
         { 4, """
             4 14 ! routepoint sneak yes
             11 14 $ routepoint sneak yes
@@ -110,8 +110,8 @@ public sealed class SecondWayTests
             24 7 N routepoint sneak yes
             - - O routepoint to L sneak yes
             """ },
-        // The route to the key card; then down the hatch and west along the duct while the back room's guard is away from
-        // its grating, into the start room and through its door to the beam's panel; then the route's way.
+        // The route to the key card; then down the hatch and west along the duct while the back room's guard is away
+        // from its grating, into the start room and through its door to the beam's panel; then the route's way.
         { 8, """
             5 19 ! routepoint sneak yes
             9 19 $ routepoint sneak yes
@@ -176,8 +176,8 @@ public sealed class SecondWayTests
             23 4 x routepoint sneak yes wait 60
             - - Z routepoint to L sneak yes
             """ },
-        // Through the door beside the start into the store behind its patrol, in at the lab's west door and along the north
-        // wall, out of the camera's cone, to the east fence's switch; then the route's way.
+        // Through the door beside the start into the store behind its patrol, in at the lab's west door and along the
+        // north wall, out of the camera's cone, to the east fence's switch; then the route's way.
         { 11, """
             4 20 ! routepoint sneak yes wait 60
             2 18 $ routepoint sneak yes
@@ -198,8 +198,8 @@ public sealed class SecondWayTests
             10 5 F routepoint sneak yes
             - - G routepoint to L sneak yes
             """ },
-        // The route to the east fence's switch; then out of the lab's west door, along the store's north aisle while its
-        // patrol is at the far end, and east along the hall to its switch; then the route's way.
+        // The route to the east fence's switch; then out of the lab's west door, along the store's north aisle while
+        // its patrol is at the far end, and east along the hall to its switch; then the route's way.
         { 11, """
             11 19 ! routepoint sneak yes
             14 19 $ routepoint sneak yes
