@@ -355,6 +355,19 @@ public sealed class SecondWayTests
             """ },
     };
 
+    [Fact]
+    public void At_least_twelve_levels_after_the_first_have_a_second_way_on_every_stretch()
+    {
+        var lacking = new List<string>();
+        foreach (var level in Enumerable.Range(2, 14))
+        {
+            var file = LevelFile.Read(Path.Combine(ShippedGame.ContentRoot, "levels", $"level{level:00}.level"));
+            var (stretches, secondWays) = LevelReport.CountSecondWays(file);
+            if (secondWays < stretches) lacking.Add($"level {level}: {secondWays}/{stretches}");
+        }
+        Assert.True(lacking.Count <= 2, "levels without a second way on every stretch: " + string.Join(", ", lacking));
+    }
+
     [Theory]
     [MemberData(nameof(Ways))]
     public void A_second_way_through_a_level_reaches_the_lift_unseen(int level, string way)
