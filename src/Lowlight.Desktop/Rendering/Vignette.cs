@@ -100,9 +100,9 @@ public sealed class Vignette : IDisposable
     public static Vector2 ScreenSize => new(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
 
     const int RingSteps = 32;
-    // Rings across the band the vignette darkens: a straight blend between neighbours stays within a tenth of a
-    // colour step of the curve on the darkest background.
-    const int Bands = 16;
+    // Rings across the band the vignette darkens: a straight blend between neighbours stays within a fifth of a
+    // colour step of the curve on the background.
+    const int Bands = 6;
     // The outermost ring lies far enough out that its straight sides still pass outside the view's corners.
     static readonly float Outermost = MathF.Sqrt(2f) / MathF.Cos(MathF.PI / RingSteps) + 0.01f;
 
