@@ -99,10 +99,10 @@ public sealed class Vignette : IDisposable
     /// <summary>The size in pixels of what is drawn into (the window, or the picture drawn off screen), as the shaders' <c>screenSize</c> takes it.</summary>
     public static Vector2 ScreenSize => new(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
 
-    const int RingSteps = 32;
+    public const int RingSteps = 32;
     // Rings across the band the vignette darkens: a straight blend between neighbours stays within a fifth of a
     // colour step of the curve on the background.
-    const int Bands = 6;
+    public const int Bands = 6;
     // The outermost ring lies far enough out that its straight sides still pass outside the view's corners.
     static readonly float Outermost = MathF.Sqrt(2f) / MathF.Cos(MathF.PI / RingSteps) + 0.01f;
 
@@ -134,8 +134,8 @@ public sealed class Vignette : IDisposable
         Raylib.EndShaderMode();
     }
 
-    /// <summary>The radius of ring <paramref name="band"/>: evenly from the untouched circle to the corners, then one beyond them.</summary>
-    static float Radius(int band)
+    /// <summary>The radius of ring <paramref name="band"/> (0 to <see cref="Bands"/> + 1, clip space): evenly from the untouched circle to the corners, then one beyond them.</summary>
+    public static float Radius(int band)
     {
         var untouched = Untouched * MathF.Sqrt(2f);
         return band > Bands ? Outermost : untouched + (MathF.Sqrt(2f) - untouched) * band / Bands;
