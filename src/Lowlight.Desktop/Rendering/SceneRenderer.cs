@@ -136,6 +136,7 @@ public sealed class SceneRenderer : IDisposable
         }
         DrawFigures();
         surfaces.EndOpaque();
+        ShadingStart.Now();
         // On the floor, under whatever see-through thing stands over it (a camera's own faint cone, glass).
         if (Cones)
         {
