@@ -106,6 +106,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The assist view: guards' view cones and hearing on the floor, the player's noise ring.</summary>
     public bool Assist { get; set; }
 
+    /// <summary>The best run's ghost to draw this frame, or null.</summary>
+    public GhostFigure.Pose? Ghost { get; set; }
+
     (Vector3 Eye, Camera3D Camera, SceneObject Object)? ViewOf(Scene scene, float fraction)
     {
         var camera = Camera.FindMain(scene);
@@ -146,6 +149,7 @@ public sealed class SceneRenderer : IDisposable
         }
         // What is still empty now is background; see-through things drawn next blend over it darkened.
         vignette.DrawBackground(Background);
+        if (Ghost is { } ghost) GhostFigure.Add(ghost, eye, transparent);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, shape, world, look) in transparent) surfaces.Shape(shape, world, look);
     }

@@ -47,6 +47,8 @@ public sealed partial record DesktopSettings
     public bool Assist { get; init; }
     /// <summary>Draws where each guard and camera looks (a cone on the floor) and a mark over a guard on the alert.</summary>
     public bool Cones { get; init; } = true;
+    /// <summary>Draws the level's best run, kept as a replay, as a faint figure moving as it moved.</summary>
+    public bool Ghost { get; init; }
     /// <summary>How hard the guards are; a change holds from the next level played.</summary>
     public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
@@ -145,7 +147,7 @@ public sealed partial record DesktopSettings
                         break;
                     case "antialias" when p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False):
                         return $"{at}: must be true, false or \"auto\"";
-                    case "vsync" or "antialias" or "ads" or "assist" or "cones":
+                    case "vsync" or "antialias" or "ads" or "assist" or "cones" or "ghost":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
                         result = p.Name switch
@@ -154,6 +156,7 @@ public sealed partial record DesktopSettings
                             "antialias" => result with { Antialias = on },
                             "ads" => result with { Ads = on },
                             "cones" => result with { Cones = on },
+                            "ghost" => result with { Ghost = on },
                             _ => result with { Assist = on },
                         };
                         break;
@@ -256,6 +259,7 @@ public sealed partial record DesktopSettings
         AppPackageId = after.AppPackageId != before.AppPackageId ? after.AppPackageId : AppPackageId,
         Assist = after.Assist != before.Assist ? after.Assist : Assist,
         Cones = after.Cones != before.Cones ? after.Cones : Cones,
+        Ghost = after.Ghost != before.Ghost ? after.Ghost : Ghost,
         Difficulty = after.Difficulty != before.Difficulty ? after.Difficulty : Difficulty,
     };
 
@@ -287,6 +291,7 @@ public sealed partial record DesktopSettings
             $"  \"publisherKey\": \"{PublisherKey}\",\n" +
             $"  \"assist\": {Bool(Assist)},\n" +
             $"  \"cones\": {Bool(Cones)},\n" +
+            $"  \"ghost\": {Bool(Ghost)},\n" +
             $"  \"difficulty\": \"{GameDifficulty.Name(Difficulty)}\",\n" +
             $"  \"keys\": {{\n{keys}\n  }}\n" +
             "}\n";
