@@ -16,6 +16,10 @@ internal sealed class NavPathfinder
     readonly NavSubgoalGraph graph;
     readonly int startNode, goalNode;
     readonly Node[] nodes;
+    // The graph's edges side by side in one array, the edge's target and whether it sees its start in one word:
+    // a node's expansion reads one stream instead of three.
+    readonly Link[] links;
+    readonly int[] linkStart;
     readonly int[] goalMark;
     readonly float[] goalCost;
     int[] startLinks = new int[64];
@@ -55,6 +59,11 @@ internal sealed class NavPathfinder
 
     readonly record struct HeapItem(float F, int Node);
 
+    /// <summary>An edge: its target (with <see cref="SeesBit"/> set where the two ends see each other) and its cost.</summary>
+    readonly record struct Link(int Target, float Cost);
+
+    const int SeesBit = 1 << 31;
+
     /// <summary>A point the pulling may turn at, its cell, and whether it only bends a run between two path cells.</summary>
     readonly record struct Turn(Vector3 Point, int Cell, bool Bend);
 
@@ -70,6 +79,10 @@ internal sealed class NavPathfinder
         goalMark = new int[count];
         goalCost = new float[count];
         heap = new HeapItem[Math.Max(16, count / 2)];
+        linkStart = graph.EdgeStart;
+        links = new Link[graph.EdgeTarget.Length];
+        for (var k = 0; k < links.Length; k++)
+            links[k] = new Link(graph.EdgeTarget[k] | (graph.EdgeSees[k] ? SeesBit : 0), graph.EdgeCost[k]);
     }
 
     /// <summary>
@@ -171,10 +184,8 @@ internal sealed class NavPathfinder
         first.Parent = -1;
         first.Seen = stamp;
         Push(first.H, startNode);
-        var edgeStart = graph.EdgeStart;
-        var edgeTarget = graph.EdgeTarget;
-        var edgeCost = graph.EdgeCost;
-        var edgeSees = graph.EdgeSees;
+        var edgeStart = linkStart;
+        var edges = links;
         var subX = graph.SubgoalX;
         var subZ = graph.SubgoalZ;
         while (handNode >= 0 || heapCount > 0)
@@ -203,7 +214,12 @@ internal sealed class NavPathfinder
                 continue;
             }
             if (goalMark[c] == stamp) Relax(c, node.G, goalNode, goalCost[c], false);
-            for (var k = edgeStart[c]; k < edgeStart[c + 1]; k++) Relax(c, node.G, edgeTarget[k], edgeCost[k], edgeSees[k]);
+            var g = node.G;
+            for (var k = edgeStart[c]; k < edgeStart[c + 1]; k++)
+            {
+                var link = edges[k];
+                Relax(c, g, link.Target & ~SeesBit, link.Cost, link.Target < 0);
+            }
         }
         return false;
     }
@@ -408,7 +424,9 @@ internal sealed class NavPathfinder
                     i = j;
                     continue;
                 }
-                while (j > i && !grid.KeepsClear(anchor, turns[j].Point)) j--;
+                // Turn j has just failed the check: start from the one before it.
+                do j--;
+                while (j > i && !grid.KeepsClear(anchor, turns[j].Point));
             }
             if (j == last)
             {
