@@ -21,6 +21,9 @@ internal sealed class NavPathfinder
     readonly Link[] links;
     readonly int[] linkStart;
     readonly int[] goalMark;
+    // The query each node was last expanded in, apart from the node itself: most edges a search looks along lead
+    // back to expanded nodes, and this small array turns them down without reading the node's whole state.
+    readonly int[] closedIn;
     readonly float[] goalCost;
     int[] startLinks = new int[64];
     int startLinkCount;
@@ -77,6 +80,7 @@ internal sealed class NavPathfinder
         goalNode = count + 1;
         nodes = new Node[count + 2];
         goalMark = new int[count];
+        closedIn = new int[count + 2];
         goalCost = new float[count];
         heap = new HeapItem[Math.Max(16, count / 2)];
         linkStart = graph.EdgeStart;
@@ -154,6 +158,7 @@ internal sealed class NavPathfinder
         {
             Array.Clear(nodes);
             Array.Clear(goalMark);
+            Array.Clear(closedIn);
             stamp = 1;
         }
 
@@ -193,6 +198,7 @@ internal sealed class NavPathfinder
             var c = Pop();
             ref var node = ref nodes[c];
             node.Place = Closed;
+            closedIn[c] = stamp;
             if (c == goalNode)
             {
                 for (var n = goalNode; n >= 0; n = nodes[n].Parent)
@@ -244,6 +250,7 @@ internal sealed class NavPathfinder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Relax(int from, float g, int to, float step, bool straight)
     {
+        if (closedIn[to] == stamp) return;
         ref var next = ref nodes[to];
         var cost = g + step;
         if (next.Seen == stamp)
