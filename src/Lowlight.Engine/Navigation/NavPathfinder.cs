@@ -46,19 +46,22 @@ internal sealed class NavPathfinder
     Vector256<float> goalLow, goalHigh, usableLow, usableHigh;
 
     /// <summary>
-    /// The search state of one node: the stamp says which query it belongs to, the place where it sits in the heap
-    /// (<see cref="Closed"/> once expanded, <see cref="InHand"/> beside the heap), so that a shorter way to it moves it
-    /// up instead of adding it again; and whether it sees the node it was reached from (no bend between them).
+    /// The search state of one node, sixteen bytes so that it never straddles a cache line: the stamp says which
+    /// query it belongs to; Back is twice the node it was reached from, plus one where it sees that node (no bend
+    /// between them), -2 for none.
     /// </summary>
     struct Node
     {
         public float G;
         public float H;
-        public int Parent;
-        public bool ParentSees;
+        public int Back;
         public int Seen;
-        public int Place;
     }
+
+    // Where each node of this query sits in the heap (<see cref="Closed"/> once expanded, <see cref="InHand"/> beside
+    // the heap), so that a shorter way to it moves it up instead of adding it again. Apart from the nodes: the heap's
+    // moves write only this.
+    readonly int[] place;
 
     readonly record struct HeapItem(float F, int Node);
 
@@ -79,6 +82,7 @@ internal sealed class NavPathfinder
         startNode = count;
         goalNode = count + 1;
         nodes = new Node[count + 2];
+        place = new int[count + 2];
         goalMark = new int[count];
         closedIn = new int[count + 2];
         goalCost = new float[count];
@@ -186,7 +190,7 @@ internal sealed class NavPathfinder
         ref var first = ref nodes[startNode];
         first.G = 0f;
         first.H = NavSubgoalGraph.Octile(startX - goalX, startZ - goalZ) * TieBreak;
-        first.Parent = -1;
+        first.Back = -2;
         first.Seen = stamp;
         Push(first.H, startNode);
         var edgeStart = linkStart;
@@ -197,14 +201,14 @@ internal sealed class NavPathfinder
         {
             var c = Pop();
             ref var node = ref nodes[c];
-            node.Place = Closed;
+            place[c] = Closed;
             closedIn[c] = stamp;
             if (c == goalNode)
             {
-                for (var n = goalNode; n >= 0; n = nodes[n].Parent)
+                for (var n = goalNode; n >= 0; n = nodes[n].Back >> 1)
                 {
                     cells.Add(Z(n) * nx + X(n));
-                    sees.Add(nodes[n].ParentSees);
+                    sees.Add((nodes[n].Back & 1) != 0);
                 }
                 cells.Reverse();
                 sees.Reverse();
@@ -255,19 +259,19 @@ internal sealed class NavPathfinder
         var cost = g + step;
         if (next.Seen == stamp)
         {
-            // Expanded already (the heuristic is consistent, so no shorter way can follow), or no shorter.
-            if (next.Place == Closed || cost >= next.G) return;
+            // No shorter (expanded nodes were turned down above: the heuristic is consistent, so no shorter way
+            // to them can follow).
+            if (cost >= next.G) return;
             next.G = cost;
-            next.Parent = from;
-            next.ParentSees = straight;
-            if (next.Place == InHand) handF = cost + next.H;
-            else MoveUp(next.Place, cost + next.H, to);
+            next.Back = from * 2 + (straight ? 1 : 0);
+            var at = place[to];
+            if (at == InHand) handF = cost + next.H;
+            else MoveUp(at, cost + next.H, to);
             return;
         }
         next.G = cost;
         next.H = to == goalNode ? 0f : Heuristic(to) * TieBreak;
-        next.Parent = from;
-        next.ParentSees = straight;
+        next.Back = from * 2 + (straight ? 1 : 0);
         next.Seen = stamp;
         Push(cost + next.H, to);
     }
@@ -304,7 +308,7 @@ internal sealed class NavPathfinder
         }
         handNode = node;
         handF = f;
-        nodes[node].Place = InHand;
+        place[node] = InHand;
     }
 
     void HeapPush(float f, int node)
@@ -327,11 +331,11 @@ internal sealed class NavPathfinder
             var parent = items[p];
             if (parent.F <= f) break;
             items[i] = parent;
-            nodes[parent.Node].Place = i;
+            place[parent.Node] = i;
             i = p;
         }
         items[i] = new HeapItem(f, node);
-        nodes[node].Place = i;
+        place[node] = i;
     }
 
     int Pop()
@@ -362,13 +366,13 @@ internal sealed class NavPathfinder
                 }
             if (best >= last.F) break;
             items[i] = items[m];
-            nodes[items[i].Node].Place = i;
+            place[items[i].Node] = i;
             i = m;
         }
         if (count > 0)
         {
             items[i] = last;
-            nodes[last.Node].Place = i;
+            place[last.Node] = i;
         }
         return top;
     }
