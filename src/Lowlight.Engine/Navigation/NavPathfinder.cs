@@ -16,7 +16,14 @@ internal sealed class NavPathfinder
     readonly NavSubgoalGraph graph;
     readonly int startNode, goalNode;
     readonly Node[] nodes;
+    // The graph's edges side by side in one array, the edge's target and whether it sees its start in one word:
+    // a node's expansion reads one stream instead of three.
+    readonly Link[] links;
+    readonly int[] linkStart;
     readonly int[] goalMark;
+    // The query each node was last expanded in, apart from the node itself: most edges a search looks along lead
+    // back to expanded nodes, and this small array turns them down without reading the node's whole state.
+    readonly int[] closedIn;
     readonly float[] goalCost;
     int[] startLinks = new int[64];
     int startLinkCount;
@@ -39,21 +46,29 @@ internal sealed class NavPathfinder
     Vector256<float> goalLow, goalHigh, usableLow, usableHigh;
 
     /// <summary>
-    /// The search state of one node: the stamp says which query it belongs to, the place where it sits in the heap
-    /// (<see cref="Closed"/> once expanded, <see cref="InHand"/> beside the heap), so that a shorter way to it moves it
-    /// up instead of adding it again; and whether it sees the node it was reached from (no bend between them).
+    /// The search state of one node, sixteen bytes so that it never straddles a cache line: the stamp says which
+    /// query it belongs to; Back is twice the node it was reached from, plus one where it sees that node (no bend
+    /// between them), -2 for none.
     /// </summary>
     struct Node
     {
         public float G;
         public float H;
-        public int Parent;
-        public bool ParentSees;
+        public int Back;
         public int Seen;
-        public int Place;
     }
 
+    // Where each node of this query sits in the heap (<see cref="Closed"/> once expanded, <see cref="InHand"/> beside
+    // the heap), so that a shorter way to it moves it up instead of adding it again. Apart from the nodes: the heap's
+    // moves write only this.
+    readonly int[] place;
+
     readonly record struct HeapItem(float F, int Node);
+
+    /// <summary>An edge: its target (with <see cref="SeesBit"/> set where the two ends see each other) and its cost.</summary>
+    readonly record struct Link(int Target, float Cost);
+
+    const int SeesBit = 1 << 31;
 
     /// <summary>A point the pulling may turn at, its cell, and whether it only bends a run between two path cells.</summary>
     readonly record struct Turn(Vector3 Point, int Cell, bool Bend);
@@ -67,9 +82,15 @@ internal sealed class NavPathfinder
         startNode = count;
         goalNode = count + 1;
         nodes = new Node[count + 2];
+        place = new int[count + 2];
         goalMark = new int[count];
+        closedIn = new int[count + 2];
         goalCost = new float[count];
         heap = new HeapItem[Math.Max(16, count / 2)];
+        linkStart = graph.EdgeStart;
+        links = new Link[graph.EdgeTarget.Length];
+        for (var k = 0; k < links.Length; k++)
+            links[k] = new Link(graph.EdgeTarget[k] | (graph.EdgeSees[k] ? SeesBit : 0), graph.EdgeCost[k]);
     }
 
     /// <summary>
@@ -141,6 +162,7 @@ internal sealed class NavPathfinder
         {
             Array.Clear(nodes);
             Array.Clear(goalMark);
+            Array.Clear(closedIn);
             stamp = 1;
         }
 
@@ -168,26 +190,25 @@ internal sealed class NavPathfinder
         ref var first = ref nodes[startNode];
         first.G = 0f;
         first.H = NavSubgoalGraph.Octile(startX - goalX, startZ - goalZ) * TieBreak;
-        first.Parent = -1;
+        first.Back = -2;
         first.Seen = stamp;
         Push(first.H, startNode);
-        var edgeStart = graph.EdgeStart;
-        var edgeTarget = graph.EdgeTarget;
-        var edgeCost = graph.EdgeCost;
-        var edgeSees = graph.EdgeSees;
+        var edgeStart = linkStart;
+        var edges = links;
         var subX = graph.SubgoalX;
         var subZ = graph.SubgoalZ;
         while (handNode >= 0 || heapCount > 0)
         {
             var c = Pop();
             ref var node = ref nodes[c];
-            node.Place = Closed;
+            place[c] = Closed;
+            closedIn[c] = stamp;
             if (c == goalNode)
             {
-                for (var n = goalNode; n >= 0; n = nodes[n].Parent)
+                for (var n = goalNode; n >= 0; n = nodes[n].Back >> 1)
                 {
                     cells.Add(Z(n) * nx + X(n));
-                    sees.Add(nodes[n].ParentSees);
+                    sees.Add((nodes[n].Back & 1) != 0);
                 }
                 cells.Reverse();
                 sees.Reverse();
@@ -203,7 +224,12 @@ internal sealed class NavPathfinder
                 continue;
             }
             if (goalMark[c] == stamp) Relax(c, node.G, goalNode, goalCost[c], false);
-            for (var k = edgeStart[c]; k < edgeStart[c + 1]; k++) Relax(c, node.G, edgeTarget[k], edgeCost[k], edgeSees[k]);
+            var g = node.G;
+            for (var k = edgeStart[c]; k < edgeStart[c + 1]; k++)
+            {
+                var link = edges[k];
+                Relax(c, g, link.Target & ~SeesBit, link.Cost, link.Target < 0);
+            }
         }
         return false;
     }
@@ -228,23 +254,24 @@ internal sealed class NavPathfinder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Relax(int from, float g, int to, float step, bool straight)
     {
+        if (closedIn[to] == stamp) return;
         ref var next = ref nodes[to];
         var cost = g + step;
         if (next.Seen == stamp)
         {
-            // Expanded already (the heuristic is consistent, so no shorter way can follow), or no shorter.
-            if (next.Place == Closed || cost >= next.G) return;
+            // No shorter (expanded nodes were turned down above: the heuristic is consistent, so no shorter way
+            // to them can follow).
+            if (cost >= next.G) return;
             next.G = cost;
-            next.Parent = from;
-            next.ParentSees = straight;
-            if (next.Place == InHand) handF = cost + next.H;
-            else MoveUp(next.Place, cost + next.H, to);
+            next.Back = from * 2 + (straight ? 1 : 0);
+            var at = place[to];
+            if (at == InHand) handF = cost + next.H;
+            else MoveUp(at, cost + next.H, to);
             return;
         }
         next.G = cost;
         next.H = to == goalNode ? 0f : Heuristic(to) * TieBreak;
-        next.Parent = from;
-        next.ParentSees = straight;
+        next.Back = from * 2 + (straight ? 1 : 0);
         next.Seen = stamp;
         Push(cost + next.H, to);
     }
@@ -281,7 +308,7 @@ internal sealed class NavPathfinder
         }
         handNode = node;
         handF = f;
-        nodes[node].Place = InHand;
+        place[node] = InHand;
     }
 
     void HeapPush(float f, int node)
@@ -304,11 +331,11 @@ internal sealed class NavPathfinder
             var parent = items[p];
             if (parent.F <= f) break;
             items[i] = parent;
-            nodes[parent.Node].Place = i;
+            place[parent.Node] = i;
             i = p;
         }
         items[i] = new HeapItem(f, node);
-        nodes[node].Place = i;
+        place[node] = i;
     }
 
     int Pop()
@@ -339,13 +366,13 @@ internal sealed class NavPathfinder
                 }
             if (best >= last.F) break;
             items[i] = items[m];
-            nodes[items[i].Node].Place = i;
+            place[items[i].Node] = i;
             i = m;
         }
         if (count > 0)
         {
             items[i] = last;
-            nodes[last.Node].Place = i;
+            place[last.Node] = i;
         }
         return top;
     }
@@ -408,7 +435,9 @@ internal sealed class NavPathfinder
                     i = j;
                     continue;
                 }
-                while (j > i && !grid.KeepsClear(anchor, turns[j].Point)) j--;
+                // Turn j has just failed the check: start from the one before it.
+                do j--;
+                while (j > i && !grid.KeepsClear(anchor, turns[j].Point));
             }
             if (j == last)
             {
