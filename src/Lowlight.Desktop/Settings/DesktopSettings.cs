@@ -49,6 +49,16 @@ public sealed partial record DesktopSettings
     public bool Cones { get; init; } = true;
     /// <summary>How hard the guards are; a change holds from the next level played.</summary>
     public Difficulty Difficulty { get; init; } = Difficulty.Normal;
+    /// <summary>How large every text the player reads is drawn, in percent: one of <see cref="Accessibility.TextSizes"/>.</summary>
+    public int TextSize { get; init; } = 100;
+    /// <summary>The colours of the cones, the guards' marks, the seen wedge, the beams and the alarm's tint.</summary>
+    public ThreatColours ThreatColours { get; init; } = ThreatColours.Standard;
+    /// <summary>Whether the sneak key is held to sneak or pressed once to start and once to stop.</summary>
+    public SneakMode Sneak { get; init; } = SneakMode.Hold;
+    /// <summary>Nothing on screen pulses, bobs or throbs; the game itself runs exactly the same.</summary>
+    public bool ReducedMotion { get; init; }
+    /// <summary>Short lines naming the sounds that matter and the side they come from.</summary>
+    public bool Captions { get; init; }
 
     /// <summary>A package identifier as stores take it: dotted names of letters, digits and underscores.</summary>
     public static bool IsPackageId(string id) => PackageIdPattern().IsMatch(id);
@@ -145,7 +155,22 @@ public sealed partial record DesktopSettings
                         break;
                     case "antialias" when p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False):
                         return $"{at}: must be true, false or \"auto\"";
-                    case "vsync" or "antialias" or "ads" or "assist" or "cones":
+                    case "textSize":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var size) || !Accessibility.TextSizes.Contains(size))
+                            return $"{at}: must be {string.Join(", ", Accessibility.TextSizes)}";
+                        result = result with { TextSize = size };
+                        break;
+                    case "threatColours":
+                        if (p.Value.ValueKind != JsonValueKind.String || !Accessibility.TryParseColours(p.Value.GetString(), out var colours))
+                            return $"{at}: must be \"{Accessibility.StandardColours}\" or \"{Accessibility.SafeColours}\"";
+                        result = result with { ThreatColours = colours };
+                        break;
+                    case "sneak":
+                        if (p.Value.ValueKind != JsonValueKind.String || !Accessibility.TryParseSneak(p.Value.GetString(), out var sneak))
+                            return $"{at}: must be \"hold\" or \"toggle\"";
+                        result = result with { Sneak = sneak };
+                        break;
+                    case "vsync" or "antialias" or "ads" or "assist" or "cones" or "reducedMotion" or "captions":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
                         result = p.Name switch
@@ -154,6 +179,8 @@ public sealed partial record DesktopSettings
                             "antialias" => result with { Antialias = on },
                             "ads" => result with { Ads = on },
                             "cones" => result with { Cones = on },
+                            "reducedMotion" => result with { ReducedMotion = on },
+                            "captions" => result with { Captions = on },
                             _ => result with { Assist = on },
                         };
                         break;
@@ -257,6 +284,11 @@ public sealed partial record DesktopSettings
         Assist = after.Assist != before.Assist ? after.Assist : Assist,
         Cones = after.Cones != before.Cones ? after.Cones : Cones,
         Difficulty = after.Difficulty != before.Difficulty ? after.Difficulty : Difficulty,
+        TextSize = after.TextSize != before.TextSize ? after.TextSize : TextSize,
+        ThreatColours = after.ThreatColours != before.ThreatColours ? after.ThreatColours : ThreatColours,
+        Sneak = after.Sneak != before.Sneak ? after.Sneak : Sneak,
+        ReducedMotion = after.ReducedMotion != before.ReducedMotion ? after.ReducedMotion : ReducedMotion,
+        Captions = after.Captions != before.Captions ? after.Captions : Captions,
     };
 
     KeyMap CarryKeys(KeyMap before, KeyMap after)
@@ -288,6 +320,11 @@ public sealed partial record DesktopSettings
             $"  \"assist\": {Bool(Assist)},\n" +
             $"  \"cones\": {Bool(Cones)},\n" +
             $"  \"difficulty\": \"{GameDifficulty.Name(Difficulty)}\",\n" +
+            $"  \"textSize\": {TextSize},\n" +
+            $"  \"threatColours\": \"{Accessibility.Name(ThreatColours)}\",\n" +
+            $"  \"sneak\": \"{Accessibility.Name(Sneak)}\",\n" +
+            $"  \"reducedMotion\": {Bool(ReducedMotion)},\n" +
+            $"  \"captions\": {Bool(Captions)},\n" +
             $"  \"keys\": {{\n{keys}\n  }}\n" +
             "}\n";
     }

@@ -22,6 +22,11 @@ public sealed record SettingOverrides
     public bool? Assist { get; init; }
     public bool? Cones { get; init; }
     public Difficulty? Difficulty { get; init; }
+    public int? TextSize { get; init; }
+    public ThreatColours? ThreatColours { get; init; }
+    public SneakMode? Sneak { get; init; }
+    public bool? ReducedMotion { get; init; }
+    public bool? Captions { get; init; }
     public IReadOnlyList<(string Action, KeyboardKey[] Keys)> Keys { get; init; } = [];
 
     public DesktopSettings Apply(DesktopSettings s)
@@ -43,6 +48,11 @@ public sealed record SettingOverrides
             Assist = Assist ?? s.Assist,
             Cones = Cones ?? s.Cones,
             Difficulty = Difficulty ?? s.Difficulty,
+            TextSize = TextSize ?? s.TextSize,
+            ThreatColours = ThreatColours ?? s.ThreatColours,
+            Sneak = Sneak ?? s.Sneak,
+            ReducedMotion = ReducedMotion ?? s.ReducedMotion,
+            Captions = Captions ?? s.Captions,
             Keys = keys,
         };
     }
