@@ -61,7 +61,7 @@ public static class WindowRunner
                 return ExitCode.BadInput;
             using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
             WarnIfUnlit(renderer, log);
-            var devices = new DeviceInput { Keys = settings.Keys };
+            var devices = new DeviceInput { Keys = settings.Keys, Sneak = settings.Sneak, View = host.View };
             var screen = new SettingsScreen();
             screen.Changed = changed =>
             {
@@ -159,6 +159,7 @@ public static class WindowRunner
         }
         audio?.SetVolumes(changed.MasterVolume, changed.MusicVolume, changed.EffectsVolume);
         devices.Keys = changed.Keys;
+        devices.Sneak = changed.Sneak;
         renderer.Assist = changed.Assist;
         renderer.Cones = changed.Cones;
         return changed;
