@@ -47,12 +47,15 @@ public static class ScreenshotRunner
         try
         {
             var clock = new ManualRealTime();
-            if (!HostFactory.TryStart(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host,
+            // The captions hear what the game plays, though nothing is played aloud.
+            var heard = new Audio.HeardSounds(new SilentAudioOutput());
+            if (!HostFactory.TryStart(options, clock, log, options.PrefsFile, heard, stderr, out var host,
                     new ScreenSize(width, height), options.Settings.Apply(new DesktopSettings())))
                 return ExitCode.BadInput;
             var settings = options.Settings.Apply(new DesktopSettings());
             foreach (var (name, label) in Input.KeyNames.Labels(settings.Keys)) host.Input.SetLabel(name, label);
-            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
+            var captions = new Hud.Captions();
+            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones, Aids = ViewAids.Of(settings, captions) };
             WindowRunner.WarnIfUnlit(renderer, log);
             // The settings screen shows as in the window when the game asks for it, so it can be pictured too.
             var screen = new Settings.SettingsScreen();
@@ -71,6 +74,7 @@ public static class ScreenshotRunner
                 clock.Advance(HeadlessRunner.FrameSeconds);
                 meter.Begin();
                 host.Frame();
+                WindowRunner.HearCaptions(captions, heard, host);
                 if (host.SettingsRequested) screen.Open();
                 var last = frame == frames || host.QuitRequested;
                 saved = target.Draw(Draw, last ? file : null, stderr) || saved;

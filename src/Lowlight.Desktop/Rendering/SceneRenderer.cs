@@ -63,7 +63,8 @@ public sealed class SceneRenderer : IDisposable
         if (found == null) return;
         var (eye, camera, cameraObject) = found.Value;
         view = (eye, camera);
-        lights.Collect(scene, host.View.AlarmLight);
+        lights.SteadyAlarm = Aids.ReducedMotion;
+        lights.Collect(scene, host.View.AlarmLight, host.View.AlarmOn);
         drawList.Collect(scene, interpolator, fraction, cameraObject);
         this.cameraObject = cameraObject;
         transparent.Clear();
@@ -84,18 +85,21 @@ public sealed class SceneRenderer : IDisposable
             DrawWorld(scene, eye, host.View);
             vignette.BeginFlat();
             DrawShadows();
-            ThreatView.DrawBeams(drawList.Beams);
-            if (Assist) AssistView.Draw(scene.Physics, host.View, (float)host.Clock.RealTimeSeconds, cones: !Cones);
+            ThreatView.DrawBeams(drawList.Beams, Aids.Palette.Beam);
+            if (Assist) AssistView.Draw(scene.Physics, host.View, Aids.ReducedMotion ? 0f : (float)host.Clock.RealTimeSeconds, cones: !Cones);
             vignette.EndFlat();
             Raylib.EndMode3D();
             threats.Place(host.View, camera, host.ScreenSize, withMarks: Cones);
         }
         else threats.Clear();
         var paused = host.Clock.TimeScale == 0f;
+        overlay.TextScale = Aids.TextScale;
         overlay.Draw(scene, host.ScreenSize, () =>
         {
-            if (!paused) threats.DrawMarks(overlay.Font, Hud.HudLayout.For(host.ScreenSize).Unit, (float)host.Clock.RealTimeSeconds);
-            hud.Draw(scene, host.View, threats.SeenFrom, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused);
+            threats.Palette = Aids.Palette;
+            threats.Bob = !Aids.ReducedMotion;
+            if (!paused) threats.DrawMarks(overlay.Font, Hud.HudLayout.For(host.ScreenSize).Unit, (float)host.Clock.RealTimeSeconds, Aids.TextScale);
+            hud.Draw(scene, host.View, threats.SeenFrom, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused, Aids);
             if (view != null) FocusOutline.Draw(host.Focus, host.Clock.FrameCount, host.ScreenSize, view.Value.Camera, view.Value.Eye, obj => interpolator.Pose(obj, host.Clock.StepFraction));
         });
     }
@@ -105,6 +109,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>The assist view: guards' view cones and hearing on the floor, the player's noise ring.</summary>
     public bool Assist { get; set; }
+
+    /// <summary>Text size, threat colours, reduced motion, the sneak line and captions.</summary>
+    public ViewAids Aids { get; set; } = new();
 
     (Vector3 Eye, Camera3D Camera, SceneObject Object)? ViewOf(Scene scene, float fraction)
     {

@@ -50,16 +50,19 @@ public static class WindowRunner
 
         var audio = RaylibAudioOutput.OpenOrSilent(log);
         var device = audio as RaylibAudioOutput;
+        // The captions hear what the game plays, with a sound card or without one.
+        var heard = new HeardSounds(audio);
+        var captions = new Hud.Captions();
         device?.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         GameHost? host = null;
         try
         {
-            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out host,
+            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), heard, stderr, out host,
                     new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight())), settings, new SystemDevice(log, () => { }))
                 // Watching, a level that does not build yet opens with its error shown, and loads at its first good save.
                 && !(options.Watch && host?.Scenes.LastLoadError != null))
                 return ExitCode.BadInput;
-            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
+            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones, Aids = ViewAids.Of(settings, captions) };
             WarnIfUnlit(renderer, log);
             var devices = new DeviceInput { Keys = settings.Keys, Sneak = settings.Sneak, View = host.View };
             var screen = new SettingsScreen();
@@ -69,6 +72,7 @@ public static class WindowRunner
                 // Turning advertising on or off on the settings screen is the player's answer too.
                 if (changed.Ads != before.Ads) AdConsent.Record(host, changed.Ads);
                 settings = Apply(settings, changed, renderer, devices, device);
+                renderer.Aids = ViewAids.Of(settings, captions);
                 GameDifficulty.Set(host, settings.Difficulty);
                 saved = saved.Carry(before, settings);
                 saved.Save(settingsPath, log);
@@ -117,6 +121,7 @@ public static class WindowRunner
                 watch?.Poll(Raylib.GetTime());
                 meter.Begin();
                 host.Frame();
+                HearCaptions(captions, heard, host);
                 if (host.SettingsRequested)
                 {
                     host.Input.ReleaseAll();
@@ -164,6 +169,10 @@ public static class WindowRunner
         renderer.Cones = changed.Cones;
         return changed;
     }
+
+    /// <summary>Brings the captions up to this frame's sounds, heard from the player (from the camera outside a level).</summary>
+    internal static void HearCaptions(Hud.Captions captions, HeardSounds heard, GameHost host) =>
+        captions.Update(heard, host.View.InLevel ? host.View.PlayerPosition : heard.ListenerPosition, host.Clock.RealDeltaTime);
 
     static DesktopSettings EnterFullscreen(DesktopSettings settings)
     {
