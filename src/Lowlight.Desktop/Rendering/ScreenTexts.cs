@@ -54,7 +54,7 @@ public sealed class ScreenTexts
             var place = text.Transform.LocalPosition;
             var centre = new Vector2(screen.Width / 2f + place.X, screen.Height / 2f - place.Y);
             var room = camera == null ? null : RoomOf(text, BoxOfFamily(text, camera, screen, centre), camera, screen);
-            var size = Fitted(measure, text.Text, MathF.Max(text.FontSize, 4f) * textScale, room ?? window, room != null);
+            var size = Fitted(measure, text.Text, MathF.Max(text.FontSize, 4f) * textScale, Round(room ?? window, centre), room != null);
             var measured = measure(text.Text, size, 1f);
             var at = OverlayRenderer.TextCorner(new Vector2(place.X, place.Y), measured, screen);
             placed.Add(new Placed(text.Text, at, size, text.Color, room ?? window, isAdvert(text.SceneObject), room != null, World: false));
@@ -70,15 +70,14 @@ public sealed class ScreenTexts
         {
             if (!text.IsActiveAndEnabled || text.Color.W <= 0f || text.Text.Length == 0) continue;
             var viewport = camera.WorldToViewportPoint(text.Transform.Position);
-            if (viewport.Z < camera.NearClip) continue;
+            // Off the screen (the menu's other boards): nothing to draw.
+            if (viewport.Z < camera.NearClip || viewport.X is < 0f or > 1f || viewport.Y is < 0f or > 1f) continue;
             var written = text.Height / (2f * viewport.Z * tanHalf) * screen.Height;
             if (written < 4f) continue;
             var centre = new Vector2(viewport.X * screen.Width, (1f - viewport.Y) * screen.Height);
             if (!backing.TryGetValue(text, out var box)) backing[text] = box = BoxBehind(text, viewport.Z, camera, screen, centre);
             var room = RoomOf(text, box, camera, screen);
-            var size = Fitted(measure, text.Text, written * textScale, room ?? window, room != null);
-            // A text written to fit its box at 100 % keeps that size at least, so a larger text size never shrinks it.
-            if (room != null) size = MathF.Max(size, MathF.Min(written, Fitted(measure, text.Text, written, room.Value, true)));
+            var size = Fitted(measure, text.Text, written * textScale, Round(room ?? window, centre), room != null);
             var measured = measure(text.Text, size, 1f);
             placed.Add(new Placed(text.Text, centre - measured / 2f, size, text.Color, room ?? window, false, room != null, World: true));
         }
@@ -128,6 +127,14 @@ public sealed class ScreenTexts
 
     static Rectangle? RoomOf(Component text, MeshRenderer? box, Camera camera, ScreenSize screen) =>
         box == null || box.SceneObject.IsDestroyed || !box.IsActiveAndEnabled ? null : Picture(box, camera, screen);
+
+    /// <summary>The part of <paramref name="room"/> a text centred at <paramref name="centre"/> can take: as far each way as to the nearer edge.</summary>
+    public static Rectangle Round(Rectangle room, Vector2 centre)
+    {
+        var halfWidth = MathF.Max(0f, MathF.Min(centre.X - room.X, room.X + room.Width - centre.X));
+        var halfHeight = MathF.Max(0f, MathF.Min(centre.Y - room.Y, room.Y + room.Height - centre.Y));
+        return new Rectangle(centre.X - halfWidth, centre.Y - halfHeight, 2f * halfWidth, 2f * halfHeight);
+    }
 
     /// <summary>The text's size, made smaller if need be so it fits inside <paramref name="room"/> (on a box: leaving a margin).</summary>
     public static float Fitted(TextMeasure measure, string text, float size, Rectangle room, bool onBox)

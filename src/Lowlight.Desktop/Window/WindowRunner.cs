@@ -87,7 +87,7 @@ public static class WindowRunner
             // starts any network: the answer is the advertising setting and the stored consent.
             if (settings.Ads && AdConsent.Stored(host) == 0)
             {
-                if (ConsentScreen.Ask(renderer.Font, () => stopRequested) is not bool answer) return ExitCode.Ok;
+                if (ConsentScreen.Ask(renderer.Font, () => stopRequested, Accessibility.TextScale(settings)) is not bool answer) return ExitCode.Ok;
                 if (answer) AdConsent.Record(host, true);
                 else screen.Changed(settings with { Ads = false });
                 // The key that answered does not also press the title's first button.
