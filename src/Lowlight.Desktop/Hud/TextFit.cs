@@ -23,13 +23,14 @@ public static class TextFit
     /// The text broken at spaces into lines no wider than <paramref name="width"/> at <paramref name="size"/>; a single
     /// word wider than that stays whole on its own line (the caller shrinks it).
     /// </summary>
-    public static List<string> Wrap(TextMeasure measure, string text, float size, float width, float spacing = 1f)
+    /// <remarks>A <paramref name="separator"/> other than a space keeps phrases whole ("Esc or B back").</remarks>
+    public static List<string> Wrap(TextMeasure measure, string text, float size, float width, float spacing = 1f, string separator = " ")
     {
         var lines = new List<string>();
         var line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var word in text.Split(separator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var longer = line.Length == 0 ? word : line + " " + word;
+            var longer = line.Length == 0 ? word : line + separator + word;
             if (line.Length > 0 && measure(longer, size, spacing).X > width)
             {
                 lines.Add(line);

@@ -107,7 +107,7 @@ public sealed class OverlayRenderer : IDisposable
             Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, 2f, colour);
             if (!buttonLabels.TryGetValue(t.Texture, out var label))
                 buttonLabels[t.Texture] = label = t.Texture[buttonPrefix.Length..(pressed ? t.Texture.Length - pressedSuffix.Length : t.Texture.Length)].ToUpperInvariant();
-            var size = MathF.Min(r.Height * 0.35f, 28f);
+            var size = Hud.TextFit.Size(measure, label, MathF.Min(r.Height * 0.35f * TextScale, 28f * TextScale), r.Width * 0.85f);
             var measured = Raylib.MeasureTextEx(font, label, size, 1f);
             Raylib.DrawTextEx(font, label, new Vector2(r.X + (r.Width - measured.X) / 2f, r.Y + (r.Height - measured.Y) / 2f), size, 1f, Color.White);
         }

@@ -110,6 +110,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The assist view: guards' view cones and hearing on the floor, the player's noise ring.</summary>
     public bool Assist { get; set; }
 
+    /// <summary>The material of the laser bars, drawn in the threat colours' beam colour when they give one.</summary>
+    const string LaserMaterial = "laser";
+
     /// <summary>Text size, threat colours, reduced motion, the sneak line and captions.</summary>
     public ViewAids Aids { get; set; } = new();
 
@@ -136,6 +139,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var mesh in loose)
         {
             var look = SurfaceLook.Of(mesh.Material);
+            if (Aids.Palette.Beam is { } beam && mesh.Material?.Name == LaserMaterial) look = ThreatPalette.Recolour(look, beam);
             // Between the camera and the player: faint, so the player is never lost behind a wall.
             if (mesh.Renderer != null && seeThrough.Cut.Contains(mesh.Renderer)) look = look with { Color = look.Color with { W = MathF.Min(look.Color.W, SeeThrough.Alpha) } };
             Surface(mesh.Shape, mesh.World, look, eye);

@@ -28,6 +28,9 @@ public sealed class ScreenTexts
     readonly List<MeshRenderer> family = new();
     readonly Dictionary<Component, MeshRenderer?> backing = new();
     readonly List<Placed> placed = new();
+    // For each placed text: the size it was written at and where it is anchored (a world text's middle, a screen text's place).
+    readonly List<(float Written, Vector2 Anchor)> anchors = new();
+    readonly Dictionary<(bool World, int Written), float> groupSizes = new();
     Scene? scene;
 
     public IReadOnlyList<Placed> Texts => placed;
@@ -41,6 +44,7 @@ public sealed class ScreenTexts
             backing.Clear();
         }
         placed.Clear();
+        anchors.Clear();
         var window = new Rectangle(OverlayRenderer.EdgeMargin, OverlayRenderer.EdgeMargin,
             screen.Width - 2f * OverlayRenderer.EdgeMargin, screen.Height - 2f * OverlayRenderer.EdgeMargin);
         var camera = Camera.FindMain(current);
@@ -58,8 +62,33 @@ public sealed class ScreenTexts
             var measured = measure(text.Text, size, 1f);
             var at = OverlayRenderer.TextCorner(new Vector2(place.X, place.Y), measured, screen);
             placed.Add(new Placed(text.Text, at, size, text.Color, room ?? window, isAdvert(text.SceneObject), room != null, World: false));
+            anchors.Add((text.FontSize, new Vector2(place.X, place.Y)));
         }
+        MatchSizes(screen, measure);
         return placed;
+    }
+
+    /// <summary>
+    /// Labels written at one size on their boxes (a menu's buttons, a board's lines) keep one size: the smallest
+    /// any of them needed to fit, so one long label does not stand out smaller than the rest.
+    /// </summary>
+    void MatchSizes(ScreenSize screen, TextMeasure measure)
+    {
+        groupSizes.Clear();
+        for (var i = 0; i < placed.Count; i++)
+        {
+            if (!placed[i].OnPanel) continue;
+            var key = (placed[i].World, (int)MathF.Round(anchors[i].Written * 1000f));
+            groupSizes[key] = groupSizes.TryGetValue(key, out var least) ? MathF.Min(least, placed[i].Size) : placed[i].Size;
+        }
+        for (var i = 0; i < placed.Count; i++)
+        {
+            var t = placed[i];
+            if (!t.OnPanel || groupSizes[(t.World, (int)MathF.Round(anchors[i].Written * 1000f))] is var size && size >= t.Size) continue;
+            var measured = measure(t.Text, size, 1f);
+            var at = t.World ? anchors[i].Anchor - measured / 2f : OverlayRenderer.TextCorner(anchors[i].Anchor, measured, screen);
+            placed[i] = t with { At = at, Size = size };
+        }
     }
 
     void PlaceWorldTexts(Scene current, Camera camera, ScreenSize screen, float textScale, TextMeasure measure, Rectangle window)
@@ -80,6 +109,7 @@ public sealed class ScreenTexts
             var size = Fitted(measure, text.Text, written * textScale, Round(room ?? window, centre), room != null);
             var measured = measure(text.Text, size, 1f);
             placed.Add(new Placed(text.Text, centre - measured / 2f, size, text.Color, room ?? window, false, room != null, World: true));
+            anchors.Add((text.Height, centre));
         }
     }
 

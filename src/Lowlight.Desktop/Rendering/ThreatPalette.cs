@@ -28,5 +28,13 @@ public sealed record ThreatPalette(Color Calm, Color Wary, Color Alert, Color Se
 
     public static ThreatPalette Of(Settings.ThreatColours colours) => colours == Settings.ThreatColours.ColourblindSafe ? ColourblindSafe : Standard;
 
+    /// <summary>A laser's look in the beam colour, keeping its see-through alpha and how bright it glows.</summary>
+    public static SurfaceLook Recolour(SurfaceLook look, Color beam)
+    {
+        var rgb = new System.Numerics.Vector3(beam.R, beam.G, beam.B) / 255f;
+        var glow = MathF.Max(look.Emission.X, MathF.Max(look.Emission.Y, look.Emission.Z));
+        return look with { Color = new System.Numerics.Vector4(rgb, look.Color.W), Emission = rgb * glow };
+    }
+
     public Color Tint(WatchState state) => state switch { WatchState.Alert => Alert, WatchState.Wary => Wary, _ => Calm };
 }

@@ -15,7 +15,8 @@ namespace Lowlight.Desktop.Settings;
 public sealed class SettingsScreen
 {
     public const string Title = "SETTINGS";
-    const string Footer = "Arrows, Tab or d-pad choose   Left/Right or click change   Enter, Space or A: set a key   Esc or B back";
+    const string Gap = "   ";
+    const string Footer = "Arrows, Tab or d-pad choose" + Gap + "Left/Right or click change" + Gap + "Enter, Space or A: set a key" + Gap + "Esc or B back";
 
     int selected;
     string? capturing;
@@ -214,13 +215,13 @@ public sealed class SettingsScreen
     {
         var size = l.Text * 0.75f;
         var width = l.Panel.Width - l.Row;
-        var wrapped = Hud.TextFit.Wrap(measure, Footer, size, width);
+        var wrapped = Hud.TextFit.Wrap(measure, Footer, size, width, separator: Gap);
         // The footer has the room under the lines: it wraps into that, and shrinks only if it still does not fit.
         var room = l.Panel.Y + l.Panel.Height - l.FooterTop - l.Row * 0.1f;
         while (wrapped.Count > 1 && wrapped.Count * size * 1.15f > room)
         {
             size *= 0.92f;
-            wrapped = Hud.TextFit.Wrap(measure, Footer, size, width);
+            wrapped = Hud.TextFit.Wrap(measure, Footer, size, width, separator: Gap);
         }
         foreach (var line in wrapped) size = MathF.Min(size, Hud.TextFit.Size(measure, line, size, width));
         var lines = new List<(string, Vector2)>();
