@@ -75,3 +75,34 @@ public static class FontWidths
         return null;
     }
 }
+
+/// <summary>The font widths read from the file against the window's own measure of the same texts.</summary>
+public sealed class FontWidthsWindowTests
+{
+    [SkippableFact]
+    public void The_widths_read_from_the_font_file_are_those_the_window_measures()
+    {
+        var noDisplay = Lowlight.Desktop.Window.DisplayCheck.Problem();
+        Skip.If(noDisplay != null, $"measuring with the window's font needs a display ({noDisplay}); run the tests inside xvfb-run -a");
+        Skip.IfNot(FontWidths.HasFont, "the game's font file is not installed here");
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(200, 200, "font widths");
+        try
+        {
+            var font = Raylib_cs.Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", 64, null!, 0);
+            foreach (var (text, size) in new[] { ("ALARM  -  GUARDS ARE SEARCHING", 21.6f), ("Smooth edges", 14f), ("Footsteps, left", 31.5f), ("W A S D or arrows: move", 40f) })
+            {
+                var window = Raylib_cs.Raylib.MeasureTextEx(font, text, size, 1f);
+                var read = FontWidths.Measure(text, size, 1f);
+                Assert.Equal(window.X, read.X, 0.5f);
+                Assert.Equal(window.Y, read.Y, 0.5f);
+            }
+            Raylib_cs.Raylib.UnloadFont(font);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+}
