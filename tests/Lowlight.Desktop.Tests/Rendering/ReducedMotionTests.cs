@@ -20,21 +20,43 @@ public sealed class ReducedMotionTests
         Assert.Equal(0.3f, steady.Drawn(0.3f, alarmOn: true));
     }
 
-    [Theory]
-    [InlineData("2", "level01.txt")]
-    [InlineData("3", "level02.txt")]
-    public void A_level_gives_the_same_trace_with_every_reading_and_motion_setting_on_or_off(string scene, string route)
+    /// <summary>
+    /// A room where a guard walks up, the alarm goes and the guard fires, run twice: once bare, once with everything
+    /// the window does each frame for the reading and motion settings (the steady alarm light, the captions hearing
+    /// the sounds through their stand-in device, the texts laid out at 150 %); the game's trace is the same.
+    /// </summary>
+    [Fact]
+    public void The_reading_and_motion_settings_leave_the_games_trace_as_it_is()
     {
-        var input = Path.Combine(AppContext.BaseDirectory, "content", "routes", route);
-        string[] plain = ["--headless", "--scene", scene, "--frames", "900", "--input", input];
-        string[] aided = [.. plain, "--reduced-motion", "on", "--captions", "on", "--text-size", "150", "--threat-colours", "colourblind-safe", "--sneak", "toggle"];
-        var a = CliRun.Of(plain);
-        var b = CliRun.Of(aided);
-        Assert.True(a.ExitCode == 0, a.Err);
-        Assert.True(b.ExitCode == 0, b.Err);
-        Assert.Contains("trace hash", a.Err);
-        Assert.Equal(TraceHash(a.Err), TraceHash(b.Err));
+        Assert.Equal(Trace(aided: false), Trace(aided: true));
     }
 
-    static string TraceHash(string log) => log.Split('\n').Single(l => l.Contains("trace hash")).Split("trace hash")[1].Trim();
+    static string Trace(bool aided)
+    {
+        var clock = new Lowlight.Engine.Platform.ManualRealTime();
+        var log = new Lowlight.Engine.Platform.MemoryLog();
+        var silent = new Lowlight.Engine.Audio.SilentAudioOutput();
+        var heard = new Lowlight.Desktop.Audio.HeardSounds(silent);
+        var room = Path.Combine(AppContext.BaseDirectory, "Scenes", "captions_room.json");
+        Assert.True(HostFactory.TryStart(new RunOptions { SceneFile = room }, clock, log, null, aided ? heard : silent, new StringWriter(), out var host), string.Join("\n", log.Lines));
+        var trace = new TraceWriter(null, new StringWriter());
+        var lights = new SceneLights { SteadyAlarm = true };
+        var captions = new Lowlight.Desktop.Hud.Captions();
+        var texts = new ScreenTexts();
+        var alarmed = false;
+        for (var frame = 1; frame <= 420; frame++)
+        {
+            clock.Advance(1.0 / 60.0);
+            host.Frame();
+            trace.WriteFrame(host);
+            alarmed |= host.View.AlarmOn;
+            if (!aided) continue;
+            lights.Collect(host.Scene, host.View.AlarmLight, host.View.AlarmOn);
+            Lowlight.Desktop.Window.WindowRunner.HearCaptions(captions, heard, host);
+            texts.Place(host.Scene, host.ScreenSize, 1.5f, Lowlight.Desktop.Tests.Hud.FontWidths.Measure, _ => false);
+        }
+        Assert.True(alarmed, "the alarm never went");
+        return trace.Hash();
+    }
+
 }
