@@ -191,5 +191,12 @@ public sealed class TextSizeLayoutTests
         var onButtons = placer.Place(level.Scene, screen, percent / 100f, Measure, _ => false).Count(t => t.OnPanel);
         Assert.True(onButtons >= 5, $"only {onButtons} of the pause panel's labels stand on a button");
         Check(level, "pause");
+
+        level.Input.Tap(InputNames.Pause);
+        Frames(level, 5);
+        level.Scene.FindWithTag("WinScreen")!.GetComponent<CompletedScript>()!.MoveToScreen();
+        Frames(level, 10);
+        Assert.Contains(placer.Place(level.Scene, screen, percent / 100f, Measure, _ => false), t => t.Text == "LEVEL COMPLETE");
+        Check(level, "completion");
     }
 }
