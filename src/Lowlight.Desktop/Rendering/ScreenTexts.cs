@@ -29,8 +29,8 @@ public sealed class ScreenTexts
     readonly Dictionary<Component, MeshRenderer?> backing = new();
     readonly List<Placed> placed = new();
     // For each placed text: the size it was written at and where it is anchored (a world text's middle, a screen text's place).
-    readonly List<(float Written, Vector2 Anchor)> anchors = new();
-    readonly Dictionary<(bool World, int Written), float> groupSizes = new();
+    readonly List<(float Written, Vector2 Anchor, Vector3 BoxSize)> anchors = new();
+    readonly Dictionary<(bool World, int Written, Vector3 BoxSize), float> groupSizes = new();
     Scene? scene;
 
     public IReadOnlyList<Placed> Texts => placed;
@@ -57,20 +57,21 @@ public sealed class ScreenTexts
             if (!text.IsActiveAndEnabled || text.Color.W <= 0f || text.Text.Length == 0) continue;
             var place = text.Transform.LocalPosition;
             var centre = new Vector2(screen.Width / 2f + place.X, screen.Height / 2f - place.Y);
-            var room = camera == null ? null : RoomOf(text, BoxOfFamily(text, camera, screen, centre), camera, screen);
+            var box = camera == null ? null : BoxOfFamily(text, camera, screen, centre);
+            var room = camera == null ? null : RoomOf(text, box, camera, screen);
             var size = Fitted(measure, text.Text, MathF.Max(text.FontSize, 4f) * textScale, Round(room ?? window, centre), room != null);
             var measured = measure(text.Text, size, 1f);
             var at = OverlayRenderer.TextCorner(new Vector2(place.X, place.Y), measured, screen);
             placed.Add(new Placed(text.Text, at, size, text.Color, room ?? window, isAdvert(text.SceneObject), room != null, World: false));
-            anchors.Add((text.FontSize, new Vector2(place.X, place.Y)));
+            anchors.Add((text.FontSize, new Vector2(place.X, place.Y), SizeOf(box)));
         }
         MatchSizes(screen, measure);
         return placed;
     }
 
     /// <summary>
-    /// Labels written at one size on their boxes (a menu's buttons, a board's lines) keep one size: the smallest
-    /// any of them needed to fit, so one long label does not stand out smaller than the rest.
+    /// Labels written at one size on boxes of one size (a menu's buttons, a board's lines) keep one size: the
+    /// smallest any of them needed to fit, so one long label does not stand out smaller than the rest.
     /// </summary>
     void MatchSizes(ScreenSize screen, TextMeasure measure)
     {
@@ -78,13 +79,13 @@ public sealed class ScreenTexts
         for (var i = 0; i < placed.Count; i++)
         {
             if (!placed[i].OnPanel) continue;
-            var key = (placed[i].World, (int)MathF.Round(anchors[i].Written * 1000f));
+            var key = GroupOf(i);
             groupSizes[key] = groupSizes.TryGetValue(key, out var least) ? MathF.Min(least, placed[i].Size) : placed[i].Size;
         }
         for (var i = 0; i < placed.Count; i++)
         {
             var t = placed[i];
-            if (!t.OnPanel || groupSizes[(t.World, (int)MathF.Round(anchors[i].Written * 1000f))] is var size && size >= t.Size) continue;
+            if (!t.OnPanel || groupSizes[GroupOf(i)] is var size && size >= t.Size) continue;
             var measured = measure(t.Text, size, 1f);
             var at = t.World ? anchors[i].Anchor - measured / 2f : OverlayRenderer.TextCorner(anchors[i].Anchor, measured, screen);
             placed[i] = t with { At = at, Size = size };
@@ -109,9 +110,14 @@ public sealed class ScreenTexts
             var size = Fitted(measure, text.Text, written * textScale, Round(room ?? window, centre), room != null);
             var measured = measure(text.Text, size, 1f);
             placed.Add(new Placed(text.Text, centre - measured / 2f, size, text.Color, room ?? window, false, room != null, World: true));
-            anchors.Add((text.Height, centre));
+            anchors.Add((text.Height, centre, SizeOf(box)));
         }
     }
+
+    (bool, int, Vector3) GroupOf(int i) => (placed[i].World, (int)MathF.Round(anchors[i].Written * 1000f), anchors[i].BoxSize);
+
+    /// <summary>A box's size in the world, to the millimetre: boxes of one size hold labels of one size.</summary>
+    static Vector3 SizeOf(MeshRenderer? box) => box == null ? Vector3.Zero : Vector3.Round(box.Transform.LossyScale * 1000f);
 
     /// <summary>The box a screen text stands on: the smallest face among its own object's family whose picture holds the text's middle.</summary>
     MeshRenderer? BoxOfFamily(UiText text, Camera camera, ScreenSize screen, Vector2 centre)
