@@ -18,8 +18,8 @@ public sealed class HeardSounds : IAudioOutput
 
     public HeardSounds(IAudioOutput device) => this.device = device;
 
-    /// <summary>Voices sounding now, by handle.</summary>
-    public IReadOnlyDictionary<int, Voice> Sounding => sounding;
+    /// <summary>Voices sounding now (a collection whose enumeration allocates nothing, as it is read every frame).</summary>
+    public Dictionary<int, Voice>.ValueCollection Sounding => sounding.Values;
 
     /// <summary>Where the listener (the main camera) stands and looks, as the scene last said.</summary>
     public Vector3 ListenerPosition { get; private set; }

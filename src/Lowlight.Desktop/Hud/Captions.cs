@@ -61,7 +61,7 @@ public sealed class Captions
         lines.RemoveAll(l => l.Left <= 0f);
         heard.TakeStarted(started);
         foreach (var voice in started) Hear(voice, player, heard.ListenerForward);
-        foreach (var voice in heard.Sounding.Values)
+        foreach (var voice in heard.Sounding)
             if (voice.Loop) Hear(voice, player, heard.ListenerForward);
         shown.Clear();
         foreach (var line in lines) shown.Add(new Caption(line.Text, line.Side, Math.Clamp(line.Left / FadeSeconds, 0f, 1f)));
@@ -79,7 +79,9 @@ public sealed class Captions
         if (!Table.TryGetValue(voice.Clip.Name, out var caption)) return;
         var distance = Vector2.Distance(new Vector2(voice.Position.X, voice.Position.Z), new Vector2(player.X, player.Z));
         if (distance > caption.Reach) return;
-        var line = lines.Find(l => l.Text == caption.Text);
+        Line? line = null;
+        foreach (var l in lines)
+            if (l.Text == caption.Text) line = l;
         if (line == null) lines.Add(line = new Line { Text = caption.Text, Nearest = float.PositiveInfinity });
         line.Left = ShowSeconds;
         // Of several sources of one kind, the nearest this frame says the side.

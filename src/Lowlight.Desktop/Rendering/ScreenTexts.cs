@@ -32,6 +32,7 @@ public sealed class ScreenTexts
     readonly List<(float Written, Vector2 Anchor, Vector3 BoxSize)> anchors = new();
     readonly Dictionary<(bool World, int Written, Vector3 BoxSize), float> groupSizes = new();
     Scene? scene;
+    bool boxesFound;
 
     public IReadOnlyList<Placed> Texts => placed;
 
@@ -48,8 +49,7 @@ public sealed class ScreenTexts
         var window = new Rectangle(OverlayRenderer.EdgeMargin, OverlayRenderer.EdgeMargin,
             screen.Width - 2f * OverlayRenderer.EdgeMargin, screen.Height - 2f * OverlayRenderer.EdgeMargin);
         var camera = Camera.FindMain(current);
-        current.FindComponents(boxes);
-        boxes.RemoveAll(b => b.Shape != PrimitiveShape.Cube);
+        boxesFound = false;
         if (camera != null) PlaceWorldTexts(current, camera, screen, textScale, measure, window);
         current.FindComponents(uiTexts);
         foreach (var text in uiTexts)
@@ -142,6 +142,13 @@ public sealed class ScreenTexts
     /// <summary>The box a world text stands on: the smallest whose picture holds the text's middle, just behind it.</summary>
     MeshRenderer? BoxBehind(WorldText text, float depth, Camera camera, ScreenSize screen, Vector2 centre)
     {
+        // Looked for once a text, when it first shows: the scene's boxes are gathered only then.
+        if (!boxesFound)
+        {
+            text.Scene.FindComponents(boxes);
+            boxes.RemoveAll(b => b.Shape != PrimitiveShape.Cube);
+            boxesFound = true;
+        }
         MeshRenderer? best = null;
         var bestArea = float.MaxValue;
         foreach (var box in boxes)
