@@ -21,6 +21,7 @@ public sealed class DeviceInput
     bool hadFocus = true;
     bool waitForRelease;
     KeyMap? labelled;
+    Settings.SneakMode labelledSneak;
 
     /// <summary>
     /// Nothing that is held now reaches the game until every key and pad button has been let go: the Esc that closed
@@ -52,10 +53,12 @@ public sealed class DeviceInput
     public void Feed(VirtualInput input, Scene scene, ScreenSize screen)
     {
         // The game's texts name the keys as they are bound now.
-        if (!ReferenceEquals(labelled, Keys))
+        if (!ReferenceEquals(labelled, Keys) || labelledSneak != Sneak)
         {
-            foreach (var (name, label) in KeyNames.Labels(Keys)) input.SetLabel(name, label);
+            foreach (var (name, label) in KeyNames.Labels(Keys))
+                input.SetLabel(name, name == Game.Core.InputNames.Sneak && Sneak == Settings.SneakMode.Toggle ? label + " (toggle)" : label);
             labelled = Keys;
+            labelledSneak = Sneak;
         }
         var focused = Raylib.IsWindowFocused();
         if (!focused)
