@@ -59,7 +59,8 @@ public sealed class ScreenTexts
             var centre = new Vector2(screen.Width / 2f + place.X, screen.Height / 2f - place.Y);
             var box = camera == null ? null : BoxOfFamily(text, camera, screen, centre);
             var room = camera == null ? null : RoomOf(text, box, camera, screen);
-            var size = Fitted(measure, text.Text, MathF.Max(text.FontSize, 4f) * textScale, Round(room ?? window, centre), room != null);
+            // A screen text off any box is pulled inside the window's edge where it is drawn, so only its width counts.
+            var size = Fitted(measure, text.Text, MathF.Max(text.FontSize, 4f) * textScale, room is { } on ? Round(on, centre) : window, room != null);
             var measured = measure(text.Text, size, 1f);
             var at = OverlayRenderer.TextCorner(new Vector2(place.X, place.Y), measured, screen);
             placed.Add(new Placed(text.Text, at, size, text.Color, room ?? window, isAdvert(text.SceneObject), room != null, World: false));
