@@ -25,6 +25,10 @@ public sealed class HudRenderer
     static readonly Color Alarm = new(230, 40, 30, 255);
 
     readonly HudTimeline timeline = new();
+    static readonly ViewAids NoAids = new();
+    // The font the texts are measured with, and the measure made once for it (the HUD is drawn every frame).
+    Font measuredFont;
+    TextMeasure? fontMeasure;
 
     public HudState? State { get; private set; }
 
@@ -32,12 +36,17 @@ public sealed class HudRenderer
     /// <paramref name="seenFrom"/> holds the screen directions towards each watcher that sees the player now.
     public void Draw(Scene scene, PlayView view, IReadOnlyList<Vector2> seenFrom, ScreenSize screen, Font font, float realSeconds, bool assist, bool paused, ViewAids? aids = null)
     {
-        aids ??= new ViewAids();
+        aids ??= NoAids;
         State = HudState.Read(view);
         timeline.Advance(scene, State, realSeconds);
         if (State is not { } state || paused) return;
         var layout = HudLayout.For(screen, aids.TextScale);
-        TextMeasure measure = (text, size, spacing) => Raylib.MeasureTextEx(font, text, size, spacing);
+        if (fontMeasure == null || measuredFont.Texture.Id != font.Texture.Id)
+        {
+            measuredFont = font;
+            fontMeasure = (text, size, spacing) => Raylib.MeasureTextEx(font, text, size, spacing);
+        }
+        var measure = fontMeasure;
         // With reduced motion nothing throbs: the pulses hold at their middle.
         var seconds = aids.ReducedMotion ? 0f : timeline.LevelSeconds;
         if (timeline.SpottedAlpha > 0f) SpottedEdge(screen, layout, font, measure, timeline.SpottedAlpha, aids.Palette.Seen);
