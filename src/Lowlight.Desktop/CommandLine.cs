@@ -55,6 +55,8 @@ public sealed class CommandLine
     };
     readonly Option<bool> soak = new("--soak") { Description = "Play every scene headless with random input for --minutes each, checking every frame; exit 1 naming the seed, scene and frame of a failure" };
     readonly Option<double?> minutes = Seconds("--minutes", "Simulated minutes --soak plays each scene (default 1)", "M", max: 600, unit: "minutes");
+    readonly Option<string?> replay = PathName("--replay", "Play a replay file back in the window, or with --headless print how it ended (and with --trace write its trace)", "FILE");
+    readonly Option<string?> ghost = OnOff("--ghost", "Draw the best run of the level as a faint figure, where it was at this moment (setting ghost)");
     readonly Option<string?> prefs = PathName("--prefs", "Keep progress in this file (headless runs keep it in memory otherwise)", "FILE");
     readonly Option<string?> content = PathName("--content", "Use this content folder instead of the one beside the game", "DIR");
     readonly Option<string?> prefsStress = PathName("--prefs-stress", "", "FILE", hidden: true);
@@ -62,7 +64,7 @@ public sealed class CommandLine
     CommandLine()
     {
         root.Description += $" Settings are kept in {DesktopSettings.DefaultPath()}; the setting options below hold for one run.";
-        foreach (var option in new Option[] { scene, sceneFile, watch, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, difficulty, textSize, threatColours, sneakMode, reducedMotion, captions, keys, checkContent, exportSounds, recordRoute, levelReport, soak, minutes, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, watch, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, difficulty, textSize, threatColours, sneakMode, reducedMotion, captions, keys, checkContent, exportSounds, recordRoute, levelReport, soak, minutes, replay, ghost, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -211,6 +213,7 @@ public sealed class CommandLine
 
         return options.Mode switch
         {
+            RunMode.Headless when options.ReplayFile != null => ReplayCommand.RunHeadless(options, stdout, stderr),
             RunMode.Headless => HeadlessRunner.Run(options, stdout, stderr),
             RunMode.CheckContent => ContentCommands.Check(options, stdout, stderr),
             RunMode.ExportSounds => ContentCommands.ExportSounds(options, stdout, stderr),
@@ -247,6 +250,7 @@ public sealed class CommandLine
             AppPackageId = id,
             Assist = Switch(result.GetValue(assist)),
             Cones = Switch(result.GetValue(cones)),
+            Ghost = Switch(result.GetValue(ghost)),
             Difficulty = GameDifficulty.TryParse(result.GetValue(difficulty), out var chosen) ? chosen : null,
             TextSize = result.GetValue(textSize) is { } size ? int.Parse(size, System.Globalization.CultureInfo.InvariantCulture) : null,
             ThreatColours = Accessibility.TryParseColours(result.GetValue(threatColours), out var colours) ? colours : null,
@@ -297,13 +301,23 @@ public sealed class CommandLine
             SoakMinutes = result.GetValue(minutes),
             Watch = result.GetValue(watch),
             LevelReportFiles = result.GetValue(levelReport) ?? [],
+            ReplayFile = result.GetValue(replay),
             Settings = ReadSettings(result, problems),
         };
 
         if (options.Scene is < 0) problems.Add($"--scene {options.Scene}: a build index is 0 or more");
         if (options.Scene != null && options.SceneFile != null) problems.Add("--scene and --scene-file cannot be used together");
         if (options.Frames is < 0) problems.Add($"--frames {options.Frames}: the number of frames is 0 or more");
-        if (runsFrames && options.Frames == null) problems.Add($"{modes[0].Name} needs --frames N");
+        // A replay runs as many frames as the attempt had; a screenshot of one still says how many to draw.
+        if (runsFrames && options.Frames == null && !(mode == RunMode.Headless && options.ReplayFile != null)) problems.Add($"{modes[0].Name} needs --frames N");
+        if (options.ReplayFile != null)
+        {
+            if (mode is not (RunMode.Window or RunMode.Headless or RunMode.Screenshot)) problems.Add($"--replay works only in the game window, with --headless or with --screenshot, not with {modes[0].Name}");
+            foreach (var (name, given) in new[] { ("--scene", options.Scene != null), ("--scene-file", options.SceneFile != null), ("--input", options.InputFile != null),
+                         ("--seed", result.GetValue(seed) != null), ("--frame-seconds", options.FrameSeconds != null), ("--watch", options.Watch) })
+                if (given) problems.Add($"--replay plays the level, input, seed and frame lengths it was made with: {name} cannot be given with it");
+            if (mode == RunMode.Headless && options.Frames != null) problems.Add("--replay --headless runs the attempt's own frames: --frames cannot be given with it");
+        }
         if (!runsFrames)
         {
             if (options.Frames != null) problems.Add("--frames works only with --headless or --screenshot");

@@ -71,7 +71,7 @@ public static class HostFactory
         return LoadFirstScene(host, scenes, options, stderr);
     }
 
-    static bool LoadFirstScene(GameHost host, JsonSceneSource scenes, RunOptions options, TextWriter stderr)
+    internal static bool LoadFirstScene(GameHost host, JsonSceneSource scenes, RunOptions options, TextWriter stderr)
     {
         var before = host.Scene;
         if (options.SceneFile != null)

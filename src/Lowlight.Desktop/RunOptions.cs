@@ -33,6 +33,8 @@ public sealed record RunOptions
     public double? SoakMinutes { get; init; }
     /// <summary>--watch: reload the scene in the window when its files are saved.</summary>
     public bool Watch { get; init; }
+    /// <summary>--replay: the replay file to play back.</summary>
+    public string? ReplayFile { get; init; }
     /// <summary>Settings given on the command line, over those of the settings file.</summary>
     public Settings.SettingOverrides Settings { get; init; } = new();
 }

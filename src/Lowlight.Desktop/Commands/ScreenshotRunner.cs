@@ -46,6 +46,7 @@ public static class ScreenshotRunner
         }
         try
         {
+            if (options.ReplayFile != null) return ReplayShot(options, log, stderr, width, height, file);
             var clock = new ManualRealTime();
             // The captions hear what the game plays, though nothing is played aloud.
             var heard = new Audio.HeardSounds(new SilentAudioOutput());
@@ -59,9 +60,12 @@ public static class ScreenshotRunner
             WindowRunner.WarnIfUnlit(renderer, log);
             // The settings screen shows as in the window when the game asks for it, so it can be pictured too.
             var screen = new Settings.SettingsScreen();
+            // Attempts are kept beside --prefs (in memory without it); the ghost is that folder's best run.
+            var replays = new WindowReplays(host, options, log, options.PrefsFile == null ? null : Game.Replays.ReplayStore.FolderBeside(options.PrefsFile)) { GhostOn = settings.Ghost };
             void Draw()
             {
-                renderer.Draw(host);
+                if (replays.Viewer is { } viewer) WindowReplays.DrawViewer(viewer, renderer, host.ScreenSize);
+                else renderer.Draw(host);
                 if (screen.IsOpen) screen.Draw(settings, host.ScreenSize, renderer.Font);
             }
             using var target = new ShotTarget(width, height, log);
@@ -73,8 +77,15 @@ public static class ScreenshotRunner
                 script?.Feed(frame, host.Input);
                 clock.Advance(HeadlessRunner.FrameSeconds);
                 meter.Begin();
-                host.Frame();
-                WindowRunner.HearCaptions(captions, heard, host);
+                if (replays.Viewer is { } viewer) viewer.Advance(HeadlessRunner.FrameSeconds);
+                else
+                {
+                    replays.BeforeFrame();
+                    host.Frame();
+                    replays.AfterFrame();
+                    WindowRunner.HearCaptions(captions, heard, host);
+                    renderer.Ghost = replays.Ghost;
+                }
                 if (host.SettingsRequested) screen.Open();
                 var last = frame == frames || host.QuitRequested;
                 saved = target.Draw(Draw, last ? file : null, stderr) || saved;
@@ -89,6 +100,29 @@ public static class ScreenshotRunner
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>--screenshot with --replay: the replay in its viewer, each drawn frame 1/60 s of its time.</summary>
+    static int ReplayShot(RunOptions options, ILog log, TextWriter stderr, int width, int height, string file)
+    {
+        if (!Replays.ReplayHost.TryLoad(options.ReplayFile!, stderr, out var replay)) return ExitCode.BadInput;
+        var size = new ScreenSize(width, height);
+        var viewer = ReplayViewer.Open(replay, options, log, stderr, size);
+        if (viewer == null) return ExitCode.BadInput;
+        var settings = options.Settings.Apply(new DesktopSettings());
+        using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
+        using var target = new ShotTarget(width, height, log);
+        var frames = Math.Max(1, options.Frames ?? 1);
+        var saved = false;
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            viewer.Advance(HeadlessRunner.FrameSeconds);
+            saved = target.Draw(() => WindowReplays.DrawViewer(viewer, renderer, size), frame == frames ? file : null, stderr) || saved;
+        }
+        viewer.Host.Preferences.Dispose();
+        if (!saved) return ExitCode.Failed;
+        log.Info($"drew the replay to its frame {viewer.Playback.Frame} of {replay.Frames} into {file}");
+        return ExitCode.Ok;
     }
 
     /// <summary>

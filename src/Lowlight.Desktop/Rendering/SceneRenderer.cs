@@ -116,6 +116,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Text size, threat colours, reduced motion, the sneak line and captions.</summary>
     public ViewAids Aids { get; set; } = new();
 
+    /// <summary>The best run's ghost to draw this frame, or null.</summary>
+    public GhostFigure.Pose? Ghost { get; set; }
+
     (Vector3 Eye, Camera3D Camera, SceneObject Object)? ViewOf(Scene scene, float fraction)
     {
         var camera = Camera.FindMain(scene);
@@ -154,6 +157,7 @@ public sealed class SceneRenderer : IDisposable
         }
         // What is still empty now is background; see-through things drawn next blend over it darkened.
         vignette.DrawBackground(Background);
+        if (Ghost is { } ghost) GhostFigure.Add(ghost, eye, transparent);
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var (_, shape, world, look) in transparent) surfaces.Shape(shape, world, look);
     }

@@ -47,6 +47,8 @@ public sealed partial record DesktopSettings
     public bool Assist { get; init; }
     /// <summary>Draws where each guard and camera looks (a cone on the floor) and a mark over a guard on the alert.</summary>
     public bool Cones { get; init; } = true;
+    /// <summary>Draws the level's best run, kept as a replay, as a faint figure moving as it moved.</summary>
+    public bool Ghost { get; init; }
     /// <summary>How hard the guards are; a change holds from the next level played.</summary>
     public Difficulty Difficulty { get; init; } = Difficulty.Normal;
     /// <summary>How large every text the player reads is drawn, in percent: one of <see cref="Accessibility.TextSizes"/>.</summary>
@@ -170,7 +172,7 @@ public sealed partial record DesktopSettings
                             return $"{at}: must be \"hold\" or \"toggle\"";
                         result = result with { Sneak = sneak };
                         break;
-                    case "vsync" or "antialias" or "ads" or "assist" or "cones" or "reducedMotion" or "captions":
+                    case "vsync" or "antialias" or "ads" or "assist" or "cones" or "ghost" or "reducedMotion" or "captions":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
                         result = p.Name switch
@@ -181,6 +183,7 @@ public sealed partial record DesktopSettings
                             "cones" => result with { Cones = on },
                             "reducedMotion" => result with { ReducedMotion = on },
                             "captions" => result with { Captions = on },
+                            "ghost" => result with { Ghost = on },
                             _ => result with { Assist = on },
                         };
                         break;
@@ -283,6 +286,7 @@ public sealed partial record DesktopSettings
         AppPackageId = after.AppPackageId != before.AppPackageId ? after.AppPackageId : AppPackageId,
         Assist = after.Assist != before.Assist ? after.Assist : Assist,
         Cones = after.Cones != before.Cones ? after.Cones : Cones,
+        Ghost = after.Ghost != before.Ghost ? after.Ghost : Ghost,
         Difficulty = after.Difficulty != before.Difficulty ? after.Difficulty : Difficulty,
         TextSize = after.TextSize != before.TextSize ? after.TextSize : TextSize,
         ThreatColours = after.ThreatColours != before.ThreatColours ? after.ThreatColours : ThreatColours,
@@ -319,6 +323,7 @@ public sealed partial record DesktopSettings
             $"  \"publisherKey\": \"{PublisherKey}\",\n" +
             $"  \"assist\": {Bool(Assist)},\n" +
             $"  \"cones\": {Bool(Cones)},\n" +
+            $"  \"ghost\": {Bool(Ghost)},\n" +
             $"  \"difficulty\": \"{GameDifficulty.Name(Difficulty)}\",\n" +
             $"  \"textSize\": {TextSize},\n" +
             $"  \"threatColours\": \"{Accessibility.Name(ThreatColours)}\",\n" +

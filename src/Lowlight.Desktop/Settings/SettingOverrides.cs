@@ -21,6 +21,7 @@ public sealed record SettingOverrides
     public string? AppPackageId { get; init; }
     public bool? Assist { get; init; }
     public bool? Cones { get; init; }
+    public bool? Ghost { get; init; }
     public Difficulty? Difficulty { get; init; }
     public int? TextSize { get; init; }
     public ThreatColours? ThreatColours { get; init; }
@@ -47,6 +48,7 @@ public sealed record SettingOverrides
             AppPackageId = AppPackageId ?? s.AppPackageId,
             Assist = Assist ?? s.Assist,
             Cones = Cones ?? s.Cones,
+            Ghost = Ghost ?? s.Ghost,
             Difficulty = Difficulty ?? s.Difficulty,
             TextSize = TextSize ?? s.TextSize,
             ThreatColours = ThreatColours ?? s.ThreatColours,

@@ -33,6 +33,7 @@ public static class SettingsMenu
             new("Effects volume", s => Percent(s.EffectsVolume), (s, d) => s with { EffectsVolume = StepVolume(s.EffectsVolume, d) }),
             new("View cones", s => OnOff(s.Cones), (s, _) => s with { Cones = !s.Cones }),
             new("Assist view", s => OnOff(s.Assist), (s, _) => s with { Assist = !s.Assist }),
+            new("Ghost of best run", s => OnOff(s.Ghost), (s, _) => s with { Ghost = !s.Ghost }),
             new("Advertising", s => OnOff(s.Ads), (s, _) => s with { Ads = !s.Ads }, Note: "from the next start"),
             new("Difficulty", s => GameDifficulty.Name(s.Difficulty).ToUpperInvariant(), StepDifficulty, Note: "from the next level"),
             new("Text size", s => $"{s.TextSize} %", (s, d) => s with { TextSize = Accessibility.StepTextSize(s.TextSize, d) }),

@@ -33,6 +33,19 @@ public static class WindowRunner
         // What the file holds, and what is in force: the file under this run's command-line settings.
         var saved = DesktopSettings.Load(settingsPath, log);
         var settings = options.Settings.Apply(saved);
+        // --replay: a replay that cannot be played is refused before the window opens.
+        ReplayViewer? replayOnly = null;
+        if (options.ReplayFile != null)
+        {
+            if (!Replays.ReplayHost.TryLoad(options.ReplayFile, stderr, out var replay)) return ExitCode.BadInput;
+            // The window opens at the size the attempt was played at, so what the game placed on screen stands where it stood.
+            if (options.Settings.WindowSize == null)
+                settings = settings.WithWindowSize(
+                    Math.Clamp(replay.Screens[0].Size.Width, DesktopSettings.MinWindowSide, DesktopSettings.MaxWindowSide),
+                    Math.Clamp(replay.Screens[0].Size.Height, DesktopSettings.MinWindowSide, DesktopSettings.MaxWindowSide));
+            replayOnly = ReplayViewer.Open(replay, options, log, stderr, new ScreenSize(settings.WindowWidth, settings.WindowHeight));
+            if (replayOnly == null) return ExitCode.BadInput;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -57,6 +70,7 @@ public static class WindowRunner
         GameHost? host = null;
         try
         {
+            if (replayOnly != null) return ReplayOnly(replayOnly, log, settings, device);
             if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), heard, stderr, out host,
                     new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight())), settings, new SystemDevice(log, () => { }))
                 // Watching, a level that does not build yet opens with its error shown, and loads at its first good save.
@@ -65,6 +79,7 @@ public static class WindowRunner
             using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones, Aids = ViewAids.Of(settings, captions) };
             WarnIfUnlit(renderer, log);
             var devices = new DeviceInput { Keys = settings.Keys, Sneak = settings.Sneak, View = host.View };
+            var replays = new WindowReplays(host, options, log, Game.Replays.ReplayStore.FolderBeside(options.PrefsFile ?? Preferences.DefaultPath())) { GhostOn = settings.Ghost };
             var screen = new SettingsScreen();
             screen.Changed = changed =>
             {
@@ -73,6 +88,7 @@ public static class WindowRunner
                 if (changed.Ads != before.Ads) AdConsent.Record(host, changed.Ads);
                 settings = Apply(settings, changed, renderer, devices, device);
                 renderer.Aids = ViewAids.Of(settings, captions);
+                replays.GhostOn = settings.Ghost;
                 GameDifficulty.Set(host, settings.Difficulty);
                 saved = saved.Carry(before, settings);
                 saved.Save(settingsPath, log);
@@ -102,6 +118,14 @@ public static class WindowRunner
                 if (Raylib.IsWindowMinimized() != minimised) host.SetAppPaused(minimised = !minimised);
                 if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0)
                     host.ScreenSize = new ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // A replay on show takes the window; the game waits behind it, as it stood.
+                if (replays.Viewer != null)
+                {
+                    replays.ViewerFrame(renderer, host.ScreenSize);
+                    device?.Update();
+                    if (replays.Viewer == null) devices.IgnoreHeldKeys();
+                    continue;
+                }
                 // While the screen is open the game gets no input, so the Esc that closes it does not also pause.
                 if (screen.IsOpen)
                 {
@@ -120,7 +144,10 @@ public static class WindowRunner
                 }
                 watch?.Poll(Raylib.GetTime());
                 meter.Begin();
+                replays.BeforeFrame();
                 host.Frame();
+                replays.AfterFrame();
+                renderer.Ghost = replays.Ghost;
                 HearCaptions(captions, heard, host);
                 if (host.SettingsRequested)
                 {
@@ -148,6 +175,30 @@ public static class WindowRunner
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>--replay FILE in the window: the replay alone, until it is left or the window is closed.</summary>
+    static int ReplayOnly(ReplayViewer viewer, ILog log, DesktopSettings settings, RaylibAudioOutput? device)
+    {
+        var size = new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones, Aids = ViewAids.Of(settings, null) };
+        WarnIfUnlit(renderer, log);
+        var stopRequested = false;
+        void RequestStop(PosixSignalContext context) { context.Cancel = true; stopRequested = true; }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        while (!Raylib.WindowShouldClose() && !viewer.Left && !stopRequested)
+        {
+            if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0) size = new ScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            viewer.HandleInput(size);
+            viewer.Advance(Raylib.GetFrameTime());
+            device?.Update();
+            Raylib.BeginDrawing();
+            WindowReplays.DrawViewer(viewer, renderer, size);
+            Raylib.EndDrawing();
+        }
+        viewer.Host.Preferences.Dispose();
+        return ExitCode.Ok;
     }
 
     /// <summary>Puts <paramref name="changed"/> into force at once: window, vsync, volumes, keys, the cones and the assist view.</summary>

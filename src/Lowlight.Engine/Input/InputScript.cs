@@ -18,11 +18,14 @@ public sealed record ButtonCommand(int Frame, int Line, string Name, ButtonActio
 /// <summary>A press at a screen pixel (origin top left).</summary>
 public sealed record ClickCommand(int Frame, int Line, Vector2 Point) : InputCommand(Frame, Line);
 
+/// <summary>The pointer moved to a screen pixel (origin top left), as a mouse does over the screens' buttons.</summary>
+public sealed record PointerCommand(int Frame, int Line, Vector2 Point) : InputCommand(Frame, Line);
+
 /// <summary>
 /// A scripted run of input for tests and the headless runner. One command a line:
 /// <c>FRAME NAME VALUE</c> (a number from -1 to 1 holds an axis from that frame on; <c>down</c>, <c>up</c> or
 /// <c>press</c> work a button, a press being down and up within the frame), <c>FRAME click X Y</c> (a press at a
-/// screen pixel); <c>#</c> starts a comment. Frames count from 1, the first frame of the run; commands of frame 0
+/// screen pixel), <c>FRAME pointer X Y</c> (the pointer moved there); <c>#</c> starts a comment. Frames count from 1, the first frame of the run; commands of frame 0
 /// come before the first frame as well. Lines may come in any order; commands of one frame keep their order.
 /// </summary>
 public sealed class InputScript
@@ -36,6 +39,23 @@ public sealed class InputScript
     public string File { get; }
     /// <summary>Sorted by frame.</summary>
     public IReadOnlyList<InputCommand> Commands { get; }
+
+    /// <summary>A script of commands made in code (a recorded attempt), in frame order.</summary>
+    public static InputScript Of(string file, IEnumerable<InputCommand> commands) => new(file, commands.OrderBy(c => c.Frame).ToList());
+
+    /// <summary>The command as a line of a script file, read back to the very same value.</summary>
+    public static string LineOf(InputCommand command)
+    {
+        static string N(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+        return command switch
+        {
+            AxisCommand a => $"{a.Frame} {a.Name} {N(a.Value)}",
+            ButtonCommand b => $"{b.Frame} {b.Name} {b.Action.ToString().ToLowerInvariant()}",
+            ClickCommand c => $"{c.Frame} click {N(c.Point.X)} {N(c.Point.Y)}",
+            PointerCommand p => $"{p.Frame} pointer {N(p.Point.X)} {N(p.Point.Y)}",
+            _ => throw new ArgumentException("not a command of a script", nameof(command)),
+        };
+    }
 
     public static InputScript Load(string path)
     {
@@ -84,12 +104,16 @@ public sealed class InputScript
     {
         ContentException Error(string problem) => new(file, $"line {line}", problem);
 
-        var isClick = words.Length > 1 && words[1] == "click";
-        if (isClick && words.Length != 4) throw Error($"click takes a screen point: 'FRAME click X Y', found {words.Length} words");
-        if (!isClick && words.Length != 3) throw Error($"expected 'FRAME NAME VALUE' or 'FRAME click X Y', found {words.Length} words");
+        var isPoint = words.Length > 1 && words[1] is "click" or "pointer";
+        if (isPoint && words.Length != 4) throw Error($"{words[1]} takes a screen point: 'FRAME {words[1]} X Y', found {words.Length} words");
+        if (!isPoint && words.Length != 3) throw Error($"expected 'FRAME NAME VALUE' or 'FRAME click X Y', found {words.Length} words");
         if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
             throw Error($"'{words[0]}' is not a frame number (a whole number, 0 or more)");
-        if (isClick) return new ClickCommand(frame, line, new Vector2(Pixel(words[2]), Pixel(words[3])));
+        if (isPoint)
+        {
+            var point = new Vector2(Pixel(words[2]), Pixel(words[3]));
+            return words[1] == "click" ? new ClickCommand(frame, line, point) : new PointerCommand(frame, line, point);
+        }
 
         var name = words[1];
         switch (words[2])
@@ -120,6 +144,8 @@ public sealed class InputScriptDriver
 
     public InputScriptDriver(InputScript script) => this.script = script;
 
+    public InputScript Script => script;
+
     public bool Finished => next >= script.Commands.Count;
 
     /// <summary>Feeds every command of frames up to <paramref name="frame"/> not fed yet; call it just before that frame.</summary>
@@ -135,6 +161,7 @@ public sealed class InputScriptDriver
                 case ButtonCommand { Action: ButtonAction.Up } b: input.SetButton(b.Name, false); break;
                 case ButtonCommand b: input.Tap(b.Name); break;
                 case ClickCommand click: input.PressAt(click.Point); break;
+                case PointerCommand pointer: input.MovePointer(pointer.Point); break;
             }
         }
     }

@@ -45,8 +45,17 @@ public sealed class VirtualInput
 
     // ---- feeding, between frames ----
 
+    /// <summary>Told of every change fed from now on (a replay being recorded); null for none.</summary>
+    public IInputListener? Listener { get; set; }
+
     /// <summary>Holds an axis at a value from the next frame on (0 is rest).</summary>
-    public void SetAxis(string name, float value) => liveAxes[name] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    public void SetAxis(string name, float value)
+    {
+        value = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+        if (liveAxes.TryGetValue(name, out var was) && was.Equals(value)) return;
+        liveAxes[name] = value;
+        Listener?.Axis(name, value);
+    }
 
     public void SetButton(string name, bool down)
     {
@@ -55,6 +64,7 @@ public sealed class VirtualInput
         b.LiveDown = down;
         if (down) b.SawDown = true;
         else b.SawUp = true;
+        Listener?.Button(name, down);
     }
 
     /// <summary>A press and a release before the next frame: that frame reports both.</summary>
@@ -64,10 +74,19 @@ public sealed class VirtualInput
         SetButton(name, false);
     }
 
-    public void PressAt(Vector2 screenPoint) => livePresses.Add(screenPoint);
+    public void PressAt(Vector2 screenPoint)
+    {
+        livePresses.Add(screenPoint);
+        Listener?.Press(screenPoint);
+    }
 
     /// <summary>The pointer (a mouse) moved to a screen point; the next frame reports where it ended up.</summary>
-    public void MovePointer(Vector2 screenPoint) => livePointer = screenPoint;
+    public void MovePointer(Vector2 screenPoint)
+    {
+        if (livePointer == screenPoint) return;
+        livePointer = screenPoint;
+        Listener?.Pointer(screenPoint);
+    }
 
     /// <summary>Names the controls that feed <paramref name="name"/>, as the player should be told of them.</summary>
     public void SetLabel(string name, string label) => labels[name] = label;
@@ -75,8 +94,38 @@ public sealed class VirtualInput
     /// <summary>Forgets every held axis and button, as when the window loses focus.</summary>
     public void ReleaseAll()
     {
-        foreach (var key in liveAxes.Keys) liveAxes[key] = 0f;
+        foreach (var key in liveAxes.Keys.ToList()) SetAxis(key, 0f);
         foreach (var pair in buttons) SetButton(pair.Key, false);
+    }
+
+    /// <summary>
+    /// What the input holds between two frames: the axes and buttons as the last frame latched them and as fed since,
+    /// and the presses and pointer move waiting for the next frame. A replay starts from it, so that a key held
+    /// into a level reads as held, not as pressed, on the level's first frame.
+    /// </summary>
+    public InputState Snapshot() => new(
+        axes.Keys.Union(liveAxes.Keys).Order(StringComparer.Ordinal)
+            .Select(n => new AxisState(n, GetAxis(n), liveAxes.GetValueOrDefault(n))).ToList(),
+        buttons.OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => new ButtonState(p.Key, p.Value.Held, p.Value.Pressed, p.Value.Released, p.Value.LiveDown, p.Value.SawDown, p.Value.SawUp)).ToList(),
+        livePresses.ToList(), livePointer);
+
+    /// <summary>Puts the input back to a <see cref="Snapshot"/>, telling no listener.</summary>
+    public void Restore(InputState state)
+    {
+        axes.Clear();
+        liveAxes.Clear();
+        buttons.Clear();
+        foreach (var a in state.Axes)
+        {
+            axes[a.Name] = a.Latched;
+            liveAxes[a.Name] = a.Live;
+        }
+        foreach (var b in state.Buttons)
+            buttons[b.Name] = new Button { Held = b.Held, Pressed = b.Pressed, Released = b.Released, LiveDown = b.LiveDown, SawDown = b.SawDown, SawUp = b.SawUp };
+        livePresses.Clear();
+        livePresses.AddRange(state.Presses);
+        livePointer = state.Pointer;
     }
 
     internal void BeginFrame()
@@ -95,4 +144,23 @@ public sealed class VirtualInput
         PointerMovedTo = livePointer;
         livePointer = null;
     }
+}
+
+/// <summary>Hears what is fed to a <see cref="VirtualInput"/>, change by change.</summary>
+public interface IInputListener
+{
+    void Axis(string name, float value);
+    void Button(string name, bool down);
+    void Press(Vector2 screenPoint);
+    void Pointer(Vector2 screenPoint);
+}
+
+public readonly record struct AxisState(string Name, float Latched, float Live);
+
+public readonly record struct ButtonState(string Name, bool Held, bool Pressed, bool Released, bool LiveDown, bool SawDown, bool SawUp);
+
+/// <summary>A <see cref="VirtualInput"/> between two frames (see <see cref="VirtualInput.Snapshot"/>).</summary>
+public sealed record InputState(IReadOnlyList<AxisState> Axes, IReadOnlyList<ButtonState> Buttons, IReadOnlyList<Vector2> Presses, Vector2? Pointer)
+{
+    public static readonly InputState Empty = new([], [], [], null);
 }

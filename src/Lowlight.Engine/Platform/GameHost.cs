@@ -103,12 +103,15 @@ public sealed class GameHost
     public bool QuitRequested { get; internal set; }
     /// <summary>Set by a request for the front end's settings screen during this frame; the window opens it after the frame.</summary>
     public bool SettingsRequested { get; private set; }
+    /// <summary>Set by a request to watch the attempt just ended again, during this frame; the window starts it after the frame.</summary>
+    public bool ReplayRequested { get; private set; }
 
     /// <summary>Runs one frame at the real-time source's current reading.</summary>
     public void Frame()
     {
         Events.Clear();
         SettingsRequested = false;
+        ReplayRequested = false;
         var steps = Clock.BeginFrame(Options.RealTime.Seconds);
         var scene = Scenes.Current;
         // A scene that publishes nothing (a menu) leaves nothing of the last level on show.
@@ -140,6 +143,9 @@ public sealed class GameHost
 
     /// <summary>Asks the front end to show its settings screen once this frame has run.</summary>
     public void RequestSettings() => SettingsRequested = true;
+
+    /// <summary>Asks the front end to play back the attempt that just ended once this frame has run.</summary>
+    public void RequestReplay() => ReplayRequested = true;
 
     public void Quit()
     {

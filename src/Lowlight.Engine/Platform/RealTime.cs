@@ -20,10 +20,16 @@ public sealed class ManualRealTime : IRealTimeSource
     }
 }
 
-/// <summary>The machine's monotonic clock, for the window.</summary>
+/// <summary>
+/// The machine's monotonic clock, for the window, read in whole ticks of 2^-20 s (about a microsecond). Every reading
+/// and every difference of two readings is then exact in a double, so a replay that adds up the recorded frame
+/// lengths from the attempt's start reaches the very readings the attempt saw.
+/// </summary>
 public sealed class StopwatchRealTime : IRealTimeSource
 {
+    public const double TicksPerSecond = 1 << 20;
+
     readonly Stopwatch watch = Stopwatch.StartNew();
 
-    public double Seconds => watch.Elapsed.TotalSeconds;
+    public double Seconds => Math.Floor(watch.Elapsed.TotalSeconds * TicksPerSecond) / TicksPerSecond;
 }

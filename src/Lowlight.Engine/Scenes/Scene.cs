@@ -43,6 +43,8 @@ public sealed partial class Scene
     /// <summary>Index in the build list, or -1 for a scene loaded from a file outside it.</summary>
     public int BuildIndex { get; }
     public string Name { get; }
+    /// <summary>The file a scene outside the build list was loaded from (full path); null for a scene of the build list.</summary>
+    public string? File { get; internal set; }
     /// <summary>The name a player sees (a scene file's "name", a level file's title); the file's name when it gives none.</summary>
     public string Title { get => title ?? Name; internal set => title = value; }
     string? title;

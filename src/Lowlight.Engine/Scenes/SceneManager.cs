@@ -172,7 +172,7 @@ public sealed class SceneManager
     bool Enter(int buildIndex, string? file)
     {
         var name = file != null ? Path.GetFileNameWithoutExtension(file) : source.NameOf(buildIndex);
-        var next = new Scene(host, buildIndex, name);
+        var next = new Scene(host, buildIndex, name) { File = file == null ? null : Path.GetFullPath(file) };
         try
         {
             if (file != null) source.BuildFile(next, file);

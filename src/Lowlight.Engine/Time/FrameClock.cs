@@ -18,6 +18,8 @@ public sealed class FrameClock
     public float FixedDeltaTime => FixedStepSeconds;
     /// <summary>Unscaled, uncapped real seconds of the current frame.</summary>
     public float RealDeltaTime { get; private set; }
+    /// <summary>The same as <see cref="RealDeltaTime"/> at full precision: what a replay feeds back to repeat the frame exactly.</summary>
+    public double RealDeltaSeconds { get; private set; }
     /// <summary>Seconds since the app started, regardless of the time scale.</summary>
     public double RealTimeSeconds { get; private set; }
     /// <summary>Scaled seconds since the app started.</summary>
@@ -57,6 +59,7 @@ public sealed class FrameClock
         var realDelta = Math.Max(0.0, sourceSeconds - lastSourceSeconds);
         lastSourceSeconds = Math.Max(lastSourceSeconds, sourceSeconds);
         RealTimeSeconds = lastSourceSeconds - startSeconds;
+        RealDeltaSeconds = realDelta;
         RealDeltaTime = (float)realDelta;
         frameSeconds = (float)Math.Min(realDelta * timeScale, MaxFrameSeconds);
         TimeSeconds += frameSeconds;
@@ -65,4 +68,27 @@ public sealed class FrameClock
         StepCount += steps;
         return steps;
     }
+
+    /// <summary>Everything the clock carries from one frame to the next, so a replay can start where an attempt started.</summary>
+    public ClockState Snapshot() => new(startSeconds, lastSourceSeconds, TimeSeconds, FrameCount, StepCount, accumulator.Accumulated, timeScale, frameSeconds, RealDeltaSeconds);
+
+    /// <summary>Puts the clock back to a <see cref="Snapshot"/>; the real-time source must read its source seconds next.</summary>
+    public void Restore(ClockState state)
+    {
+        startSeconds = state.StartSeconds;
+        lastSourceSeconds = state.SourceSeconds;
+        RealTimeSeconds = lastSourceSeconds - startSeconds;
+        TimeSeconds = state.TimeSeconds;
+        FrameCount = state.FrameCount;
+        StepCount = state.StepCount;
+        accumulator.Accumulated = state.Accumulated;
+        TimeScale = state.TimeScale;
+        frameSeconds = state.FrameSeconds;
+        RealDeltaSeconds = state.RealDeltaSeconds;
+        RealDeltaTime = (float)state.RealDeltaSeconds;
+    }
 }
+
+/// <summary>A frame clock's state between two frames (see <see cref="FrameClock.Snapshot"/>).</summary>
+public readonly record struct ClockState(double StartSeconds, double SourceSeconds, double TimeSeconds, int FrameCount, long StepCount,
+    double Accumulated, float TimeScale, float FrameSeconds, double RealDeltaSeconds);

@@ -30,4 +30,11 @@ public sealed class StepAccumulator
     public float Fraction => (float)Math.Clamp(accumulated / StepSeconds, 0.0, 1.0);
 
     public void Reset() => accumulated = 0;
+
+    /// <summary>Seconds carried towards the next step.</summary>
+    internal double Accumulated
+    {
+        get => accumulated;
+        set => accumulated = Math.Max(0.0, value);
+    }
 }

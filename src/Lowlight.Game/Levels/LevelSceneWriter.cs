@@ -129,6 +129,7 @@ public sealed class LevelSceneWriter
     {
         Template("pause_button", null, 1);
         Template("pause_panel", null, 1, PanelAway);
+        Template("fail_panel", null, 1, PanelAway);
         Template("win_screen", null, 1, PanelAway, overrides: () =>
         {
             // Level N stands at build index N + 1 and unlocks level N + 1: the key "lvl" + its own build index.

@@ -2,6 +2,7 @@ using System.ComponentModel.DataAnnotations;
 using Lowlight.Engine.Scenes;
 using Lowlight.Engine.Scenes.Loading;
 using Lowlight.Game.Core;
+using Lowlight.Game.Menus;
 
 namespace Lowlight.Game.Player;
 
@@ -19,6 +20,7 @@ public sealed class FailScreen : Component
 
     PlayerHealth? playerHealth;
     SceneFadeInOut fader = null!;
+    FailPanel? panel;
     bool restarting;
 
     /// <summary>Game seconds since the player died; 0 while alive.</summary>
@@ -38,6 +40,10 @@ public sealed class FailScreen : Component
         fader = check.Own<SceneFadeInOut>();
         // Not required: a scene without a player has no fail screen.
         playerHealth = check.Scene.FindWithTag(Tags.player)?.GetComponent<PlayerHealth>();
+        // Not required either: a scene made by hand may show no buttons on its fail screen.
+        var panels = new List<FailPanel>();
+        check.Scene.FindComponents(panels);
+        panel = panels.FirstOrDefault();
     }
 
     protected override void OnFrame()
@@ -45,6 +51,15 @@ public sealed class FailScreen : Component
         if (!IsShown || restarting) return;
         SinceDeath += Time.DeltaTime;
         if (!CanSkip || !AnyPress()) return;
+        // A key or click that works the fail screen's buttons (WATCH REPLAY, or a step of the focus) is theirs.
+        if (panel != null && (panel.PressedThisFrame || MenuFocus.TakesPressThisFrame(Scene))) return;
+        Restart();
+    }
+
+    /// <summary>Restarts the level at once (from a second after the death); its TRY AGAIN button calls it too.</summary>
+    public void Restart()
+    {
+        if (!CanSkip || restarting) return;
         restarting = true;
         Scene.Host.Events.Add("failSkipped");
         Time.TimeScale = 1f;

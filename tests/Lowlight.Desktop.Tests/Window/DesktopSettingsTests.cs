@@ -27,7 +27,7 @@ public sealed class DesktopSettingsTests : IDisposable
         var saved = new DesktopSettings
         {
             WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f, Vsync = false, Antialias = false, MusicVolume = 0.3f,
-            EffectsVolume = 0.7f, Ads = false, AppPackageId = "org.example.lowlight_2", Assist = true, Cones = false,
+            EffectsVolume = 0.7f, Ads = false, AppPackageId = "org.example.lowlight_2", Assist = true, Cones = false, Ghost = true,
             Difficulty = Game.Core.Difficulty.Easy, TextSize = 150, ThreatColours = ThreatColours.ColourblindSafe, Sneak = SneakMode.Toggle,
             ReducedMotion = true, Captions = true,
             Keys = KeyMap.Default.With("Shout", [KeyboardKey.G, KeyboardKey.H]).With(KeyMap.MoveForward, [KeyboardKey.I]),
@@ -88,6 +88,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"assist\": \"on\" }", "$.assist")]
     [InlineData("{ \"antialias\": \"maybe\" }", "$.antialias")]
     [InlineData("{ \"cones\": 0 }", "$.cones")]
+    [InlineData("{ \"ghost\": \"yes\" }", "$.ghost")]
     [InlineData("{ \"difficulty\": \"brutal\" }", "$.difficulty")]
     [InlineData("{ \"difficulty\": 2 }", "$.difficulty")]
     [InlineData("{ \"textSize\": 175 }", "$.textSize: must be 100, 125, 150")]

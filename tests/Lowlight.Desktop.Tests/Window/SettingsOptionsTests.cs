@@ -33,7 +33,7 @@ public sealed class SettingsOptionsTests
     {
         var run = CliRun.Of("--help");
         Assert.Contains(Path.Combine("lowlight", "settings.json"), run.Out);
-        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--antialias", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--cones", "--difficulty", "--text-size", "--threat-colours", "--sneak", "--reduced-motion", "--captions", "--key" })
+        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--antialias", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--cones", "--ghost", "--difficulty", "--text-size", "--threat-colours", "--sneak", "--reduced-motion", "--captions", "--key" })
             Assert.Contains(option, run.Out);
     }
 
