@@ -11,7 +11,7 @@ public sealed class TestGame
 
     readonly ManualRealTime clock = new();
 
-    public TestGame(Action<Scene> build, string? prefsPath = null, MemoryLog? log = null)
+    public TestGame(Action<Scene> build, string? prefsPath = null, MemoryLog? log = null, bool catchComponentErrors = false)
     {
         Log = log ?? new MemoryLog();
         var source = new DelegateSceneSource().Add("test", build);
@@ -21,7 +21,7 @@ public sealed class TestGame
             Scenes = source,
             Log = Log,
             PreferencesPath = prefsPath,
-            CatchComponentErrors = false,
+            CatchComponentErrors = catchComponentErrors,
         });
         TestTypes.Install(Host);
         Host.Scenes.LoadNow(0);

@@ -20,7 +20,7 @@ namespace Lowlight.Bench;
 /// off the floor, out of every sphere. "loud10" and "loud50" are the hard case: ten or fifty guards round a running
 /// player who stands inside every guard's sphere, so that every physics step casts each guard's sight ray and
 /// computes its hearing path; the player is kept alive and in the middle of the room.
-/// Every case should stay under 200 us a frame and allocate nothing once running.
+/// Every case should stay under 100 us a frame on a quiet machine and allocate nothing once running.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBench

@@ -88,21 +88,30 @@ internal sealed class BlendTree2D : Motion
     public required float[] X { get; init; }
     public required float[] Y { get; init; }
 
+    // For each two clips i and j (at i * n + j): the step from i's point to j's along x, then along y (from n * n
+    // on), then its length squared (from 2 * n * n on). Fixed by the points, so worked out once, in one array so that
+    // it is handed out whole; each weighing then does only what depends on the parameters.
+    float[]? steps;
+
     public override void Weigh(float[] floats, Span<float> weights)
     {
         var px = floats[ParameterX];
         var py = floats[ParameterY];
         var n = Clips.Length;
+        var s = steps ??= TakeSteps(n);
+        var along = n * n;
         var total = 0f;
         for (var i = 0; i < n; i++)
         {
             var w = 1f;
+            var dx = px - X[i];
+            var dy = py - Y[i];
+            var row = i * n;
             for (var j = 0; j < n && w > 0f; j++)
             {
                 if (j == i) continue;
-                var ex = X[j] - X[i];
-                var ey = Y[j] - Y[i];
-                var h = 1f - ((px - X[i]) * ex + (py - Y[i]) * ey) / (ex * ex + ey * ey);
+                var k = row + j;
+                var h = 1f - (dx * s[k] + dy * s[along + k]) / s[2 * along + k];
                 if (h < w) w = h;
             }
             w = MathF.Max(0f, w);
@@ -117,5 +126,23 @@ internal sealed class BlendTree2D : Motion
             return;
         }
         for (var i = 0; i < n; i++) weights[i] /= total;
+    }
+
+    float[] TakeSteps(int n)
+    {
+        var along = n * n;
+        var s = new float[3 * along];
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; j < n; j++)
+            {
+                var ex = X[j] - X[i];
+                var ey = Y[j] - Y[i];
+                s[i * n + j] = ex;
+                s[along + i * n + j] = ey;
+                s[2 * along + i * n + j] = ex * ex + ey * ey;
+            }
+        }
+        return s;
     }
 }

@@ -28,6 +28,12 @@ internal sealed class NavCrowd
     float[] radii = new float[16];
     // Whether each agent stands (of itself or crowded out), kept beside the agents' own flags while crowding out.
     bool[] standing = new bool[16];
+    int[] toLookRound = new int[16];
+    /// <summary>
+    /// Crowds out by the plain sweep of every mover, round after round, and pushes apart by the loop that reads every
+    /// place afresh: the same answers, for tests to hold the quick forms to.
+    /// </summary>
+    internal bool PlainForms;
     bool pushMeshKnown;
     float pushRadius;
     NavGrid? pushMesh;
@@ -43,6 +49,7 @@ internal sealed class NavCrowd
             rooted = new bool[n * 2];
             radii = new float[n * 2];
             standing = new bool[n * 2];
+            toLookRound = new int[n * 2];
         }
         for (var i = 0; i < n; i++)
         {
@@ -55,7 +62,8 @@ internal sealed class NavCrowd
             rooted[i] = agent.Transform.Parent == null;
             radii[i] = agent.Radius;
         }
-        CrowdOut(agents);
+        if (PlainForms) CrowdOutRounds(agents);
+        else CrowdOut(agents);
         pushMeshKnown = false;
         pushMesh = null;
         Separate(agents, seconds);
@@ -69,7 +77,33 @@ internal sealed class NavCrowd
     Vector3 PlaceOf(List<NavAgent> agents, int i) => rooted[i] ? places[i] : agents[i].Transform.Position;
 
     /// <summary>Agents whose spot standing agents fill stand too; a standing ring makes room for the next.</summary>
+    /// <remarks>
+    /// Whether a mover is crowded out depends only on places and destinations, which this does not change, and a
+    /// mover that stands only ever lets more stand: so the agents that end up standing are the same in whatever order
+    /// they are found. Each standing agent is looked round once, from a list of those still to look round.
+    /// </remarks>
     void CrowdOut(List<NavAgent> agents)
+    {
+        var n = agents.Count;
+        var pending = 0;
+        for (var j = 0; j < n; j++)
+            if (active[j] && standing[j]) toLookRound[pending++] = j;
+        while (pending > 0)
+        {
+            var j = toLookRound[--pending];
+            var other = agents[j];
+            for (var i = 0; i < n; i++)
+            {
+                if (standing[i] || !active[i]) continue;
+                if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(agents[i], other)) continue;
+                agents[i].IsCrowdedOut = true;
+                standing[i] = true;
+                toLookRound[pending++] = i;
+            }
+        }
+    }
+
+    void CrowdOutRounds(List<NavAgent> agents)
     {
         var n = agents.Count;
         for (var round = 0; round < n; round++)
@@ -78,13 +112,11 @@ internal sealed class NavCrowd
             for (var i = 0; i < n; i++)
             {
                 if (standing[i] || !active[i]) continue;
-                var mover = agents[i];
                 for (var j = 0; j < n; j++)
                 {
                     if (j == i || !active[j] || !standing[j]) continue;
-                    var other = agents[j];
-                    if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(mover, other)) continue;
-                    mover.IsCrowdedOut = true;
+                    if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(agents[i], agents[j])) continue;
+                    agents[i].IsCrowdedOut = true;
                     standing[i] = true;
                     changed = true;
                     break;
@@ -120,6 +152,11 @@ internal sealed class NavCrowd
     {
         var n = agents.Count;
         var most = PushSpeed * seconds;
+        if (!PlainForms && AllRooted(n))
+        {
+            SeparateRooted(agents, most);
+            return;
+        }
         for (var i = 0; i < n; i++)
         {
             if (!active[i]) continue;
@@ -148,6 +185,61 @@ internal sealed class NavCrowd
                 places[j] = b.Transform.Position;
             }
         }
+    }
+
+    bool AllRooted(int n)
+    {
+        for (var i = 0; i < n; i++)
+            if (active[i] && !rooted[i]) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The same pairs in the same order as the plain loop, when every agent that takes part is at the top of its
+    /// hierarchy: then each agent's kept place changes only with its own pushes, and the row's own place is read once
+    /// and again after each push instead of for every other agent.
+    /// </summary>
+    void SeparateRooted(List<NavAgent> agents, float most)
+    {
+        var n = agents.Count;
+        var at = places.AsSpan(0, n);
+        var on = active.AsSpan(0, n);
+        var reach = radii.AsSpan(0, n);
+        for (var i = 0; i < n; i++)
+        {
+            if (!on[i]) continue;
+            var pa = at[i];
+            var ra = reach[i];
+            for (var j = i + 1; j < n; j++)
+            {
+                if (!on[j]) continue;
+                var pb = at[j];
+                if (MathF.Abs(pa.Y - pb.Y) > SameFloorHeight) continue;
+                var apart = ra + reach[j];
+                var d2 = FlatDistanceSquared(pa, pb);
+                if (d2 >= apart * apart) continue;
+                PushApart(agents, i, j, pa, pb, d2, apart, most);
+                pa = at[i];
+            }
+        }
+    }
+
+    // Kept out of the loop above, which then keeps its locals in registers.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void PushApart(List<NavAgent> agents, int i, int j, Vector3 pa, Vector3 pb, float d2, float apart, float most)
+    {
+        var d = MathF.Sqrt(d2);
+        var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
+        var overlap = apart - d;
+        var a = agents[i];
+        var b = agents[j];
+        var aStands = Stands(a);
+        var bStands = Stands(b);
+        var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
+        Push(a, -away * MathF.Min(overlap * aShare, most));
+        places[i] = a.Transform.Position;
+        Push(b, away * MathF.Min(overlap * (1f - aShare), most));
+        places[j] = b.Transform.Position;
     }
 
     /// <summary>A direction for two agents on the very same spot, different for each pair.</summary>

@@ -23,6 +23,7 @@ public sealed class NavigationWorld
     readonly List<ShapeData> obstacles = new();
     readonly Dictionary<float, NavPathfinder> meshes = new();
     readonly NavCrowd crowd = new();
+    internal NavCrowd Crowd => crowd;
     // Radii whose bake was refused (floors or radius beyond NavBounds): not tried again until floors change.
     readonly HashSet<float> refused = new();
     int floorVersion;

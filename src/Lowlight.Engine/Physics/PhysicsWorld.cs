@@ -22,6 +22,15 @@ public sealed class PhysicsWorld
     readonly StaticGrid solids;
     readonly StaticGrid triggers;
     readonly List<Collider> moving = new();
+    // The moving colliders that queries meet (not triggers) in the moving list's order, with their layers: a guard's
+    // eye ray would otherwise step past fifty perception spheres to reach fifty bodies. Taken again when the moving
+    // list or a layer changes (a trigger flag that changes moves its collider out of the list and back).
+    Collider[] movingSolids = new Collider[16];
+    int[] movingSolidLayers = new int[16];
+    int movingSolidsCount;
+    int movingChanges;
+    int movingSolidsTakenAt = -1;
+    int movingSolidsLayersAt = -1;
     readonly List<CharacterBody> bodies = new();
     readonly TriggerTracker tracker;
     int nextSerial = 1;
@@ -68,6 +77,7 @@ public sealed class PhysicsWorld
             c.State = ColliderState.Moving;
             filedIn?.Remove(c);
             moving.Add(c);
+            movingChanges++;
             c.PoseKey = long.MinValue;
             return;
         }
@@ -91,7 +101,7 @@ public sealed class PhysicsWorld
         var was = c.State;
         c.State = ColliderState.Off;
         GridHolding(c)?.Refresh(c);
-        if (was == ColliderState.Moving) moving.Remove(c);
+        if (was == ColliderState.Moving && moving.Remove(c)) movingChanges++;
         else if (was == ColliderState.Static) StaticVersion++;
         tracker.Drop(c);
     }
@@ -123,7 +133,7 @@ public sealed class PhysicsWorld
     internal void Reclassify(Collider c)
     {
         if (!c.InWorld) return;
-        if (c.IsMoving) moving.Remove(c);
+        if (c.IsMoving && moving.Remove(c)) movingChanges++;
         else
         {
             GridHolding(c)?.Remove(c);
@@ -176,23 +186,64 @@ public sealed class PhysicsWorld
         Collider? found = null;
         var inverse = Vector3.One / unit;
         solids.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
-        if (includeTriggers) triggers.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
-        for (var i = 0; i < moving.Count; i++)
+        var span = new RaySpan(origin, unit, best);
+        if (includeTriggers)
         {
-            var c = moving[i];
-            if ((c.IsTrigger && !includeTriggers) || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-            RefreshPose(c);
-            if (!RayBounds.MayHit(c.Shape, origin, unit, inverse, best)) continue;
-            if (ShapeTests.Raycast(c.Shape, origin, unit, best, out var d, out var n) && d < best)
+            triggers.Raycast(origin, unit, layerMask, ref best, ref normal, ref found);
+            for (var i = 0; i < moving.Count; i++)
             {
-                best = d;
-                normal = n;
-                found = c;
+                var c = moving[i];
+                if ((layerMask & (1 << c.SceneObject.Layer)) != 0) RayMoving(c, origin, unit, inverse, ref span, ref best, ref normal, ref found);
             }
+        }
+        else
+        {
+            TakeMovingSolids();
+            var solidsNow = movingSolids;
+            var layers = movingSolidLayers;
+            for (var i = 0; i < movingSolidsCount; i++)
+                if ((layerMask & (1 << layers[i])) != 0) RayMoving(solidsNow[i], origin, unit, inverse, ref span, ref best, ref normal, ref found);
         }
         if (found == null) return false;
         hit = new RaycastHit { Collider = found, Distance = best, Normal = normal, Point = origin + unit * best };
         return true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static void RayMoving(Collider c, Vector3 origin, Vector3 unit, Vector3 inverse, ref RaySpan span, ref float best, ref Vector3 normal, ref Collider? found)
+    {
+        RefreshPose(c);
+        if (!span.MayMeet(c.Shape) || !RayBounds.MayHit(c.Shape, origin, unit, inverse, best)) return;
+        if (ShapeTests.Raycast(c.Shape, origin, unit, best, out var d, out var n) && d < best)
+        {
+            best = d;
+            normal = n;
+            found = c;
+            span = new RaySpan(origin, unit, best);
+        }
+    }
+
+    /// <summary>The moving colliders that are not triggers, in the moving list's order, with their layers.</summary>
+    void TakeMovingSolids()
+    {
+        if (movingSolidsTakenAt == movingChanges && movingSolidsLayersAt == LayerChanges) return;
+        if (movingSolids.Length < moving.Count)
+        {
+            movingSolids = new Collider[moving.Count * 2];
+            movingSolidLayers = new int[moving.Count * 2];
+        }
+        // Let go of colliders no longer listed, so that a destroyed one is not kept alive here.
+        Array.Clear(movingSolids, 0, movingSolidsCount);
+        movingSolidsCount = 0;
+        for (var i = 0; i < moving.Count; i++)
+        {
+            var c = moving[i];
+            if (c.IsTrigger) continue;
+            movingSolids[movingSolidsCount] = c;
+            movingSolidLayers[movingSolidsCount++] = c.SceneObject.Layer;
+        }
+        movingSolidsTakenAt = movingChanges;
+        movingSolidsLayersAt = LayerChanges;
     }
 
     /// <summary>
@@ -205,10 +256,11 @@ public sealed class PhysicsWorld
         if (!(radius >= 0f)) return 0;
         solids.OverlapSphere(center, radius, layerMask, results);
         var fromGrid = results.Count;
-        for (var i = 0; i < moving.Count; i++)
+        TakeMovingSolids();
+        for (var i = 0; i < movingSolidsCount; i++)
         {
-            var c = moving[i];
-            if (c.IsTrigger || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            var c = movingSolids[i];
+            if ((layerMask & (1 << movingSolidLayers[i])) == 0) continue;
             RefreshPose(c);
             if (ShapeTests.OverlapsSphere(c.Shape, center, radius)) results.Add(c);
         }

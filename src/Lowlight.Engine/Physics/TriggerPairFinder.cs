@@ -23,6 +23,8 @@ internal readonly record struct TriggerPair(long Key, Collider Trigger, Collider
 /// colliders is tested once a step, with the two shapes in the order the world lists them, as the rows read it twice.
 /// A pair is its key alone, and <see cref="ColliderOf"/> gives its colliders back: thousands of plain numbers a step
 /// are cheaper to write and compare than as many pairs of references.
+/// Only the pairs someone listens to are made (<see cref="SceneObject.TriggerInterestOf"/>): a guard's eyes care for
+/// the player alone, so its sphere is tested against the player's colliders, not against the forty-nine other guards.
 /// </remarks>
 internal sealed class TriggerPairFinder
 {
@@ -32,9 +34,17 @@ internal sealed class TriggerPairFinder
     int[] listPlace = new int[16];
     int count;
     // For moving colliders i and j (order indices): whether they make a trigger pair; both halves filled.
+    // touching[i * count + j]: moving trigger i makes a pair with moving collider j.
     bool[] touching = new bool[256];
     Brief[] brief = new Brief[16];
-    int[] triggerPlaces = new int[16];
+    // The order indices of the triggers that listen to any collider, and of those that listen to one object.
+    int[] anyPlaces = new int[16];
+    int[] onePlaces = new int[16];
+    // Each partner object named this step, with the order indices of its moving colliders (members[starts[p]..]).
+    readonly List<SceneObject> partners = new();
+    readonly List<int> partnerStarts = new();
+    readonly List<int> members = new();
+    readonly List<bool> partnerHasStill = new();
     readonly List<int> candidates = new();
     // The still colliders that the trigger at hand overlaps, sorted by serial before its row is written.
     readonly List<Collider> still = new();
@@ -71,47 +81,67 @@ internal sealed class TriggerPairFinder
             var a = order[i];
             if (!a.InWorld) continue;
             ref readonly var shape = ref a.Shape;
+            ref readonly var wants = ref brief[i];
             still.Clear();
 
             candidates.Clear();
             triggers.QueryBounds(shape.Min, shape.Max, candidates);
             foreach (var index in candidates)
-                if (ShapeTests.Overlaps(shape, triggers.Shape(index))) AddStill(a, triggers.Item(index));
+                if (ShapeTests.Overlaps(shape, triggers.Shape(index))) AddStill(a, wants, triggers.Item(index));
 
-            if (!a.IsTrigger) continue;
-            candidates.Clear();
-            solids.QueryBounds(shape.Min, shape.Max, candidates);
-            foreach (var index in candidates)
-                if (ShapeTests.Overlaps(shape, solids.Shape(index))) AddStill(a, solids.Item(index));
+            if (wants.Interest == TriggerInterest.None) continue;
+            // A partner without still colliders of its own has no pair among the solids.
+            if (wants.Interest == TriggerInterest.Any || partnerHasStill[wants.PartnerIndex])
+            {
+                candidates.Clear();
+                solids.QueryBounds(shape.Min, shape.Max, candidates);
+                foreach (var index in candidates)
+                    if (ShapeTests.Overlaps(shape, solids.Shape(index))) AddStill(a, wants, solids.Item(index));
+            }
 
             PhysicsWorld.SortBySerial(still);
-            WriteRow(i, a);
+            WriteRow(i, wants);
         }
         if (fromStillCount == 0) return rows.AsSpan(0, rowsCount);
         Array.Sort(fromStill, 0, fromStillCount);
         return Merge();
     }
 
-    /// <summary>A moving collider overlaps a still one: a pair for whichever of the two is a trigger.</summary>
-    void AddStill(Collider moving, Collider standing)
+    /// <summary>A moving collider overlaps a still one: a pair for whichever of the two is a trigger listening to the other.</summary>
+    void AddStill(Collider moving, in Brief wants, Collider standing)
     {
         Note(standing);
-        if (moving.IsTrigger) still.Add(standing);
+        if (Wants(wants.Interest, wants.Partner, standing)) still.Add(standing);
         if (!standing.IsTrigger) return;
+        var interest = standing.SceneObject.TriggerInterestOf(out var partner);
+        if (!Wants(interest, partner, moving)) return;
         if (fromStillCount == fromStill.Length) Array.Resize(ref fromStill, fromStillCount * 2);
         fromStill[fromStillCount++] = TriggerPair.KeyOf(standing, moving);
     }
 
+    static bool Wants(TriggerInterest interest, SceneObject? partner, Collider other) =>
+        interest == TriggerInterest.Any || (interest == TriggerInterest.One && other.SceneObject == partner);
+
     /// <summary>The moving trigger's pairs: the moving colliders it touches in order, the still ones merged in.</summary>
-    void WriteRow(int i, Collider trigger)
+    void WriteRow(int i, in Brief trigger)
     {
-        var high = (long)trigger.Serial << 32;
+        var high = (long)order[i].Serial << 32;
+        // A trigger listening to one object can touch only that object's colliders: its row is read from those.
+        var from = 0;
+        var to = count;
+        if (trigger.Interest == TriggerInterest.One)
+        {
+            from = partnerStarts[trigger.PartnerIndex];
+            to = partnerStarts[trigger.PartnerIndex + 1];
+        }
+        var span = to - from;
         // Room for the whole row at once: one check instead of one per pair.
-        if (rows.Length < rowsCount + count + still.Count) Array.Resize(ref rows, (rowsCount + count + still.Count) * 2);
+        if (rows.Length < rowsCount + span + still.Count) Array.Resize(ref rows, (rowsCount + span + still.Count) * 2);
         var k = 0;
         var row = i * count;
-        for (var j = 0; j < count; j++)
+        for (var m = from; m < to; m++)
         {
+            var j = trigger.Interest == TriggerInterest.One ? members[m] : m;
             if (!touching[row + j]) continue;
             var serial = order[j].Serial;
             while (k < still.Count && still[k].Serial < serial) rows[rowsCount++] = high | (uint)still[k++].Serial;
@@ -156,7 +186,7 @@ internal sealed class TriggerPairFinder
         if (bySerial[c.Serial] != c) bySerial[c.Serial] = c;
     }
 
-    /// <summary>Tests each two moving colliders that can make a trigger pair: one a trigger, not moving together.</summary>
+    /// <summary>Tests each moving trigger against the moving colliders it listens to, not moving together with it.</summary>
     /// <remarks>
     /// Fifty guards' spheres make thousands of tests a step, nearly all of them plain: the bounds apart, or the two
     /// shapes' middles well within reach. Those are settled from a compact copy of each collider; only the few near
@@ -169,39 +199,106 @@ internal sealed class TriggerPairFinder
         if (brief.Length < count)
         {
             brief = new Brief[count * 2];
-            triggerPlaces = new int[count * 2];
+            anyPlaces = new int[count * 2];
+            onePlaces = new int[count * 2];
         }
         Array.Clear(touching, 0, cells);
-        var triggerCount = 0;
+        partners.Clear();
+        partnerStarts.Clear();
+        members.Clear();
+        partnerHasStill.Clear();
+        var anyCount = 0;
+        var oneCount = 0;
         for (var i = 0; i < count; i++)
         {
-            brief[i] = new Brief(order[i]);
-            if (brief[i].IsTrigger) triggerPlaces[triggerCount++] = i;
+            var c = order[i];
+            var interest = TriggerInterest.None;
+            SceneObject? partner = null;
+            var partnerIndex = -1;
+            if (c.IsTrigger && c.InWorld)
+            {
+                interest = c.SceneObject.TriggerInterestOf(out partner);
+                if (interest == TriggerInterest.Any) anyPlaces[anyCount++] = i;
+                else if (interest == TriggerInterest.One)
+                {
+                    partnerIndex = partners.IndexOf(partner!);
+                    if (partnerIndex < 0)
+                    {
+                        partnerIndex = partners.Count;
+                        partners.Add(partner!);
+                    }
+                    onePlaces[oneCount++] = i;
+                }
+            }
+            brief[i] = new Brief(c, interest, partner, partnerIndex);
         }
-        // Two colliders neither of which is a trigger make no pair: a collider that is not one meets the triggers only.
-        var nextTrigger = 0;
+        TakePartnerMembers();
+
+        // The triggers that listen to any collider: each two moving colliders tested once, as the lower one's turn
+        // comes. A collider that is not such a trigger meets those triggers only.
+        var nextAny = 0;
         for (var i = 0; i < count; i++)
         {
             ref readonly var a = ref brief[i];
-            while (nextTrigger < triggerCount && triggerPlaces[nextTrigger] <= i) nextTrigger++;
+            while (nextAny < anyCount && anyPlaces[nextAny] <= i) nextAny++;
             if (!a.InWorld) continue;
-            if (a.IsTrigger)
+            if (a.Interest == TriggerInterest.Any)
                 for (var j = i + 1; j < count; j++) Mark(i, j, a);
             else
-                for (var t = nextTrigger; t < triggerCount; t++) Mark(i, triggerPlaces[t], a);
+                for (var t = nextAny; t < anyCount; t++) Mark(i, anyPlaces[t], a);
+        }
+
+        // The triggers that listen to one object: tested against that object's moving colliders alone.
+        for (var t = 0; t < oneCount; t++)
+        {
+            var i = onePlaces[t];
+            ref readonly var a = ref brief[i];
+            var end = partnerStarts[a.PartnerIndex + 1];
+            for (var m = partnerStarts[a.PartnerIndex]; m < end; m++)
+            {
+                var j = members[m];
+                if (j == i || !brief[j].InWorld) continue;
+                // Asked from the lower place, as the loop above asks it.
+                if (j < i ? Touch(j, i, brief[j]) : Touch(i, j, a)) touching[i * count + j] = true;
+            }
         }
     }
 
+    /// <summary>Each partner's moving colliders in order, and whether it has still ones too.</summary>
+    void TakePartnerMembers()
+    {
+        for (var p = 0; p < partners.Count; p++)
+        {
+            var partner = partners[p];
+            partnerStarts.Add(members.Count);
+            for (var j = 0; j < count; j++)
+                if (brief[j].Object == partner) members.Add(j);
+            var hasStill = false;
+            var components = partner.ComponentList;
+            for (var k = 0; k < components.Count; k++)
+                if (components[k] is Collider c && c.InWorld && !c.IsMoving) hasStill = true;
+            partnerHasStill.Add(hasStill);
+        }
+        partnerStarts.Add(members.Count);
+    }
+
+    /// <summary>Moving colliders i and j touch, and i listens to any collider: i's pair, and j's if it does too.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void Mark(int i, int j, in Brief a)
     {
+        if (!Touch(i, j, a)) return;
+        if (a.Interest == TriggerInterest.Any) touching[i * count + j] = true;
+        if (brief[j].Interest == TriggerInterest.Any) touching[j * count + i] = true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    bool Touch(int i, int j, in Brief a)
+    {
         ref readonly var b = ref brief[j];
-        if (!b.InWorld || a.Owner == b.Owner) return;
+        if (!b.InWorld || a.Owner == b.Owner) return false;
         if (a.Min.X > b.Max.X || a.Max.X < b.Min.X || a.Min.Y > b.Max.Y || a.Max.Y < b.Min.Y
-            || a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z) return;
-        if (!Brief.SurelyTouch(a, b) && !FullTest(i, j)) return;
-        touching[i * count + j] = true;
-        touching[j * count + i] = true;
+            || a.Min.Z > b.Max.Z || a.Max.Z < b.Min.Z) return false;
+        return Brief.SurelyTouch(a, b) || FullTest(i, j);
     }
 
     bool FullTest(int i, int j) => listPlace[i] < listPlace[j]
@@ -213,16 +310,23 @@ internal sealed class TriggerPairFinder
     {
         public readonly Vector3 Min, Max, Middle;
         public readonly float Reach, Slack;
-        public readonly bool InWorld, IsTrigger, Round;
-        public readonly SceneObject? Owner;
+        public readonly bool InWorld, Round;
+        /// <summary>For a trigger, which colliders it listens to; None for a collider that is not one.</summary>
+        public readonly TriggerInterest Interest;
+        public readonly int PartnerIndex;
+        public readonly SceneObject? Owner, Partner;
+        public readonly SceneObject Object;
 
-        public Brief(Collider c)
+        public Brief(Collider c, TriggerInterest interest, SceneObject? partner, int partnerIndex)
         {
             ref readonly var s = ref c.Shape;
             Min = s.Min;
             Max = s.Max;
             InWorld = c.InWorld;
-            IsTrigger = c.IsTrigger;
+            Interest = interest;
+            Partner = partner;
+            PartnerIndex = partnerIndex;
+            Object = c.SceneObject;
             Owner = c.Owner;
             Round = s.Kind != ShapeKind.Box;
             Middle = (s.SegmentA + s.SegmentB) * 0.5f;

@@ -62,6 +62,15 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// The one object whose colliders this component's trigger calls are about (a guard's eyes care for the player
+    /// alone), or null for any collider. While every component of an object that takes trigger calls names the same
+    /// object, the object's trigger volumes are paired with that object's colliders only, and the pairs nobody there
+    /// listens to are never made: no enter, stay or leave call for them. Read at each physics step, so a change ends
+    /// the old partner's pairs (leave calls) and enters the new one's in the next step.
+    /// </summary>
+    protected internal SceneObject? TriggerPartner { get; protected set; }
+
     /// <summary>Frame clock of the running game: frame time, time scale, real time.</summary>
     protected FrameClock Time => Scene.Host.Clock;
     protected VirtualInput Input => Scene.Host.Input;

@@ -52,6 +52,33 @@ public sealed class SceneObject
         return objectCallTakers;
     }
 
+    internal const ComponentHooks TriggerHooks = ComponentHooks.TriggerEnter | ComponentHooks.TriggerStay | ComponentHooks.TriggerLeave;
+
+    /// <summary>
+    /// Which colliders this object's trigger volumes need pairs with now: none when nothing here takes trigger calls,
+    /// the colliders of <paramref name="partner"/> alone when every component that does names that one object
+    /// (<see cref="Component.TriggerPartner"/>), any collider otherwise.
+    /// </summary>
+    internal TriggerInterest TriggerInterestOf(out SceneObject? partner)
+    {
+        partner = null;
+        if ((Hooks & TriggerHooks) == 0) return TriggerInterest.None;
+        var takers = ObjectCallTakers;
+        for (var k = 0; k < takers.Length; k++)
+        {
+            var c = takers[k];
+            if ((c.Hooks & TriggerHooks) == 0 || c.IsDestroyed) continue;
+            var named = c.TriggerPartner;
+            if (named == null || (partner != null && partner != named))
+            {
+                partner = null;
+                return TriggerInterest.Any;
+            }
+            partner = named;
+        }
+        return partner == null ? TriggerInterest.None : TriggerInterest.One;
+    }
+
     /// <summary>How many of the components <see cref="ObjectCallTakers"/> covers.</summary>
     internal int TakersOf => takersOf;
     public bool IsDestroyed { get; internal set; }
@@ -159,4 +186,15 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>Which colliders an object's trigger volumes are paired with (see <see cref="SceneObject.TriggerInterestOf"/>).</summary>
+internal enum TriggerInterest : byte
+{
+    /// <summary>Nothing on the object takes trigger calls: no pairs at all.</summary>
+    None,
+    /// <summary>Only the colliders of one named object.</summary>
+    One,
+    /// <summary>Every collider.</summary>
+    Any,
 }

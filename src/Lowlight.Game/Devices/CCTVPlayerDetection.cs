@@ -23,6 +23,8 @@ public sealed class CCTVPlayerDetection : Component
     protected override void OnCheckScene(SceneCheck check)
     {
         player = check.Tagged(Tags.player);
+        // Only the player's colliders matter here: the guards walking through make no pairs.
+        TriggerPartner = player;
         playerBody = check.On<Collider>(player);
         lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
         DetectorReport.RequireTriggerVolume(check, SceneObject);

@@ -18,6 +18,8 @@ public sealed class KeyPickup : Component
     protected override void OnCheckScene(SceneCheck check)
     {
         player = check.Tagged(Tags.player);
+        // Only the player's colliders matter here: the guards walking through make no pairs.
+        TriggerPartner = player;
         playerInventory = check.On<PlayerInventory>(player);
         DetectorReport.RequireTriggerVolume(check, SceneObject);
     }

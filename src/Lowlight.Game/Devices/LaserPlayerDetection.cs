@@ -21,6 +21,8 @@ public sealed class LaserPlayerDetection : Component
     protected override void OnCheckScene(SceneCheck check)
     {
         player = check.Tagged(Tags.player);
+        // Only the player's colliders matter here: the guards walking through make no pairs.
+        TriggerPartner = player;
         lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
         beam = check.Own<Renderer>();
         DetectorReport.RequireTriggerVolume(check, SceneObject);

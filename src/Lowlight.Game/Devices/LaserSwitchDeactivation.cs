@@ -31,6 +31,8 @@ public sealed class LaserSwitchDeactivation : Component
     protected override void OnCheckScene(SceneCheck check)
     {
         player = check.Tagged(Tags.player);
+        // Only the player's colliders matter here: the guards walking through make no pairs.
+        TriggerPartner = player;
         beam = check.Found(laser, "laser is not set: name the beam object this switch turns off");
         check.Require(unlockMat != null, "unlockMat is not set: name the material its screen shows once used");
         screen = check.On<MeshRenderer>(check.Child(SceneObject, ScreenName));

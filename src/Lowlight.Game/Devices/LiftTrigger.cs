@@ -65,6 +65,8 @@ public sealed class LiftTrigger : Component
     protected override void OnCheckScene(SceneCheck check)
     {
         player = check.Tagged(Tags.player);
+        // Only the player's colliders matter here: the guards walking through make no pairs.
+        TriggerPartner = player;
         playerAnim = check.On<Animator>(player);
         hash = check.Tagged<HashIDs>(Tags.gameController);
         camMovement = check.On<CameraMovement>(check.MainCamera("with CameraMovement")?.SceneObject);

@@ -60,6 +60,8 @@ public sealed class EnemySight : Component
         lastPlayerSighting = check.Tagged<LastPlayerSighting>(Tags.gameController);
         hash = check.Tagged<HashIDs>(Tags.gameController);
         player = check.Tagged(Tags.player);
+        // The sphere's calls matter only for the player: the other guards round it need no pairs at all.
+        TriggerPartner = player;
         playerAnim = check.On<Animator>(player);
         playerHealth = check.On<PlayerHealth>(player);
     }
