@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Lowlight.Engine.Platform;
 using Lowlight.Game.Levels;
 
@@ -7,7 +8,8 @@ namespace Lowlight.Content.Tests;
 /// The level report's rules for every level of the build list, played with the game's own error policy: the route
 /// completes unseen, started up to a second late (all ten) and with its waits changed (five of six at least), never
 /// stands more than 8 s at a time or 40 % of its time, and from level 2 on the shortest way to the lift, walked
-/// or sneaked with no regard to the guards, is caught.
+/// or sneaked with no regard to the guards, is caught; and level 12 is no harder than level 13 by the slack of its
+/// route.
 /// </summary>
 /// <remarks>
 /// Each level plays its route about twenty times over, so the levels are split over a few classes that run side by
@@ -22,7 +24,19 @@ public abstract class LevelRulesTests
         return levels;
     }
 
+    // Each level is measured once, whichever of its tests asks first.
+    static readonly ConcurrentDictionary<int, Lazy<LevelMeasures>> measured = new();
+
+    protected static LevelMeasures Measured(int level) =>
+        measured.GetOrAdd(level, l => new Lazy<LevelMeasures>(() => Measure(l))).Value;
+
     protected static void KeepsTheRules(int level)
+    {
+        var measures = Measured(level);
+        Assert.True(LevelReport.Faults(measures).Count == 0, measures.Name + ": " + string.Join("; ", LevelReport.Faults(measures)) + Environment.NewLine + LevelReport.Table([measures]));
+    }
+
+    static LevelMeasures Measure(int level)
     {
         var name = $"level{level:00}";
         var path = Path.Combine(ShippedGame.ContentRoot, "levels", name + ".level");
@@ -34,9 +48,7 @@ public abstract class LevelRulesTests
             return (game.Host, game.RealTime);
         }
 
-        var measures = LevelReport.Measure(path, Path.Combine(ShippedGame.ContentRoot, "routes", name + ".txt"), Start);
-
-        Assert.True(LevelReport.Faults(measures).Count == 0, name + ": " + string.Join("; ", LevelReport.Faults(measures)) + Environment.NewLine + LevelReport.Table([measures]));
+        return LevelReport.Measure(path, Path.Combine(ShippedGame.ContentRoot, "routes", name + ".txt"), Start);
     }
 }
 
@@ -74,6 +86,13 @@ public sealed class LevelRulesTwelveToThirteen : LevelRulesTests
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_level_keeps_the_rules_of_the_level_report(int level) => KeepsTheRules(level);
+
+    [Fact]
+    public void Level_12_is_no_harder_than_level_13_by_the_slack_of_its_route()
+    {
+        var (twelve, thirteen) = (Measured(12), Measured(13));
+        Assert.True(twelve.SlackSeconds >= thirteen.SlackSeconds, LevelReport.Table([twelve, thirteen]));
+    }
 }
 
 public sealed class LevelRulesFourteenToFifteen : LevelRulesTests

@@ -20,6 +20,8 @@ public sealed record LevelMeasures(string Name, int Number)
     public bool RouteSeen { get; init; }
     public bool RouteCompletes { get; init; }
     public int LateAlive { get; init; }
+    /// <summary>The latest start, in seconds, up to which every later start completes alive; more is easier.</summary>
+    public double SlackSeconds { get; init; }
     public int JitterAlive { get; init; }
     public string Walked { get; init; } = "";
     public string Sneaked { get; init; } = "";
@@ -39,6 +41,10 @@ public sealed record LevelMeasures(string Name, int Number)
 /// (the alarm came on or a guard had the player in sight);</item>
 /// <item>the same route started 0.1 s to 1.0 s late (the whole script shifted 6 to 60 frames): how many of the ten
 /// complete with the player alive;</item>
+/// <item>the route's slack, the difficulty the report ranks levels by: started ever later in 0.1 s steps, the latest
+/// start up to which every start completes alive (0 when 0.1 s late already fails; the ten late starts above, then
+/// on past them while they keep completing, up to <see cref="SlackCap"/>). A human's timing is off by that much and
+/// the way still holds;</item>
 /// <item>the route's waits changed at six seeds and played by the route recorder from the level's route points
 /// (walked, not replayed: the recorder steers to each point as a player would): the wait at every route point, none
 /// included, changed by a random -0.5 s to +0.5 s in whole frames (never below nothing), a wait at a held switch
@@ -59,6 +65,9 @@ public static class LevelReport
 {
     public const int Delays = 10;
     public const int Jitters = 6;
+    /// <summary>The most slack the report looks for, in seconds: a route that holds that late is as easy as it gets.</summary>
+    public const double SlackCap = SlackSteps / 10.0;
+    const int SlackSteps = 30;
     public const double FrameSeconds = 1.0 / 60.0;
     const int MaximumFrames = 9000;
     const float PlayerRadius = 0.3f;
@@ -84,11 +93,13 @@ public static class LevelReport
             var script = InputScript.Load(routePath);
             var (seconds, longest, share) = Standing(script);
             var onTime = Replay(start, script, 0);
-            var late = Enumerable.Range(1, Delays).Count(k => Replay(start, script, 6 * k).CompletedAlive);
+            var late = Enumerable.Range(1, Delays).Select(k => Replay(start, script, 6 * k).CompletedAlive).ToList();
+            var slack = onTime.CompletedAlive ? Slack(late, k => Replay(start, script, 6 * k).CompletedAlive) : 0;
             measures = measures with
             {
                 RouteSeconds = seconds, LongestStandSeconds = longest, StandShare = share,
-                RouteSeen = onTime.Seen, RouteCompletes = onTime.CompletedAlive, LateAlive = late,
+                RouteSeen = onTime.Seen, RouteCompletes = onTime.CompletedAlive, LateAlive = late.Count(alive => alive),
+                SlackSeconds = slack / 10.0,
             };
         }
         else measures = measures with { Problem = "no recorded route" };
@@ -122,10 +133,10 @@ public static class LevelReport
     public static string Table(IEnumerable<LevelMeasures> levels)
     {
         var text = new StringBuilder();
-        text.AppendLine("| level | route s | longest stand s | standing | seen | late 0.1-1.0 s alive | waits ±0.5 s alive | shortest walked | shortest sneaked | second ways | varied guards | grating |");
-        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        text.AppendLine("| level | route s | longest stand s | standing | seen | late 0.1-1.0 s alive | slack s | waits ±0.5 s alive | shortest walked | shortest sneaked | second ways | varied guards | grating |");
+        text.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var m in levels)
-            text.AppendLine($"| {m.Name} | {Fixed(m.RouteSeconds)} | {Fixed(m.LongestStandSeconds)} | {m.StandShare.ToString("P0", CultureInfo.InvariantCulture)} | {(m.RouteSeen ? "seen" : "no")} | {m.LateAlive}/{Delays} | {m.JitterAlive}/{Jitters} | {m.Walked} | {m.Sneaked} | {m.SecondWays}/{m.Stretches} | {m.VariedGuards}/{m.Guards} | {(m.UsesGrating ? "yes" : "no")} |");
+            text.AppendLine($"| {m.Name} | {Fixed(m.RouteSeconds)} | {Fixed(m.LongestStandSeconds)} | {m.StandShare.ToString("P0", CultureInfo.InvariantCulture)} | {(m.RouteSeen ? "seen" : "no")} | {m.LateAlive}/{Delays} | {Fixed(m.SlackSeconds)} | {m.JitterAlive}/{Jitters} | {m.Walked} | {m.Sneaked} | {m.SecondWays}/{m.Stretches} | {m.VariedGuards}/{m.Guards} | {(m.UsesGrating ? "yes" : "no")} |");
         return text.ToString();
     }
 
@@ -160,6 +171,20 @@ public static class LevelReport
         return (end * FrameSeconds, longest * FrameSeconds, end <= 1 ? 0 : standing / (double)(end - 1));
     }
 
+    /// <summary>
+    /// Slack in 0.1 s steps: the steps before the first late start that fails, taken from the first late starts
+    /// already run and then from <paramref name="completesAlive"/> (steps late) past them, up to the cap.
+    /// </summary>
+    public static int Slack(IReadOnlyList<bool> firstLateStarts, Func<int, bool> completesAlive)
+    {
+        for (var k = 1; k <= SlackSteps; k++)
+        {
+            var alive = k <= firstLateStarts.Count ? firstLateStarts[k - 1] : completesAlive(k);
+            if (!alive) return k - 1;
+        }
+        return SlackSteps;
+    }
+
     readonly record struct Run(bool CompletedAlive, bool Seen);
 
     static Run Replay(Func<(GameHost Host, ManualRealTime Clock)> start, InputScript script, int delay)
@@ -179,6 +204,13 @@ public static class LevelReport
         }
         return new Run(false, watch.Seen);
     }
+
+    /// <summary>
+    /// Walks the level's own route points with the route recorder from a fresh host: "clear" (it reached the
+    /// completion screen and nothing saw the player), "seen", "dead" or "stuck".
+    /// </summary>
+    public static string WalkRoute(Func<(GameHost Host, ManualRealTime Clock)> start, LevelFile level) =>
+        Walk(start, level, LevelRoute.StopsOf(level)).Outcome;
 
     /// <summary>
     /// Walks the stops with the route recorder: "clear", "seen", "dead" or "stuck"; alive when it reached the

@@ -61,11 +61,34 @@ public class LevelReportTests
         Assert.True(m.RouteCompletes);
         Assert.False(m.RouteSeen);
         Assert.Equal(LevelReport.Delays, m.LateAlive);
+        // The guard never moves, so no start is too late.
+        Assert.Equal(LevelReport.SlackCap, m.SlackSeconds);
         Assert.Equal(LevelReport.Jitters, m.JitterAlive);
         Assert.Contains(m.Walked, new[] { "seen", "dead" });
         Assert.Equal((1, 1), (m.Stretches, m.SecondWays));
         Assert.Equal((1, 0), (m.Guards, m.VariedGuards));
         Assert.Empty(LevelReport.Faults(m));
+    }
+
+    // Which of the first ten late starts complete alive ('t'), 0.1 s a step, as the report runs them; the later
+    // ones complete up to a step; the slack in steps; and the last later start played (0: none).
+    [Theory]
+    [InlineData("tttttttttt", 12, 12, 13)]   // on past the ten while they keep completing
+    [InlineData("tttttttttt", 99, 30, 30)]   // up to the cap
+    [InlineData("tttttttttt", 10, 10, 11)]   // the eleventh fails
+    [InlineData("tttftttttt", 99, 3, 0)]     // a failure among the ten stops it there, whatever comes later
+    [InlineData("fttttttttt", 99, 0, 0)]     // 0.1 s late already fails
+    public void Slack_is_the_steps_before_the_first_late_start_that_fails(string firstTen, int laterUpTo, int expected, int lastPlayed)
+    {
+        var played = new List<int>();
+        var slack = LevelReport.Slack(firstTen[..LevelReport.Delays].Select(c => c == 't').ToList(), k =>
+        {
+            played.Add(k);
+            return k <= laterUpTo;
+        });
+
+        Assert.Equal(expected, slack);
+        Assert.Equal(lastPlayed == 0 ? [] : Enumerable.Range(LevelReport.Delays + 1, lastPlayed - LevelReport.Delays).ToList(), played);
     }
 
     [Fact]
