@@ -3,7 +3,8 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 
 // --nav-profile [levels [cells]], --nav-quality levels cells (comma lists), --player-room-trace [seconds],
-// --nav-clearance [levels [cell]] and --level-frames [case [frames]] (a loop to profile):
+// --nav-clearance [levels [cell]], --nav-paths [levels [cell [rounds]]] and --level-frames [case [frames]] (loops to
+// profile):
 // quick looks outside BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "--nav-profile")
 {
@@ -26,6 +27,13 @@ if (args.Length > 0 && args[0] == "--player-room-trace")
 if (args.Length > 0 && args[0] == "--nav-clearance")
 {
     Lowlight.Bench.Navigation.NavClearance.Run(args.Length > 1 ? args[1].Split(',') : Lowlight.Bench.Physics.BenchLevel.All, args.Length > 2 ? float.Parse(args[2]) : 0.25f);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--nav-paths")
+{
+    Lowlight.Bench.Navigation.NavProfile.Paths(args.Length > 1 ? args[1].Split(',') : [Lowlight.Bench.Physics.BenchLevel.Default],
+        args.Length > 2 ? float.Parse(args[2]) : 0.1f, args.Length > 3 ? int.Parse(args[3]) : 200);
     return;
 }
 

@@ -53,6 +53,7 @@ renderer.Collect(host);
 var times = new List<double>(frames);
 var watch = new Stopwatch();
 var cpuAtStart = TimeSpan.Zero;
+double? threadAtStart = null;
 for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
 {
     watch.Restart();
@@ -60,12 +61,15 @@ for (var f = 1; f <= frames + RenderBench.WarmUpFrames; f++)
     renderer.DrawCollected(host);
     Raylib.EndDrawing();
     if (f > RenderBench.WarmUpFrames) times.Add(watch.Elapsed.TotalMilliseconds);
-    if (f == RenderBench.WarmUpFrames) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+    if (f == RenderBench.WarmUpFrames) (cpuAtStart, threadAtStart) = (Process.GetCurrentProcess().TotalProcessorTime, ThreadClock.Milliseconds());
 }
+// The thread that asks for the draws: software GL works each out on it, so no frame goes faster than it.
+var thread = ThreadClock.Milliseconds() - threadAtStart;
 // The processor time of all threads (software GL draws on many) per frame: steadier than the clock on a busy machine.
 var cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, times.Count);
 Console.WriteLine("baseline " + RenderBench.Report(sceneFile ?? $"scene {sceneIndex ?? 1}", Width, Height, times, 0)
-    + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; processor time {cpuPerFrame:0.0} ms per frame"));
+    + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; processor time {cpuPerFrame:0.0} ms per frame")
+    + (thread is { } ms ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the drawing thread {ms / Math.Max(1, times.Count):0.0} ms") : ""));
 // The renderer's meshes, textures and shaders go back while the window's graphics context still exists: freed
 // after it is closed (past CloseWindow) they crash the process on its way out.
 renderer.Dispose();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lowlight.Bench.Physics;
 using Lowlight.Engine.Navigation;
-using static Lowlight.Engine.Tests.Physics.BenchLevelJson;
+using Lowlight.Engine.Tests.Navigation;
 
 namespace Lowlight.Bench.Navigation;
 
@@ -56,15 +56,7 @@ public static class NavClearance
     /// <summary>The leg's least distance to a box in the agent's height band or to the floor's edge.</summary>
     static float Clearance(BenchLevel level, Vector2 a, Vector2 b)
     {
-        var floorY = level.FloorMax.Y;
-        var least = float.PositiveInfinity;
-        foreach (var box in level.Boxes)
-        {
-            var bottom = box.Center.Y - box.Size.Y * 0.5f;
-            var top = box.Center.Y + box.Size.Y * 0.5f;
-            if (top <= floorY + NavGrid.StepHeight || bottom >= floorY + NavGrid.AgentHeight) continue;
-            least = MathF.Min(least, SegmentToRectangle(a, b, box));
-        }
+        var least = TrueClearance.Least([new Vector3(a.X, 0f, a.Y), new Vector3(b.X, 0f, b.Y)], level.Boxes, level.FloorMax.Y);
         // The floor's edge: the leg's corners are its extremes.
         foreach (var p in new[] { a, b })
         {
@@ -72,60 +64,5 @@ public static class NavClearance
             least = MathF.Min(least, edge);
         }
         return least;
-    }
-
-    static float SegmentToRectangle(Vector2 a, Vector2 b, Box box)
-    {
-        // Into the box's own frame, where it is the rectangle |x| <= hx, |z| <= hz.
-        var yaw = box.Yaw * MathF.PI / 180f;
-        var (sin, cos) = MathF.SinCos(yaw);
-        Vector2 Local(Vector2 p)
-        {
-            var d = p - new Vector2(box.Center.X, box.Center.Z);
-            // A turn by yaw about the vertical takes (x, z) to (x cos + z sin, -x sin + z cos); this undoes it.
-            return new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
-        }
-        var h = new Vector2(box.Size.X, box.Size.Z) * 0.5f;
-        var la = Local(a);
-        var lb = Local(b);
-        if (SegmentCrosses(la, lb, h)) return 0f;
-        var least = MathF.Min(PointToRectangle(la, h), PointToRectangle(lb, h));
-        foreach (var corner in new[] { new Vector2(h.X, h.Y), new Vector2(-h.X, h.Y), new Vector2(h.X, -h.Y), new Vector2(-h.X, -h.Y) })
-            least = MathF.Min(least, PointToSegment(corner, la, lb));
-        return least;
-    }
-
-    static float PointToRectangle(Vector2 p, Vector2 h) => Vector2.Max(Vector2.Abs(p) - h, Vector2.Zero).Length();
-
-    static float PointToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = ab.LengthSquared() > 1e-12f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-        return Vector2.Distance(p, a + ab * t);
-    }
-
-    /// <summary>Whether the segment enters the rectangle (slab clipping).</summary>
-    static bool SegmentCrosses(Vector2 a, Vector2 b, Vector2 h)
-    {
-        float t0 = 0f, t1 = 1f;
-        var d = b - a;
-        for (var axis = 0; axis < 2; axis++)
-        {
-            var o = axis == 0 ? a.X : a.Y;
-            var v = axis == 0 ? d.X : d.Y;
-            var e = axis == 0 ? h.X : h.Y;
-            if (MathF.Abs(v) < 1e-12f)
-            {
-                if (o < -e || o > e) return false;
-                continue;
-            }
-            var ta = (-e - o) / v;
-            var tb = (e - o) / v;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            t0 = MathF.Max(t0, ta);
-            t1 = MathF.Min(t1, tb);
-            if (t0 > t1) return false;
-        }
-        return true;
     }
 }

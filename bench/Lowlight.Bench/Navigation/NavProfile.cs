@@ -54,4 +54,36 @@ public static class NavProfile
                 Console.WriteLine($"{name,-12} cell {cell:0.00}: bake (median) {bake,7:0.0} ms, processor {processor[processor.Count / 2],7:0.0} ms  path (best) {best,6:0.0} us  total length {length:0.0}");
             }
     }
+
+    /// <summary>
+    /// The levels' path queries, every level baked first, run the given number of rounds in a plain loop: for a
+    /// profiler, or for counting instructions (perf stat), which a busy machine leaves as they are.
+    /// </summary>
+    public static void Paths(string[] levels, float cell, int rounds)
+    {
+        var loaded = levels.Select(name => BenchLevel.Load(name, cell)).ToArray();
+        foreach (var level in loaded) level.Scene.Navigation.MeshFor(level.AgentRadius);
+        var path = new NavPath();
+        var corners = 0L;
+        var sw = Stopwatch.StartNew();
+        var before = CurrentThreadTime();
+        for (var r = 0; r < rounds; r++)
+            foreach (var level in loaded)
+                foreach (var q in level.Paths)
+                    if (level.Scene.Navigation.CalculatePath(q.Start, q.End, path, level.AgentRadius)) corners += path.CornerCount;
+        var queries = (double)rounds * loaded.Sum(l => l.Paths.Length);
+        var processor = CurrentThreadTime() - before;
+        Console.WriteLine($"{queries} path queries at cell {cell:0.00}: {sw.Elapsed.TotalMilliseconds * 1000 / queries:0.0} us each on the clock, " +
+            $"{processor.TotalMilliseconds * 1000 / queries:0.0} us of this thread's processor time, {corners / queries:0.0} corners each");
+    }
+
+    /// <summary>The calling thread's processor time: a steadier figure than the clock while other work shares the cores.</summary>
+    static TimeSpan CurrentThreadTime()
+    {
+        // /proc/thread-self/stat holds utime and stime in clock ticks (fields 14 and 15), after the name in brackets.
+        var stat = File.ReadAllText("/proc/thread-self/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11]) + long.Parse(fields[12]);
+        return TimeSpan.FromSeconds(ticks / 100.0);
+    }
 }

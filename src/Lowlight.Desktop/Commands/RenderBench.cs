@@ -52,6 +52,7 @@ public static class RenderBench
             var startUp = 0.0;
             var sinceProcessStart = 0.0;
             var processorAtStart = TimeSpan.Zero;
+            double? threadAtStart = null;
             double engineMs = 0, collectMs = 0;
             for (var frame = 1; frame <= frames + WarmUpFrames && !host.QuitRequested; frame++)
             {
@@ -69,13 +70,15 @@ public static class RenderBench
                 if (frame > WarmUpFrames) (engineMs, collectMs) = (engineMs + engine, collectMs + collected - engine);
                 if (frame == 1) (startUp, sinceProcessStart) = (firstFrame.Elapsed.TotalMilliseconds, SinceProcessStart());
                 if (frame > WarmUpFrames) times.Add(ms);
-                if (frame == WarmUpFrames) processorAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                if (frame == WarmUpFrames) (processorAtStart, threadAtStart) = (Process.GetCurrentProcess().TotalProcessorTime, ThreadClock.Milliseconds());
             }
+            var thread = ThreadClock.Milliseconds() - threadAtStart;
             // The processor time of all threads (software GL draws on many), as the render baseline reports it.
             var processor = (Process.GetCurrentProcess().TotalProcessorTime - processorAtStart).TotalMilliseconds / Math.Max(1, times.Count);
             stdout.WriteLine(Report(options.SceneFile ?? $"scene {options.Scene ?? 0}", width, height, times, startUp)
                 + string.Create(System.Globalization.CultureInfo.InvariantCulture, $" ({sinceProcessStart:0} ms from the process's start); processor time {processor:0.0} ms per frame"
-                    + $"; the engine's frame {engineMs / Math.Max(1, times.Count):0.00} ms and the renderer's collection {collectMs / Math.Max(1, times.Count):0.00} ms of it"));
+                    + $"; the engine's frame {engineMs / Math.Max(1, times.Count):0.00} ms and the renderer's collection {collectMs / Math.Max(1, times.Count):0.00} ms of it")
+                + (thread is { } threadMs ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; the drawing thread {threadMs / Math.Max(1, times.Count):0.0} ms") : ""));
             return ExitCode.Ok;
         }
         finally

@@ -82,11 +82,13 @@ public sealed unsafe class LightingShader : IDisposable
         uniform int pointCount;
         uniform vec3 pointPosition[{{MaxPoint}}];
         uniform vec3 pointColor[{{MaxPoint}}];
-        uniform float pointRange[{{MaxPoint}}];
+        uniform float pointInverseRange[{{MaxPoint}}];
         out vec4 finalColor;
         void main() {
             vec3 n = normalize(worldNormal);
-            vec3 toEye = normalize(viewPosition - worldPosition);
+            vec3 eyeOffset = viewPosition - worldPosition;
+            float eyeInverse = inversesqrt(dot(eyeOffset, eyeOffset));
+            vec3 toEye = eyeOffset * eyeInverse;
             vec3 light = ambient;
             vec3 shine = vec3(0.0);
             for (int i = 0; i < directionalCount; i++) {
@@ -96,14 +98,13 @@ public sealed unsafe class LightingShader : IDisposable
                 shine += directionalColor[i] * pow(max(dot(n, normalize(toLight + toEye)), 0.0), shininess) * glossiness;
             }
             for (int i = 0; i < pointCount; i++) {
+                // One inverse square root and no division: software GL works every lamp out at every pixel.
+                // Beyond its range a lamp's fade is nought, so it adds nothing there.
                 vec3 offset = pointPosition[i] - worldPosition;
-                float d2 = dot(offset, offset);
-                float range = pointRange[i];
-                if (d2 >= range * range) continue;
-                float d = sqrt(d2);
-                float fade = 1.0 - d / range;
-                float facing = 0.25 + 0.75 * max(dot(n, offset / max(d, 0.0001)), 0.0);
-                light += pointColor[i] * fade * fade * facing;
+                float inverse = inversesqrt(max(dot(offset, offset), 1e-8));
+                float fade = max(1.0 - dot(offset, offset) * inverse * pointInverseRange[i], 0.0);
+                float facing = 0.25 + 0.75 * max(dot(n, offset) * inverse, 0.0);
+                light += pointColor[i] * (fade * fade * facing);
             }
             // Material colours are authored as seen on screen: light them in linear space, show them in sRGB.
             vec3 albedo = albedoLinear;
@@ -142,7 +143,7 @@ public sealed unsafe class LightingShader : IDisposable
             colour += rimColor * pow(1.0 - max(dot(n, toEye), 0.0), 2.5);
         #endif
             // A thin haze swallows what lies well beyond the player: the facility fades into the dark, not into a cut.
-            float haze = 1.0 - exp(-fogDensity * max(length(viewPosition - worldPosition) - fogStart, 0.0));
+            float haze = 1.0 - exp(-fogDensity * max(dot(eyeOffset, eyeOffset) * eyeInverse - fogStart, 0.0));
             colour = mix(colour, fogColor, haze);
             finalColor = vec4(pow(colour, vec3(1.0 / 2.2)) * vignetteKeep(), colDiffuse.a);
         }

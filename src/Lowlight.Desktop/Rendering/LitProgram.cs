@@ -10,7 +10,7 @@ public sealed unsafe class LitProgram : IDisposable
     readonly int screenLoc, pointCountLoc, pointPosLoc, pointColorLoc, pointRangeLoc;
     readonly Vector3[] positions = new Vector3[LightingShader.MaxPoint];
     readonly Vector3[] colours = new Vector3[LightingShader.MaxPoint];
-    readonly float[] ranges = new float[LightingShader.MaxPoint];
+    readonly float[] inverseRanges = new float[LightingShader.MaxPoint];
     readonly int[] given = new int[LightingShader.MaxPoint];
     int givenCount = -1;
 
@@ -49,7 +49,7 @@ public sealed unsafe class LitProgram : IDisposable
         pointCountLoc = Loc("pointCount");
         pointPosLoc = Loc("pointPosition");
         pointColorLoc = Loc("pointColor");
-        pointRangeLoc = Loc("pointRange");
+        pointRangeLoc = Loc("pointInverseRange");
     }
 
     public Shader Shader { get; }
@@ -87,13 +87,14 @@ public sealed unsafe class LitProgram : IDisposable
         {
             positions[i] = lights.PointPositions[indices[i]];
             colours[i] = lights.PointColors[indices[i]];
-            ranges[i] = lights.PointRanges[indices[i]];
+            // Ranges go over as their inverses, so the shader multiplies instead of dividing.
+            inverseRanges[i] = 1f / lights.PointRanges[indices[i]];
         }
         Raylib.SetShaderValue(Shader, pointCountLoc, indices.Length, ShaderUniformDataType.Int);
         if (indices.Length == 0) return;
         SetVectors(pointPosLoc, positions, indices.Length);
         SetVectors(pointColorLoc, colours, indices.Length);
-        fixed (float* data = ranges)
+        fixed (float* data = inverseRanges)
             Raylib.SetShaderValueV(Shader, pointRangeLoc, data, ShaderUniformDataType.Float, indices.Length);
     }
 

@@ -137,6 +137,7 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawWorld(Scene scene, Vector3 eye, PlayView view)
     {
+        surfaces.BeginOpaque();
         statics.Draw(surfaces, GlSpace.Point(eye));
         transparent.Clear();
         foreach (var mesh in loose)
@@ -148,6 +149,8 @@ public sealed class SceneRenderer : IDisposable
             Surface(mesh.Shape, mesh.World, look, eye);
         }
         DrawFigures();
+        surfaces.EndOpaque();
+        ShadingStart.Now();
         // On the floor, under whatever see-through thing stands over it (a camera's own faint cone, glass).
         if (Cones)
         {

@@ -33,8 +33,12 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly List<MergedBoxes.FloorArea> floors = new();
     readonly List<(float Distance, SurfaceLook Look, Mesh Mesh, Vector3 Min, Vector3 Max, bool Floor)> order = new();
 
-    /// <summary>The side of the floor patches the batches are cut into: about a lamp's reach.</summary>
-    public const float CellMetres = 6f;
+    /// <summary>
+    /// The side of the floor patches the batches are cut into: about two lamps' reach. Smaller patches are lit by
+    /// fewer lamps each, but every draw costs the drawing thread (which software GL does not spread over the cores)
+    /// its own set-up; at this size a level's frame costs the cores no more than at 6 m and that thread a quarter less.
+    /// </summary>
+    public const float CellMetres = 12f;
     Scene? scene;
 
     public int BatchCount => batches.Count;

@@ -15,6 +15,8 @@ public sealed class SurfaceDrawer : IDisposable
     readonly PrimitiveMeshes meshes = new();
     readonly SurfaceTextures textures = new();
     bool warmedUp;
+    bool opaquePass;
+    bool blending = true;
 
     public bool ShaderReady => shader.IsReady;
 
@@ -43,9 +45,40 @@ public sealed class SurfaceDrawer : IDisposable
         var back = Vector3.Normalize(camera.Position - camera.Target);
         var behind = GlSpace.Point(camera.Position + back * 2f);
         var speck = Matrix4x4.CreateScale(0.01f) * Matrix4x4.CreateTranslation(behind);
-        foreach (var program in shader.AllSurfaces)
-            if (program.IsReady) meshes.Draw(PrimitiveShape.Cube, speck, Color.White, program.Shader);
-        if (shader.Figures.IsReady) meshes.DrawInstanced(PrimitiveShape.Cube, [speck], Color.White, shader.Figures.Shader);
+        // Once with blending off and once on: software GL builds the code anew for each.
+        foreach (var blend in (ReadOnlySpan<bool>)[false, true])
+        {
+            SetBlending(blend);
+            foreach (var program in shader.AllSurfaces)
+                if (program.IsReady) meshes.Draw(PrimitiveShape.Cube, speck, Color.White, program.Shader);
+            if (shader.Figures.IsReady) meshes.DrawInstanced(PrimitiveShape.Cube, [speck], Color.White, shader.Figures.Shader);
+        }
+    }
+
+    /// <summary>
+    /// Until <see cref="EndOpaque"/>, surfaces that hide what lies behind them are drawn with blending off: software
+    /// GL then writes each of their pixels instead of reading what is there and mixing it away to nothing. See-through
+    /// surfaces drawn meanwhile still blend.
+    /// </summary>
+    public void BeginOpaque() => opaquePass = true;
+
+    /// <summary>Blending on again for everything drawn after.</summary>
+    public void EndOpaque()
+    {
+        opaquePass = false;
+        SetBlending(true);
+    }
+
+    void BlendFor(SurfaceLook look) => SetBlending(!opaquePass || look.IsTransparent);
+
+    void SetBlending(bool on)
+    {
+        if (on == blending) return;
+        // Shapes already batched are drawn in the state they were given in.
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        blending = on;
     }
 
     /// <summary>
@@ -57,6 +90,7 @@ public sealed class SurfaceDrawer : IDisposable
         if (!View.Sees(min, max)) return;
         var program = shader.Surfaces(Features(look, floor));
         var colour = Prepare(program, look, Vector3.Zero, min, max);
+        BlendFor(look);
         meshes.DrawMerged(mesh, colour, program.Shader);
     }
 
@@ -67,6 +101,7 @@ public sealed class SurfaceDrawer : IDisposable
         if (!View.Sees(min, max)) return;
         var program = shader.Surfaces(Features(look, min.Y < LightingShader.FloorShadeBelow));
         var colour = Prepare(program, look, Vector3.Zero, min, max);
+        BlendFor(look);
         meshes.Draw(shape, engineWorld, colour, program.Shader);
     }
 
@@ -92,6 +127,7 @@ public sealed class SurfaceDrawer : IDisposable
             return;
         }
         var colour = Prepare(shader.Figures, look, rim, min, max);
+        BlendFor(look);
         meshes.DrawInstanced(shape, engineWorlds, colour, shader.Figures.Shader);
     }
 

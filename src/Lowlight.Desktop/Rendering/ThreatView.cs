@@ -39,7 +39,7 @@ public sealed class ThreatView
     /// <summary>Every watcher's cone on the floor. Call inside the 3D view, among the flat shapes.</summary>
     public void DrawCones(PhysicsWorld physics, PlayView view)
     {
-        Rlgl.DisableDepthMask();
+        BeginFloorShapes();
         foreach (var w in view.Watchers)
         {
             if (!FloorCone(physics, w, edge, out var centre)) continue;
@@ -48,8 +48,25 @@ public sealed class ThreatView
             Fan(centre, edge, tint, (byte)inner, (byte)outer);
             Outline(edge, tint with { A = (byte)(outer * 5) });
         }
+        EndFloorShapes();
+    }
+
+    /// <summary>
+    /// The flat shapes on the floor show from above and below: drawn once with both faces on, rather than twice
+    /// wound both ways, which spends the drawing thread a culled copy of every triangle.
+    /// </summary>
+    static void BeginFloorShapes()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+    }
+
+    static void EndFloorShapes()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>
@@ -187,7 +204,7 @@ public sealed class ThreatView
     /// <summary>Laser beams: a bright core in a wide soft sheath, and a glow on the floor beneath. Call inside the 3D view.</summary>
     public static void DrawBeams(IReadOnlyList<LineRenderer> beams, Color? colourOf = null)
     {
-        Rlgl.DisableDepthMask();
+        BeginFloorShapes();
         foreach (var beam in beams)
         {
             var from = beam.GetPosition(0);
@@ -197,8 +214,7 @@ public sealed class ThreatView
             FloorGlow(from, to, 0.9f, SceneRenderer.ToColor(colour with { W = 0.2f }));
             FloorGlow(from, to, 0.3f, SceneRenderer.ToColor(colour with { W = 0.4f }));
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        EndFloorShapes();
         foreach (var beam in beams)
         {
             var from = GlSpace.Point(beam.GetPosition(0));
@@ -224,7 +240,7 @@ public sealed class ThreatView
         if (along.LengthSquared() < 1e-8f) return;
         var across = Vector3.Normalize(new Vector3(-along.Z, 0f, along.X)) * width * 0.5f;
         var clear = colour with { A = 0 };
-        // Two halves, each from the bright middle line out to a clear edge, both faces.
+        // Two halves, each from the bright middle line out to a clear edge.
         Quad(a, b, b + across, a + across, colour, clear);
         Quad(a, b, b - across, a - across, colour, clear);
     }
@@ -246,11 +262,10 @@ public sealed class ThreatView
         Rlgl.End();
     }
 
-    /// <summary>A triangle in engine space, wound both ways so it shows from above and below.</summary>
+    /// <summary>A triangle in engine space; drawn between <see cref="BeginFloorShapes"/> and its end, it shows from above and below.</summary>
     static void Triangle(Vector3 a, Color ca, Vector3 b, Color cb, Vector3 c, Color cc)
     {
         Vertex(a, ca); Vertex(b, cb); Vertex(c, cc);
-        Vertex(a, ca); Vertex(c, cc); Vertex(b, cb);
     }
 
     static void Vertex(Vector3 engine, Color colour)

@@ -8,7 +8,8 @@ namespace Lowlight.Desktop.Rendering;
 /// middle, where the player is, and the edges sink into the dark.
 /// A picture laid over the whole view would cost software GL a blended layer of every pixel, so the lit surfaces
 /// darken themselves (<see cref="ShaderFunction"/>), the flat-coloured shapes (shadows, beams, the assist view)
-/// are drawn through <see cref="BeginFlat"/>, and the background is painted darkened where nothing else was drawn.
+/// are drawn through <see cref="BeginFlat"/>, and the background is painted darkened where nothing else was drawn,
+/// its darkening worked out at the corners of fine rings (<see cref="Keep"/>) instead of at every pixel.
 /// </summary>
 public sealed class Vignette : IDisposable
 {
@@ -18,6 +19,16 @@ public sealed class Vignette : IDisposable
     const float Untouched = 0.45f;
 
     static string Glsl(float value) => value.ToString("0.0######", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The share of a colour the vignette keeps at <paramref name="p"/>, a place in the view from -1 to 1 across and
+    /// up (the same as <see cref="ShaderFunction"/> works out per pixel).
+    /// </summary>
+    public static float Keep(Vector2 p)
+    {
+        var t = Math.Clamp((p.Length() * 0.70710678f - Untouched) / (1f - Untouched), 0f, 1f);
+        return 1f - CornerDarkness * t * t * (3f - 2f * t);
+    }
 
     /// <summary>
     /// GLSL: the share of a pixel's colour the vignette keeps, from the pixel's place in a view of
@@ -72,11 +83,13 @@ public sealed class Vignette : IDisposable
         }
         """;
 
-    static readonly string BackgroundFragment = "#version 330\n" + ShaderFunction + """
+    // The colours come already darkened from the rings' corners.
+    const string BackgroundFragment = """
+        #version 330
         in vec4 fragColor;
         out vec4 finalColor;
         void main() {
-            finalColor = vec4(fragColor.rgb * vignetteKeep(), 1.0);
+            finalColor = vec4(fragColor.rgb, 1.0);
         }
         """;
 
@@ -86,7 +99,12 @@ public sealed class Vignette : IDisposable
     /// <summary>The size in pixels of what is drawn into (the window, or the picture drawn off screen), as the shaders' <c>screenSize</c> takes it.</summary>
     public static Vector2 ScreenSize => new(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
 
-    const int RingSteps = 32; // a multiple of 8, so the ring's outer edge passes through the view's corners
+    public const int RingSteps = 32;
+    // Rings across the band the vignette darkens: a straight blend between neighbours stays within a fifth of a
+    // colour step of the curve on the background.
+    public const int Bands = 6;
+    // The outermost ring lies far enough out that its straight sides still pass outside the view's corners.
+    static readonly float Outermost = MathF.Sqrt(2f) / MathF.Cos(MathF.PI / RingSteps) + 0.01f;
 
     /// <summary>
     /// Draws the vignetted background wherever nothing has been drawn yet this frame (inside BeginMode3D). The
@@ -94,30 +112,43 @@ public sealed class Vignette : IDisposable
     /// </summary>
     public void DrawBackground(Color colour)
     {
-        // A shader that failed to build would place the ring anywhere.
+        // A shader that failed to build would place the rings anywhere.
         if (!LitProgram.Built(background)) return;
-        SetScreenSize(background);
         Raylib.BeginShaderMode(background);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(colour.R, colour.G, colour.B, 255);
-        // The view in clip space is the square from -1 to 1; the untouched middle is the circle inside it. The
-        // ring of quads between a polygon inside that circle and the square's edge covers all the vignette darkens.
-        var inner = Untouched * MathF.Sqrt(2f);
-        for (var k = 0; k < RingSteps; k++)
+        // The view in clip space is the square from -1 to 1; the untouched middle is the circle inside it. Rings of
+        // quads from a polygon inside that circle out past the square's corners cover all the vignette darkens.
+        for (var band = 0; band <= Bands; band++)
         {
-            var (a, b) = (Direction(k), Direction(k + 1));
-            Rlgl.Vertex2f(a.X * inner, a.Y * inner);
-            var (outerA, outerB) = (OnEdge(a), OnEdge(b));
-            Rlgl.Vertex2f(outerA.X, outerA.Y);
-            Rlgl.Vertex2f(outerB.X, outerB.Y);
-            Rlgl.Vertex2f(b.X * inner, b.Y * inner);
+            var (inner, outer) = (Radius(band), Radius(band + 1));
+            for (var k = 0; k < RingSteps; k++)
+            {
+                var (a, b) = (Direction(k), Direction(k + 1));
+                Corner(a * inner, colour);
+                Corner(a * outer, colour);
+                Corner(b * outer, colour);
+                Corner(b * inner, colour);
+            }
         }
         Rlgl.End();
         Raylib.EndShaderMode();
     }
 
-    /// <summary>Where a direction from the middle meets the edge of the clip-space square.</summary>
-    static Vector2 OnEdge(Vector2 direction) => direction / MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Y));
+    /// <summary>The radius of ring <paramref name="band"/> (0 to <see cref="Bands"/> + 1, clip space): evenly from the untouched circle to the corners, then one beyond them.</summary>
+    public static float Radius(int band)
+    {
+        var untouched = Untouched * MathF.Sqrt(2f);
+        return band > Bands ? Outermost : untouched + (MathF.Sqrt(2f) - untouched) * band / Bands;
+    }
+
+    static void Corner(Vector2 p, Color colour)
+    {
+        var keep = Keep(p);
+        Rlgl.Color4ub(Darken(colour.R, keep), Darken(colour.G, keep), Darken(colour.B, keep), 255);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    static byte Darken(byte value, float keep) => (byte)MathF.Round(value * keep);
 
     static Vector2 Direction(int step)
     {

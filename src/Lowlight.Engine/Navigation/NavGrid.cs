@@ -5,7 +5,10 @@ namespace Lowlight.Engine.Navigation;
 /// <summary>
 /// The baked navigation mesh for one agent radius: a fine grid over the floors in which a cell is walkable when its
 /// centre lies on a floor and at least the agent radius away from every obstacle and from the floor's outer edge.
-/// Connected walkable regions are numbered, so unreachable targets are found without a search.
+/// Connected walkable regions are numbered, so unreachable targets are found without a search. The obstacles'
+/// true footprints are kept beside the cells (<see cref="NavObstacleMap"/>): legs between points that the cells
+/// round are checked against them, and a narrow gap the rounding closes is opened along a line of cells
+/// that stand for points clear of both sides (NavGridGaps.cs).
 /// </summary>
 internal sealed partial class NavGrid
 {
@@ -50,7 +53,8 @@ internal sealed partial class NavGrid
 
     /// <summary>
     /// The walkable point nearest to <paramref name="p"/> (on the ground plane), within region <paramref name="region"/>
-    /// or any region when it is 0. Searches square rings of cells outwards until no nearer cell can follow.
+    /// or any region when it is 0. Searches square rings of cells outwards until no nearer cell can follow. A point
+    /// nearer an obstacle than the radius allows is then pushed out from it (see <see cref="KeptClear"/>).
     /// </summary>
     public bool TryNearest(Vector3 p, int region, out Vector3 nearest, out int cell)
     {
@@ -60,8 +64,8 @@ internal sealed partial class NavGrid
         var own = CellOf(p);
         if (own >= 0 && Region[own] != 0 && (region == 0 || Region[own] == region))
         {
-            nearest = new Vector3(p.X, Height[own], p.Z);
-            cell = own;
+            nearest = KeptClear(new Vector3(p.X, Height[own], p.Z), own);
+            cell = CellOf(nearest);
             return true;
         }
         var cx = Math.Clamp((int)MathF.Floor((p.X - MinX) / CellSize), 0, Nx - 1);
@@ -94,6 +98,8 @@ internal sealed partial class NavGrid
         }
         if (cell < 0) return false;
         nearest.Y = Height[cell];
+        nearest = KeptClear(nearest, cell);
+        cell = CellOf(nearest);
         return true;
     }
 

@@ -37,12 +37,16 @@ internal sealed partial class NavGrid
         foreach (var f in floors) grid.MarkFloor(f, onFloor);
 
         var blocked = new bool[n];
-        grid.ErodeFloorEdge(onFloor, blocked);
+        // Cells that even a point pushed half a cell from the centre could not make walkable (see OpenGaps).
+        var hard = new bool[n];
+        grid.ErodeFloorEdge(onFloor, blocked, hard);
         // Side by side: a cell is only ever marked blocked, never cleared, so the order of the obstacles is no matter.
-        Parallel.For(0, obstacles.Count, NavBakeThreads.For(n), i => grid.BlockObstacle(obstacles[i], onFloor, blocked));
+        Parallel.For(0, obstacles.Count, NavBakeThreads.For(n), i => grid.BlockObstacle(obstacles[i], onFloor, blocked, hard));
         for (var i = 0; i < n; i++)
             if (!onFloor[i]) grid.Height[i] = 0f;
+        grid.Obstacles = new NavObstacleMap(obstacles, agentRadius, min, max);
         grid.NumberRegions(onFloor, blocked);
+        grid.OpenGaps(onFloor, blocked, hard);
         grid.BuildOpenSquares();
         return grid;
     }
@@ -74,7 +78,7 @@ internal sealed partial class NavGrid
     }
 
     /// <summary>A floor cell within the agent radius of a cell off the floor (centre to centre) is not walkable.</summary>
-    void ErodeFloorEdge(bool[] onFloor, bool[] blocked)
+    void ErodeFloorEdge(bool[] onFloor, bool[] blocked, bool[] hard)
     {
         var reach = (int)MathF.Ceiling(Radius / CellSize + 0.5f);
         // On the heap: the radius comes from content, and a wide one would overflow the stack.
@@ -120,7 +124,7 @@ internal sealed partial class NavGrid
                     var z = iz + offsets[k].dz;
                     if ((uint)x >= (uint)Nx || (uint)z >= (uint)Nz || !onFloor[z * Nx + x])
                     {
-                        blocked[iz * Nx + ix] = true;
+                        blocked[iz * Nx + ix] = hard[iz * Nx + ix] = true;
                         break;
                     }
                 }
@@ -128,21 +132,26 @@ internal sealed partial class NavGrid
         });
     }
 
-    void BlockObstacle(in ShapeData o, bool[] onFloor, bool[] blocked)
+    void BlockObstacle(in ShapeData o, bool[] onFloor, bool[] blocked, bool[] hard)
     {
         var r = new Vector2(Radius);
         CellRange(new Vector2(o.Min.X, o.Min.Z) - r, new Vector2(o.Max.X, o.Max.Z) + r, out var x0, out var z0, out var x1, out var z1);
         var upright = o.Kind == ShapeKind.Box && MathF.Abs(o.AxisY.Y) > 0.999f;
         var footprint = Footprint.Of(o, upright);
         var radiusSquared = Radius * Radius;
+        var inner = MathF.Max(0f, Radius - CellSize * 0.5f);
+        var innerSquared = inner * inner;
         for (var iz = z0; iz <= z1; iz++)
             for (var ix = x0; ix <= x1; ix++)
             {
                 var i = iz * Nx + ix;
-                if (!onFloor[i] || blocked[i]) continue;
+                if (!onFloor[i] || hard[i]) continue;
                 var floor = Height[i];
                 if (o.Max.Y <= floor + StepHeight || o.Min.Y >= floor + AgentHeight) continue;
-                if (footprint.DistanceSquared(o, Centre2(ix, iz)) < radiusSquared) blocked[i] = true;
+                var d = footprint.DistanceSquared(o, Centre2(ix, iz));
+                if (d >= radiusSquared) continue;
+                blocked[i] = true;
+                if (d < innerSquared) hard[i] = true;
             }
     }
 

@@ -10,10 +10,21 @@ internal sealed partial class NavGrid
     /// </summary>
     byte[] openSquare = [];
 
-    /// <summary>Measures <see cref="openSquare"/> in two sweeps, so that sight lines can cross open floor in long strides.</summary>
+    /// <summary>
+    /// Measures <see cref="openSquare"/> in two sweeps, so that sight lines can cross open floor in long strides. A
+    /// narrow gap's cell counts as blocked for its neighbours and as 1 itself, so that a run along the cells finds
+    /// it without a look-up at every cell (<see cref="RunPassesGap"/>).
+    /// </summary>
     void BuildOpenSquares()
     {
         var square = new byte[Nx * Nz];
+        // The gap's cells out of the regions for the sweeps (put back after them).
+        var gapRegions = new List<(int Cell, int Region)>(gapPoints.Count);
+        foreach (var c in gapPoints.Keys)
+        {
+            gapRegions.Add((c, Region[c]));
+            Region[c] = 0;
+        }
         for (var iz = 0; iz < Nz; iz++)
             for (var ix = 0; ix < Nx; ix++)
             {
@@ -32,6 +43,11 @@ internal sealed partial class NavGrid
                     Math.Min(Near(square, ix, iz + 1), Near(square, ix - 1, iz + 1)));
                 if (d + 1 < square[c]) square[c] = (byte)(d + 1);
             }
+        foreach (var (c, region) in gapRegions)
+        {
+            Region[c] = region;
+            square[c] = 1;
+        }
         openSquare = square;
     }
 
@@ -70,10 +86,11 @@ internal sealed partial class NavGrid
         int here = square[iz * Nx + ix];
         while (true)
         {
-            if (here >= 4)
+            if (here >= 3)
             {
-                // Cells up to reach + 1 away are walkable; leave the square of those up to reach away.
-                var reach = here - 3;
+                // Cells up to here - 1 = reach + 1 away are walkable; leave the square of those up to reach away,
+                // landing at most a ring further out.
+                var reach = here - 2;
                 var tx = dx != 0f ? (MinX + (ix + (stepX > 0 ? reach + 1 : -reach)) * CellSize - from.X) / dx : float.PositiveInfinity;
                 var tz = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * CellSize - from.Z) / dz : float.PositiveInfinity;
                 var t = MathF.Min(tx, tz);

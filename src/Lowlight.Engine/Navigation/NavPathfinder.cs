@@ -98,7 +98,7 @@ internal sealed class NavPathfinder
             path.IsPartial = true;
         }
         path.Add(start);
-        if (startCell == endCell || grid.LineOfSight(start, end) || !Search(startCell, endCell))
+        if (startCell == endCell || grid.Clear(start, end) || !Search(startCell, endCell))
         {
             path.Add(end);
             return true;
@@ -359,14 +359,21 @@ internal sealed class NavPathfinder
     {
         turnCount = 0;
         var nx = graph.Nx;
-        AddTurn(grid.CellCenter(cells[0]), cells[0], false);
+        AddTurn(grid.CellPoint(cells[0]), cells[0], false);
         for (var k = 1; k < cells.Count; k++)
         {
             int ax = cells[k - 1] % nx, az = cells[k - 1] / nx, bx = cells[k] % nx, bz = cells[k] / nx;
             // Consecutive cells of the search reach each other along a straight and a diagonal run.
-            if (!sees[k] && graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
-                AddTurn(grid.CellCenter(tz * nx + tx), tz * nx + tx, true);
-            AddTurn(grid.CellCenter(cells[k]), cells[k], false);
+            // A straight view between two cells may pass a narrow gap's cell: then the run over the cells is taken.
+            var bend = !sees[k] || (grid.GapNear(ax, az, bx, bz) && !grid.KeepsClear(grid.CellPoint(cells[k - 1]), grid.CellPoint(cells[k])));
+            if (bend && graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
+            {
+                AddRun(ax, az, tx, tz);
+                AddTurn(grid.CellPoint(tz * nx + tx), tz * nx + tx, true);
+                AddRun(tx, tz, bx, bz);
+            }
+            else AddRun(ax, az, bx, bz);
+            AddTurn(grid.CellPoint(cells[k]), cells[k], false);
         }
         AddTurn(end, cells[^1], false);
 
@@ -389,6 +396,20 @@ internal sealed class NavPathfinder
                 if (!Sees(anchor, j, next)) break;
                 j = next;
             }
+            // The farthest turn in view over the cells. A leg to it that passes too near an obstacle is taken round
+            // that obstacle by a corner of its own where one fits; else the pull backs off to the farthest turn whose
+            // leg keeps clear (the next turn always does: the cells between keep it).
+            if (j > i && !grid.KeepsClear(anchor, turns[j].Point))
+            {
+                if (grid.TryRoundCorner(anchor, turns[j].Point, out var round))
+                {
+                    path.Add(round);
+                    anchor = round;
+                    i = j;
+                    continue;
+                }
+                while (j > i && !grid.KeepsClear(anchor, turns[j].Point)) j--;
+            }
             if (j == last)
             {
                 path.Add(end);
@@ -405,6 +426,21 @@ internal sealed class NavPathfinder
     {
         var to = turns[target].Point;
         return !grid.CutsBlockedDiagonal(turns[seen].Cell, anchor, to) && grid.LineOfSight(anchor, to);
+    }
+
+    /// <summary>
+    /// Between two cells of a straight or diagonal run that passes a cell standing for a point off its centre (a
+    /// narrow gap's cell), every cell of the run as a bend: the straight leg along the run would pass that cell's
+    /// centre, nearer an obstacle than the radius, or leave the run from such a point, where each step keeps clear.
+    /// </summary>
+    void AddRun(int ax, int az, int bx, int bz)
+    {
+        if (bx - ax != 0 && bz - az != 0 && Math.Abs(bx - ax) != Math.Abs(bz - az)) return;
+        if (!grid.RunPassesGap(ax, az, bx, bz)) return;
+        var nx = graph.Nx;
+        int sx = Math.Sign(bx - ax), sz = Math.Sign(bz - az);
+        for (int x = ax + sx, z = az + sz; x != bx || z != bz; x += sx, z += sz)
+            AddTurn(grid.CellPoint(z * nx + x), z * nx + x, true);
     }
 
     void AddTurn(Vector3 point, int cell, bool bend)

@@ -10,7 +10,10 @@ namespace Lowlight.Engine.Navigation;
 /// (see <see cref="Collider"/>): trigger volumes, colliders of moving objects (bodies, agents, anything under a
 /// <see cref="KinematicBody"/>, such as door panels) and colliders under a <see cref="NavIgnore"/> are not obstacles.
 /// Each agent radius gets its own bake. A change of floors or static colliders rebakes at the next use.
-/// A doorway lets an agent through when its clear width exceeds twice the agent radius plus a cell.
+/// A gap between obstacles lets an agent through when its clear width exceeds twice the agent radius, however it
+/// lies against the cells (see NavGrid.OpenGaps); one in the floor's own edge when it exceeds that plus a cell.
+/// Every leg of a path keeps the agent radius, less <see cref="NavGrid.ClearanceTolerance"/>, from the obstacles'
+/// true footprints, not only from the cells.
 /// Agents do not stand inside each other (see <see cref="NavCrowd"/>).
 /// </remarks>
 public sealed class NavigationWorld

@@ -86,7 +86,7 @@ public static class LevelReport
             VariedGuards = level.Legend.Values.Count(e => e.Kind == "guard" && IsVaried(level, e)),
             UsesGrating = level.Rows.Any(r => r.Contains(LevelMap.Grating)),
         };
-        var (stretches, secondWays) = SecondWays(level);
+        var (stretches, secondWays) = CountSecondWays(level);
         measures = measures with { Stretches = stretches, SecondWays = secondWays };
         if (routePath != null && File.Exists(routePath))
         {
@@ -318,7 +318,7 @@ public static class LevelReport
     }
 
     /// <summary>How many stretches between consecutive objectives there are, and how many have a second way.</summary>
-    static (int Stretches, int SecondWays) SecondWays(LevelFile level)
+    public static (int Stretches, int SecondWays) CountSecondWays(LevelFile level)
     {
         var map = new LevelMap(level.Rows, level.Cell);
         var objectives = Objectives(level);

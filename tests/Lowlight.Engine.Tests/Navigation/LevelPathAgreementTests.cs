@@ -41,6 +41,7 @@ public class LevelPathAgreementTests
             Assert.Equal(start, path.Corners[0]);
             Assert.Equal(end, path.Corners[^1], new Vector3Tolerance(1e-4f));
             for (var i = 1; i < path.CornerCount; i++) Assert.True(grid.LineOfSight(path.Corners[i - 1], path.Corners[i]));
+            Assert.InRange(TrueClearance.Least(path.Corners, level.Boxes, level.FloorMin.Y), level.AgentRadius - 0.02f, float.PositiveInfinity);
 
             var exact = ExactGridSearch.Shortest(grid, startCell, endCell);
             Assert.NotNull(exact);
