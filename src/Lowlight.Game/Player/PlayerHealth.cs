@@ -40,6 +40,9 @@ public sealed class PlayerHealth : Component
 
     public bool IsDead => health <= 0f;
 
+    /// <summary>The death has been taken in: the dying has begun and <see cref="causeOfDeath"/> is read.</summary>
+    public bool DeathTakenIn => playerDead;
+
     /// <summary>What raised the alarm that the killing shot came in, read at the death; <see cref="Witness.None"/> before it.</summary>
     public Witness causeOfDeath;
 

@@ -44,8 +44,11 @@ public sealed class AttemptWatch
     /// <summary>Game seconds since the level's start, as the completion screen counts them.</summary>
     public double Seconds => timer?.seconds ?? 0;
 
-    /// <summary>Null while the attempt goes on.</summary>
-    public ReplayOutcome? Outcome => completed ? ReplayOutcome.Completed : health.IsDead ? ReplayOutcome.Failed : null;
+    /// <summary>
+    /// Null while the attempt goes on. A death counts once it is taken in (the frame after the killing shot), so the
+    /// attempt's last frame already knows what the fail screen says happened.
+    /// </summary>
+    public ReplayOutcome? Outcome => completed ? ReplayOutcome.Completed : health.DeathTakenIn ? ReplayOutcome.Failed : null;
 
     /// <summary>Where the player stands and faces now (degrees clockwise from north).</summary>
     public GhostSample Pose

@@ -28,7 +28,7 @@ public class AttemptReplayTests
     // Uneven frames, as a busy window has them: 1/60 s, 1/30 s, a short one and a hitch, in ticks of 2^-20 s.
     static readonly double[] Lengths = [17476 / 1048576.0, 34953 / 1048576.0, 9000 / 1048576.0, 17476 / 1048576.0, 180000 / 1048576.0];
 
-    sealed record Played(Replay? Replay, string Hash, int Frames, int GhostFrames);
+    sealed record Played(Replay? Replay, string Hash, int Frames, int GhostFrames, string DeathCause = "");
 
     /// <summary>
     /// Plays the level with the script, recording as the window does, until the attempt ends; with
@@ -58,13 +58,13 @@ public class AttemptReplayTests
                 track.Follow(recorder.Level);
                 if (track.Pose != null) ghostFrames++;
             }
-            if (ended != null) return new Played(ended, trace.Hash(), frame, ghostFrames);
+            if (ended != null) return new Played(ended, trace.Hash(), frame, ghostFrames, host.View.DeathCause);
         }
         return new Played(null, trace.Hash(), limit, ghostFrames);
     }
 
     /// <summary>The replay written to a file, read back and played to its end: its trace hash, outcome and the frame it ended in.</summary>
-    static (string Hash, ReplayOutcome? Outcome, int EndedAt) PlayBack(Replay replay, string content)
+    static (string Hash, ReplayOutcome? Outcome, int EndedAt, string DeathCause) PlayBack(Replay replay, string content)
     {
         using var folder = new TempFolder();
         var file = folder.PathOf("attempt" + ReplayFile.Extension);
@@ -80,7 +80,7 @@ public class AttemptReplayTests
             trace.WriteFrame(playback.Host);
             if (endedAt == 0 && watch.Outcome != null) endedAt = playback.Frame;
         }
-        return (trace.Hash(), watch.Outcome, endedAt);
+        return (trace.Hash(), watch.Outcome, endedAt, playback.Host.View.DeathCause);
     }
 
     [Fact]
@@ -93,7 +93,9 @@ public class AttemptReplayTests
 
         var back = PlayBack(played.Replay, ShippedContent);
 
-        Assert.Equal((played.Hash, (ReplayOutcome?)ReplayOutcome.Failed, played.Frames), back);
+        // The last frame played back already tells what happened, as the live fail screen did.
+        Assert.StartsWith("Heard by a guard", played.DeathCause);
+        Assert.Equal((played.Hash, (ReplayOutcome?)ReplayOutcome.Failed, played.Frames, played.DeathCause), back);
     }
 
     [Fact]
