@@ -36,6 +36,11 @@ public sealed class CommandLine
     readonly Option<string?> assist = OnOff("--assist", "Draw guards' hearing and the player's noise ring on the floor (setting assist)");
     readonly Option<string?> cones = OnOff("--cones", "Draw where each guard and camera looks, and a mark over a guard on the alert (setting cones)");
     readonly Option<string?> difficulty = Choice("--difficulty", "How hard the guards are: easy (they see 8 m, half damage), normal, hard (they see and hear 12 m) (setting difficulty)", "easy|normal|hard");
+    readonly Option<string?> textSize = OneOf("--text-size", "How large every text is drawn, in percent (setting textSize)", "100|125|150");
+    readonly Option<string?> threatColours = OneOf("--threat-colours", "Colours of the cones, marks, beams and alarm: standard, or colourblind-safe for every common colour-vision deficiency (setting threatColours)", "standard|colourblind-safe");
+    readonly Option<string?> sneakMode = OneOf("--sneak", "Sneak while the key is held, or press it to start and again to stop (setting sneak)", "hold|toggle");
+    readonly Option<string?> reducedMotion = OnOff("--reduced-motion", "Nothing on screen pulses or bobs (setting reducedMotion)");
+    readonly Option<string?> captions = OnOff("--captions", "Show a short line for each sound that matters and the side it comes from (setting captions)");
     readonly Option<string[]> keys = new("--key") { Description = "Rebind an action, e.g. Shout=Space or MoveForward=W+Up (setting keys; may be repeated)", HelpName = "ACTION=KEY", AllowMultipleArgumentsPerToken = false };
     readonly Option<bool> benchRender = new("--bench-render") { Description = "Time N drawn frames in a window (with --frames and --scene or --scene-file) and print the median, 95th percentile and worst frame" };
     readonly Option<bool> checkContent = new("--check-content") { Description = "Validate every scene and template; exit 0, or 2 with the errors" };
@@ -59,7 +64,7 @@ public sealed class CommandLine
     CommandLine()
     {
         root.Description += $" Settings are kept in {DesktopSettings.DefaultPath()}; the setting options below hold for one run.";
-        foreach (var option in new Option[] { scene, sceneFile, watch, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, difficulty, keys, checkContent, exportSounds, recordRoute, levelReport, soak, minutes, replay, ghost, prefs, content, prefsStress })
+        foreach (var option in new Option[] { scene, sceneFile, watch, headless, frames, input, trace, seed, frameSeconds, screenshot, benchRender, windowSize, fullscreen, vsync, antialias, masterVolume, musicVolume, effectsVolume, ads, appId, assist, cones, difficulty, textSize, threatColours, sneakMode, reducedMotion, captions, keys, checkContent, exportSounds, recordRoute, levelReport, soak, minutes, replay, ghost, prefs, content, prefsStress })
             root.Options.Add(option);
     }
 
@@ -96,6 +101,19 @@ public sealed class CommandLine
         {
             var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (!GameDifficulty.TryParse(token, out _)) result.AddError($"{name} {token}: expected easy, normal or hard");
+        });
+        return option;
+    }
+
+    /// <summary>One of the words of <paramref name="helpName"/> (split at '|'), exactly as written there.</summary>
+    static Option<string?> OneOf(string name, string description, string helpName)
+    {
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        var words = helpName.Split('|');
+        option.Validators.Add(result =>
+        {
+            var token = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (!words.Contains(token)) result.AddError($"{name} {token}: expected {string.Join(", ", words[..^1])} or {words[^1]}");
         });
         return option;
     }
@@ -234,6 +252,11 @@ public sealed class CommandLine
             Cones = Switch(result.GetValue(cones)),
             Ghost = Switch(result.GetValue(ghost)),
             Difficulty = GameDifficulty.TryParse(result.GetValue(difficulty), out var chosen) ? chosen : null,
+            TextSize = result.GetValue(textSize) is { } size ? int.Parse(size, System.Globalization.CultureInfo.InvariantCulture) : null,
+            ThreatColours = Accessibility.TryParseColours(result.GetValue(threatColours), out var colours) ? colours : null,
+            Sneak = Accessibility.TryParseSneak(result.GetValue(sneakMode), out var sneak) ? sneak : null,
+            ReducedMotion = Switch(result.GetValue(reducedMotion)),
+            Captions = Switch(result.GetValue(captions)),
             Keys = bindings,
         };
     }

@@ -48,12 +48,15 @@ public static class ScreenshotRunner
         {
             if (options.ReplayFile != null) return ReplayShot(options, log, stderr, width, height, file);
             var clock = new ManualRealTime();
-            if (!HostFactory.TryStart(options, clock, log, options.PrefsFile, new SilentAudioOutput(), stderr, out var host,
+            // The captions hear what the game plays, though nothing is played aloud.
+            var heard = new Audio.HeardSounds(new SilentAudioOutput());
+            if (!HostFactory.TryStart(options, clock, log, options.PrefsFile, heard, stderr, out var host,
                     new ScreenSize(width, height), options.Settings.Apply(new DesktopSettings())))
                 return ExitCode.BadInput;
             var settings = options.Settings.Apply(new DesktopSettings());
             foreach (var (name, label) in Input.KeyNames.Labels(settings.Keys)) host.Input.SetLabel(name, label);
-            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
+            var captions = new Hud.Captions();
+            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones, Aids = ViewAids.Of(settings, captions) };
             WindowRunner.WarnIfUnlit(renderer, log);
             // The settings screen shows as in the window when the game asks for it, so it can be pictured too.
             var screen = new Settings.SettingsScreen();
@@ -80,6 +83,7 @@ public static class ScreenshotRunner
                     replays.BeforeFrame();
                     host.Frame();
                     replays.AfterFrame();
+                    WindowRunner.HearCaptions(captions, heard, host);
                     renderer.Ghost = replays.Ghost;
                 }
                 if (host.SettingsRequested) screen.Open();

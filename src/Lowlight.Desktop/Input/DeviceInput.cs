@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Lowlight.Engine.Input;
+using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
 using Lowlight.Engine.Scenes;
 
@@ -20,6 +21,7 @@ public sealed class DeviceInput
     bool hadFocus = true;
     bool waitForRelease;
     KeyMap? labelled;
+    Settings.SneakMode labelledSneak;
 
     /// <summary>
     /// Nothing that is held now reaches the game until every key and pad button has been let go: the Esc that closed
@@ -30,6 +32,18 @@ public sealed class DeviceInput
     /// <summary>The keys of each action; the settings screen swaps this when a key is rebound.</summary>
     public KeyMap Keys { get; set; } = KeyMap.Default;
 
+    /// <summary>Held to sneak, or pressed to start and again to stop (<see cref="SneakLatch"/>).</summary>
+    public Settings.SneakMode Sneak { get; set; }
+
+    /// <summary>What the level shows, for the sneak toggle to let go when the player dies; none: it never does.</summary>
+    public PlayView? View { get; set; }
+
+    readonly SneakLatch sneakLatch = new();
+    readonly PlayView noView = new();
+
+    /// <summary>Whether the sneak toggle is on now (never with sneak held).</summary>
+    public bool SneakToggledOn => Sneak == Settings.SneakMode.Toggle && sneakLatch.On;
+
     readonly TouchControls touch = new();
     readonly HashSet<string> touchOnly = new(StringComparer.Ordinal);
     // The screens' navigation presses of this frame, kept so polling them allocates nothing.
@@ -39,10 +53,12 @@ public sealed class DeviceInput
     public void Feed(VirtualInput input, Scene scene, ScreenSize screen)
     {
         // The game's texts name the keys as they are bound now.
-        if (!ReferenceEquals(labelled, Keys))
+        if (!ReferenceEquals(labelled, Keys) || labelledSneak != Sneak)
         {
-            foreach (var (name, label) in KeyNames.Labels(Keys)) input.SetLabel(name, label);
+            foreach (var (name, label) in KeyNames.Labels(Keys))
+                input.SetLabel(name, name == Game.Core.InputNames.Sneak && Sneak == Settings.SneakMode.Toggle ? label + " (toggle)" : label);
             labelled = Keys;
+            labelledSneak = Sneak;
         }
         var focused = Raylib.IsWindowFocused();
         if (!focused)
@@ -69,7 +85,13 @@ public sealed class DeviceInput
         // A held on-screen stick adds to the keys like a pad's stick.
         foreach (var (axis, value) in touch.Axes) input.SetAxis(axis, Math.Clamp(value + KeyAxis(axis), -1f, 1f));
 
-        foreach (var name in buttonNames) input.SetButton(name, IsButtonDown(name, pad) || touch.HeldButtons.Contains(name));
+        foreach (var name in buttonNames)
+        {
+            var down = IsButtonDown(name, pad) || touch.HeldButtons.Contains(name);
+            if (name == Game.Core.InputNames.Sneak && Sneak == Settings.SneakMode.Toggle)
+                down = sneakLatch.Feed(down, Keys.AnyDown(name, KeyTapped), scene, View ?? noView);
+            input.SetButton(name, down);
+        }
         // Buttons only the screen has (no key works them) are held and let go by it alone.
         foreach (var name in touchOnly) if (!touch.HeldButtons.Contains(name)) input.SetButton(name, false);
         touchOnly.Clear();
@@ -77,7 +99,7 @@ public sealed class DeviceInput
             if (!buttonNames.Contains(name)) { input.SetButton(name, true); touchOnly.Add(name); }
         // A key pressed and let go between two polls still counts as a press.
         foreach (var name in buttonNames)
-            if (Keys.AnyDown(name, KeyTapped)) input.Tap(name);
+            if (Keys.AnyDown(name, KeyTapped) && !(name == Game.Core.InputNames.Sneak && Sneak == Settings.SneakMode.Toggle)) input.Tap(name);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressAt(Raylib.GetMousePosition());
         var delta = Raylib.GetMouseDelta();

@@ -18,8 +18,8 @@ public sealed class OverlayRenderer : IDisposable
     const int FontBaseSize = 64;
 
     readonly List<ScreenTexture> textures = new();
-    readonly List<UiText> texts = new();
-    readonly List<WorldText> worldTexts = new();
+    readonly ScreenTexts placer = new();
+    readonly Hud.TextMeasure measure;
     readonly Dictionary<string, string> buttonLabels = new(StringComparer.Ordinal);
     readonly Font font;
     readonly bool ownFont;
@@ -29,7 +29,12 @@ public sealed class OverlayRenderer : IDisposable
         ownFont = File.Exists(FontFile);
         font = ownFont ? Raylib.LoadFontEx(FontFile, FontBaseSize, null!, 0) : Raylib.GetFontDefault();
         if (ownFont) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var drawn = font;
+        measure = (text, size, spacing) => Raylib.MeasureTextEx(drawn, text, size, spacing);
     }
+
+    /// <summary>How much larger than written the texts are drawn (the player's text size), as far as their panels hold them.</summary>
+    public float TextScale { get; set; } = 1f;
 
     public Font Font => font;
 
@@ -37,21 +42,28 @@ public sealed class OverlayRenderer : IDisposable
     public void Draw(Scene scene, ScreenSize screen, Action? underCover = null)
     {
         scene.FindComponents(textures);
-        scene.FindComponents(texts);
-        WorldLabels.Draw(scene, screen, font, worldTexts);
+        var texts = placer.Place(scene, screen, TextScale, measure, IsAdvert);
+        WorldLabels(texts);
         Pictures(screen, coveringScreen: false, advert: false);
-        Texts(screen, advert: false);
+        Texts(texts, advert: false);
         underCover?.Invoke();
         Pictures(screen, coveringScreen: true, advert: false);
         Pictures(screen, coveringScreen: true, advert: true);
         Pictures(screen, coveringScreen: false, advert: true);
-        Texts(screen, advert: true);
+        Texts(texts, advert: true);
     }
 
-    void Texts(ScreenSize screen, bool advert)
+    /// <summary>World texts (menu button labels, board texts) are drawn under everything else, as part of the view.</summary>
+    void WorldLabels(IReadOnlyList<ScreenTexts.Placed> texts)
     {
-        foreach (var text in texts)
-            if (text.IsActiveAndEnabled && text.Color.W > 0f && text.Text.Length > 0 && IsAdvert(text.SceneObject) == advert) Text(text, screen);
+        foreach (var t in texts)
+            if (t.World) Raylib.DrawTextEx(font, t.Text, t.At, t.Size, 1f, SceneRenderer.ToColor(t.Color));
+    }
+
+    void Texts(IReadOnlyList<ScreenTexts.Placed> texts, bool advert)
+    {
+        foreach (var t in texts)
+            if (!t.World && t.Advert == advert) Text(t);
     }
 
     void Pictures(ScreenSize screen, bool coveringScreen, bool advert)
@@ -95,7 +107,7 @@ public sealed class OverlayRenderer : IDisposable
             Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, 2f, colour);
             if (!buttonLabels.TryGetValue(t.Texture, out var label))
                 buttonLabels[t.Texture] = label = t.Texture[buttonPrefix.Length..(pressed ? t.Texture.Length - pressedSuffix.Length : t.Texture.Length)].ToUpperInvariant();
-            var size = MathF.Min(r.Height * 0.35f, 28f);
+            var size = Hud.TextFit.Size(measure, label, MathF.Min(r.Height * 0.35f * TextScale, 28f * TextScale), r.Width * 0.85f);
             var measured = Raylib.MeasureTextEx(font, label, size, 1f);
             Raylib.DrawTextEx(font, label, new Vector2(r.X + (r.Width - measured.X) / 2f, r.Y + (r.Height - measured.Y) / 2f), size, 1f, Color.White);
         }
@@ -105,15 +117,11 @@ public sealed class OverlayRenderer : IDisposable
         }
     }
 
-    void Text(UiText text, ScreenSize screen)
+    void Text(ScreenTexts.Placed text)
     {
-        var place = text.Transform.LocalPosition;
-        var size = MathF.Max(text.FontSize, 4f);
-        var measured = Raylib.MeasureTextEx(font, text.Text, size, 1f);
-        var at = TextCorner(new Vector2(place.X, place.Y), measured, screen);
         var colour = SceneRenderer.ToColor(text.Color);
-        Raylib.DrawTextEx(font, text.Text, at + new Vector2(2f, 2f), size, 1f, new Color(0, 0, 0, (int)(colour.A * 0.6f)));
-        Raylib.DrawTextEx(font, text.Text, at, size, 1f, colour);
+        Raylib.DrawTextEx(font, text.Text, text.At + new Vector2(2f, 2f), text.Size, 1f, new Color(0, 0, 0, (int)(colour.A * 0.6f)));
+        Raylib.DrawTextEx(font, text.Text, text.At, text.Size, 1f, colour);
     }
 
     /// <summary>

@@ -40,6 +40,10 @@ public sealed class SceneLights
 
     readonly List<Light> found = new();
 
+    /// <summary>With reduced motion the alarm's light holds one strength instead of pulsing (<see cref="AlarmSteadier"/>).</summary>
+    public bool SteadyAlarm { get; set; }
+    readonly AlarmSteadier steadier = new();
+
     /// <summary>A lamp's colour while the alarm light shines at <paramref name="alarmIntensity"/>.</summary>
     public static Vector3 LampColour(Vector3 lamp, Vector3 alarm, float alarmIntensity) =>
         Vector3.Lerp(lamp, alarm, AlarmTint * Math.Clamp(alarmIntensity / FullTintFrom, 0f, 1f));
@@ -60,11 +64,13 @@ public sealed class SceneLights
     }
 
     /// <summary>Takes the scene's lights; <paramref name="alarm"/> is the light the game says pulses with its alarm, if any.</summary>
-    public void Collect(Scene scene, Light? alarm)
+    public void Collect(Scene scene, Light? alarm, bool alarmOn = false)
     {
         DirectionalCount = PointCount = 0;
         scene.FindComponents(found);
         var alarmIntensity = alarm is { IsActiveAndEnabled: true } ? alarm.Intensity : 0f;
+        var drawnAlarm = steadier.Drawn(alarmIntensity, alarmOn);
+        if (SteadyAlarm) alarmIntensity = drawnAlarm;
         foreach (var light in found)
         {
             if (!light.IsActiveAndEnabled || light.Intensity <= 0f) continue;
@@ -72,7 +78,8 @@ public sealed class SceneLights
             if (light.Kind == LightKind.Directional && DirectionalCount < LightingShader.MaxDirectional)
             {
                 DirectionalDirections[DirectionalCount] = Vector3.Normalize(GlSpace.Direction(light.Transform.Forward));
-                DirectionalColors[DirectionalCount++] = colour * Strength(light.Intensity, ReferenceEquals(light, alarm) ? AlarmGain : DirectionalGain);
+                var intensity = ReferenceEquals(light, alarm) ? alarmIntensity : light.Intensity;
+                DirectionalColors[DirectionalCount++] = colour * Strength(intensity, ReferenceEquals(light, alarm) ? AlarmGain : DirectionalGain);
             }
             else if (light.Kind == LightKind.Point && PointCount < LightingShader.MaxPoint && light.Range > 0f)
             {

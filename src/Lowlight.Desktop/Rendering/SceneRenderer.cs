@@ -63,7 +63,8 @@ public sealed class SceneRenderer : IDisposable
         if (found == null) return;
         var (eye, camera, cameraObject) = found.Value;
         view = (eye, camera);
-        lights.Collect(scene, host.View.AlarmLight);
+        lights.SteadyAlarm = Aids.ReducedMotion;
+        lights.Collect(scene, host.View.AlarmLight, host.View.AlarmOn);
         drawList.Collect(scene, interpolator, fraction, cameraObject);
         this.cameraObject = cameraObject;
         transparent.Clear();
@@ -84,18 +85,21 @@ public sealed class SceneRenderer : IDisposable
             DrawWorld(scene, eye, host.View);
             vignette.BeginFlat();
             DrawShadows();
-            ThreatView.DrawBeams(drawList.Beams);
-            if (Assist) AssistView.Draw(scene.Physics, host.View, (float)host.Clock.RealTimeSeconds, cones: !Cones);
+            ThreatView.DrawBeams(drawList.Beams, Aids.Palette.Beam);
+            if (Assist) AssistView.Draw(scene.Physics, host.View, Aids.ReducedMotion ? 0f : (float)host.Clock.RealTimeSeconds, cones: !Cones);
             vignette.EndFlat();
             Raylib.EndMode3D();
             threats.Place(host.View, camera, host.ScreenSize, withMarks: Cones);
         }
         else threats.Clear();
         var paused = host.Clock.TimeScale == 0f;
+        overlay.TextScale = Aids.TextScale;
         overlay.Draw(scene, host.ScreenSize, () =>
         {
-            if (!paused) threats.DrawMarks(overlay.Font, Hud.HudLayout.For(host.ScreenSize).Unit, (float)host.Clock.RealTimeSeconds);
-            hud.Draw(scene, host.View, threats.SeenFrom, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused);
+            threats.Palette = Aids.Palette;
+            threats.Bob = !Aids.ReducedMotion;
+            if (!paused) threats.DrawMarks(overlay.Font, Hud.HudLayout.For(host.ScreenSize).Unit, (float)host.Clock.RealTimeSeconds, Aids.TextScale);
+            hud.Draw(scene, host.View, threats.SeenFrom, host.ScreenSize, overlay.Font, host.Clock.RealDeltaTime, Assist, paused, Aids);
             if (view != null) FocusOutline.Draw(host.Focus, host.Clock.FrameCount, host.ScreenSize, view.Value.Camera, view.Value.Eye, obj => interpolator.Pose(obj, host.Clock.StepFraction));
         });
     }
@@ -105,6 +109,12 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>The assist view: guards' view cones and hearing on the floor, the player's noise ring.</summary>
     public bool Assist { get; set; }
+
+    /// <summary>The material of the laser bars, drawn in the threat colours' beam colour when they give one.</summary>
+    const string LaserMaterial = "laser";
+
+    /// <summary>Text size, threat colours, reduced motion, the sneak line and captions.</summary>
+    public ViewAids Aids { get; set; } = new();
 
     /// <summary>The best run's ghost to draw this frame, or null.</summary>
     public GhostFigure.Pose? Ghost { get; set; }
@@ -133,6 +143,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var mesh in loose)
         {
             var look = SurfaceLook.Of(mesh.Material);
+            if (Aids.Palette.Beam is { } beam && mesh.Material?.Name == LaserMaterial) look = ThreatPalette.Recolour(look, beam);
             // Between the camera and the player: faint, so the player is never lost behind a wall.
             if (mesh.Renderer != null && seeThrough.Cut.Contains(mesh.Renderer)) look = look with { Color = look.Color with { W = MathF.Min(look.Color.W, SeeThrough.Alpha) } };
             Surface(mesh.Shape, mesh.World, look, eye);

@@ -18,10 +18,11 @@ public sealed class ThreatView
     /// <summary>The mark floats this far above a guard's feet.</summary>
     const float MarkHeight = 2.35f;
 
-    static readonly Color Calm = new(235, 225, 170, 255);
-    static readonly Color Wary = new(250, 175, 40, 255);
-    // Lighter than the alarm's own red light, so an alert cone still shows on a red-lit floor.
-    static readonly Color Alert = new(255, 110, 80, 255);
+    /// <summary>The colours of the cones, marks and beams.</summary>
+    public ThreatPalette Palette { get; set; } = ThreatPalette.Standard;
+
+    /// <summary>Off: the marks hold still instead of bobbing.</summary>
+    public bool Bob { get; set; } = true;
 
     readonly List<Vector3> edge = new(64);
     readonly List<(Vector2 At, WatchState State)> marks = new();
@@ -33,7 +34,7 @@ public sealed class ThreatView
     /// <summary>Screen directions (unit, y down) from the player towards each watcher that sees the player now.</summary>
     public IReadOnlyList<Vector2> SeenFrom => seenFrom;
 
-    public static Color Tint(WatchState state) => state switch { WatchState.Alert => Alert, WatchState.Wary => Wary, _ => Calm };
+    public Color Tint(WatchState state) => Palette.Tint(state);
 
     /// <summary>Every watcher's cone on the floor. Call inside the 3D view, among the flat shapes.</summary>
     public void DrawCones(PhysicsWorld physics, PlayView view)
@@ -162,25 +163,46 @@ public sealed class ThreatView
         return d.LengthSquared() < 1e-6f ? null : Vector2.Normalize(d);
     }
 
-    /// <summary>Draws the marks found by <see cref="Place"/>: a round badge with "?" or "!".</summary>
-    public void DrawMarks(Font font, float unit, float seconds)
+    /// <summary>
+    /// Draws the marks found by <see cref="Place"/>: "?" on a diamond, "!" on a triangle, so the two differ by shape
+    /// as well as by colour.
+    /// </summary>
+    public void DrawMarks(Font font, float unit, float seconds, float textScale = 1f)
     {
-        var size = MathF.Max(18f, 4.2f * unit);
+        var size = MathF.Max(18f, 4.2f * unit) * textScale;
         foreach (var (at, state) in marks)
         {
             var text = state == WatchState.Alert ? "!" : "?";
             var tint = Tint(state);
-            var bob = MathF.Sin(seconds * 5f) * 0.08f * size;
+            var bob = Bob ? MathF.Sin(seconds * 5f) * 0.08f * size : 0f;
             var middle = at + new Vector2(0f, bob);
-            Raylib.DrawCircleV(middle, size * 0.62f, new Color(0, 0, 0, 170));
-            Raylib.DrawCircleLinesV(middle, size * 0.62f, tint);
+            var badge = MarkOutline(state, middle, size);
+            var back = new Color(0, 0, 0, 170);
+            for (var i = 1; i + 1 < badge.Length; i++)
+            {
+                // Both windings, as raylib fills one.
+                Raylib.DrawTriangle(badge[0], badge[i], badge[i + 1], back);
+                Raylib.DrawTriangle(badge[0], badge[i + 1], badge[i], back);
+            }
+            for (var i = 0; i < badge.Length; i++) Raylib.DrawLineEx(badge[i], badge[(i + 1) % badge.Length], MathF.Max(2f, size * 0.08f), tint);
             var measured = Raylib.MeasureTextEx(font, text, size, 0f);
-            Raylib.DrawTextEx(font, text, middle - measured / 2f, size, 0f, tint);
+            // The triangle's middle of mass sits low: its glyph goes there.
+            var glyphAt = state == WatchState.Alert ? middle + new Vector2(0f, size * 0.1f) : middle;
+            Raylib.DrawTextEx(font, text, glyphAt - measured / 2f, size, 0f, tint);
         }
     }
 
+    /// <summary>The corners of a mark's badge round <paramref name="middle"/>: a diamond for "?", a triangle point up for "!".</summary>
+    public static Vector2[] MarkOutline(WatchState state, Vector2 middle, float size)
+    {
+        var r = size * 0.72f;
+        if (state == WatchState.Alert)
+            return [middle + new Vector2(0f, -r * 1.05f), middle + new Vector2(r * 0.98f, r * 0.7f), middle + new Vector2(-r * 0.98f, r * 0.7f)];
+        return [middle + new Vector2(0f, -r), middle + new Vector2(r, 0f), middle + new Vector2(0f, r), middle + new Vector2(-r, 0f)];
+    }
+
     /// <summary>Laser beams: a bright core in a wide soft sheath, and a glow on the floor beneath. Call inside the 3D view.</summary>
-    public static void DrawBeams(IReadOnlyList<LineRenderer> beams)
+    public static void DrawBeams(IReadOnlyList<LineRenderer> beams, Color? colourOf = null)
     {
         BeginFloorShapes();
         foreach (var beam in beams)
@@ -188,7 +210,7 @@ public sealed class ThreatView
             var from = beam.GetPosition(0);
             var to = beam.GetPosition(1);
             if (Vector3.DistanceSquared(from, to) < 1e-8f) continue;
-            var colour = new Vector4(beam.Color, 1f);
+            var colour = BeamColour(beam, colourOf);
             FloorGlow(from, to, 0.9f, SceneRenderer.ToColor(colour with { W = 0.2f }));
             FloorGlow(from, to, 0.3f, SceneRenderer.ToColor(colour with { W = 0.4f }));
         }
@@ -198,13 +220,16 @@ public sealed class ThreatView
             var from = GlSpace.Point(beam.GetPosition(0));
             var to = GlSpace.Point(beam.GetPosition(1));
             if (Vector3.DistanceSquared(from, to) < 1e-8f) continue;
-            var colour = new Vector4(beam.Color, 1f);
+            var colour = BeamColour(beam, colourOf);
             // Seen from ten metres a line of four centimetres is under a pixel: the core never draws thinner than this.
             var radius = MathF.Max(beam.Width * 0.5f, 0.03f);
             Raylib.DrawCylinderEx(from, to, radius, radius, 8, SceneRenderer.ToColor(Vector4.Lerp(colour, Vector4.One, 0.45f)));
             Raylib.DrawCylinderEx(from, to, radius * 3f, radius * 3f, 8, SceneRenderer.ToColor(colour with { W = 0.28f }));
         }
     }
+
+    static Vector4 BeamColour(LineRenderer beam, Color? palette) =>
+        palette is { } c ? new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, 1f) : new Vector4(beam.Color, 1f);
 
     /// <summary>A strip on the floor under the beam, <paramref name="width"/> across, fading out to its long sides.</summary>
     static void FloorGlow(Vector3 start, Vector3 end, float width, Color colour)

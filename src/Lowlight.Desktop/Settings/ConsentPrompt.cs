@@ -43,10 +43,10 @@ public sealed class ConsentPrompt
     }
 
     /// <summary>The pointer over a choice takes the focus; a click there answers with it.</summary>
-    public void Point(Vector2 pointer, bool clicked, ScreenSize screen)
+    public void Point(Vector2 pointer, bool clicked, ScreenSize screen, float textScale = 1f)
     {
         if (Answer != null) return;
-        var layout = Layout(screen);
+        var layout = Layout(screen, textScale);
         for (var i = 0; i < Choices.Count; i++)
         {
             if (!Contains(layout.Choice(i), pointer)) continue;
@@ -64,18 +64,47 @@ public sealed class ConsentPrompt
         public PixelRect Choice(int i) => i == Yes ? First : Second;
     }
 
-    public static PromptLayout Layout(ScreenSize screen)
+    public const string Keys = "Arrows or Tab move   Enter or click choose   Esc no";
+
+    /// <summary>The prompt's layout, its texts <paramref name="textScale"/> times their size: the panel grows to hold them.</summary>
+    public static PromptLayout Layout(ScreenSize screen, float textScale = 1f)
     {
         var row = screen.Height * 0.06f;
-        var text = MathF.Max(Hud.HudLayout.SmallestText, row * 0.42f);
+        var text = MathF.Max(Hud.HudLayout.SmallestText, row * 0.42f) * textScale;
         var width = MathF.Min(screen.Width * 0.92f, MathF.Max(screen.Height * 1.05f, text * 34f));
-        var height = row * 7.6f;
+        var choiceHeight = MathF.Max(row * 1.2f, text * 1.7f);
+        // Title, the lines, the footnote, then the choices and the keys under them.
+        var content = row * 1.7f + Lines.Count * text * 1.45f + text * 1.3f;
+        var height = MathF.Min(screen.Height * 0.98f, MathF.Max(row * 7.6f, content + row * 0.4f + choiceHeight + row * 0.7f));
         var panel = new PixelRect((screen.Width - width) / 2f, (screen.Height - height) / 2f, width, height);
         var gap = row * 0.5f;
         var choiceWidth = (width - row - gap) / 2f;
-        var y = panel.Y + height - row * 1.9f;
+        var y = panel.Y + height - row * 0.7f - choiceHeight;
         return new PromptLayout(panel, text, row,
-            new PixelRect(panel.X + row / 2f, y, choiceWidth, row * 1.2f),
-            new PixelRect(panel.X + row / 2f + choiceWidth + gap, y, choiceWidth, row * 1.2f));
+            new PixelRect(panel.X + row / 2f, y, choiceWidth, choiceHeight),
+            new PixelRect(panel.X + row / 2f + choiceWidth + gap, y, choiceWidth, choiceHeight));
+    }
+
+    /// <summary>Every text of the prompt with its size and top left; each made smaller if need be to fit its panel or button.</summary>
+    public static List<(string Text, float Size, Vector2 At, PixelRect Room)> Texts(PromptLayout l, Hud.TextMeasure measure)
+    {
+        var texts = new List<(string, float, Vector2, PixelRect)>();
+        void Centred(string text, PixelRect room, float y, float size)
+        {
+            size = Hud.TextFit.Size(measure, text, size, room.Width - l.Row * 0.5f);
+            var measured = measure(text, size, 1f);
+            texts.Add((text, size, new Vector2(room.X + (room.Width - measured.X) / 2f, y < 0f ? room.Y + (room.Height - measured.Y) / 2f : y), room));
+        }
+        Centred(Title, l.Panel, l.Panel.Y + l.Row * 0.5f, l.Text * 1.7f);
+        var y = l.Panel.Y + l.Row * 1.7f;
+        foreach (var line in Lines)
+        {
+            Centred(line, l.Panel, y, l.Text);
+            y += l.Text * 1.45f;
+        }
+        Centred(Footnote, l.Panel, y + l.Text * 0.3f, l.Text * 0.8f);
+        for (var i = 0; i < Choices.Count; i++) Centred(Choices[i], l.Choice(i), -1f, l.Text);
+        Centred(Keys, l.Panel, l.Panel.Y + l.Panel.Height - l.Row * 0.55f, l.Text * 0.7f);
+        return texts;
     }
 }

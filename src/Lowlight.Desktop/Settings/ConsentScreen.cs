@@ -13,17 +13,17 @@ public static class ConsentScreen
     const int Pad = 0;
 
     /// <summary>The player's answer (true: advertising may be shown), or null when the window was closed first.</summary>
-    public static bool? Ask(Font font, Func<bool> stop)
+    public static bool? Ask(Font font, Func<bool> stop, float textScale = 1f)
     {
         var prompt = new ConsentPrompt();
         while (prompt.Answer == null && !Raylib.WindowShouldClose() && !stop())
         {
             var screen = new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             prompt.Act(Action());
-            prompt.Point(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left), screen);
+            prompt.Point(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left), screen, textScale);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(6, 8, 12, 255));
-            Draw(prompt, screen, font);
+            Draw(prompt, screen, font, textScale);
             Raylib.EndDrawing();
         }
         return prompt.Answer;
@@ -45,40 +45,28 @@ public static class ConsentScreen
 
     static bool PadPressed(GamepadButton button) => Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, button);
 
-    public static void Draw(ConsentPrompt prompt, ScreenSize screen, Font font)
+    public static void Draw(ConsentPrompt prompt, ScreenSize screen, Font font, float textScale = 1f)
     {
-        var l = ConsentPrompt.Layout(screen);
+        var l = ConsentPrompt.Layout(screen, textScale);
         var panel = Rect(l.Panel);
         var accent = new Color(60, 200, 190, 255);
         Raylib.DrawRectangleRec(panel, new Color(14, 18, 26, 245));
         Raylib.DrawRectangleLinesEx(panel, MathF.Max(1f, l.Row * 0.04f), accent with { A = 180 });
-        var titleSize = l.Text * 1.7f;
-        Centred(font, ConsentPrompt.Title, l.Panel, l.Panel.Y + l.Row * 0.5f, titleSize, new Color(225, 232, 240, 255));
-        var y = l.Panel.Y + l.Row * 1.7f;
-        foreach (var line in ConsentPrompt.Lines)
-        {
-            Centred(font, line, l.Panel, y, l.Text, new Color(200, 208, 220, 255));
-            y += l.Text * 1.45f;
-        }
-        Centred(font, ConsentPrompt.Footnote, l.Panel, y + l.Text * 0.3f, l.Text * 0.8f, new Color(150, 160, 172, 255));
         for (var i = 0; i < ConsentPrompt.Choices.Count; i++)
         {
             var r = Rect(l.Choice(i));
             var focused = prompt.Focus == i;
             Raylib.DrawRectangleRounded(r, 0.3f, 8, focused ? accent with { A = 90 } : new Color(40, 46, 58, 255));
             Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, focused ? MathF.Max(2f, l.Row * 0.06f) : 1f, focused ? accent : new Color(90, 100, 114, 255));
-            var label = ConsentPrompt.Choices[i];
-            var measured = Raylib.MeasureTextEx(font, label, l.Text, 1f);
-            Raylib.DrawTextEx(font, label, new Vector2(r.X + (r.Width - measured.X) / 2f, r.Y + (r.Height - measured.Y) / 2f), l.Text, 1f, Color.White);
         }
-        Centred(font, "Arrows or Tab move   Enter or click choose   Esc no", l.Panel, l.Panel.Y + l.Panel.Height - l.Row * 0.55f, l.Text * 0.7f, new Color(130, 140, 152, 255));
+        var texts = ConsentPrompt.Texts(l, (text, size, spacing) => Raylib.MeasureTextEx(font, text, size, spacing));
+        var colours = new List<Color> { new(225, 232, 240, 255) };
+        colours.AddRange(ConsentPrompt.Lines.Select(_ => new Color(200, 208, 220, 255)));
+        colours.Add(new Color(150, 160, 172, 255));
+        colours.AddRange(ConsentPrompt.Choices.Select(_ => Color.White));
+        colours.Add(new Color(130, 140, 152, 255));
+        for (var i = 0; i < texts.Count; i++) Raylib.DrawTextEx(font, texts[i].Text, texts[i].At, texts[i].Size, 1f, colours[i]);
     }
 
     static Rectangle Rect(PixelRect r) => new(r.X, r.Y, r.Width, r.Height);
-
-    static void Centred(Font font, string text, PixelRect panel, float y, float size, Color colour)
-    {
-        var measured = Raylib.MeasureTextEx(font, text, size, 1f);
-        Raylib.DrawTextEx(font, text, new Vector2(panel.X + (panel.Width - measured.X) / 2f, y), size, 1f, colour);
-    }
 }

@@ -51,6 +51,16 @@ public sealed partial record DesktopSettings
     public bool Ghost { get; init; }
     /// <summary>How hard the guards are; a change holds from the next level played.</summary>
     public Difficulty Difficulty { get; init; } = Difficulty.Normal;
+    /// <summary>How large every text the player reads is drawn, in percent: one of <see cref="Accessibility.TextSizes"/>.</summary>
+    public int TextSize { get; init; } = 100;
+    /// <summary>The colours of the cones, the guards' marks, the seen wedge, the beams and the alarm's tint.</summary>
+    public ThreatColours ThreatColours { get; init; } = ThreatColours.Standard;
+    /// <summary>Whether the sneak key is held to sneak or pressed once to start and once to stop.</summary>
+    public SneakMode Sneak { get; init; } = SneakMode.Hold;
+    /// <summary>Nothing on screen pulses, bobs or throbs; the game itself runs exactly the same.</summary>
+    public bool ReducedMotion { get; init; }
+    /// <summary>Short lines naming the sounds that matter and the side they come from.</summary>
+    public bool Captions { get; init; }
 
     /// <summary>A package identifier as stores take it: dotted names of letters, digits and underscores.</summary>
     public static bool IsPackageId(string id) => PackageIdPattern().IsMatch(id);
@@ -147,7 +157,22 @@ public sealed partial record DesktopSettings
                         break;
                     case "antialias" when p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False):
                         return $"{at}: must be true, false or \"auto\"";
-                    case "vsync" or "antialias" or "ads" or "assist" or "cones" or "ghost":
+                    case "textSize":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var size) || !Accessibility.TextSizes.Contains(size))
+                            return $"{at}: must be {string.Join(", ", Accessibility.TextSizes)}";
+                        result = result with { TextSize = size };
+                        break;
+                    case "threatColours":
+                        if (p.Value.ValueKind != JsonValueKind.String || !Accessibility.TryParseColours(p.Value.GetString(), out var colours))
+                            return $"{at}: must be \"{Accessibility.StandardColours}\" or \"{Accessibility.SafeColours}\"";
+                        result = result with { ThreatColours = colours };
+                        break;
+                    case "sneak":
+                        if (p.Value.ValueKind != JsonValueKind.String || !Accessibility.TryParseSneak(p.Value.GetString(), out var sneak))
+                            return $"{at}: must be \"hold\" or \"toggle\"";
+                        result = result with { Sneak = sneak };
+                        break;
+                    case "vsync" or "antialias" or "ads" or "assist" or "cones" or "ghost" or "reducedMotion" or "captions":
                         if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"{at}: must be true or false";
                         var on = p.Value.GetBoolean();
                         result = p.Name switch
@@ -156,6 +181,8 @@ public sealed partial record DesktopSettings
                             "antialias" => result with { Antialias = on },
                             "ads" => result with { Ads = on },
                             "cones" => result with { Cones = on },
+                            "reducedMotion" => result with { ReducedMotion = on },
+                            "captions" => result with { Captions = on },
                             "ghost" => result with { Ghost = on },
                             _ => result with { Assist = on },
                         };
@@ -261,6 +288,11 @@ public sealed partial record DesktopSettings
         Cones = after.Cones != before.Cones ? after.Cones : Cones,
         Ghost = after.Ghost != before.Ghost ? after.Ghost : Ghost,
         Difficulty = after.Difficulty != before.Difficulty ? after.Difficulty : Difficulty,
+        TextSize = after.TextSize != before.TextSize ? after.TextSize : TextSize,
+        ThreatColours = after.ThreatColours != before.ThreatColours ? after.ThreatColours : ThreatColours,
+        Sneak = after.Sneak != before.Sneak ? after.Sneak : Sneak,
+        ReducedMotion = after.ReducedMotion != before.ReducedMotion ? after.ReducedMotion : ReducedMotion,
+        Captions = after.Captions != before.Captions ? after.Captions : Captions,
     };
 
     KeyMap CarryKeys(KeyMap before, KeyMap after)
@@ -293,6 +325,11 @@ public sealed partial record DesktopSettings
             $"  \"cones\": {Bool(Cones)},\n" +
             $"  \"ghost\": {Bool(Ghost)},\n" +
             $"  \"difficulty\": \"{GameDifficulty.Name(Difficulty)}\",\n" +
+            $"  \"textSize\": {TextSize},\n" +
+            $"  \"threatColours\": \"{Accessibility.Name(ThreatColours)}\",\n" +
+            $"  \"sneak\": \"{Accessibility.Name(Sneak)}\",\n" +
+            $"  \"reducedMotion\": {Bool(ReducedMotion)},\n" +
+            $"  \"captions\": {Bool(Captions)},\n" +
             $"  \"keys\": {{\n{keys}\n  }}\n" +
             "}\n";
     }

@@ -23,6 +23,11 @@ public sealed record SettingOverrides
     public bool? Cones { get; init; }
     public bool? Ghost { get; init; }
     public Difficulty? Difficulty { get; init; }
+    public int? TextSize { get; init; }
+    public ThreatColours? ThreatColours { get; init; }
+    public SneakMode? Sneak { get; init; }
+    public bool? ReducedMotion { get; init; }
+    public bool? Captions { get; init; }
     public IReadOnlyList<(string Action, KeyboardKey[] Keys)> Keys { get; init; } = [];
 
     public DesktopSettings Apply(DesktopSettings s)
@@ -45,6 +50,11 @@ public sealed record SettingOverrides
             Cones = Cones ?? s.Cones,
             Ghost = Ghost ?? s.Ghost,
             Difficulty = Difficulty ?? s.Difficulty,
+            TextSize = TextSize ?? s.TextSize,
+            ThreatColours = ThreatColours ?? s.ThreatColours,
+            Sneak = Sneak ?? s.Sneak,
+            ReducedMotion = ReducedMotion ?? s.ReducedMotion,
+            Captions = Captions ?? s.Captions,
             Keys = keys,
         };
     }

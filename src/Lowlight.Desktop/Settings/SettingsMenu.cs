@@ -36,6 +36,12 @@ public static class SettingsMenu
             new("Ghost of best run", s => OnOff(s.Ghost), (s, _) => s with { Ghost = !s.Ghost }),
             new("Advertising", s => OnOff(s.Ads), (s, _) => s with { Ads = !s.Ads }, Note: "from the next start"),
             new("Difficulty", s => GameDifficulty.Name(s.Difficulty).ToUpperInvariant(), StepDifficulty, Note: "from the next level"),
+            new("Text size", s => $"{s.TextSize} %", (s, d) => s with { TextSize = Accessibility.StepTextSize(s.TextSize, d) }),
+            new("Threat colours", s => s.ThreatColours == ThreatColours.ColourblindSafe ? "COLOURBLIND-SAFE" : "STANDARD",
+                (s, _) => s with { ThreatColours = s.ThreatColours == ThreatColours.Standard ? ThreatColours.ColourblindSafe : ThreatColours.Standard }),
+            new("Sneak mode", s => Accessibility.Name(s.Sneak).ToUpperInvariant(), (s, _) => s with { Sneak = s.Sneak == SneakMode.Hold ? SneakMode.Toggle : SneakMode.Hold }),
+            new("Reduced motion", s => OnOff(s.ReducedMotion), (s, _) => s with { ReducedMotion = !s.ReducedMotion }),
+            new("Captions", s => OnOff(s.Captions), (s, _) => s with { Captions = !s.Captions }),
         };
         foreach (var action in KeyMap.Actions)
             rows.Add(new SettingsRow(KeyLabel(action), s => string.Join(" / ", s.Keys.KeysOf(action).Select(KeyName)), null, action));

@@ -63,19 +63,22 @@ public static class WindowRunner
 
         var audio = RaylibAudioOutput.OpenOrSilent(log);
         var device = audio as RaylibAudioOutput;
+        // The captions hear what the game plays, with a sound card or without one.
+        var heard = new HeardSounds(audio);
+        var captions = new Hud.Captions();
         device?.SetVolumes(settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         GameHost? host = null;
         try
         {
             if (replayOnly != null) return ReplayOnly(replayOnly, log, settings, device);
-            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), audio, stderr, out host,
+            if (!HostFactory.TryStart(options, new StopwatchRealTime(), log, options.PrefsFile ?? Preferences.DefaultPath(), heard, stderr, out host,
                     new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight())), settings, new SystemDevice(log, () => { }))
                 // Watching, a level that does not build yet opens with its error shown, and loads at its first good save.
                 && !(options.Watch && host?.Scenes.LastLoadError != null))
                 return ExitCode.BadInput;
-            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
+            using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones, Aids = ViewAids.Of(settings, captions) };
             WarnIfUnlit(renderer, log);
-            var devices = new DeviceInput { Keys = settings.Keys };
+            var devices = new DeviceInput { Keys = settings.Keys, Sneak = settings.Sneak, View = host.View };
             var replays = new WindowReplays(host, options, log, Game.Replays.ReplayStore.FolderBeside(options.PrefsFile ?? Preferences.DefaultPath())) { GhostOn = settings.Ghost };
             var screen = new SettingsScreen();
             screen.Changed = changed =>
@@ -84,6 +87,7 @@ public static class WindowRunner
                 // Turning advertising on or off on the settings screen is the player's answer too.
                 if (changed.Ads != before.Ads) AdConsent.Record(host, changed.Ads);
                 settings = Apply(settings, changed, renderer, devices, device);
+                renderer.Aids = ViewAids.Of(settings, captions);
                 replays.GhostOn = settings.Ghost;
                 GameDifficulty.Set(host, settings.Difficulty);
                 saved = saved.Carry(before, settings);
@@ -99,7 +103,7 @@ public static class WindowRunner
             // starts any network: the answer is the advertising setting and the stored consent.
             if (settings.Ads && AdConsent.Stored(host) == 0)
             {
-                if (ConsentScreen.Ask(renderer.Font, () => stopRequested) is not bool answer) return ExitCode.Ok;
+                if (ConsentScreen.Ask(renderer.Font, () => stopRequested, Accessibility.TextScale(settings)) is not bool answer) return ExitCode.Ok;
                 if (answer) AdConsent.Record(host, true);
                 else screen.Changed(settings with { Ads = false });
                 // The key that answered does not also press the title's first button.
@@ -144,6 +148,7 @@ public static class WindowRunner
                 host.Frame();
                 replays.AfterFrame();
                 renderer.Ghost = replays.Ghost;
+                HearCaptions(captions, heard, host);
                 if (host.SettingsRequested)
                 {
                     host.Input.ReleaseAll();
@@ -176,7 +181,7 @@ public static class WindowRunner
     static int ReplayOnly(ReplayViewer viewer, ILog log, DesktopSettings settings, RaylibAudioOutput? device)
     {
         var size = new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-        using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
+        using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones, Aids = ViewAids.Of(settings, null) };
         WarnIfUnlit(renderer, log);
         var stopRequested = false;
         void RequestStop(PosixSignalContext context) { context.Cancel = true; stopRequested = true; }
@@ -210,10 +215,15 @@ public static class WindowRunner
         }
         audio?.SetVolumes(changed.MasterVolume, changed.MusicVolume, changed.EffectsVolume);
         devices.Keys = changed.Keys;
+        devices.Sneak = changed.Sneak;
         renderer.Assist = changed.Assist;
         renderer.Cones = changed.Cones;
         return changed;
     }
+
+    /// <summary>Brings the captions up to this frame's sounds, heard from the player (from the camera outside a level).</summary>
+    internal static void HearCaptions(Hud.Captions captions, HeardSounds heard, GameHost host) =>
+        captions.Update(heard, host.View.InLevel ? host.View.PlayerPosition : heard.ListenerPosition, host.Clock.RealDeltaTime);
 
     static DesktopSettings EnterFullscreen(DesktopSettings settings)
     {

@@ -46,6 +46,8 @@ public sealed class PlayView
     public string DeathCause { get; private set; } = "";
     /// <summary>While dead: a press restarts the level now.</summary>
     public bool CanRetry { get; private set; }
+    /// <summary>Whether the player moves as sneaking this frame.</summary>
+    public bool Sneaking { get; private set; }
 
     /// <summary>Nothing published: outside a level, or before the level's first frame.</summary>
     public void Clear()
@@ -61,6 +63,7 @@ public sealed class PlayView
         Spotted = false;
         DeathCause = "";
         CanRetry = false;
+        Sneaking = false;
         watchers.Clear();
     }
 
@@ -84,6 +87,8 @@ public sealed class PlayView
         DeathCause = cause;
         CanRetry = canRetry;
     }
+
+    public void SetSneaking(bool sneaking) => Sneaking = sneaking;
 
     public void Add(in Watcher watcher)
     {

@@ -67,6 +67,7 @@ public sealed class PlayViewPublisher : Component
             if (Watching(g)) hearing = MathF.Max(hearing, g.Sight.HearingReach);
         view.Begin(Scene.Title, player.Transform.Position, health.health, gun?.charges, alarmOn, alarmLight, noisy ? hearing : 0f);
         if (fail is { IsShown: true }) view.SetDeath(fail.Cause, fail.CanSkip);
+        view.SetSneaking(alive && playerAnim != null && hash != null && playerAnim.GetBool(hash.sneakingBool));
         foreach (var g in guards)
         {
             if (!Watching(g)) continue;

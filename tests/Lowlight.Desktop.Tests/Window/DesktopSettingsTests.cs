@@ -28,7 +28,8 @@ public sealed class DesktopSettingsTests : IDisposable
         {
             WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, MasterVolume = 0.4f, Vsync = false, Antialias = false, MusicVolume = 0.3f,
             EffectsVolume = 0.7f, Ads = false, AppPackageId = "org.example.lowlight_2", Assist = true, Cones = false, Ghost = true,
-            Difficulty = Game.Core.Difficulty.Easy,
+            Difficulty = Game.Core.Difficulty.Easy, TextSize = 150, ThreatColours = ThreatColours.ColourblindSafe, Sneak = SneakMode.Toggle,
+            ReducedMotion = true, Captions = true,
             Keys = KeyMap.Default.With("Shout", [KeyboardKey.G, KeyboardKey.H]).With(KeyMap.MoveForward, [KeyboardKey.I]),
         };
         saved.Save(path, log);
@@ -90,6 +91,12 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"ghost\": \"yes\" }", "$.ghost")]
     [InlineData("{ \"difficulty\": \"brutal\" }", "$.difficulty")]
     [InlineData("{ \"difficulty\": 2 }", "$.difficulty")]
+    [InlineData("{ \"textSize\": 175 }", "$.textSize: must be 100, 125, 150")]
+    [InlineData("{ \"textSize\": \"150\" }", "$.textSize")]
+    [InlineData("{ \"threatColours\": \"colorblind\" }", "$.threatColours")]
+    [InlineData("{ \"sneak\": true }", "$.sneak")]
+    [InlineData("{ \"reducedMotion\": \"on\" }", "$.reducedMotion")]
+    [InlineData("{ \"captions\": 1 }", "$.captions")]
     [InlineData("{ \"appPackageId\": \"com.lowlight.game&x=1\" }", "$.appPackageId")]
     [InlineData("{ \"appPackageId\": \"nodots\" }", "$.appPackageId")]
     [InlineData("{ \"keys\": [] }", "$.keys")]

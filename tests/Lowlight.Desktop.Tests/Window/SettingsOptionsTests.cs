@@ -16,6 +16,10 @@ public sealed class SettingsOptionsTests
     [InlineData(new[] { "--headless", "--frames", "1", "--key", "Shout=Spacebar" }, "'Spacebar' is not a key name")]
     [InlineData(new[] { "--headless", "--frames", "1", "--app-id", "x;rm -rf" }, "--app-id x;rm -rf: expected a package identifier")]
     [InlineData(new[] { "--headless", "--frames", "1", "--difficulty", "brutal" }, "--difficulty brutal: expected easy, normal or hard")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--text-size", "200" }, "--text-size 200: expected 100, 125 or 150")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--threat-colours", "safe" }, "--threat-colours safe: expected standard or colourblind-safe")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--sneak", "press" }, "--sneak press: expected hold or toggle")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--captions", "loud" }, "--captions loud: expected on or off")]
     [InlineData(new[] { "--headless", "--frames", "1", "--window-size", "640x480" }, "--window-size works only with --screenshot, --bench-render or the game window")]
     public void A_wrong_setting_says_what_is_wrong_and_exits_2(string[] args, string problem)
     {
@@ -29,7 +33,7 @@ public sealed class SettingsOptionsTests
     {
         var run = CliRun.Of("--help");
         Assert.Contains(Path.Combine("lowlight", "settings.json"), run.Out);
-        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--antialias", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--cones", "--ghost", "--difficulty", "--key" })
+        foreach (var option in new[] { "--window-size", "--fullscreen", "--vsync", "--antialias", "--master-volume", "--music-volume", "--effects-volume", "--ads", "--app-id", "--assist", "--cones", "--ghost", "--difficulty", "--text-size", "--threat-colours", "--sneak", "--reduced-motion", "--captions", "--key" })
             Assert.Contains(option, run.Out);
     }
 
@@ -40,9 +44,11 @@ public sealed class SettingsOptionsTests
         var over = new SettingOverrides
         {
             Assist = true, Ads = false, MusicVolume = 0.5f, WindowSize = (1024, 768), Difficulty = Game.Core.Difficulty.Hard,
+            TextSize = 125, Sneak = SneakMode.Toggle, Captions = true,
             Keys = [("Shout", [KeyboardKey.G])],
         };
         var s = over.Apply(file);
+        Assert.Equal((125, SneakMode.Toggle, true, ThreatColours.Standard, false), (s.TextSize, s.Sneak, s.Captions, s.ThreatColours, s.ReducedMotion));
         Assert.Equal((0.2f, true, false, 0.5f, 1024, 768), (s.MasterVolume, s.Assist, s.Ads, s.MusicVolume, s.WindowWidth, s.WindowHeight));
         Assert.Equal(Game.Core.Difficulty.Hard, s.Difficulty);
         Assert.Equal([KeyboardKey.G], s.Keys.KeysOf("Shout"));
@@ -106,6 +112,19 @@ public sealed class SettingsOptionsTests
     {
         var row = SettingsMenu.Rows.Single(r => r.Label == "Difficulty");
         Assert.Equal(shown, row.Value(row.Step!(new DesktopSettings { Difficulty = from }, direction)));
+    }
+
+    [Theory]
+    [InlineData("Text size", 1, "125 %", "150 %")]
+    [InlineData("Text size", -1, "150 %", "125 %")]
+    [InlineData("Threat colours", 1, "COLOURBLIND-SAFE", "STANDARD")]
+    [InlineData("Sneak mode", 1, "TOGGLE", "HOLD")]
+    public void The_reading_and_control_lines_step_round_their_choices(string label, int direction, string first, string second)
+    {
+        var row = SettingsMenu.Rows.Single(r => r.Label == label);
+        var once = row.Step!(new DesktopSettings(), direction);
+        Assert.Equal(first, row.Value(once));
+        Assert.Equal(second, row.Value(row.Step!(once, direction)));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class SoundTests
 
     public static TheoryData<string> GameSounds => new()
     {
-        "footsteps", "shout", "siren", "music_main", "music_alarm", "laser_shot_player", "laser_shot_guard", "death",
+        "footsteps", "guard_footsteps", "shout", "siren", "music_main", "music_alarm", "laser_shot_player", "laser_shot_guard", "death",
         "door_swish", "access_denied", "key_grab", "switch", "lift", "button_click", "bleep", "sparks",
     };
 

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Raylib_cs;
+using Lowlight.Desktop.Hud;
+using Lowlight.Desktop.Rendering;
+using Lowlight.Desktop.Settings;
+using Lowlight.Engine.Audio;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Rendering;
+using Lowlight.Game.Core;
+using Lowlight.Game.Menus;
+
+namespace Lowlight.Desktop.Tests.Hud;
+
+/// <summary>
+/// Every text the player reads, laid out at each text size in small and large windows with the game's own font
+/// widths: each stays inside its panel, button or banner, and inside the window.
+/// </summary>
+public sealed class TextSizeLayoutTests
+{
+    public static TheoryData<int, int, int> Sizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080), (1024, 768) })
+            foreach (var percent in Accessibility.TextSizes) data.Add(w, h, percent);
+        return data;
+    }
+
+    static readonly TextMeasure Measure = FontWidths.Measure;
+    const float Slack = 0.5f; // pixels of rounding
+
+    static void Inside(string what, Vector2 at, Vector2 size, Rectangle room)
+    {
+        Assert.True(at.X >= room.X - Slack && at.Y >= room.Y - Slack && at.X + size.X <= room.X + room.Width + Slack && at.Y + size.Y <= room.Y + room.Height + Slack,
+            $"{what}: the text at ({at.X:0.#}, {at.Y:0.#}) of {size.X:0.#} x {size.Y:0.#} leaves ({room.X:0.#}, {room.Y:0.#}, {room.Width:0.#} x {room.Height:0.#})");
+    }
+
+    static void Inside(PlacedText t, ScreenSize screen)
+    {
+        var size = Measure(t.Text, t.Size, t.Spacing);
+        Inside(t.Text, t.At, size, t.Room);
+        Inside(t.Text, t.At, size, new Rectangle(0, 0, screen.Width, screen.Height));
+    }
+
+    [Fact]
+    public void The_font_widths_are_read_from_the_games_font()
+    {
+        Skip.IfNot(FontWidths.HasFont, "the game's font file is not installed here");
+        var narrow = Measure("iiii", 20f, 1f).X;
+        var wide = Measure("WWWW", 20f, 1f).X;
+        Assert.InRange(narrow, 20f, 35f);
+        Assert.InRange(wide, 70f, 90f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_hud_keeps_every_text_inside_the_window_and_its_banner(int width, int height, int percent)
+    {
+        var screen = new ScreenSize(width, height);
+        var l = HudLayout.For(screen, percent / 100f);
+        var (banner, bannerText) = HudTexts.Banner(screen, l, Measure, HudRenderer.AlarmText);
+        Inside(bannerText, screen);
+        Inside("banner", new Vector2(banner.X, banner.Y), new Vector2(banner.Width, banner.Height), new Rectangle(0, 0, width, height));
+        Inside(HudTexts.Spotted(screen, l, Measure, HudRenderer.SpottedText), screen);
+        var health = HudTexts.HealthLabel(screen, l, Measure, "HEALTH  100");
+        Inside(health, screen);
+        var sneaking = HudTexts.Sneaking(screen, l, Measure);
+        Inside(sneaking, screen);
+        Assert.True(sneaking.At.Y + sneaking.Size <= health.At.Y + Slack, "the sneaking line runs into the health label");
+        var charges = HudTexts.ChargesLabel(screen, l, Measure, "GUN CHARGES", l.ChargesRight.Y - l.PipSize);
+        Inside(charges, screen);
+        Assert.True(health.At.X + Measure(health.Text, health.Size, 1f).X < charges.At.X, "health and charges labels meet");
+        Inside(HudTexts.Name("A level of a long and winding name", screen, l, Measure).Text, screen);
+        var (band, death) = HudTexts.Death(screen, l, Measure, HudRenderer.DeathTitle,
+            "Seen by a camera, then shot by a guard who came running to where the alarm said you were", HudRenderer.RetryHint);
+        foreach (var t in death)
+        {
+            Inside(t, screen);
+            Inside(t.Text, t.At, Measure(t.Text, t.Size, t.Spacing), band);
+        }
+        var captions = HudTexts.Captions(screen, l, Measure, ["Footsteps, behind", "Alarm, right", "Guard fires, left", "Shout"]);
+        Assert.Equal(4, captions.Count);
+        foreach (var (back, text) in captions)
+        {
+            Inside(text, screen);
+            Assert.True(back.Y + back.Height <= health.At.Y, "a caption covers the health label");
+            Assert.True(back.Y >= banner.Y + banner.Height, "a caption climbs into the alarm banner");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_settings_screen_keeps_every_line_inside_its_panel_and_scrolls_to_the_focus(int width, int height, int percent)
+    {
+        var screen = new ScreenSize(width, height);
+        var rows = SettingsMenu.Rows;
+        var settings = new DesktopSettings { TextSize = percent, Antialias = null };
+        var window = new Rectangle(0, 0, width, height);
+        for (var selected = 0; selected <= rows.Count; selected++)
+        {
+            var l = SettingsScreen.Layout(screen, rows.Count, percent / 100f, selected);
+            Inside("panel", new Vector2(l.Panel.X, l.Panel.Y), new Vector2(l.Panel.Width, l.Panel.Height), window);
+            Assert.True(l.Shows(selected), $"line {selected} has the focus but is not shown");
+            Assert.True(l.Text <= l.Row * 0.92f, "the text is taller than its line");
+            var (titleAt, titleSize) = SettingsScreen.TitleLayout(l, Measure);
+            Inside(SettingsScreen.Title, titleAt, Measure(SettingsScreen.Title, titleSize, 2f), l.Panel);
+            Assert.True(titleAt.Y + titleSize <= l.RowRect(l.First).Y + Slack, "the title runs into the first line");
+            for (var i = l.First; i < l.First + l.Visible && i < rows.Count; i++)
+            {
+                var rect = l.RowRect(i);
+                Inside($"line {i}", new Vector2(rect.X, rect.Y), new Vector2(rect.Width, rect.Height), l.Panel);
+                var value = rows[i].Value(settings) + (rows[i].Note is { } note ? $"  ({note})" : "");
+                var (labelAt, valueAt, valueSize) = SettingsScreen.LineLayout(l, i, rows[i].Label, value, Measure);
+                var label = Measure(rows[i].Label, l.Text, 1f);
+                Inside(rows[i].Label, labelAt, label, rect);
+                Inside(value, valueAt, Measure(value, valueSize, 1f), rect);
+                Assert.True(labelAt.X + label.X < valueAt.X, $"{rows[i].Label}: the label runs into its value");
+            }
+            var (footer, footerSize) = SettingsScreen.FooterLayout(l, Measure);
+            foreach (var (line, at) in footer)
+            {
+                Inside(line, at, Measure(line, footerSize, 1f), l.Panel);
+                Assert.True(at.Y >= l.RowRect(l.First + l.Visible - 1).Y + l.Row * 0.9f, "the footer runs into the lines");
+            }
+            Assert.True(footerSize >= HudLayout.SmallestText * 0.7f, $"the footer shrank to {footerSize} px");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_advertising_question_keeps_its_texts_inside_its_panel_and_buttons(int width, int height, int percent)
+    {
+        var screen = new ScreenSize(width, height);
+        var l = ConsentPrompt.Layout(screen, percent / 100f);
+        var window = new PixelRect(0, 0, width, height);
+        foreach (var (text, size, at, room) in ConsentPrompt.Texts(l, Measure))
+        {
+            var measured = Measure(text, size, 1f);
+            Inside(text, at, measured, new Rectangle(room.X, room.Y, room.Width, room.Height));
+            Inside(text, at, measured, new Rectangle(window.X, window.Y, window.Width, window.Height));
+        }
+        Inside("panel", new Vector2(l.Panel.X, l.Panel.Y), new Vector2(l.Panel.Width, l.Panel.Height), new Rectangle(0, 0, width, height));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_menus_and_the_pause_panel_keep_their_labels_on_their_buttons(int width, int height, int percent)
+    {
+        var clock = new ManualRealTime();
+        var log = new MemoryLog();
+        var screen = new ScreenSize(width, height);
+        var placer = new ScreenTexts();
+        void Check(GameHost host, string where)
+        {
+            var texts = placer.Place(host.Scene, screen, percent / 100f, Measure, _ => false);
+            Assert.NotEmpty(texts);
+            foreach (var t in texts)
+            {
+                var size = Measure(t.Text, t.Size, 1f);
+                Inside($"{where}: {t.Text}", t.At, size, t.Room);
+                Inside($"{where}: {t.Text}", t.At, size, new Rectangle(0, 0, width, height));
+            }
+        }
+        void Frames(GameHost host, int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                clock.Advance(1.0 / 60.0);
+                host.Frame();
+            }
+        }
+
+        Assert.True(HostFactory.TryStart(new RunOptions { Scene = 1 }, clock, log, null, new SilentAudioOutput(), new StringWriter(), out var menu, screen), string.Join("\n", log.Lines));
+        Frames(menu, 3);
+        var camera = menu.Scene.FindWithTag(Tags.menuCamera)!.GetComponent<MenuCameraMovement>()!;
+        Check(menu, "title");
+        camera.MoveToLevelScreen();
+        Frames(menu, 2);
+        Check(menu, "levels");
+        camera.MoveToSecondLevelScreen();
+        Frames(menu, 2);
+        Check(menu, "more levels");
+        camera.MoveToInstruct();
+        Frames(menu, 2);
+        Check(menu, "instructions");
+
+        Assert.True(HostFactory.TryStart(new RunOptions { Scene = 2 }, clock, log, null, new SilentAudioOutput(), new StringWriter(), out var level, screen), string.Join("\n", log.Lines));
+        Frames(level, 30);
+        level.Input.Tap(InputNames.Pause);
+        Frames(level, 10);
+        Assert.Equal(0f, level.Clock.TimeScale);
+        var onButtons = placer.Place(level.Scene, screen, percent / 100f, Measure, _ => false).Count(t => t.OnPanel);
+        Assert.True(onButtons >= 5, $"only {onButtons} of the pause panel's labels stand on a button");
+        Check(level, "pause");
+
+        level.Input.Tap(InputNames.Pause);
+        Frames(level, 5);
+        level.Scene.FindWithTag("WinScreen")!.GetComponent<CompletedScript>()!.MoveToScreen();
+        Frames(level, 10);
+        Assert.Contains(placer.Place(level.Scene, screen, percent / 100f, Measure, _ => false), t => t.Text == "LEVEL COMPLETE");
+        Check(level, "completion");
+    }
+}
