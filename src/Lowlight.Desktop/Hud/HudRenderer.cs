@@ -18,7 +18,7 @@ public sealed class HudRenderer
     public const string AlarmText = "ALARM  -  GUARDS ARE SEARCHING";
     public const string SpottedText = "SPOTTED";
     public const string DeathTitle = "MISSION FAILED";
-    public const string RetryHint = "Press any key to try again";
+    public const string RetryHint = "Press any key to try again, or the arrows to choose";
 
     static readonly Color Ink = new(225, 232, 240, 255);
     static readonly Color Dim = new(150, 160, 172, 255);

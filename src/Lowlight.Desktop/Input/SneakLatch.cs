@@ -6,7 +6,8 @@ namespace Lowlight.Desktop.Input;
 /// <summary>
 /// Sneak as a toggle: a press of the sneak controls starts sneaking and the next press stops it. It starts off in
 /// every scene (so a restart or a new level begins walking) and is let go when the player dies; while the player is
-/// dead the controls pass through as they are, so the sneak key still restarts from the fail screen.
+/// dead the controls pass through as they are, so the sneak key still restarts from the fail screen. While the game
+/// stands still (paused) a press changes nothing: the player finds the level as it was left.
 /// </summary>
 public sealed class SneakLatch
 {
@@ -34,7 +35,7 @@ public sealed class SneakLatch
             On = false;
             return down || tapped;
         }
-        if (pressed) On = !On;
+        if (pressed && current.Host.Clock.TimeScale > 0f) On = !On;
         return On;
     }
 }

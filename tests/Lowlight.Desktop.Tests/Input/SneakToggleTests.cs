@@ -51,6 +51,19 @@ public sealed class SneakToggleTests
     }
 
     [Fact]
+    public void A_press_while_paused_changes_nothing()
+    {
+        host.Input.Tap(InputNames.Pause);
+        Frames(false, 3);
+        Assert.Equal(0f, host.Clock.TimeScale);
+        Press();
+        Assert.False(latch.On);
+        host.Input.Tap(InputNames.Pause);
+        Frames(false, 3);
+        Assert.False(host.View.Sneaking);
+    }
+
+    [Fact]
     public void A_tap_between_two_polls_counts_as_a_press()
     {
         host.Input.SetButton(InputNames.Sneak, latch.Feed(false, tapped: true, host.Scene, host.View));
