@@ -110,6 +110,7 @@ public static class ScreenshotRunner
         var viewer = ReplayViewer.Open(replay, options, log, stderr, size);
         if (viewer == null) return ExitCode.BadInput;
         var settings = options.Settings.Apply(new DesktopSettings());
+        viewer.TextScale = Accessibility.TextScale(settings);
         using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones };
         using var target = new ShotTarget(width, height, log);
         var frames = Math.Max(1, options.Frames ?? 1);

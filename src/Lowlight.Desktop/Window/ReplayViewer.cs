@@ -52,6 +52,8 @@ public sealed class ReplayViewer
     public GameHost Host => Playback.Host;
     public bool Paused { get; set; }
     public int Speed { get; set; } = 1;
+    /// <summary>The text size the player chose (1 is 100 %): the controls' bar grows with it.</summary>
+    public float TextScale { get; set; } = 1f;
     /// <summary>Esc, B or LEAVE was pressed: the window goes back to what it showed before.</summary>
     public bool Left { get; private set; }
     ScreenSize Screen { get; set; }
@@ -106,7 +108,7 @@ public sealed class ReplayViewer
         if (Pad(GamepadButton.RightFaceRight)) Left = true;
         if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return;
         var at = Raylib.GetMousePosition();
-        var buttons = ReplayControls.Buttons(screen);
+        var buttons = ReplayControls.Buttons(screen, TextScale);
         for (var i = 0; i < buttons.Count; i++)
         {
             if (!Raylib.CheckCollisionPointRec(at, buttons[i])) continue;

@@ -41,6 +41,8 @@ public sealed class WindowReplays
     /// <summary>The replay on show, while one is.</summary>
     public ReplayViewer? Viewer { get; private set; }
     public bool GhostOn { get; set; }
+    /// <summary>The text size the player chose, for the controls of the replays watched.</summary>
+    public float TextScale { get; set; } = 1f;
 
     /// <summary>The ghost for the renderer this frame, or null (also while the level's content hash is still being worked out).</summary>
     public GhostFigure.Pose? Ghost =>
@@ -75,6 +77,7 @@ public sealed class WindowReplays
             if (Viewer == null) log.Warn(errors.ToString().Trim());
             else
             {
+                Viewer.TextScale = TextScale;
                 log.Info($"watching the replay of {last.Describe()}: {Commands.ReplayCommand.Word(last.Outcome)} at frame {last.Frames}");
                 host.Input.ReleaseAll();
             }

@@ -79,7 +79,7 @@ public static class WindowRunner
             using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones, Aids = ViewAids.Of(settings, captions) };
             WarnIfUnlit(renderer, log);
             var devices = new DeviceInput { Keys = settings.Keys, Sneak = settings.Sneak, View = host.View };
-            var replays = new WindowReplays(host, options, log, Game.Replays.ReplayStore.FolderBeside(options.PrefsFile ?? Preferences.DefaultPath())) { GhostOn = settings.Ghost };
+            var replays = new WindowReplays(host, options, log, Game.Replays.ReplayStore.FolderBeside(options.PrefsFile ?? Preferences.DefaultPath())) { GhostOn = settings.Ghost, TextScale = Accessibility.TextScale(settings) };
             var screen = new SettingsScreen();
             screen.Changed = changed =>
             {
@@ -89,6 +89,7 @@ public static class WindowRunner
                 settings = Apply(settings, changed, renderer, devices, device);
                 renderer.Aids = ViewAids.Of(settings, captions);
                 replays.GhostOn = settings.Ghost;
+                replays.TextScale = Accessibility.TextScale(settings);
                 GameDifficulty.Set(host, settings.Difficulty);
                 saved = saved.Carry(before, settings);
                 saved.Save(settingsPath, log);
@@ -181,6 +182,7 @@ public static class WindowRunner
     static int ReplayOnly(ReplayViewer viewer, ILog log, DesktopSettings settings, RaylibAudioOutput? device)
     {
         var size = new ScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        viewer.TextScale = Accessibility.TextScale(settings);
         using var renderer = new SceneRenderer { Assist = settings.Assist, Cones = settings.Cones, Aids = ViewAids.Of(settings, null) };
         WarnIfUnlit(renderer, log);
         var stopRequested = false;
