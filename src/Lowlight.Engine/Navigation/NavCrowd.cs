@@ -160,7 +160,6 @@ internal sealed class NavCrowd
         for (var i = 0; i < n; i++)
         {
             if (!active[i]) continue;
-            var a = agents[i];
             for (var j = i + 1; j < n; j++)
             {
                 if (!active[j]) continue;
@@ -170,19 +169,7 @@ internal sealed class NavCrowd
                 var apart = radii[i] + radii[j];
                 var d2 = FlatDistanceSquared(pa, pb);
                 if (d2 >= apart * apart) continue;
-
-                var d = MathF.Sqrt(d2);
-                var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
-                var overlap = apart - d;
-                // The one on its way makes room for the one that stands; alike, they share it.
-                var b = agents[j];
-                var aStands = Stands(a);
-                var bStands = Stands(b);
-                var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
-                Push(a, -away * MathF.Min(overlap * aShare, most));
-                places[i] = a.Transform.Position;
-                Push(b, away * MathF.Min(overlap * (1f - aShare), most));
-                places[j] = b.Transform.Position;
+                PushApart(agents, i, j, pa, pb, d2, apart, most);
             }
         }
     }
@@ -231,6 +218,7 @@ internal sealed class NavCrowd
         var d = MathF.Sqrt(d2);
         var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
         var overlap = apart - d;
+        // The one on its way makes room for the one that stands; alike, they share it.
         var a = agents[i];
         var b = agents[j];
         var aStands = Stands(a);
