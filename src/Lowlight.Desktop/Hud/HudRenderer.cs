@@ -56,7 +56,8 @@ public sealed class HudRenderer
         if (timeline.MostCharges > 0) Charges(screen, layout, font, measure, (int)MathF.Ceiling(MathF.Max(0f, state.Charges ?? 0f)), timeline.MostCharges);
         if (aids.ShowSneaking && view.Sneaking && !state.Dead) Draw(font, HudTexts.Sneaking(screen, layout, measure), new Color(150, 220, 255, 235));
         if (timeline.NameAlpha > 0f && !state.Dead && !state.AlarmOn) LevelName(screen, layout, font, measure, state.LevelName, timeline.NameAlpha);
-        if (aids.Captions is { } captions) Captions(screen, layout, font, measure, captions.Shown);
+        // Dead, the fail screen takes the middle of the screen and says what happened.
+        if (aids.Captions is { } captions && !state.Dead) Captions(screen, layout, font, measure, captions.Shown);
         if (state.Dead) Death(screen, layout, font, measure, MathF.Min(1f, timeline.DeadSeconds / 0.6f), view);
         if (assist) Text(font, "ASSIST VIEW", new Vector2(layout.Margin, layout.Margin), layout.LabelSize * 0.8f, Dim with { A = 170 });
     }
