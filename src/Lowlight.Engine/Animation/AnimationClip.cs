@@ -93,6 +93,9 @@ internal sealed class BlendTree2D : Motion
     // it is handed out whole; each weighing then does only what depends on the parameters.
     float[]? steps;
 
+    /// <summary>Divides for every pair, even those that cannot lower a weight: the same answers, for tests to hold the quick form to.</summary>
+    internal bool PlainForm;
+
     public override void Weigh(float[] floats, Span<float> weights)
     {
         var px = floats[ParameterX];
@@ -111,7 +114,11 @@ internal sealed class BlendTree2D : Motion
             {
                 if (j == i) continue;
                 var k = row + j;
-                var h = 1f - (dx * s[k] + dy * s[along + k]) / s[2 * along + k];
+                var toward = dx * s[k] + dy * s[along + k];
+                // A value on i's own side of the band to j gives h >= 1, which never lowers w (at most 1): no need
+                // to divide. Two clips on one point give 0 here, and 0 / 0 would not lower it either.
+                if (toward <= 0f && !PlainForm) continue;
+                var h = 1f - toward / s[2 * along + k];
                 if (h < w) w = h;
             }
             w = MathF.Max(0f, w);
