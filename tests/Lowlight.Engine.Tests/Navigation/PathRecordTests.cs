@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Security.Cryptography;
 using Lowlight.Engine.Navigation;
 using Lowlight.Engine.Tests.Physics;
 
@@ -18,28 +17,8 @@ public class PathRecordTests
     {
         var level = BenchLevels.Load(BenchLevels.Generated);
         var navigation = level.Build(cell).Scene.Navigation;
-        var path = new NavPath();
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var bits = new byte[12];
-        void Add(Vector3 from, Vector3 to)
-        {
-            var found = navigation.CalculatePath(from, to, path, level.AgentRadius);
-            hash.AppendData([found ? (byte)1 : (byte)0, path.IsPartial ? (byte)1 : (byte)0]);
-            foreach (var c in path.Corners)
-            {
-                BitConverter.TryWriteBytes(bits.AsSpan(0), BitConverter.SingleToInt32Bits(c.X));
-                BitConverter.TryWriteBytes(bits.AsSpan(4), BitConverter.SingleToInt32Bits(c.Y));
-                BitConverter.TryWriteBytes(bits.AsSpan(8), BitConverter.SingleToInt32Bits(c.Z));
-                hash.AppendData(bits);
-            }
-        }
-        foreach (var q in level.Paths) Add(q.Start, q.End);
-        // Seeded points over the whole floor, in boxes and off the mesh too.
-        var random = new Random(7);
-        Vector3 Point() => new(
-            level.FloorMin.X + (float)random.NextDouble() * (level.FloorMax.X - level.FloorMin.X), level.FloorMax.Y,
-            level.FloorMin.Z + (float)random.NextDouble() * (level.FloorMax.Z - level.FloorMin.Z));
-        for (var i = 0; i < 600; i++) Add(Point(), Point());
-        Assert.Equal(recorded, Convert.ToHexString(hash.GetHashAndReset())[..16]);
+        var hash = PathCornerHash.Of(navigation, level.AgentRadius, level.Paths, level.FloorMin, level.FloorMax, seed: 7, count: 600);
+
+        Assert.Equal(recorded, hash);
     }
 }
