@@ -14,7 +14,7 @@ public sealed partial class ContentLibrary
     {
         if (animatorControllers.TryGetValue(name, out var known)) return known;
         // Names come from content files: keep them to plain file names inside the folder.
-        if (name.Length == 0 || name.IndexOfAny(['/', '\\', '.']) >= 0 || name != Path.GetFileName(name))
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\', '.']) >= 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name != Path.GetFileName(name))
             throw new MissingAssetException("animators", $"controller '{Platform.JsonText.Shown(name)}'", "is not a controller name (a file name in content/animators without .json)");
         var path = Path.Combine(PathOf("animators"), name + ".json");
         Reading(path);

@@ -54,8 +54,11 @@ public sealed class ControllerLoadTests
         Assert.Contains("guard", names);
         Assert.Contains("door", names);
         foreach (var name in names) Assert.Same(content.GetAnimatorController(name), content.GetAnimatorController(name));
-        var e = Assert.ThrowsAny<ContentException>(() => content.GetAnimatorController("../sounds"));
-        Assert.Contains("not a controller name", e.Problem);
+        foreach (var bad in new[] { "../sounds", "cctv\0sweep" })
+        {
+            var e = Assert.ThrowsAny<ContentException>(() => content.GetAnimatorController(bad));
+            Assert.Contains("not a controller name", e.Problem);
+        }
         Assert.ThrowsAny<ContentException>(() => content.GetAnimatorController("missing"));
     }
 }
