@@ -4,7 +4,7 @@ using Lowlight.Game.Menus;
 
 namespace Lowlight.Content.Tests;
 
-/// <summary>Level 1's pause button and its "II" in the top-right corner of views of every shape.</summary>
+/// <summary>Level 1's pause button and its "II" in the top-right corner of views of every shape and size.</summary>
 public class PauseButtonCornerTests
 {
     static readonly Vector2 Corner = new(0.95f, 0.922f);
@@ -52,6 +52,8 @@ public class PauseButtonCornerTests
         game.Step();
 
         InCorner(game, button, label, camera);
+        // The "II" grows and shrinks with the window, as the button under it does.
+        Assert.Equal(24f * height / 720f, label.GetComponent<UiText>()!.FontSize, 3);
         Assert.Empty(game.Errors);
     }
 
