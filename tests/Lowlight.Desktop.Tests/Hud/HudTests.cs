@@ -121,7 +121,8 @@ public sealed class HudTests
         var room = layout.Margin + 4.2f * layout.Unit;
         Assert.InRange(at.X, room, width - room);
         Assert.InRange(at.Y, room, height - room);
-        // Never on the alarm banner, which is up while a watcher sees the player: up the screen, its bottom is the edge.
+        // Never on the alarm banner, which is up while a watcher sees the player, nor on the SPOTTED line under it:
+        // up the screen, the banner's bottom is the edge.
         var (banner, _) = HudTexts.Banner(screen, layout, FontWidths.Measure, HudRenderer.AlarmText);
         var top = y < 0f ? banner.Y + banner.Height : 0f;
         var edge = MathF.Min(MathF.Min(at.X, width - at.X), MathF.Min(at.Y - top, height - at.Y));
@@ -129,6 +130,9 @@ public sealed class HudTests
         var reach = HudRenderer.WedgeReach * 4.2f * layout.Unit;
         var wedge = new Raylib_cs.Rectangle(at.X - reach, at.Y - reach, 2f * reach, 2f * reach);
         Assert.False(Raylib_cs.Raylib.CheckCollisionRecs(wedge, banner), $"the wedge at {at} reaches into the alarm banner");
+        var spotted = HudTexts.Spotted(screen, layout, FontWidths.Measure, HudRenderer.SpottedText);
+        var spottedSize = FontWidths.Measure(spotted.Text, spotted.Size, spotted.Spacing);
+        Assert.False(Raylib_cs.Raylib.CheckCollisionRecs(wedge, new Raylib_cs.Rectangle(spotted.At.X, spotted.At.Y, spottedSize.X, spottedSize.Y)), $"the wedge at {at} stands on the SPOTTED line");
     }
 
     [Theory]
