@@ -166,6 +166,38 @@ public sealed class TextSizeLayoutTests
         Inside("panel", new Vector2(l.Panel.X, l.Panel.Y), new Vector2(l.Panel.Width, l.Panel.Height), new Rectangle(0, 0, width, height));
     }
 
+    /// <summary>The shipped game started in the window-free host at a window size, after a few frames.</summary>
+    static GameHost Started(int scene, ScreenSize screen, int frames)
+    {
+        var clock = new ManualRealTime();
+        var log = new MemoryLog();
+        Assert.True(HostFactory.TryStart(new RunOptions { Scene = scene }, clock, log, null, new SilentAudioOutput(), new StringWriter(), out var host, screen), string.Join("\n", log.Lines));
+        for (var i = 0; i < frames; i++)
+        {
+            clock.Advance(1.0 / 60.0);
+            host.Frame();
+        }
+        return host;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_menu_title_and_its_tagline_keep_clear_of_the_rule_between_them(int width, int height, int percent)
+    {
+        var screen = new ScreenSize(width, height);
+        var menu = Started(1, screen, 3);
+        var texts = new ScreenTexts().Place(menu.Scene, screen, percent / 100f, Measure, _ => false);
+        var rule = ScreenTexts.Picture(menu.Scene.Find("title_rule")!.GetComponent<MeshRenderer>()!, Camera.FindMain(menu.Scene)!, screen)!.Value;
+        var title = texts.Single(t => t.Text == "Lowlight");
+        var tagline = texts.Single(t => t.Text.StartsWith("Slip past", StringComparison.Ordinal));
+        // The whole line box: the descenders of "g" and "p" hang inside it.
+        var titleBottom = title.At.Y + Measure(title.Text, title.Size, 1f).Y;
+        Assert.True(titleBottom <= rule.Y + Slack, $"the title's descenders reach {titleBottom:0.#}, the rule starts at {rule.Y:0.#}");
+        Assert.True(tagline.At.Y >= rule.Y + rule.Height - Slack, $"the tagline starts at {tagline.At.Y:0.#}, above the rule's foot {rule.Y + rule.Height:0.#}");
+        var start = ScreenTexts.Picture(menu.Scene.Find("start")!.GetComponent<MeshRenderer>()!, Camera.FindMain(menu.Scene)!, screen)!.Value;
+        Assert.True(tagline.At.Y + Measure(tagline.Text, tagline.Size, 1f).Y <= start.Y + Slack, "the tagline runs into START");
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void The_menus_and_the_pause_panel_keep_their_labels_on_their_buttons(int width, int height, int percent)
