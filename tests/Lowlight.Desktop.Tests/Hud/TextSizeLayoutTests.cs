@@ -274,8 +274,11 @@ public sealed class TextSizeLayoutTests
         }
 
         var level = Started(2, screen, 30);
+        // With an earlier attempt kept, as after a restart: the panel offers WATCH LAST ATTEMPT too.
+        level.EarlierAttemptKept = true;
         level.Input.Tap(InputNames.Pause);
         Step(level, 10);
+        Assert.True(level.Scene.Find("pause_panel")!.FindChild("watch_last_button")!.ActiveInHierarchy);
         CheckRows(level, screen, scale, "pause");
 
         var won = Started(2, screen, 30);
