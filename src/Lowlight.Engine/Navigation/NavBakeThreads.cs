@@ -14,5 +14,11 @@ internal static class NavBakeThreads
     static readonly ParallelOptions Wide = new();
     static readonly ParallelOptions Alone = new() { MaxDegreeOfParallelism = 1 };
 
-    public static ParallelOptions For(int cells) => cells >= LargeMesh ? Wide : Alone;
+    /// <summary>
+    /// False keeps every bake on its calling thread, however large: a benchmark then times the bake's processor time
+    /// on the clock. Set only while no bake runs.
+    /// </summary>
+    internal static bool Spread { get; set; } = true;
+
+    public static ParallelOptions For(int cells) => Spread && cells >= LargeMesh ? Wide : Alone;
 }
