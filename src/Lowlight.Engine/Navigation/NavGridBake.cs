@@ -200,36 +200,84 @@ internal sealed partial class NavGrid
         }
     }
 
-    /// <summary>Numbers the 4-connected walkable regions (diagonal moves need both side cells, so they agree).</summary>
+    /// <summary>
+    /// Numbers the 4-connected walkable regions (diagonal moves need both side cells, so they agree), in the order of
+    /// each region's first cell row by row, and writes every cell (0 where not walkable).
+    /// </summary>
+    /// <remarks>
+    /// By runs of walkable cells along the rows rather than cell by cell: each run joins the runs it touches in the
+    /// row before, the smaller number standing for both, so each region comes out under its first run's number.
+    /// </remarks>
     void NumberRegions(bool[] onFloor, bool[] blocked)
     {
-        var n = Nx * Nz;
-        var stack = new int[n];
-        var region = 0;
-        for (var start = 0; start < n; start++)
+        var runs = new RegionRuns(Nz);
+        var previous = 0;
+        for (var z = 0; z < Nz; z++)
         {
-            if (!onFloor[start] || blocked[start] || Region[start] != 0) continue;
-            region++;
-            var top = 0;
-            stack[top++] = start;
-            Region[start] = region;
-            while (top > 0)
+            var row = z * Nx;
+            var first = runs.Count;
+            // The runs of the row before are [previous, first), walked beside this row's.
+            var below = previous;
+            for (var x = 0; x < Nx;)
             {
-                var c = stack[--top];
-                var ix = c % Nx;
-                var iz = c / Nx;
-                if (ix > 0) Visit(c - 1);
-                if (ix < Nx - 1) Visit(c + 1);
-                if (iz > 0) Visit(c - Nx);
-                if (iz < Nz - 1) Visit(c + Nx);
+                if (!onFloor[row + x] || blocked[row + x]) { x++; continue; }
+                var from = x;
+                while (x < Nx && onFloor[row + x] && !blocked[row + x]) x++;
+                var run = runs.Add(from, x);
+                // Runs of the row before that overlap [from, x): those ending after from and starting before x.
+                while (below < first && runs.End[below] <= from) below++;
+                for (var b = below; b < first && runs.Start[b] < x; b++) runs.Join(run, b);
             }
+            runs.RowEnd[z] = runs.Count;
+            previous = first;
+        }
+        var number = new int[runs.Count];
+        var regions = 0;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var root = runs.Find(r);
+            number[r] = root == r ? ++regions : number[root];
+        }
+        Array.Clear(Region);
+        for (int z = 0, r = 0; z < Nz; z++)
+            for (; r < runs.RowEnd[z]; r++)
+                Region.AsSpan(z * Nx + runs.Start[r], runs.End[r] - runs.Start[r]).Fill(number[r]);
+    }
 
-            void Visit(int c)
+    /// <summary>Runs of walkable cells, row by row, joined into regions (each pointing towards the region's first run).</summary>
+    sealed class RegionRuns(int rows)
+    {
+        public int[] Start = new int[256], End = new int[256];
+        int[] parent = new int[256];
+        public readonly int[] RowEnd = new int[rows];
+        public int Count;
+
+        public int Add(int start, int end)
+        {
+            if (Count == Start.Length)
             {
-                if (!onFloor[c] || blocked[c] || Region[c] != 0) return;
-                Region[c] = region;
-                stack[top++] = c;
+                Array.Resize(ref Start, Count * 2);
+                Array.Resize(ref End, Count * 2);
+                Array.Resize(ref parent, Count * 2);
             }
+            Start[Count] = start;
+            End[Count] = end;
+            parent[Count] = Count;
+            return Count++;
+        }
+
+        public int Find(int r)
+        {
+            while (parent[r] != r) r = parent[r] = parent[parent[r]];
+            return r;
+        }
+
+        public void Join(int a, int b)
+        {
+            a = Find(a);
+            b = Find(b);
+            if (a < b) parent[b] = a;
+            else if (b < a) parent[a] = b;
         }
     }
 }

@@ -192,7 +192,6 @@ internal sealed partial class NavGrid
         foreach (var c in gapPoints.Keys.ToList())
             if (!keep.Contains(c)) gapPoints.Remove(c);
         MarkGapBlocks();
-        Array.Clear(Region);
         NumberRegions(onFloor, blocked);
 
         bool Candidate(int c) => onFloor[c] && blocked[c] && !hard[c];

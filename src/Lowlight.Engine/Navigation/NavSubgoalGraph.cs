@@ -110,48 +110,65 @@ internal sealed class NavSubgoalGraph
     /// has that next cell done: a sweep up the rows for the directions that look down (and along each row both ways
     /// for east and west), beside a sweep down the rows for those that look up. The two meet only once, mid-grid.
     /// </summary>
+    /// <remarks>
+    /// Off the grid, blocked, or a diagonal past a blocked side: nowhere to go, and the code stays 0. Each direction
+    /// is written out with its own neighbours, which a loop over the directions would look up cell by cell.
+    /// </remarks>
     ushort[] BuildClearance()
     {
         var codes = new ushort[nx * nz * 8];
-        Parallel.Invoke(threads,
-            () =>
-            {
-                for (var z = 0; z < nz; z++)
-                {
-                    for (var x = 0; x < nx; x++)
-                    {
-                        Fill(codes, x, z, 1);
-                        Fill(codes, x, z, 3);
-                        Fill(codes, x, z, 6);
-                        Fill(codes, x, z, 7);
-                    }
-                    for (var x = nx - 1; x >= 0; x--) Fill(codes, x, z, 0);
-                }
-            },
-            () =>
-            {
-                for (var z = nz - 1; z >= 0; z--)
-                    for (var x = 0; x < nx; x++)
-                    {
-                        Fill(codes, x, z, 2);
-                        Fill(codes, x, z, 4);
-                        Fill(codes, x, z, 5);
-                    }
-            });
+        Parallel.Invoke(threads, () => SweepUp(codes), () => SweepDown(codes));
         return codes;
     }
 
-    /// <summary>The code of cell (x, z) in direction d, from the next cell's (already filled).</summary>
+    /// <summary>The code of a run that steps on into cell t in direction d: 1 when t is a subgoal, else t's own plus a step.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    void Fill(ushort[] codes, int x, int z, int d)
+    ushort Into(ushort[] codes, int t, int d) => (ushort)(subgoalOfCell[t] >= 0 ? 1 : codes[t * 8 + d] + 2);
+
+    /// <summary>West, south, south-east and south-west up the rows, then east back along each row.</summary>
+    void SweepUp(ushort[] codes)
     {
-        int tx = x + StepX[d], tz = z + StepZ[d];
-        var cell = z * nx + x;
-        // Off the grid, blocked, or a diagonal past a blocked side: nowhere to go (the code stays 0).
-        if (!open[cell] || (uint)tx >= (uint)nx || (uint)tz >= (uint)nz) return;
-        var target = tz * nx + tx;
-        if (!open[target] || (d >= 4 && (!open[z * nx + tx] || !open[tz * nx + x]))) return;
-        codes[cell * 8 + d] = (ushort)(subgoalOfCell[target] >= 0 ? 1 : codes[target * 8 + d] + 2);
+        for (var z = 0; z < nz; z++)
+        {
+            var row = z * nx;
+            for (var x = 0; x < nx; x++)
+            {
+                var c = row + x;
+                if (!open[c]) continue;
+                var west = x > 0 && open[c - 1];
+                var east = x + 1 < nx && open[c + 1];
+                if (west) codes[c * 8 + 1] = Into(codes, c - 1, 1);
+                if (z == 0) continue;
+                var s = c - nx;
+                if (!open[s]) continue;
+                codes[c * 8 + 3] = Into(codes, s, 3);
+                if (east && open[s + 1]) codes[c * 8 + 6] = Into(codes, s + 1, 6);
+                if (west && open[s - 1]) codes[c * 8 + 7] = Into(codes, s - 1, 7);
+            }
+            for (var x = nx - 2; x >= 0; x--)
+            {
+                var c = row + x;
+                if (open[c] && open[c + 1]) codes[c * 8] = Into(codes, c + 1, 0);
+            }
+        }
+    }
+
+    /// <summary>North, north-east and north-west down the rows.</summary>
+    void SweepDown(ushort[] codes)
+    {
+        for (var z = nz - 2; z >= 0; z--)
+        {
+            var row = z * nx;
+            for (var x = 0; x < nx; x++)
+            {
+                var c = row + x;
+                var n = c + nx;
+                if (!open[c] || !open[n]) continue;
+                codes[c * 8 + 2] = Into(codes, n, 2);
+                if (x + 1 < nx && open[c + 1] && open[n + 1]) codes[c * 8 + 4] = Into(codes, n + 1, 4);
+                if (x > 0 && open[c - 1] && open[n - 1]) codes[c * 8 + 5] = Into(codes, n - 1, 5);
+            }
+        }
     }
 
     /// <summary>Each subgoal's reach, joined both ways, each pair once.</summary>
@@ -361,11 +378,14 @@ internal sealed class NavSubgoalGraph
             pick = FarthestFrom(pick, nearest);
         }
         var columns = new float[distinct][];
-        Parallel.For(0, distinct, threads, l =>
+        var links = new Link[EdgeTarget.Length];
+        for (var k = 0; k < links.Length; k++) links[k] = new Link(EdgeTarget[k], EdgeCost[k]);
+        Parallel.For(0, distinct, threads, () => new ulong[links.Length + 1], (l, _, heap) =>
         {
             columns[l] = new float[count];
-            Distances(picks[l], columns[l], new DistanceHeap(count));
-        });
+            Distances(picks[l], columns[l], links, heap);
+            return heap;
+        }, _ => { });
         Parallel.For(0, Landmarks, threads, l =>
         {
             var column = columns[l % distinct];
@@ -373,6 +393,9 @@ internal sealed class NavSubgoalGraph
         });
         return distances;
     }
+
+    /// <summary>An edge for the landmark searches: its target and cost side by side.</summary>
+    readonly record struct Link(int Target, float Cost);
 
     /// <summary>
     /// Takes subgoal <paramref name="chosen"/> into each subgoal's straight distance to the nearest chosen one
@@ -396,97 +419,57 @@ internal sealed class NavSubgoalGraph
         return far;
     }
 
-    /// <summary>Dijkstra over the graph from one subgoal, on a heap that moves a node up rather than adding it again.</summary>
-    void Distances(int from, float[] d, DistanceHeap heap)
+    /// <summary>
+    /// Dijkstra over the graph from one subgoal. The heap holds each distance found with its subgoal in one number
+    /// (a distance's bits order as the distance does), and a subgoal reached again by a shorter way is pushed again,
+    /// its older entry passed over when it comes up: every subgoal's distance is the least over its edges from those
+    /// nearer, whatever the order of equal keys.
+    /// </summary>
+    void Distances(int from, float[] d, Link[] links, ulong[] heap)
     {
         Array.Fill(d, float.PositiveInfinity);
         d[from] = 0f;
-        heap.Clear();
-        heap.Update(from, 0f);
-        while (heap.TryPop(out var c))
+        var start = EdgeStart;
+        var size = 0;
+        heap[size++] = (uint)from;
+        while (size > 0)
         {
-            var g = d[c];
-            for (var k = EdgeStart[c]; k < EdgeStart[c + 1]; k++)
-            {
-                var t = EdgeTarget[k];
-                var cost = g + EdgeCost[k];
-                if (cost >= d[t]) continue;
-                d[t] = cost;
-                heap.Update(t, cost);
-            }
-        }
-    }
-
-    /// <summary>A binary heap of nodes by distance, each node at most once, with its place kept per node.</summary>
-    sealed class DistanceHeap(int count)
-    {
-        readonly int[] items = new int[count];
-        readonly float[] keys = new float[count];
-        readonly int[] place = Filled(count);
-        int size;
-
-        static int[] Filled(int count)
-        {
-            var a = new int[count];
-            Array.Fill(a, -1);
-            return a;
-        }
-
-        public void Clear()
-        {
-            for (var i = 0; i < size; i++) place[items[i]] = -1;
-            size = 0;
-        }
-
-        /// <summary>Adds a node, or moves it up to its new, lower key.</summary>
-        public void Update(int node, float key)
-        {
-            var i = place[node];
-            if (i < 0) i = size++;
-            while (i > 0)
-            {
-                var p = (i - 1) >> 1;
-                if (keys[p] <= key) break;
-                items[i] = items[p];
-                keys[i] = keys[p];
-                place[items[i]] = i;
-                i = p;
-            }
-            items[i] = node;
-            keys[i] = key;
-            place[node] = i;
-        }
-
-        public bool TryPop(out int node)
-        {
-            if (size == 0)
-            {
-                node = -1;
-                return false;
-            }
-            node = items[0];
-            place[node] = -2;
-            var lastItem = items[--size];
-            var lastKey = keys[size];
+            var top = heap[0];
+            var last = heap[--size];
+            // Sift the last entry down from the root.
             var i = 0;
             while (true)
             {
-                var l = 2 * i + 1;
-                if (l >= size) break;
-                var m = l + 1 < size && keys[l + 1] < keys[l] ? l + 1 : l;
-                if (keys[m] >= lastKey) break;
-                items[i] = items[m];
-                keys[i] = keys[m];
-                place[items[i]] = i;
+                var m = 2 * i + 1;
+                if (m >= size) break;
+                if (m + 1 < size && heap[m + 1] < heap[m]) m++;
+                if (heap[m] >= last) break;
+                heap[i] = heap[m];
                 i = m;
             }
-            if (size > 0)
+            if (size > 0) heap[i] = last;
+
+            var c = (int)(uint)top;
+            var g = BitConverter.UInt32BitsToSingle((uint)(top >> 32));
+            if (g > d[c]) continue;
+            for (var k = start[c]; k < start[c + 1]; k++)
             {
-                items[i] = lastItem;
-                keys[i] = lastKey;
-                place[lastItem] = i;
+                var t = links[k].Target;
+                var cost = g + links[k].Cost;
+                if (cost >= d[t]) continue;
+                d[t] = cost;
+                // Sift up.
+                var entry = (ulong)BitConverter.SingleToUInt32Bits(cost) << 32 | (uint)t;
+                var j = size++;
+                while (j > 0)
+                {
+                    var p = (j - 1) >> 1;
+                    if (heap[p] <= entry) break;
+                    heap[j] = heap[p];
+                    j = p;
+                }
+                heap[j] = entry;
             }
-            return true;
         }
     }
 
