@@ -51,6 +51,9 @@ internal sealed partial class NavGrid
         return grid;
     }
 
+    /// <summary>Each walkable cell's open square (see NavGridSight.cs), for checks that hold it to a plain sweep.</summary>
+    internal ReadOnlySpan<byte> OpenSquares => openSquare;
+
     void CellRange(Vector2 min, Vector2 max, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = Math.Max(0, (int)MathF.Floor((min.X - MinX) / CellSize));
@@ -208,21 +211,24 @@ internal sealed partial class NavGrid
     /// By runs of walkable cells along the rows rather than cell by cell: each run joins the runs it touches in the
     /// row before, the smaller number standing for both, so each region comes out under its first run's number.
     /// </remarks>
-    void NumberRegions(bool[] onFloor, bool[] blocked)
+    void NumberRegions(bool[] onFloor, bool[] blocked) => NumberRegions(onFloor, blocked, Nx, Nz, Region);
+
+    /// <summary>As <see cref="NumberRegions(bool[], bool[])"/>, for any grid of <paramref name="nx"/> by <paramref name="nz"/> cells.</summary>
+    internal static void NumberRegions(bool[] onFloor, bool[] blocked, int nx, int nz, int[] region)
     {
-        var runs = new RegionRuns(Nz);
+        var runs = new RegionRuns(nz);
         var previous = 0;
-        for (var z = 0; z < Nz; z++)
+        for (var z = 0; z < nz; z++)
         {
-            var row = z * Nx;
+            var row = z * nx;
             var first = runs.Count;
             // The runs of the row before are [previous, first), walked beside this row's.
             var below = previous;
-            for (var x = 0; x < Nx;)
+            for (var x = 0; x < nx;)
             {
                 if (!onFloor[row + x] || blocked[row + x]) { x++; continue; }
                 var from = x;
-                while (x < Nx && onFloor[row + x] && !blocked[row + x]) x++;
+                while (x < nx && onFloor[row + x] && !blocked[row + x]) x++;
                 var run = runs.Add(from, x);
                 // Runs of the row before that overlap [from, x): those ending after from and starting before x.
                 while (below < first && runs.End[below] <= from) below++;
@@ -238,10 +244,10 @@ internal sealed partial class NavGrid
             var root = runs.Find(r);
             number[r] = root == r ? ++regions : number[root];
         }
-        Array.Clear(Region);
-        for (int z = 0, r = 0; z < Nz; z++)
+        Array.Clear(region);
+        for (int z = 0, r = 0; z < nz; z++)
             for (; r < runs.RowEnd[z]; r++)
-                Region.AsSpan(z * Nx + runs.Start[r], runs.End[r] - runs.Start[r]).Fill(number[r]);
+                region.AsSpan(z * nx + runs.Start[r], runs.End[r] - runs.Start[r]).Fill(number[r]);
     }
 
     /// <summary>Runs of walkable cells, row by row, joined into regions (each pointing towards the region's first run).</summary>

@@ -82,6 +82,9 @@ internal sealed class NavSubgoalGraph
     /// </summary>
     public float[] LandmarkDistance { get; }
 
+    /// <summary>Each cell's eight run codes, at [cell * 8 + direction], for checks that hold them to a plain fill.</summary>
+    internal ReadOnlySpan<ushort> RunCodes => clearance;
+
     /// <summary>The subgoal at a cell, or -1.</summary>
     public int SubgoalAt(int cell) => subgoalOfCell[cell];
 
@@ -379,12 +382,17 @@ internal sealed class NavSubgoalGraph
         }
         var columns = new float[distinct][];
         var links = new Link[EdgeTarget.Length];
-        for (var k = 0; k < links.Length; k++) links[k] = new Link(EdgeTarget[k], EdgeCost[k]);
-        Parallel.For(0, distinct, threads, () => new ulong[links.Length + 1], (l, _, heap) =>
+        var longest = 0f;
+        for (var k = 0; k < links.Length; k++)
+        {
+            links[k] = new Link(EdgeTarget[k], EdgeCost[k]);
+            longest = MathF.Max(longest, EdgeCost[k]);
+        }
+        Parallel.For(0, distinct, threads, () => new DistanceBuckets(count, links.Length, longest), (l, _, buckets) =>
         {
             columns[l] = new float[count];
-            Distances(picks[l], columns[l], links, heap);
-            return heap;
+            Distances(picks[l], columns[l], links, buckets);
+            return buckets;
         }, _ => { });
         Parallel.For(0, Landmarks, threads, l =>
         {
@@ -420,57 +428,65 @@ internal sealed class NavSubgoalGraph
     }
 
     /// <summary>
-    /// Dijkstra over the graph from one subgoal. The heap holds each distance found with its subgoal in one number
-    /// (a distance's bits order as the distance does), and a subgoal reached again by a shorter way is pushed again,
-    /// its older entry passed over when it comes up: every subgoal's distance is the least over its edges from those
-    /// nearer, whatever the order of equal keys.
+    /// Dijkstra over the graph from one subgoal, its open subgoals kept in buckets one cell of distance wide. No edge
+    /// is shorter than a cell, so no subgoal of a bucket reaches another of the same bucket: when a bucket comes up,
+    /// the distance of each of its subgoals is final, the least over its edges from nearer subgoals, whatever the order
+    /// in the bucket. A subgoal reached again by a shorter way is put in its nearer bucket and passed over in the other.
     /// </summary>
-    void Distances(int from, float[] d, Link[] links, ulong[] heap)
+    void Distances(int from, float[] d, Link[] links, DistanceBuckets buckets)
     {
         Array.Fill(d, float.PositiveInfinity);
-        d[from] = 0f;
         var start = EdgeStart;
-        var size = 0;
-        heap[size++] = (uint)from;
-        while (size > 0)
+        var done = buckets.Done;
+        var head = buckets.Head;
+        var node = buckets.Node;
+        var next = buckets.Next;
+        Array.Clear(done);
+        Array.Fill(head, -1);
+        var wide = head.Length;
+        d[from] = 0f;
+        node[0] = from;
+        next[0] = -1;
+        head[0] = 0;
+        int entries = 1, open = 1;
+        for (var bucket = 0; open > 0; bucket++)
         {
-            var top = heap[0];
-            var last = heap[--size];
-            // Sift the last entry down from the root.
-            var i = 0;
-            while (true)
+            var slot = bucket % wide;
+            var e = head[slot];
+            head[slot] = -1;
+            for (; e >= 0; e = next[e])
             {
-                var m = 2 * i + 1;
-                if (m >= size) break;
-                if (m + 1 < size && heap[m + 1] < heap[m]) m++;
-                if (heap[m] >= last) break;
-                heap[i] = heap[m];
-                i = m;
-            }
-            if (size > 0) heap[i] = last;
-
-            var c = (int)(uint)top;
-            var g = BitConverter.UInt32BitsToSingle((uint)(top >> 32));
-            if (g > d[c]) continue;
-            for (var k = start[c]; k < start[c + 1]; k++)
-            {
-                var t = links[k].Target;
-                var cost = g + links[k].Cost;
-                if (cost >= d[t]) continue;
-                d[t] = cost;
-                // Sift up.
-                var entry = (ulong)BitConverter.SingleToUInt32Bits(cost) << 32 | (uint)t;
-                var j = size++;
-                while (j > 0)
+                open--;
+                var c = node[e];
+                if (done[c]) continue;
+                done[c] = true;
+                var g = d[c];
+                for (var k = start[c]; k < start[c + 1]; k++)
                 {
-                    var p = (j - 1) >> 1;
-                    if (heap[p] <= entry) break;
-                    heap[j] = heap[p];
-                    j = p;
+                    var t = links[k].Target;
+                    var cost = g + links[k].Cost;
+                    if (cost >= d[t]) continue;
+                    d[t] = cost;
+                    var into = (int)cost % wide;
+                    node[entries] = t;
+                    next[entries] = head[into];
+                    head[into] = entries++;
+                    open++;
                 }
-                heap[j] = entry;
             }
         }
+    }
+
+    /// <summary>
+    /// The buckets of one landmark search: as many as the longest edge spans and one more, used round and round (every
+    /// open subgoal lies within one edge of the bucket at hand), each a list through the entries.
+    /// </summary>
+    sealed class DistanceBuckets(int count, int edges, float longest)
+    {
+        public readonly bool[] Done = new bool[count];
+        public readonly int[] Head = new int[(int)longest + 2];
+        public readonly int[] Node = new int[edges + 1];
+        public readonly int[] Next = new int[edges + 1];
     }
 
     /// <summary>
