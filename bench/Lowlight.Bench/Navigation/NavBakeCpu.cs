@@ -8,30 +8,34 @@ namespace Lowlight.Bench.Navigation;
 /// A quick look at what a bake costs the machine, not only the clock: per level, the median over a few bakes of the
 /// wall time, of the processor time of every thread of the process (the bake's own threads, the collector's, the
 /// compiler's) and of the calling thread's alone. Threads can hide a bake's work behind the clock; the processor
-/// time shows all of it. Untimed bakes first, for a second or so, so that the code runs fully compiled (the runtime
-/// compiles hot code again, optimised, only after it has run a while) and no level pays for that more than another.
+/// time shows all of it. Untimed bakes of every level first, round and round, so that the code runs fully compiled:
+/// the runtime compiles a method again, optimised, on a thread of its own once it has run a few dozen times, and a
+/// level that takes a way through the bake the others do not (a narrow gap to open) would pay for that in its timing.
 /// </summary>
 public static class NavBakeCpu
 {
+    /// <summary>Untimed bakes of each level before any is timed.</summary>
+    const int WarmBakes = 40;
+
     public static void Run(string[] levels, float cell, int bakes)
     {
         Console.WriteLine($"cell {cell:0.00} m, {bakes} bakes per level, load average {LoadAverage()}");
+        var loaded = levels.Select(name => BenchLevel.Load(name, cell)).ToArray();
         var warm = Stopwatch.StartNew();
-        for (var first = BenchLevel.Load(levels[0], cell); warm.Elapsed.TotalSeconds < 1.5;)
+        for (var round = 0; round < WarmBakes || warm.Elapsed.TotalSeconds < 1.5; round++)
+            foreach (var level in loaded)
+            {
+                level.Scene.Navigation.DropMeshes();
+                level.Scene.Navigation.MeshFor(level.AgentRadius);
+            }
+        // What the warm bakes made hot is compiled a moment later: not the timed bakes' work.
+        Thread.Sleep(500);
+        for (var l = 0; l < levels.Length; l++)
         {
-            first.Scene.Navigation.DropMeshes();
-            first.Scene.Navigation.MeshFor(first.AgentRadius);
-        }
-        foreach (var name in levels)
-        {
-            var level = BenchLevel.Load(name, cell);
+            var name = levels[l];
+            var level = loaded[l];
             var nav = level.Scene.Navigation;
-            nav.DropMeshes();
             var cells = nav.MeshFor(level.AgentRadius)!.Grid.CellCount;
-            nav.DropMeshes();
-            nav.MeshFor(level.AgentRadius);
-            // The runtime compiles what loading the level made hot on a thread of its own, a moment later: not the bake's.
-            Thread.Sleep(500);
             var wall = new double[bakes];
             var process = new double[bakes];
             var thread = new double[bakes];
