@@ -69,6 +69,7 @@ internal sealed partial class NavGrid
         var c = new Vector2(f.Center.X, f.Center.Z);
         var extent = Vector2.Abs(f.AxisX) * f.Half.X + Vector2.Abs(f.AxisZ) * f.Half.Y;
         CellRange(c - extent, c + extent, out var x0, out var z0, out var x1, out var z1);
+        if (MarkSquareFloor(f, c, x0, z0, x1, z1, onFloor)) return;
         for (var iz = z0; iz <= z1; iz++)
             for (var ix = x0; ix <= x1; ix++)
             {
@@ -78,6 +79,38 @@ internal sealed partial class NavGrid
                 onFloor[i] = true;
                 if (f.Center.Y > Height[i]) Height[i] = f.Center.Y;
             }
+    }
+
+    /// <summary>
+    /// <see cref="MarkFloor"/> for a floor square to the grid (its axes along x and z, either way round): a cell's
+    /// distance along an axis is then its offset in x or in z alone, the same number, so the floor's columns and rows
+    /// are found once each. False, marking nothing, for a turned floor.
+    /// </summary>
+    bool MarkSquareFloor(in FloorRect f, Vector2 c, int x0, int z0, int x1, int z1, bool[] onFloor)
+    {
+        bool Along(Vector2 axis, Vector2 unit) => axis == unit || axis == -unit;
+        float halfX, halfZ;
+        if (Along(f.AxisX, Vector2.UnitX) && Along(f.AxisZ, Vector2.UnitY)) (halfX, halfZ) = (f.Half.X, f.Half.Y);
+        else if (Along(f.AxisX, Vector2.UnitY) && Along(f.AxisZ, Vector2.UnitX)) (halfX, halfZ) = (f.Half.Y, f.Half.X);
+        else return false;
+        // The columns whose centres lie within halfX of the centre: one unbroken range, the centres rising with ix.
+        int first = -1, last = -2;
+        for (var ix = x0; ix <= x1; ix++)
+        {
+            if (MathF.Abs(Centre2(ix, z0).X - c.X) > halfX) continue;
+            if (first < 0) first = ix;
+            last = ix;
+        }
+        if (first < 0) return true;
+        for (var iz = z0; iz <= z1; iz++)
+        {
+            if (MathF.Abs(Centre2(x0, iz).Y - c.Y) > halfZ) continue;
+            var row = iz * Nx;
+            onFloor.AsSpan(row + first, last - first + 1).Fill(true);
+            for (var i = row + first; i <= row + last; i++)
+                if (f.Center.Y > Height[i]) Height[i] = f.Center.Y;
+        }
+        return true;
     }
 
     /// <summary>A floor cell within the agent radius of a cell off the floor (centre to centre) is not walkable.</summary>
@@ -99,40 +132,61 @@ internal sealed partial class NavGrid
                 if ((dx != 0 || dz != 0) && gx * gx + gz * gz < Radius * Radius) offsets[count++] = (dx, dz);
             }
         // Off-floor cells up to each corner: a cell whose whole square of reach holds none, well inside the grid,
-        // has no off-floor cell at any offset, and most cells are such.
-        var w = Nx + 1;
-        var off = new int[w * (Nz + 1)];
-        for (var iz = 0; iz < Nz; iz++)
+        // has no off-floor cell at any offset, and most cells are such. A floor over the whole grid has none at all,
+        // and only its band along the grid's edge needs looking at.
+        int[]? off = null;
+        if (onFloor.AsSpan().IndexOf(false) >= 0)
         {
-            var row = 0;
-            for (var ix = 0; ix < Nx; ix++)
+            var w = Nx + 1;
+            off = new int[w * (Nz + 1)];
+            for (var iz = 0; iz < Nz; iz++)
             {
-                if (!onFloor[iz * Nx + ix]) row++;
-                off[(iz + 1) * w + ix + 1] = off[iz * w + ix + 1] + row;
+                var row = 0;
+                for (var ix = 0; ix < Nx; ix++)
+                {
+                    if (!onFloor[iz * Nx + ix]) row++;
+                    off[(iz + 1) * w + ix + 1] = off[iz * w + ix + 1] + row;
+                }
             }
         }
-        Parallel.For(0, Nz, NavBakeThreads.For(Nx * Nz), iz =>
+        var edge = new FloorEdge(this, onFloor, blocked, hard, offsets[..count], reach, off);
+        Parallel.For(0, Nz, NavBakeThreads.For(Nx * Nz), edge.Row);
+    }
+
+    /// <summary>One row at a time of <see cref="ErodeFloorEdge"/>, with what every row needs at hand.</summary>
+    sealed class FloorEdge(NavGrid grid, bool[] onFloor, bool[] blocked, bool[] hard, (int dx, int dz)[] offsets, int reach, int[]? off)
+    {
+        public void Row(int iz)
         {
-            for (var ix = 0; ix < Nx; ix++)
+            int nx = grid.Nx, nz = grid.Nz, w = nx + 1;
+            var inner = iz >= reach && iz + reach < nz;
+            for (var ix = 0; ix < nx; ix++)
             {
-                if (!onFloor[iz * Nx + ix]) continue;
-                if (ix >= reach && iz >= reach && ix + reach < Nx && iz + reach < Nz)
+                var i = iz * nx + ix;
+                if (!onFloor[i]) continue;
+                if (inner && ix >= reach && ix + reach < nx)
                 {
+                    if (off == null)
+                    {
+                        // Nothing off the floor: on to the band at the row's far end.
+                        ix = nx - reach - 1;
+                        continue;
+                    }
                     int x0 = ix - reach, x1 = ix + reach + 1, z0 = iz - reach, z1 = iz + reach + 1;
                     if (off[z1 * w + x1] - off[z0 * w + x1] - off[z1 * w + x0] + off[z0 * w + x0] == 0) continue;
                 }
-                for (var k = 0; k < count; k++)
+                foreach (var (dx, dz) in offsets)
                 {
-                    var x = ix + offsets[k].dx;
-                    var z = iz + offsets[k].dz;
-                    if ((uint)x >= (uint)Nx || (uint)z >= (uint)Nz || !onFloor[z * Nx + x])
+                    var x = ix + dx;
+                    var z = iz + dz;
+                    if ((uint)x >= (uint)nx || (uint)z >= (uint)nz || !onFloor[z * nx + x])
                     {
-                        blocked[iz * Nx + ix] = hard[iz * Nx + ix] = true;
+                        blocked[i] = hard[i] = true;
                         break;
                     }
                 }
             }
-        });
+        }
     }
 
     void BlockObstacle(in ShapeData o, bool[] onFloor, bool[] blocked, bool[] hard)

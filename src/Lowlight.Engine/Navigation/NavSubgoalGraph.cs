@@ -39,13 +39,11 @@ internal sealed class NavSubgoalGraph
         var n = nx * nz;
         threads = NavBakeThreads.For(n);
         open = new bool[n];
-        for (var i = 0; i < n; i++) open[i] = grid.IsWalkable(i);
+        var region = grid.Region;
+        for (var i = 0; i < n; i++) open[i] = region[i] != 0;
 
         subgoalOfCell = new int[n];
-        Parallel.For(0, nz, threads, z =>
-        {
-            for (var x = 0; x < nx; x++) subgoalOfCell[z * nx + x] = IsCorner(x, z) ? 0 : -1;
-        });
+        Parallel.For(0, nz, threads, MarkCorners);
         var count = 0;
         for (var c = 0; c < n; c++)
             if (subgoalOfCell[c] == 0) subgoalOfCell[c] = count++;
@@ -96,16 +94,28 @@ internal sealed class NavSubgoalGraph
         return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 
-    bool Open(int x, int z) => (uint)x < (uint)nx && (uint)z < (uint)nz && open[z * nx + x];
-
-    /// <summary>An open cell beside which a blocked cell sits diagonally with both cells between open.</summary>
-    bool IsCorner(int x, int z)
+    /// <summary>
+    /// Marks the corners of row z with 0, every other cell with -1. A corner is an open cell beside which a blocked
+    /// cell sits diagonally with both cells between open (off the grid counts as blocked for those two).
+    /// </summary>
+    void MarkCorners(int z)
     {
-        if (!open[z * nx + x]) return false;
-        for (var dz = -1; dz <= 1; dz += 2)
-            for (var dx = -1; dx <= 1; dx += 2)
-                if (Open(x + dx, z) && Open(x, z + dz) && !Open(x + dx, z + dz)) return true;
-        return false;
+        var row = z * nx;
+        var below = z > 0;
+        var above = z + 1 < nz;
+        for (var x = 0; x < nx; x++)
+        {
+            var c = row + x;
+            var corner = false;
+            if (open[c])
+            {
+                var west = x > 0 && open[c - 1];
+                var east = x + 1 < nx && open[c + 1];
+                if (below && open[c - nx]) corner = (west && !open[c - nx - 1]) || (east && !open[c - nx + 1]);
+                if (!corner && above && open[c + nx]) corner = (west && !open[c + nx - 1]) || (east && !open[c + nx + 1]);
+            }
+            subgoalOfCell[c] = corner ? 0 : -1;
+        }
     }
 
     /// <summary>
