@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Lowlight.Bench.Physics;
+using Lowlight.Engine.Content;
+using Lowlight.Engine.Navigation;
+using Lowlight.Engine.Platform;
+using Lowlight.Engine.Scenes.Loading;
+using Lowlight.Game;
 
 namespace Lowlight.Bench.Navigation;
 
@@ -17,25 +22,52 @@ public static class NavBakeCpu
     /// <summary>Untimed bakes of each level before any is timed.</summary>
     const int WarmBakes = 40;
 
+    /// <summary>The bench levels given, at one cell size.</summary>
     public static void Run(string[] levels, float cell, int bakes)
     {
         Console.WriteLine($"cell {cell:0.00} m, {bakes} bakes per level, load average {LoadAverage()}");
         var loaded = levels.Select(name => BenchLevel.Load(name, cell)).ToArray();
+        Measure(levels, loaded.Select(l => (l.Scene.Navigation, l.AgentRadius)).ToArray(), bakes);
+    }
+
+    /// <summary>
+    /// The game's own levels (those of the build list), each at the cell it loads with, for the default agent: the
+    /// bake a level's start-up waits for.
+    /// </summary>
+    public static void RunGame(int bakes)
+    {
+        var content = new ContentLibrary(BenchContent.Folder());
+        var source = new JsonSceneSource(content);
+        var names = new List<string>();
+        var worlds = new List<(NavigationWorld, float)>();
+        for (var index = 0; index < source.Files.Count; index++)
+        {
+            if (!source.Files[index].EndsWith(".level", StringComparison.OrdinalIgnoreCase)) continue;
+            var host = new GameHost(new HostOptions { Scenes = new JsonSceneSource(content), Content = content, Log = new MemoryLog() });
+            GameModule.Install(host);
+            host.Scenes.LoadNow(index);
+            names.Add(Path.GetFileNameWithoutExtension(source.Files[index]));
+            worlds.Add((host.Scene.Navigation, NavigationWorld.DefaultAgentRadius));
+        }
+        Console.WriteLine($"the game's levels at their own cells, {bakes} bakes per level, load average {LoadAverage()}");
+        Measure(names.ToArray(), worlds.ToArray(), bakes);
+    }
+
+    static void Measure(string[] names, (NavigationWorld Nav, float Radius)[] levels, int bakes)
+    {
         var warm = Stopwatch.StartNew();
         for (var round = 0; round < WarmBakes || warm.Elapsed.TotalSeconds < 1.5; round++)
-            foreach (var level in loaded)
+            foreach (var (nav, radius) in levels)
             {
-                level.Scene.Navigation.DropMeshes();
-                level.Scene.Navigation.MeshFor(level.AgentRadius);
+                nav.DropMeshes();
+                nav.MeshFor(radius);
             }
         // What the warm bakes made hot is compiled a moment later: not the timed bakes' work.
         Thread.Sleep(500);
         for (var l = 0; l < levels.Length; l++)
         {
-            var name = levels[l];
-            var level = loaded[l];
-            var nav = level.Scene.Navigation;
-            var cells = nav.MeshFor(level.AgentRadius)!.Grid.CellCount;
+            var (nav, radius) = levels[l];
+            var cells = nav.MeshFor(radius)?.Grid.CellCount ?? 0;
             var wall = new double[bakes];
             var process = new double[bakes];
             var thread = new double[bakes];
@@ -48,12 +80,12 @@ public static class NavBakeCpu
                 var processBefore = ProcessTime();
                 var threadBefore = ThreadTime();
                 var sw = Stopwatch.StartNew();
-                nav.MeshFor(level.AgentRadius);
+                nav.MeshFor(radius);
                 wall[r] = sw.Elapsed.TotalMilliseconds;
                 thread[r] = ThreadTime() - threadBefore;
                 process[r] = ProcessTime() - processBefore;
             }
-            Console.WriteLine($"{name,-12} {cells,9} cells: wall {Median(wall),7:0.0} ms  processor {Median(process),7:0.0} ms  " +
+            Console.WriteLine($"{names[l],-12} {cells,9} cells: wall {Median(wall),7:0.0} ms  processor {Median(process),7:0.0} ms  " +
                 $"calling thread {Median(thread),7:0.0} ms");
         }
         Console.WriteLine($"load average {LoadAverage()}");
