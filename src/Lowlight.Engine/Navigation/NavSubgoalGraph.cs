@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lowlight.Engine.Navigation;
 
 /// <summary>
@@ -453,7 +455,7 @@ internal sealed class NavSubgoalGraph
         var next = buckets.Next;
         Array.Clear(done);
         Array.Fill(head, -1);
-        var wide = head.Length;
+        var mask = head.Length - 1;
         d[from] = 0f;
         node[0] = from;
         next[0] = -1;
@@ -461,7 +463,7 @@ internal sealed class NavSubgoalGraph
         int entries = 1, open = 1;
         for (var bucket = 0; open > 0; bucket++)
         {
-            var slot = bucket % wide;
+            var slot = bucket & mask;
             var e = head[slot];
             head[slot] = -1;
             for (; e >= 0; e = next[e])
@@ -477,7 +479,7 @@ internal sealed class NavSubgoalGraph
                     var cost = g + links[k].Cost;
                     if (cost >= d[t]) continue;
                     d[t] = cost;
-                    var into = (int)cost % wide;
+                    var into = (int)cost & mask;
                     node[entries] = t;
                     next[entries] = head[into];
                     head[into] = entries++;
@@ -488,13 +490,14 @@ internal sealed class NavSubgoalGraph
     }
 
     /// <summary>
-    /// The buckets of one landmark search: as many as the longest edge spans and one more, used round and round (every
-    /// open subgoal lies within one edge of the bucket at hand), each a list through the entries.
+    /// The buckets of one landmark search: at least as many as the longest edge spans and one more, a power of two,
+    /// used round and round (every open subgoal lies within one edge of the bucket at hand), each a list through the
+    /// entries.
     /// </summary>
     sealed class DistanceBuckets(int count, int edges, float longest)
     {
         public readonly bool[] Done = new bool[count];
-        public readonly int[] Head = new int[(int)longest + 2];
+        public readonly int[] Head = new int[(int)BitOperations.RoundUpToPowerOf2((uint)longest + 2)];
         public readonly int[] Node = new int[edges + 1];
         public readonly int[] Next = new int[edges + 1];
     }
