@@ -103,21 +103,35 @@ internal sealed class NavSubgoalGraph
     void MarkCorners(int z)
     {
         var row = z * nx;
-        var below = z > 0;
-        var above = z + 1 < nz;
-        for (var x = 0; x < nx; x++)
+        var o = open;
+        var marks = subgoalOfCell;
+        if (z == 0 || z == nz - 1 || nx < 3)
         {
-            var c = row + x;
-            var corner = false;
-            if (open[c])
-            {
-                var west = x > 0 && open[c - 1];
-                var east = x + 1 < nx && open[c + 1];
-                if (below && open[c - nx]) corner = (west && !open[c - nx - 1]) || (east && !open[c - nx + 1]);
-                if (!corner && above && open[c + nx]) corner = (west && !open[c + nx - 1]) || (east && !open[c + nx + 1]);
-            }
-            subgoalOfCell[c] = corner ? 0 : -1;
+            for (var x = 0; x < nx; x++) marks[row + x] = IsCorner(x, z) ? 0 : -1;
+            return;
         }
+        marks[row] = IsCorner(0, z) ? 0 : -1;
+        // Inside the grid every neighbour is there: all eight read, and the answer worked out without a branch
+        // on them (they fall either way at random along a cluttered row).
+        for (var c = row + 1; c < row + nx - 1; c++)
+        {
+            bool west = o[c - 1], east = o[c + 1];
+            var corner = o[c] & ((o[c - nx] & ((west & !o[c - nx - 1]) | (east & !o[c - nx + 1])))
+                | (o[c + nx] & ((west & !o[c + nx - 1]) | (east & !o[c + nx + 1]))));
+            marks[c] = corner ? 0 : -1;
+        }
+        marks[row + nx - 1] = IsCorner(nx - 1, z) ? 0 : -1;
+    }
+
+    /// <summary>Whether cell (x, z) is a corner, any neighbour off the grid counting as blocked.</summary>
+    bool IsCorner(int x, int z)
+    {
+        var c = z * nx + x;
+        if (!open[c]) return false;
+        var west = x > 0 && open[c - 1];
+        var east = x + 1 < nx && open[c + 1];
+        if (z > 0 && open[c - nx] && ((west && !open[c - nx - 1]) || (east && !open[c - nx + 1]))) return true;
+        return z + 1 < nz && open[c + nx] && ((west && !open[c + nx - 1]) || (east && !open[c + nx + 1]));
     }
 
     /// <summary>

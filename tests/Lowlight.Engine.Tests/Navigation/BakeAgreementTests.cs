@@ -6,9 +6,9 @@ using static Lowlight.Engine.Tests.Physics.BenchLevelJson;
 namespace Lowlight.Engine.Tests.Navigation;
 
 /// <summary>
-/// The bake's quick passes (regions by runs of cells, open squares and run codes row by row, landmark searches by
-/// buckets of distance) give exactly what the plain passes give, on cluttered levels at the fine and the game's
-/// cell, and on a room whose narrow gap is opened after the regions are first numbered.
+/// The bake's quick passes (regions by runs of cells, open squares, corners and run codes row by row, landmark
+/// searches by buckets of distance) give exactly what the plain passes give, on cluttered levels at the fine and
+/// the game's cell, and on a room whose narrow gap is opened after the regions are first numbered.
 /// </summary>
 public class BakeAgreementTests
 {
@@ -53,6 +53,7 @@ public class BakeAgreementTests
     static void AssertSameGraph(NavGrid grid)
     {
         var graph = new NavSubgoalGraph(grid);
+        Assert.Equal(PlainBake.Corners(grid), Enumerable.Range(0, grid.CellCount).Select(c => graph.SubgoalAt(c) >= 0).ToArray());
         Assert.Equal(PlainBake.RunCodes(grid, graph), graph.RunCodes.ToArray());
         // Each landmark's column is the graph distance from the one subgoal at distance 0 in it.
         var count = graph.SubgoalCount;

@@ -64,6 +64,22 @@ internal static class PlainBake
         return square;
     }
 
+    /// <summary>
+    /// Whether each cell is a subgoal: an open cell beside which a blocked cell (or the grid's outside) sits
+    /// diagonally, with both cells between it and that one open.
+    /// </summary>
+    public static bool[] Corners(NavGrid grid)
+    {
+        int nx = grid.Nx, nz = grid.Nz;
+        bool Open(int x, int z) => (uint)x < (uint)nx && (uint)z < (uint)nz && grid.IsWalkable(z * nx + x);
+        var corners = new bool[nx * nz];
+        for (var z = 0; z < nz; z++)
+            for (var x = 0; x < nx; x++)
+                foreach (var (dx, dz) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
+                    if (Open(x, z) && Open(x + dx, z) && Open(x, z + dz) && !Open(x + dx, z + dz)) corners[z * nx + x] = true;
+        return corners;
+    }
+
     static readonly int[] StepX = [1, -1, 0, 0, 1, -1, 1, -1];
     static readonly int[] StepZ = [0, 0, 1, -1, 1, 1, -1, -1];
 
