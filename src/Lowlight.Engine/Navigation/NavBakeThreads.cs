@@ -20,5 +20,21 @@ internal static class NavBakeThreads
     /// </summary>
     internal static bool Spread { get; set; } = true;
 
-    public static ParallelOptions For(int cells) => Spread && cells >= LargeMesh ? Wide : Alone;
+    // Bakes started on this thread spread whatever their size: for checks that a spread bake gives what one on a
+    // single thread does, without a mesh of millions of cells.
+    [ThreadStatic] static bool spreadAnySize;
+
+    /// <summary>Until disposed, bakes started on the calling thread spread over the cores however small.</summary>
+    internal static IDisposable SpreadAnySize()
+    {
+        spreadAnySize = true;
+        return new Scope();
+    }
+
+    sealed class Scope : IDisposable
+    {
+        public void Dispose() => spreadAnySize = false;
+    }
+
+    public static ParallelOptions For(int cells) => spreadAnySize || (Spread && cells >= LargeMesh) ? Wide : Alone;
 }

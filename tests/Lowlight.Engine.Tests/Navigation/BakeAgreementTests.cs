@@ -107,6 +107,41 @@ public class BakeAgreementTests
     }
 
     [Theory]
+    [InlineData(BenchLevels.Generated, 0.1f)]
+    [InlineData(BenchLevels.Generated, 0.25f)]
+    public void A_bake_spread_over_the_cores_gives_the_mesh_and_graph_of_one_on_a_single_thread(string level, float cell)
+    {
+        var bench = BenchLevels.Load(level);
+        NavPathfinder Bake(bool spread)
+        {
+            using var scope = spread ? NavBakeThreads.SpreadAnySize() : null;
+            Assert.Equal(spread, NavBakeThreads.For(1).MaxDegreeOfParallelism != 1);
+            return bench.Build(cell).Scene.Navigation.MeshFor(bench.AgentRadius)!;
+        }
+        var alone = Bake(false).Grid;
+        var spread = Bake(true).Grid;
+        Assert.Equal(alone.Region, spread.Region);
+        Assert.Equal(alone.Height, spread.Height);
+        Assert.Equal(alone.OpenSquares.ToArray(), spread.OpenSquares.ToArray());
+        Assert.Equal(alone.GapCells, spread.GapCells);
+        NavSubgoalGraph Graph(NavGrid grid, bool spread)
+        {
+            using var scope = spread ? NavBakeThreads.SpreadAnySize() : null;
+            return new NavSubgoalGraph(grid);
+        }
+        var a = Graph(alone, false);
+        var b = Graph(spread, true);
+        Assert.Equal(a.SubgoalX, b.SubgoalX);
+        Assert.Equal(a.SubgoalZ, b.SubgoalZ);
+        Assert.Equal(a.RunCodes.ToArray(), b.RunCodes.ToArray());
+        Assert.Equal(a.EdgeStart, b.EdgeStart);
+        Assert.Equal(a.EdgeTarget, b.EdgeTarget);
+        Assert.Equal(a.EdgeCost, b.EdgeCost);
+        Assert.Equal(a.EdgeSees, b.EdgeSees);
+        Assert.Equal(a.LandmarkDistance, b.LandmarkDistance);
+    }
+
+    [Theory]
     [InlineData(0f, 0.25f)]
     [InlineData(0.19f, 0.25f)]
     [InlineData(-3.31f, 0.25f)]
