@@ -198,13 +198,15 @@ internal sealed partial class NavGrid
         var radiusSquared = Radius * Radius;
         var inner = MathF.Max(0f, Radius - CellSize * 0.5f);
         var innerSquared = inner * inner;
+        // At hand for every cell, rather than read through the reference each time.
+        float top = o.Max.Y, bottom = o.Min.Y;
         for (var iz = z0; iz <= z1; iz++)
             for (var ix = x0; ix <= x1; ix++)
             {
                 var i = iz * Nx + ix;
                 if (!onFloor[i] || hard[i]) continue;
                 var floor = Height[i];
-                if (o.Max.Y <= floor + StepHeight || o.Min.Y >= floor + AgentHeight) continue;
+                if (top <= floor + StepHeight || bottom >= floor + AgentHeight) continue;
                 var d = footprint.DistanceSquared(o, Centre2(ix, iz));
                 if (d >= radiusSquared) continue;
                 blocked[i] = true;
@@ -232,6 +234,7 @@ internal sealed partial class NavGrid
             : default;
 
         /// <summary>Squared distance on the ground plane from a point to the shape's footprint (0 inside it).</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public float DistanceSquared(in ShapeData o, Vector2 p)
         {
             if (uprightBox)
