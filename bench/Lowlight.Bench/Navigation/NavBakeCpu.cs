@@ -100,14 +100,14 @@ public static class NavBakeCpu
     static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
     [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
+    struct ClockReading
     {
         public long Seconds;
         public long Nanoseconds;
     }
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGetTime(int clock, out TimeSpec time);
+    static extern int ClockGetTime(int clock, out ClockReading time);
 
     const int ProcessClock = 2, ThreadClock = 3;
 
