@@ -25,24 +25,41 @@ internal sealed partial class NavGrid
             gapRegions.Add((c, Region[c]));
             Region[c] = 0;
         }
+        // A cell on the grid's edge has the outside beside it: 1. Inside, the sweeps read the row before or after
+        // and the cell before or after in the row, with no bounds to check.
+        var regions = Region;
         for (var iz = 0; iz < Nz; iz++)
+        {
+            var row = iz * Nx;
+            var before = row - Nx;
+            var left = 0;
             for (var ix = 0; ix < Nx; ix++)
             {
-                var c = iz * Nx + ix;
-                if (Region[c] == 0) continue;
-                var d = Math.Min(Math.Min(Near(square, ix - 1, iz), Near(square, ix - 1, iz - 1)),
-                    Math.Min(Near(square, ix, iz - 1), Near(square, ix + 1, iz - 1)));
-                square[c] = (byte)Math.Min(255, d + 1);
+                var c = row + ix;
+                if (regions[c] == 0) { left = 0; continue; }
+                int d;
+                if (iz == 0 || ix == 0 || ix == Nx - 1) d = 0;
+                else d = Math.Min(Math.Min(left, square[before + ix - 1]), Math.Min(square[before + ix], square[before + ix + 1]));
+                left = Math.Min(255, d + 1);
+                square[c] = (byte)left;
             }
+        }
         for (var iz = Nz - 1; iz >= 0; iz--)
+        {
+            var row = iz * Nx;
+            var after = row + Nx;
+            var right = 0;
             for (var ix = Nx - 1; ix >= 0; ix--)
             {
-                var c = iz * Nx + ix;
-                if (Region[c] == 0) continue;
-                var d = Math.Min(Math.Min(Near(square, ix + 1, iz), Near(square, ix + 1, iz + 1)),
-                    Math.Min(Near(square, ix, iz + 1), Near(square, ix - 1, iz + 1)));
+                var c = row + ix;
+                if (regions[c] == 0) { right = 0; continue; }
+                int d;
+                if (iz == Nz - 1 || ix == 0 || ix == Nx - 1) d = 0;
+                else d = Math.Min(Math.Min(right, square[after + ix + 1]), Math.Min(square[after + ix], square[after + ix - 1]));
                 if (d + 1 < square[c]) square[c] = (byte)(d + 1);
+                right = square[c];
             }
+        }
         foreach (var (c, region) in gapRegions)
         {
             Region[c] = region;
@@ -54,8 +71,6 @@ internal sealed partial class NavGrid
     /// <summary>As <see cref="Open"/>, from the open squares: a smaller array than the regions, for the walk's cache.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     bool Walkable(byte[] square, int ix, int iz) => (uint)ix < (uint)Nx && (uint)iz < (uint)Nz && square[iz * Nx + ix] != 0;
-
-    int Near(byte[] square, int ix, int iz) => (uint)ix < (uint)Nx && (uint)iz < (uint)Nz ? square[iz * Nx + ix] : 0;
 
     /// <summary>
     /// Whether the straight line between two points crosses walkable cells only. Where the line passes exactly
