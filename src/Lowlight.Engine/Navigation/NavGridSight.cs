@@ -68,22 +68,26 @@ internal sealed partial class NavGrid
     /// </remarks>
     public bool LineOfSight(Vector3 from, Vector3 to)
     {
-        var ix = (int)MathF.Floor((from.X - MinX) / CellSize);
-        var iz = (int)MathF.Floor((from.Z - MinZ) / CellSize);
-        var ex = (int)MathF.Floor((to.X - MinX) / CellSize);
-        var ez = (int)MathF.Floor((to.Z - MinZ) / CellSize);
+        float minX = MinX, minZ = MinZ, size = CellSize;
+        int nx = Nx, nz = Nz;
+        var ix = (int)MathF.Floor((from.X - minX) / size);
+        var iz = (int)MathF.Floor((from.Z - minZ) / size);
+        var ex = (int)MathF.Floor((to.X - minX) / size);
+        var ez = (int)MathF.Floor((to.Z - minZ) / size);
         if (!Open(ix, iz) || !Open(ex, ez)) return false;
         if (ix == ex && iz == ez) return true;
         var dx = to.X - from.X;
         var dz = to.Z - from.Z;
         var stepX = dx > 0f ? 1 : -1;
         var stepZ = dz > 0f ? 1 : -1;
-        var tDeltaX = dx != 0f ? CellSize / MathF.Abs(dx) : float.PositiveInfinity;
-        var tDeltaZ = dz != 0f ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
-        var tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
-        var tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
+        var tDeltaX = dx != 0f ? size / MathF.Abs(dx) : float.PositiveInfinity;
+        var tDeltaZ = dz != 0f ? size / MathF.Abs(dz) : float.PositiveInfinity;
+        // The next cell borders along each axis, worked out only when the walk goes cell by cell: a stride from one
+        // open square to the next has no use for them.
+        float tMaxX = 0f, tMaxZ = 0f;
+        var bordersKnown = false;
         var square = openSquare;
-        int here = square[iz * Nx + ix];
+        int here = square[iz * nx + ix];
         while (true)
         {
             if (here >= 3)
@@ -91,17 +95,22 @@ internal sealed partial class NavGrid
                 // Cells up to here - 1 = reach + 1 away are walkable; leave the square of those up to reach away,
                 // landing at most a ring further out.
                 var reach = here - 2;
-                var tx = dx != 0f ? (MinX + (ix + (stepX > 0 ? reach + 1 : -reach)) * CellSize - from.X) / dx : float.PositiveInfinity;
-                var tz = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * CellSize - from.Z) / dz : float.PositiveInfinity;
+                var tx = dx != 0f ? (minX + (ix + (stepX > 0 ? reach + 1 : -reach)) * size - from.X) / dx : float.PositiveInfinity;
+                var tz = dz != 0f ? (minZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * size - from.Z) / dz : float.PositiveInfinity;
                 var t = MathF.Min(tx, tz);
                 if (t >= 1f) return true;
-                ix = (int)MathF.Floor((from.X + dx * t - MinX) / CellSize);
-                iz = (int)MathF.Floor((from.Z + dz * t - MinZ) / CellSize);
-                tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
-                tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
+                ix = (int)MathF.Floor((from.X + dx * t - minX) / size);
+                iz = (int)MathF.Floor((from.Z + dz * t - minZ) / size);
+                bordersKnown = false;
                 if (ix == ex && iz == ez) return true;
-                here = square[iz * Nx + ix];
+                here = square[iz * nx + ix];
                 continue;
+            }
+            if (!bordersKnown)
+            {
+                tMaxX = dx != 0f ? (minX + (ix + (stepX > 0 ? 1 : 0)) * size - from.X) / dx : float.PositiveInfinity;
+                tMaxZ = dz != 0f ? (minZ + (iz + (stepZ > 0 ? 1 : 0)) * size - from.Z) / dz : float.PositiveInfinity;
+                bordersKnown = true;
             }
             var tNext = MathF.Min(tMaxX, tMaxZ);
             if (tNext > 1f) return true;
@@ -114,8 +123,8 @@ internal sealed partial class NavGrid
             }
             else if (tMaxX < tMaxZ) { ix += stepX; tMaxX += tDeltaX; }
             else { iz += stepZ; tMaxZ += tDeltaZ; }
-            if ((uint)ix >= (uint)Nx || (uint)iz >= (uint)Nz) return false;
-            here = square[iz * Nx + ix];
+            if ((uint)ix >= (uint)nx || (uint)iz >= (uint)nz) return false;
+            here = square[iz * nx + ix];
             if (here == 0) return false;
         }
     }
