@@ -51,6 +51,15 @@ internal sealed partial class NavGrid
         openSquare = square;
     }
 
+    /// <summary>As <see cref="CellPoint(int)"/>, for the cell at column x, row z.</summary>
+    public Vector3 CellPoint(int x, int z)
+    {
+        var cell = z * Nx + x;
+        if (gapPoints.Count != 0 && gapBlocks[z / GapBlock * gapBlocksX + x / GapBlock] && gapPoints.TryGetValue(cell, out var p))
+            return new Vector3(p.X, Height[cell], p.Y);
+        return new Vector3(MinX + (x + 0.5f) * CellSize, Height[cell], MinZ + (z + 0.5f) * CellSize);
+    }
+
     /// <summary>As <see cref="Open"/>, from the open squares: a smaller array than the regions, for the walk's cache.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     bool Walkable(byte[] square, int ix, int iz) => (uint)ix < (uint)Nx && (uint)iz < (uint)Nz && square[iz * Nx + ix] != 0;
@@ -66,15 +75,23 @@ internal sealed partial class NavGrid
     /// walk strides to where the line leaves that square (short of its outer ring, so that it always lands on a
     /// walkable cell and goes on from there cell by cell).
     /// </remarks>
-    public bool LineOfSight(Vector3 from, Vector3 to)
+    public bool LineOfSight(Vector3 from, Vector3 to) => LineOfSight(from, to, InCells(from), InCells(to));
+
+    /// <summary>A point's place on the ground plane in cell units from the grid's corner: its cell is the whole part.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public Vector2 InCells(Vector3 p) => new((p.X - MinX) / CellSize, (p.Z - MinZ) / CellSize);
+
+    /// <summary>As <see cref="LineOfSight(Vector3, Vector3)"/>, for ends whose places in cell units are known (<see cref="InCells"/>).</summary>
+    public bool LineOfSight(Vector3 from, Vector3 to, Vector2 fromCells, Vector2 toCells)
     {
         float minX = MinX, minZ = MinZ, size = CellSize;
         int nx = Nx, nz = Nz;
-        var ix = (int)MathF.Floor((from.X - minX) / size);
-        var iz = (int)MathF.Floor((from.Z - minZ) / size);
-        var ex = (int)MathF.Floor((to.X - minX) / size);
-        var ez = (int)MathF.Floor((to.Z - minZ) / size);
-        if (!Open(ix, iz) || !Open(ex, ez)) return false;
+        var ix = (int)MathF.Floor(fromCells.X);
+        var iz = (int)MathF.Floor(fromCells.Y);
+        var ex = (int)MathF.Floor(toCells.X);
+        var ez = (int)MathF.Floor(toCells.Y);
+        var square = openSquare;
+        if (!Walkable(square, ix, iz) || !Walkable(square, ex, ez)) return false;
         if (ix == ex && iz == ez) return true;
         var dx = to.X - from.X;
         var dz = to.Z - from.Z;
@@ -86,7 +103,6 @@ internal sealed partial class NavGrid
         // open square to the next has no use for them.
         float tMaxX = 0f, tMaxZ = 0f;
         var bordersKnown = false;
-        var square = openSquare;
         int here = square[iz * nx + ix];
         while (true)
         {
@@ -121,8 +137,16 @@ internal sealed partial class NavGrid
                 ix += stepX; iz += stepZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
             }
-            else if (tMaxX < tMaxZ) { ix += stepX; tMaxX += tDeltaX; }
-            else { iz += stepZ; tMaxZ += tDeltaZ; }
+            else
+            {
+                // Masks rather than a branch: along a slanted line which border comes next is a coin toss. All -1
+                // where tMaxX < tMaxZ, from the sign of their difference (never NaN: at most one is infinite).
+                var alongX = BitConverter.SingleToInt32Bits(tMaxX - tMaxZ) >> 31;
+                ix += stepX & alongX;
+                iz += stepZ & ~alongX;
+                tMaxX += BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(tDeltaX) & alongX);
+                tMaxZ += BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(tDeltaZ) & ~alongX);
+            }
             if ((uint)ix >= (uint)nx || (uint)iz >= (uint)nz) return false;
             here = square[iz * nx + ix];
             if (here == 0) return false;
@@ -134,16 +158,19 @@ internal sealed partial class NavGrid
     /// one of the cell's diagonal neighbours that is not walkable (any line through a blocked cell is blocked). A path
     /// pulled round a corner tries, at every corner, one line that cuts it: this turns it down without the walk.
     /// </summary>
-    public bool CutsBlockedDiagonal(int cell, Vector3 from, Vector3 to)
+    public bool CutsBlockedDiagonal(int cell, Vector3 from, Vector3 to) => CutsBlockedDiagonal(cell % Nx, cell / Nx, InCells(from), InCells(to));
+
+    /// <summary>As <see cref="CutsBlockedDiagonal(int, Vector3, Vector3)"/>, for cell (x, z) and ends in cell units (<see cref="InCells"/>).</summary>
+    public bool CutsBlockedDiagonal(int x, int z, Vector2 fromCells, Vector2 toCells)
     {
-        int x = cell % Nx, z = cell / Nx;
-        var ax = (from.X - MinX) / CellSize;
-        var az = (from.Z - MinZ) / CellSize;
-        var dx = (to.X - MinX) / CellSize - ax;
-        var dz = (to.Z - MinZ) / CellSize - az;
+        var ax = fromCells.X;
+        var az = fromCells.Y;
+        var dx = toCells.X - ax;
+        var dz = toCells.Y - az;
+        var square = openSquare;
         for (var oz = -1; oz <= 1; oz += 2)
             for (var ox = -1; ox <= 1; ox += 2)
-                if (!Open(x + ox, z + oz) && SegmentEntersSquare(ax, az, dx, dz, x + ox, z + oz)) return true;
+                if (!Walkable(square, x + ox, z + oz) && SegmentEntersSquare(ax, az, dx, dz, x + ox, z + oz)) return true;
         return false;
     }
 
@@ -175,3 +202,4 @@ internal sealed partial class NavGrid
         return true;
     }
 }
+

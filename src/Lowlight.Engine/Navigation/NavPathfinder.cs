@@ -28,7 +28,7 @@ internal sealed class NavPathfinder
     int[] startLinks = new int[64];
     int startLinkCount;
     HeapItem[] heap;
-    readonly List<int> cells = new();
+    readonly List<PathCell> cells = new();
     readonly List<bool> sees = new();
     // The points the pulling walks: cell centres of the path, the bends between them, then the end.
     Turn[] turns = new Turn[64];
@@ -70,8 +70,14 @@ internal sealed class NavPathfinder
 
     const int SeesBit = 1 << 31;
 
-    /// <summary>A point the pulling may turn at, its cell, and whether it only bends a run between two path cells.</summary>
-    readonly record struct Turn(Vector3 Point, int Cell, bool Bend);
+    /// <summary>A cell of the path found, by column and row.</summary>
+    readonly record struct PathCell(int X, int Z);
+
+    /// <summary>
+    /// A point the pulling may turn at, its place in cell units, its cell's column and row, and whether it only bends
+    /// a run between two path cells.
+    /// </summary>
+    readonly record struct Turn(Vector3 Point, Vector2 InCells, int X, int Z, bool Bend);
 
     public NavPathfinder(NavGrid grid)
     {
@@ -150,9 +156,9 @@ internal sealed class NavPathfinder
         sees.Clear();
         if (graph.TryBend(startX, startZ, goalX, goalZ, out var bx, out var bz))
         {
-            cells.Add(startCell);
-            cells.Add(bz * nx + bx);
-            cells.Add(goalCell);
+            cells.Add(new PathCell(startX, startZ));
+            cells.Add(new PathCell(bx, bz));
+            cells.Add(new PathCell(goalX, goalZ));
             sees.Add(false);
             sees.Add(false);
             sees.Add(false);
@@ -207,7 +213,7 @@ internal sealed class NavPathfinder
             {
                 for (var n = goalNode; n >= 0; n = nodes[n].Back >> 1)
                 {
-                    cells.Add(Z(n) * nx + X(n));
+                    cells.Add(new PathCell(X(n), Z(n)));
                     sees.Add((nodes[n].Back & 1) != 0);
                 }
                 cells.Reverse();
@@ -254,14 +260,15 @@ internal sealed class NavPathfinder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Relax(int from, float g, int to, float step, bool straight)
     {
-        if (closedIn[to] == stamp) return;
         ref var next = ref nodes[to];
         var cost = g + step;
-        if (next.Seen == stamp)
+        // Most edges lead to a node already expanded (the heuristic is consistent, so no shorter way to it can
+        // follow) or already reached at least as short: one test for both, without a branch for each, since which
+        // it is changes from edge to edge past any guessing.
+        var seen = next.Seen == stamp;
+        if ((closedIn[to] == stamp) | (seen & !(cost < next.G))) return;
+        if (seen)
         {
-            // No shorter (expanded nodes were turned down above: the heuristic is consistent, so no shorter way
-            // to them can follow).
-            if (cost >= next.G) return;
             next.G = cost;
             next.Back = from * 2 + (straight ? 1 : 0);
             var at = place[to];
@@ -288,11 +295,14 @@ internal sealed class NavPathfinder
         ref var row = ref graph.LandmarkDistance[node * NavSubgoalGraph.Landmarks];
         var low = Vector256.Abs(goalLow - Vector256.LoadUnsafe(ref row)) & usableLow;
         var high = Vector256.Abs(goalHigh - Vector256.LoadUnsafe(ref row, 8)) & usableHigh;
-        var gap = Vector256.Max(low, high);
-        var half = Vector128.Max(gap.GetLower(), gap.GetUpper());
-        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
-        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
-        return MathF.Max(straight, half.ToScalar());
+        // Every lane is a number at least +0 (a goal's usable distances are finite), so the plain maximum
+        // instruction gives what the NaN- and sign-aware one would, without its extra steps.
+        var gap = Vector256.MaxNative(low, high);
+        var half = Vector128.MaxNative(gap.GetLower(), gap.GetUpper());
+        half = Vector128.MaxNative(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        half = Vector128.MaxNative(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+        var bound = half.ToScalar();
+        return straight > bound ? straight : bound;
     }
 
     void Push(float f, int node)
@@ -386,25 +396,27 @@ internal sealed class NavPathfinder
     {
         turnCount = 0;
         var nx = graph.Nx;
-        AddTurn(grid.CellPoint(cells[0]), cells[0], false);
+        AddTurn(grid.CellPoint(cells[0].X, cells[0].Z), cells[0].X, cells[0].Z, false);
         for (var k = 1; k < cells.Count; k++)
         {
-            int ax = cells[k - 1] % nx, az = cells[k - 1] / nx, bx = cells[k] % nx, bz = cells[k] / nx;
+            var (ax, az) = cells[k - 1];
+            var (bx, bz) = cells[k];
             // Consecutive cells of the search reach each other along a straight and a diagonal run.
             // A straight view between two cells may pass a narrow gap's cell: then the run over the cells is taken.
-            var bend = !sees[k] || (grid.GapNear(ax, az, bx, bz) && !grid.KeepsClear(grid.CellPoint(cells[k - 1]), grid.CellPoint(cells[k])));
+            var bend = !sees[k] || (grid.GapNear(ax, az, bx, bz) && !grid.KeepsClear(grid.CellPoint(ax, az), grid.CellPoint(bx, bz)));
             if (bend && graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
             {
                 AddRun(ax, az, tx, tz);
-                AddTurn(grid.CellPoint(tz * nx + tx), tz * nx + tx, true);
+                AddTurn(grid.CellPoint(tx, tz), tx, tz, true);
                 AddRun(tx, tz, bx, bz);
             }
             else AddRun(ax, az, bx, bz);
-            AddTurn(grid.CellPoint(cells[k]), cells[k], false);
+            AddTurn(grid.CellPoint(bx, bz), bx, bz, false);
         }
-        AddTurn(end, cells[^1], false);
+        AddTurn(end, cells[^1].X, cells[^1].Z, false);
 
         var anchor = start;
+        var anchorInCells = grid.InCells(anchor);
         var i = 0;
         var last = turnCount - 1;
         while (true)
@@ -416,11 +428,11 @@ internal sealed class NavPathfinder
                 // A bend between two corners seldom ends a straight stretch: look past it first.
                 if (turns[next].Bend && next < last)
                 {
-                    if (Sees(anchor, j, next + 1)) { j = next + 1; continue; }
-                    if (Sees(anchor, j, next)) j = next;
+                    if (Sees(anchor, anchorInCells, j, next + 1)) { j = next + 1; continue; }
+                    if (Sees(anchor, anchorInCells, j, next)) j = next;
                     break;
                 }
-                if (!Sees(anchor, j, next)) break;
+                if (!Sees(anchor, anchorInCells, j, next)) break;
                 j = next;
             }
             // The farthest turn in view over the cells. A leg to it that passes too near an obstacle is taken round
@@ -432,6 +444,7 @@ internal sealed class NavPathfinder
                 {
                     path.Add(round);
                     anchor = round;
+                    anchorInCells = grid.InCells(anchor);
                     i = j;
                     continue;
                 }
@@ -445,16 +458,18 @@ internal sealed class NavPathfinder
                 return;
             }
             anchor = turns[j].Point;
+            anchorInCells = turns[j].InCells;
             if (Vector3.DistanceSquared(anchor, path.Corners[^1]) > 1e-10f) path.Add(anchor);
             i = j + 1;
         }
     }
 
     /// <summary>Whether the anchor, which sees turn <paramref name="seen"/>, sees turn <paramref name="target"/> too.</summary>
-    bool Sees(Vector3 anchor, int seen, int target)
+    bool Sees(Vector3 anchor, Vector2 anchorInCells, int seen, int target)
     {
-        var to = turns[target].Point;
-        return !grid.CutsBlockedDiagonal(turns[seen].Cell, anchor, to) && grid.LineOfSight(anchor, to);
+        ref readonly var to = ref turns[target];
+        ref readonly var by = ref turns[seen];
+        return !grid.CutsBlockedDiagonal(by.X, by.Z, anchorInCells, to.InCells) && grid.LineOfSight(anchor, to.Point, anchorInCells, to.InCells);
     }
 
     /// <summary>
@@ -469,12 +484,12 @@ internal sealed class NavPathfinder
         var nx = graph.Nx;
         int sx = Math.Sign(bx - ax), sz = Math.Sign(bz - az);
         for (int x = ax + sx, z = az + sz; x != bx || z != bz; x += sx, z += sz)
-            AddTurn(grid.CellPoint(z * nx + x), z * nx + x, true);
+            AddTurn(grid.CellPoint(x, z), x, z, true);
     }
 
-    void AddTurn(Vector3 point, int cell, bool bend)
+    void AddTurn(Vector3 point, int x, int z, bool bend)
     {
         if (turnCount == turns.Length) Array.Resize(ref turns, turns.Length * 2);
-        turns[turnCount++] = new Turn(point, cell, bend);
+        turns[turnCount++] = new Turn(point, grid.InCells(point), x, z, bend);
     }
 }
