@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Lowlight.Engine.Navigation;
 
@@ -113,10 +114,12 @@ internal sealed partial class NavGrid
                 var reach = here - 2;
                 var tx = dx != 0f ? (minX + (ix + (stepX > 0 ? reach + 1 : -reach)) * size - from.X) / dx : float.PositiveInfinity;
                 var tz = dz != 0f ? (minZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * size - from.Z) / dz : float.PositiveInfinity;
-                var t = MathF.Min(tx, tz);
+                var t = Least(tx, tz);
                 if (t >= 1f) return true;
-                ix = (int)MathF.Floor((from.X + dx * t - minX) / size);
-                iz = (int)MathF.Floor((from.Z + dz * t - minZ) / size);
+                // The landing lies inside the open square, a cell or more from the grid's edge: positive, so the
+                // whole part is the cell.
+                ix = (int)((from.X + dx * t - minX) / size);
+                iz = (int)((from.Z + dz * t - minZ) / size);
                 bordersKnown = false;
                 if (ix == ex && iz == ez) return true;
                 here = square[iz * nx + ix];
@@ -128,7 +131,7 @@ internal sealed partial class NavGrid
                 tMaxZ = dz != 0f ? (minZ + (iz + (stepZ > 0 ? 1 : 0)) * size - from.Z) / dz : float.PositiveInfinity;
                 bordersKnown = true;
             }
-            var tNext = MathF.Min(tMaxX, tMaxZ);
+            var tNext = Least(tMaxX, tMaxZ);
             if (tNext > 1f) return true;
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
             {
@@ -152,6 +155,15 @@ internal sealed partial class NavGrid
             if (here == 0) return false;
         }
     }
+
+    /// <summary>
+    /// The smaller of two border times, never NaN: the plain minimum instruction, without the steps that order NaNs
+    /// and signed zeros (a zero of either sign lands the walk in the same cell).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static float Least(float a, float b) =>
+        Vector128.MinNative(Vector128.CreateScalarUnsafe(a),
+            Vector128.CreateScalarUnsafe(b)).ToScalar();
 
     /// <summary>
     /// A quick certain "no" for a sight line that passes by a cell: whether the segment runs through the inside of
