@@ -25,6 +25,9 @@ internal sealed class NavPathfinder
     // back to expanded nodes, and this small array turns them down without reading the node's whole state.
     readonly int[] closedIn;
     readonly float[] goalCost;
+    // The graph's arrays the search reads for every node it reaches, held here to save a step through the graph.
+    readonly ushort[] subgoalX, subgoalZ;
+    readonly float[] landmarkDistance;
     int[] startLinks = new int[64];
     int startLinkCount;
     HeapItem[] heap;
@@ -94,6 +97,9 @@ internal sealed class NavPathfinder
         goalCost = new float[count];
         heap = new HeapItem[Math.Max(16, count / 2)];
         linkStart = graph.EdgeStart;
+        subgoalX = graph.SubgoalX;
+        subgoalZ = graph.SubgoalZ;
+        landmarkDistance = graph.LandmarkDistance;
         links = new Link[graph.EdgeTarget.Length];
         for (var k = 0; k < links.Length; k++)
             links[k] = new Link(graph.EdgeTarget[k] | (graph.EdgeSees[k] ? SeesBit : 0), graph.EdgeCost[k]);
@@ -135,9 +141,9 @@ internal sealed class NavPathfinder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    int X(int node) => node == startNode ? startX : node == goalNode ? goalX : graph.SubgoalX[node];
+    int X(int node) => node == startNode ? startX : node == goalNode ? goalX : subgoalX[node];
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    int Z(int node) => node == startNode ? startZ : node == goalNode ? goalZ : graph.SubgoalZ[node];
+    int Z(int node) => node == startNode ? startZ : node == goalNode ? goalZ : subgoalZ[node];
 
     /// <summary>
     /// A* from the start cell to the goal cell over the subgoals: the start reaches the subgoals it sees along a
@@ -201,8 +207,8 @@ internal sealed class NavPathfinder
         Push(first.H, startNode);
         var edgeStart = linkStart;
         var edges = links;
-        var subX = graph.SubgoalX;
-        var subZ = graph.SubgoalZ;
+        var subX = subgoalX;
+        var subZ = subgoalZ;
         while (handNode >= 0 || heapCount > 0)
         {
             var c = Pop();
@@ -244,7 +250,7 @@ internal sealed class NavPathfinder
     void MarkGoalLink(int subgoal)
     {
         goalMark[subgoal] = stamp;
-        var cost = NavSubgoalGraph.Octile(graph.SubgoalX[subgoal] - goalX, graph.SubgoalZ[subgoal] - goalZ);
+        var cost = NavSubgoalGraph.Octile(subgoalX[subgoal] - goalX, subgoalZ[subgoal] - goalZ);
         goalCost[subgoal] = cost;
         for (var l = 0; l < NavSubgoalGraph.Landmarks; l += 8)
         {
@@ -255,7 +261,7 @@ internal sealed class NavPathfinder
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     Vector256<float> Landmarks(int subgoal, int first) =>
-        Vector256.LoadUnsafe(ref graph.LandmarkDistance[0], (nuint)(subgoal * NavSubgoalGraph.Landmarks + first));
+        Vector256.LoadUnsafe(ref landmarkDistance[0], (nuint)(subgoal * NavSubgoalGraph.Landmarks + first));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Relax(int from, float g, int to, float step, bool straight)
@@ -290,9 +296,9 @@ internal sealed class NavPathfinder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     float Heuristic(int node)
     {
-        int dx = graph.SubgoalX[node] - goalX, dz = graph.SubgoalZ[node] - goalZ;
+        int dx = subgoalX[node] - goalX, dz = subgoalZ[node] - goalZ;
         var straight = MathF.Sqrt(dx * dx + dz * dz);
-        ref var row = ref graph.LandmarkDistance[node * NavSubgoalGraph.Landmarks];
+        ref var row = ref landmarkDistance[node * NavSubgoalGraph.Landmarks];
         var low = Vector256.Abs(goalLow - Vector256.LoadUnsafe(ref row)) & usableLow;
         var high = Vector256.Abs(goalHigh - Vector256.LoadUnsafe(ref row, 8)) & usableHigh;
         // Every lane is a number at least +0 (a goal's usable distances are finite), so the plain maximum
