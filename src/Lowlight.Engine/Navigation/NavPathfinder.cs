@@ -28,6 +28,10 @@ internal sealed class NavPathfinder
     // The graph's arrays the search reads for every node it reaches, held here to save a step through the graph.
     readonly ushort[] subgoalX, subgoalZ;
     readonly float[] landmarkDistance;
+    // Each subgoal's point and its place in cell units, side by side: the pulling reads them for most cells of a
+    // path, where the grid's own heights lie spread over the whole level.
+    readonly Vector3[] subgoalPoint;
+    readonly Vector2[] subgoalInCells;
     int[] startLinks = new int[64];
     int startLinkCount;
     HeapItem[] heap;
@@ -73,8 +77,8 @@ internal sealed class NavPathfinder
 
     const int SeesBit = 1 << 31;
 
-    /// <summary>A cell of the path found, by column and row.</summary>
-    readonly record struct PathCell(int X, int Z);
+    /// <summary>A cell of the path found, by column and row, and the subgoal there (-1 for the start, the goal or a bend).</summary>
+    readonly record struct PathCell(int X, int Z, int Subgoal);
 
     /// <summary>
     /// A point the pulling may turn at, its place in cell units, its cell's column and row, and whether it only bends
@@ -100,6 +104,13 @@ internal sealed class NavPathfinder
         subgoalX = graph.SubgoalX;
         subgoalZ = graph.SubgoalZ;
         landmarkDistance = graph.LandmarkDistance;
+        subgoalPoint = new Vector3[count];
+        subgoalInCells = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            subgoalPoint[i] = grid.CellPoint(subgoalX[i], subgoalZ[i]);
+            subgoalInCells[i] = grid.InCells(subgoalPoint[i]);
+        }
         links = new Link[graph.EdgeTarget.Length];
         for (var k = 0; k < links.Length; k++)
             links[k] = new Link(graph.EdgeTarget[k] | (graph.EdgeSees[k] ? SeesBit : 0), graph.EdgeCost[k]);
@@ -162,9 +173,9 @@ internal sealed class NavPathfinder
         sees.Clear();
         if (graph.TryBend(startX, startZ, goalX, goalZ, out var bx, out var bz))
         {
-            cells.Add(new PathCell(startX, startZ));
-            cells.Add(new PathCell(bx, bz));
-            cells.Add(new PathCell(goalX, goalZ));
+            cells.Add(new PathCell(startX, startZ, -1));
+            cells.Add(new PathCell(bx, bz, -1));
+            cells.Add(new PathCell(goalX, goalZ, -1));
             sees.Add(false);
             sees.Add(false);
             sees.Add(false);
@@ -219,7 +230,7 @@ internal sealed class NavPathfinder
             {
                 for (var n = goalNode; n >= 0; n = nodes[n].Back >> 1)
                 {
-                    cells.Add(new PathCell(X(n), Z(n)));
+                    cells.Add(new PathCell(X(n), Z(n), n < startNode ? n : -1));
                     sees.Add((nodes[n].Back & 1) != 0);
                 }
                 cells.Reverse();
@@ -402,14 +413,14 @@ internal sealed class NavPathfinder
     {
         turnCount = 0;
         var nx = graph.Nx;
-        AddTurn(grid.CellPoint(cells[0].X, cells[0].Z), cells[0].X, cells[0].Z, false);
+        AddTurn(cells[0], false);
         for (var k = 1; k < cells.Count; k++)
         {
-            var (ax, az) = cells[k - 1];
-            var (bx, bz) = cells[k];
+            var (ax, az, _) = cells[k - 1];
+            var (bx, bz, _) = cells[k];
             // Consecutive cells of the search reach each other along a straight and a diagonal run.
             // A straight view between two cells may pass a narrow gap's cell: then the run over the cells is taken.
-            var bend = !sees[k] || (grid.GapNear(ax, az, bx, bz) && !grid.KeepsClear(grid.CellPoint(ax, az), grid.CellPoint(bx, bz)));
+            var bend = !sees[k] || (grid.GapNear(ax, az, bx, bz) && !grid.KeepsClear(PointOf(cells[k - 1]), PointOf(cells[k])));
             if (bend && graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
             {
                 AddRun(ax, az, tx, tz);
@@ -417,7 +428,7 @@ internal sealed class NavPathfinder
                 AddRun(tx, tz, bx, bz);
             }
             else AddRun(ax, az, bx, bz);
-            AddTurn(grid.CellPoint(bx, bz), bx, bz, false);
+            AddTurn(cells[k], false);
         }
         AddTurn(end, cells[^1].X, cells[^1].Z, false);
 
@@ -491,6 +502,19 @@ internal sealed class NavPathfinder
         int sx = Math.Sign(bx - ax), sz = Math.Sign(bz - az);
         for (int x = ax + sx, z = az + sz; x != bx || z != bz; x += sx, z += sz)
             AddTurn(grid.CellPoint(x, z), x, z, true);
+    }
+
+    Vector3 PointOf(PathCell cell) => cell.Subgoal >= 0 ? subgoalPoint[cell.Subgoal] : grid.CellPoint(cell.X, cell.Z);
+
+    void AddTurn(PathCell cell, bool bend)
+    {
+        if (cell.Subgoal < 0)
+        {
+            AddTurn(grid.CellPoint(cell.X, cell.Z), cell.X, cell.Z, bend);
+            return;
+        }
+        if (turnCount == turns.Length) Array.Resize(ref turns, turns.Length * 2);
+        turns[turnCount++] = new Turn(subgoalPoint[cell.Subgoal], subgoalInCells[cell.Subgoal], cell.X, cell.Z, bend);
     }
 
     void AddTurn(Vector3 point, int x, int z, bool bend)
