@@ -21,9 +21,6 @@ internal sealed class NavPathfinder
     readonly Link[] links;
     readonly int[] linkStart;
     readonly int[] goalMark;
-    // The query each node was last expanded in, apart from the node itself: most edges a search looks along lead
-    // back to expanded nodes, and this small array turns them down without reading the node's whole state.
-    readonly int[] closedIn;
     readonly float[] goalCost;
     // The graph's arrays the search reads for every node it reaches, held here to save a step through the graph.
     readonly ushort[] subgoalX, subgoalZ;
@@ -54,7 +51,8 @@ internal sealed class NavPathfinder
 
     /// <summary>
     /// The search state of one node, sixteen bytes so that it never straddles a cache line: the stamp says which
-    /// query it belongs to; Back is twice the node it was reached from, plus one where it sees that node (no bend
+    /// query it belongs to (negated once the node is expanded, so that the one read that finds an edge's target
+    /// also turns it down when it is closed); Back is twice the node it was reached from, plus one where it sees that node (no bend
     /// between them), -2 for none.
     /// </summary>
     struct Node
@@ -97,7 +95,6 @@ internal sealed class NavPathfinder
         nodes = new Node[count + 2];
         place = new int[count + 2];
         goalMark = new int[count];
-        closedIn = new int[count + 2];
         goalCost = new float[count];
         heap = new HeapItem[Math.Max(16, count / 2)];
         linkStart = graph.EdgeStart;
@@ -185,7 +182,6 @@ internal sealed class NavPathfinder
         {
             Array.Clear(nodes);
             Array.Clear(goalMark);
-            Array.Clear(closedIn);
             stamp = 1;
         }
 
@@ -225,7 +221,7 @@ internal sealed class NavPathfinder
             var c = Pop();
             ref var node = ref nodes[c];
             place[c] = Closed;
-            closedIn[c] = stamp;
+            node.Seen = -stamp;
             if (c == goalNode)
             {
                 for (var n = goalNode; n >= 0; n = nodes[n].Back >> 1)
@@ -282,8 +278,9 @@ internal sealed class NavPathfinder
         // Most edges lead to a node already expanded (the heuristic is consistent, so no shorter way to it can
         // follow) or already reached at least as short: one test for both, without a branch for each, since which
         // it is changes from edge to edge past any guessing.
-        var seen = next.Seen == stamp;
-        if ((closedIn[to] == stamp) | (seen & !(cost < next.G))) return;
+        var state = next.Seen;
+        var seen = state == stamp;
+        if ((state == -stamp) | (seen & !(cost < next.G))) return;
         if (seen)
         {
             next.G = cost;
