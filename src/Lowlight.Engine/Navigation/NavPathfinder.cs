@@ -29,6 +29,7 @@ internal sealed class NavPathfinder
     // path, where the grid's own heights lie spread over the whole level.
     readonly Vector3[] subgoalPoint;
     readonly Vector2[] subgoalInCells;
+    readonly NavSightMemo sightMemo, clearMemo;
     int[] startLinks = new int[64];
     int startLinkCount;
     HeapItem[] heap;
@@ -82,7 +83,7 @@ internal sealed class NavPathfinder
     /// A point the pulling may turn at, its place in cell units, its cell's column and row, and whether it only bends
     /// a run between two path cells.
     /// </summary>
-    readonly record struct Turn(Vector3 Point, Vector2 InCells, int X, int Z, bool Bend);
+    readonly record struct Turn(Vector3 Point, Vector2 InCells, int X, int Z, int Subgoal, bool Bend);
 
     public NavPathfinder(NavGrid grid)
     {
@@ -101,6 +102,8 @@ internal sealed class NavPathfinder
         subgoalX = graph.SubgoalX;
         subgoalZ = graph.SubgoalZ;
         landmarkDistance = graph.LandmarkDistance;
+        sightMemo = new NavSightMemo(count);
+        clearMemo = new NavSightMemo(count);
         subgoalPoint = new Vector3[count];
         subgoalInCells = new Vector2[count];
         for (var i = 0; i < count; i++)
@@ -431,6 +434,8 @@ internal sealed class NavPathfinder
 
         var anchor = start;
         var anchorInCells = grid.InCells(anchor);
+        // The subgoal the anchor stands at, or -1 (the start, a corner rounded off a box, a bend).
+        var anchorSubgoal = -1;
         var i = 0;
         var last = turnCount - 1;
         while (true)
@@ -442,29 +447,30 @@ internal sealed class NavPathfinder
                 // A bend between two corners seldom ends a straight stretch: look past it first.
                 if (turns[next].Bend && next < last)
                 {
-                    if (Sees(anchor, anchorInCells, j, next + 1)) { j = next + 1; continue; }
-                    if (Sees(anchor, anchorInCells, j, next)) j = next;
+                    if (Sees(anchor, anchorInCells, anchorSubgoal, j, next + 1)) { j = next + 1; continue; }
+                    if (Sees(anchor, anchorInCells, anchorSubgoal, j, next)) j = next;
                     break;
                 }
-                if (!Sees(anchor, anchorInCells, j, next)) break;
+                if (!Sees(anchor, anchorInCells, anchorSubgoal, j, next)) break;
                 j = next;
             }
             // The farthest turn in view over the cells. A leg to it that passes too near an obstacle is taken round
             // that obstacle by a corner of its own where one fits; else the pull backs off to the farthest turn whose
             // leg keeps clear (the next turn always does: the cells between keep it).
-            if (j > i && !grid.KeepsClear(anchor, turns[j].Point))
+            if (j > i && !KeepsClear(anchor, anchorSubgoal, j))
             {
                 if (grid.TryRoundCorner(anchor, turns[j].Point, out var round))
                 {
                     path.Add(round);
                     anchor = round;
                     anchorInCells = grid.InCells(anchor);
+                    anchorSubgoal = -1;
                     i = j;
                     continue;
                 }
                 // Turn j has just failed the check: start from the one before it.
                 do j--;
-                while (j > i && !grid.KeepsClear(anchor, turns[j].Point));
+                while (j > i && !KeepsClear(anchor, anchorSubgoal, j));
             }
             if (j == last)
             {
@@ -473,17 +479,34 @@ internal sealed class NavPathfinder
             }
             anchor = turns[j].Point;
             anchorInCells = turns[j].InCells;
+            anchorSubgoal = turns[j].Subgoal;
             if (Vector3.DistanceSquared(anchor, path.Corners[^1]) > 1e-10f) path.Add(anchor);
             i = j + 1;
         }
     }
 
+    /// <summary>Whether the leg from the anchor to turn <paramref name="target"/> keeps clear of the true obstacles.</summary>
+    bool KeepsClear(Vector3 anchor, int anchorSubgoal, int target)
+    {
+        ref readonly var to = ref turns[target];
+        if (anchorSubgoal < 0 || to.Subgoal < 0) return grid.KeepsClear(anchor, to.Point);
+        if (clearMemo.TryGet(anchorSubgoal, to.Subgoal, out var keeps)) return keeps;
+        keeps = grid.KeepsClear(anchor, to.Point);
+        clearMemo.Remember(anchorSubgoal, to.Subgoal, keeps);
+        return keeps;
+    }
+
     /// <summary>Whether the anchor, which sees turn <paramref name="seen"/>, sees turn <paramref name="target"/> too.</summary>
-    bool Sees(Vector3 anchor, Vector2 anchorInCells, int seen, int target)
+    bool Sees(Vector3 anchor, Vector2 anchorInCells, int anchorSubgoal, int seen, int target)
     {
         ref readonly var to = ref turns[target];
         ref readonly var by = ref turns[seen];
-        return !grid.CutsBlockedDiagonal(by.X, by.Z, anchorInCells, to.InCells) && grid.LineOfSight(anchor, to.Point, anchorInCells, to.InCells);
+        if (grid.CutsBlockedDiagonal(by.X, by.Z, anchorInCells, to.InCells)) return false;
+        if (anchorSubgoal < 0 || to.Subgoal < 0) return grid.LineOfSight(anchor, to.Point, anchorInCells, to.InCells);
+        if (sightMemo.TryGet(anchorSubgoal, to.Subgoal, out var sees)) return sees;
+        sees = grid.LineOfSight(anchor, to.Point, anchorInCells, to.InCells);
+        sightMemo.Remember(anchorSubgoal, to.Subgoal, sees);
+        return sees;
     }
 
     /// <summary>
@@ -511,12 +534,12 @@ internal sealed class NavPathfinder
             return;
         }
         if (turnCount == turns.Length) Array.Resize(ref turns, turns.Length * 2);
-        turns[turnCount++] = new Turn(subgoalPoint[cell.Subgoal], subgoalInCells[cell.Subgoal], cell.X, cell.Z, bend);
+        turns[turnCount++] = new Turn(subgoalPoint[cell.Subgoal], subgoalInCells[cell.Subgoal], cell.X, cell.Z, cell.Subgoal, bend);
     }
 
     void AddTurn(Vector3 point, int x, int z, bool bend)
     {
         if (turnCount == turns.Length) Array.Resize(ref turns, turns.Length * 2);
-        turns[turnCount++] = new Turn(point, grid.InCells(point), x, z, bend);
+        turns[turnCount++] = new Turn(point, grid.InCells(point), x, z, -1, bend);
     }
 }
