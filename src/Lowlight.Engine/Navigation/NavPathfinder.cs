@@ -29,7 +29,7 @@ internal sealed class NavPathfinder
     // path, where the grid's own heights lie spread over the whole level.
     readonly Vector3[] subgoalPoint;
     readonly Vector2[] subgoalInCells;
-    readonly NavSightMemo sightMemo, clearMemo;
+    readonly NavSightMemo legMemo;
     int[] startLinks = new int[64];
     int startLinkCount;
     HeapItem[] heap;
@@ -102,8 +102,7 @@ internal sealed class NavPathfinder
         subgoalX = graph.SubgoalX;
         subgoalZ = graph.SubgoalZ;
         landmarkDistance = graph.LandmarkDistance;
-        sightMemo = new NavSightMemo(count);
-        clearMemo = new NavSightMemo(count);
+        legMemo = new NavSightMemo(count);
         subgoalPoint = new Vector3[count];
         subgoalInCells = new Vector2[count];
         for (var i = 0; i < count; i++)
@@ -490,9 +489,9 @@ internal sealed class NavPathfinder
     {
         ref readonly var to = ref turns[target];
         if (anchorSubgoal < 0 || to.Subgoal < 0) return grid.KeepsClear(anchor, to.Point);
-        if (clearMemo.TryGet(anchorSubgoal, to.Subgoal, out var keeps)) return keeps;
+        if (legMemo.TryGetClear(anchorSubgoal, to.Subgoal, out var keeps)) return keeps;
         keeps = grid.KeepsClear(anchor, to.Point);
-        clearMemo.Remember(anchorSubgoal, to.Subgoal, keeps);
+        legMemo.RememberClear(anchorSubgoal, to.Subgoal, keeps);
         return keeps;
     }
 
@@ -503,9 +502,9 @@ internal sealed class NavPathfinder
         ref readonly var by = ref turns[seen];
         if (grid.CutsBlockedDiagonal(by.X, by.Z, anchorInCells, to.InCells)) return false;
         if (anchorSubgoal < 0 || to.Subgoal < 0) return grid.LineOfSight(anchor, to.Point, anchorInCells, to.InCells);
-        if (sightMemo.TryGet(anchorSubgoal, to.Subgoal, out var sees)) return sees;
+        if (legMemo.TryGetSight(anchorSubgoal, to.Subgoal, out var sees)) return sees;
         sees = grid.LineOfSight(anchor, to.Point, anchorInCells, to.InCells);
-        sightMemo.Remember(anchorSubgoal, to.Subgoal, sees);
+        legMemo.RememberSight(anchorSubgoal, to.Subgoal, sees);
         return sees;
     }
 

@@ -16,21 +16,21 @@ public class SightMemoTests
         var memo = new NavSightMemo(10);
         // Two pairs that share a slot, found by trying.
         var (a, b) = (3, 7);
-        memo.Remember(a, b, true);
+        memo.RememberSight(a, b, true);
         var other = Enumerable.Range(0, 4000).Select(i => (From: i % 64, To: i / 64)).First(p => p != (a, b) && Shares(memo, a, b, p.From, p.To));
-        memo.Remember(other.From, other.To, false);
+        memo.RememberSight(other.From, other.To, false);
 
-        Assert.False(memo.TryGet(a, b, out _));
-        Assert.True(memo.TryGet(other.From, other.To, out var sees));
+        Assert.False(memo.TryGetSight(a, b, out _));
+        Assert.True(memo.TryGetSight(other.From, other.To, out var sees));
         Assert.False(sees);
     }
 
     /// <summary>Whether remembering the second pair pushes the first out (with the first remembered as seeing).</summary>
     static bool Shares(NavSightMemo memo, int a, int b, int c, int d)
     {
-        memo.Remember(c, d, false);
-        var pushedOut = !memo.TryGet(a, b, out _);
-        memo.Remember(a, b, true);
+        memo.RememberSight(c, d, false);
+        var pushedOut = !memo.TryGetSight(a, b, out _);
+        memo.RememberSight(a, b, true);
         return pushedOut;
     }
 
@@ -38,14 +38,19 @@ public class SightMemoTests
     [InlineData(4, 9)]
     [InlineData(0, 0)]
     [InlineData(70000, 3)]
-    public void Each_way_round_a_pair_is_its_own(int a, int b)
+    public void Each_way_round_a_pair_is_its_own_and_its_two_answers_are_kept_apart(int a, int b)
     {
         var memo = new NavSightMemo(100000);
-        memo.Remember(a, b, true);
-        Assert.True(memo.TryGet(a, b, out var sees) && sees);
-        if (a != b) Assert.False(memo.TryGet(b, a, out _));
-        memo.Remember(a, b, false);
-        Assert.True(memo.TryGet(a, b, out sees) && !sees);
+        memo.RememberSight(a, b, true);
+        Assert.True(memo.TryGetSight(a, b, out var sees) && sees);
+        Assert.False(memo.TryGetClear(a, b, out _));
+        if (a != b) Assert.False(memo.TryGetSight(b, a, out _));
+        memo.RememberClear(a, b, false);
+        Assert.True(memo.TryGetClear(a, b, out var keeps) && !keeps);
+        Assert.True(memo.TryGetSight(a, b, out sees) && sees);
+        memo.RememberSight(a, b, false);
+        Assert.True(memo.TryGetSight(a, b, out sees) && !sees);
+        Assert.True(memo.TryGetClear(a, b, out keeps) && !keeps);
     }
 
     public static IEnumerable<object[]> Levels()
