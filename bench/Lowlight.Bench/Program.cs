@@ -3,7 +3,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 
 // --nav-profile [levels [cells]], --nav-bake-cpu [levels [cell [bakes]]] or --nav-bake-cpu game [bakes], --nav-quality levels cells (comma lists), --player-room-trace [seconds],
-// --nav-clearance [levels [cell]], --nav-paths [levels [cell [rounds]]], --nav-hash [levels [cells [queries]]] and --level-frames [case [frames]] (loops to
+// --nav-clearance [levels [cell]], --nav-paths [levels [cell [rounds]]], --nav-fresh [levels [cell [bakes]]], --nav-hash [levels [cells [queries]]] and --level-frames [case [frames]] (loops to
 // profile):
 // quick looks outside BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "--nav-profile")
@@ -47,6 +47,13 @@ if (args.Length > 0 && args[0] == "--nav-paths")
 {
     Lowlight.Bench.Navigation.NavProfile.Paths(args.Length > 1 ? args[1].Split(',') : [Lowlight.Bench.Physics.BenchLevel.Default],
         args.Length > 2 ? float.Parse(args[2]) : 0.1f, args.Length > 3 ? int.Parse(args[3]) : 200);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--nav-fresh")
+{
+    Lowlight.Bench.Navigation.NavProfile.FreshAndRepeated(args.Length > 1 ? args[1].Split(',') : [Lowlight.Bench.Physics.BenchLevel.Default],
+        args.Length > 2 ? float.Parse(args[2]) : 0.1f, args.Length > 3 ? int.Parse(args[3]) : 5);
     return;
 }
 
