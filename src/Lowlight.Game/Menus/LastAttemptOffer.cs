@@ -17,6 +17,7 @@ public sealed class LastAttemptOffer : Component
     public float grow;
 
     SceneObject offer = null!;
+    SceneObject backObject = null!;
     Transform back = null!;
     System.Numerics.Vector3 baseScale, basePosition;
     bool? shown;
@@ -24,11 +25,12 @@ public sealed class LastAttemptOffer : Component
     protected override void OnCheckScene(SceneCheck check)
     {
         offer = check.Found(button, "button is not set: nothing to offer");
-        back = check.Found(backdrop, "backdrop is not set: nothing to grow").Transform;
+        backObject = check.Found(backdrop, "backdrop is not set: nothing to grow");
     }
 
     protected override void OnCreate()
     {
+        back = backObject.Transform;
         baseScale = back.LocalScale;
         basePosition = back.LocalPosition;
         Show();
