@@ -209,6 +209,30 @@ public sealed class TextSizeLayoutTests
         Assert.True(tagline.At.Y + Measure(tagline.Text, tagline.Size, 1f).Y <= start.Y + Slack, "the tagline runs into START");
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_locked_level_s_number_stays_clear_of_its_padlock(int width, int height, int percent)
+    {
+        var screen = new ScreenSize(width, height);
+        var menu = Started(1, screen, 3);
+        menu.Scene.FindWithTag(Tags.menuCamera)!.GetComponent<MenuCameraMovement>()!.MoveToLevelScreen();
+        Step(menu, 2);
+        var texts = new ScreenTexts().Place(menu.Scene, screen, percent / 100f, Measure, _ => false);
+        var camera = Camera.FindMain(menu.Scene)!;
+        var checkedTiles = 0;
+        for (var n = 2; n <= 8; n++)
+        {
+            var tile = menu.Scene.Find($"locked_{n}");
+            if (tile == null) continue;
+            var number = texts.Single(t => t.World && t.Text == n.ToString(System.Globalization.CultureInfo.InvariantCulture) && Contains(ScreenTexts.Picture(tile.FindChild("pad")!.GetComponent<MeshRenderer>()!, camera, screen)!.Value, t.At));
+            var lockTop = ScreenTexts.Picture(tile.FindChild("lock_top")!.GetComponent<MeshRenderer>()!, camera, screen)!.Value;
+            var bottom = number.At.Y + Measure(number.Text, number.Size, 1f).Y;
+            Assert.True(bottom <= lockTop.Y + Slack, $"level {n}: its number reaches {bottom:0.#}, the padlock starts at {lockTop.Y:0.#}");
+            checkedTiles++;
+        }
+        Assert.Equal(7, checkedTiles);
+    }
+
     static Rectangle InPixels((Vector2 Min, Vector2 Max) view, ScreenSize screen) =>
         new(view.Min.X * screen.Width, (1f - view.Max.Y) * screen.Height, (view.Max.X - view.Min.X) * screen.Width, (view.Max.Y - view.Min.Y) * screen.Height);
 
