@@ -29,6 +29,7 @@ internal sealed class NavCrowd
     // Whether each agent stands (of itself or crowded out), kept beside the agents' own flags while crowding out.
     bool[] standing = new bool[16];
     int[] toLookRound = new int[16];
+    int[] movers = new int[16];
     /// <summary>
     /// Crowds out by the plain sweep of every mover, round after round, and pushes apart by the loop that reads every
     /// place afresh: the same answers, for tests to hold the quick forms to.
@@ -50,6 +51,7 @@ internal sealed class NavCrowd
             radii = new float[n * 2];
             standing = new bool[n * 2];
             toLookRound = new int[n * 2];
+            movers = new int[n * 2];
         }
         for (var i = 0; i < n; i++)
         {
@@ -80,25 +82,39 @@ internal sealed class NavCrowd
     /// <remarks>
     /// Whether a mover is crowded out depends only on places and destinations, which this does not change, and a
     /// mover that stands only ever lets more stand: so the agents that end up standing are the same in whatever order
-    /// they are found. Each standing agent is looked round once, from a list of those still to look round.
+    /// they are found. Each standing agent is looked round once, from a list of those still to look round, and only
+    /// at the agents still moving: round a crowd that mostly stands, those are few.
     /// </remarks>
     void CrowdOut(List<NavAgent> agents)
     {
         var n = agents.Count;
         var pending = 0;
+        var moving = 0;
         for (var j = 0; j < n; j++)
-            if (active[j] && standing[j]) toLookRound[pending++] = j;
-        while (pending > 0)
+        {
+            if (!active[j]) continue;
+            if (standing[j]) toLookRound[pending++] = j;
+            else movers[moving++] = j;
+        }
+        while (pending > 0 && moving > 0)
         {
             var j = toLookRound[--pending];
             var other = agents[j];
-            for (var i = 0; i < n; i++)
+            var pj = places[j];
+            var rj = radii[j];
+            for (var k = 0; k < moving;)
             {
-                if (standing[i] || !active[i]) continue;
-                if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(agents[i], other)) continue;
+                var i = movers[k];
+                if (!Touching(places[i], radii[i], pj, rj) || !SpotTaken(agents[i], other))
+                {
+                    k++;
+                    continue;
+                }
                 agents[i].IsCrowdedOut = true;
                 standing[i] = true;
                 toLookRound[pending++] = i;
+                // No longer a mover: the last one takes its slot and is looked at next.
+                movers[k] = movers[--moving];
             }
         }
     }
