@@ -31,6 +31,11 @@ public sealed class PhysicsWorld
     int movingChanges;
     int movingSolidsTakenAt = -1;
     int movingSolidsLayersAt = -1;
+    // A ray's moving candidates: where it enters their bounds, and their places in the list.
+    float[] rayEntries = new float[16];
+    int[] rayOrder = new int[16];
+    /// <summary>Rays test every moving solid in list order, shrinking as they hit: the same answers, for tests to hold the quick walk to.</summary>
+    internal bool PlainRays;
     readonly List<CharacterBody> bodies = new();
     readonly TriggerTracker tracker;
     int nextSerial = 1;
@@ -196,7 +201,7 @@ public sealed class PhysicsWorld
                 if ((layerMask & (1 << c.SceneObject.Layer)) != 0) RayMoving(c, origin, unit, inverse, ref span, ref best, ref normal, ref found);
             }
         }
-        else
+        else if (PlainRays)
         {
             TakeMovingSolids();
             var solidsNow = movingSolids;
@@ -204,6 +209,7 @@ public sealed class PhysicsWorld
             for (var i = 0; i < movingSolidsCount; i++)
                 if ((layerMask & (1 << layers[i])) != 0) RayMoving(solidsNow[i], origin, unit, inverse, ref span, ref best, ref normal, ref found);
         }
+        else RayMovingSolids(origin, unit, inverse, span, layerMask, ref best, ref normal, ref found);
         if (found == null) return false;
         hit = new RaycastHit { Collider = found, Distance = best, Normal = normal, Point = origin + unit * best };
         return true;
@@ -220,6 +226,60 @@ public sealed class PhysicsWorld
             normal = n;
             found = c;
             span = new RaySpan(origin, unit, best);
+        }
+    }
+
+    /// <summary>
+    /// The nearest moving solid on the ray, nearer than <paramref name="best"/>, as the plain walk in list order finds
+    /// it (of two at the very same distance, the earlier in the list): but the exact tests go nearest bounds first,
+    /// and stop at the first bounds beyond the nearest hit so far. A guard's eye ray otherwise tests every body past
+    /// the player it meets first.
+    /// </summary>
+    void RayMovingSolids(Vector3 origin, Vector3 unit, Vector3 inverse, RaySpan span, int layerMask, ref float best, ref Vector3 normal, ref Collider? found)
+    {
+        TakeMovingSolids();
+        var solidsNow = movingSolids;
+        var layers = movingSolidLayers;
+        if (rayEntries.Length < movingSolidsCount)
+        {
+            rayEntries = new float[movingSolidsCount * 2];
+            rayOrder = new int[movingSolidsCount * 2];
+        }
+        var entries = rayEntries;
+        var order = rayOrder;
+        var candidates = 0;
+        for (var i = 0; i < movingSolidsCount; i++)
+        {
+            if ((layerMask & (1 << layers[i])) == 0) continue;
+            var c = solidsNow[i];
+            RefreshPose(c);
+            if (!span.MayMeet(c.Shape) || !RayBounds.MayHit(c.Shape, origin, unit, inverse, best, out var entry)) continue;
+            // Kept sorted by entry, and by list place among equal entries, as they come.
+            var k = candidates++;
+            while (k > 0 && entries[k - 1] > entry)
+            {
+                entries[k] = entries[k - 1];
+                order[k] = order[k - 1];
+                k--;
+            }
+            entries[k] = entry;
+            order[k] = i;
+        }
+        var foundAt = -1;
+        for (var k = 0; k < candidates; k++)
+        {
+            // Bounds grown past rounding: no shape is entered before its bounds are.
+            if (entries[k] > best) break;
+            var i = order[k];
+            var c = solidsNow[i];
+            if (!ShapeTests.Raycast(c.Shape, origin, unit, best, out var d, out var n)) continue;
+            if (d < best || (d == best && foundAt > i))
+            {
+                best = d;
+                normal = n;
+                found = c;
+                foundAt = i;
+            }
         }
     }
 

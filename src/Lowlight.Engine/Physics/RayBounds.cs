@@ -28,6 +28,19 @@ internal static class RayBounds
             && Slab(origin.Y, direction.Y, inverse.Y, s.Min.Y, s.Max.Y, ref t0, ref t1);
     }
 
+    /// <summary>As <see cref="MayHit(in ShapeData, Vector3, Vector3, Vector3, float)"/>, telling also where the ray enters the grown bounds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool MayHit(in ShapeData s, Vector3 origin, Vector3 direction, Vector3 inverse, float maxDistance, out float entry)
+    {
+        var t0 = 0f;
+        var t1 = maxDistance;
+        var may = Slab(origin.X, direction.X, inverse.X, s.Min.X, s.Max.X, ref t0, ref t1)
+            && Slab(origin.Z, direction.Z, inverse.Z, s.Min.Z, s.Max.Z, ref t0, ref t1)
+            && Slab(origin.Y, direction.Y, inverse.Y, s.Min.Y, s.Max.Y, ref t0, ref t1);
+        entry = t0;
+        return may;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Slab(float o, float d, float inverse, float min, float max, ref float t0, ref float t1)
     {
