@@ -36,6 +36,8 @@ internal sealed partial class NavGrid
 
     public int CellOf(Vector3 p) => CellOf(p.X, p.Z);
 
+    bool WalkableCell(int c) => c >= 0 && Region[c] != 0;
+
     public bool IsWalkable(Vector3 p)
     {
         var c = CellOf(p);
@@ -123,6 +125,8 @@ internal sealed partial class NavGrid
         var p = from;
         var flat = new Vector2(delta.X, delta.Z);
         var length = flat.Length();
+        // The cell of the last point moved to is the cell p ends in: the height needs no look-up of its own then.
+        var cell = -2;
         if (length > 0f)
         {
             var steps = Math.Clamp((int)MathF.Ceiling(length / (CellSize * 0.5f)), 1, 4096);
@@ -130,13 +134,15 @@ internal sealed partial class NavGrid
             var dz = delta.Z / steps;
             for (var s = 0; s < steps; s++)
             {
-                if (IsWalkable(new Vector3(p.X + dx, 0f, p.Z + dz))) { p.X += dx; p.Z += dz; }
-                else if (dx != 0f && IsWalkable(new Vector3(p.X + dx, 0f, p.Z))) p.X += dx;
-                else if (dz != 0f && IsWalkable(new Vector3(p.X, 0f, p.Z + dz))) p.Z += dz;
+                int c;
+                if (WalkableCell(c = CellOf(p.X + dx, p.Z + dz))) { p.X += dx; p.Z += dz; }
+                else if (dx != 0f && WalkableCell(c = CellOf(p.X + dx, p.Z))) p.X += dx;
+                else if (dz != 0f && WalkableCell(c = CellOf(p.X, p.Z + dz))) p.Z += dz;
                 else break;
+                cell = c;
             }
         }
-        var cell = CellOf(p);
+        if (cell == -2) cell = CellOf(p);
         if (cell >= 0 && Region[cell] != 0) p.Y = Height[cell];
         return p;
     }
