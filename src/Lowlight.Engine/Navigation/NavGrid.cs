@@ -130,8 +130,9 @@ internal sealed partial class NavGrid
         if (length > 0f)
         {
             var steps = Math.Clamp((int)MathF.Ceiling(length / (CellSize * 0.5f)), 1, 4096);
-            var dx = delta.X / steps;
-            var dz = delta.Z / steps;
+            // Most moves (a push, a frame's walk) take one sub-step: the whole delta, which dividing by 1 gives exactly.
+            var dx = steps == 1 ? delta.X : delta.X / steps;
+            var dz = steps == 1 ? delta.Z : delta.Z / steps;
             for (var s = 0; s < steps; s++)
             {
                 int c;
