@@ -31,9 +31,16 @@ public sealed class PhysicsWorld
     int movingChanges;
     int movingSolidsTakenAt = -1;
     int movingSolidsLayersAt = -1;
-    // A ray's moving candidates: where it enters their bounds, and their places in the list.
+    // The moving solids' bounds as the rays last took them, by place in the list (see TakeRayBounds); a ray's
+    // candidates among them: where it enters their bounds, and their places.
+    Vector3[] rayMins = new Vector3[16];
+    Vector3[] rayMaxs = new Vector3[16];
+    int rayBoundsMovingAt = -1;
+    int rayBoundsLayersAt = -1;
     float[] rayEntries = new float[16];
     int[] rayOrder = new int[16];
+    /// <summary>The poses changed since the rays last took the moving solids' bounds.</summary>
+    internal PoseChanges Changes { get; } = new();
     /// <summary>Rays test every moving solid in list order, shrinking as they hit: the same answers, for tests to hold the quick walk to.</summary>
     internal bool PlainRays;
     readonly List<CharacterBody> bodies = new();
@@ -237,23 +244,18 @@ public sealed class PhysicsWorld
     /// </summary>
     void RayMovingSolids(Vector3 origin, Vector3 unit, Vector3 inverse, RaySpan span, int layerMask, ref float best, ref Vector3 normal, ref Collider? found)
     {
-        TakeMovingSolids();
+        TakeRayBounds();
         var solidsNow = movingSolids;
         var layers = movingSolidLayers;
-        if (rayEntries.Length < movingSolidsCount)
-        {
-            rayEntries = new float[movingSolidsCount * 2];
-            rayOrder = new int[movingSolidsCount * 2];
-        }
+        var mins = rayMins;
+        var maxs = rayMaxs;
         var entries = rayEntries;
         var order = rayOrder;
         var candidates = 0;
         for (var i = 0; i < movingSolidsCount; i++)
         {
             if ((layerMask & (1 << layers[i])) == 0) continue;
-            var c = solidsNow[i];
-            RefreshPose(c);
-            if (!span.MayMeet(c.Shape) || !RayBounds.MayHit(c.Shape, origin, unit, inverse, best, out var entry)) continue;
+            if (!span.MayMeet(mins[i], maxs[i]) || !RayBounds.MayHit(mins[i], maxs[i], origin, unit, inverse, best, out var entry)) continue;
             // Kept sorted by entry, and by list place among equal entries, as they come.
             var k = candidates++;
             while (k > 0 && entries[k - 1] > entry)
@@ -281,6 +283,57 @@ public sealed class PhysicsWorld
                 foundAt = i;
             }
         }
+    }
+
+    /// <summary>
+    /// Brings the moving solids' shapes and the rays' copies of their bounds up to date: all of them after the list
+    /// was taken again or after many poses changed, else only those on and below the transforms that changed.
+    /// </summary>
+    void TakeRayBounds()
+    {
+        TakeMovingSolids();
+        if (rayMins.Length < movingSolidsCount)
+        {
+            rayMins = new Vector3[movingSolidsCount * 2];
+            rayMaxs = new Vector3[movingSolidsCount * 2];
+            rayEntries = new float[movingSolidsCount * 2];
+            rayOrder = new int[movingSolidsCount * 2];
+            rayBoundsMovingAt = -1;
+        }
+        if (rayBoundsMovingAt != movingChanges || rayBoundsLayersAt != LayerChanges || Changes.Overflowed)
+        {
+            for (var i = 0; i < movingSolidsCount; i++)
+            {
+                var c = movingSolids[i];
+                c.RaySlot = i;
+                RefreshPose(c);
+                rayMins[i] = c.Shape.Min;
+                rayMaxs[i] = c.Shape.Max;
+            }
+            rayBoundsMovingAt = movingChanges;
+            rayBoundsLayersAt = LayerChanges;
+        }
+        else
+        {
+            for (var k = 0; k < Changes.Count; k++) RefreshRayBoundsBelow(Changes[k]);
+        }
+        Changes.Clear();
+    }
+
+    void RefreshRayBoundsBelow(Transform t)
+    {
+        var components = t.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider c) continue;
+            var slot = c.RaySlot;
+            if (slot < 0 || slot >= movingSolidsCount || movingSolids[slot] != c) continue;
+            RefreshPose(c);
+            rayMins[slot] = c.Shape.Min;
+            rayMaxs[slot] = c.Shape.Max;
+        }
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) RefreshRayBoundsBelow(children[i]);
     }
 
     /// <summary>The moving colliders that are not triggers, in the moving list's order, with their layers.</summary>
