@@ -31,14 +31,11 @@ public sealed class PhysicsWorld
     int movingChanges;
     int movingSolidsTakenAt = -1;
     int movingSolidsLayersAt = -1;
-    // The moving solids' bounds as the rays last took them, by place in the list (see TakeRayBounds); a ray's
-    // candidates among them: where it enters their bounds, and their places.
-    Vector3[] rayMins = new Vector3[16];
-    Vector3[] rayMaxs = new Vector3[16];
+    // The moving solids' bounds as the rays last took them, by place in the list (see TakeRayBounds).
+    readonly RayCandidates rayCandidates = new();
+    internal RayCandidates RayCandidates => rayCandidates;
     int rayBoundsMovingAt = -1;
     int rayBoundsLayersAt = -1;
-    float[] rayEntries = new float[16];
-    int[] rayOrder = new int[16];
     /// <summary>The poses changed since the rays last took the moving solids' bounds.</summary>
     internal PoseChanges Changes { get; } = new();
     /// <summary>Rays test every moving solid in list order, shrinking as they hit: the same answers, for tests to hold the quick walk to.</summary>
@@ -246,27 +243,9 @@ public sealed class PhysicsWorld
     {
         TakeRayBounds();
         var solidsNow = movingSolids;
-        var layers = movingSolidLayers;
-        var mins = rayMins;
-        var maxs = rayMaxs;
-        var entries = rayEntries;
-        var order = rayOrder;
-        var candidates = 0;
-        for (var i = 0; i < movingSolidsCount; i++)
-        {
-            if ((layerMask & (1 << layers[i])) == 0) continue;
-            if (!span.MayMeet(mins[i], maxs[i]) || !RayBounds.MayHit(mins[i], maxs[i], origin, unit, inverse, best, out var entry)) continue;
-            // Kept sorted by entry, and by list place among equal entries, as they come.
-            var k = candidates++;
-            while (k > 0 && entries[k - 1] > entry)
-            {
-                entries[k] = entries[k - 1];
-                order[k] = order[k - 1];
-                k--;
-            }
-            entries[k] = entry;
-            order[k] = i;
-        }
+        var candidates = rayCandidates.Find(movingSolidsCount, span, origin, unit, inverse, best, movingSolidLayers, layerMask);
+        var entries = rayCandidates.Entries;
+        var order = rayCandidates.Order;
         var foundAt = -1;
         for (var k = 0; k < candidates; k++)
         {
@@ -292,14 +271,7 @@ public sealed class PhysicsWorld
     void TakeRayBounds()
     {
         TakeMovingSolids();
-        if (rayMins.Length < movingSolidsCount)
-        {
-            rayMins = new Vector3[movingSolidsCount * 2];
-            rayMaxs = new Vector3[movingSolidsCount * 2];
-            rayEntries = new float[movingSolidsCount * 2];
-            rayOrder = new int[movingSolidsCount * 2];
-            rayBoundsMovingAt = -1;
-        }
+        if (!rayCandidates.Fit(movingSolidsCount)) rayBoundsMovingAt = -1;
         if (rayBoundsMovingAt != movingChanges || rayBoundsLayersAt != LayerChanges || Changes.Overflowed)
         {
             for (var i = 0; i < movingSolidsCount; i++)
@@ -307,8 +279,7 @@ public sealed class PhysicsWorld
                 var c = movingSolids[i];
                 c.RaySlot = i;
                 RefreshPose(c);
-                rayMins[i] = c.Shape.Min;
-                rayMaxs[i] = c.Shape.Max;
+                rayCandidates.Set(i, c.Shape.Min, c.Shape.Max);
             }
             rayBoundsMovingAt = movingChanges;
             rayBoundsLayersAt = LayerChanges;
@@ -329,8 +300,7 @@ public sealed class PhysicsWorld
             var slot = c.RaySlot;
             if (slot < 0 || slot >= movingSolidsCount || movingSolids[slot] != c) continue;
             RefreshPose(c);
-            rayMins[slot] = c.Shape.Min;
-            rayMaxs[slot] = c.Shape.Max;
+            rayCandidates.Set(slot, c.Shape.Min, c.Shape.Max);
         }
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++) RefreshRayBoundsBelow(children[i]);

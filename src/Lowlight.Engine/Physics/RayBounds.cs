@@ -80,6 +80,10 @@ internal readonly struct RaySpan
         hi = Vector3.Max(origin, end) + grow;
     }
 
+    public bool Bounded => bounded;
+    public Vector3 Lo => lo;
+    public Vector3 Hi => hi;
+
     public bool MayMeet(in ShapeData s) => MayMeet(s.Min, s.Max);
 
     public bool MayMeet(Vector3 min, Vector3 max) =>

@@ -42,12 +42,21 @@ public class RayOrderTests
         return moving;
     }
 
-    static List<string> Cast(Crowd crowd, bool plain)
+    /// <summary>The plain walk; the quick one finding candidates one at a time; the quick one eight at a time (where the processor can).</summary>
+    public enum Walk { Plain, OneAtATime, Lanes }
+
+    static void Use(TestGame game, Walk walk)
+    {
+        game.Scene.Physics.PlainRays = walk == Walk.Plain;
+        game.Scene.Physics.RayCandidates.OneAtATime = walk == Walk.OneAtATime;
+    }
+
+    static List<string> Cast(Crowd crowd, Walk walk)
     {
         var random = new Random(31 + (int)crowd);
         List<Collider>? moving = null;
         var game = new TestGame(scene => moving = Build(scene, random, crowd));
-        game.Scene.Physics.PlainRays = plain;
+        Use(game, walk);
         var seen = new List<string>();
         for (var round = 0; round < 6; round++)
         {
@@ -138,12 +147,12 @@ public class RayOrderTests
         }
     }
 
-    static List<string> CastAmid(Change change, bool plain)
+    static List<string> CastAmid(Change change, Walk walk)
     {
         var random = new Random(71 + (int)change);
         List<Collider>? bodies = null;
         var game = new TestGame(scene => bodies = Bodies(scene, random));
-        game.Scene.Physics.PlainRays = plain;
+        Use(game, walk);
         game.Step(1);
         var seen = new List<string>();
         for (var r = 0; r < 600; r++)
@@ -175,10 +184,10 @@ public class RayOrderTests
     [InlineData(Change.Added)]
     public void Rays_between_changes_of_the_bodies_hit_what_the_plain_walk_hits(Change change)
     {
-        var plain = CastAmid(change, plain: true);
-        var quick = CastAmid(change, plain: false);
+        var plain = CastAmid(change, Walk.Plain);
         Assert.True(plain.Count(s => s != "miss") > 150, $"only {plain.Count(s => s != "miss")} hits");
-        Assert.Equal(plain, quick);
+        Assert.Equal(plain, CastAmid(change, Walk.OneAtATime));
+        Assert.Equal(plain, CastAmid(change, Walk.Lanes));
     }
 
     [Theory]
@@ -188,8 +197,7 @@ public class RayOrderTests
     [InlineData(Crowd.Packed)]
     public void Rays_tested_nearest_bounds_first_hit_what_the_plain_walk_hits(Crowd crowd)
     {
-        var plain = Cast(crowd, plain: true);
-        var quick = Cast(crowd, plain: false);
+        var plain = Cast(crowd, Walk.Plain);
         // Enough rays hit for the comparison to say something, and twins were hit where there are twins.
         Assert.True(plain.Count(s => s != "miss") > 300, $"only {plain.Count(s => s != "miss")} hits");
         if (crowd == Crowd.TwinsOnOneSpot)
@@ -199,6 +207,7 @@ public class RayOrderTests
             Assert.DoesNotContain(plain, s => s.Split(' ')[0].EndsWith("_1"));
         }
         if (crowd == Crowd.MovingTwinsOfStatics) Assert.Contains(plain, s => s.StartsWith('s'));
-        Assert.Equal(plain, quick);
+        Assert.Equal(plain, Cast(crowd, Walk.OneAtATime));
+        Assert.Equal(plain, Cast(crowd, Walk.Lanes));
     }
 }
