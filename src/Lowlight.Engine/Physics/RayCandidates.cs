@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Lowlight.Engine.Physics;
@@ -87,6 +88,7 @@ internal sealed class RayCandidates
     }
 
     /// <summary>The lanes from <paramref name="i"/> on whose bounds the ray may hit, as bits, with where it enters each.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     uint Lanes(int i, in RaySpan span, Vector3 origin, Vector3 direction, Vector3 inverse, float reach, out Vector256<float> entry)
     {
         var x0 = Vector256.Create(minX.AsSpan(i, 8));
@@ -116,6 +118,7 @@ internal sealed class RayCandidates
     }
 
     /// <summary><see cref="RayBounds"/>' slab, lane by lane: the bounds grown past rounding, then cut by the ray.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Slab(float o, float d, float inverse, Vector256<float> min, Vector256<float> max,
         ref Vector256<float> t0, ref Vector256<float> t1, ref Vector256<float> ok)
     {
