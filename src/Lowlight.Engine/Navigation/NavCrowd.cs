@@ -35,6 +35,10 @@ internal sealed class NavCrowd
     /// place afresh: the same answers, for tests to hold the quick forms to.
     /// </summary>
     internal bool PlainForms;
+    /// <summary>Judges the rooted sweep's pairs one at a time even where eight at a time would do: for tests.</summary>
+    internal bool OneAtATime;
+    readonly CrowdLanes lanes = new();
+    bool UsesLanes => !PlainForms && !OneAtATime && CrowdLanes.Available;
     bool pushMeshKnown;
     float pushRadius;
     NavGrid? pushMesh;
@@ -63,6 +67,11 @@ internal sealed class NavCrowd
             places[i] = agent.Transform.Position;
             rooted[i] = agent.Transform.Parent == null;
             radii[i] = agent.Radius;
+        }
+        if (UsesLanes)
+        {
+            lanes.Fit(n);
+            for (var i = 0; i < n; i++) lanes.Set(i, places[i], radii[i], active[i]);
         }
         if (PlainForms) CrowdOutRounds(agents);
         else CrowdOut(agents);
@@ -205,6 +214,11 @@ internal sealed class NavCrowd
     void SeparateRooted(List<NavAgent> agents, float most)
     {
         var n = agents.Count;
+        if (UsesLanes)
+        {
+            SeparateRootedByLanes(agents, most);
+            return;
+        }
         var at = places.AsSpan(0, n);
         var on = active.AsSpan(0, n);
         var reach = radii.AsSpan(0, n);
@@ -227,6 +241,35 @@ internal sealed class NavCrowd
         }
     }
 
+    /// <summary>
+    /// The rooted sweep with the pairs of each row judged eight at a time: the first pair found is pushed apart as the
+    /// one-at-a-time loop pushes it, and the row goes on from the agent after it with the row's place read again.
+    /// </summary>
+    void SeparateRootedByLanes(List<NavAgent> agents, float most)
+    {
+        var n = agents.Count;
+        for (var i = 0; i < n; i++)
+        {
+            if (!active[i]) continue;
+            var pa = places[i];
+            var ra = radii[i];
+            for (var j = i + 1; j < n;)
+            {
+                var bits = lanes.Overlapping(j, n, pa, ra, SameFloorHeight);
+                if (bits == 0)
+                {
+                    j += 8;
+                    continue;
+                }
+                var k = j + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                var pb = places[k];
+                PushApart(agents, i, k, pa, pb, FlatDistanceSquared(pa, pb), ra + radii[k], most);
+                pa = places[i];
+                j = k + 1;
+            }
+        }
+    }
+
     // Kept out of the loop above, which then keeps its locals in registers.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void PushApart(List<NavAgent> agents, int i, int j, Vector3 pa, Vector3 pb, float d2, float apart, float most)
@@ -244,6 +287,11 @@ internal sealed class NavCrowd
         places[i] = a.Transform.Position;
         Push(b, away * MathF.Min(overlap * (1f - aShare), most));
         places[j] = b.Transform.Position;
+        if (UsesLanes)
+        {
+            lanes.Move(i, places[i]);
+            lanes.Move(j, places[j]);
+        }
     }
 
     /// <summary>A direction for two agents on the very same spot, different for each pair.</summary>
