@@ -60,6 +60,19 @@ internal sealed partial class NavGrid
     /// </summary>
     public bool TryNearest(Vector3 p, int region, out Vector3 nearest, out int cell)
     {
+        // The baked cells do not change: the answer for a point asked again (the player, for every guard that
+        // listens or chases in a step) is the one found for it last.
+        if (nearestMemo.TryGet(p, region, out nearest, out cell, out var found)) return found;
+        found = FindNearest(p, region, out nearest, out cell);
+        nearestMemo.Keep(p, region, nearest, cell, found);
+        return found;
+    }
+
+    NearestMemo nearestMemo;
+
+    /// <summary>The search itself, without the memo: what <see cref="TryNearest"/> answers.</summary>
+    internal bool FindNearest(Vector3 p, int region, out Vector3 nearest, out int cell)
+    {
         nearest = default;
         cell = -1;
         if (CellCount == 0) return false;
@@ -146,5 +159,51 @@ internal sealed partial class NavGrid
         if (cell == -2) cell = CellOf(p);
         if (cell >= 0 && Region[cell] != 0) p.Y = Height[cell];
         return p;
+    }
+}
+
+/// <summary>The last two points a mesh was asked the nearest walkable point of, with the answers, newest first.</summary>
+internal struct NearestMemo
+{
+    Entry first, second;
+
+    struct Entry
+    {
+        public bool Used, Found;
+        public Vector3 Point, Nearest;
+        public int Region, Cell;
+
+        public readonly bool Holds(Vector3 p, int region) =>
+            Used && Region == region && Bits(Point.X) == Bits(p.X) && Bits(Point.Z) == Bits(p.Z) && Bits(Point.Y) == Bits(p.Y);
+
+        static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
+    }
+
+    public bool TryGet(Vector3 p, int region, out Vector3 nearest, out int cell, out bool found)
+    {
+        if (first.Holds(p, region)) return Give(first, out nearest, out cell, out found);
+        if (!second.Holds(p, region))
+        {
+            nearest = default;
+            cell = -1;
+            found = false;
+            return false;
+        }
+        (first, second) = (second, first);
+        return Give(first, out nearest, out cell, out found);
+    }
+
+    public void Keep(Vector3 p, int region, Vector3 nearest, int cell, bool found)
+    {
+        second = first;
+        first = new Entry { Used = true, Found = found, Point = p, Nearest = nearest, Region = region, Cell = cell };
+    }
+
+    static bool Give(in Entry e, out Vector3 nearest, out int cell, out bool found)
+    {
+        nearest = e.Nearest;
+        cell = e.Cell;
+        found = e.Found;
+        return true;
     }
 }
