@@ -96,8 +96,19 @@ internal sealed class BlendTree2D : Motion
     /// <summary>Divides for every pair, even those that cannot lower a weight: the same answers, for tests to hold the quick form to.</summary>
     internal bool PlainForm;
 
+    /// <summary>Weighs a clip's bands one at a time even where eight at a time would do: for tests.</summary>
+    internal bool OneAtATime;
+    // The steps again, a row of lanes per clip (eight lanes a block, as many blocks as the clips fill): a lane that
+    // stands for no other clip has a length of NaN, which no weighing lets lower a weight.
+    BandLanes? lanes;
+
     public override void Weigh(float[] floats, Span<float> weights)
     {
+        if (!PlainForm && !OneAtATime && BandLanes.Available)
+        {
+            (lanes ??= new BandLanes(X, Y)).Weigh(floats[ParameterX], floats[ParameterY], weights);
+            return;
+        }
         var px = floats[ParameterX];
         var py = floats[ParameterY];
         var n = Clips.Length;
