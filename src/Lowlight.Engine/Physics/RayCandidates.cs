@@ -118,6 +118,11 @@ internal sealed class RayCandidates
     }
 
     /// <summary><see cref="RayBounds"/>' slab, lane by lane: the bounds grown past rounding, then cut by the ray.</summary>
+    /// <remarks>
+    /// The processor's own least and greatest. A lane whose entry or exit is not a number is turned away, as the
+    /// one-at-a-time test turns it away, so no such entry is sorted; at worst a shape with a bound that is not a
+    /// number goes on to the exact test, which such a shape never passes.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Slab(float o, float d, float inverse, Vector256<float> min, Vector256<float> max,
         ref Vector256<float> t0, ref Vector256<float> t1, ref Vector256<float> ok)
@@ -134,7 +139,7 @@ internal sealed class RayCandidates
         var inv = Vector256.Create(inverse);
         var a = (min - ov) * inv;
         var b = (max - ov) * inv;
-        t0 = Vector256.Max(t0, Vector256.Min(a, b));
-        t1 = Vector256.Min(t1, Vector256.Max(a, b));
+        t0 = Vector256.MaxNative(t0, Vector256.MinNative(a, b));
+        t1 = Vector256.MinNative(t1, Vector256.MaxNative(a, b));
     }
 }
