@@ -98,4 +98,45 @@ public class FailScreenButtonsTests
         Assert.Contains(WatchReplayButton.RequestEvent, game.Events);
         Assert.DoesNotContain("failSkipped", game.Events);
     }
+
+    /// <summary>
+    /// Esc on the fail screen brings up the pause panel (its MENU and QUIT are the way off the screen): the fail
+    /// screen's buttons make way for it, its keys are the panel's (Enter on RESUME resumes, and restarts nothing), and
+    /// after the resume the fail screen is back as it was.
+    /// </summary>
+    [Fact]
+    public void The_pause_panel_over_the_fail_screen_has_the_view_and_the_keys_to_itself()
+    {
+        var game = DeadInLevel1();
+        var before = game.Scene;
+        var failPanel = FindOne<FailPanel>(game).Transform;
+        var pausePanel = FindOne<PauseScreenScript>(game).Transform;
+        var shownAt = failPanel.Position;
+
+        Press(game, InputNames.Pause);
+        Assert.Equal(0f, game.Host.Clock.TimeScale);
+        Assert.Equal(ScreenPanel.ParkingPosition, failPanel.Position);
+        Assert.False(game.Host.View.CanRetry, "a press would restart the level under the pause panel");
+        Assert.Equal("resume_button", Focused(game));
+        game.Step(600);
+        Assert.Same(before, game.Scene);
+
+        Press(game, Enter);
+        game.Step();
+
+        Assert.Same(before, game.Scene);
+        Assert.DoesNotContain("failSkipped", game.Events);
+        Assert.Equal(ScreenPanel.ParkingPosition, pausePanel.Position);
+        Assert.True(Vector3.Distance(shownAt, failPanel.Position) < 0.01f, $"the fail screen's buttons are at {failPanel.Position}, not back at {shownAt}");
+        Assert.True(game.Host.View.CanRetry);
+        Assert.Equal("try_again_button", Focused(game));
+        Assert.Empty(game.Errors);
+    }
+
+    static T FindOne<T>(ShippedGame game) where T : class
+    {
+        var found = new List<T>();
+        game.Scene.FindComponents(found);
+        return Assert.Single(found);
+    }
 }

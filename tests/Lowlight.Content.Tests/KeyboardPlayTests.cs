@@ -38,6 +38,35 @@ public class KeyboardPlayTests
 
     static MenuScreen MenuScreenOf(ShippedGame game) => game.Scene.FindWithTag(Tags.menuCamera)!.GetComponent<MenuCameraMovement>()!.Screen;
 
+    /// <summary>A returning player's level board comes up with the newest level open on it in focus.</summary>
+    [Theory]
+    [InlineData(1, "1", "1")]
+    [InlineData(3, "3", "3")]
+    [InlineData(8, "8", "8")]
+    [InlineData(11, "8", "11")]
+    public void The_level_boards_come_up_on_the_newest_level_open(int open, string onFirstBoard, string onSecondBoard)
+    {
+        var folder = Directory.CreateTempSubdirectory("lowlight-open-levels-").FullName;
+        try
+        {
+            var prefs = Path.Combine(folder, "preferences.json");
+            File.WriteAllText(prefs, "{" + string.Join(",", Enumerable.Range(2, open - 1).Select(n => $"\"lvl{n}\": 1")) + "}");
+            var game = Menu(prefs: prefs);
+
+            Press(game, InputNames.Submit);
+            Assert.Equal(onFirstBoard, FocusedName(game));
+            if (open >= 9)
+            {
+                game.Scene.FindWithTag(Tags.menuCamera)!.GetComponent<MenuCameraMovement>()!.MoveToSecondLevelScreen();
+                game.Step(2);
+                Assert.Equal(onSecondBoard, FocusedName(game));
+            }
+            Assert.Empty(game.Errors);
+            game.Host.Preferences.Dispose();
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Fact]
     public void Keys_alone_take_the_player_from_the_title_into_level_1_through_pause_resume_settings_and_quit()
     {

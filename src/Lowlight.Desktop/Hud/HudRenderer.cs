@@ -133,17 +133,28 @@ public sealed class HudRenderer
 
     /// <summary>
     /// Where the seen-from wedge for <paramref name="side"/> (a unit screen direction, y down) stands: out from the
-    /// screen's middle along it, to just inside the edge, leaving room for the wedge itself.
+    /// screen's middle along it, to just inside the edge, leaving room for the wedge itself; at the top, below the
+    /// alarm banner, which is up whenever a watcher has seen the player, and the "SPOTTED" line under it.
     /// </summary>
     public static Vector2 EdgePoint(ScreenSize screen, HudLayout l, Vector2 side)
     {
         var centre = new Vector2(screen.Width, screen.Height) / 2f;
-        var inset = l.Margin + 4.2f * l.Unit * 1.6f;
-        var room = new Vector2(MathF.Max(1f, centre.X - inset), MathF.Max(1f, centre.Y - inset));
+        var size = 4.2f * l.Unit;
+        var inset = l.Margin + size * 1.6f;
+        // Under the banner and the "SPOTTED" line below it, which flashes as the watcher first sees the player.
+        var spottedBottom = l.BannerTop + l.BannerHeight + 1.5f * l.Unit + l.BannerTextSize * 1.3f * SpottedLineHeight;
+        var top = MathF.Max(inset, spottedBottom + WedgeReach * size + l.Unit);
+        var room = new Vector2(MathF.Max(1f, centre.X - inset), MathF.Max(1f, (side.Y < 0f ? centre.Y - top : centre.Y - inset)));
         var reach = MathF.Min(MathF.Abs(side.X) > 1e-4f ? room.X / MathF.Abs(side.X) : float.MaxValue,
             MathF.Abs(side.Y) > 1e-4f ? room.Y / MathF.Abs(side.Y) : float.MaxValue);
         return centre + side * reach;
     }
+
+    /// <summary>How far the wedge with its dark rim reaches from where it stands, in wedge sizes.</summary>
+    public const float WedgeReach = 1.2f;
+
+    /// <summary>The height of a line of text in the game's font, in text sizes.</summary>
+    const float SpottedLineHeight = 1.2f;
 
     void AlarmBanner(ScreenSize screen, HudLayout l, Font font, TextMeasure measure, float seconds)
     {

@@ -19,6 +19,8 @@ public sealed class SettingsScreen
     const string Footer = "Arrows, Tab or d-pad choose" + Gap + "Left/Right or click change" + Gap + "Enter, Space or A: set a key" + Gap + "Esc or B back";
 
     int selected;
+    /// <summary>The first line shown: kept from frame to frame, so the lines under a still pointer stay where they are.</summary>
+    int first;
     string? capturing;
     readonly HashSet<string> menuPresses = new(StringComparer.Ordinal);
 
@@ -60,8 +62,19 @@ public sealed class SettingsScreen
         var click = Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : Raylib.IsMouseButtonPressed(MouseButton.Right) ? -1 : 0;
         var delta = Raylib.GetMouseDelta();
         var moved = delta.X != 0f || delta.Y != 0f;
-        var row = click != 0 || moved ? Layout(screen, SettingsMenu.Rows.Count, Accessibility.TextScale(current), selected).RowAt(Raylib.GetMousePosition()) : null;
+        var row = click != 0 || moved ? LayoutNow(screen, Accessibility.TextScale(current)).RowAt(Raylib.GetMousePosition()) : null;
         Handle(current, pressed, row, click);
+    }
+
+    /// <summary>
+    /// The layout as shown now: the lines scroll only as far as it takes to show the focused one, so a pointer that
+    /// brings the focus to a line it is over keeps that line under it.
+    /// </summary>
+    public ScreenLayout LayoutNow(ScreenSize screen, float textScale)
+    {
+        var l = Layout(screen, SettingsMenu.Rows.Count, textScale, selected, first);
+        first = l.First;
+        return l;
     }
 
     /// <summary>
@@ -102,7 +115,7 @@ public sealed class SettingsScreen
     public void Draw(DesktopSettings current, ScreenSize screen, Font font)
     {
         var rows = SettingsMenu.Rows;
-        var l = Layout(screen, rows.Count, Accessibility.TextScale(current), selected);
+        var l = LayoutNow(screen, Accessibility.TextScale(current));
         Hud.TextMeasure measure = (text, size, spacing) => Raylib.MeasureTextEx(font, text, size, spacing);
         Raylib.DrawRectangle(0, 0, screen.Width, screen.Height, new Color(0, 0, 0, 170));
         Raylib.DrawRectangleRec(l.Panel, new Color(14, 18, 26, 240));
@@ -171,8 +184,12 @@ public sealed class SettingsScreen
         public float FooterTop => FirstRowY + Visible * Row + Row * 0.15f;
     }
 
-    /// <summary>The layout of <paramref name="rows"/> setting lines and BACK, with texts <paramref name="textScale"/> times their size.</summary>
-    public static ScreenLayout Layout(ScreenSize screen, int rows, float textScale = 1f, int selected = 0)
+    /// <summary>
+    /// The layout of <paramref name="rows"/> setting lines and BACK, with texts <paramref name="textScale"/> times their
+    /// size. Lines that do not fit scroll: round the focused one, or from <paramref name="shownFirst"/> (the first line
+    /// shown so far) only as far as it takes to show it.
+    /// </summary>
+    public static ScreenLayout Layout(ScreenSize screen, int rows, float textScale = 1f, int selected = 0, int? shownFirst = null)
     {
         // Rows shrink a little once there are more than the screen holds at their full height.
         var fitted = screen.Height * MathF.Min(0.042f, 0.97f / (rows + 4.9f));
@@ -183,7 +200,9 @@ public sealed class SettingsScreen
         // Title, gaps and the footer's two lines, in lines.
         const float frame = 3.9f;
         var visible = Math.Clamp((int)MathF.Floor(screen.Height * 0.97f / row - frame), 1, lines);
-        var first = visible >= lines ? 0 : Math.Clamp(selected - visible / 2, 0, lines - visible);
+        var first = visible >= lines ? 0
+            : shownFirst is { } kept ? Math.Clamp(Math.Clamp(kept, selected - visible + 1, selected), 0, lines - visible)
+            : Math.Clamp(selected - visible / 2, 0, lines - visible);
         var height = row * visible + row * frame;
         var width = MathF.Min(screen.Width * 0.92f, MathF.Max(screen.Height * 0.95f, text * 30f));
         var panel = new Rectangle((screen.Width - width) / 2f, (screen.Height - height) / 2f, width, height);

@@ -18,38 +18,75 @@ public static class WatchErrorPanel
     /// <summary>More lines than this are cut, with a count of what is left out.</summary>
     public const int MaxLines = 12;
 
-    public static void Draw(string error, bool lastGoodRunning, ScreenSize screen, Font font)
+    /// <summary>The panel and its texts, the texts <paramref name="textScale"/> times their size as every text the player reads.</summary>
+    public readonly record struct PanelLayout(Rectangle Panel, float Border, IReadOnlyList<PlacedText> Texts, int TitleLines, int SubtitleLines);
+
+    public static void Draw(string error, bool lastGoodRunning, ScreenSize screen, Font font, float textScale = 1f)
+    {
+        var l = Layout(error, lastGoodRunning, screen, textScale, (s, size, spacing) => Raylib.MeasureTextEx(font, s, size, spacing));
+        var accent = new Color(240, 170, 60, 255);
+        Raylib.DrawRectangleRec(l.Panel, new Color(18, 12, 10, 235));
+        Raylib.DrawRectangleLinesEx(l.Panel, l.Border, accent);
+        for (var i = 0; i < l.Texts.Count; i++)
+        {
+            var t = l.Texts[i];
+            var colour = i < l.TitleLines ? accent : i < l.TitleLines + l.SubtitleLines ? new Color(200, 200, 205, 255) : new Color(250, 236, 220, 255);
+            Raylib.DrawTextEx(font, t.Text, t.At, t.Size, t.Spacing, colour);
+        }
+    }
+
+    /// <summary>
+    /// Where the title, the line under it and the error's lines go: the panel spans the window below the HUD's banner
+    /// and the pause button, and the error is cut to the lines that fit above the window's bottom edge.
+    /// </summary>
+    public static PanelLayout Layout(string error, bool lastGoodRunning, ScreenSize screen, float textScale, TextMeasure measure)
     {
         var unit = HudLayout.For(screen).Unit;
-        var text = MathF.Max(HudLayout.SmallestText + 2f, 2.5f * unit);
+        var text = MathF.Max(HudLayout.SmallestText + 2f, 2.5f * unit) * textScale;
+        var title = text * 1.3f;
         var margin = MathF.Max(12f, 3f * unit);
         var pad = text * 0.8f;
         var width = screen.Width - 2f * margin;
-        var lines = Lines(error, width - 2f * pad, s => Raylib.MeasureTextEx(font, s, text, 1f).X);
+        var inner = width - 2f * pad;
         var lineHeight = text * 1.3f;
         var top = MathF.Max(margin, 12.5f * unit); // below the HUD's banner and the pause button
-        var height = 2f * pad + text * 1.4f + lineHeight * (lines.Count + 1.2f);
+        var subtitle = lastGoodRunning ? Subtitle : FirstSubtitle;
+        // The title and the line under it wrap too: at the largest text a small window cannot hold them on one line.
+        var titleLines = Lines(Title, inner, s => measure(s, title, 1f).X, int.MaxValue);
+        var subtitleLines = Lines(subtitle, inner, s => measure(s, text, 1f).X, int.MaxValue);
+        var head = titleLines.Count * title * 1.1f + lineHeight * 0.2f + subtitleLines.Count * lineHeight + lineHeight * 0.2f;
+        var room = (screen.Height - margin - top - 2f * pad - head) / lineHeight;
+        var lines = Lines(error, inner, s => measure(s, text, 1f).X, Math.Clamp((int)room, 1, MaxLines));
+        var height = 2f * pad + head + lineHeight * lines.Count;
         var panel = new Rectangle(margin, top, width, height);
-        var accent = new Color(240, 170, 60, 255);
-        Raylib.DrawRectangleRec(panel, new Color(18, 12, 10, 235));
-        Raylib.DrawRectangleLinesEx(panel, MathF.Max(2f, unit * 0.3f), accent);
+
+        var texts = new List<PlacedText>();
         var y = top + pad;
-        Raylib.DrawTextEx(font, Title, new Vector2(margin + pad, y), text * 1.3f, 1f, accent);
-        y += text * 1.4f + lineHeight * 0.2f;
-        Raylib.DrawTextEx(font, lastGoodRunning ? Subtitle : FirstSubtitle, new Vector2(margin + pad, y), text, 1f, new Color(200, 200, 205, 255));
-        y += lineHeight * 1.2f;
-        foreach (var line in lines)
+        foreach (var line in titleLines)
         {
-            Raylib.DrawTextEx(font, line, new Vector2(margin + pad, y), text, 1f, new Color(250, 236, 220, 255));
+            texts.Add(new PlacedText(line, new Vector2(margin + pad, y), title, 1f, panel));
+            y += title * 1.1f;
+        }
+        y += lineHeight * 0.2f;
+        foreach (var line in subtitleLines)
+        {
+            texts.Add(new PlacedText(line, new Vector2(margin + pad, y), text, 1f, panel));
             y += lineHeight;
         }
+        y += lineHeight * 0.2f;
+        foreach (var line in lines)
+        {
+            texts.Add(new PlacedText(line, new Vector2(margin + pad, y), text, 1f, panel));
+            y += lineHeight;
+        }
+        return new PanelLayout(panel, MathF.Max(2f, unit * 0.3f), texts, titleLines.Count, subtitleLines.Count);
     }
 
     /// <summary>
     /// The error broken into lines that fit <paramref name="width"/> as <paramref name="measure"/> measures them: at
     /// spaces where it can, after a '/' inside a long path, anywhere in a word longer than a line.
     /// </summary>
-    public static List<string> Lines(string error, float width, Func<string, float> measure)
+    public static List<string> Lines(string error, float width, Func<string, float> measure, int maxLines = MaxLines)
     {
         var lines = new List<string>();
         foreach (var paragraph in error.ReplaceLineEndings("\n").Split('\n'))
@@ -72,10 +109,10 @@ public static class WatchErrorPanel
             }
             lines.Add(line);
         }
-        if (lines.Count > MaxLines)
+        if (lines.Count > maxLines)
         {
-            var hidden = lines.Count - (MaxLines - 1);
-            lines.RemoveRange(MaxLines - 1, hidden);
+            var hidden = lines.Count - (maxLines - 1);
+            lines.RemoveRange(maxLines - 1, hidden);
             lines.Add($"... and {hidden} more lines (the whole text is in the log)");
         }
         return lines;

@@ -109,7 +109,8 @@ public sealed class WindowReplays
         viewer.Host.ScreenSize = window;
         var ghost = renderer.Ghost;
         renderer.Ghost = null;
-        renderer.Draw(viewer.Host);
+        // The on-screen pause button and the panels' labels follow the window drawn in, not the one the attempt was played in.
+        using (Game.Menus.OtherSizeDrawing.Begin(viewer.Host.Scene)) renderer.Draw(viewer.Host);
         viewer.Draw(renderer.Font);
         renderer.Ghost = ghost;
         viewer.Host.ScreenSize = played;

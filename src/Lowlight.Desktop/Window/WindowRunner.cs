@@ -158,7 +158,7 @@ public static class WindowRunner
                 device?.Update();
                 Raylib.BeginDrawing();
                 renderer.Draw(host);
-                if (watch?.Error is { } error) WatchErrorPanel.Draw(error, watch.Loaded, host.ScreenSize, renderer.Font);
+                if (watch?.Error is { } error) WatchErrorPanel.Draw(error, watch.Loaded, host.ScreenSize, renderer.Font, Accessibility.TextScale(settings));
                 if (screen.IsOpen) screen.Draw(settings, host.ScreenSize, renderer.Font);
                 Raylib.EndDrawing();
                 meter.End();

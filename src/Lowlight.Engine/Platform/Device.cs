@@ -5,8 +5,8 @@ namespace Lowlight.Engine.Platform;
 /// <summary>What the game may ask of the machine it runs on.</summary>
 public interface IDevice
 {
-    /// <summary>Opens a web or store link with the system's opener.</summary>
-    void OpenLink(string url);
+    /// <summary>Opens a web or store link with the system's opener; false when the opener could not be started.</summary>
+    bool OpenLink(string url);
     void Quit();
 }
 
@@ -15,7 +15,14 @@ public sealed class NullDevice : IDevice
 {
     public List<string> OpenedLinks { get; } = new();
     public int QuitCount { get; private set; }
-    public void OpenLink(string url) => OpenedLinks.Add(url);
+    /// <summary>What <see cref="OpenLink"/> answers: false stands for a machine with no opener.</summary>
+    public bool Opens { get; set; } = true;
+
+    public bool OpenLink(string url)
+    {
+        OpenedLinks.Add(url);
+        return Opens;
+    }
     public void Quit() => QuitCount++;
 }
 
@@ -37,15 +44,23 @@ public sealed class SystemDevice : IDevice
     public static bool IsOpenableLink(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);
 
-    public void OpenLink(string url)
+    public bool OpenLink(string url)
     {
         if (!IsOpenableLink(url))
         {
             log.Warn($"not opening '{url}': only http and https links are opened");
-            return;
+            return false;
         }
-        try { using var _ = Process.Start(OpenerFor(url)); }
-        catch (Exception e) { log.Warn($"could not open '{url}': {e.Message}"); }
+        try
+        {
+            using var _ = Process.Start(OpenerFor(url));
+            return true;
+        }
+        catch (Exception e)
+        {
+            log.Warn($"could not open '{url}': {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>The system opener with the link as its one argument; no shell is involved.</summary>

@@ -11,6 +11,8 @@ public sealed class StoreView : Component
 {
     public const string GooglePlay = "gp";
     const string ObjectName = "#StoreView";
+    /// <summary>The toast when the machine could not open the store page.</summary>
+    public const string NotOpened = "The store page could not be opened here";
 
     /// <summary>Opens the store page of the app's own package identifier (a build setting) in Google Play.</summary>
     public static void RateGame(GameHost host)
@@ -39,8 +41,14 @@ public sealed class StoreView : Component
     {
         if (string.IsNullOrEmpty(appId) || string.IsNullOrEmpty(storename)) return;
         var url = StoreLink(appId, storename);
-        host.Device.OpenLink(url);
-        host.Events.Add($"storePageOpened {url}");
+        if (host.Device.OpenLink(url))
+        {
+            host.Events.Add($"storePageOpened {url}");
+            return;
+        }
+        // Nothing on screen would change: the player is told, where a toast can say it.
+        host.Events.Add($"storePageNotOpened {url}");
+        BubbleInfo.s_ShowText(host, NotOpened);
     }
 
     public static string StoreLink(string appId, string storename)

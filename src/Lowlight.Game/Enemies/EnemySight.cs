@@ -122,7 +122,11 @@ public sealed class EnemySight : Component
         // Strict: a player at exactly half the opening is outside the cone. Height counts.
         if (MathUtil.Angle(direction, Transform.Forward) >= fieldOfViewAngle * 0.5f) return;
 
-        var eye = Transform.Position + Transform.Up;
+        // Exactly one unit up: the rotation's rounding leaves its up axis a hair longer or shorter than 1 as the
+        // guard turns, and the eye sits at the very height of a crate's top, so without this a player behind a crate
+        // would be seen or hidden by the guard's facing alone, and a guard chasing past one would halt and go on in turn.
+        var up = Transform.Up;
+        var eye = Transform.Position + up / up.Length();
         if (!Scene.Physics.Raycast(eye, Vector3.Normalize(direction), out var hit, SightReach)) return;
         // Only the player object's own collider counts, not one on a child of it.
         if (hit.Collider.SceneObject != player) return;

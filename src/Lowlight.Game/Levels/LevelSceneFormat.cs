@@ -25,6 +25,11 @@ public sealed partial class LevelSceneFormat : ISceneFileFormat
         {
             throw new SceneCheckException(e.Problems.Select(p => Placed(p, path, writer)).ToList());
         }
+        catch (ContentException e) when (e.File == path && KindOf(e.Where, writer) is { } line)
+        {
+            // The scene's own path means nothing to whoever wrote the level: a letter's kind that names no template.
+            throw new ContentException(path, $"line {line}", $"{e.Problem}: a letter's kind is player, guard, waypoint or the name of a template", e);
+        }
         catch (ContentException e) when (e.File == path)
         {
             throw new ContentException(path, LineOf(e.Where, writer), e.Problem, e);
@@ -41,6 +46,13 @@ public sealed partial class LevelSceneFormat : ISceneFileFormat
         return $"line {writer.Lines[index]} ({where})";
     }
 
+    /// <summary>The level line of "$.objects[12].template", the template a legend letter's kind names; null for any other place.</summary>
+    static int? KindOf(string where, LevelSceneWriter writer)
+    {
+        var match = ObjectTemplate().Match(where);
+        return match.Success && int.TryParse(match.Groups[1].Value, out var index) && index < writer.Lines.Count ? writer.Lines[index] : null;
+    }
+
     /// <summary>A scene check problem names a component's file and object; say the level line that placed the object.</summary>
     static string Placed(string problem, string path, LevelSceneWriter writer)
     {
@@ -52,6 +64,9 @@ public sealed partial class LevelSceneFormat : ISceneFileFormat
 
     [GeneratedRegex(@"^\$\.objects\[(\d+)\]")]
     private static partial Regex ObjectIndex();
+
+    [GeneratedRegex(@"^\$\.objects\[(\d+)\]\.template$")]
+    private static partial Regex ObjectTemplate();
 
     [GeneratedRegex(@" on '([^']+)': ")]
     private static partial Regex ObjectName();

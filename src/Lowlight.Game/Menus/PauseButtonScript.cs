@@ -21,6 +21,8 @@ public sealed class PauseButtonScript : Component
     Camera mainCamera = null!;
     PauseScreenScript pause = null!;
     AudioSource click = null!;
+    /// <summary>The screen size the button was last put in the corner for: the view's shape decides where that is.</summary>
+    ScreenSize placedFor;
 
     protected override void OnCheckScene(SceneCheck check)
     {
@@ -29,14 +31,24 @@ public sealed class PauseButtonScript : Component
         pause = check.Tagged<PauseScreenScript>("PauseScreen");
     }
 
-    protected override void OnCreate()
+    // Placed once for each shape of the view: it keeps its corner as the camera moves only as a child of the camera.
+    protected override void OnCreate() => Place();
+
+    internal void Place()
     {
-        // Placed once: it keeps its corner only as a child of the camera.
         Transform.Position = mainCamera.ViewportToWorldPoint(ViewCorner);
+        placedFor = Scene.Host.ScreenSize;
     }
+
+    /// <summary>Where the button stands and the size it stood there for, to be put back by <see cref="PutBack"/>.</summary>
+    internal (Vector3 At, ScreenSize For) Kept => (Transform.LocalPosition, placedFor);
+
+    internal void PutBack((Vector3 At, ScreenSize For) kept) => (Transform.LocalPosition, placedFor) = kept;
 
     protected override void OnFrame()
     {
+        // The window changed shape (a drag of its edge, a replay's recorded change): the corner moved.
+        if (Scene.Host.ScreenSize != placedFor) Place();
         // The key does not pause under an advertisement's card (the key is the card's close), nor a frozen level (a
         // panel up), nor one resumed in this frame: Esc also works the panels' way back, so on the pause panel it resumes.
         if (Input.GetButtonDown(InputNames.Pause) && !Scene.Host.Ads.CardOnView && Time.TimeScale > 0f

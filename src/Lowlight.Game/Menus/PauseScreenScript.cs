@@ -15,12 +15,16 @@ public sealed class PauseScreenScript : Component
     /// <summary>The frame the panel was last put away in (-1 before that): the level is not paused again in it.</summary>
     public int ResumedFrame { get; private set; } = -1;
 
+    /// <summary>The panel is in front of the camera, the level frozen behind it.</summary>
+    public bool IsShown { get; private set; }
+
     protected override void OnCheckScene(SceneCheck check) => mainCamera = ScreenPanel.CheckCamera(check);
 
     public void MoveToScreen()
     {
         Transform.Position = mainCamera.ViewportToWorldPoint(ScreenPanel.ViewCentre);
         Time.TimeScale = 0f;
+        IsShown = true;
         Scene.Host.Events.Add("panelShown " + Name);
         Scene.Host.Events.Add("paused");
     }
@@ -29,6 +33,7 @@ public sealed class PauseScreenScript : Component
     {
         Transform.Position = startPos;
         Time.TimeScale = 1f;
+        IsShown = false;
         ResumedFrame = Time.FrameCount;
         Scene.Host.Events.Add("resumed");
     }

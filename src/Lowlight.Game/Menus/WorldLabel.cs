@@ -44,7 +44,7 @@ public sealed class WorldLabel : Component
 
     protected override void OnAfterFrame() => Place();
 
-    void Place()
+    internal void Place()
     {
         var view = camera.WorldToViewportPoint(anchor.Position);
         var inView = view.Z >= camera.NearClip && view.X is >= 0f and <= 1f && view.Y is >= 0f and <= 1f;
@@ -55,5 +55,15 @@ public sealed class WorldLabel : Component
         text.FontSize = writtenSize * scale;
         // UiText reads its local position as pixels from the centre of the screen.
         Transform.LocalPosition = new Vector3((view.X - 0.5f) * screen.Width + pixelOffset.X * scale, (view.Y - 0.5f) * screen.Height + pixelOffset.Y * scale, 0f);
+    }
+
+    /// <summary>Where the text stands, its size and whether it shows, to be put back by <see cref="PutBack"/>.</summary>
+    internal (Vector3 At, float Size, bool Shown) Kept => (Transform.LocalPosition, text.FontSize, text.Enabled);
+
+    internal void PutBack((Vector3 At, float Size, bool Shown) kept)
+    {
+        Transform.LocalPosition = kept.At;
+        text.FontSize = kept.Size;
+        text.Enabled = kept.Shown;
     }
 }

@@ -21,6 +21,7 @@ public sealed class FailScreen : Component
     PlayerHealth? playerHealth;
     SceneFadeInOut fader = null!;
     FailPanel? panel;
+    PauseScreenScript? pause;
     bool restarting;
 
     /// <summary>Game seconds since the player died; 0 while alive.</summary>
@@ -32,8 +33,8 @@ public sealed class FailScreen : Component
     /// <summary>What happened, as the screen says it: "Seen by a camera, then shot".</summary>
     public string Cause => playerHealth == null ? "" : DeathCause.Text(playerHealth.causeOfDeath);
 
-    /// <summary>A press now restarts the level.</summary>
-    public bool CanSkip => IsShown && SinceDeath >= skipAfter;
+    /// <summary>A press now restarts the level: not while the pause panel is up, whose buttons the presses are then.</summary>
+    public bool CanSkip => IsShown && SinceDeath >= skipAfter && pause is not { IsShown: true };
 
     protected override void OnCheckScene(SceneCheck check)
     {
@@ -44,6 +45,7 @@ public sealed class FailScreen : Component
         var panels = new List<FailPanel>();
         check.Scene.FindComponents(panels);
         panel = panels.FirstOrDefault();
+        pause = check.Scene.FindWithTag("PauseScreen")?.GetComponent<PauseScreenScript>();
     }
 
     protected override void OnFrame()

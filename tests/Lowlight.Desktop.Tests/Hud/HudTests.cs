@@ -104,6 +104,9 @@ public sealed class HudTests
     [InlineData(1920, 1080, -0.6f, 0.8f)]
     [InlineData(1920, 1080, 0.8f, -0.6f)]
     [InlineData(600, 900, 0.6f, 0.8f)]
+    [InlineData(800, 600, 0.3f, -0.954f)]
+    [InlineData(1280, 720, 0f, -1f)]
+    [InlineData(1920, 1080, -0.2f, -0.98f)]
     public void The_seen_from_wedge_stands_at_the_edge_towards_the_watcher(int width, int height, float x, float y)
     {
         var screen = new ScreenSize(width, height);
@@ -118,8 +121,18 @@ public sealed class HudTests
         var room = layout.Margin + 4.2f * layout.Unit;
         Assert.InRange(at.X, room, width - room);
         Assert.InRange(at.Y, room, height - room);
-        var edge = MathF.Min(MathF.Min(at.X, width - at.X), MathF.Min(at.Y, height - at.Y));
+        // Never on the alarm banner, which is up while a watcher sees the player, nor on the SPOTTED line under it:
+        // up the screen, the banner's bottom is the edge.
+        var (banner, _) = HudTexts.Banner(screen, layout, FontWidths.Measure, HudRenderer.AlarmText);
+        var top = y < 0f ? banner.Y + banner.Height : 0f;
+        var edge = MathF.Min(MathF.Min(at.X, width - at.X), MathF.Min(at.Y - top, height - at.Y));
         Assert.True(edge < room * 2f, $"the wedge stands {edge} px from the nearest edge");
+        var reach = HudRenderer.WedgeReach * 4.2f * layout.Unit;
+        var wedge = new Raylib_cs.Rectangle(at.X - reach, at.Y - reach, 2f * reach, 2f * reach);
+        Assert.False(Raylib_cs.Raylib.CheckCollisionRecs(wedge, banner), $"the wedge at {at} reaches into the alarm banner");
+        var spotted = HudTexts.Spotted(screen, layout, FontWidths.Measure, HudRenderer.SpottedText);
+        var spottedSize = FontWidths.Measure(spotted.Text, spotted.Size, spotted.Spacing);
+        Assert.False(Raylib_cs.Raylib.CheckCollisionRecs(wedge, new Raylib_cs.Rectangle(spotted.At.X, spotted.At.Y, spottedSize.X, spottedSize.Y)), $"the wedge at {at} stands on the SPOTTED line");
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Lowlight.Desktop.Hud;
 using Lowlight.Desktop.Rendering;
 using Lowlight.Desktop.Settings;
+using Lowlight.Desktop.Window;
 using Lowlight.Engine.Audio;
 using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
@@ -122,6 +123,30 @@ public sealed class TextSizeLayoutTests
                 Assert.True(at.Y >= l.RowRect(l.First + l.Visible - 1).Y + l.Row * 0.9f, "the footer runs into the lines");
             }
             Assert.True(footerSize >= HudLayout.SmallestText * 0.7f, $"the footer shrank to {footerSize} px");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_watch_error_panel_grows_with_the_text_size_and_keeps_its_lines_inside_it(int width, int height, int percent)
+    {
+        var screen = new ScreenSize(width, height);
+        var error = "/home/someone/levels/a_level_of_their_own.level: line 17: 'g' needs a kind: a template name, or player, guard, waypoint\n"
+            + string.Join("\n", Enumerable.Range(1, 20).Select(i => $"line {i + 17}: an unknown letter '{(char)('a' + i)}' in the map"));
+        foreach (var lastGood in new[] { true, false })
+        {
+            var l = WatchErrorPanel.Layout(error, lastGood, screen, percent / 100f, Measure);
+            var plain = WatchErrorPanel.Layout(error, lastGood, screen, 1f, Measure);
+            Assert.Equal(plain.Texts[0].Size * percent / 100f, l.Texts[0].Size, 3);
+            Assert.Equal(plain.Texts[^1].Size * percent / 100f, l.Texts[^1].Size, 3);
+            Inside("panel", new Vector2(l.Panel.X, l.Panel.Y), new Vector2(l.Panel.Width, l.Panel.Height), new Rectangle(0, 0, width, height));
+            foreach (var t in l.Texts) Inside(t, screen);
+            Assert.Equal(WatchErrorPanel.Title, string.Join(" ", l.Texts.Take(l.TitleLines).Select(t => t.Text)));
+            Assert.Equal(lastGood ? WatchErrorPanel.Subtitle : WatchErrorPanel.FirstSubtitle,
+                string.Join(" ", l.Texts.Skip(l.TitleLines).Take(l.SubtitleLines).Select(t => t.Text)));
+            Assert.StartsWith("... and ", l.Texts[^1].Text);
+            for (var i = 1; i < l.Texts.Count; i++)
+                Assert.True(l.Texts[i].At.Y >= l.Texts[i - 1].At.Y + l.Texts[i - 1].Size - Slack, $"'{l.Texts[i].Text}' runs into the line above it");
         }
     }
 

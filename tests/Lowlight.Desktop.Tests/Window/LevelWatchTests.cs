@@ -179,7 +179,7 @@ public class LevelWatchTests
     }
 
     [Theory]
-    [InlineData("levels/watched.level", "line 25 ")] // a misspelt kind in the legend
+    [InlineData("levels/watched.level", "line 25: there is no template 'gaurd'")] // a misspelt kind in the legend
     [InlineData("templates/key_card.json", "line 1: ")] // JSON broken at its start
     public void A_broken_save_keeps_the_last_good_level_running_and_names_the_file_and_line(string file, string line)
     {
@@ -214,7 +214,7 @@ public class LevelWatchTests
     {
         using var level = new WatchedLevel(text: LevelText(map: Map.Replace("#..k.....#", "#..k..x..#", StringComparison.Ordinal), legendExtra: "x gaurd"));
         Assert.Equal("empty", level.Host.Scene.Name);
-        Assert.Contains("line 25 ", level.Watch.Error);
+        Assert.Contains("line 25: there is no template 'gaurd'", level.Watch.Error);
         Assert.False(level.Watch.Loaded);
 
         File.WriteAllText(level.LevelFile, LevelText());

@@ -90,4 +90,29 @@ public sealed class SettingsScreenKeysTests
         Assert.Equal(RowOf("Assist view"), screen.Selected);
         Assert.Empty(changes);
     }
+
+    /// <summary>
+    /// At a text size whose lines do not all fit, the pointer brought to any line shown and clicked there changes that
+    /// line: the focus coming to it does not scroll another line under the pointer.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 720, 150)]
+    [InlineData(800, 600, 125)]
+    [InlineData(1920, 1080, 150)]
+    public void A_click_changes_the_line_under_the_pointer_however_far_down_it_is(int width, int height, int percent)
+    {
+        var size = new Engine.Rendering.ScreenSize(width, height);
+        var scale = percent / 100f;
+        var shown = screen.LayoutNow(size, scale);
+        Assert.True(shown.Visible < SettingsMenu.Rows.Count + 1, "every line fits: nothing scrolls here");
+        for (var i = shown.First; i < shown.First + shown.Visible && i < SettingsMenu.Rows.Count; i++)
+        {
+            var rect = shown.RowRect(i);
+            var pointer = new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+            // The pointer moves onto the line, then clicks it in a later frame.
+            screen.Handle(current, new HashSet<string>(), screen.LayoutNow(size, scale).RowAt(pointer));
+            Assert.Equal(i, screen.LayoutNow(size, scale).RowAt(pointer));
+            Assert.Equal(i, screen.Selected);
+        }
+    }
 }

@@ -89,6 +89,35 @@ public class EnemySightTests
     }
 
     /// <summary>
+    /// A level's crate is 1 m high, the very height of a guard's eyes: at every facing the crate hides the player
+    /// behind it, though the rotation's rounding leaves the guard's up axis a hair longer or shorter than 1 at some.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(7f)]
+    [InlineData(9f)]
+    [InlineData(16f)]
+    [InlineData(20f)]
+    [InlineData(24f)]
+    public void A_crate_as_high_as_the_eyes_hides_the_player_at_every_facing(float degrees)
+    {
+        var radians = degrees * MathF.PI / 180f;
+        var way = new Vector3(MathF.Sin(radians), 0f, MathF.Cos(radians));
+        var game = GuardRoom.Level(way * 6f, scene =>
+        {
+            GuardRoom.Guard(scene, "guard", Vector3.Zero, way);
+            GuardRoom.Wall(scene, "crate", new Vector3(0f, 0.5f, 0f) + way * 3f, new Vector3(2.4f, 1f, 2.4f));
+        });
+
+        for (var frame = 0; frame < 30; frame++)
+        {
+            game.Step();
+            Assert.False(game.Get<EnemySight>("guard").playerInSight, $"seen over the crate in frame {frame + 1}");
+        }
+        Assert.False(game.WithTag<LastPlayerSighting>(Tags.gameController).AlarmIsOn);
+    }
+
+    /// <summary>
     /// A guard on a balcony 8 m up, looking out over the player below: the ray starts at the sphere's centre and is
     /// only the radius long, so a player whose body is inside the sphere but whose side the ray would meet beyond the
     /// radius goes unseen.

@@ -77,7 +77,7 @@ public class LevelFileTests
     [InlineData(Room, "S player\ng guard tilt 120\na waypoint\nb waypoint\n", "line 13: '120' is not a number from -90 to 90")]
     [InlineData(Room, "S player\ng guard pitch 120\na waypoint\nb waypoint\n", "line 13: '120' is not a number from -90 to 90")]
     [InlineData(Room, "S player\ng guard\na waypoint\nb waypoint\nwalls grey\n", "line 16: unknown line 'walls'")]
-    [InlineData(Room, "S player\ng gate\na waypoint\nb waypoint\n", "line 13 ($.objects[")]
+    [InlineData(Room, "S player\ng gate\na waypoint\nb waypoint\n", "line 13: there is no template 'gate' (templates/gate.json): a letter's kind is player, guard, waypoint or the name of a template")]
     [InlineData(Room, RoomLegend + "1 routepoint to 2\n2 routepoint to a\n", "line 16: to '2': that letter is not on the map")]
     [InlineData(Room, "S routepoint\ng guard route ab\na waypoint\nb waypoint\n1 player to a\n", "line 16: 'to' is a word of route points only, not of a player")]
     [InlineData(Room, "S player\ng guard route ab\na waypoint Nope.x=1 Light.Range=NaN\nb waypoint\n", "line 14: a waypoint is a marker and takes no Type.field=value settings ('Nope.x=...')")]

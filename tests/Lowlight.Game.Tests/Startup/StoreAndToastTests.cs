@@ -28,6 +28,19 @@ public class StoreAndToastTests
         Assert.True(game.Scene.Find("#StoreView")!.SurvivesSceneLoads);
     }
 
+    [Fact]
+    public void A_store_page_the_machine_cannot_open_is_said_by_a_toast_and_not_reported_opened()
+    {
+        var game = Game();
+        game.Device.Opens = false;
+
+        var events = game.During(() => StoreView.RateGame(game.Host));
+
+        const string page = "https://play.google.com/store/apps/details?id=com.lowlight.game";
+        Assert.Equal(new[] { $"storePageNotOpened {page}", $"toastShown {StoreView.NotOpened}" }, events);
+        Assert.Equal(StoreView.NotOpened, GameRun.Of(game.Host).Toast!.m_Text!.Text);
+    }
+
     [Theory]
     [InlineData("com.lowlight.game", "gp", "https://play.google.com/store/apps/details?id=com.lowlight.game")]
     [InlineData("com.lowlight.game", "amazon", "https://www.amazon.com/gp/mas/dl/android?p=com.lowlight.game")]
