@@ -137,13 +137,18 @@ internal sealed partial class NavGrid
     {
         var p = from;
         var flat = new Vector2(delta.X, delta.Z);
-        var length = flat.Length();
+        var lengthSquared = flat.LengthSquared();
+        var half = CellSize * 0.5f;
         // The cell of the last point moved to is the cell p ends in: the height needs no look-up of its own then.
         var cell = -2;
-        if (length > 0f)
+        if (lengthSquared > 0f)
         {
-            var steps = Math.Clamp((int)MathF.Ceiling(length / (CellSize * 0.5f)), 1, 4096);
-            // Most moves (a push, a frame's walk) take one sub-step: the whole delta, which dividing by 1 gives exactly.
+            // A move well inside half a cell (a push, a frame's walk) is one sub-step, of the whole delta (which
+            // dividing by 1 gives exactly): no root or division is needed to tell that, with room to spare for
+            // their rounding.
+            var steps = lengthSquared <= half * half * 0.999f && float.IsFinite(lengthSquared)
+                ? 1
+                : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(lengthSquared) / half), 1, 4096);
             var dx = steps == 1 ? delta.X : delta.X / steps;
             var dz = steps == 1 ? delta.Z : delta.Z / steps;
             for (var s = 0; s < steps; s++)

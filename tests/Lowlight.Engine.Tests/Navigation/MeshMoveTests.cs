@@ -18,6 +18,10 @@ public class MeshMoveTests
     [InlineData(2f, -1.5f, -1f, 6f)]
     // Straight into the wall and no further.
     [InlineData(-0.3f, -1.5f, 0f, 4f)]
+    // Just inside, at and just past half a cell (one sub-step or two), sliding along the wall.
+    [InlineData(-2f, -0.9f, 0.1248f, 0.002f)]
+    [InlineData(-2f, -0.9f, 0.125f, 0f)]
+    [InlineData(-2f, -0.9f, 0.1252f, 0.002f)]
     // Short and long moves.
     [InlineData(-0.05f, 4f, 0.1f, 0f)]
     [InlineData(-8f, 8f, 16f, -16f)]
