@@ -266,13 +266,16 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Brings the moving solids' shapes and the rays' copies of their bounds up to date: all of them after the list
-    /// was taken again or after many poses changed, else only those on and below the transforms that changed.
+    /// was taken again or after more than a few poses changed, else only those on and below the transforms that
+    /// changed (between two guards' eye rays, the one guard that turned to look).
     /// </summary>
     void TakeRayBounds()
     {
         TakeMovingSolids();
         if (!rayCandidates.Fit(movingSolidsCount)) rayBoundsMovingAt = -1;
-        if (rayBoundsMovingAt != movingChanges || rayBoundsLayersAt != LayerChanges || Changes.Overflowed)
+        // Looking below a changed transform costs more than re-reading a body: past a few, re-read them all.
+        if (rayBoundsMovingAt != movingChanges || rayBoundsLayersAt != LayerChanges || Changes.Overflowed
+            || Changes.Count * 4 > movingSolidsCount)
         {
             for (var i = 0; i < movingSolidsCount; i++)
             {
