@@ -2,13 +2,26 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Running;
 
-// --nav-profile [levels [cells]], --nav-quality levels cells (comma lists), --player-room-trace [seconds],
-// --nav-clearance [levels [cell]], --nav-paths [levels [cell [rounds]]], --nav-hash [levels [cells [queries]]] and --level-frames [case [frames]] (loops to
+// --nav-profile [levels [cells]], --nav-bake-cpu [levels [cell [bakes]]] or --nav-bake-cpu game [bakes], --nav-quality levels cells (comma lists), --player-room-trace [seconds],
+// --nav-clearance [levels [cell]], --nav-paths [levels [cell [rounds]]], --nav-fresh [levels [cell [bakes]]], --nav-hash [levels [cells [queries]]] and --level-frames [case [frames]] (loops to
 // profile):
 // quick looks outside BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "--nav-profile")
 {
     Lowlight.Bench.Navigation.NavProfile.Run(args.Length > 1 ? args[1].Split(',') : Lowlight.Bench.Physics.BenchLevel.All, args.Length > 2 ? args[2].Split(',').Select(float.Parse).ToArray() : [0.1f, 0.2f, 0.25f]);
+    return;
+}
+
+if (args.Length > 1 && args[0] == "--nav-bake-cpu" && args[1] == "game")
+{
+    Lowlight.Bench.Navigation.NavBakeCpu.RunGame(args.Length > 2 ? int.Parse(args[2]) : 9);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--nav-bake-cpu")
+{
+    Lowlight.Bench.Navigation.NavBakeCpu.Run(args.Length > 1 ? args[1].Split(',') : Lowlight.Bench.Physics.BenchLevel.All,
+        args.Length > 2 ? float.Parse(args[2]) : 0.1f, args.Length > 3 ? int.Parse(args[3]) : 9);
     return;
 }
 
@@ -34,6 +47,13 @@ if (args.Length > 0 && args[0] == "--nav-paths")
 {
     Lowlight.Bench.Navigation.NavProfile.Paths(args.Length > 1 ? args[1].Split(',') : [Lowlight.Bench.Physics.BenchLevel.Default],
         args.Length > 2 ? float.Parse(args[2]) : 0.1f, args.Length > 3 ? int.Parse(args[3]) : 200);
+    return;
+}
+
+if (args.Length > 0 && args[0] == "--nav-fresh")
+{
+    Lowlight.Bench.Navigation.NavProfile.FreshAndRepeated(args.Length > 1 ? args[1].Split(',') : [Lowlight.Bench.Physics.BenchLevel.Default],
+        args.Length > 2 ? float.Parse(args[2]) : 0.1f, args.Length > 3 ? int.Parse(args[3]) : 5);
     return;
 }
 

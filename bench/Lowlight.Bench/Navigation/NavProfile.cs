@@ -77,6 +77,39 @@ public static class NavProfile
             $"{processor.TotalMilliseconds * 1000 / queries:0.0} us of this thread's processor time, {corners / queries:0.0} corners each");
     }
 
+    /// <summary>
+    /// Per query, a level's queries on a freshly baked mesh (nothing remembered from earlier paths) beside the same
+    /// queries once they have all run: the best of a few bakes and rounds each, on the clock, after a first pass
+    /// over every level so that the code is compiled.
+    /// </summary>
+    public static void FreshAndRepeated(string[] levels, float cell, int tries)
+    {
+        var loaded = levels.Select(name => BenchLevel.Load(name, cell)).ToArray();
+        var path = new NavPath();
+        foreach (var level in loaded)
+            for (var r = 0; r < 3; r++) Round(level, path);
+        for (var l = 0; l < loaded.Length; l++)
+        {
+            var level = loaded[l];
+            double fresh = double.MaxValue, repeated = double.MaxValue;
+            for (var t = 0; t < tries; t++)
+            {
+                level.Scene.Navigation.DropMeshes();
+                level.Scene.Navigation.MeshFor(level.AgentRadius);
+                fresh = Math.Min(fresh, Round(level, path));
+                for (var r = 0; r < 5; r++) repeated = Math.Min(repeated, Round(level, path));
+            }
+            Console.WriteLine($"{levels[l],-12} cell {cell:0.00}: fresh mesh {fresh,6:0.0} us a query, repeated {repeated,6:0.0} us");
+        }
+    }
+
+    static double Round(BenchLevel level, NavPath path)
+    {
+        var sw = Stopwatch.StartNew();
+        foreach (var q in level.Paths) level.Scene.Navigation.CalculatePath(q.Start, q.End, path, level.AgentRadius);
+        return sw.Elapsed.TotalMilliseconds * 1000 / level.Paths.Length;
+    }
+
     /// <summary>The calling thread's processor time: a steadier figure than the clock while other work shares the cores.</summary>
     static TimeSpan CurrentThreadTime()
     {

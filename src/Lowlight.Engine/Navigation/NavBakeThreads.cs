@@ -14,5 +14,27 @@ internal static class NavBakeThreads
     static readonly ParallelOptions Wide = new();
     static readonly ParallelOptions Alone = new() { MaxDegreeOfParallelism = 1 };
 
-    public static ParallelOptions For(int cells) => cells >= LargeMesh ? Wide : Alone;
+    /// <summary>
+    /// False keeps every bake on its calling thread, however large: a benchmark then times the bake's processor time
+    /// on the clock. Set only while no bake runs.
+    /// </summary>
+    internal static bool Spread { get; set; } = true;
+
+    // Bakes started on this thread spread whatever their size: for checks that a spread bake gives what one on a
+    // single thread does, without a mesh of millions of cells.
+    [ThreadStatic] static bool spreadAnySize;
+
+    /// <summary>Until disposed, bakes started on the calling thread spread over the cores however small.</summary>
+    internal static IDisposable SpreadAnySize()
+    {
+        spreadAnySize = true;
+        return new Scope();
+    }
+
+    sealed class Scope : IDisposable
+    {
+        public void Dispose() => spreadAnySize = false;
+    }
+
+    public static ParallelOptions For(int cells) => spreadAnySize || (Spread && cells >= LargeMesh) ? Wide : Alone;
 }

@@ -51,6 +51,9 @@ internal sealed partial class NavGrid
         return grid;
     }
 
+    /// <summary>Each walkable cell's open square (see NavGridSight.cs), for checks that hold it to a plain sweep.</summary>
+    internal ReadOnlySpan<byte> OpenSquares => openSquare;
+
     void CellRange(Vector2 min, Vector2 max, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = Math.Max(0, (int)MathF.Floor((min.X - MinX) / CellSize));
@@ -66,6 +69,7 @@ internal sealed partial class NavGrid
         var c = new Vector2(f.Center.X, f.Center.Z);
         var extent = Vector2.Abs(f.AxisX) * f.Half.X + Vector2.Abs(f.AxisZ) * f.Half.Y;
         CellRange(c - extent, c + extent, out var x0, out var z0, out var x1, out var z1);
+        if (MarkSquareFloor(f, c, x0, z0, x1, z1, onFloor)) return;
         for (var iz = z0; iz <= z1; iz++)
             for (var ix = x0; ix <= x1; ix++)
             {
@@ -75,6 +79,38 @@ internal sealed partial class NavGrid
                 onFloor[i] = true;
                 if (f.Center.Y > Height[i]) Height[i] = f.Center.Y;
             }
+    }
+
+    /// <summary>
+    /// <see cref="MarkFloor"/> for a floor square to the grid (its axes along x and z, either way round): a cell's
+    /// distance along an axis is then its offset in x or in z alone, the same number, so the floor's columns and rows
+    /// are found once each. False, marking nothing, for a turned floor.
+    /// </summary>
+    bool MarkSquareFloor(in FloorRect f, Vector2 c, int x0, int z0, int x1, int z1, bool[] onFloor)
+    {
+        bool Along(Vector2 axis, Vector2 unit) => axis == unit || axis == -unit;
+        float halfX, halfZ;
+        if (Along(f.AxisX, Vector2.UnitX) && Along(f.AxisZ, Vector2.UnitY)) (halfX, halfZ) = (f.Half.X, f.Half.Y);
+        else if (Along(f.AxisX, Vector2.UnitY) && Along(f.AxisZ, Vector2.UnitX)) (halfX, halfZ) = (f.Half.Y, f.Half.X);
+        else return false;
+        // The columns whose centres lie within halfX of the centre: one unbroken range, the centres rising with ix.
+        int first = -1, last = -2;
+        for (var ix = x0; ix <= x1; ix++)
+        {
+            if (MathF.Abs(Centre2(ix, z0).X - c.X) > halfX) continue;
+            if (first < 0) first = ix;
+            last = ix;
+        }
+        if (first < 0) return true;
+        for (var iz = z0; iz <= z1; iz++)
+        {
+            if (MathF.Abs(Centre2(x0, iz).Y - c.Y) > halfZ) continue;
+            var row = iz * Nx;
+            onFloor.AsSpan(row + first, last - first + 1).Fill(true);
+            for (var i = row + first; i <= row + last; i++)
+                if (f.Center.Y > Height[i]) Height[i] = f.Center.Y;
+        }
+        return true;
     }
 
     /// <summary>A floor cell within the agent radius of a cell off the floor (centre to centre) is not walkable.</summary>
@@ -96,40 +132,61 @@ internal sealed partial class NavGrid
                 if ((dx != 0 || dz != 0) && gx * gx + gz * gz < Radius * Radius) offsets[count++] = (dx, dz);
             }
         // Off-floor cells up to each corner: a cell whose whole square of reach holds none, well inside the grid,
-        // has no off-floor cell at any offset, and most cells are such.
-        var w = Nx + 1;
-        var off = new int[w * (Nz + 1)];
-        for (var iz = 0; iz < Nz; iz++)
+        // has no off-floor cell at any offset, and most cells are such. A floor over the whole grid has none at all,
+        // and only its band along the grid's edge needs looking at.
+        int[]? off = null;
+        if (onFloor.AsSpan().IndexOf(false) >= 0)
         {
-            var row = 0;
-            for (var ix = 0; ix < Nx; ix++)
+            var w = Nx + 1;
+            off = new int[w * (Nz + 1)];
+            for (var iz = 0; iz < Nz; iz++)
             {
-                if (!onFloor[iz * Nx + ix]) row++;
-                off[(iz + 1) * w + ix + 1] = off[iz * w + ix + 1] + row;
+                var row = 0;
+                for (var ix = 0; ix < Nx; ix++)
+                {
+                    if (!onFloor[iz * Nx + ix]) row++;
+                    off[(iz + 1) * w + ix + 1] = off[iz * w + ix + 1] + row;
+                }
             }
         }
-        Parallel.For(0, Nz, NavBakeThreads.For(Nx * Nz), iz =>
+        var edge = new FloorEdge(this, onFloor, blocked, hard, offsets[..count], reach, off);
+        Parallel.For(0, Nz, NavBakeThreads.For(Nx * Nz), edge.Row);
+    }
+
+    /// <summary>One row at a time of <see cref="ErodeFloorEdge"/>, with what every row needs at hand.</summary>
+    sealed class FloorEdge(NavGrid grid, bool[] onFloor, bool[] blocked, bool[] hard, (int dx, int dz)[] offsets, int reach, int[]? off)
+    {
+        public void Row(int iz)
         {
-            for (var ix = 0; ix < Nx; ix++)
+            int nx = grid.Nx, nz = grid.Nz, w = nx + 1;
+            var inner = iz >= reach && iz + reach < nz;
+            for (var ix = 0; ix < nx; ix++)
             {
-                if (!onFloor[iz * Nx + ix]) continue;
-                if (ix >= reach && iz >= reach && ix + reach < Nx && iz + reach < Nz)
+                var i = iz * nx + ix;
+                if (!onFloor[i]) continue;
+                if (inner && ix >= reach && ix + reach < nx)
                 {
+                    if (off == null)
+                    {
+                        // Nothing off the floor: on to the band at the row's far end.
+                        ix = nx - reach - 1;
+                        continue;
+                    }
                     int x0 = ix - reach, x1 = ix + reach + 1, z0 = iz - reach, z1 = iz + reach + 1;
                     if (off[z1 * w + x1] - off[z0 * w + x1] - off[z1 * w + x0] + off[z0 * w + x0] == 0) continue;
                 }
-                for (var k = 0; k < count; k++)
+                foreach (var (dx, dz) in offsets)
                 {
-                    var x = ix + offsets[k].dx;
-                    var z = iz + offsets[k].dz;
-                    if ((uint)x >= (uint)Nx || (uint)z >= (uint)Nz || !onFloor[z * Nx + x])
+                    var x = ix + dx;
+                    var z = iz + dz;
+                    if ((uint)x >= (uint)nx || (uint)z >= (uint)nz || !onFloor[z * nx + x])
                     {
-                        blocked[iz * Nx + ix] = hard[iz * Nx + ix] = true;
+                        blocked[i] = hard[i] = true;
                         break;
                     }
                 }
             }
-        });
+        }
     }
 
     void BlockObstacle(in ShapeData o, bool[] onFloor, bool[] blocked, bool[] hard)
@@ -141,13 +198,15 @@ internal sealed partial class NavGrid
         var radiusSquared = Radius * Radius;
         var inner = MathF.Max(0f, Radius - CellSize * 0.5f);
         var innerSquared = inner * inner;
+        // At hand for every cell, rather than read through the reference each time.
+        float top = o.Max.Y, bottom = o.Min.Y;
         for (var iz = z0; iz <= z1; iz++)
             for (var ix = x0; ix <= x1; ix++)
             {
                 var i = iz * Nx + ix;
                 if (!onFloor[i] || hard[i]) continue;
                 var floor = Height[i];
-                if (o.Max.Y <= floor + StepHeight || o.Min.Y >= floor + AgentHeight) continue;
+                if (top <= floor + StepHeight || bottom >= floor + AgentHeight) continue;
                 var d = footprint.DistanceSquared(o, Centre2(ix, iz));
                 if (d >= radiusSquared) continue;
                 blocked[i] = true;
@@ -175,6 +234,7 @@ internal sealed partial class NavGrid
             : default;
 
         /// <summary>Squared distance on the ground plane from a point to the shape's footprint (0 inside it).</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public float DistanceSquared(in ShapeData o, Vector2 p)
         {
             if (uprightBox)
@@ -200,36 +260,87 @@ internal sealed partial class NavGrid
         }
     }
 
-    /// <summary>Numbers the 4-connected walkable regions (diagonal moves need both side cells, so they agree).</summary>
-    void NumberRegions(bool[] onFloor, bool[] blocked)
-    {
-        var n = Nx * Nz;
-        var stack = new int[n];
-        var region = 0;
-        for (var start = 0; start < n; start++)
-        {
-            if (!onFloor[start] || blocked[start] || Region[start] != 0) continue;
-            region++;
-            var top = 0;
-            stack[top++] = start;
-            Region[start] = region;
-            while (top > 0)
-            {
-                var c = stack[--top];
-                var ix = c % Nx;
-                var iz = c / Nx;
-                if (ix > 0) Visit(c - 1);
-                if (ix < Nx - 1) Visit(c + 1);
-                if (iz > 0) Visit(c - Nx);
-                if (iz < Nz - 1) Visit(c + Nx);
-            }
+    /// <summary>
+    /// Numbers the 4-connected walkable regions (diagonal moves need both side cells, so they agree), in the order of
+    /// each region's first cell row by row, and writes every cell (0 where not walkable).
+    /// </summary>
+    /// <remarks>
+    /// By runs of walkable cells along the rows rather than cell by cell: each run joins the runs it touches in the
+    /// row before, the smaller number standing for both, so each region comes out under its first run's number.
+    /// </remarks>
+    void NumberRegions(bool[] onFloor, bool[] blocked) => NumberRegions(onFloor, blocked, Nx, Nz, Region);
 
-            void Visit(int c)
+    /// <summary>As <see cref="NumberRegions(bool[], bool[])"/>, for any grid of <paramref name="nx"/> by <paramref name="nz"/> cells.</summary>
+    internal static void NumberRegions(bool[] onFloor, bool[] blocked, int nx, int nz, int[] region)
+    {
+        var runs = new RegionRuns(nz);
+        var previous = 0;
+        for (var z = 0; z < nz; z++)
+        {
+            var row = z * nx;
+            var first = runs.Count;
+            // The runs of the row before are [previous, first), walked beside this row's.
+            var below = previous;
+            for (var x = 0; x < nx;)
             {
-                if (!onFloor[c] || blocked[c] || Region[c] != 0) return;
-                Region[c] = region;
-                stack[top++] = c;
+                if (!onFloor[row + x] || blocked[row + x]) { x++; continue; }
+                var from = x;
+                while (x < nx && onFloor[row + x] && !blocked[row + x]) x++;
+                var run = runs.Add(from, x);
+                // Runs of the row before that overlap [from, x): those ending after from and starting before x.
+                while (below < first && runs.End[below] <= from) below++;
+                for (var b = below; b < first && runs.Start[b] < x; b++) runs.Join(run, b);
             }
+            runs.RowEnd[z] = runs.Count;
+            previous = first;
+        }
+        var number = new int[runs.Count];
+        var regions = 0;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var root = runs.Find(r);
+            number[r] = root == r ? ++regions : number[root];
+        }
+        Array.Clear(region);
+        for (int z = 0, r = 0; z < nz; z++)
+            for (; r < runs.RowEnd[z]; r++)
+                region.AsSpan(z * nx + runs.Start[r], runs.End[r] - runs.Start[r]).Fill(number[r]);
+    }
+
+    /// <summary>Runs of walkable cells, row by row, joined into regions (each pointing towards the region's first run).</summary>
+    sealed class RegionRuns(int rows)
+    {
+        public int[] Start = new int[256], End = new int[256];
+        int[] parent = new int[256];
+        public readonly int[] RowEnd = new int[rows];
+        public int Count;
+
+        public int Add(int start, int end)
+        {
+            if (Count == Start.Length)
+            {
+                Array.Resize(ref Start, Count * 2);
+                Array.Resize(ref End, Count * 2);
+                Array.Resize(ref parent, Count * 2);
+            }
+            Start[Count] = start;
+            End[Count] = end;
+            parent[Count] = Count;
+            return Count++;
+        }
+
+        public int Find(int r)
+        {
+            while (parent[r] != r) r = parent[r] = parent[parent[r]];
+            return r;
+        }
+
+        public void Join(int a, int b)
+        {
+            a = Find(a);
+            b = Find(b);
+            if (a < b) parent[b] = a;
+            else if (b < a) parent[a] = b;
         }
     }
 }

@@ -145,7 +145,7 @@ internal sealed partial class NavGrid
         var stack = new List<int>();
         var members = new List<int>();
         var opened = new List<int>();
-        var component = 0;
+        int component = 0, first = 0, second = 0;
         for (var s = 0; s < n; s++)
         {
             if (!Candidate(s) || Region[s] != 0) continue;
@@ -155,27 +155,18 @@ internal sealed partial class NavGrid
             stack.Clear();
             stack.Add(s);
             Region[s] = -component;
-            int first = 0, second = 0;
+            first = second = 0;
             while (stack.Count > 0)
             {
                 var c = stack[^1];
                 stack.RemoveAt(stack.Count - 1);
                 members.Add(c);
-                for (var k = 0; k < 4; k++)
-                {
-                    var t = Neighbour(c, k);
-                    if (t < 0) continue;
-                    if (Region[t] > 0)
-                    {
-                        if (first == 0) first = Region[t];
-                        else if (Region[t] != first) second = Region[t];
-                    }
-                    else if (Region[t] == 0 && Candidate(t))
-                    {
-                        Region[t] = -component;
-                        stack.Add(t);
-                    }
-                }
+                // The four neighbours as Neighbour gives them, from one division for the cell.
+                int z = c / Nx, x = c - z * Nx;
+                if (x > 0) Meet(c - 1);
+                if (x < Nx - 1) Meet(c + 1);
+                if (z > 0) Meet(c - Nx);
+                if (z < Nz - 1) Meet(c + Nx);
             }
             if (second != 0) Bridge(members, -component, first, opened);
         }
@@ -192,10 +183,25 @@ internal sealed partial class NavGrid
         foreach (var c in gapPoints.Keys.ToList())
             if (!keep.Contains(c)) gapPoints.Remove(c);
         MarkGapBlocks();
-        Array.Clear(Region);
         NumberRegions(onFloor, blocked);
 
         bool Candidate(int c) => onFloor[c] && blocked[c] && !hard[c];
+
+        // A neighbour in a region names it; a candidate not yet in a component joins this one.
+        void Meet(int t)
+        {
+            var r = Region[t];
+            if (r > 0)
+            {
+                if (first == 0) first = r;
+                else if (r != first) second = r;
+            }
+            else if (r == 0 && Candidate(t))
+            {
+                Region[t] = -component;
+                stack.Add(t);
+            }
+        }
     }
 
     /// <summary>The k-th of the four neighbours of a cell (west, east, south, north), or -1 off the grid.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Lowlight.Engine.Navigation;
 
@@ -25,24 +26,41 @@ internal sealed partial class NavGrid
             gapRegions.Add((c, Region[c]));
             Region[c] = 0;
         }
+        // A cell on the grid's edge has the outside beside it: 1. Inside, the sweeps read the row before or after
+        // and the cell before or after in the row, with no bounds to check.
+        var regions = Region;
         for (var iz = 0; iz < Nz; iz++)
+        {
+            var row = iz * Nx;
+            var before = row - Nx;
+            var left = 0;
             for (var ix = 0; ix < Nx; ix++)
             {
-                var c = iz * Nx + ix;
-                if (Region[c] == 0) continue;
-                var d = Math.Min(Math.Min(Near(square, ix - 1, iz), Near(square, ix - 1, iz - 1)),
-                    Math.Min(Near(square, ix, iz - 1), Near(square, ix + 1, iz - 1)));
-                square[c] = (byte)Math.Min(255, d + 1);
+                var c = row + ix;
+                if (regions[c] == 0) { left = 0; continue; }
+                int d;
+                if (iz == 0 || ix == 0 || ix == Nx - 1) d = 0;
+                else d = Math.Min(Math.Min(left, square[before + ix - 1]), Math.Min(square[before + ix], square[before + ix + 1]));
+                left = Math.Min(255, d + 1);
+                square[c] = (byte)left;
             }
+        }
         for (var iz = Nz - 1; iz >= 0; iz--)
+        {
+            var row = iz * Nx;
+            var after = row + Nx;
+            var right = 0;
             for (var ix = Nx - 1; ix >= 0; ix--)
             {
-                var c = iz * Nx + ix;
-                if (Region[c] == 0) continue;
-                var d = Math.Min(Math.Min(Near(square, ix + 1, iz), Near(square, ix + 1, iz + 1)),
-                    Math.Min(Near(square, ix, iz + 1), Near(square, ix - 1, iz + 1)));
+                var c = row + ix;
+                if (regions[c] == 0) { right = 0; continue; }
+                int d;
+                if (iz == Nz - 1 || ix == 0 || ix == Nx - 1) d = 0;
+                else d = Math.Min(Math.Min(right, square[after + ix + 1]), Math.Min(square[after + ix], square[after + ix - 1]));
                 if (d + 1 < square[c]) square[c] = (byte)(d + 1);
+                right = square[c];
             }
+        }
         foreach (var (c, region) in gapRegions)
         {
             Region[c] = region;
@@ -51,11 +69,18 @@ internal sealed partial class NavGrid
         openSquare = square;
     }
 
+    /// <summary>As <see cref="CellPoint(int)"/>, for the cell at column x, row z.</summary>
+    public Vector3 CellPoint(int x, int z)
+    {
+        var cell = z * Nx + x;
+        if (gapPoints.Count != 0 && gapBlocks[z / GapBlock * gapBlocksX + x / GapBlock] && gapPoints.TryGetValue(cell, out var p))
+            return new Vector3(p.X, Height[cell], p.Y);
+        return new Vector3(MinX + (x + 0.5f) * CellSize, Height[cell], MinZ + (z + 0.5f) * CellSize);
+    }
+
     /// <summary>As <see cref="Open"/>, from the open squares: a smaller array than the regions, for the walk's cache.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     bool Walkable(byte[] square, int ix, int iz) => (uint)ix < (uint)Nx && (uint)iz < (uint)Nz && square[iz * Nx + ix] != 0;
-
-    int Near(byte[] square, int ix, int iz) => (uint)ix < (uint)Nx && (uint)iz < (uint)Nz ? square[iz * Nx + ix] : 0;
 
     /// <summary>
     /// Whether the straight line between two points crosses walkable cells only. Where the line passes exactly
@@ -66,24 +91,35 @@ internal sealed partial class NavGrid
     /// walk strides to where the line leaves that square (short of its outer ring, so that it always lands on a
     /// walkable cell and goes on from there cell by cell).
     /// </remarks>
-    public bool LineOfSight(Vector3 from, Vector3 to)
+    public bool LineOfSight(Vector3 from, Vector3 to) => LineOfSight(from, to, InCells(from), InCells(to));
+
+    /// <summary>A point's place on the ground plane in cell units from the grid's corner: its cell is the whole part.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public Vector2 InCells(Vector3 p) => new((p.X - MinX) / CellSize, (p.Z - MinZ) / CellSize);
+
+    /// <summary>As <see cref="LineOfSight(Vector3, Vector3)"/>, for ends whose places in cell units are known (<see cref="InCells"/>).</summary>
+    public bool LineOfSight(Vector3 from, Vector3 to, Vector2 fromCells, Vector2 toCells)
     {
-        var ix = (int)MathF.Floor((from.X - MinX) / CellSize);
-        var iz = (int)MathF.Floor((from.Z - MinZ) / CellSize);
-        var ex = (int)MathF.Floor((to.X - MinX) / CellSize);
-        var ez = (int)MathF.Floor((to.Z - MinZ) / CellSize);
-        if (!Open(ix, iz) || !Open(ex, ez)) return false;
+        float minX = MinX, minZ = MinZ, size = CellSize;
+        int nx = Nx, nz = Nz;
+        var ix = (int)MathF.Floor(fromCells.X);
+        var iz = (int)MathF.Floor(fromCells.Y);
+        var ex = (int)MathF.Floor(toCells.X);
+        var ez = (int)MathF.Floor(toCells.Y);
+        var square = openSquare;
+        if (!Walkable(square, ix, iz) || !Walkable(square, ex, ez)) return false;
         if (ix == ex && iz == ez) return true;
         var dx = to.X - from.X;
         var dz = to.Z - from.Z;
         var stepX = dx > 0f ? 1 : -1;
         var stepZ = dz > 0f ? 1 : -1;
-        var tDeltaX = dx != 0f ? CellSize / MathF.Abs(dx) : float.PositiveInfinity;
-        var tDeltaZ = dz != 0f ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
-        var tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
-        var tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
-        var square = openSquare;
-        int here = square[iz * Nx + ix];
+        var tDeltaX = dx != 0f ? size / MathF.Abs(dx) : float.PositiveInfinity;
+        var tDeltaZ = dz != 0f ? size / MathF.Abs(dz) : float.PositiveInfinity;
+        // The next cell borders along each axis, worked out only when the walk goes cell by cell: a stride from one
+        // open square to the next has no use for them.
+        float tMaxX = 0f, tMaxZ = 0f;
+        var bordersKnown = false;
+        int here = square[iz * nx + ix];
         while (true)
         {
             if (here >= 3)
@@ -91,19 +127,26 @@ internal sealed partial class NavGrid
                 // Cells up to here - 1 = reach + 1 away are walkable; leave the square of those up to reach away,
                 // landing at most a ring further out.
                 var reach = here - 2;
-                var tx = dx != 0f ? (MinX + (ix + (stepX > 0 ? reach + 1 : -reach)) * CellSize - from.X) / dx : float.PositiveInfinity;
-                var tz = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * CellSize - from.Z) / dz : float.PositiveInfinity;
-                var t = MathF.Min(tx, tz);
+                var tx = dx != 0f ? (minX + (ix + (stepX > 0 ? reach + 1 : -reach)) * size - from.X) / dx : float.PositiveInfinity;
+                var tz = dz != 0f ? (minZ + (iz + (stepZ > 0 ? reach + 1 : -reach)) * size - from.Z) / dz : float.PositiveInfinity;
+                var t = Least(tx, tz);
                 if (t >= 1f) return true;
-                ix = (int)MathF.Floor((from.X + dx * t - MinX) / CellSize);
-                iz = (int)MathF.Floor((from.Z + dz * t - MinZ) / CellSize);
-                tMaxX = dx != 0f ? (MinX + (ix + (stepX > 0 ? 1 : 0)) * CellSize - from.X) / dx : float.PositiveInfinity;
-                tMaxZ = dz != 0f ? (MinZ + (iz + (stepZ > 0 ? 1 : 0)) * CellSize - from.Z) / dz : float.PositiveInfinity;
+                // The landing lies inside the open square, a cell or more from the grid's edge: positive, so the
+                // whole part is the cell.
+                ix = (int)((from.X + dx * t - minX) / size);
+                iz = (int)((from.Z + dz * t - minZ) / size);
+                bordersKnown = false;
                 if (ix == ex && iz == ez) return true;
-                here = square[iz * Nx + ix];
+                here = square[iz * nx + ix];
                 continue;
             }
-            var tNext = MathF.Min(tMaxX, tMaxZ);
+            if (!bordersKnown)
+            {
+                tMaxX = dx != 0f ? (minX + (ix + (stepX > 0 ? 1 : 0)) * size - from.X) / dx : float.PositiveInfinity;
+                tMaxZ = dz != 0f ? (minZ + (iz + (stepZ > 0 ? 1 : 0)) * size - from.Z) / dz : float.PositiveInfinity;
+                bordersKnown = true;
+            }
+            var tNext = Least(tMaxX, tMaxZ);
             if (tNext > 1f) return true;
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
             {
@@ -112,29 +155,49 @@ internal sealed partial class NavGrid
                 ix += stepX; iz += stepZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
             }
-            else if (tMaxX < tMaxZ) { ix += stepX; tMaxX += tDeltaX; }
-            else { iz += stepZ; tMaxZ += tDeltaZ; }
-            if ((uint)ix >= (uint)Nx || (uint)iz >= (uint)Nz) return false;
-            here = square[iz * Nx + ix];
+            else
+            {
+                // Masks rather than a branch: along a slanted line which border comes next is a coin toss. All -1
+                // where tMaxX < tMaxZ, from the sign of their difference (never NaN: at most one is infinite).
+                var alongX = BitConverter.SingleToInt32Bits(tMaxX - tMaxZ) >> 31;
+                ix += stepX & alongX;
+                iz += stepZ & ~alongX;
+                tMaxX += BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(tDeltaX) & alongX);
+                tMaxZ += BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(tDeltaZ) & ~alongX);
+            }
+            if ((uint)ix >= (uint)nx || (uint)iz >= (uint)nz) return false;
+            here = square[iz * nx + ix];
             if (here == 0) return false;
         }
     }
+
+    /// <summary>
+    /// The smaller of two border times, never NaN: the plain minimum instruction, without the steps that order NaNs
+    /// and signed zeros (a zero of either sign lands the walk in the same cell).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    static float Least(float a, float b) =>
+        Vector128.MinNative(Vector128.CreateScalarUnsafe(a),
+            Vector128.CreateScalarUnsafe(b)).ToScalar();
 
     /// <summary>
     /// A quick certain "no" for a sight line that passes by a cell: whether the segment runs through the inside of
     /// one of the cell's diagonal neighbours that is not walkable (any line through a blocked cell is blocked). A path
     /// pulled round a corner tries, at every corner, one line that cuts it: this turns it down without the walk.
     /// </summary>
-    public bool CutsBlockedDiagonal(int cell, Vector3 from, Vector3 to)
+    public bool CutsBlockedDiagonal(int cell, Vector3 from, Vector3 to) => CutsBlockedDiagonal(cell % Nx, cell / Nx, InCells(from), InCells(to));
+
+    /// <summary>As <see cref="CutsBlockedDiagonal(int, Vector3, Vector3)"/>, for cell (x, z) and ends in cell units (<see cref="InCells"/>).</summary>
+    public bool CutsBlockedDiagonal(int x, int z, Vector2 fromCells, Vector2 toCells)
     {
-        int x = cell % Nx, z = cell / Nx;
-        var ax = (from.X - MinX) / CellSize;
-        var az = (from.Z - MinZ) / CellSize;
-        var dx = (to.X - MinX) / CellSize - ax;
-        var dz = (to.Z - MinZ) / CellSize - az;
+        var ax = fromCells.X;
+        var az = fromCells.Y;
+        var dx = toCells.X - ax;
+        var dz = toCells.Y - az;
+        var square = openSquare;
         for (var oz = -1; oz <= 1; oz += 2)
             for (var ox = -1; ox <= 1; ox += 2)
-                if (!Open(x + ox, z + oz) && SegmentEntersSquare(ax, az, dx, dz, x + ox, z + oz)) return true;
+                if (!Walkable(square, x + ox, z + oz) && SegmentEntersSquare(ax, az, dx, dz, x + ox, z + oz)) return true;
         return false;
     }
 
@@ -166,3 +229,4 @@ internal sealed partial class NavGrid
         return true;
     }
 }
+

@@ -133,9 +133,7 @@ internal sealed class NavObstacleMap
         // Every bucket the leg touches, however it crosses corners: at most the two axes' counts and one more.
         var guard = Math.Abs(ex - ix) + Math.Abs(ez - iz) + 2;
         // A long wall lies in every bucket along it: the last few obstacles looked at are not looked at again.
-        Span<int> recent = stackalloc int[4];
-        recent.Fill(-1);
-        var next = 0;
+        int recent0 = -1, recent1 = -1, recent2 = -1, recent3 = -1;
         while (guard-- > 0)
         {
             if ((uint)ix < (uint)bx && (uint)iz < (uint)bz)
@@ -144,12 +142,14 @@ internal sealed class NavObstacleMap
                 for (var k = bucketStart[bucket]; k < bucketStart[bucket + 1]; k++)
                 {
                     var item = bucketItems[k];
-                    if (recent.Contains(item)) continue;
+                    if ((item == recent0) | (item == recent1) | (item == recent2) | (item == recent3)) continue;
                     ref readonly var f = ref footprints[item];
                     if (!f.Near(a, b, least)) continue;
                     if ((f.StandsAt(floorA) || f.StandsAt(floorB)) && f.SegmentDistanceSquared(a, b) < leastSquared) return false;
-                    recent[next] = item;
-                    next = (next + 1) & 3;
+                    recent3 = recent2;
+                    recent2 = recent1;
+                    recent1 = recent0;
+                    recent0 = item;
                 }
             }
             if (ix == ex && iz == ez) return true;

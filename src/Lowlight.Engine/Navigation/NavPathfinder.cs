@@ -21,14 +21,19 @@ internal sealed class NavPathfinder
     readonly Link[] links;
     readonly int[] linkStart;
     readonly int[] goalMark;
-    // The query each node was last expanded in, apart from the node itself: most edges a search looks along lead
-    // back to expanded nodes, and this small array turns them down without reading the node's whole state.
-    readonly int[] closedIn;
     readonly float[] goalCost;
+    // The graph's arrays the search reads for every node it reaches, held here to save a step through the graph.
+    readonly ushort[] subgoalX, subgoalZ;
+    readonly float[] landmarkDistance;
+    // Each subgoal's point and its place in cell units, side by side: the pulling reads them for most cells of a
+    // path, where the grid's own heights lie spread over the whole level.
+    readonly Vector3[] subgoalPoint;
+    readonly Vector2[] subgoalInCells;
+    readonly NavSightMemo legMemo;
     int[] startLinks = new int[64];
     int startLinkCount;
     HeapItem[] heap;
-    readonly List<int> cells = new();
+    readonly List<PathCell> cells = new();
     readonly List<bool> sees = new();
     // The points the pulling walks: cell centres of the path, the bends between them, then the end.
     Turn[] turns = new Turn[64];
@@ -47,7 +52,8 @@ internal sealed class NavPathfinder
 
     /// <summary>
     /// The search state of one node, sixteen bytes so that it never straddles a cache line: the stamp says which
-    /// query it belongs to; Back is twice the node it was reached from, plus one where it sees that node (no bend
+    /// query it belongs to (negated once the node is expanded, so that the one read that finds an edge's target
+    /// also turns it down when it is closed); Back is twice the node it was reached from, plus one where it sees that node (no bend
     /// between them), -2 for none.
     /// </summary>
     struct Node
@@ -70,8 +76,14 @@ internal sealed class NavPathfinder
 
     const int SeesBit = 1 << 31;
 
-    /// <summary>A point the pulling may turn at, its cell, and whether it only bends a run between two path cells.</summary>
-    readonly record struct Turn(Vector3 Point, int Cell, bool Bend);
+    /// <summary>A cell of the path found, by column and row, and the subgoal there (-1 for the start, the goal or a bend).</summary>
+    readonly record struct PathCell(int X, int Z, int Subgoal);
+
+    /// <summary>
+    /// A point the pulling may turn at, its place in cell units, its cell's column and row, and whether it only bends
+    /// a run between two path cells.
+    /// </summary>
+    readonly record struct Turn(Vector3 Point, Vector2 InCells, int X, int Z, int Subgoal, bool Bend);
 
     public NavPathfinder(NavGrid grid)
     {
@@ -84,10 +96,20 @@ internal sealed class NavPathfinder
         nodes = new Node[count + 2];
         place = new int[count + 2];
         goalMark = new int[count];
-        closedIn = new int[count + 2];
         goalCost = new float[count];
         heap = new HeapItem[Math.Max(16, count / 2)];
         linkStart = graph.EdgeStart;
+        subgoalX = graph.SubgoalX;
+        subgoalZ = graph.SubgoalZ;
+        landmarkDistance = graph.LandmarkDistance;
+        legMemo = new NavSightMemo(count);
+        subgoalPoint = new Vector3[count];
+        subgoalInCells = new Vector2[count];
+        for (var i = 0; i < count; i++)
+        {
+            subgoalPoint[i] = grid.CellPoint(subgoalX[i], subgoalZ[i]);
+            subgoalInCells[i] = grid.InCells(subgoalPoint[i]);
+        }
         links = new Link[graph.EdgeTarget.Length];
         for (var k = 0; k < links.Length; k++)
             links[k] = new Link(graph.EdgeTarget[k] | (graph.EdgeSees[k] ? SeesBit : 0), graph.EdgeCost[k]);
@@ -129,9 +151,9 @@ internal sealed class NavPathfinder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    int X(int node) => node == startNode ? startX : node == goalNode ? goalX : graph.SubgoalX[node];
+    int X(int node) => node == startNode ? startX : node == goalNode ? goalX : subgoalX[node];
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    int Z(int node) => node == startNode ? startZ : node == goalNode ? goalZ : graph.SubgoalZ[node];
+    int Z(int node) => node == startNode ? startZ : node == goalNode ? goalZ : subgoalZ[node];
 
     /// <summary>
     /// A* from the start cell to the goal cell over the subgoals: the start reaches the subgoals it sees along a
@@ -150,9 +172,9 @@ internal sealed class NavPathfinder
         sees.Clear();
         if (graph.TryBend(startX, startZ, goalX, goalZ, out var bx, out var bz))
         {
-            cells.Add(startCell);
-            cells.Add(bz * nx + bx);
-            cells.Add(goalCell);
+            cells.Add(new PathCell(startX, startZ, -1));
+            cells.Add(new PathCell(bx, bz, -1));
+            cells.Add(new PathCell(goalX, goalZ, -1));
             sees.Add(false);
             sees.Add(false);
             sees.Add(false);
@@ -162,7 +184,6 @@ internal sealed class NavPathfinder
         {
             Array.Clear(nodes);
             Array.Clear(goalMark);
-            Array.Clear(closedIn);
             stamp = 1;
         }
 
@@ -195,19 +216,19 @@ internal sealed class NavPathfinder
         Push(first.H, startNode);
         var edgeStart = linkStart;
         var edges = links;
-        var subX = graph.SubgoalX;
-        var subZ = graph.SubgoalZ;
+        var subX = subgoalX;
+        var subZ = subgoalZ;
         while (handNode >= 0 || heapCount > 0)
         {
             var c = Pop();
             ref var node = ref nodes[c];
             place[c] = Closed;
-            closedIn[c] = stamp;
+            node.Seen = -stamp;
             if (c == goalNode)
             {
                 for (var n = goalNode; n >= 0; n = nodes[n].Back >> 1)
                 {
-                    cells.Add(Z(n) * nx + X(n));
+                    cells.Add(new PathCell(X(n), Z(n), n < startNode ? n : -1));
                     sees.Add((nodes[n].Back & 1) != 0);
                 }
                 cells.Reverse();
@@ -238,7 +259,7 @@ internal sealed class NavPathfinder
     void MarkGoalLink(int subgoal)
     {
         goalMark[subgoal] = stamp;
-        var cost = NavSubgoalGraph.Octile(graph.SubgoalX[subgoal] - goalX, graph.SubgoalZ[subgoal] - goalZ);
+        var cost = NavSubgoalGraph.Octile(subgoalX[subgoal] - goalX, subgoalZ[subgoal] - goalZ);
         goalCost[subgoal] = cost;
         for (var l = 0; l < NavSubgoalGraph.Landmarks; l += 8)
         {
@@ -249,19 +270,21 @@ internal sealed class NavPathfinder
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     Vector256<float> Landmarks(int subgoal, int first) =>
-        Vector256.LoadUnsafe(ref graph.LandmarkDistance[0], (nuint)(subgoal * NavSubgoalGraph.Landmarks + first));
+        Vector256.LoadUnsafe(ref landmarkDistance[0], (nuint)(subgoal * NavSubgoalGraph.Landmarks + first));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Relax(int from, float g, int to, float step, bool straight)
     {
-        if (closedIn[to] == stamp) return;
         ref var next = ref nodes[to];
         var cost = g + step;
-        if (next.Seen == stamp)
+        // Most edges lead to a node already expanded (the heuristic is consistent, so no shorter way to it can
+        // follow) or already reached at least as short: one test for both, without a branch for each, since which
+        // it is changes from edge to edge past any guessing.
+        var state = next.Seen;
+        var seen = state == stamp;
+        if ((state == -stamp) | (seen & !(cost < next.G))) return;
+        if (seen)
         {
-            // No shorter (expanded nodes were turned down above: the heuristic is consistent, so no shorter way
-            // to them can follow).
-            if (cost >= next.G) return;
             next.G = cost;
             next.Back = from * 2 + (straight ? 1 : 0);
             var at = place[to];
@@ -283,16 +306,19 @@ internal sealed class NavPathfinder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     float Heuristic(int node)
     {
-        int dx = graph.SubgoalX[node] - goalX, dz = graph.SubgoalZ[node] - goalZ;
+        int dx = subgoalX[node] - goalX, dz = subgoalZ[node] - goalZ;
         var straight = MathF.Sqrt(dx * dx + dz * dz);
-        ref var row = ref graph.LandmarkDistance[node * NavSubgoalGraph.Landmarks];
+        ref var row = ref landmarkDistance[node * NavSubgoalGraph.Landmarks];
         var low = Vector256.Abs(goalLow - Vector256.LoadUnsafe(ref row)) & usableLow;
         var high = Vector256.Abs(goalHigh - Vector256.LoadUnsafe(ref row, 8)) & usableHigh;
-        var gap = Vector256.Max(low, high);
-        var half = Vector128.Max(gap.GetLower(), gap.GetUpper());
-        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
-        half = Vector128.Max(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
-        return MathF.Max(straight, half.ToScalar());
+        // Every lane is a number at least +0 (a goal's usable distances are finite), so the plain maximum
+        // instruction gives what the NaN- and sign-aware one would, without its extra steps.
+        var gap = Vector256.MaxNative(low, high);
+        var half = Vector128.MaxNative(gap.GetLower(), gap.GetUpper());
+        half = Vector128.MaxNative(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+        half = Vector128.MaxNative(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+        var bound = half.ToScalar();
+        return straight > bound ? straight : bound;
     }
 
     void Push(float f, int node)
@@ -386,25 +412,29 @@ internal sealed class NavPathfinder
     {
         turnCount = 0;
         var nx = graph.Nx;
-        AddTurn(grid.CellPoint(cells[0]), cells[0], false);
+        AddTurn(cells[0], false);
         for (var k = 1; k < cells.Count; k++)
         {
-            int ax = cells[k - 1] % nx, az = cells[k - 1] / nx, bx = cells[k] % nx, bz = cells[k] / nx;
+            var (ax, az, _) = cells[k - 1];
+            var (bx, bz, _) = cells[k];
             // Consecutive cells of the search reach each other along a straight and a diagonal run.
             // A straight view between two cells may pass a narrow gap's cell: then the run over the cells is taken.
-            var bend = !sees[k] || (grid.GapNear(ax, az, bx, bz) && !grid.KeepsClear(grid.CellPoint(cells[k - 1]), grid.CellPoint(cells[k])));
+            var bend = !sees[k] || (grid.GapNear(ax, az, bx, bz) && !grid.KeepsClear(PointOf(cells[k - 1]), PointOf(cells[k])));
             if (bend && graph.TryBend(ax, az, bx, bz, out var tx, out var tz) && (tx != ax || tz != az) && (tx != bx || tz != bz))
             {
                 AddRun(ax, az, tx, tz);
-                AddTurn(grid.CellPoint(tz * nx + tx), tz * nx + tx, true);
+                AddTurn(grid.CellPoint(tx, tz), tx, tz, true);
                 AddRun(tx, tz, bx, bz);
             }
             else AddRun(ax, az, bx, bz);
-            AddTurn(grid.CellPoint(cells[k]), cells[k], false);
+            AddTurn(cells[k], false);
         }
-        AddTurn(end, cells[^1], false);
+        AddTurn(end, cells[^1].X, cells[^1].Z, false);
 
         var anchor = start;
+        var anchorInCells = grid.InCells(anchor);
+        // The subgoal the anchor stands at, or -1 (the start, a corner rounded off a box, a bend).
+        var anchorSubgoal = -1;
         var i = 0;
         var last = turnCount - 1;
         while (true)
@@ -416,28 +446,30 @@ internal sealed class NavPathfinder
                 // A bend between two corners seldom ends a straight stretch: look past it first.
                 if (turns[next].Bend && next < last)
                 {
-                    if (Sees(anchor, j, next + 1)) { j = next + 1; continue; }
-                    if (Sees(anchor, j, next)) j = next;
+                    if (Sees(anchor, anchorInCells, anchorSubgoal, j, next + 1)) { j = next + 1; continue; }
+                    if (Sees(anchor, anchorInCells, anchorSubgoal, j, next)) j = next;
                     break;
                 }
-                if (!Sees(anchor, j, next)) break;
+                if (!Sees(anchor, anchorInCells, anchorSubgoal, j, next)) break;
                 j = next;
             }
             // The farthest turn in view over the cells. A leg to it that passes too near an obstacle is taken round
             // that obstacle by a corner of its own where one fits; else the pull backs off to the farthest turn whose
             // leg keeps clear (the next turn always does: the cells between keep it).
-            if (j > i && !grid.KeepsClear(anchor, turns[j].Point))
+            if (j > i && !KeepsClear(anchor, anchorSubgoal, j))
             {
                 if (grid.TryRoundCorner(anchor, turns[j].Point, out var round))
                 {
                     path.Add(round);
                     anchor = round;
+                    anchorInCells = grid.InCells(anchor);
+                    anchorSubgoal = -1;
                     i = j;
                     continue;
                 }
                 // Turn j has just failed the check: start from the one before it.
                 do j--;
-                while (j > i && !grid.KeepsClear(anchor, turns[j].Point));
+                while (j > i && !KeepsClear(anchor, anchorSubgoal, j));
             }
             if (j == last)
             {
@@ -445,16 +477,35 @@ internal sealed class NavPathfinder
                 return;
             }
             anchor = turns[j].Point;
+            anchorInCells = turns[j].InCells;
+            anchorSubgoal = turns[j].Subgoal;
             if (Vector3.DistanceSquared(anchor, path.Corners[^1]) > 1e-10f) path.Add(anchor);
             i = j + 1;
         }
     }
 
-    /// <summary>Whether the anchor, which sees turn <paramref name="seen"/>, sees turn <paramref name="target"/> too.</summary>
-    bool Sees(Vector3 anchor, int seen, int target)
+    /// <summary>Whether the leg from the anchor to turn <paramref name="target"/> keeps clear of the true obstacles.</summary>
+    bool KeepsClear(Vector3 anchor, int anchorSubgoal, int target)
     {
-        var to = turns[target].Point;
-        return !grid.CutsBlockedDiagonal(turns[seen].Cell, anchor, to) && grid.LineOfSight(anchor, to);
+        ref readonly var to = ref turns[target];
+        if (anchorSubgoal < 0 || to.Subgoal < 0) return grid.KeepsClear(anchor, to.Point);
+        if (legMemo.TryGetClear(anchorSubgoal, to.Subgoal, out var keeps)) return keeps;
+        keeps = grid.KeepsClear(anchor, to.Point);
+        legMemo.RememberClear(anchorSubgoal, to.Subgoal, keeps);
+        return keeps;
+    }
+
+    /// <summary>Whether the anchor, which sees turn <paramref name="seen"/>, sees turn <paramref name="target"/> too.</summary>
+    bool Sees(Vector3 anchor, Vector2 anchorInCells, int anchorSubgoal, int seen, int target)
+    {
+        ref readonly var to = ref turns[target];
+        ref readonly var by = ref turns[seen];
+        if (grid.CutsBlockedDiagonal(by.X, by.Z, anchorInCells, to.InCells)) return false;
+        if (anchorSubgoal < 0 || to.Subgoal < 0) return grid.LineOfSight(anchor, to.Point, anchorInCells, to.InCells);
+        if (legMemo.TryGetSight(anchorSubgoal, to.Subgoal, out var sees)) return sees;
+        sees = grid.LineOfSight(anchor, to.Point, anchorInCells, to.InCells);
+        legMemo.RememberSight(anchorSubgoal, to.Subgoal, sees);
+        return sees;
     }
 
     /// <summary>
@@ -469,12 +520,25 @@ internal sealed class NavPathfinder
         var nx = graph.Nx;
         int sx = Math.Sign(bx - ax), sz = Math.Sign(bz - az);
         for (int x = ax + sx, z = az + sz; x != bx || z != bz; x += sx, z += sz)
-            AddTurn(grid.CellPoint(z * nx + x), z * nx + x, true);
+            AddTurn(grid.CellPoint(x, z), x, z, true);
     }
 
-    void AddTurn(Vector3 point, int cell, bool bend)
+    Vector3 PointOf(PathCell cell) => cell.Subgoal >= 0 ? subgoalPoint[cell.Subgoal] : grid.CellPoint(cell.X, cell.Z);
+
+    void AddTurn(PathCell cell, bool bend)
+    {
+        if (cell.Subgoal < 0)
+        {
+            AddTurn(grid.CellPoint(cell.X, cell.Z), cell.X, cell.Z, bend);
+            return;
+        }
+        if (turnCount == turns.Length) Array.Resize(ref turns, turns.Length * 2);
+        turns[turnCount++] = new Turn(subgoalPoint[cell.Subgoal], subgoalInCells[cell.Subgoal], cell.X, cell.Z, cell.Subgoal, bend);
+    }
+
+    void AddTurn(Vector3 point, int x, int z, bool bend)
     {
         if (turnCount == turns.Length) Array.Resize(ref turns, turns.Length * 2);
-        turns[turnCount++] = new Turn(point, cell, bend);
+        turns[turnCount++] = new Turn(point, grid.InCells(point), x, z, -1, bend);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Lowlight.Engine.Navigation;
 
 /// <summary>
@@ -39,13 +41,11 @@ internal sealed class NavSubgoalGraph
         var n = nx * nz;
         threads = NavBakeThreads.For(n);
         open = new bool[n];
-        for (var i = 0; i < n; i++) open[i] = grid.IsWalkable(i);
+        var region = grid.Region;
+        for (var i = 0; i < n; i++) open[i] = region[i] != 0;
 
         subgoalOfCell = new int[n];
-        Parallel.For(0, nz, threads, z =>
-        {
-            for (var x = 0; x < nx; x++) subgoalOfCell[z * nx + x] = IsCorner(x, z) ? 0 : -1;
-        });
+        Parallel.For(0, nz, threads, MarkCorners);
         var count = 0;
         for (var c = 0; c < n; c++)
             if (subgoalOfCell[c] == 0) subgoalOfCell[c] = count++;
@@ -82,6 +82,9 @@ internal sealed class NavSubgoalGraph
     /// </summary>
     public float[] LandmarkDistance { get; }
 
+    /// <summary>Each cell's eight run codes, at [cell * 8 + direction], for checks that hold them to a plain fill.</summary>
+    internal ReadOnlySpan<ushort> RunCodes => clearance;
+
     /// <summary>The subgoal at a cell, or -1.</summary>
     public int SubgoalAt(int cell) => subgoalOfCell[cell];
 
@@ -93,16 +96,42 @@ internal sealed class NavSubgoalGraph
         return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 
-    bool Open(int x, int z) => (uint)x < (uint)nx && (uint)z < (uint)nz && open[z * nx + x];
+    /// <summary>
+    /// Marks the corners of row z with 0, every other cell with -1. A corner is an open cell beside which a blocked
+    /// cell sits diagonally with both cells between open (off the grid counts as blocked for those two).
+    /// </summary>
+    void MarkCorners(int z)
+    {
+        var row = z * nx;
+        var o = open;
+        var marks = subgoalOfCell;
+        if (z == 0 || z == nz - 1 || nx < 3)
+        {
+            for (var x = 0; x < nx; x++) marks[row + x] = IsCorner(x, z) ? 0 : -1;
+            return;
+        }
+        marks[row] = IsCorner(0, z) ? 0 : -1;
+        // Inside the grid every neighbour is there: all eight read, and the answer worked out without a branch
+        // on them (they fall either way at random along a cluttered row).
+        for (var c = row + 1; c < row + nx - 1; c++)
+        {
+            bool west = o[c - 1], east = o[c + 1];
+            var corner = o[c] & ((o[c - nx] & ((west & !o[c - nx - 1]) | (east & !o[c - nx + 1])))
+                | (o[c + nx] & ((west & !o[c + nx - 1]) | (east & !o[c + nx + 1]))));
+            marks[c] = corner ? 0 : -1;
+        }
+        marks[row + nx - 1] = IsCorner(nx - 1, z) ? 0 : -1;
+    }
 
-    /// <summary>An open cell beside which a blocked cell sits diagonally with both cells between open.</summary>
+    /// <summary>Whether cell (x, z) is a corner, any neighbour off the grid counting as blocked.</summary>
     bool IsCorner(int x, int z)
     {
-        if (!open[z * nx + x]) return false;
-        for (var dz = -1; dz <= 1; dz += 2)
-            for (var dx = -1; dx <= 1; dx += 2)
-                if (Open(x + dx, z) && Open(x, z + dz) && !Open(x + dx, z + dz)) return true;
-        return false;
+        var c = z * nx + x;
+        if (!open[c]) return false;
+        var west = x > 0 && open[c - 1];
+        var east = x + 1 < nx && open[c + 1];
+        if (z > 0 && open[c - nx] && ((west && !open[c - nx - 1]) || (east && !open[c - nx + 1]))) return true;
+        return z + 1 < nz && open[c + nx] && ((west && !open[c + nx - 1]) || (east && !open[c + nx + 1]));
     }
 
     /// <summary>
@@ -110,48 +139,65 @@ internal sealed class NavSubgoalGraph
     /// has that next cell done: a sweep up the rows for the directions that look down (and along each row both ways
     /// for east and west), beside a sweep down the rows for those that look up. The two meet only once, mid-grid.
     /// </summary>
+    /// <remarks>
+    /// Off the grid, blocked, or a diagonal past a blocked side: nowhere to go, and the code stays 0. Each direction
+    /// is written out with its own neighbours, which a loop over the directions would look up cell by cell.
+    /// </remarks>
     ushort[] BuildClearance()
     {
         var codes = new ushort[nx * nz * 8];
-        Parallel.Invoke(threads,
-            () =>
-            {
-                for (var z = 0; z < nz; z++)
-                {
-                    for (var x = 0; x < nx; x++)
-                    {
-                        Fill(codes, x, z, 1);
-                        Fill(codes, x, z, 3);
-                        Fill(codes, x, z, 6);
-                        Fill(codes, x, z, 7);
-                    }
-                    for (var x = nx - 1; x >= 0; x--) Fill(codes, x, z, 0);
-                }
-            },
-            () =>
-            {
-                for (var z = nz - 1; z >= 0; z--)
-                    for (var x = 0; x < nx; x++)
-                    {
-                        Fill(codes, x, z, 2);
-                        Fill(codes, x, z, 4);
-                        Fill(codes, x, z, 5);
-                    }
-            });
+        Parallel.Invoke(threads, () => SweepUp(codes), () => SweepDown(codes));
         return codes;
     }
 
-    /// <summary>The code of cell (x, z) in direction d, from the next cell's (already filled).</summary>
+    /// <summary>The code of a run that steps on into cell t in direction d: 1 when t is a subgoal, else t's own plus a step.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    void Fill(ushort[] codes, int x, int z, int d)
+    ushort Into(ushort[] codes, int t, int d) => (ushort)(subgoalOfCell[t] >= 0 ? 1 : codes[t * 8 + d] + 2);
+
+    /// <summary>West, south, south-east and south-west up the rows, then east back along each row.</summary>
+    void SweepUp(ushort[] codes)
     {
-        int tx = x + StepX[d], tz = z + StepZ[d];
-        var cell = z * nx + x;
-        // Off the grid, blocked, or a diagonal past a blocked side: nowhere to go (the code stays 0).
-        if (!open[cell] || (uint)tx >= (uint)nx || (uint)tz >= (uint)nz) return;
-        var target = tz * nx + tx;
-        if (!open[target] || (d >= 4 && (!open[z * nx + tx] || !open[tz * nx + x]))) return;
-        codes[cell * 8 + d] = (ushort)(subgoalOfCell[target] >= 0 ? 1 : codes[target * 8 + d] + 2);
+        for (var z = 0; z < nz; z++)
+        {
+            var row = z * nx;
+            for (var x = 0; x < nx; x++)
+            {
+                var c = row + x;
+                if (!open[c]) continue;
+                var west = x > 0 && open[c - 1];
+                var east = x + 1 < nx && open[c + 1];
+                if (west) codes[c * 8 + 1] = Into(codes, c - 1, 1);
+                if (z == 0) continue;
+                var s = c - nx;
+                if (!open[s]) continue;
+                codes[c * 8 + 3] = Into(codes, s, 3);
+                if (east && open[s + 1]) codes[c * 8 + 6] = Into(codes, s + 1, 6);
+                if (west && open[s - 1]) codes[c * 8 + 7] = Into(codes, s - 1, 7);
+            }
+            for (var x = nx - 2; x >= 0; x--)
+            {
+                var c = row + x;
+                if (open[c] && open[c + 1]) codes[c * 8] = Into(codes, c + 1, 0);
+            }
+        }
+    }
+
+    /// <summary>North, north-east and north-west down the rows.</summary>
+    void SweepDown(ushort[] codes)
+    {
+        for (var z = nz - 2; z >= 0; z--)
+        {
+            var row = z * nx;
+            for (var x = 0; x < nx; x++)
+            {
+                var c = row + x;
+                var n = c + nx;
+                if (!open[c] || !open[n]) continue;
+                codes[c * 8 + 2] = Into(codes, n, 2);
+                if (x + 1 < nx && open[c + 1] && open[n + 1]) codes[c * 8 + 4] = Into(codes, n + 1, 4);
+                if (x > 0 && open[c - 1] && open[n - 1]) codes[c * 8 + 5] = Into(codes, n - 1, 5);
+            }
+        }
     }
 
     /// <summary>Each subgoal's reach, joined both ways, each pair once.</summary>
@@ -361,11 +407,19 @@ internal sealed class NavSubgoalGraph
             pick = FarthestFrom(pick, nearest);
         }
         var columns = new float[distinct][];
-        Parallel.For(0, distinct, threads, l =>
+        var links = new Link[EdgeTarget.Length];
+        var longest = 0f;
+        for (var k = 0; k < links.Length; k++)
+        {
+            links[k] = new Link(EdgeTarget[k], EdgeCost[k]);
+            longest = MathF.Max(longest, EdgeCost[k]);
+        }
+        Parallel.For(0, distinct, threads, () => new DistanceBuckets(count, links.Length, longest), (l, _, buckets) =>
         {
             columns[l] = new float[count];
-            Distances(picks[l], columns[l], new DistanceHeap(count));
-        });
+            Distances(picks[l], columns[l], links, buckets);
+            return buckets;
+        }, _ => { });
         Parallel.For(0, Landmarks, threads, l =>
         {
             var column = columns[l % distinct];
@@ -373,6 +427,9 @@ internal sealed class NavSubgoalGraph
         });
         return distances;
     }
+
+    /// <summary>An edge for the landmark searches: its target and cost side by side.</summary>
+    readonly record struct Link(int Target, float Cost);
 
     /// <summary>
     /// Takes subgoal <paramref name="chosen"/> into each subgoal's straight distance to the nearest chosen one
@@ -396,98 +453,67 @@ internal sealed class NavSubgoalGraph
         return far;
     }
 
-    /// <summary>Dijkstra over the graph from one subgoal, on a heap that moves a node up rather than adding it again.</summary>
-    void Distances(int from, float[] d, DistanceHeap heap)
+    /// <summary>
+    /// Dijkstra over the graph from one subgoal, its open subgoals kept in buckets one cell of distance wide. No edge
+    /// is shorter than a cell, so no subgoal of a bucket reaches another of the same bucket: when a bucket comes up,
+    /// the distance of each of its subgoals is final, the least over its edges from nearer subgoals, whatever the order
+    /// in the bucket. A subgoal reached again by a shorter way is put in its nearer bucket and passed over in the other.
+    /// </summary>
+    void Distances(int from, float[] d, Link[] links, DistanceBuckets buckets)
     {
         Array.Fill(d, float.PositiveInfinity);
+        var start = EdgeStart;
+        var done = buckets.Done;
+        var head = buckets.Head;
+        var node = buckets.Node;
+        var next = buckets.Next;
+        Array.Clear(done);
+        Array.Fill(head, -1);
+        var mask = head.Length - 1;
         d[from] = 0f;
-        heap.Clear();
-        heap.Update(from, 0f);
-        while (heap.TryPop(out var c))
+        node[0] = from;
+        next[0] = -1;
+        head[0] = 0;
+        int entries = 1, open = 1;
+        for (var bucket = 0; open > 0; bucket++)
         {
-            var g = d[c];
-            for (var k = EdgeStart[c]; k < EdgeStart[c + 1]; k++)
+            var slot = bucket & mask;
+            var e = head[slot];
+            head[slot] = -1;
+            for (; e >= 0; e = next[e])
             {
-                var t = EdgeTarget[k];
-                var cost = g + EdgeCost[k];
-                if (cost >= d[t]) continue;
-                d[t] = cost;
-                heap.Update(t, cost);
+                open--;
+                var c = node[e];
+                if (done[c]) continue;
+                done[c] = true;
+                var g = d[c];
+                for (var k = start[c]; k < start[c + 1]; k++)
+                {
+                    var t = links[k].Target;
+                    var cost = g + links[k].Cost;
+                    if (cost >= d[t]) continue;
+                    d[t] = cost;
+                    var into = (int)cost & mask;
+                    node[entries] = t;
+                    next[entries] = head[into];
+                    head[into] = entries++;
+                    open++;
+                }
             }
         }
     }
 
-    /// <summary>A binary heap of nodes by distance, each node at most once, with its place kept per node.</summary>
-    sealed class DistanceHeap(int count)
+    /// <summary>
+    /// The buckets of one landmark search: at least as many as the longest edge spans and one more, a power of two,
+    /// used round and round (every open subgoal lies within one edge of the bucket at hand), each a list through the
+    /// entries.
+    /// </summary>
+    sealed class DistanceBuckets(int count, int edges, float longest)
     {
-        readonly int[] items = new int[count];
-        readonly float[] keys = new float[count];
-        readonly int[] place = Filled(count);
-        int size;
-
-        static int[] Filled(int count)
-        {
-            var a = new int[count];
-            Array.Fill(a, -1);
-            return a;
-        }
-
-        public void Clear()
-        {
-            for (var i = 0; i < size; i++) place[items[i]] = -1;
-            size = 0;
-        }
-
-        /// <summary>Adds a node, or moves it up to its new, lower key.</summary>
-        public void Update(int node, float key)
-        {
-            var i = place[node];
-            if (i < 0) i = size++;
-            while (i > 0)
-            {
-                var p = (i - 1) >> 1;
-                if (keys[p] <= key) break;
-                items[i] = items[p];
-                keys[i] = keys[p];
-                place[items[i]] = i;
-                i = p;
-            }
-            items[i] = node;
-            keys[i] = key;
-            place[node] = i;
-        }
-
-        public bool TryPop(out int node)
-        {
-            if (size == 0)
-            {
-                node = -1;
-                return false;
-            }
-            node = items[0];
-            place[node] = -2;
-            var lastItem = items[--size];
-            var lastKey = keys[size];
-            var i = 0;
-            while (true)
-            {
-                var l = 2 * i + 1;
-                if (l >= size) break;
-                var m = l + 1 < size && keys[l + 1] < keys[l] ? l + 1 : l;
-                if (keys[m] >= lastKey) break;
-                items[i] = items[m];
-                keys[i] = keys[m];
-                place[items[i]] = i;
-                i = m;
-            }
-            if (size > 0)
-            {
-                items[i] = lastItem;
-                keys[i] = lastKey;
-                place[lastItem] = i;
-            }
-            return true;
-        }
+        public readonly bool[] Done = new bool[count];
+        public readonly int[] Head = new int[(int)BitOperations.RoundUpToPowerOf2((uint)longest + 2)];
+        public readonly int[] Node = new int[edges + 1];
+        public readonly int[] Next = new int[edges + 1];
     }
 
     /// <summary>
