@@ -336,18 +336,14 @@ internal sealed class NavCrowd
         var aStands = standing[i];
         var bStands = standing[j];
         var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
-        PushKept(agents, i, -away * MathF.Min(overlap * aShare, most));
-        PushKept(agents, j, away * MathF.Min(overlap * (1f - aShare), most));
-        if (UsesLanes)
-        {
-            lanes.Move(i, places[i]);
-            lanes.Move(j, places[j]);
-        }
+        // The lanes hold the places too; one that stands and so is not pushed keeps its lanes as they are.
+        if (PushKept(agents, i, -away * MathF.Min(overlap * aShare, most)) && UsesLanes) lanes.Move(i, places[i]);
+        if (PushKept(agents, j, away * MathF.Min(overlap * (1f - aShare), most)) && UsesLanes) lanes.Move(j, places[j]);
     }
 
-    void PushKept(List<NavAgent> agents, int i, Vector3 delta)
+    bool PushKept(List<NavAgent> agents, int i, Vector3 delta)
     {
-        if (delta.LengthSquared() < 1e-12f) return;
+        if (delta.LengthSquared() < 1e-12f) return false;
         var radius = radii[i];
         if (!pushMeshKnown || radius != pushRadius)
         {
@@ -359,6 +355,7 @@ internal sealed class NavCrowd
         var from = places[i];
         places[i] = mesh != null ? mesh.Move(from, delta) : from + delta;
         pushed[i] = true;
+        return true;
     }
 
     /// <summary>A direction for two agents on the very same spot, different for each pair.</summary>
