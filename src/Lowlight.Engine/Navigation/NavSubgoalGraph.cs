@@ -562,6 +562,8 @@ internal sealed class NavSubgoalGraph
                     j--;
                 }
                 if (j < maxZ) maxZ = j;
+                // Both straight runs now stop short of the diagonal itself: nothing farther along can be found.
+                if ((maxX & maxZ) < 0) break;
             }
         }
         return count;
