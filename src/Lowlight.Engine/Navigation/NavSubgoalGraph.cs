@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lowlight.Engine.Navigation;
 
@@ -542,23 +544,27 @@ internal sealed class NavSubgoalGraph
             int v = clearance[cell * 8 + d];
             var steps = v >> 1;
             if ((v & 1) != 0) Add(ref found, ref count, x, z, d, steps + 1);
+            // The diagonal's cells lie a fixed stride apart in the codes, all of them on the grid (the diagonal's
+            // own code says so): read by stepping a place along, without a bounds check for each.
+            ref var codes = ref MemoryMarshal.GetArrayDataReference(clearance);
+            var stride = (dz * nx + dx) * 8;
+            var at = cell * 8;
             for (var i = 1; i <= steps; i++)
             {
-                int px = x + i * dx, pz = z + i * dz;
-                var p = pz * nx + px;
-                int w = clearance[p * 8 + alongX];
+                at += stride;
+                int w = Unsafe.Add(ref codes, at + alongX);
                 var j = w >> 1;
                 if (j <= maxX && (w & 1) != 0)
                 {
-                    Add(ref found, ref count, px, pz, alongX, j + 1);
+                    Add(ref found, ref count, x + i * dx, z + i * dz, alongX, j + 1);
                     j--;
                 }
                 if (j < maxX) maxX = j;
-                w = clearance[p * 8 + alongZ];
+                w = Unsafe.Add(ref codes, at + alongZ);
                 j = w >> 1;
                 if (j <= maxZ && (w & 1) != 0)
                 {
-                    Add(ref found, ref count, px, pz, alongZ, j + 1);
+                    Add(ref found, ref count, x + i * dx, z + i * dz, alongZ, j + 1);
                     j--;
                 }
                 if (j < maxZ) maxZ = j;
