@@ -433,31 +433,15 @@ internal sealed class NavPathfinder
         {
             var first = 4 * i + 1;
             if (first >= count) break;
-            int m;
-            float best;
-            if (first + 4 <= count)
-            {
-                // All four children there: the least found pair by pair without a branch (which child wins is
-                // past guessing), the earlier child winning a tie as in the plain scan.
-                float f0 = items[first].F, f1 = items[first + 1].F, f2 = items[first + 2].F, f3 = items[first + 3].F;
-                var low = f1 < f0 ? 1 : 0;
-                var lowF = f1 < f0 ? f1 : f0;
-                var high = f3 < f2 ? 3 : 2;
-                var highF = f3 < f2 ? f3 : f2;
-                m = first + (highF < lowF ? high : low);
-                best = highF < lowF ? highF : lowF;
-            }
-            else
-            {
-                m = first;
-                best = items[first].F;
-                for (var c = first + 1; c < count; c++)
-                    if (items[c].F < best)
-                    {
-                        best = items[c].F;
-                        m = c;
-                    }
-            }
+            var m = first;
+            var best = items[first].F;
+            var end = Math.Min(first + 4, count);
+            for (var c = first + 1; c < end; c++)
+                if (items[c].F < best)
+                {
+                    best = items[c].F;
+                    m = c;
+                }
             if (best >= last.F) break;
             items[i] = items[m];
             place[items[i].Node] = i;
