@@ -265,21 +265,10 @@ internal sealed class NavPathfinder
             }
             if (goalMark[c] == stamp) Relax(c, node.G, goalNode, goalCost[c], false);
             var g = node.G;
-            // The edges' own loop, everything it reads held in locals: most edges end in the first test, and the
-            // rest (a node reached first or by a shorter way) go to the heap out of line.
-            var open = stamp;
-            var closed = -open;
-            ref var node0 = ref MemoryMarshal.GetArrayDataReference(nodes);
-            foreach (var link in edges.AsSpan(edgeStart[c], edgeStart[c + 1] - edgeStart[c]))
+            for (var k = edgeStart[c]; k < edgeStart[c + 1]; k++)
             {
-                var to = link.Target & ~SeesBit;
-                ref var next = ref Unsafe.Add(ref node0, to);
-                var cost = g + link.Cost;
-                var state = next.Seen;
-                var seen = state == open;
-                if ((state == closed) | (seen & !(cost < next.G))) continue;
-                if (seen) Shorten(ref next, c, to, cost, link.Target < 0);
-                else Reach(ref next, c, to, cost, link.Target < 0);
+                var link = edges[k];
+                Relax(c, g, link.Target & ~SeesBit, link.Cost, link.Target < 0);
             }
         }
         return false;
@@ -324,28 +313,6 @@ internal sealed class NavPathfinder
         }
         next.G = cost;
         next.H = to == goalNode ? 0f : Heuristic(to) * TieBreak;
-        next.Back = from * 2 + (straight ? 1 : 0);
-        next.Seen = stamp;
-        Push(cost + next.H, to);
-    }
-
-    /// <summary>A shorter way found to a node already in the open list: its key moves up.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Shorten(ref Node next, int from, int to, float cost, bool straight)
-    {
-        next.G = cost;
-        next.Back = from * 2 + (straight ? 1 : 0);
-        var at = place[to];
-        if (at == InHand) handF = cost + next.H;
-        else MoveUp(at, cost + next.H, to);
-    }
-
-    /// <summary>A subgoal reached for the first time this query: it enters the open list.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Reach(ref Node next, int from, int to, float cost, bool straight)
-    {
-        next.G = cost;
-        next.H = Heuristic(to) * TieBreak;
         next.Back = from * 2 + (straight ? 1 : 0);
         next.Seen = stamp;
         Push(cost + next.H, to);
