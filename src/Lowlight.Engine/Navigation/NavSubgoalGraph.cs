@@ -523,7 +523,37 @@ internal sealed class NavSubgoalGraph
     /// passes no other subgoal; each straight run out of a diagonal stops short of where an earlier one stopped, so
     /// that nothing is found behind a subgoal already found. Fills <see cref="Found"/>; returns how many.
     /// </summary>
-    public int Reach(int x, int z) => Reach(x, z, ref found);
+    /// <remarks>
+    /// Paths start and end at the same few cells again and again (a guard's posts, the spot it heads for), so the
+    /// answer for a cell is kept in a fixed table, one cell a slot, a cell landing on a taken slot taking it over;
+    /// a cell that reaches more subgoals than a slot holds is scanned each time.
+    /// </remarks>
+    public int Reach(int x, int z)
+    {
+        var cell = z * nx + x;
+        var slot = (int)(((uint)cell * 0x9E3779B1u) >> (32 - ReachSlotBits));
+        var kept = reachKept.AsSpan(slot * ReachSlotWidth, ReachSlotWidth);
+        if (reachCell[slot] == cell + 1)
+        {
+            var n = reachCount[slot];
+            kept[..n].CopyTo(found);
+            return n;
+        }
+        var count = Reach(x, z, ref found);
+        if (count <= ReachSlotWidth)
+        {
+            found.AsSpan(0, count).CopyTo(kept);
+            reachCount[slot] = (byte)count;
+            reachCell[slot] = cell + 1;
+        }
+        return count;
+    }
+
+    const int ReachSlotBits = 10, ReachSlotWidth = 40;
+    // Cell + 1 of each slot's answer (0 for none), how many subgoals it reached, and those subgoals.
+    readonly int[] reachCell = new int[1 << ReachSlotBits];
+    readonly byte[] reachCount = new byte[1 << ReachSlotBits];
+    readonly int[] reachKept = new int[(1 << ReachSlotBits) * ReachSlotWidth];
 
     int Reach(int x, int z, ref int[] found)
     {

@@ -108,7 +108,7 @@ public class BakeAgreementTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_subgoals_a_cell_reaches_by_jumping_over_run_codes_are_those_a_plain_walk_finds(string level, float cell)
+    public void The_subgoals_a_cell_reaches_by_jumping_over_run_codes_or_remembered_are_those_a_plain_walk_finds(string level, float cell)
     {
         var grid = Mesh(level, cell).Grid;
         var graph = new NavSubgoalGraph(grid);
@@ -122,6 +122,15 @@ public class BakeAgreementTests
             Assert.Equal(PlainBake.Reach(grid, graph, x, z), graph.Found[..reached].ToArray());
             checkedCells++;
         }
+        // Asked again, from the cells' remembered answers, or scanned anew where a later cell took the slot.
+        for (var c = 0; c < grid.CellCount; c += 37)
+            if (grid.IsWalkable(c))
+            {
+                int x = c % grid.Nx, z = c / grid.Nx;
+                var reached = graph.Reach(x, z);
+                Assert.Equal(PlainBake.Reach(grid, graph, x, z), graph.Found[..reached].ToArray());
+                Assert.Equal(PlainBake.Reach(grid, graph, x, z), graph.Found[..graph.Reach(x, z)].ToArray());
+            }
         Assert.True(checkedCells > 100, $"only {checkedCells} open cells looked at");
     }
 
