@@ -74,6 +74,24 @@ public class MainMenuTests
         Assert.Equal(Instructions, CameraPosition(game));
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_tip_for_newcomers_shows_only_until_level_1_is_finished(int? levelTwoOpen, bool shown)
+    {
+        var game = new ShippedGame();
+        game.Host.ScreenSize = new ScreenSize(1280, 720);
+        if (levelTwoOpen is int flag) game.Host.Preferences.SetInt("lvl2", flag);
+        game.Load(1);
+        game.Step();
+        Click(game, "how_to");
+
+        Assert.Equal(shown, game.Scene.Find("tip") != null);
+        Assert.NotNull(game.Scene.Find("facility_1"));
+        Assert.Empty(game.Errors);
+    }
+
     [Fact]
     public void A_click_on_level_1_s_entry_loads_level_1()
     {

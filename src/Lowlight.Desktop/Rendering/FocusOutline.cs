@@ -59,10 +59,22 @@ public static class FocusOutline
             Raylib.DrawRectangleRoundedLinesEx(new Rectangle(rect.X - glow, rect.Y - glow, rect.Width + 2f * glow, rect.Height + 2f * glow), 0.2f, 6, thick, Colour with { A = (byte)(40 / i) });
         }
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.2f, 6, thick, Colour);
-        // A marker pointing at the button from its left.
+        var marker = Marker(rect);
+        var mid = marker.Y + marker.Height / 2f;
+        var tip = marker.X + marker.Width;
+        Raylib.DrawTriangle(new Vector2(tip, mid), new Vector2(marker.X, marker.Y), new Vector2(marker.X, marker.Y + marker.Height), Colour);
+    }
+
+    /// <summary>
+    /// The box round the marker that points at the button from its left, for a frame drawn at <paramref name="rect"/>:
+    /// the screens leave it room beside the button, clear of the neighbouring one.
+    /// </summary>
+    public static Rectangle Marker(Rectangle rect)
+    {
+        var thick = MathF.Max(3f, rect.Height * 0.06f);
         var mid = rect.Y + rect.Height / 2f;
         var size = MathF.Min(rect.Height * 0.35f, 22f);
         var tip = rect.X - thick * 1.5f;
-        Raylib.DrawTriangle(new Vector2(tip, mid), new Vector2(tip - size, mid - size * 0.7f), new Vector2(tip - size, mid + size * 0.7f), Colour);
+        return new Rectangle(tip - size, mid - size * 0.7f, size, size * 1.4f);
     }
 }

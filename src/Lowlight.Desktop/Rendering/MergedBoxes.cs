@@ -113,7 +113,9 @@ public sealed class MergedBoxes
         ReadOnlySpan<int> order = gl.GetDeterminant() < 0f ? [0, 2, 1, 0, 3, 2] : [0, 1, 2, 0, 2, 3];
         var top = float.MinValue;
         for (var c = 0; c < 8; c++) top = MathF.Max(top, Vector3.Transform(new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f), gl).Y);
-        var wall = floors != null && top > CutAbove;
+        // Without a floor (the menu's boards) there is no building cut open, and so no walls to cut.
+        var building = floors is { Count: > 0 };
+        var wall = building && top > CutAbove;
         foreach (var (n, u, w) in Faces)
         {
             var first = n * 0.5f - (u + w) * 0.5f;
@@ -123,7 +125,7 @@ public sealed class MergedBoxes
             var side = wall && MathF.Abs(normal.Y) < 0.1f;
             var kind = normal.Y <= 0.9f ? PartKind.Plain
                 : lowest < LightingShader.FloorShadeBelow ? PartKind.Floor
-                : lowest > CutAbove && floors != null ? PartKind.Cap : PartKind.Plain;
+                : lowest > CutAbove && building ? PartKind.Cap : PartKind.Plain;
             var fine = cell > 0f ? MathF.Min(cell, CutPiece) : CutPiece;
             // The cut is told apart square by square, a wall's side strip by strip along the floor.
             float Piece(Vector3 edge) => kind == PartKind.Cap || (side && MathF.Abs(edge.Y) < 0.5f * edge.Length()) ? fine : cell;

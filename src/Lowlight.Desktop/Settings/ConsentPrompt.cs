@@ -7,9 +7,11 @@ namespace Lowlight.Desktop.Settings;
 public enum ConsentAction { None, Next, Previous, Press, Back }
 
 /// <summary>
-/// The question put to the player at the first start in a window: may the game show advertising? Two choices, one
-/// with the focus; Next and Previous move it (arrows, Tab, the pad's d-pad), Press takes the focused one (Enter,
-/// Space, the pad's A, a click), Back (Esc, the pad's B) answers no. Apart from any window, so it is tested headless.
+/// The question put to the player at the first start in a window: may the game show advertising? Two choices; a
+/// consent is a deliberate choice, so neither has the focus at first and a Press then takes nothing. Next and
+/// Previous move the focus (arrows, Tab, the pad's d-pad; the first Next focuses the first choice, the first Previous
+/// the last), Press takes the focused one (Enter, Space, the pad's A, a click), Back (Esc, the pad's B) answers no.
+/// Apart from any window, so it is tested headless.
 /// </summary>
 public sealed class ConsentPrompt
 {
@@ -25,8 +27,8 @@ public sealed class ConsentPrompt
     public const int Yes = 0;
     public const int No = 1;
 
-    /// <summary>The choice with the focus.</summary>
-    public int Focus { get; private set; } = Yes;
+    /// <summary>The choice with the focus; null until the player moves it or points at a choice.</summary>
+    public int? Focus { get; private set; }
     /// <summary>The player's answer once given: true for yes.</summary>
     public bool? Answer { get; private set; }
 
@@ -35,9 +37,9 @@ public sealed class ConsentPrompt
         if (Answer != null) return;
         switch (action)
         {
-            case ConsentAction.Next: Focus = (Focus + 1) % Choices.Count; break;
-            case ConsentAction.Previous: Focus = (Focus + Choices.Count - 1) % Choices.Count; break;
-            case ConsentAction.Press: Answer = Focus == Yes; break;
+            case ConsentAction.Next: Focus = Focus is int next ? (next + 1) % Choices.Count : 0; break;
+            case ConsentAction.Previous: Focus = Focus is int previous ? (previous + Choices.Count - 1) % Choices.Count : Choices.Count - 1; break;
+            case ConsentAction.Press when Focus is int chosen: Answer = chosen == Yes; break;
             case ConsentAction.Back: Answer = false; break;
         }
     }

@@ -25,6 +25,8 @@ public sealed class WindowReplays
     AttemptWatch? started;
     // The attempt that ended in the level on show: what its WATCH REPLAY plays.
     Replay? justEnded;
+    // The last attempt kept in this run at the level on show, over its restarts: what WATCH LAST ATTEMPT plays.
+    Replay? lastAtLevel;
 
     /// <param name="folder">Where the replays are kept; null keeps them in memory.</param>
     public WindowReplays(GameHost host, RunOptions options, ILog log, string? folder)
@@ -50,7 +52,14 @@ public sealed class WindowReplays
         && HashTask(level.Scene) is { IsCompletedSuccessfully: true } hash && hash.Result == best.ContentHash
             ? new GhostFigure.Pose(pose, ghost.Stride) : null;
 
-    public void BeforeFrame() => recorder.BeforeFrame();
+    /// <summary>The attempt a replay request plays now: the one just ended, else the last one kept at this level in this run.</summary>
+    public Replay? Watchable => justEnded ?? lastAtLevel;
+
+    public void BeforeFrame()
+    {
+        recorder.BeforeFrame();
+        host.EarlierAttemptKept = Watchable != null;
+    }
 
     /// <summary>After the game's frame: keeps an attempt that ended, moves the ghost, opens a replay asked for.</summary>
     public void AfterFrame()
@@ -58,6 +67,8 @@ public sealed class WindowReplays
         var ended = recorder.AfterFrame();
         if (recorder.Level is { } level && !ReferenceEquals(level, started))
         {
+            // A restart of the same level keeps its last attempt on offer; another level drops it.
+            if (lastAtLevel is { } earlier && !SameLevel(earlier, level.Scene)) lastAtLevel = null;
             started = level;
             justEnded = null;
             HashTask(level.Scene);
@@ -66,10 +77,11 @@ public sealed class WindowReplays
         {
             justEnded = ended with { Recorded = DateTimeOffset.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture) };
             Store.Keep(justEnded);
+            lastAtLevel = justEnded;
         }
         ghost.Follow(GhostOn ? recorder.Level : null);
-        if (host.ReplayRequested && justEnded == null) log.Warn("WATCH REPLAY: no replay of this attempt was kept (see the warnings above)");
-        if (host.ReplayRequested && justEnded is { } last)
+        if (host.ReplayRequested && Watchable == null) log.Warn("WATCH REPLAY: no replay of this attempt was kept (see the warnings above)");
+        if (host.ReplayRequested && Watchable is { } last)
         {
             var errors = new StringWriter();
             // Under --watch the level's files may have been saved since the attempt; otherwise the run's content stands.
@@ -83,6 +95,9 @@ public sealed class WindowReplays
             }
         }
     }
+
+    static bool SameLevel(Replay replay, Engine.Scenes.Scene scene) =>
+        replay.BuildIndex == scene.BuildIndex && (scene.BuildIndex >= 0 || replay.SceneFile == scene.File);
 
     /// <summary>A frame of the replay on show: its controls, its game's frames, its picture.</summary>
     public void ViewerFrame(SceneRenderer renderer, ScreenSize window)

@@ -96,23 +96,47 @@ internal sealed class BlendTree2D : Motion
     /// <summary>Divides for every pair, even those that cannot lower a weight: the same answers, for tests to hold the quick form to.</summary>
     internal bool PlainForm;
 
+    /// <summary>Weighs a clip's bands one at a time even where eight at a time would do: for tests.</summary>
+    internal bool OneAtATime;
+    // The steps again, a row of lanes per clip (eight lanes a block, as many blocks as the clips fill): a lane that
+    // stands for no other clip has a length of NaN, which no weighing lets lower a weight.
+    BandLanes? lanes;
+
     public override void Weigh(float[] floats, Span<float> weights)
     {
+        if (!PlainForm && !OneAtATime && BandLanes.Available)
+        {
+            (lanes ??= new BandLanes(X, Y)).Weigh(floats[ParameterX], floats[ParameterY], weights);
+            return;
+        }
         var px = floats[ParameterX];
         var py = floats[ParameterY];
         var n = Clips.Length;
         var s = steps ??= TakeSteps(n);
         var along = n * n;
         var total = 0f;
+        // The clip nearest the value is asked first: the band towards it is the one that takes most far clips' weight
+        // to 0 at once. A weight is the least of its bands (at most 1, at least 0, whatever order they come in).
+        var nearest = PlainForm ? -1 : Nearest(px, py);
         for (var i = 0; i < n; i++)
         {
             var w = 1f;
             var dx = px - X[i];
             var dy = py - Y[i];
             var row = i * n;
+            if (nearest >= 0 && nearest != i)
+            {
+                var k = row + nearest;
+                var toward = dx * s[k] + dy * s[along + k];
+                if (toward > 0f)
+                {
+                    var h = 1f - toward / s[2 * along + k];
+                    if (h < w) w = h;
+                }
+            }
             for (var j = 0; j < n && w > 0f; j++)
             {
-                if (j == i) continue;
+                if (j == i || j == nearest) continue;
                 var k = row + j;
                 var toward = dx * s[k] + dy * s[along + k];
                 // A value on i's own side of the band to j gives h >= 1, which never lowers w (at most 1): no need
@@ -133,6 +157,24 @@ internal sealed class BlendTree2D : Motion
             return;
         }
         for (var i = 0; i < n; i++) weights[i] /= total;
+    }
+
+    int Nearest(float px, float py)
+    {
+        var nearest = 0;
+        var least = float.PositiveInfinity;
+        for (var i = 0; i < X.Length; i++)
+        {
+            var dx = px - X[i];
+            var dy = py - Y[i];
+            var d = dx * dx + dy * dy;
+            if (d < least)
+            {
+                least = d;
+                nearest = i;
+            }
+        }
+        return nearest;
     }
 
     float[] TakeSteps(int n)

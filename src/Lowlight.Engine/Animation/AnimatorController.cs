@@ -9,6 +9,8 @@ public enum AnimatorParameterKind { Float, Bool }
 public sealed class AnimatorController
 {
     readonly Dictionary<int, int> parameterById;
+    readonly int[] parameterIds;
+    const int ScanLimit = 16;
 
     internal AnimatorController(string name, AnimatorParameter[] parameters, AnimatorLayerData[] layers, CurveBinding[] bindings)
     {
@@ -18,6 +20,7 @@ public sealed class AnimatorController
         Bindings = bindings;
         parameterById = new Dictionary<int, int>(parameters.Length);
         for (var i = 0; i < parameters.Length; i++) parameterById[parameters[i].Id] = i;
+        parameterIds = Array.ConvertAll(parameters, static p => p.Id);
         var maxClips = 1;
         foreach (var layer in layers)
             foreach (var state in layer.States)
@@ -39,7 +42,16 @@ public sealed class AnimatorController
     public string LayerName(int layer) => Layers[layer].Name;
 
     /// <summary>The index of the parameter with that id, or -1.</summary>
-    internal int IndexOf(int id) => parameterById.TryGetValue(id, out var index) ? index : -1;
+    internal int IndexOf(int id)
+    {
+        // A controller has a handful of parameters, which every guard sets several times a frame: a look along them
+        // beats the table. From the end, as the table keeps the last of two parameters of one id.
+        var ids = parameterIds;
+        if (ids.Length > ScanLimit) return parameterById.TryGetValue(id, out var index) ? index : -1;
+        for (var i = ids.Length - 1; i >= 0; i--)
+            if (ids[i] == id) return i;
+        return -1;
+    }
 
     public bool HasParameter(string name) => IndexOf(AnimatorId.Of(name)) >= 0;
 

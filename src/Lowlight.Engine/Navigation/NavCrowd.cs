@@ -29,11 +29,16 @@ internal sealed class NavCrowd
     // Whether each agent stands (of itself or crowded out), kept beside the agents' own flags while crowding out.
     bool[] standing = new bool[16];
     int[] toLookRound = new int[16];
+    int[] movers = new int[16];
     /// <summary>
     /// Crowds out by the plain sweep of every mover, round after round, and pushes apart by the loop that reads every
     /// place afresh: the same answers, for tests to hold the quick forms to.
     /// </summary>
     internal bool PlainForms;
+    /// <summary>Judges the rooted sweep's pairs one at a time even where eight at a time would do: for tests.</summary>
+    internal bool OneAtATime;
+    readonly CrowdLanes lanes = new();
+    bool UsesLanes => !PlainForms && !OneAtATime && CrowdLanes.Available;
     bool pushMeshKnown;
     float pushRadius;
     NavGrid? pushMesh;
@@ -50,6 +55,7 @@ internal sealed class NavCrowd
             radii = new float[n * 2];
             standing = new bool[n * 2];
             toLookRound = new int[n * 2];
+            movers = new int[n * 2];
         }
         for (var i = 0; i < n; i++)
         {
@@ -61,6 +67,11 @@ internal sealed class NavCrowd
             places[i] = agent.Transform.Position;
             rooted[i] = agent.Transform.Parent == null;
             radii[i] = agent.Radius;
+        }
+        if (UsesLanes)
+        {
+            lanes.Fit(n);
+            for (var i = 0; i < n; i++) lanes.Set(i, places[i], radii[i], active[i]);
         }
         if (PlainForms) CrowdOutRounds(agents);
         else CrowdOut(agents);
@@ -80,25 +91,39 @@ internal sealed class NavCrowd
     /// <remarks>
     /// Whether a mover is crowded out depends only on places and destinations, which this does not change, and a
     /// mover that stands only ever lets more stand: so the agents that end up standing are the same in whatever order
-    /// they are found. Each standing agent is looked round once, from a list of those still to look round.
+    /// they are found. Each standing agent is looked round once, from a list of those still to look round, and only
+    /// at the agents still moving: round a crowd that mostly stands, those are few.
     /// </remarks>
     void CrowdOut(List<NavAgent> agents)
     {
         var n = agents.Count;
         var pending = 0;
+        var moving = 0;
         for (var j = 0; j < n; j++)
-            if (active[j] && standing[j]) toLookRound[pending++] = j;
-        while (pending > 0)
+        {
+            if (!active[j]) continue;
+            if (standing[j]) toLookRound[pending++] = j;
+            else movers[moving++] = j;
+        }
+        while (pending > 0 && moving > 0)
         {
             var j = toLookRound[--pending];
             var other = agents[j];
-            for (var i = 0; i < n; i++)
+            var pj = places[j];
+            var rj = radii[j];
+            for (var k = 0; k < moving;)
             {
-                if (standing[i] || !active[i]) continue;
-                if (!Touching(places[i], radii[i], places[j], radii[j]) || !SpotTaken(agents[i], other)) continue;
+                var i = movers[k];
+                if (!Touching(places[i], radii[i], pj, rj) || !SpotTaken(agents[i], other))
+                {
+                    k++;
+                    continue;
+                }
                 agents[i].IsCrowdedOut = true;
                 standing[i] = true;
                 toLookRound[pending++] = i;
+                // No longer a mover: the last one takes its slot and is looked at next.
+                movers[k] = movers[--moving];
             }
         }
     }
@@ -189,6 +214,11 @@ internal sealed class NavCrowd
     void SeparateRooted(List<NavAgent> agents, float most)
     {
         var n = agents.Count;
+        if (UsesLanes)
+        {
+            SeparateRootedByLanes(agents, most);
+            return;
+        }
         var at = places.AsSpan(0, n);
         var on = active.AsSpan(0, n);
         var reach = radii.AsSpan(0, n);
@@ -211,6 +241,35 @@ internal sealed class NavCrowd
         }
     }
 
+    /// <summary>
+    /// The rooted sweep with the pairs of each row judged eight at a time: the first pair found is pushed apart as the
+    /// one-at-a-time loop pushes it, and the row goes on from the agent after it with the row's place read again.
+    /// </summary>
+    void SeparateRootedByLanes(List<NavAgent> agents, float most)
+    {
+        var n = agents.Count;
+        for (var i = 0; i < n; i++)
+        {
+            if (!active[i]) continue;
+            var pa = places[i];
+            var ra = radii[i];
+            for (var j = i + 1; j < n;)
+            {
+                var bits = lanes.Overlapping(j, n, pa, ra, SameFloorHeight);
+                if (bits == 0)
+                {
+                    j += 8;
+                    continue;
+                }
+                var k = j + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                var pb = places[k];
+                PushApart(agents, i, k, pa, pb, FlatDistanceSquared(pa, pb), ra + radii[k], most);
+                pa = places[i];
+                j = k + 1;
+            }
+        }
+    }
+
     // Kept out of the loop above, which then keeps its locals in registers.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void PushApart(List<NavAgent> agents, int i, int j, Vector3 pa, Vector3 pb, float d2, float apart, float most)
@@ -228,6 +287,11 @@ internal sealed class NavCrowd
         places[i] = a.Transform.Position;
         Push(b, away * MathF.Min(overlap * (1f - aShare), most));
         places[j] = b.Transform.Position;
+        if (UsesLanes)
+        {
+            lanes.Move(i, places[i]);
+            lanes.Move(j, places[j]);
+        }
     }
 
     /// <summary>A direction for two agents on the very same spot, different for each pair.</summary>

@@ -36,6 +36,8 @@ internal sealed partial class NavGrid
 
     public int CellOf(Vector3 p) => CellOf(p.X, p.Z);
 
+    bool WalkableCell(int c) => c >= 0 && Region[c] != 0;
+
     public bool IsWalkable(Vector3 p)
     {
         var c = CellOf(p);
@@ -57,6 +59,19 @@ internal sealed partial class NavGrid
     /// nearer an obstacle than the radius allows is then pushed out from it (see <see cref="KeptClear"/>).
     /// </summary>
     public bool TryNearest(Vector3 p, int region, out Vector3 nearest, out int cell)
+    {
+        // The baked cells do not change: the answer for a point asked again (the player, for every guard that
+        // listens or chases in a step) is the one found for it last.
+        if (nearestMemo.TryGet(p, region, out nearest, out cell, out var found)) return found;
+        found = FindNearest(p, region, out nearest, out cell);
+        nearestMemo.Keep(p, region, nearest, cell, found);
+        return found;
+    }
+
+    NearestMemo nearestMemo;
+
+    /// <summary>The search itself, without the memo: what <see cref="TryNearest"/> answers.</summary>
+    internal bool FindNearest(Vector3 p, int region, out Vector3 nearest, out int cell)
     {
         nearest = default;
         cell = -1;
@@ -122,22 +137,78 @@ internal sealed partial class NavGrid
     {
         var p = from;
         var flat = new Vector2(delta.X, delta.Z);
-        var length = flat.Length();
-        if (length > 0f)
+        var lengthSquared = flat.LengthSquared();
+        var half = CellSize * 0.5f;
+        // The cell of the last point moved to is the cell p ends in: the height needs no look-up of its own then.
+        var cell = -2;
+        if (lengthSquared > 0f)
         {
-            var steps = Math.Clamp((int)MathF.Ceiling(length / (CellSize * 0.5f)), 1, 4096);
-            var dx = delta.X / steps;
-            var dz = delta.Z / steps;
+            // A move well inside half a cell (a push, a frame's walk) is one sub-step, of the whole delta (which
+            // dividing by 1 gives exactly): no root or division is needed to tell that, with room to spare for
+            // their rounding.
+            var steps = lengthSquared <= half * half * 0.999f && float.IsFinite(lengthSquared)
+                ? 1
+                : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(lengthSquared) / half), 1, 4096);
+            var dx = steps == 1 ? delta.X : delta.X / steps;
+            var dz = steps == 1 ? delta.Z : delta.Z / steps;
             for (var s = 0; s < steps; s++)
             {
-                if (IsWalkable(new Vector3(p.X + dx, 0f, p.Z + dz))) { p.X += dx; p.Z += dz; }
-                else if (dx != 0f && IsWalkable(new Vector3(p.X + dx, 0f, p.Z))) p.X += dx;
-                else if (dz != 0f && IsWalkable(new Vector3(p.X, 0f, p.Z + dz))) p.Z += dz;
+                int c;
+                if (WalkableCell(c = CellOf(p.X + dx, p.Z + dz))) { p.X += dx; p.Z += dz; }
+                else if (dx != 0f && WalkableCell(c = CellOf(p.X + dx, p.Z))) p.X += dx;
+                else if (dz != 0f && WalkableCell(c = CellOf(p.X, p.Z + dz))) p.Z += dz;
                 else break;
+                cell = c;
             }
         }
-        var cell = CellOf(p);
+        if (cell == -2) cell = CellOf(p);
         if (cell >= 0 && Region[cell] != 0) p.Y = Height[cell];
         return p;
+    }
+}
+
+/// <summary>The last two points a mesh was asked the nearest walkable point of, with the answers, newest first.</summary>
+internal struct NearestMemo
+{
+    Entry first, second;
+
+    struct Entry
+    {
+        public bool Used, Found;
+        public Vector3 Point, Nearest;
+        public int Region, Cell;
+
+        public readonly bool Holds(Vector3 p, int region) =>
+            Used && Region == region && Bits(Point.X) == Bits(p.X) && Bits(Point.Z) == Bits(p.Z) && Bits(Point.Y) == Bits(p.Y);
+
+        static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
+    }
+
+    public bool TryGet(Vector3 p, int region, out Vector3 nearest, out int cell, out bool found)
+    {
+        if (first.Holds(p, region)) return Give(first, out nearest, out cell, out found);
+        if (!second.Holds(p, region))
+        {
+            nearest = default;
+            cell = -1;
+            found = false;
+            return false;
+        }
+        (first, second) = (second, first);
+        return Give(first, out nearest, out cell, out found);
+    }
+
+    public void Keep(Vector3 p, int region, Vector3 nearest, int cell, bool found)
+    {
+        second = first;
+        first = new Entry { Used = true, Found = found, Point = p, Nearest = nearest, Region = region, Cell = cell };
+    }
+
+    static bool Give(in Entry e, out Vector3 nearest, out int cell, out bool found)
+    {
+        nearest = e.Nearest;
+        cell = e.Cell;
+        found = e.Found;
+        return true;
     }
 }

@@ -34,6 +34,9 @@ public sealed class NavigationWorld
     int bakedStaticVersion = -1;
     bool warnedNoFloor;
     float cellSize = 0.25f;
+    // The mesh the last call of MeshFor found, and its radius as bits.
+    NavPathfinder? lastMesh;
+    int lastRadiusBits;
 
     internal NavigationWorld(Scene scene) => Scene = scene;
 
@@ -129,19 +132,28 @@ public sealed class NavigationWorld
     }
 
     /// <summary>Forgets every baked mesh; the next use bakes again.</summary>
-    internal void DropMeshes() => meshes.Clear();
+    internal void DropMeshes()
+    {
+        meshes.Clear();
+        lastMesh = null;
+    }
 
     internal NavPathfinder? MeshFor(float agentRadius)
     {
         var physics = Scene.Physics;
+        // Every guard asks for the same radius several times a frame: the last answer stands while nothing rebaked.
+        if (lastMesh != null && BitConverter.SingleToInt32Bits(agentRadius) == lastRadiusBits
+            && bakedFloorVersion == floorVersion && bakedStaticVersion == physics.StaticVersion)
+            return lastMesh;
         if (bakedFloorVersion != floorVersion || bakedStaticVersion != physics.StaticVersion)
         {
+            lastMesh = null;
             meshes.Clear();
             refused.Clear();
             bakedFloorVersion = floorVersion;
             bakedStaticVersion = physics.StaticVersion;
         }
-        if (meshes.TryGetValue(agentRadius, out var mesh)) return mesh;
+        if (meshes.TryGetValue(agentRadius, out var mesh)) return Remember(agentRadius, mesh);
         if (floors.Count == 0)
         {
             if (!warnedNoFloor)
@@ -160,6 +172,13 @@ public sealed class NavigationWorld
             return null;
         }
         meshes[agentRadius] = mesh;
+        return Remember(agentRadius, mesh);
+    }
+
+    NavPathfinder Remember(float agentRadius, NavPathfinder mesh)
+    {
+        lastRadiusBits = BitConverter.SingleToInt32Bits(agentRadius);
+        lastMesh = mesh;
         return mesh;
     }
 

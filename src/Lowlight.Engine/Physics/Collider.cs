@@ -47,6 +47,8 @@ public abstract class Collider : Component
     internal long PoseKey = long.MinValue;
     internal Transform? PoseParent;
     internal int ShapeVersion;
+    /// <summary>Where the rays keep this moving solid's bounds, while it is among the moving solids they took.</summary>
+    internal int RaySlot = -1;
 
     protected internal override void OnEnabled() => Scene.Physics.Register(this);
     protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
@@ -55,6 +57,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         ShapeVersion++;
+        SceneObject?.Transform.NoteChange();
         // A static collider keeps its grid entry while switched off, so the grid must learn of the change then too.
         if (SceneObject != null && Scene.Physics.IsFiled(this)) Scene.Physics.StaticShapeChanged();
     }

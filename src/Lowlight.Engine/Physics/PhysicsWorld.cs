@@ -31,6 +31,15 @@ public sealed class PhysicsWorld
     int movingChanges;
     int movingSolidsTakenAt = -1;
     int movingSolidsLayersAt = -1;
+    // The moving solids' bounds as the rays last took them, by place in the list (see TakeRayBounds).
+    readonly RayCandidates rayCandidates = new();
+    internal RayCandidates RayCandidates => rayCandidates;
+    int rayBoundsMovingAt = -1;
+    int rayBoundsLayersAt = -1;
+    /// <summary>The poses changed since the rays last took the moving solids' bounds.</summary>
+    internal PoseChanges Changes { get; } = new();
+    /// <summary>Rays test every moving solid in list order, shrinking as they hit: the same answers, for tests to hold the quick walk to.</summary>
+    internal bool PlainRays;
     readonly List<CharacterBody> bodies = new();
     readonly TriggerTracker tracker;
     int nextSerial = 1;
@@ -196,7 +205,7 @@ public sealed class PhysicsWorld
                 if ((layerMask & (1 << c.SceneObject.Layer)) != 0) RayMoving(c, origin, unit, inverse, ref span, ref best, ref normal, ref found);
             }
         }
-        else
+        else if (PlainRays)
         {
             TakeMovingSolids();
             var solidsNow = movingSolids;
@@ -204,6 +213,7 @@ public sealed class PhysicsWorld
             for (var i = 0; i < movingSolidsCount; i++)
                 if ((layerMask & (1 << layers[i])) != 0) RayMoving(solidsNow[i], origin, unit, inverse, ref span, ref best, ref normal, ref found);
         }
+        else RayMovingSolids(origin, unit, inverse, span, layerMask, ref best, ref normal, ref found);
         if (found == null) return false;
         hit = new RaycastHit { Collider = found, Distance = best, Normal = normal, Point = origin + unit * best };
         return true;
@@ -221,6 +231,82 @@ public sealed class PhysicsWorld
             found = c;
             span = new RaySpan(origin, unit, best);
         }
+    }
+
+    /// <summary>
+    /// The nearest moving solid on the ray, nearer than <paramref name="best"/>, as the plain walk in list order finds
+    /// it (of two at the very same distance, the earlier in the list): but the exact tests go nearest bounds first,
+    /// and stop at the first bounds beyond the nearest hit so far. A guard's eye ray otherwise tests every body past
+    /// the player it meets first.
+    /// </summary>
+    void RayMovingSolids(Vector3 origin, Vector3 unit, Vector3 inverse, RaySpan span, int layerMask, ref float best, ref Vector3 normal, ref Collider? found)
+    {
+        TakeRayBounds();
+        var solidsNow = movingSolids;
+        var candidates = rayCandidates.Find(movingSolidsCount, span, origin, unit, inverse, best, movingSolidLayers, layerMask);
+        var entries = rayCandidates.Entries;
+        var order = rayCandidates.Order;
+        var foundAt = -1;
+        for (var k = 0; k < candidates; k++)
+        {
+            // Bounds grown past rounding: no shape is entered before its bounds are.
+            if (entries[k] > best) break;
+            var i = order[k];
+            var c = solidsNow[i];
+            if (!ShapeTests.Raycast(c.Shape, origin, unit, best, out var d, out var n)) continue;
+            if (d < best || (d == best && foundAt > i))
+            {
+                best = d;
+                normal = n;
+                found = c;
+                foundAt = i;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Brings the moving solids' shapes and the rays' copies of their bounds up to date: all of them after the list
+    /// was taken again or after more than a few poses changed, else only those on and below the transforms that
+    /// changed (between two guards' eye rays, the one guard that turned to look).
+    /// </summary>
+    void TakeRayBounds()
+    {
+        TakeMovingSolids();
+        if (!rayCandidates.Fit(movingSolidsCount)) rayBoundsMovingAt = -1;
+        // Looking below a changed transform costs more than re-reading a body: past a few, re-read them all.
+        if (rayBoundsMovingAt != movingChanges || rayBoundsLayersAt != LayerChanges || Changes.Overflowed
+            || Changes.Count * 4 > movingSolidsCount)
+        {
+            for (var i = 0; i < movingSolidsCount; i++)
+            {
+                var c = movingSolids[i];
+                c.RaySlot = i;
+                RefreshPose(c);
+                rayCandidates.Set(i, c.Shape.Min, c.Shape.Max);
+            }
+            rayBoundsMovingAt = movingChanges;
+            rayBoundsLayersAt = LayerChanges;
+        }
+        else
+        {
+            for (var k = 0; k < Changes.Count; k++) RefreshRayBoundsBelow(Changes[k]);
+        }
+        Changes.Clear();
+    }
+
+    void RefreshRayBoundsBelow(Transform t)
+    {
+        var components = t.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider c) continue;
+            var slot = c.RaySlot;
+            if (slot < 0 || slot >= movingSolidsCount || movingSolids[slot] != c) continue;
+            RefreshPose(c);
+            rayCandidates.Set(slot, c.Shape.Min, c.Shape.Max);
+        }
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) RefreshRayBoundsBelow(children[i]);
     }
 
     /// <summary>The moving colliders that are not triggers, in the moving list's order, with their layers.</summary>

@@ -28,6 +28,19 @@ internal static class RayBounds
             && Slab(origin.Y, direction.Y, inverse.Y, s.Min.Y, s.Max.Y, ref t0, ref t1);
     }
 
+    /// <summary>As <see cref="MayHit(in ShapeData, Vector3, Vector3, Vector3, float)"/> on bounds kept apart, telling also where the ray enters them grown.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool MayHit(Vector3 min, Vector3 max, Vector3 origin, Vector3 direction, Vector3 inverse, float maxDistance, out float entry)
+    {
+        var t0 = 0f;
+        var t1 = maxDistance;
+        var may = Slab(origin.X, direction.X, inverse.X, min.X, max.X, ref t0, ref t1)
+            && Slab(origin.Z, direction.Z, inverse.Z, min.Z, max.Z, ref t0, ref t1)
+            && Slab(origin.Y, direction.Y, inverse.Y, min.Y, max.Y, ref t0, ref t1);
+        entry = t0;
+        return may;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Slab(float o, float d, float inverse, float min, float max, ref float t0, ref float t1)
     {
@@ -67,6 +80,12 @@ internal readonly struct RaySpan
         hi = Vector3.Max(origin, end) + grow;
     }
 
-    public bool MayMeet(in ShapeData s) =>
-        !bounded || !(s.Max.X < lo.X || s.Min.X > hi.X || s.Max.Z < lo.Z || s.Min.Z > hi.Z || s.Max.Y < lo.Y || s.Min.Y > hi.Y);
+    public bool Bounded => bounded;
+    public Vector3 Lo => lo;
+    public Vector3 Hi => hi;
+
+    public bool MayMeet(in ShapeData s) => MayMeet(s.Min, s.Max);
+
+    public bool MayMeet(Vector3 min, Vector3 max) =>
+        !bounded || !(max.X < lo.X || min.X > hi.X || max.Z < lo.Z || min.Z > hi.Z || max.Y < lo.Y || min.Y > hi.Y);
 }

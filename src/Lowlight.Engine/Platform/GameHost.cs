@@ -105,6 +105,11 @@ public sealed class GameHost
     public bool SettingsRequested { get; private set; }
     /// <summary>Set by a request to watch the attempt just ended again, during this frame; the window starts it after the frame.</summary>
     public bool ReplayRequested { get; private set; }
+    /// <summary>
+    /// Set by the front end before each frame: it keeps a replay of an attempt at the level on show made earlier in
+    /// this run, which a replay request plays when no attempt has just ended.
+    /// </summary>
+    public bool EarlierAttemptKept { get; set; }
 
     /// <summary>Runs one frame at the real-time source's current reading.</summary>
     public void Frame()

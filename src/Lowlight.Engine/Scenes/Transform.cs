@@ -20,13 +20,30 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
     public int ChildCount => children.Count;
+    internal List<Transform> ChildList => children;
 
     /// <summary>Counts every change of this transform's local pose; renderers and tests use it to notice moves.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+
+    /// <summary>The scene physics' list of changed poses this transform is on, while it is on it.</summary>
+    internal Physics.PoseChanges? NotedIn;
+
+    void Changed()
+    {
+        Version++;
+        NoteChange();
+    }
+
+    /// <summary>Tells the scene's physics that what hangs from this transform may have moved.</summary>
+    internal void NoteChange()
+    {
+        var changes = SceneObject.Scene?.Physics.Changes;
+        if (changes != null && NotedIn != changes) changes.Note(this);
+    }
 
     public Vector3 Position
     {
@@ -99,7 +116,7 @@ public sealed class Transform
             }
             else LocalScale = worldScale;
         }
-        Version++;
+        Changed();
         SceneObject.OnParentChanged();
     }
 

@@ -243,9 +243,12 @@ public sealed class MenuFocus : Component
         button.GetComponent<BoxCollider>() is { } box ? (box.Center, box.Size) : (Vector3.Zero, new Vector3(0.2f));
 
     /// <summary>The focused button's face in the main camera's view (0..1, y up), or null while nothing holds the focus.</summary>
-    public (Vector2 Min, Vector2 Max)? FocusedOutline()
+    public (Vector2 Min, Vector2 Max)? FocusedOutline() => Focused is { } button ? OutlineOf(button) : null;
+
+    /// <summary>A button's face in the main camera's view (0..1, y up), as the focus frame goes round it.</summary>
+    public (Vector2 Min, Vector2 Max)? OutlineOf(SceneObject button)
     {
-        if (Focused is not { } button || Camera.FindMain(Scene) is not { } camera) return null;
+        if (Camera.FindMain(Scene) is not { } camera) return null;
         Span<Vector3> face = stackalloc Vector3[4];
         var (centre, size) = BoxOf(button);
         FocusView.Face(button.Transform.Position, button.Transform.Rotation, button.Transform.LossyScale, centre, size, camera.Transform.Position, face);

@@ -9,6 +9,7 @@ using Lowlight.Engine.Platform;
 using Lowlight.Engine.Rendering;
 using Lowlight.Game.Core;
 using Lowlight.Game.Menus;
+using Lowlight.Game.Player;
 
 namespace Lowlight.Desktop.Tests.Hud;
 
@@ -164,6 +165,156 @@ public sealed class TextSizeLayoutTests
             Inside(text, at, measured, new Rectangle(window.X, window.Y, window.Width, window.Height));
         }
         Inside("panel", new Vector2(l.Panel.X, l.Panel.Y), new Vector2(l.Panel.Width, l.Panel.Height), new Rectangle(0, 0, width, height));
+    }
+
+    /// <summary>The shipped game started in the window-free host at a window size, after a few frames.</summary>
+    static GameHost Started(int scene, ScreenSize screen, int frames)
+    {
+        var clock = new ManualRealTime();
+        var log = new MemoryLog();
+        Assert.True(HostFactory.TryStart(new RunOptions { Scene = scene }, clock, log, null, new SilentAudioOutput(), new StringWriter(), out var host, screen), string.Join("\n", log.Lines));
+        Clocks.Add(host, clock);
+        Step(host, frames);
+        return host;
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, ManualRealTime> Clocks = new();
+
+    /// <summary>Frames of 1/60 s on the clock of a host from <see cref="Started"/>.</summary>
+    static void Step(GameHost host, int frames)
+    {
+        var clock = Clocks.TryGetValue(host, out var c) ? c : throw new InvalidOperationException("not a started host");
+        for (var i = 0; i < frames; i++)
+        {
+            clock.Advance(1.0 / 60.0);
+            host.Frame();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_menu_title_and_its_tagline_keep_clear_of_the_rule_between_them(int width, int height, int percent)
+    {
+        var screen = new ScreenSize(width, height);
+        var menu = Started(1, screen, 3);
+        var texts = new ScreenTexts().Place(menu.Scene, screen, percent / 100f, Measure, _ => false);
+        var rule = ScreenTexts.Picture(menu.Scene.Find("title_rule")!.GetComponent<MeshRenderer>()!, Camera.FindMain(menu.Scene)!, screen)!.Value;
+        var title = texts.Single(t => t.Text == "Lowlight");
+        var tagline = texts.Single(t => t.Text.StartsWith("Slip past", StringComparison.Ordinal));
+        // The whole line box: the descenders of "g" and "p" hang inside it.
+        var titleBottom = title.At.Y + Measure(title.Text, title.Size, 1f).Y;
+        Assert.True(titleBottom <= rule.Y + Slack, $"the title's descenders reach {titleBottom:0.#}, the rule starts at {rule.Y:0.#}");
+        Assert.True(tagline.At.Y >= rule.Y + rule.Height - Slack, $"the tagline starts at {tagline.At.Y:0.#}, above the rule's foot {rule.Y + rule.Height:0.#}");
+        var start = ScreenTexts.Picture(menu.Scene.Find("start")!.GetComponent<MeshRenderer>()!, Camera.FindMain(menu.Scene)!, screen)!.Value;
+        Assert.True(tagline.At.Y + Measure(tagline.Text, tagline.Size, 1f).Y <= start.Y + Slack, "the tagline runs into START");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_locked_level_s_number_stays_clear_of_its_padlock(int width, int height, int percent)
+    {
+        var screen = new ScreenSize(width, height);
+        var menu = Started(1, screen, 3);
+        menu.Scene.FindWithTag(Tags.menuCamera)!.GetComponent<MenuCameraMovement>()!.MoveToLevelScreen();
+        Step(menu, 2);
+        var texts = new ScreenTexts().Place(menu.Scene, screen, percent / 100f, Measure, _ => false);
+        var camera = Camera.FindMain(menu.Scene)!;
+        var checkedTiles = 0;
+        for (var n = 2; n <= 8; n++)
+        {
+            var tile = menu.Scene.Find($"locked_{n}");
+            if (tile == null) continue;
+            var number = texts.Single(t => t.World && t.Text == n.ToString(System.Globalization.CultureInfo.InvariantCulture) && Contains(ScreenTexts.Picture(tile.FindChild("pad")!.GetComponent<MeshRenderer>()!, camera, screen)!.Value, t.At));
+            var lockTop = ScreenTexts.Picture(tile.FindChild("lock_top")!.GetComponent<MeshRenderer>()!, camera, screen)!.Value;
+            var bottom = number.At.Y + Measure(number.Text, number.Size, 1f).Y;
+            Assert.True(bottom <= lockTop.Y + Slack, $"level {n}: its number reaches {bottom:0.#}, the padlock starts at {lockTop.Y:0.#}");
+            checkedTiles++;
+        }
+        Assert.Equal(7, checkedTiles);
+    }
+
+    static Rectangle InPixels((Vector2 Min, Vector2 Max) view, ScreenSize screen) =>
+        new(view.Min.X * screen.Width, (1f - view.Max.Y) * screen.Height, (view.Max.X - view.Min.X) * screen.Width, (view.Max.Y - view.Min.Y) * screen.Height);
+
+    static bool Meet(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width - Slack && b.X < a.X + a.Width - Slack && a.Y < b.Y + b.Height - Slack && b.Y < a.Y + a.Height - Slack;
+
+    /// <summary>
+    /// On the screen that takes the keys: the focus marker drawn beside each of its buttons meets no other button,
+    /// and the labels of the buttons of one row are drawn at one size, the size they are written at when it fits.
+    /// </summary>
+    static void CheckRows(GameHost host, ScreenSize screen, float textScale, string where)
+    {
+        var screens = new List<MenuFocus>();
+        host.Scene.FindComponents(screens);
+        var focus = screens.Where(s => s.IsActiveAndEnabled && s.Buttons.Count > 0).ToList();
+        Assert.True(focus.Count > 0, $"{where}: no screen has buttons in view");
+        var texts = new ScreenTexts().Place(host.Scene, screen, textScale, Measure, _ => false);
+        var uiTexts = new List<UiText>();
+        host.Scene.FindComponents(uiTexts);
+        foreach (var s in focus)
+        {
+            var faces = s.Buttons.Select(b => (Button: b, Face: InPixels(s.OutlineOf(b)!.Value, screen))).ToList();
+            foreach (var (button, face) in faces)
+            {
+                var marker = FocusOutline.Marker(FocusOutline.Pixels(s.OutlineOf(button)!.Value.Min, s.OutlineOf(button)!.Value.Max, screen));
+                foreach (var (other, otherFace) in faces)
+                    Assert.False(!ReferenceEquals(other, button) && Meet(marker, otherFace),
+                        $"{where}: the marker before {button.Name} ({marker.X:0.#}..{marker.X + marker.Width:0.#}) lies on {other.Name} ({otherFace.X:0.#}..{otherFace.X + otherFace.Width:0.#})");
+            }
+            foreach (var row in faces.GroupBy(f => MathF.Round(f.Face.Y + f.Face.Height / 2f)))
+            {
+                var labels = texts.Where(t => t.OnPanel && row.Any(f => Contains(f.Face, t.At + Measure(t.Text, t.Size, 1f) / 2f))).ToList();
+                if (labels.Count < 2) continue;
+                Assert.True(labels.Max(t => t.Size) - labels.Min(t => t.Size) <= Slack,
+                    $"{where}: the labels of one row are drawn at {string.Join(", ", labels.Select(t => $"{t.Text} {t.Size:0.#} px"))}");
+                // At the plain text size the buttons are wide enough for their labels as written.
+                if (textScale != 1f) continue;
+                foreach (var t in labels.Where(t => !t.World))
+                {
+                    var written = uiTexts.First(u => u.IsActiveAndEnabled && u.Text == t.Text).FontSize;
+                    Assert.True(t.Size >= written - Slack, $"{where}: {t.Text} is shrunk to {t.Size:0.#} px from {written:0.#} px");
+                }
+            }
+        }
+    }
+
+    static bool Contains(Rectangle r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_focus_marker_has_room_beside_every_button_and_the_labels_of_a_row_keep_one_size(int width, int height, int percent)
+    {
+        var screen = new ScreenSize(width, height);
+        var scale = percent / 100f;
+        var menu = Started(1, screen, 3);
+        CheckRows(menu, screen, scale, "title");
+        var camera = menu.Scene.FindWithTag(Tags.menuCamera)!.GetComponent<MenuCameraMovement>()!;
+        foreach (var (move, where) in new (Action, string)[] { (camera.MoveToLevelScreen, "levels"), (camera.MoveToSecondLevelScreen, "more levels"), (camera.MoveToInstruct, "instructions") })
+        {
+            move();
+            Step(menu, 2);
+            CheckRows(menu, screen, scale, where);
+        }
+
+        var level = Started(2, screen, 30);
+        // With an earlier attempt kept, as after a restart: the panel offers WATCH LAST ATTEMPT too.
+        level.EarlierAttemptKept = true;
+        level.Input.Tap(InputNames.Pause);
+        Step(level, 10);
+        Assert.True(level.Scene.Find("pause_panel")!.FindChild("watch_last_button")!.ActiveInHierarchy);
+        CheckRows(level, screen, scale, "pause");
+
+        var won = Started(2, screen, 30);
+        won.Scene.FindWithTag("WinScreen")!.GetComponent<CompletedScript>()!.MoveToScreen();
+        Step(won, 10);
+        CheckRows(won, screen, scale, "completion");
+
+        var dead = Started(2, screen, 30);
+        dead.Scene.FindWithTag(Tags.player)!.GetComponent<PlayerHealth>()!.TakeDamage(1000f);
+        Step(dead, 71);
+        Assert.True(dead.View.CanRetry);
+        CheckRows(dead, screen, scale, "fail");
     }
 
     [Theory]

@@ -193,8 +193,9 @@ public sealed class DrawListTests
         {
             if (obj.GetComponent<BoxCollider>() is { IsTrigger: false } box)
             {
-                // A device may draw its solid box with meshes of its children (a door's panels).
-                Assert.True(obj.GetComponentInChildren<MeshRenderer>() != null, $"{obj.Name}: a solid box that nothing draws is an invisible wall");
+                // A device may draw its solid box with meshes of its children (a door's panels); a box hidden
+                // for now (a button shown only at times) is drawn by them once it shows.
+                Assert.True(obj.GetComponentInChildren<MeshRenderer>(includeInactive: true) != null, $"{obj.Name}: a solid box that nothing draws is an invisible wall");
                 if (obj.GetComponent<MeshRenderer>() is { } mesh)
                 {
                     Assert.True(mesh.Material != null, $"{obj.Name}: level geometry names its material");

@@ -124,6 +124,19 @@ public sealed class MergedBoxesTests
         Assert.DoesNotContain(merged.Parts, p => p.Kind == MergedBoxes.PartKind.Cap && p.Min.Y < MergedBoxes.CutAbove);
     }
 
+    [Fact]
+    public void Boxes_high_up_in_a_scene_without_a_floor_are_no_walls_and_keep_their_own_look()
+    {
+        // The menu's boards and buttons: high up, and no floor anywhere to cut a building open over.
+        var board = Matrix4x4.CreateScale(12f, 7.4f, 0.1f) * Matrix4x4.CreateTranslation(0f, 6f, -5.9f);
+        var rule = Matrix4x4.CreateScale(4.9f, 0.06f, 0.02f) * Matrix4x4.CreateTranslation(0f, 7.84f, -6f);
+
+        var merged = MergedBoxes.Of([board, rule], 12f, []);
+
+        Assert.All(merged.Parts, p => Assert.Equal(MergedBoxes.PartKind.Plain, p.Kind));
+        Assert.Equal(Area(MergedBoxes.Of([board, rule])), Area(merged), 2);
+    }
+
     /// <summary>The area of the upright faces of parts of a kind.</summary>
     static float Side(MergedBoxes merged, MergedBoxes.PartKind kind)
     {

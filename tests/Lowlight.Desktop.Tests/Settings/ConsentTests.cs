@@ -9,18 +9,33 @@ public class ConsentTests
     static readonly ScreenSize Screen = new(1280, 720);
 
     [Theory]
-    [InlineData(new[] { ConsentAction.Press }, true)]
-    [InlineData(new[] { ConsentAction.Next, ConsentAction.Press }, false)]
-    [InlineData(new[] { ConsentAction.Previous, ConsentAction.Press }, false)] // round from the first to the last
-    [InlineData(new[] { ConsentAction.Next, ConsentAction.Next, ConsentAction.Press }, true)]
+    [InlineData(new[] { ConsentAction.Press }, null)] // nothing focused yet: Enter takes nothing
+    [InlineData(new[] { ConsentAction.Press, ConsentAction.Press, ConsentAction.Press }, null)]
+    [InlineData(new[] { ConsentAction.Next, ConsentAction.Press }, true)] // the first Next focuses the first choice
+    [InlineData(new[] { ConsentAction.Previous, ConsentAction.Press }, false)] // the first Previous the last
+    [InlineData(new[] { ConsentAction.Next, ConsentAction.Next, ConsentAction.Press }, false)]
+    [InlineData(new[] { ConsentAction.Next, ConsentAction.Next, ConsentAction.Next, ConsentAction.Press }, true)] // round from the last to the first
+    [InlineData(new[] { ConsentAction.Previous, ConsentAction.Previous, ConsentAction.Press }, true)]
     [InlineData(new[] { ConsentAction.Back }, false)]
-    [InlineData(new[] { ConsentAction.Press, ConsentAction.Next, ConsentAction.Press }, true)] // the first answer stands
+    [InlineData(new[] { ConsentAction.Press, ConsentAction.Back }, false)]
+    [InlineData(new[] { ConsentAction.Next, ConsentAction.Press, ConsentAction.Next, ConsentAction.Press }, true)] // the first answer stands
     [InlineData(new[] { ConsentAction.Next, ConsentAction.Previous }, null)]
     public void Keys_move_the_focus_between_the_choices_and_take_one_and_back_answers_no(ConsentAction[] actions, bool? answer)
     {
         var prompt = new ConsentPrompt();
         foreach (var action in actions) prompt.Act(action);
         Assert.Equal(answer, prompt.Answer);
+    }
+
+    [Fact]
+    public void The_question_comes_up_with_neither_answer_focused()
+    {
+        var prompt = new ConsentPrompt();
+        Assert.Null(prompt.Focus);
+        prompt.Act(ConsentAction.Press);
+        Assert.Equal((null, null), (prompt.Focus, prompt.Answer));
+        prompt.Point(new Vector2(1f, 1f), clicked: false, Screen); // the pointer off both choices focuses neither
+        Assert.Null(prompt.Focus);
     }
 
     [Theory]
@@ -33,7 +48,7 @@ public class ConsentTests
         var middle = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
 
         prompt.Point(middle, clicked: false, Screen);
-        Assert.Equal((choice, (bool?)null), (prompt.Focus, prompt.Answer));
+        Assert.Equal(((int?)choice, (bool?)null), (prompt.Focus, prompt.Answer));
         prompt.Point(new Vector2(1f, 1f), clicked: true, Screen); // a click beside the choices takes nothing
         Assert.Null(prompt.Answer);
         prompt.Point(middle, clicked: true, Screen);

@@ -52,6 +52,25 @@ public sealed class ReplayWindowTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void After_the_fail_screen_restarts_level_1_its_pause_panel_plays_the_lost_attempt()
+    {
+        var noDisplay = GameProcess.NoDisplayReason();
+        Skip.If(noDisplay != null, $"the window test needs a display ({noDisplay}); run the tests inside xvfb-run -a");
+        Directory.CreateDirectory(folder);
+        // Level 1's route without its sneaking: a guard hears the player and shoots; the fail screen restarts the
+        // level by frame 720. The pause panel then comes up, and a click takes WATCH LAST ATTEMPT below its buttons.
+        var careless = File.ReadAllLines(Route).Where(l => !l.Contains("Sneak", StringComparison.Ordinal) && !(int.TryParse(l.Split(' ')[0], out var f) && f >= 740));
+        var input = Path.Combine(folder, "last.txt");
+        File.WriteAllText(input, string.Join('\n', careless) + "\n760 Pause press\n790 click 640 572\n");
+
+        var (code, output) = GameProcess.Run(null, "--screenshot", Path.Combine(folder, "last.png"), "--frames", "830", "--scene", "2",
+            "--input", input, "--prefs", Path.Combine(folder, "preferences.json"), "--antialias", "off", "--ads", "off");
+
+        Assert.True(code == 0, $"exit {code}: {output}");
+        Assert.Contains("watching the replay of Level 1: Night shift (scene 2): failed at frame", output);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); }

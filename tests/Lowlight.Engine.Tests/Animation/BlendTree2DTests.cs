@@ -13,7 +13,10 @@ public sealed class BlendTree2DTests
         { "doubled", [0f, 1f, 1f, 0f], [0f, 0f, 0f, 1f] },
     };
 
-    static BlendTree2D Tree(float[] x, float[] y, bool plain) => new()
+    /// <summary>The plain weighing, the quick one band at a time, and the quick one eight bands at a time (where the processor can).</summary>
+    public enum Form { Plain, OneAtATime, Lanes }
+
+    static BlendTree2D Tree(float[] x, float[] y, Form form) => new()
     {
         Clips = x.Select((_, i) => new AnimationClip
         {
@@ -23,16 +26,26 @@ public sealed class BlendTree2DTests
         ParameterY = 1,
         X = x,
         Y = y,
-        PlainForm = plain,
+        PlainForm = form == Form.Plain,
+        OneAtATime = form == Form.OneAtATime,
     };
 
     /// <summary>Values on the clips' points, between and far beyond them, and broken ones: the quick weighing must match the plain one bit for bit.</summary>
-    [Theory]
-    [MemberData(nameof(Layouts))]
-    public void QuickWeighingGivesThePlainWeightsToTheBit(string layout, float[] x, float[] y)
+    public static TheoryData<string, float[], float[], Form> LayoutsAndForms()
     {
-        var quick = Tree(x, y, plain: false);
-        var plain = Tree(x, y, plain: true);
+        var data = new TheoryData<string, float[], float[], Form>();
+        foreach (var row in Layouts)
+            foreach (var form in new[] { Form.OneAtATime, Form.Lanes })
+                data.Add((string)row[0], (float[])row[1], (float[])row[2], form);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutsAndForms))]
+    public void QuickWeighingGivesThePlainWeightsToTheBit(string layout, float[] x, float[] y, Form form)
+    {
+        var quick = Tree(x, y, form);
+        var plain = Tree(x, y, Form.Plain);
         var values = new List<(float, float)>();
         for (var i = 0; i < x.Length; i++) values.Add((x[i], y[i]));
         var random = new Random(layout.Length);
@@ -53,7 +66,7 @@ public sealed class BlendTree2DTests
     [Fact]
     public void AValueOnAClipsPointPlaysThatClipAlone()
     {
-        var tree = Tree([0f, 2f, 5.5f], [0f, 3.49f, 0f], plain: false);
+        var tree = Tree([0f, 2f, 5.5f], [0f, 3.49f, 0f], Form.Lanes);
         var weights = new float[3];
         tree.Weigh([2f, 3.49f], weights);
         Assert.Equal([0f, 1f, 0f], weights);

@@ -5,15 +5,17 @@ using Lowlight.Engine.Tests.Physics;
 namespace Lowlight.Engine.Tests.Navigation;
 
 /// <summary>
-/// Crowding out looks round each standing agent once, and pushing apart reads a row's own place once; the plain forms
-/// (every mover swept round after round, every place read afresh) must stand the very same agents and leave every
-/// agent in the very same place, to the bit, frame after frame.
+/// Crowding out looks round each standing agent once, and pushing apart reads a row's own place once and judges its
+/// pairs eight at a time (or one at a time); the plain forms (every mover swept round after round, every place read
+/// afresh) must stand the very same agents and leave every agent in the very same place, to the bit, frame after frame.
 /// </summary>
 public class CrowdOutTests
 {
     public enum Crowd { ToOnePoint, ToTwoPointsThroughEachOther, MixedRadii, SomeHalted, LongFrames, SomeSwitchedOff }
 
-    static List<string> Run(Crowd crowd, int count, bool plain)
+    public enum Form { Plain, OneAtATime, Lanes }
+
+    static List<string> Run(Crowd crowd, int count, Form form)
     {
         var agents = new List<NavAgent>();
         var random = new Random(11 + (int)crowd);
@@ -29,7 +31,8 @@ public class CrowdOutTests
                 agents.Add(agent);
             }
         });
-        game.Scene.Navigation.Crowd.PlainForms = plain;
+        game.Scene.Navigation.Crowd.PlainForms = form == Form.Plain;
+        game.Scene.Navigation.Crowd.OneAtATime = form == Form.OneAtATime;
         for (var i = 0; i < agents.Count; i++)
         {
             agents[i].StoppingDistance = 0.3f;
@@ -64,10 +67,10 @@ public class CrowdOutTests
     [InlineData(Crowd.SomeSwitchedOff, 30)]
     public void The_quick_forms_stand_and_push_the_same_agents_as_the_plain_ones(Crowd crowd, int agents)
     {
-        var plain = Run(crowd, agents, plain: true);
-        var quick = Run(crowd, agents, plain: false);
+        var plain = Run(crowd, agents, Form.Plain);
         // A ring must have formed, crowding some out, or the comparison says little.
         Assert.Contains(plain, line => line.EndsWith("True"));
-        Assert.Equal(plain, quick);
+        Assert.Equal(plain, Run(crowd, agents, Form.OneAtATime));
+        Assert.Equal(plain, Run(crowd, agents, Form.Lanes));
     }
 }
