@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Lowlight.Engine.Navigation;
@@ -25,11 +24,7 @@ internal sealed class NavPathfinder
     readonly float[] goalCost;
     // The graph's arrays the search reads for every node it reaches, held here to save a step through the graph.
     readonly ushort[] subgoalX, subgoalZ;
-    // The landmark distances again, each subgoal's sixteen on one cache line of their own (the graph's rows start
-    // wherever its array happens to lie, most of them across two lines): the heuristic reads one row for every node
-    // the search reaches, each row far from the last. Row i starts at landmarkDistance[landmarkBase + 16 i].
     readonly float[] landmarkDistance;
-    readonly int landmarkBase;
     // Each subgoal's point and its place in cell units, side by side: the pulling reads them for most cells of a
     // path, where the grid's own heights lie spread over the whole level.
     readonly Vector3[] subgoalPoint;
@@ -106,7 +101,7 @@ internal sealed class NavPathfinder
         linkStart = graph.EdgeStart;
         subgoalX = graph.SubgoalX;
         subgoalZ = graph.SubgoalZ;
-        (landmarkDistance, landmarkBase) = AlignedRows(graph.LandmarkDistance);
+        landmarkDistance = graph.LandmarkDistance;
         legMemo = new NavSightMemo(count);
         subgoalPoint = new Vector3[count];
         subgoalInCells = new Vector2[count];
@@ -118,20 +113,6 @@ internal sealed class NavPathfinder
         links = new Link[graph.EdgeTarget.Length];
         for (var k = 0; k < links.Length; k++)
             links[k] = new Link(graph.EdgeTarget[k] | (graph.EdgeSees[k] ? SeesBit : 0), graph.EdgeCost[k]);
-    }
-
-    /// <summary>
-    /// A copy of <paramref name="rows"/> on the pinned heap (it never moves), shifted so that its first value starts
-    /// a cache line; returns the copy and where in it the first value lies.
-    /// </summary>
-    static (float[] Values, int First) AlignedRows(float[] rows)
-    {
-        const int Line = 64;
-        var values = GC.AllocateArray<float>(rows.Length + Line / sizeof(float), pinned: true);
-        var address = (long)Marshal.UnsafeAddrOfPinnedArrayElement(values, 0);
-        var first = (int)((Line - address % Line) % Line) / sizeof(float);
-        rows.CopyTo(values, first);
-        return (values, first);
     }
 
     /// <summary>
@@ -289,7 +270,7 @@ internal sealed class NavPathfinder
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     Vector256<float> Landmarks(int subgoal, int first) =>
-        Vector256.LoadUnsafe(ref landmarkDistance[0], (nuint)(landmarkBase + subgoal * NavSubgoalGraph.Landmarks + first));
+        Vector256.LoadUnsafe(ref landmarkDistance[0], (nuint)(subgoal * NavSubgoalGraph.Landmarks + first));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Relax(int from, float g, int to, float step, bool straight)
@@ -327,7 +308,7 @@ internal sealed class NavPathfinder
     {
         int dx = subgoalX[node] - goalX, dz = subgoalZ[node] - goalZ;
         var straight = MathF.Sqrt(dx * dx + dz * dz);
-        ref var row = ref landmarkDistance[landmarkBase + node * NavSubgoalGraph.Landmarks];
+        ref var row = ref landmarkDistance[node * NavSubgoalGraph.Landmarks];
         var low = Vector256.Abs(goalLow - Vector256.LoadUnsafe(ref row)) & usableLow;
         var high = Vector256.Abs(goalHigh - Vector256.LoadUnsafe(ref row, 8)) & usableHigh;
         // Every lane is a number at least +0 (a goal's usable distances are finite), so the plain maximum
