@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lowlight.Engine.Navigation;
 
@@ -521,7 +523,37 @@ internal sealed class NavSubgoalGraph
     /// passes no other subgoal; each straight run out of a diagonal stops short of where an earlier one stopped, so
     /// that nothing is found behind a subgoal already found. Fills <see cref="Found"/>; returns how many.
     /// </summary>
-    public int Reach(int x, int z) => Reach(x, z, ref found);
+    /// <remarks>
+    /// Paths start and end at the same few cells again and again (a guard's posts, the spot it heads for), so the
+    /// answer for a cell is kept in a fixed table, one cell a slot, a cell landing on a taken slot taking it over;
+    /// a cell that reaches more subgoals than a slot holds is scanned each time.
+    /// </remarks>
+    public int Reach(int x, int z)
+    {
+        var cell = z * nx + x;
+        var slot = (int)(((uint)cell * 0x9E3779B1u) >> (32 - ReachSlotBits));
+        var kept = reachKept.AsSpan(slot * ReachSlotWidth, ReachSlotWidth);
+        if (reachCell[slot] == cell + 1)
+        {
+            var n = reachCount[slot];
+            kept[..n].CopyTo(found);
+            return n;
+        }
+        var count = Reach(x, z, ref found);
+        if (count <= ReachSlotWidth)
+        {
+            found.AsSpan(0, count).CopyTo(kept);
+            reachCount[slot] = (byte)count;
+            reachCell[slot] = cell + 1;
+        }
+        return count;
+    }
+
+    const int ReachSlotBits = 10, ReachSlotWidth = 40;
+    // Cell + 1 of each slot's answer (0 for none), how many subgoals it reached, and those subgoals.
+    readonly int[] reachCell = new int[1 << ReachSlotBits];
+    readonly byte[] reachCount = new byte[1 << ReachSlotBits];
+    readonly int[] reachKept = new int[(1 << ReachSlotBits) * ReachSlotWidth];
 
     int Reach(int x, int z, ref int[] found)
     {
@@ -542,26 +574,32 @@ internal sealed class NavSubgoalGraph
             int v = clearance[cell * 8 + d];
             var steps = v >> 1;
             if ((v & 1) != 0) Add(ref found, ref count, x, z, d, steps + 1);
+            // The diagonal's cells lie a fixed stride apart in the codes, all of them on the grid (the diagonal's
+            // own code says so): read by stepping a place along, without a bounds check for each.
+            ref var codes = ref MemoryMarshal.GetArrayDataReference(clearance);
+            var stride = (dz * nx + dx) * 8;
+            var at = cell * 8;
             for (var i = 1; i <= steps; i++)
             {
-                int px = x + i * dx, pz = z + i * dz;
-                var p = pz * nx + px;
-                int w = clearance[p * 8 + alongX];
+                at += stride;
+                int w = Unsafe.Add(ref codes, at + alongX);
                 var j = w >> 1;
                 if (j <= maxX && (w & 1) != 0)
                 {
-                    Add(ref found, ref count, px, pz, alongX, j + 1);
+                    Add(ref found, ref count, x + i * dx, z + i * dz, alongX, j + 1);
                     j--;
                 }
                 if (j < maxX) maxX = j;
-                w = clearance[p * 8 + alongZ];
+                w = Unsafe.Add(ref codes, at + alongZ);
                 j = w >> 1;
                 if (j <= maxZ && (w & 1) != 0)
                 {
-                    Add(ref found, ref count, px, pz, alongZ, j + 1);
+                    Add(ref found, ref count, x + i * dx, z + i * dz, alongZ, j + 1);
                     j--;
                 }
                 if (j < maxZ) maxZ = j;
+                // Both straight runs now stop short of the diagonal itself: nothing farther along can be found.
+                if ((maxX & maxZ) < 0) break;
             }
         }
         return count;

@@ -107,6 +107,34 @@ public class BakeAgreementTests
     }
 
     [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_subgoals_a_cell_reaches_by_jumping_over_run_codes_or_remembered_are_those_a_plain_walk_finds(string level, float cell)
+    {
+        var grid = Mesh(level, cell).Grid;
+        var graph = new NavSubgoalGraph(grid);
+        // A spread of open cells, subgoals among them, over the whole level.
+        var checkedCells = 0;
+        for (var c = 0; c < grid.CellCount; c += 37)
+        {
+            if (!grid.IsWalkable(c)) continue;
+            int x = c % grid.Nx, z = c / grid.Nx;
+            var reached = graph.Reach(x, z);
+            Assert.Equal(PlainBake.Reach(grid, graph, x, z), graph.Found[..reached].ToArray());
+            checkedCells++;
+        }
+        // Asked again, from the cells' remembered answers, or scanned anew where a later cell took the slot.
+        for (var c = 0; c < grid.CellCount; c += 37)
+            if (grid.IsWalkable(c))
+            {
+                int x = c % grid.Nx, z = c / grid.Nx;
+                var reached = graph.Reach(x, z);
+                Assert.Equal(PlainBake.Reach(grid, graph, x, z), graph.Found[..reached].ToArray());
+                Assert.Equal(PlainBake.Reach(grid, graph, x, z), graph.Found[..graph.Reach(x, z)].ToArray());
+            }
+        Assert.True(checkedCells > 100, $"only {checkedCells} open cells looked at");
+    }
+
+    [Theory]
     [InlineData(BenchLevels.Generated, 0.1f)]
     [InlineData(BenchLevels.Generated, 0.25f)]
     public void A_bake_spread_over_the_cores_gives_the_mesh_and_graph_of_one_on_a_single_thread(string level, float cell)

@@ -120,6 +120,60 @@ internal static class PlainBake
         return codes;
     }
 
+    /// <summary>
+    /// The subgoals cell (x, z) reaches, in the order the graph lists them: along each straight direction the subgoal
+    /// that ends its run; along each diagonal the subgoal that ends it, then from every cell of the diagonal the
+    /// subgoal ending each of its two straight runs, where that run is no longer than the shortest before it
+    /// (one shorter after a find). Every run walked out cell by cell, every diagonal to its end.
+    /// </summary>
+    public static List<int> Reach(NavGrid grid, NavSubgoalGraph graph, int x, int z)
+    {
+        int nx = grid.Nx, nz = grid.Nz;
+        bool Open(int px, int pz) => (uint)px < (uint)nx && (uint)pz < (uint)nz && grid.IsWalkable(pz * nx + px);
+        (int Steps, bool Subgoal) Walk(int px, int pz, int d)
+        {
+            var steps = 0;
+            while (true)
+            {
+                int tx = px + StepX[d], tz = pz + StepZ[d];
+                if (!Open(tx, tz) || (d >= 4 && (!Open(tx, pz) || !Open(px, tz)))) return (steps, false);
+                if (graph.SubgoalAt(tz * nx + tx) >= 0) return (steps, true);
+                steps++;
+                (px, pz) = (tx, tz);
+            }
+        }
+        var found = new List<int>();
+        void Add(int px, int pz, int d, int steps) => found.Add(graph.SubgoalAt((pz + steps * StepZ[d]) * nx + px + steps * StepX[d]));
+        for (var d = 0; d < 4; d++)
+            if (Walk(x, z, d) is (var s, true)) Add(x, z, d, s + 1);
+        for (var d = 4; d < 8; d++)
+        {
+            var alongX = StepX[d] > 0 ? 0 : 1;
+            var alongZ = StepZ[d] > 0 ? 2 : 3;
+            var maxX = Walk(x, z, alongX).Steps;
+            var maxZ = Walk(x, z, alongZ).Steps;
+            var (steps, hit) = Walk(x, z, d);
+            if (hit) Add(x, z, d, steps + 1);
+            for (var i = 1; i <= steps; i++)
+            {
+                int px = x + i * StepX[d], pz = z + i * StepZ[d];
+                foreach (var (along, isX) in new[] { (alongX, true), (alongZ, false) })
+                {
+                    var (j, end) = Walk(px, pz, along);
+                    var max = isX ? maxX : maxZ;
+                    if (j <= max && end)
+                    {
+                        Add(px, pz, along, j + 1);
+                        j--;
+                    }
+                    if (isX) maxX = Math.Min(maxX, j);
+                    else maxZ = Math.Min(maxZ, j);
+                }
+            }
+        }
+        return found;
+    }
+
     /// <summary>The distance over the graph's edges from one subgoal to every subgoal (infinite where unreached).</summary>
     public static float[] Distances(NavSubgoalGraph graph, int from)
     {
