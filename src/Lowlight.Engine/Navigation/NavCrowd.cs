@@ -30,6 +30,8 @@ internal sealed class NavCrowd
     bool[] standing = new bool[16];
     int[] toLookRound = new int[16];
     int[] movers = new int[16];
+    // Which agents a push moved this step, while their transforms wait for the step's end to be written.
+    bool[] pushed = new bool[16];
     /// <summary>
     /// Crowds out by the plain sweep of every mover, round after round, and pushes apart by the loop that reads every
     /// place afresh: the same answers, for tests to hold the quick forms to.
@@ -37,6 +39,18 @@ internal sealed class NavCrowd
     internal bool PlainForms;
     /// <summary>Judges the rooted sweep's pairs one at a time even where eight at a time would do: for tests.</summary>
     internal bool OneAtATime;
+    /// <summary>
+    /// Writes each push to the agent's transform at once, as the sweep over every agent on its own object may leave
+    /// for the step's end: for tests.
+    /// </summary>
+    internal bool WritesAtOnce;
+    /// <summary>
+    /// Whether two agents may stand on one object. Then a push to one moves the other's place too, which a place kept
+    /// for each agent would miss, so every push goes to the transform at once. Told by the world that holds the agents.
+    /// </summary>
+    internal bool AgentsShareObjects;
+    // This step's rooted sweep keeps pushed places in its own arrays and writes the transforms at its end.
+    bool keepsPlaces;
     readonly CrowdLanes lanes = new();
     bool UsesLanes => !PlainForms && !OneAtATime && CrowdLanes.Available;
     bool pushMeshKnown;
@@ -56,6 +70,7 @@ internal sealed class NavCrowd
             standing = new bool[n * 2];
             toLookRound = new int[n * 2];
             movers = new int[n * 2];
+            pushed = new bool[n * 2];
         }
         for (var i = 0; i < n; i++)
         {
@@ -179,7 +194,18 @@ internal sealed class NavCrowd
         var most = PushSpeed * seconds;
         if (!PlainForms && AllRooted(n))
         {
+            keepsPlaces = !WritesAtOnce && !AgentsShareObjects;
+            if (!keepsPlaces)
+            {
+                SeparateRooted(agents, most);
+                return;
+            }
+            Array.Clear(pushed, 0, n);
             SeparateRooted(agents, most);
+            keepsPlaces = false;
+            // Each pushed agent's transform takes the place its last push left it at, once.
+            for (var i = 0; i < n; i++)
+                if (pushed[i]) agents[i].Transform.Position = places[i];
             return;
         }
         for (var i = 0; i < n; i++)
@@ -235,7 +261,8 @@ internal sealed class NavCrowd
                 var apart = ra + reach[j];
                 var d2 = FlatDistanceSquared(pa, pb);
                 if (d2 >= apart * apart) continue;
-                PushApart(agents, i, j, pa, pb, d2, apart, most);
+                if (keepsPlaces) PushApartKept(agents, i, j, pa, pb, d2, apart, most);
+                else PushApart(agents, i, j, pa, pb, d2, apart, most);
                 pa = at[i];
             }
         }
@@ -263,7 +290,8 @@ internal sealed class NavCrowd
                 }
                 var k = j + System.Numerics.BitOperations.TrailingZeroCount(bits);
                 var pb = places[k];
-                PushApart(agents, i, k, pa, pb, FlatDistanceSquared(pa, pb), ra + radii[k], most);
+                if (keepsPlaces) PushApartKept(agents, i, k, pa, pb, FlatDistanceSquared(pa, pb), ra + radii[k], most);
+                else PushApart(agents, i, k, pa, pb, FlatDistanceSquared(pa, pb), ra + radii[k], most);
                 pa = places[i];
                 j = k + 1;
             }
@@ -292,6 +320,42 @@ internal sealed class NavCrowd
             lanes.Move(i, places[i]);
             lanes.Move(j, places[j]);
         }
+    }
+
+    /// <summary>
+    /// The push above for agents each at the top of its hierarchy and on an object of its own: an agent's transform
+    /// then holds just the place kept for it, so the pushes move the kept places, and the transforms are written once
+    /// at the step's end instead of at every push. Whether an agent stands is the flag kept beside it.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    void PushApartKept(List<NavAgent> agents, int i, int j, Vector3 pa, Vector3 pb, float d2, float apart, float most)
+    {
+        var d = MathF.Sqrt(d2);
+        var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
+        var overlap = apart - d;
+        var aStands = standing[i];
+        var bStands = standing[j];
+        var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
+        // The lanes hold the places too; one that stands and so is not pushed keeps its lanes as they are.
+        if (PushKept(agents, i, -away * MathF.Min(overlap * aShare, most)) && UsesLanes) lanes.Move(i, places[i]);
+        if (PushKept(agents, j, away * MathF.Min(overlap * (1f - aShare), most)) && UsesLanes) lanes.Move(j, places[j]);
+    }
+
+    bool PushKept(List<NavAgent> agents, int i, Vector3 delta)
+    {
+        if (delta.LengthSquared() < 1e-12f) return false;
+        var radius = radii[i];
+        if (!pushMeshKnown || radius != pushRadius)
+        {
+            pushRadius = radius;
+            pushMesh = agents[i].Scene.Navigation.MeshFor(radius)?.Grid;
+            pushMeshKnown = true;
+        }
+        var mesh = pushMesh;
+        var from = places[i];
+        places[i] = mesh != null ? mesh.Move(from, delta) : from + delta;
+        pushed[i] = true;
+        return true;
     }
 
     /// <summary>A direction for two agents on the very same spot, different for each pair.</summary>

@@ -67,10 +67,20 @@ public sealed class NavigationWorld
 
     internal void AddAgent(NavAgent agent)
     {
-        if (!agents.Contains(agent)) agents.Add(agent);
+        if (agents.Contains(agent)) return;
+        foreach (var other in agents)
+            if (other.SceneObject == agent.SceneObject) crowd.AgentsShareObjects = true;
+        agents.Add(agent);
     }
 
-    internal void RemoveAgent(NavAgent agent) => agents.Remove(agent);
+    internal void RemoveAgent(NavAgent agent)
+    {
+        if (!agents.Remove(agent) || !crowd.AgentsShareObjects) return;
+        crowd.AgentsShareObjects = false;
+        for (var i = 0; i < agents.Count; i++)
+            for (var j = i + 1; j < agents.Count; j++)
+                if (agents[i].SceneObject == agents[j].SceneObject) crowd.AgentsShareObjects = true;
+    }
 
     /// <summary>Computes a path of straight corners between two points; false when no path exists.</summary>
     /// <remarks>

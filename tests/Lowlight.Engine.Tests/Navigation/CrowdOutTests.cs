@@ -6,12 +6,12 @@ namespace Lowlight.Engine.Tests.Navigation;
 
 /// <summary>
 /// Crowding out looks round each standing agent once, and pushing apart reads a row's own place once and judges its
-/// pairs eight at a time (or one at a time); the plain forms (every mover swept round after round, every place read
+/// pairs eight at a time (or one at a time), moving kept places and writing each pushed transform once a step; the plain forms (every mover swept round after round, every place read
 /// afresh) must stand the very same agents and leave every agent in the very same place, to the bit, frame after frame.
 /// </summary>
 public class CrowdOutTests
 {
-    public enum Crowd { ToOnePoint, ToTwoPointsThroughEachOther, MixedRadii, SomeHalted, LongFrames, SomeSwitchedOff }
+    public enum Crowd { ToOnePoint, ToTwoPointsThroughEachOther, MixedRadii, SomeHalted, LongFrames, SomeSwitchedOff, TwoOnSomeObjects }
 
     public enum Form { Plain, OneAtATime, Lanes }
 
@@ -29,6 +29,13 @@ public class CrowdOutTests
                 var agent = PhysicsScene.Capsule(scene, $"agent_{i}", start, radius, 1.8f).SceneObject.AddComponent<NavAgent>();
                 agent.Radius = radius;
                 agents.Add(agent);
+                // A second agent on the same object: a push to either moves both.
+                if (crowd == Crowd.TwoOnSomeObjects && i % 4 == 0)
+                {
+                    var twin = agent.SceneObject.AddComponent<NavAgent>();
+                    twin.Radius = radius;
+                    agents.Add(twin);
+                }
             }
         });
         game.Scene.Navigation.Crowd.PlainForms = form == Form.Plain;
@@ -65,6 +72,7 @@ public class CrowdOutTests
     [InlineData(Crowd.SomeHalted, 30)]
     [InlineData(Crowd.LongFrames, 24)]
     [InlineData(Crowd.SomeSwitchedOff, 30)]
+    [InlineData(Crowd.TwoOnSomeObjects, 30)]
     public void The_quick_forms_stand_and_push_the_same_agents_as_the_plain_ones(Crowd crowd, int agents)
     {
         var plain = Run(crowd, agents, Form.Plain);
@@ -72,5 +80,31 @@ public class CrowdOutTests
         Assert.Contains(plain, line => line.EndsWith("True"));
         Assert.Equal(plain, Run(crowd, agents, Form.OneAtATime));
         Assert.Equal(plain, Run(crowd, agents, Form.Lanes));
+    }
+
+    [Fact]
+    public void The_world_knows_while_two_agents_stand_on_one_object()
+    {
+        NavAgent first = null!, second = null!, twin = null!;
+        var game = new TestGame(scene =>
+        {
+            NavigationScene.FloorWithWall(scene);
+            first = PhysicsScene.Capsule(scene, "first", new Vector3(-2, 0, -2), 0.3f, 1.8f).SceneObject.AddComponent<NavAgent>();
+            second = PhysicsScene.Capsule(scene, "second", new Vector3(2, 0, -2), 0.3f, 1.8f).SceneObject.AddComponent<NavAgent>();
+        });
+        var crowd = game.Scene.Navigation.Crowd;
+        Assert.False(crowd.AgentsShareObjects);
+
+        twin = second.SceneObject.AddComponent<NavAgent>();
+        Assert.True(crowd.AgentsShareObjects);
+        // Switching off an agent on an object of its own leaves the pair that share one.
+        first.Enabled = false;
+        Assert.True(crowd.AgentsShareObjects);
+        twin.Enabled = false;
+        Assert.False(crowd.AgentsShareObjects);
+        twin.Enabled = true;
+        Assert.True(crowd.AgentsShareObjects);
+        second.Enabled = false;
+        Assert.False(crowd.AgentsShareObjects);
     }
 }
