@@ -149,6 +149,12 @@ internal sealed class BlendTree2D : Motion
             weights[i] = w;
             total += w;
         }
+        Normalise(weights, n, total);
+    }
+
+    /// <summary>Scales the first <paramref name="n"/> weights to sum to 1; all of them 0 gives the first clip whole.</summary>
+    internal static void Normalise(Span<float> weights, int n, float total)
+    {
         if (total <= 0f)
         {
             // Cannot happen for distinct points, but keep a sane pose if it does.

@@ -64,13 +64,7 @@ internal sealed class BandLanes
             weights[i] = w;
             total += w;
         }
-        if (total <= 0f)
-        {
-            weights[..n].Clear();
-            weights[0] = 1f;
-            return;
-        }
-        for (var i = 0; i < n; i++) weights[i] /= total;
+        BlendTree2D.Normalise(weights, n, total);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
