@@ -302,18 +302,12 @@ internal sealed class NavCrowd
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void PushApart(List<NavAgent> agents, int i, int j, Vector3 pa, Vector3 pb, float d2, float apart, float most)
     {
-        var d = MathF.Sqrt(d2);
-        var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
-        var overlap = apart - d;
-        // The one on its way makes room for the one that stands; alike, they share it.
         var a = agents[i];
         var b = agents[j];
-        var aStands = Stands(a);
-        var bStands = Stands(b);
-        var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
-        Push(a, -away * MathF.Min(overlap * aShare, most));
+        var (toA, toB) = Pushes(i, j, pa, pb, d2, apart, most, Stands(a), Stands(b));
+        Push(a, toA);
         places[i] = a.Transform.Position;
-        Push(b, away * MathF.Min(overlap * (1f - aShare), most));
+        Push(b, toB);
         places[j] = b.Transform.Position;
         if (UsesLanes)
         {
@@ -330,15 +324,25 @@ internal sealed class NavCrowd
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     void PushApartKept(List<NavAgent> agents, int i, int j, Vector3 pa, Vector3 pb, float d2, float apart, float most)
     {
+        var (toA, toB) = Pushes(i, j, pa, pb, d2, apart, most, standing[i], standing[j]);
+        // The lanes hold the places too; one that stands and so is not pushed keeps its lanes as they are.
+        if (PushKept(agents, i, toA) && UsesLanes) lanes.Move(i, places[i]);
+        if (PushKept(agents, j, toB) && UsesLanes) lanes.Move(j, places[j]);
+    }
+
+    /// <summary>
+    /// How far two overlapping agents are pushed apart: the one on its way makes room for the one that stands;
+    /// alike, they share it. Neither moves more than <paramref name="most"/>.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    (Vector3 ToA, Vector3 ToB) Pushes(int i, int j, Vector3 pa, Vector3 pb, float d2, float apart, float most,
+        bool aStands, bool bStands)
+    {
         var d = MathF.Sqrt(d2);
         var away = d > 1e-4f ? new Vector3(pb.X - pa.X, 0f, pb.Z - pa.Z) / d : Spread(i, j);
         var overlap = apart - d;
-        var aStands = standing[i];
-        var bStands = standing[j];
         var aShare = aStands == bStands ? 0.5f : aStands ? 0f : 1f;
-        // The lanes hold the places too; one that stands and so is not pushed keeps its lanes as they are.
-        if (PushKept(agents, i, -away * MathF.Min(overlap * aShare, most)) && UsesLanes) lanes.Move(i, places[i]);
-        if (PushKept(agents, j, away * MathF.Min(overlap * (1f - aShare), most)) && UsesLanes) lanes.Move(j, places[j]);
+        return (-away * MathF.Min(overlap * aShare, most), away * MathF.Min(overlap * (1f - aShare), most));
     }
 
     bool PushKept(List<NavAgent> agents, int i, Vector3 delta)
